@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Pointer, keys and typed text as of this frame. A backend (or a test) writes <see cref="Pending"/>;
+/// step 2 of the frame latches it and then runs the <see cref="AddPointerDispatch"/> handlers (UI cameras).
+/// </summary>
+public static class Input
+{
+    private static readonly bool[] s_buttons = new bool[3];
+    private static readonly bool[] s_prevButtons = new bool[3];
+    private static readonly HashSet<KeyCode> s_keys = [];
+    private static readonly HashSet<KeyCode> s_prevKeys = [];
+    private static readonly List<Action> s_dispatchers = [];
+
+    /// <summary>The state the next frame will see.</summary>
+    public static InputState Pending { get; private set; } = new();
+
+    public static Vector2 MousePosition { get; private set; }
+
+    public static float MouseScrollDelta { get; private set; }
+
+    /// <summary>Text typed since the previous frame.</summary>
+    public static string InputString { get; private set; } = string.Empty;
+
+    public static bool GetMouseButton(int button) => (uint)button < 3 && s_buttons[button];
+
+    public static bool GetMouseButtonDown(int button) => (uint)button < 3 && s_buttons[button] && !s_prevButtons[button];
+
+    public static bool GetMouseButtonUp(int button) => (uint)button < 3 && !s_buttons[button] && s_prevButtons[button];
+
+    public static bool GetKey(KeyCode key) => s_keys.Contains(key);
+
+    public static bool GetKeyDown(KeyCode key) => s_keys.Contains(key) && !s_prevKeys.Contains(key);
+
+    public static bool GetKeyUp(KeyCode key) => !s_keys.Contains(key) && s_prevKeys.Contains(key);
+
+    public static bool AnyKey => s_keys.Count > 0 || s_buttons[0] || s_buttons[1] || s_buttons[2];
+
+    /// <summary>Adds a handler that runs in step 2 of every frame, after the input is latched.</summary>
+    public static void AddPointerDispatch(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!s_dispatchers.Contains(handler)) s_dispatchers.Add(handler);
+    }
+
+    public static void RemovePointerDispatch(Action handler) => s_dispatchers.Remove(handler);
+
+    internal static void Dispatch()
+    {
+        var p = Pending;
+        Array.Copy(s_buttons, s_prevButtons, 3);
+        Array.Copy(p.Buttons, s_buttons, 3);
+        s_prevKeys.Clear();
+        s_prevKeys.UnionWith(s_keys);
+        s_keys.Clear();
+        s_keys.UnionWith(p.KeysDown);
+        MousePosition = p.PointerPosition;
+        MouseScrollDelta = p.Wheel;
+        InputString = p.Typed.Length == 0 ? string.Empty : p.Typed.ToString();
+        p.ClearFrameEvents();
+        foreach (var d in s_dispatchers.ToArray())
+        {
+            try { d(); } catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        Pending = new InputState();
+        Array.Clear(s_buttons);
+        Array.Clear(s_prevButtons);
+        s_keys.Clear();
+        s_prevKeys.Clear();
+        s_dispatchers.Clear();
+        MousePosition = default;
+        MouseScrollDelta = 0;
+        InputString = string.Empty;
+    }
+}

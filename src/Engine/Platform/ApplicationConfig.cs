@@ -1,0 +1,21 @@
+namespace Engine;
+
+/// <summary>What a host tells the engine about the platform it runs on.</summary>
+public sealed record ApplicationConfig
+{
+    public RuntimePlatform Platform { get; init; } = CurrentDesktopPlatform();
+
+    public bool IsDevelopmentBuild { get; init; }
+
+    public ApplicationPaths Paths { get; init; } = new();
+
+    public NetworkReachability Reachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    /// <summary>Overrides the reported device model (tests).</summary>
+    public string? DeviceModel { get; init; }
+
+    public static RuntimePlatform CurrentDesktopPlatform() =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+}
