@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>The real window: draws the frame's draw list through raylib and feeds input back.</summary>
+public sealed class RaylibWindow : IWindowBackend
+{
+    private readonly WindowOptions _options;
+    private readonly Dictionary<Texture2D, (RTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private string? _screenshotPath;
+    private bool _open;
+
+    public RaylibWindow(WindowOptions? options = null) => _options = options ?? new WindowOptions();
+
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+
+    public bool IsMinimized => _open && Raylib.IsWindowMinimized();
+
+    public bool PacesFrames => true;
+
+    public int Width => _open ? Raylib.GetScreenWidth() : _options.Width;
+
+    public int Height => _open ? Raylib.GetScreenHeight() : _options.Height;
+
+    public bool AudioReady { get; private set; }
+
+    /// <summary>Whether a window can be opened here (on Linux and BSD a display must be set).</summary>
+    public static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public void Open()
+    {
+        if (_open) return;
+        if (!HasDisplay())
+        {
+            throw new InvalidOperationException("No display: set DISPLAY (for example run under Xvfb) or start with --headless.");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.VSyncHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
+        _open = true;
+        Application.GraphicsDeviceName = "OpenGL (raylib " + Raylib.RAYLIB_VERSION + ")";
+        Application.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
+        if (_options.Audio)
+        {
+            Raylib.InitAudioDevice();
+            AudioReady = Raylib.IsAudioDeviceReady();
+            if (!AudioReady) Debug.LogWarning("No audio device: sound is off.");
+        }
+    }
+
+    public void SetTargetFrameRate(int fps)
+    {
+        if (_open) Raylib.SetTargetFPS(fps);
+    }
+
+    public void PollInput(InputState state)
+    {
+        if (!_open) return;
+        state.PointerPosition = Raylib.GetMousePosition();
+        state.Buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.Buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.Buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.Wheel += Raylib.GetMouseWheelMove();
+        state.KeysDown.Clear();
+        foreach (var (key, code) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyDown(key)) state.KeysDown.Add(code);
+        }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            state.Typed.Append(char.ConvertFromUtf32(c));
+        }
+    }
+
+    public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
+
+    public void Render(DrawList list)
+    {
+        if (!_open) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToR(list.Background));
+        foreach (ref readonly var cmd in list.Items) Draw(in cmd);
+
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(image, path)) Debug.LogError("Screenshot could not be written: " + path);
+                else Debug.Log("Screenshot written: " + path);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
+        _textures.Clear();
+        if (AudioReady) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private void Draw(in DrawCommand cmd)
+    {
+        var d = cmd.Destination;
+        var color = ToR(cmd.Color);
+        switch (cmd.Kind)
+        {
+            case DrawKind.Rect:
+                Raylib.DrawRectangleRec(new Rectangle(d.X, d.Y, d.Width, d.Height), color);
+                break;
+            case DrawKind.RectOutline:
+                Raylib.DrawRectangleLinesEx(new Rectangle(d.X, d.Y, d.Width, d.Height), 1, color);
+                break;
+            case DrawKind.Line:
+                Raylib.DrawLineEx(new Vector2(d.X, d.Y), new Vector2(d.X + d.Width, d.Y + d.Height), 1, color);
+                break;
+            case DrawKind.Text when cmd.Text is { Length: > 0 } text:
+                var size = cmd.FontSize > 0 ? cmd.FontSize : 20;
+                Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(d.X, d.Y), size, size / 10f, color);
+                break;
+            case DrawKind.Texture when cmd.Texture is { } tex:
+                var gpu = Upload(tex);
+                var s = cmd.Source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : cmd.Source;
+                Raylib.DrawTexturePro(gpu, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
+                break;
+        }
+    }
+
+    private unsafe RTexture Upload(Texture2D tex)
+    {
+        if (_textures.TryGetValue(tex, out var entry) && entry.Version == tex.Version && !tex.IsDestroyed) return entry.Gpu;
+        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        fixed (byte* p = tex.Pixels)
+        {
+            var image = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            _textures[tex] = (gpu, tex.Version);
+            return gpu;
+        }
+    }
+
+    private static RColor ToR(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+}

@@ -1,0 +1,15 @@
+namespace Engine.RaylibBackend;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Mirel";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Open the audio device too (a machine without one carries on silently).</summary>
+    public bool Audio { get; init; } = true;
+}
