@@ -25,7 +25,9 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
 
     /// <summary>Called on the copy right after a clone, with the map from original objects to their copies.</summary>
-    protected internal virtual void OnCloned(Component original) { }
+    protected virtual void OnCloned(Component original) { }
+
+    internal void CallOnCloned(Component original) => OnCloned(original);
 
     internal override void DestroyNow()
     {

@@ -90,7 +90,7 @@ public sealed class EngineWorld
             fixedSteps++;
             foreach (var b in Snapshot())
             {
-                if (b.Started && b.IsActiveAndEnabled) Guard(b.FixedUpdate);
+                if (b.Started && b.IsActiveAndEnabled) Guard(b.CallFixedUpdate);
             }
         }
 
@@ -100,7 +100,7 @@ public sealed class EngineWorld
         // 5. updates
         foreach (var b in Snapshot())
         {
-            if (b.Started && b.IsActiveAndEnabled) Guard(b.Update);
+            if (b.Started && b.IsActiveAndEnabled) Guard(b.CallUpdate);
         }
 
         // 6. routines waiting for this frame / time / custom yields
@@ -108,7 +108,7 @@ public sealed class EngineWorld
         // 7. late updates
         foreach (var b in Snapshot())
         {
-            if (b.Started && b.IsActiveAndEnabled) Guard(b.LateUpdate);
+            if (b.Started && b.IsActiveAndEnabled) Guard(b.CallLateUpdate);
         }
 
         // 8. render
@@ -134,7 +134,7 @@ public sealed class EngineWorld
     {
         foreach (var b in _behaviours.ToArray())
         {
-            if (!b.IsDestroyed && b.Awoken) Guard(() => b.OnApplicationPause(paused));
+            if (!b.IsDestroyed && b.Awoken) Guard(() => b.CallOnApplicationPause(paused));
         }
     }
 
@@ -143,7 +143,7 @@ public sealed class EngineWorld
     {
         foreach (var b in _behaviours.ToArray())
         {
-            if (!b.IsDestroyed && b.Awoken) Guard(b.OnApplicationQuit);
+            if (!b.IsDestroyed && b.Awoken) Guard(b.CallOnApplicationQuit);
         }
     }
 
@@ -164,14 +164,14 @@ public sealed class EngineWorld
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Guard(b.Awake);
+            Guard(b.CallAwake);
             if (b.IsDestroyed) return;
         }
 
         if (b.Enabled && b.SceneObject.ActiveInHierarchy && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            Guard(b.OnEnable);
+            Guard(b.CallOnEnable);
             QueueStart(b);
         }
     }
@@ -182,7 +182,7 @@ public sealed class EngineWorld
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Guard(b.OnDisable);
+            Guard(b.CallOnDisable);
         }
     }
 
@@ -193,7 +193,7 @@ public sealed class EngineWorld
         else if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Guard(b.OnDisable);
+            Guard(b.CallOnDisable);
         }
     }
 
@@ -204,10 +204,10 @@ public sealed class EngineWorld
         if (b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            Guard(b.OnDisable);
+            Guard(b.CallOnDisable);
         }
 
-        if (b.Awoken) Guard(b.OnDestroy);
+        if (b.Awoken) Guard(b.CallOnDestroy);
         b.IsDestroyed = true;
         _behaviours.Remove(b);
         _snapshotDirty = true;
@@ -232,7 +232,7 @@ public sealed class EngineWorld
             b.Started = true;
             try
             {
-                var routine = b.Start();
+                var routine = b.CallStart();
                 if (routine is not null) b.StartRoutine(routine);
             }
             catch (Exception e)
@@ -257,7 +257,7 @@ public sealed class EngineWorld
         {
             if (d.IsActiveAndEnabled)
             {
-                try { d.Draw(DrawList); } catch (Exception e) { Debug.LogException(e); }
+                try { d.CallDraw(DrawList); } catch (Exception e) { Debug.LogException(e); }
             }
         }
 

@@ -26,7 +26,7 @@ public sealed partial class SceneObject
             ((SceneObject)map[orig.SceneObject]).AddComponent(copy);
         }
 
-        foreach (var (orig, copy) in pairs) copy.OnCloned(orig);
+        foreach (var (orig, copy) in pairs) copy.CallOnCloned(orig);
         root.Name = original.Name + "(Clone)";
         root.SetActive(original._activeSelf);
         return root;

@@ -6,9 +6,11 @@ public abstract class Drawer : Behaviour
     /// <summary>Lower orders draw first (further back).</summary>
     public int DrawOrder { get; set; }
 
-    protected internal abstract void Draw(DrawList list);
+    protected abstract void Draw(DrawList list);
 
-    protected internal override void Awake() => EngineWorld.Current.Drawers.Add(this);
+    internal void CallDraw(DrawList list) => Draw(list);
 
-    protected internal override void OnDestroy() => EngineWorld.Current.Drawers.Remove(this);
+    protected override void Awake() => EngineWorld.Current.Drawers.Add(this);
+
+    protected override void OnDestroy() => EngineWorld.Current.Drawers.Remove(this);
 }

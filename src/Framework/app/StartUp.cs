@@ -1,0 +1,20 @@
+using System.Collections;
+using Engine;
+using Orvex;
+
+/// <summary>The first scene's component: fixes the resource paths and creates the game root.</summary>
+public class StartUp : Behaviour
+{
+    public Game? game;
+
+    protected override IEnumerator? Start()
+    {
+        // 2. resource module and every resource path
+        _ = KResourceModule.Instance;
+        // 3. sensitive-word list, 4. installed-content check: join here as they land.
+        // 5. the game root
+        var root = new SceneObject("Game");
+        game = root.AddComponent<Game>();
+        return null;
+    }
+}

@@ -1,0 +1,29 @@
+using System.Collections;
+using Engine;
+using Orvex;
+
+namespace Tambric;
+
+/// <summary>The game root: kept alive, takes the script module, builds the module list and attaches the host.</summary>
+public abstract class TambricGame : Behaviour, IAppEntry
+{
+    static TambricGame() => ProcessState.RegisterReset(() => Instance = null);
+
+    public static TambricGame? Instance { get; private set; }
+
+    /// <summary>The modules the host initialises, in order.</summary>
+    /// <remarks>The script module joins here as the first module when it lands.</remarks>
+    public virtual List<IModuleInitable> CreateModules() => [];
+
+    public abstract IEnumerator OnBeforeInit();
+
+    public abstract IEnumerator OnGameStart();
+
+    protected override void Awake()
+    {
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        Instance = this;
+        var modules = CreateModules();
+        AppEngine.New(SceneObject, this, modules);
+    }
+}
