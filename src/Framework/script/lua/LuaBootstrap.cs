@@ -1,0 +1,91 @@
+namespace Tambric;
+
+/// <summary>The Lua side of the bridge, loaded into every environment before anything else.</summary>
+internal static class LuaBootstrap
+{
+    // Framework functions called from Lua never raise a Lua error themselves: they return the failure
+    // value (ERR, message) and these thin wrappers raise it on the Lua side. A Lua error jumping over
+    // managed frames can corrupt the runtime; an error raised and caught entirely inside Lua cannot.
+    public const string Source = """
+local ERR = ...
+local error, select, setmetatable, rawget, rawset, tostring = error, select, setmetatable, rawget, rawset, tostring
+local pack, traceback = table.pack, debug.traceback
+
+local function pass(a, ...)
+  if a == ERR then error((...), 2) end
+  return a, ...
+end
+
+local function pass0(a, ...)
+  if a == ERR then error((...), 0) end
+  return a, ...
+end
+
+local function wrap(f)
+  return function(...) return pass(f(...)) end
+end
+
+local function makemeta(mt, methods, getters, setters, fget, fset)
+  mt.__index = function(o, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g ~= nil then return pass(g(o)) end
+    return pass(fget(o, k))
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s ~= nil then return pass(s(o, v)) end
+    return pass(fset(o, k, v))
+  end
+end
+
+local function makeclass(cls, getters, setters, fget, fset, ctor)
+  local mt = {
+    __index = function(t, k)
+      local g = getters[k]
+      if g ~= nil then return pass(g()) end
+      return pass(fget(t, k))
+    end,
+    __newindex = function(t, k, v)
+      local s = setters[k]
+      if s ~= nil then return pass(s(v)) end
+      return pass(fset(t, k, v))
+    end,
+  }
+  if ctor ~= nil then mt.__call = function(_, ...) return pass(ctor(...)) end end
+  setmetatable(cls, mt)
+  return cls
+end
+
+-- Loader data of a script loaded by the framework's searcher: the module's results after the first.
+local results_mt = { __name = "script results" }
+
+local function searcher(load)
+  return function(name)
+    local f, msg = pass0(load(name))
+    if f == nil then return msg end
+    local data = setmetatable({ n = 0 }, results_mt)
+    return function(...)
+      local r = pack(f(...))
+      data.n = r.n
+      for i = 2, r.n do data[i - 1] = r[i] end
+      return r[1]
+    end, data
+  end
+end
+
+local function constant(v)
+  return function() return v end
+end
+
+local function handler(e)
+  if type(e) ~= "string" then e = tostring(e) end
+  return traceback(e, 2)
+end
+
+return { wrap = wrap, makemeta = makemeta, makeclass = makeclass, searcher = searcher,
+  constant = constant, handler = handler, results_mt = results_mt,
+  objcache = setmetatable({}, { __mode = "v" }), fncache = setmetatable({}, { __mode = "k" }) }
+""";
+}
