@@ -145,6 +145,7 @@ public sealed partial class KeraLuaEnv
         l.PushCopy(mt);
         l.NewTable(); // methods
         foreach (var (name, group) in adapter.InstanceMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, type).Call));
+        foreach (var (name, group) in adapter.ExtensionMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, null).Call));
         foreach (var (name, ev) in adapter.InstanceEvents) SetWrapped(l, name, Keep(new EventFn(this, ev, false).Call));
         l.NewTable(); // getters
         foreach (var (name, member) in adapter.InstanceMembers)

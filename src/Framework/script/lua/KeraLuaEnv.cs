@@ -59,8 +59,12 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _lua.Pop(1);
 
         // Scripts come only from the framework's loaders and built-in modules, never from the file system.
-        DoString("package.path = '' package.cpath = ''", "=bridge");
+        DoString("package.path = '' package.cpath = '' package.preload[...] = load(select(2, ...), '=" + UtilModuleName + "')",
+            "=bridge", UtilModuleName, LuaBootstrap.Util);
     }
+
+    /// <summary>The name of the bridge's own utility module (served from the built-in modules).</summary>
+    public const string UtilModuleName = "bridge.util";
 
     /// <summary>The lightuserdata that marks a failure value (ERR, message) returned to the Lua wrappers.</summary>
     internal static readonly IntPtr ErrTag = 0x4552;
@@ -185,6 +189,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         ArgumentNullException.ThrowIfNull(type);
         ArgumentException.ThrowIfNullOrEmpty(luaPath);
         ThrowIfDisposed();
+        if (type.IsAbstract && type.IsSealed) TypeAdapter.RegisterExtensions(type);
         int top = _lua.GetTop();
         PushClassTable(_lua, type);
         SetPathFromTop(luaPath);
@@ -197,9 +202,15 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         return DoString(Encoding.UTF8.GetBytes(chunk), chunkName);
     }
 
-    public object?[] DoString(byte[] chunk, string chunkName = "chunk")
+    public object?[] DoString(byte[] chunk, string chunkName = "chunk") => DoString(chunk, chunkName, []);
+
+    private object?[] DoString(string chunk, string chunkName, params object?[] args) => DoString(Encoding.UTF8.GetBytes(chunk), chunkName, args);
+
+    /// <summary>Runs a chunk with arguments (its "...") and returns all its results.</summary>
+    public object?[] DoString(byte[] chunk, string chunkName, object?[] args)
     {
         ArgumentNullException.ThrowIfNull(chunk);
+        ArgumentNullException.ThrowIfNull(args);
         ThrowIfDisposed();
         DrainPending();
         int top = _lua.GetTop();
@@ -211,7 +222,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
             throw new LuaException(msg ?? "syntax error");
         }
 
-        return PCallResults(top, 0);
+        foreach (var a in args) LuaMarshal.PushObject(this, _lua, a);
+        return PCallResults(top, args.Length);
     }
 
     /// <summary>With handler at top+1 and the function and its nargs arguments above it: calls and collects all results.</summary>

@@ -88,4 +88,45 @@ return { wrap = wrap, makemeta = makemeta, makeclass = makeclass, searcher = sea
   constant = constant, handler = handler, results_mt = results_mt,
   objcache = setmetatable({}, { __mode = "v" }), fncache = setmetatable({}, { __mode = "k" }) }
 """;
+
+    /// <summary>The bridge's utility module.</summary>
+    public const string Util = """
+local util = {}
+
+-- f bound to obj: util.bind(obj.Method, obj)
+function util.bind(f, obj)
+  return function(...) return f(obj, ...) end
+end
+
+-- Turns a function that reports through a callback (at callback_pos, default last) into one that
+-- waits for it inside a coroutine and returns what the callback was given.
+function util.async_to_sync(async_func, callback_pos)
+  return function(...)
+    local co = coroutine.running()
+    if co == nil or coroutine.isyieldable() == false then error("util.async_to_sync: call it inside a coroutine", 2) end
+    local rets, waiting
+    local function cb(...)
+      if waiting then
+        local ok, err = coroutine.resume(co, ...)
+        if not ok then error(err, 0) end
+      else
+        rets = table.pack(...)
+      end
+    end
+    local args = table.pack(...)
+    local pos = callback_pos or (args.n + 1)
+    for i = args.n, pos, -1 do args[i + 1] = args[i] end
+    args[pos] = cb
+    args.n = math.max(args.n + 1, pos)
+    async_func(table.unpack(args, 1, args.n))
+    if rets == nil then
+      waiting = true
+      rets = table.pack(coroutine.yield())
+    end
+    return table.unpack(rets, 1, rets.n)
+  end
+end
+
+return util
+""";
 }

@@ -7,6 +7,7 @@ namespace Tambric;
 internal sealed class TypeAdapter
 {
     private static readonly ConcurrentDictionary<Type, TypeAdapter> s_cache = new();
+    private static readonly List<Type> s_extensionClasses = [];
 
     private TypeAdapter(Type type)
     {
@@ -19,6 +20,7 @@ internal sealed class TypeAdapter
         StaticMembers = Members(type.GetProperties(stat), type.GetFields(stat).Where(f => !type.IsEnum));
         InstanceEvents = type.GetEvents(inst).GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         StaticEvents = type.GetEvents(stat).GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        ExtensionMethods = Extensions(type);
         foreach (var name in InstanceEvents.Keys) InstanceMembers.Remove(name);
         foreach (var name in StaticEvents.Keys) StaticMembers.Remove(name);
         Nested = type.GetNestedTypes(BindingFlags.Public).Where(t => !t.IsGenericTypeDefinition)
@@ -41,6 +43,9 @@ internal sealed class TypeAdapter
 
     public Dictionary<string, MemberAccessor> InstanceMembers { get; }
 
+    /// <summary>Extension methods of registered classes that apply to the type, called with the object as first argument.</summary>
+    public Dictionary<string, MethodGroup> ExtensionMethods { get; }
+
     public Dictionary<string, MemberAccessor> StaticMembers { get; }
 
     public Dictionary<string, EventInfo> InstanceEvents { get; }
@@ -52,6 +57,30 @@ internal sealed class TypeAdapter
     public MethodGroup? Constructors { get; }
 
     public static TypeAdapter Get(Type type) => s_cache.GetOrAdd(type, t => new TypeAdapter(t));
+
+    /// <summary>Makes the extension methods of a static class callable as methods of the objects they extend.</summary>
+    public static void RegisterExtensions(Type staticClass)
+    {
+        if (!staticClass.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false)) return;
+        lock (s_extensionClasses)
+        {
+            if (s_extensionClasses.Contains(staticClass)) return;
+            s_extensionClasses.Add(staticClass);
+        }
+
+        s_cache.Clear();
+    }
+
+    private Dictionary<string, MethodGroup> Extensions(Type type)
+    {
+        Type[] classes;
+        lock (s_extensionClasses) classes = [.. s_extensionClasses];
+        var methods = classes.SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            .Where(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false) && Overload.IsBindable(m))
+            .Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type) && !InstanceMethods.ContainsKey(m.Name));
+        return methods.GroupBy(m => m.Name)
+            .ToDictionary(g => g.Key, g => new MethodGroup(g.Key, g.Select(m => new Overload(m.DeclaringType!, m)).ToList()), StringComparer.Ordinal);
+    }
 
     private static Dictionary<string, MethodGroup> Groups(Type type, MethodInfo[] methods, bool isStatic)
     {
