@@ -6,7 +6,11 @@ namespace Engine;
 /// </summary>
 public static class ComponentRegistry
 {
-    private static readonly Dictionary<string, Func<Component>> s_types = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<Component>> s_types = new(StringComparer.Ordinal)
+    {
+        [nameof(MeshFilter)] = static () => new MeshFilter(),
+        [nameof(MeshRenderer)] = static () => new MeshRenderer(),
+    };
 
     /// <summary>Registers T under <paramref name="name"/> (default: the type's name).</summary>
     public static void Register<T>(string? name = null) where T : Component, new() => Register(name ?? typeof(T).Name, static () => new T());
