@@ -38,11 +38,30 @@ internal sealed class LuaDelegateBridge
 
     public object? Invoke(object?[] args, Type returnType)
     {
+        if (IsDead()) return ConvertResult(null, returnType);
         var results = Env.CallReference(Reference, args);
         return ConvertResult(results.Length > 0 ? results[0] : null, returnType);
     }
 
-    public void InvokeVoid(object?[] args) => Env.CallReference(Reference, args);
+    public void InvokeVoid(object?[] args)
+    {
+        if (!IsDead()) Env.CallReference(Reference, args);
+    }
+
+    private bool _deadReported;
+
+    /// <summary>A callback whose environment was disposed does nothing (it was reported at disposal).</summary>
+    private bool IsDead()
+    {
+        if (!Env.IsDisposed) return false;
+        if (!_deadReported)
+        {
+            _deadReported = true;
+            Console.Error.WriteLine("A script callback of a disposed Lua environment was called and ignored (reference " + Reference + ").");
+        }
+
+        return true;
+    }
 
     private static object? ConvertResult(object? value, Type t)
     {
