@@ -24,6 +24,9 @@ public interface ILuaEnv : IDisposable
     /// <summary>Runs a chunk and returns all its results.</summary>
     object?[] DoString(string chunk, string chunkName = "chunk");
 
+    /// <summary>Runs a chunk with arguments (its "...") and returns all its results.</summary>
+    object?[] DoString(string chunk, string chunkName, object?[] args);
+
     /// <summary>The value at a dotted global path ("a.b.c"), or null when any part is missing.</summary>
     object? GetGlobal(string path);
 

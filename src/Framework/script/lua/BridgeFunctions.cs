@@ -99,8 +99,9 @@ internal sealed class FallbackFn(KeraLuaEnv env, TypeAdapter adapter, bool isSta
                 if (name is not null && adapter.Nested.TryGetValue(name, out var nested))
                 {
                     env.PushClassTable(l, nested);
-                    l.PushCopy(-1);
-                    l.SetField(1, name);
+                    l.PushString(name);
+                    l.PushCopy(-2);
+                    l.RawSet(1);
                     return 1;
                 }
 

@@ -60,7 +60,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
 
         // Scripts come only from the framework's loaders and built-in modules, never from the file system.
         DoString("package.path = '' package.cpath = '' package.preload[...] = load(select(2, ...), '=" + UtilModuleName + "')",
-            "=bridge", UtilModuleName, LuaBootstrap.Util);
+            "=bridge", [UtilModuleName, LuaBootstrap.Util]);
     }
 
     /// <summary>The name of the bridge's own utility module (served from the built-in modules).</summary>
@@ -204,7 +204,11 @@ public sealed partial class KeraLuaEnv : ILuaEnv
 
     public object?[] DoString(byte[] chunk, string chunkName = "chunk") => DoString(chunk, chunkName, []);
 
-    private object?[] DoString(string chunk, string chunkName, params object?[] args) => DoString(Encoding.UTF8.GetBytes(chunk), chunkName, args);
+    public object?[] DoString(string chunk, string chunkName, object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(chunk);
+        return DoString(Encoding.UTF8.GetBytes(chunk), chunkName, args);
+    }
 
     /// <summary>Runs a chunk with arguments (its "...") and returns all its results.</summary>
     public object?[] DoString(byte[] chunk, string chunkName, object?[] args)
