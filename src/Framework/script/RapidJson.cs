@@ -101,7 +101,7 @@ public static class RapidJson
             case JsonValueKind.String:
                 return e.GetString();
             case JsonValueKind.Number:
-                return e.TryGetInt64(out long n) ? n : e.GetDouble();
+                return e.TryGetInt64(out long n) ? (object)n : e.GetDouble();
             case JsonValueKind.True:
                 return true;
             case JsonValueKind.False:

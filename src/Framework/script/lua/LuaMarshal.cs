@@ -169,7 +169,7 @@ internal static class LuaMarshal
                 if (target.IsEnum) return Enum.ToObject(target, l.IsInteger(index) ? l.ToInteger(index) : (long)l.ToNumber(index));
                 if (target == typeof(string)) return l.ToString(index, false);
                 if (target == typeof(char)) return (char)l.ToInteger(index);
-                return Convert.ChangeType(l.IsInteger(index) ? l.ToInteger(index) : l.ToNumber(index), target, CultureInfo.InvariantCulture);
+                return Convert.ChangeType(l.IsInteger(index) ? (object)l.ToInteger(index) : l.ToNumber(index), target, CultureInfo.InvariantCulture);
             case LuaType.String:
                 if (target == typeof(byte[])) return l.ToBuffer(index, false);
                 var s = l.ToString(index, false);
