@@ -61,6 +61,7 @@ public sealed partial class KeraLuaEnv
     {
         o = null;
         IntPtr p = l.ToUserData(index);
+        // The size is checked first: a light userdata is a bare pointer that must not be read.
         if (p == IntPtr.Zero || l.RawLen(index) != UserDataSize || Marshal.ReadInt32(p, 4) != Magic) return false;
         int h = Marshal.ReadInt32(p);
         if (h <= 0 || h >= _objects.Count) return false;
@@ -144,8 +145,8 @@ public sealed partial class KeraLuaEnv
         PushRef(l, _refMakeMeta);
         l.PushCopy(mt);
         l.NewTable(); // methods
-        foreach (var (name, group) in adapter.InstanceMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, type).Call));
-        foreach (var (name, group) in adapter.ExtensionMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, null).Call));
+        foreach (var (name, group) in adapter.InstanceMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, type).Call), group, 1);
+        foreach (var (name, group) in adapter.ExtensionMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, null).Call), group, 0);
         foreach (var (name, ev) in adapter.InstanceEvents) SetWrapped(l, name, Keep(new EventFn(this, ev, false).Call));
         l.NewTable(); // getters
         foreach (var (name, member) in adapter.InstanceMembers)
@@ -197,7 +198,7 @@ public sealed partial class KeraLuaEnv
         foreach (var (name, group) in adapter.StaticMethods)
         {
             l.PushString(name);
-            PushWrapped(l, Keep(new MethodFn(this, group, null).Call));
+            PushWrapped(l, Keep(new MethodFn(this, group, null).Call), group, 0);
             l.RawSet(cls);
         }
 
@@ -230,15 +231,26 @@ public sealed partial class KeraLuaEnv
         _classTables[type] = l.Ref(LuaRegistry.Index);
     }
 
-    private void SetWrapped(Lua l, string name, CFunction fn)
+    private void SetWrapped(Lua l, string name, CFunction fn, MethodGroup? group = null, int selfArgs = 0)
     {
         l.PushString(name);
-        PushWrapped(l, fn);
+        PushWrapped(l, fn, group, selfArgs);
         l.RawSet(-3);
     }
 
-    private void PushWrapped(Lua l, CFunction fn)
+    /// <summary>Pushes the Lua wrapper that raises the failure value of a C function; fixed signatures get one without varargs.</summary>
+    private void PushWrapped(Lua l, CFunction fn, MethodGroup? group = null, int selfArgs = 0)
     {
+        if (group is { Overloads: [{ MinArgs: var min, MaxArgs: var max, ResultCount: <= 1 and var results }] } && min == max && min + selfArgs <= 6)
+        {
+            PushRef(l, _refWrapN);
+            l.PushCFunction(fn);
+            l.PushInteger(min + selfArgs);
+            l.PushInteger(results);
+            CallChecked(3, 1);
+            return;
+        }
+
         PushRef(l, _refWrap);
         l.PushCFunction(fn);
         CallChecked(1, 1);

@@ -16,6 +16,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     private readonly Lua _lua;
     private readonly IntPtr _main;
     private readonly int _refWrap;
+    private readonly int _refWrapN;
     private readonly int _refMakeMeta;
     private readonly int _refMakeClass;
     private readonly int _refSearcher;
@@ -48,6 +49,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _lua.PushLightUserData(ErrTag);
         if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _refWrap = RefField("wrap");
+        _refWrapN = RefField("wrapn");
         _refMakeMeta = RefField("makemeta");
         _refMakeClass = RefField("makeclass");
         _refSearcher = RefField("searcher");

@@ -25,6 +25,23 @@ local function wrap(f)
   return function(...) return pass(f(...)) end
 end
 
+-- Wrappers without varargs for fixed signatures (nargs arguments, nres <= 1 results), made once per shape.
+local makers = {}
+local function wrapn(f, nargs, nres)
+  local key = nargs * 2 + nres
+  local make = makers[key]
+  if make == nil then
+    local names = {}
+    for i = 1, nargs do names[i] = "a" .. i end
+    local p = table.concat(names, ", ")
+    local src = "local ERR, error = ... return function(f) return function(" .. p .. ") local r, e = f(" .. p
+      .. ") if r == ERR then error(e, 2) end" .. (nres == 1 and " return r" or "") .. " end end"
+    make = load(src, "=bridge")(ERR, error)
+    makers[key] = make
+  end
+  return make(f)
+end
+
 local function makemeta(mt, methods, getters, setters, fget, fset)
   mt.__index = function(o, k)
     local m = methods[k]
@@ -84,7 +101,7 @@ local function handler(e)
   return traceback(e, 2)
 end
 
-return { wrap = wrap, makemeta = makemeta, makeclass = makeclass, searcher = searcher,
+return { wrap = wrap, wrapn = wrapn, makemeta = makemeta, makeclass = makeclass, searcher = searcher,
   constant = constant, handler = handler, results_mt = results_mt,
   objcache = setmetatable({}, { __mode = "v" }), fncache = setmetatable({}, { __mode = "k" }) }
 """;

@@ -104,16 +104,34 @@ internal static class LuaMarshal
 
     public static long ReadInt64(KeraLuaEnv env, Lua l, int index)
     {
-        if (l.IsInteger(index)) return l.ToInteger(index);
+        if (l.ToIntegerX(index) is long n) return n;
+        if (l.ToNumberX(index) is double d) return (long)d;
         if (l.Type(index) == LuaType.UserData && env.TryGetObject(l, index, out var o) && o is IConvertible c)
         {
             return c.ToInt64(CultureInfo.InvariantCulture);
         }
 
-        return (long)l.ToNumber(index);
+        throw new ArgumentException("expects a number, got " + l.TypeName(l.Type(index)));
     }
 
-    public static double ReadDouble(Lua l, int index) => l.ToNumber(index);
+    public static double ReadDouble(KeraLuaEnv env, Lua l, int index)
+    {
+        if (l.ToNumberX(index) is double d) return d;
+        if (l.Type(index) == LuaType.UserData && env.TryGetObject(l, index, out var o) && o is IConvertible c)
+        {
+            return c.ToDouble(CultureInfo.InvariantCulture);
+        }
+
+        throw new ArgumentException("expects a number, got " + l.TypeName(l.Type(index)));
+    }
+
+    /// <summary>A framework object of the type (or null for nil): the fast path for class-typed parameters.</summary>
+    public static object? ReadInstance(KeraLuaEnv env, Lua l, int index, Type target)
+    {
+        if (env.TryGetObject(l, index, out var o) && target.IsInstanceOfType(o)) return o;
+        if (l.IsNoneOrNil(index)) return null;
+        return ReadObject(env, l, index, target);
+    }
 
     public static string? ReadString(KeraLuaEnv env, Lua l, int index)
     {
@@ -308,6 +326,7 @@ internal static class LuaMarshal
     private static readonly MethodInfo s_readString = Info(nameof(ReadString));
     private static readonly MethodInfo s_readBytes = Info(nameof(ReadBytes));
     private static readonly MethodInfo s_readObject = Info(nameof(ReadObject));
+    private static readonly MethodInfo s_readInstance = Info(nameof(ReadInstance));
     private static readonly MethodInfo s_pushBool = Info(nameof(PushBool));
     private static readonly MethodInfo s_pushInt64 = Info(nameof(PushInt64));
     private static readonly MethodInfo s_pushDouble = Info(nameof(PushDouble));
@@ -323,9 +342,13 @@ internal static class LuaMarshal
         if (t == typeof(bool)) return Expression.Call(s_readBool, l, index);
         if (t.IsEnum) return Expression.Convert(Expression.Convert(Expression.Call(s_readInt64, env, l, index), Enum.GetUnderlyingType(t)), t);
         if (IsIntegral(t)) return Expression.Convert(Expression.Call(s_readInt64, env, l, index), t);
-        if (t == typeof(double) || t == typeof(float) || t == typeof(decimal)) return Expression.Convert(Expression.Call(s_readDouble, l, index), t);
+        if (t == typeof(double) || t == typeof(float) || t == typeof(decimal)) return Expression.Convert(Expression.Call(s_readDouble, env, l, index), t);
         if (t == typeof(string)) return Expression.Call(s_readString, env, l, index);
         if (t == typeof(byte[])) return Expression.Call(s_readBytes, env, l, index);
+        if (KindOf(t) == Kind.Other && !t.IsValueType)
+        {
+            return Expression.Convert(Expression.Call(s_readInstance, env, l, index, Expression.Constant(t, typeof(Type))), t);
+        }
         var read = Expression.Call(s_readObject, env, l, index, Expression.Constant(t, typeof(Type)));
         return t == typeof(object) ? read : Expression.Convert(read, t);
     }

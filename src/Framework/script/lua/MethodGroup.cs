@@ -15,7 +15,10 @@ internal sealed class MethodGroup(string name, List<Overload> overloads)
         Overload? best = null;
         if (Overloads.Count == 1)
         {
-            if (Overloads[0].Score(env, l, argBase, top) >= 0) best = Overloads[0];
+            // One candidate: only the count is checked here; its readers reject values of the wrong kind.
+            var only = Overloads[0];
+            int n = top - argBase + 1;
+            if (n >= only.MinArgs && n <= only.MaxArgs) return only.Invoke(env, l, argBase, top);
         }
         else
         {

@@ -35,6 +35,8 @@ internal sealed class Overload
         _luaTypes = [.. luaParams.Select(p => Strip(p.ParameterType))];
         _luaKinds = [.. _luaTypes.Select(LuaMarshal.KindOf)];
         MaxArgs = _hasParams ? int.MaxValue : luaParams.Count;
+        ResultCount = (method is MethodInfo { ReturnType: var rt } && rt == typeof(void) ? 0 : 1)
+            + method.GetParameters().Count(p => p.ParameterType.IsByRef);
         MinArgs = luaParams.Count(p => !p.IsOptional && !p.HasDefaultValue);
     }
 
@@ -55,6 +57,9 @@ internal sealed class Overload
     public int MinArgs { get; }
 
     public int MaxArgs { get; }
+
+    /// <summary>Values pushed on success: the result (unless void) and every ref or out parameter.</summary>
+    public int ResultCount { get; } = 1;
 
     public static Overload DefaultStruct(Type t) => new(t);
 
