@@ -52,6 +52,8 @@ public sealed class LuaBridgeTests
         public static int Apply(Func<int, int> f, int v) => f(v);
 
         public static Func<int, int>? Stored;
+
+        public static Action<int>? OnValue;
     }
 
     private static KeraLuaEnv NewEnv()
@@ -123,6 +125,41 @@ public sealed class LuaBridgeTests
         Assert.Equal(8, Sample.Stored!(4));
         Assert.Contains(created[1], env.HeldCallbacks());
         Sample.Stored = null;
+    }
+
+    [Fact]
+    public void Framework_calls_and_callbacks_work_inside_coroutines()
+    {
+        using var env = NewEnv();
+        var r = env.DoString("""
+            local util = require "bridge.util"
+            local co = coroutine.wrap(function()
+              local s = Test.Sample("co")
+              s:Add(2)
+              coroutine.yield(s.Count)
+              local wait = util.async_to_sync(function(v, done) done(Test.Sample.Apply(function(x) return x * 3 end, v)) end)
+              return wait(5)
+            end)
+            return co(), co()
+            """);
+        Assert.Equal(new object?[] { 2L, 15L }, r);
+    }
+
+    [Fact]
+    public void A_void_callback_raised_on_another_thread_waits_for_the_main_thread()
+    {
+        using var env = NewEnv();
+        var calls = new List<int>();
+        env.SetGlobal("calls", (Action<int>)calls.Add);
+        env.DoString("Test.Sample.OnValue = function(v) calls:Invoke(v) end");
+        var cb = Sample.OnValue!;
+        Sample.OnValue = null;
+        var worker = new Thread(() => cb(7));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(calls); // posted, not run on the worker
+        cb(8);
+        Assert.Equal([8], calls);
     }
 
     [Fact]

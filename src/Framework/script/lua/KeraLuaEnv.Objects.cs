@@ -163,7 +163,7 @@ public sealed partial class KeraLuaEnv
         var fallback = new FallbackFn(this, adapter, false);
         l.PushCFunction(Keep(fallback.Get));
         l.PushCFunction(Keep(fallback.Set));
-        CallChecked(6, 0);
+        CallChecked(l, 6, 0);
 
         l.PushCopy(mt);
         int reference = l.Ref(LuaRegistry.Index);
@@ -226,7 +226,7 @@ public sealed partial class KeraLuaEnv
         l.PushCFunction(Keep(fallback.Set));
         if (adapter.Constructors is { } ctors) l.PushCFunction(Keep(new MethodFn(this, ctors, null).Call));
         else l.PushNil();
-        CallChecked(6, 1);
+        CallChecked(l, 6, 1);
         l.PushCopy(-1);
         _classTables[type] = l.Ref(LuaRegistry.Index);
     }
@@ -247,13 +247,13 @@ public sealed partial class KeraLuaEnv
             l.PushCFunction(fn);
             l.PushInteger(min + selfArgs);
             l.PushInteger(results);
-            CallChecked(3, 1);
+            CallChecked(l, 3, 1);
             return;
         }
 
         PushRef(l, _refWrap);
         l.PushCFunction(fn);
-        CallChecked(1, 1);
+        CallChecked(l, 1, 1);
     }
 
     private static void SetRaw(Lua l, string name, CFunction fn)
@@ -311,6 +311,7 @@ public sealed partial class KeraLuaEnv
     internal object?[] CallReference(int reference, object?[] args)
     {
         ThrowIfDisposed();
+        if (!_pendingUnref.IsEmpty) DrainPending();
         var l = _lua;
         int top = l.GetTop();
         PushRef(l, _refHandler);
@@ -323,6 +324,7 @@ public sealed partial class KeraLuaEnv
     internal int BeginCall(int reference)
     {
         ThrowIfDisposed();
+        if (!_pendingUnref.IsEmpty) DrainPending();
         int top = _lua.GetTop();
         PushRef(_lua, _refHandler);
         PushRef(_lua, reference);

@@ -14,6 +14,7 @@ namespace Tambric;
 public sealed partial class KeraLuaEnv : ILuaEnv
 {
     private readonly Lua _lua;
+    private readonly int _owner;
     private readonly IntPtr _main;
     private readonly int _refWrap;
     private readonly int _refWrapN;
@@ -39,6 +40,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
 
     public KeraLuaEnv()
     {
+        _owner = Environment.CurrentManagedThreadId;
         _lua = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
         _main = _lua.Handle;
         _gcFn = Keep(GcMeta);
@@ -72,6 +74,9 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     internal static readonly IntPtr ErrTag = 0x4552;
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>True on the thread that made the environment, the only one that may touch it.</summary>
+    internal bool IsOwnerThread => Environment.CurrentManagedThreadId == _owner;
 
     public Action<ILuaEnv, IntPtr, int>? DelegateBridgeCreated { get; set; }
 
@@ -250,21 +255,23 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         return results;
     }
 
-    /// <summary>An unprotected-free call of a bridge helper: errors come back as exceptions.</summary>
-    private void CallChecked(int nargs, int nresults)
+    /// <summary>A protected call of a bridge helper on the given stack: errors come back as exceptions.</summary>
+    private void CallChecked(int nargs, int nresults) => CallChecked(_lua, nargs, nresults);
+
+    private void CallChecked(Lua l, int nargs, int nresults)
     {
-        int fnIndex = _lua.GetTop() - nargs;
-        PushRef(_lua, _refHandler);
-        _lua.Insert(fnIndex);
-        var status = _lua.PCall(nargs, nresults, fnIndex);
+        int fnIndex = l.GetTop() - nargs;
+        PushRef(l, _refHandler);
+        l.Insert(fnIndex);
+        var status = l.PCall(nargs, nresults, fnIndex);
         if (status != LuaStatus.OK)
         {
-            var msg = _lua.ToString(-1, false);
-            _lua.SetTop(fnIndex - 1);
+            var msg = l.ToString(-1, false);
+            l.SetTop(fnIndex - 1);
             throw new LuaException(msg ?? status.ToString());
         }
 
-        _lua.Remove(fnIndex);
+        l.Remove(fnIndex);
     }
 
     public object? GetGlobal(string path)
@@ -412,7 +419,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         if (!IsDisposed) _pendingUnref.Enqueue(reference);
     }
 
-    private void DrainPending()
+    internal void DrainPending()
     {
         while (_pendingUnref.TryDequeue(out int reference))
         {

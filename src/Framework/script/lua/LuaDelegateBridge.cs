@@ -39,13 +39,29 @@ internal sealed class LuaDelegateBridge
     public object? Invoke(object?[] args, Type returnType)
     {
         if (IsDead()) return ConvertResult(null, returnType);
+        if (!Env.IsOwnerThread)
+        {
+            throw new InvalidOperationException("a script callback that returns a value was called off the main thread");
+        }
+
         var results = Env.CallReference(Reference, args);
         return ConvertResult(results.Length > 0 ? results[0] : null, returnType);
     }
 
     public void InvokeVoid(object?[] args)
     {
-        if (!IsDead()) Env.CallReference(Reference, args);
+        if (IsDead()) return;
+        if (Env.IsOwnerThread)
+        {
+            Env.CallReference(Reference, args);
+            return;
+        }
+
+        // The Lua environment is main-thread only: a callback raised on another thread runs there later.
+        Engine.MainThread.Post(() =>
+        {
+            if (!IsDead()) Env.CallReference(Reference, args);
+        });
     }
 
     private bool _deadReported;
