@@ -9,6 +9,9 @@ public interface ILuaEnv : IDisposable
     /// <summary>True once disposed.</summary>
     bool IsDisposed { get; }
 
+    /// <summary>True while a call into Lua is in progress (the environment cannot be disposed then).</summary>
+    bool IsRunning { get; }
+
     /// <summary>Registers a built-in module: <c>require(name)</c> gives a table of the class's public static members.</summary>
     void AddBuildin(string name, Type moduleClass);
 

@@ -70,6 +70,11 @@ public class LuaModule : IModuleInitable
     /// <summary>Disposes the current environment (reporting the script callbacks it still has out) and makes a new one.</summary>
     public void InitLuaEnv()
     {
+        if (luaEnv is { IsRunning: true })
+        {
+            throw new InvalidOperationException("InitLuaEnv cannot replace the environment from inside a script; use RestartLuaEnv.");
+        }
+
         if (luaEnv is not null)
         {
             var record = LuaUtility.Instance.GetRecord();

@@ -148,6 +148,26 @@ public sealed partial class LuaModuleTests
     }
 
     [Fact]
+    public void A_script_cannot_tear_down_the_environment_it_runs_in()
+    {
+        using var t = new TestHost();
+        var m = LuaModule.Instance;
+        var env = m.getEvn();
+        var r = env.DoString("""
+            local M = Tambric.LuaModule.Instance
+            local ok1, e1 = pcall(function() M:InitLuaEnv() end)
+            local ok2, e2 = pcall(function() M:getEvn():Dispose() end)
+            return ok1, e1, ok2, e2
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("use RestartLuaEnv", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Equal(false, r[2]);
+        Assert.Contains("cannot be disposed while it runs a script", (string)r[3]!, StringComparison.Ordinal);
+        Assert.Same(env, m.luaEnv);
+        Assert.False(env.IsDisposed);
+    }
+
+    [Fact]
     public void Start_up_requires_Main_before_the_host_is_inited()
     {
         using var t = new TestHost();

@@ -75,6 +75,10 @@ public sealed partial class KeraLuaEnv : ILuaEnv
 
     public bool IsDisposed { get; private set; }
 
+    private int _running;
+
+    public bool IsRunning => _running > 0;
+
     /// <summary>True on the thread that made the environment, the only one that may touch it.</summary>
     internal bool IsOwnerThread => Environment.CurrentManagedThreadId == _owner;
 
@@ -240,7 +244,17 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     /// <summary>With handler at top+1 and the function and its nargs arguments above it: calls and collects all results.</summary>
     internal object?[] PCallResults(int top, int nargs)
     {
-        var status = _lua.PCall(nargs, -1, top + 1);
+        LuaStatus status;
+        _running++;
+        try
+        {
+            status = _lua.PCall(nargs, -1, top + 1);
+        }
+        finally
+        {
+            _running--;
+        }
+
         if (status != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false) ?? status.ToString();
@@ -433,6 +447,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     public void Dispose()
     {
         if (IsDisposed) return;
+        if (IsRunning) throw new InvalidOperationException("The Lua environment cannot be disposed while it runs a script; restart it at the end of the frame instead.");
         IsDisposed = true;
         _lua.Dispose();
         _objects.Clear();
