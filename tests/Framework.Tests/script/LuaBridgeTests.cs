@@ -54,6 +54,12 @@ public sealed class LuaBridgeTests
         public static Func<int, int>? Stored;
 
         public static Action<int>? OnValue;
+
+        public static int Sum(int[] values) => values.Sum();
+
+        public static List<string> Words(List<string> words) => [.. words.Select(w => w.ToUpperInvariant())];
+
+        public Engine.Color Tint = Engine.Color.Red;
     }
 
     private static KeraLuaEnv NewEnv()
@@ -82,6 +88,22 @@ public sealed class LuaBridgeTests
         var sample = Assert.IsType<Sample>(r[9]);
         Assert.Equal(Shade.Dark, sample.Shade);
         Assert.Equal(5, sample.Count);
+    }
+
+    [Fact]
+    public void Tables_become_arrays_and_lists_lists_index_from_zero_and_structs_are_values()
+    {
+        using var env = NewEnv();
+        env.Export(typeof(Engine.Color), "Engine.Color");
+        var r = env.DoString("""
+            local S = Test.Sample
+            local words = S.Words({"a", "b"})
+            local s = S()
+            local c = s.Tint
+            local made = Engine.Color(0.5, 0.25, 1, 1)
+            return S.Sum({1, 2, 3}), words.Count, words[0], words[1], c.R, made.B, made == Engine.Color(0.5, 0.25, 1, 1)
+            """);
+        Assert.Equal(new object?[] { 6L, 2L, "A", "B", 1.0, 1.0, true }, r);
     }
 
     [Theory]
