@@ -157,7 +157,7 @@ public class LuaModule : IModuleInitable
             return null;
         }
 
-        var loader = HotBytesLoader.Load(KResourceModule.BundlesPathRelative + path, LoaderMode.Sync, false);
+        var loader = ReadNow(KResourceModule.BundlesPathRelative + path);
         try
         {
             Debuger.Assert(!loader.IsError, "Something wrong or Not exist Lua: {0}", path);
@@ -173,7 +173,7 @@ public class LuaModule : IModuleInitable
     public string ReadResourceString(string filename)
     {
         var path = GetSettingPath(filename);
-        var loader = HotBytesLoader.Load(KResourceModule.BundlesPathRelative + path, LoaderMode.Sync, false);
+        var loader = ReadNow(KResourceModule.BundlesPathRelative + path);
         try
         {
             Debuger.Assert(!loader.IsError, "Something wrong or Not exist Lua: {0}", path);
@@ -185,6 +185,13 @@ public class LuaModule : IModuleInitable
             loader.Release();
         }
     }
+
+    /// <summary>
+    /// A synchronous byte loader of its own for this read (installed copy first): a script read after a
+    /// content update or a restart sees the file as it is now, never a released loader's earlier bytes.
+    /// </summary>
+    private static HotBytesLoader ReadNow(string url) =>
+        AbstractResourceLoader.AutoNew<HotBytesLoader>(url, null, true, LoaderMode.Sync, false);
 
     /// <summary>"{Lua folder}{name}.lua", with the bundle extension when scripts come from bundles; dots stay dots.</summary>
     public static string GetScriptPath(string scriptRelativePath)

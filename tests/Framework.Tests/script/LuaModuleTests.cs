@@ -44,7 +44,7 @@ public sealed partial class LuaModuleTests
         var r = env.DoString("return pcall(require, 'perf.memory')");
         Assert.Equal(false, r[0]);
         Assert.Contains("module 'perf.memory' not found", (string)r[1]!, StringComparison.Ordinal);
-        Assert.Null(AbstractResourceLoader.GetCached(typeof(HotBytesLoader), KResourceModule.BundlesPathRelative + LuaModule.GetScriptPath("perf.memory")));
+        Assert.DoesNotContain(AbstractResourceLoader.UnUsesLoaders.Keys.OfType<HotBytesLoader>(), l => l.Url.Contains("perf.memory", StringComparison.Ordinal));
         // The bridge's own utility module is left to the bridge.
         Assert.Equal("function", env.DoString("return type(require('" + KeraLuaEnv.UtilModuleName + "').bind)")[0]);
     }
@@ -57,8 +57,10 @@ public sealed partial class LuaModuleTests
         var r = LuaModule.Instance.getEvn().DoString("return pcall(require, 'Nope')");
         Assert.Equal(false, r[0]);
         Assert.Contains("Assert Failed! Something wrong or Not exist Lua: Lua/Nope.lua.bytes", (string)r[1]!, StringComparison.Ordinal);
-        var loader = AbstractResourceLoader.GetCached(typeof(HotBytesLoader), KResourceModule.BundlesPathRelative + "Lua/Nope.lua.bytes");
-        Assert.True(loader is null || loader.RefCount == 0);
+        var url = KResourceModule.BundlesPathRelative + "Lua/Nope.lua.bytes";
+        var released = AbstractResourceLoader.UnUsesLoaders.Keys.OfType<HotBytesLoader>().Single(l => l.Url == url);
+        Assert.True(released.IsError);
+        Assert.Equal(0, released.RefCount);
         Assert.True(log.Any("Assert Failed! Something wrong or Not exist Lua: Lua/Nope.lua.bytes"));
     }
 
@@ -90,6 +92,11 @@ public sealed partial class LuaModuleTests
         WriteScript(t.Persistent, "Which2", "return 'installed'");
         WriteScript(t.Streaming, "Which2", "return 'packaged'");
         Assert.Equal("installed", LuaModule.Instance.CallScript("Which2"));
+
+        // A script installed after a failed read is found by the next read.
+        Assert.Throws<LuaException>(() => LuaModule.Instance.CallScript("Later"));
+        WriteScript(t.Persistent, "Later", "return 'arrived'");
+        Assert.Equal("arrived", LuaModule.Instance.CallScript("Later"));
     }
 
     [Fact]

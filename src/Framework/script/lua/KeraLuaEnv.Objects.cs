@@ -313,6 +313,7 @@ public sealed partial class KeraLuaEnv
         ThrowIfDisposed();
         if (!_pendingUnref.IsEmpty) DrainPending();
         var l = _lua;
+        if (!l.CheckStack(args.Length + 4)) throw new LuaException("Lua stack overflow: too many arguments (" + args.Length + ")");
         int top = l.GetTop();
         PushRef(l, _refHandler);
         PushRef(l, reference);
