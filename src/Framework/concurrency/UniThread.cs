@@ -166,7 +166,7 @@ public partial class UniThread : Behaviour
     private static void EnsureHasThreadRunnerExists()
     {
         if (threadRunner is not null && !threadRunner.IsDestroyed) return;
-        if (Thread.CurrentThread.IsThreadPoolThread || !MainThread.IsMainThread) return;
+        if (!MainThread.IsMainThread) return; // workers cannot create scene objects
         var holder = SceneObject.Find("_UniThread") ?? new SceneObject("_UniThread");
         threadRunner = holder.GetComponent<UniThread>() ?? holder.AddComponent<UniThread>();
     }
