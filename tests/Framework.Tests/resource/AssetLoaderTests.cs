@@ -27,7 +27,9 @@ public sealed class AssetLoaderTests
 
         AssetBundleLoader.PreLoadManifest(false);
         var all = AssetBundleLoader.Manifest!.GetAllAssetBundles();
-        Assert.Equal(10, all.Length);
+        var built = LoaderFixture.Build(LoaderFixture.RepoContent, Path.Combine(t.Root, "again"));
+        Assert.Equal(built.Bundles.Keys.Order(StringComparer.Ordinal), all);
+        Assert.Contains("ui/login.bytes", all);
         foreach (var name in all)
         {
             var loader = AssetBundleLoader.Load(name, null, LoaderMode.Sync);
