@@ -131,6 +131,17 @@ public sealed class AssetLoaderTests
         Assert.Same(atlas, atlasPath);
         Assert.Equal(new Rect(32, 0, 32, 32), atlas.Atlas!.GetSprite("button_blue")!.Rect);
         Assert.Equal(64, atlas.Atlas.Texture.Width);
+
+        // Collections do not take assets from under their holders.
+        KResourceModule.Collect();
+        Assert.False(shader.ShaderAsset.IsDestroyed);
+        Assert.Same(shader.ShaderAsset, Shader.Find("Mirel/FlowLight"));
+        Assert.False(atlas.Atlas.IsDestroyed);
+        Assert.False(font.ResultFont.IsDestroyed);
+        shader.Release();
+        KResourceModule.Collect();
+        Assert.True(shader.ShaderAsset.IsDestroyed);
+        Assert.Null(Shader.Find("Mirel/FlowLight"));
     }
 
     [Fact]
