@@ -340,7 +340,8 @@ public sealed class ContentBuilder(BuildSettings settings)
     private static int WriteOutputs(string outDir, SortedDictionary<string, byte[]> outputs, string[] managed)
     {
         int written = 0;
-        foreach (var (rel, bytes) in outputs)
+        // The version record goes last, so that it never describes files that are not written yet.
+        foreach (var (rel, bytes) in outputs.OrderBy(kv => kv.Key.EndsWith("/ResConfig.json", StringComparison.Ordinal) ? 1 : 0))
         {
             var path = Path.Combine(outDir, rel);
             if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;

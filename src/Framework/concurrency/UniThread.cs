@@ -43,7 +43,10 @@ public partial class UniThread : Behaviour
         });
     }
 
-    /// <summary>Runs <paramref name="job"/> on a worker as a member of a group; its result goes into the group's results.</summary>
+    /// <summary>
+    /// Runs <paramref name="job"/> on a worker as a member of a group; its result (none when it throws) goes into
+    /// the group's results, which only the group's callback receives: the member's own callbacks are kept but not called.
+    /// </summary>
     public static void EnqueueAsyncMainTask(string name, string groupName, Func<byte[]?> job, Action<byte[]?>? onComplete, Action<Exception>? onError)
     {
         ArgumentNullException.ThrowIfNull(job);
@@ -166,7 +169,7 @@ public partial class UniThread : Behaviour
     private static void EnsureHasThreadRunnerExists()
     {
         if (threadRunner is not null && !threadRunner.IsDestroyed) return;
-        if (Thread.CurrentThread.IsThreadPoolThread || !MainThread.IsMainThread) return;
+        if (!MainThread.IsMainThread) return; // workers cannot create scene objects
         var holder = SceneObject.Find("_UniThread") ?? new SceneObject("_UniThread");
         threadRunner = holder.GetComponent<UniThread>() ?? holder.AddComponent<UniThread>();
     }

@@ -94,6 +94,8 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
         IsCompleted = true;
         DoCallback(IsSuccess, handedOn);
         if (IsReadyDisposed) Log.Trace("[BaseResourceLoader:OnFinish]时，准备Disposed {0}", Url);
+        // Disposed by a collection before it finished: free what it made now, or it would stay loaded for good.
+        if (IsDisposed) DoDispose();
     }
 
     /// <summary>Calls back at completion; a completed loader calls back one frame later (async) or at once (sync).</summary>
@@ -117,6 +119,13 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
         if (IsReadyDisposed && Application.IsDevelopmentBuild)
         {
             Log.Warning("[{0}]Too many dipose! {1}, Count: {2}", GetType().Name, Url, RefCount);
+        }
+
+        if (IsDisposed)
+        {
+            // Released after its disposal: counting it again would free what it made a second time.
+            Log.Warning("[{0}]Release of a disposed loader ignored: {1}", GetType().Name, Url);
+            return;
         }
 
         RefCount--;
