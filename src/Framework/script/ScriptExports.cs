@@ -20,6 +20,8 @@ public static class ScriptExports
         typeof(ScriptExportConfig),
         typeof(AesEncryptionHelper),
         typeof(FileHelper),
+        typeof(KPrefs),
+        typeof(KMD5Adapter),
         typeof(AppEngine),
         typeof(AssetBundleLoader),
         typeof(AssetBundlePreload),
