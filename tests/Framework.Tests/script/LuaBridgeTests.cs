@@ -49,6 +49,8 @@ public sealed class LuaBridgeTests
 
         public static void Fail(string message) => throw new InvalidOperationException(message);
 
+        public static void Collect() => GC.Collect();
+
         public static int Apply(Func<int, int> f, int v) => f(v);
 
         public static Func<int, int>? Stored;
@@ -209,12 +211,21 @@ public sealed class LuaBridgeTests
     public void Hundred_thousand_caught_framework_errors_with_collections_in_between_leave_the_process_alive()
     {
         using var env = NewEnv();
+        env.AddLoader(name => name == "throws" ? throw new IOException("disk gone") : null);
         var r = env.DoString("""
-            local fail, n = Test.Sample.Fail, 0
+            local S, n = Test.Sample, 0
+            local s = S("x")
+            local cases = {
+              function() S.Fail("x") end,                -- a method that throws
+              function() s.Count = 1 end,                 -- a read-only member
+              function() return S.Nope end,               -- an unknown member
+              function() S.Pick({}) end,                  -- no overload fits
+              function() require("throws") end,           -- a script loader that throws
+            }
             for i = 1, 100000 do
-              local ok, e = pcall(fail, "x")
+              local ok = pcall(cases[i % #cases + 1])
               if not ok then n = n + 1 end
-              if i % 1000 == 0 then collectgarbage("collect") end
+              if i % 1000 == 0 then collectgarbage("collect") S.Collect() end
             end
             return n
             """);
@@ -222,5 +233,6 @@ public sealed class LuaBridgeTests
         GC.WaitForPendingFinalizers();
         env.FullGc();
         Assert.Equal(100000L, r[0]);
+        Assert.Equal(3L, env.DoString("return 1 + 2")[0]);
     }
 }
