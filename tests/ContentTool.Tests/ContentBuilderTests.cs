@@ -100,7 +100,7 @@ public sealed class ContentBuilderTests : IDisposable
             Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), e.GetProperty("md5").GetString());
         }
 
-        var script = AssetBundleEncryptHelper.Instance.LuaFileDecrypt(File.ReadAllBytes(Path.Combine(outDir, "Lua/Sample/Hello.lua.bytes")));
+        var script = AssetBundleEncryptHelper.Instance.LuaFileDecrypt(File.ReadAllBytes(Path.Combine(outDir, "Bundles/Android/Lua/Sample/Hello.lua.bytes")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(RepoContent, "Lua/Sample/Hello.lua")), script);
     }
 
