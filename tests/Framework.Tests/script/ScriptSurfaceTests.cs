@@ -80,9 +80,6 @@ public sealed class ScriptSurfaceTests
     private static readonly HashSet<string> Owed =
     [
         "AppEngine.RenderWatcher", // needs the frame-rate display
-        "InstanceAssetLoader.CoPreload",
-        "ModelLoad.Asset",
-        "AtlasLoad.Asset",
     ];
 
     private static readonly Type[] Candidates =
