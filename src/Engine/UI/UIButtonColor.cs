@@ -23,8 +23,8 @@ public class UIButtonColor : Behaviour, IUIEventReceiver
     /// <summary>Seconds a colour change takes; 0 changes at once.</summary>
     public float Duration = 0.2f;
 
-    [SerializeField] private Color _defaultColor = Color.White;
-    [SerializeField] private bool _defaultColorSet;
+    [SerializeField] private Color defaultColor = Color.White;
+    [SerializeField] private bool defaultColorSet;
     private State _state;
     private bool _hovered;
     private bool _pressed;
@@ -37,12 +37,12 @@ public class UIButtonColor : Behaviour, IUIEventReceiver
         get
         {
             EnsureDefault();
-            return _defaultColor;
+            return defaultColor;
         }
         set
         {
-            _defaultColor = value;
-            _defaultColorSet = true;
+            defaultColor = value;
+            defaultColorSet = true;
         }
     }
 
@@ -70,7 +70,7 @@ public class UIButtonColor : Behaviour, IUIEventReceiver
             State.Hover => HoverColor,
             State.Pressed => PressedColor,
             State.Disabled => DisabledColor,
-            _ => _defaultColor,
+            _ => defaultColor,
         };
         if (instant || Duration <= 0)
         {
@@ -95,7 +95,7 @@ public class UIButtonColor : Behaviour, IUIEventReceiver
     protected override void OnDisable()
     {
         _hovered = _pressed = false;
-        if (_defaultColorSet && Target?.GetComponent<UIWidget>() is { } w) w.Color = _defaultColor;
+        if (defaultColorSet && Target?.GetComponent<UIWidget>() is { } w) w.Color = defaultColor;
         _state = State.Normal;
     }
 
@@ -115,8 +115,8 @@ public class UIButtonColor : Behaviour, IUIEventReceiver
 
     private void EnsureDefault()
     {
-        if (_defaultColorSet || Target?.GetComponent<UIWidget>() is not { } w) return;
-        _defaultColor = w.Color;
-        _defaultColorSet = true;
+        if (defaultColorSet || Target?.GetComponent<UIWidget>() is not { } w) return;
+        defaultColor = w.Color;
+        defaultColorSet = true;
     }
 }

@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>A text field: while selected it takes typed text and Backspace, Return submits; shows its value in a label.</summary>
 public sealed class UIInput : Behaviour, IUIEventReceiver
 {
-    [SerializeField] private string _value = string.Empty;
+    [SerializeField] private string inputValue = string.Empty;
     private string? _shownValue;
     private bool _shownSelected;
     private string? _shownDefault;
@@ -42,13 +42,13 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
 
     public string Value
     {
-        get => _value;
+        get => inputValue;
         set
         {
             value ??= string.Empty;
             if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
-            if (_value == value) return;
-            _value = value;
+            if (inputValue == value) return;
+            inputValue = value;
             Run(OnChange);
             UpdateLabel();
         }
@@ -80,7 +80,7 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
 
     private void Apply(string typed, bool backspace)
     {
-        var sb = new StringBuilder(_value);
+        var sb = new StringBuilder(inputValue);
         if (backspace && sb.Length > 0)
         {
             int cut = sb.Length >= 2 && char.IsLowSurrogate(sb[^1]) ? 2 : 1;
@@ -101,15 +101,15 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
     {
         if (Label is null) return;
         bool selected = IsSelected;
-        if (ReferenceEquals(_shownValue, _value) && _shownSelected == selected && ReferenceEquals(_shownDefault, DefaultText)) return;
-        _shownValue = _value;
+        if (ReferenceEquals(_shownValue, inputValue) && _shownSelected == selected && ReferenceEquals(_shownDefault, DefaultText)) return;
+        _shownValue = inputValue;
         _shownSelected = selected;
         _shownDefault = DefaultText;
         string shown;
-        if (_value.Length == 0 && !selected) shown = DefaultText;
-        else shown = (Type == InputType.Password ? new string('*', _value.EnumerateRunes().Count()) : _value) + (selected ? Caret : string.Empty);
+        if (inputValue.Length == 0 && !selected) shown = DefaultText;
+        else shown = (Type == InputType.Password ? new string('*', inputValue.EnumerateRunes().Count()) : inputValue) + (selected ? Caret : string.Empty);
         Label.Text = shown;
-        Label.Color = _value.Length == 0 && !selected ? DefaultColor : ActiveColor;
+        Label.Color = inputValue.Length == 0 && !selected ? DefaultColor : ActiveColor;
     }
 
     private void Run(List<Action> actions)

@@ -3,13 +3,13 @@ namespace Engine.UI;
 /// <summary>Text in a widget: font and size, alignment, wrapping with an overflow rule, and line spacing.</summary>
 public sealed class UILabel : UIWidget
 {
-    [SerializeField] private string _text = string.Empty;
-    [SerializeField] private Font? _font;
-    [SerializeField] private int _fontSize = 20;
-    [SerializeField] private Alignment _alignment = Alignment.Automatic;
-    [SerializeField] private Overflow _overflow = Overflow.ShrinkContent;
-    [SerializeField] private int _spacingY;
-    [SerializeField] private int _maxLineCount;
+    [SerializeField] private string text = string.Empty;
+    [SerializeField] private Font? font;
+    [SerializeField] private int fontSize = 20;
+    [SerializeField] private Alignment alignment = Alignment.Automatic;
+    [SerializeField] private Overflow overflow = Overflow.ShrinkContent;
+    [SerializeField] private int spacingY;
+    [SerializeField] private int maxLineCount;
 
     private readonly List<string> _lines = [];
     private readonly List<float> _widths = [];
@@ -41,12 +41,12 @@ public sealed class UILabel : UIWidget
 
     public string Text
     {
-        get => _text;
+        get => text;
         set
         {
             value ??= string.Empty;
-            if (_text == value) return;
-            _text = value;
+            if (text == value) return;
+            text = value;
             MarkAsChanged();
         }
     }
@@ -54,45 +54,45 @@ public sealed class UILabel : UIWidget
     /// <summary>The font; null draws with the default font of the window.</summary>
     public Font? Font
     {
-        get => _font;
+        get => font;
         set
         {
-            if (_font == value) return;
-            _font = value;
+            if (font == value) return;
+            font = value;
             MarkAsChanged();
         }
     }
 
     public int FontSize
     {
-        get => _fontSize;
+        get => fontSize;
         set
         {
             value = Math.Max(1, value);
-            if (_fontSize == value) return;
-            _fontSize = value;
+            if (fontSize == value) return;
+            fontSize = value;
             MarkAsChanged();
         }
     }
 
     public Alignment TextAlignment
     {
-        get => _alignment;
+        get => alignment;
         set
         {
-            if (_alignment == value) return;
-            _alignment = value;
+            if (alignment == value) return;
+            alignment = value;
             MarkAsChanged();
         }
     }
 
     public Overflow OverflowMethod
     {
-        get => _overflow;
+        get => overflow;
         set
         {
-            if (_overflow == value) return;
-            _overflow = value;
+            if (overflow == value) return;
+            overflow = value;
             MarkAsChanged();
         }
     }
@@ -100,11 +100,11 @@ public sealed class UILabel : UIWidget
     /// <summary>Extra units between lines.</summary>
     public int SpacingY
     {
-        get => _spacingY;
+        get => spacingY;
         set
         {
-            if (_spacingY == value) return;
-            _spacingY = value;
+            if (spacingY == value) return;
+            spacingY = value;
             MarkAsChanged();
         }
     }
@@ -112,12 +112,12 @@ public sealed class UILabel : UIWidget
     /// <summary>Most lines shown; 0 for no limit.</summary>
     public int MaxLineCount
     {
-        get => _maxLineCount;
+        get => maxLineCount;
         set
         {
             value = Math.Max(0, value);
-            if (_maxLineCount == value) return;
-            _maxLineCount = value;
+            if (maxLineCount == value) return;
+            maxLineCount = value;
             MarkAsChanged();
         }
     }
@@ -140,9 +140,9 @@ public sealed class UILabel : UIWidget
     protected override void OnFill(UIGeometry g)
     {
         _measuredWith = TextMetrics.Measurer;
-        int size = _fontSize;
+        int size = fontSize;
         Layout(size);
-        switch (_overflow)
+        switch (overflow)
         {
             case Overflow.ResizeFreely:
                 SetSizeFromContent((int)MathF.Ceiling(MaxWidth()), TextHeight(size));
@@ -159,14 +159,14 @@ public sealed class UILabel : UIWidget
 
                 break;
             case Overflow.ClampContent:
-                int fit = Math.Max(1, (Height + _spacingY) / Math.Max(1, size + _spacingY));
+                int fit = Math.Max(1, (Height + spacingY) / Math.Max(1, size + spacingY));
                 Trim(fit);
                 break;
         }
 
         FinalFontSize = size;
         var (x, y, w, h) = LocalRect;
-        float lineHeight = size + _spacingY;
+        float lineHeight = size + spacingY;
         float total = TextHeight(size);
         var pivot = PivotOffset;
         float top = pivot.Y switch
@@ -175,7 +175,7 @@ public sealed class UILabel : UIWidget
             <= 0f => y + total,
             _ => y + h / 2 + total / 2,
         };
-        float align = _alignment switch
+        float align = alignment switch
         {
             Alignment.Left => 0f,
             Alignment.Center => 0.5f,
@@ -185,15 +185,15 @@ public sealed class UILabel : UIWidget
         for (int i = 0; i < _lines.Count; i++)
         {
             float lx = x + (w - _widths[i]) * align;
-            g.AddText(lx, top - i * lineHeight, _lines[i], size, size, Color.White, _font);
+            g.AddText(lx, top - i * lineHeight, _lines[i], size, size, Color.White, font);
         }
     }
 
     private void Layout(int size)
     {
-        float wrapWidth = _overflow == Overflow.ResizeFreely ? 0 : Width;
-        TextLayout.Wrap(_text, _font, size, wrapWidth, _lines, _widths);
-        if (_maxLineCount > 0) Trim(_maxLineCount);
+        float wrapWidth = overflow == Overflow.ResizeFreely ? 0 : Width;
+        TextLayout.Wrap(text, font, size, wrapWidth, _lines, _widths);
+        if (maxLineCount > 0) Trim(maxLineCount);
     }
 
     private void Trim(int maxLines)
@@ -203,7 +203,7 @@ public sealed class UILabel : UIWidget
         _widths.RemoveRange(maxLines, _widths.Count - maxLines);
     }
 
-    private int TextHeight(int size) => _lines.Count == 0 ? 0 : _lines.Count * (size + _spacingY) - _spacingY;
+    private int TextHeight(int size) => _lines.Count == 0 ? 0 : _lines.Count * (size + spacingY) - spacingY;
 
     private float MaxWidth()
     {

@@ -8,8 +8,8 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UIPanel : Behaviour
 {
-    [SerializeField] private int _depth;
-    [SerializeField] private float _alpha = 1f;
+    [SerializeField] private int depth;
+    [SerializeField] private float alpha = 1f;
 
     public enum Clipping
     {
@@ -27,14 +27,14 @@ public sealed class UIPanel : Behaviour
 
     public int Depth
     {
-        get => _depth;
-        set => _depth = value;
+        get => depth;
+        set => depth = value;
     }
 
     public float Alpha
     {
-        get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        get => alpha;
+        set => alpha = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Alpha with every parent panel's.</summary>
@@ -42,10 +42,10 @@ public sealed class UIPanel : Behaviour
     {
         get
         {
-            float a = _alpha;
+            float a = alpha;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                if (t.SceneObject.GetComponent<UIPanel>() is { } p) a *= p._alpha;
+                if (t.SceneObject.GetComponent<UIPanel>() is { } p) a *= p.alpha;
             }
 
             return a;

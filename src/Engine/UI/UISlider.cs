@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>A value from 0 to 1 set by pressing or dragging along a background widget; fills a foreground widget.</summary>
 public sealed class UISlider : Behaviour, IUIEventReceiver
 {
-    [SerializeField] private float _value = 1f;
+    [SerializeField] private float sliderValue = 1f;
     private int _fullSize = -1;
 
     public enum Direction
@@ -35,12 +35,12 @@ public sealed class UISlider : Behaviour, IUIEventReceiver
 
     public float Value
     {
-        get => _value;
+        get => sliderValue;
         set
         {
             float v = Snap(Math.Clamp(value, 0f, 1f));
-            if (MathF.Abs(v - _value) < 1e-6f) return;
-            _value = v;
+            if (MathF.Abs(v - sliderValue) < 1e-6f) return;
+            sliderValue = v;
             Refresh();
             foreach (var a in OnChange.ToArray()) a();
         }
@@ -94,7 +94,7 @@ public sealed class UISlider : Behaviour, IUIEventReceiver
         if (Foreground is { } fg)
         {
             if (_fullSize < 0) _fullSize = vertical ? fg.Height : fg.Width;
-            int size = Math.Max(fg.MinWidth, (int)MathF.Round(_fullSize * _value));
+            int size = Math.Max(fg.MinWidth, (int)MathF.Round(_fullSize * sliderValue));
             if (vertical) fg.Height = size;
             else fg.Width = size;
         }
@@ -104,10 +104,10 @@ public sealed class UISlider : Behaviour, IUIEventReceiver
             var (x, y, w, h) = bar.LocalRect;
             var p = FillDirection switch
             {
-                Direction.LeftToRight => new Vector3(x + w * _value, y + h / 2, 0),
-                Direction.RightToLeft => new Vector3(x + w * (1 - _value), y + h / 2, 0),
-                Direction.BottomToTop => new Vector3(x + w / 2, y + h * _value, 0),
-                _ => new Vector3(x + w / 2, y + h * (1 - _value), 0),
+                Direction.LeftToRight => new Vector3(x + w * sliderValue, y + h / 2, 0),
+                Direction.RightToLeft => new Vector3(x + w * (1 - sliderValue), y + h / 2, 0),
+                Direction.BottomToTop => new Vector3(x + w / 2, y + h * sliderValue, 0),
+                _ => new Vector3(x + w / 2, y + h * (1 - sliderValue), 0),
             };
             // Thumb position in the bar's space, then into the thumb parent's space.
             var world = Vector3.Transform(p, bar.Transform.LocalToWorldMatrix);

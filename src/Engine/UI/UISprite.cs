@@ -3,9 +3,9 @@ namespace Engine.UI;
 /// <summary>A sprite of an atlas, drawn stretched (simple) or nine-sliced with fixed borders (sliced).</summary>
 public sealed class UISprite : UIWidget
 {
-    [SerializeField] private UIAtlas? _atlas;
-    [SerializeField] private string? _spriteName;
-    [SerializeField] private SpriteType _type = SpriteType.Simple;
+    [SerializeField] private WidgetAtlas? atlas;
+    [SerializeField] private string? spriteName;
+    [SerializeField] private SpriteType type = SpriteType.Simple;
 
     public enum SpriteType
     {
@@ -16,61 +16,61 @@ public sealed class UISprite : UIWidget
     /// <summary>Whether a sliced sprite draws its middle part.</summary>
     public bool FillCenter = true;
 
-    public UIAtlas? Atlas
+    public WidgetAtlas? Atlas
     {
-        get => _atlas;
+        get => atlas;
         set
         {
-            if (_atlas == value) return;
-            _atlas = value;
+            if (atlas == value) return;
+            atlas = value;
             MarkAsChanged();
         }
     }
 
     public string? SpriteName
     {
-        get => _spriteName;
+        get => spriteName;
         set
         {
-            if (_spriteName == value) return;
-            _spriteName = value;
+            if (spriteName == value) return;
+            spriteName = value;
             MarkAsChanged();
         }
     }
 
     public SpriteType Type
     {
-        get => _type;
+        get => type;
         set
         {
-            if (_type == value) return;
-            _type = value;
+            if (type == value) return;
+            type = value;
             MarkAsChanged();
         }
     }
 
     /// <summary>The sprite's entry in the atlas, or null.</summary>
-    public UISpriteData? GetAtlasSprite() => _atlas?.GetSprite(_spriteName);
+    public AtlasSprite? GetAtlasSprite() => spriteName is null ? null : atlas?.GetSprite(spriteName);
 
     public bool IsValid => GetAtlasSprite() is not null;
 
-    public override Texture2D? MainTexture => _atlas?.Texture;
+    public override Texture2D? MainTexture => atlas?.Texture;
 
     public override Material? Material
     {
-        get => base.Material ?? _atlas?.Material;
+        get => base.Material ?? atlas?.Material;
         set => base.Material = value;
     }
 
-    public override int MinWidth => _type == SpriteType.Sliced && GetAtlasSprite() is { } s ? Math.Max(2, s.BorderLeft + s.BorderRight) : 2;
+    public override int MinWidth => type == SpriteType.Sliced && GetAtlasSprite() is { } s ? Math.Max(2, s.BorderLeft + s.BorderRight) : 2;
 
-    public override int MinHeight => _type == SpriteType.Sliced && GetAtlasSprite() is { } s ? Math.Max(2, s.BorderTop + s.BorderBottom) : 2;
+    public override int MinHeight => type == SpriteType.Sliced && GetAtlasSprite() is { } s ? Math.Max(2, s.BorderTop + s.BorderBottom) : 2;
 
     /// <summary>Sets the size to the sprite's size in the atlas (simple sprites).</summary>
     public override void MakePixelPerfect()
     {
         base.MakePixelPerfect();
-        if (_type == SpriteType.Simple && GetAtlasSprite() is { } s)
+        if (type == SpriteType.Simple && GetAtlasSprite() is { } s)
         {
             Width = s.Width;
             Height = s.Height;
@@ -81,7 +81,7 @@ public sealed class UISprite : UIWidget
     {
         if (GetAtlasSprite() is not { } s) return;
         var (x, y, w, h) = LocalRect;
-        if (_type == SpriteType.Simple || !s.HasBorder)
+        if (type == SpriteType.Simple || !s.HasBorder)
         {
             g.AddQuad(x, y, x + w, y + h, new Rect(s.X, s.Y, s.Width, s.Height), Color.White);
             return;

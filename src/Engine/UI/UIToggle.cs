@@ -5,7 +5,7 @@ public sealed class UIToggle : Behaviour, IUIEventReceiver
 {
     private static readonly List<UIToggle> s_all = [];
 
-    [SerializeField] private bool _value;
+    [SerializeField] private bool isChecked;
     private bool _started;
 
     static UIToggle() => ProcessState.RegisterReset(s_all.Clear);
@@ -29,7 +29,7 @@ public sealed class UIToggle : Behaviour, IUIEventReceiver
 
     public bool Value
     {
-        get => _started ? _value : StartsActive;
+        get => _started ? isChecked : StartsActive;
         set => Set(value, notify: true);
     }
 
@@ -38,7 +38,7 @@ public sealed class UIToggle : Behaviour, IUIEventReceiver
     {
         foreach (var t in s_all)
         {
-            if (t.Group == group && t.Group != 0 && t._value) return t;
+            if (t.Group == group && t.Group != 0 && t.isChecked) return t;
         }
 
         return null;
@@ -54,7 +54,7 @@ public sealed class UIToggle : Behaviour, IUIEventReceiver
     protected override System.Collections.IEnumerator? Start()
     {
         _started = true;
-        _value = !StartsActive;
+        isChecked = !StartsActive;
         Set(StartsActive, notify: false);
         return null;
     }
@@ -62,7 +62,7 @@ public sealed class UIToggle : Behaviour, IUIEventReceiver
     void IUIEventReceiver.OnClick()
     {
         if (!Enabled) return;
-        if (Group != 0 && _value && !OptionCanBeNone) return;
+        if (Group != 0 && isChecked && !OptionCanBeNone) return;
         Value = !Value;
     }
 
@@ -74,16 +74,16 @@ public sealed class UIToggle : Behaviour, IUIEventReceiver
             return;
         }
 
-        if (_value == state) return;
+        if (isChecked == state) return;
         if (Group != 0 && state)
         {
             foreach (var other in s_all.ToArray())
             {
-                if (other != this && other.Group == Group && other._value) other.Set(false, notify);
+                if (other != this && other.Group == Group && other.isChecked) other.Set(false, notify);
             }
         }
 
-        _value = state;
+        isChecked = state;
         if (ActiveSprite is not null) ActiveSprite.Alpha = state ? 1f : 0f;
         if (!notify) return;
         var prev = Current;

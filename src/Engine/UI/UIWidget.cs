@@ -8,11 +8,11 @@ namespace Engine.UI;
 /// </summary>
 public class UIWidget : Behaviour
 {
-    [SerializeField] private int _depth;
-    [SerializeField] private Color _color = Color.White;
-    [SerializeField] private Pivot _pivot = Pivot.Center;
-    [SerializeField] private int _width = 100;
-    [SerializeField] private int _height = 100;
+    [SerializeField] private int depth;
+    [SerializeField] private Color color = Color.White;
+    [SerializeField] private Pivot pivot = Pivot.Center;
+    [SerializeField] private int width = 100;
+    [SerializeField] private int height = 100;
 
     private readonly UIGeometry _geometry = new();
     private bool _changed = true;
@@ -35,17 +35,17 @@ public class UIWidget : Behaviour
 
     public int Depth
     {
-        get => _depth;
-        set => _depth = value;
+        get => depth;
+        set => depth = value;
     }
 
     public Color Color
     {
-        get => _color;
+        get => color;
         set
         {
-            if (_color == value) return;
-            _color = value;
+            if (color == value) return;
+            color = value;
             MarkAsChanged();
         }
     }
@@ -53,41 +53,41 @@ public class UIWidget : Behaviour
     /// <summary>The widget's own alpha (the colour's alpha).</summary>
     public float Alpha
     {
-        get => _color.A;
-        set => Color = _color with { A = value };
+        get => color.A;
+        set => Color = color with { A = value };
     }
 
     public Pivot PivotPoint
     {
-        get => _pivot;
+        get => pivot;
         set
         {
-            if (_pivot == value) return;
-            _pivot = value;
+            if (pivot == value) return;
+            pivot = value;
             MarkAsChanged();
         }
     }
 
     public virtual int Width
     {
-        get => _width;
+        get => width;
         set
         {
             value = Math.Max(value, MinWidth);
-            if (_width == value) return;
-            _width = value;
+            if (width == value) return;
+            width = value;
             MarkAsChanged();
         }
     }
 
     public virtual int Height
     {
-        get => _height;
+        get => height;
         set
         {
             value = Math.Max(value, MinHeight);
-            if (_height == value) return;
-            _height = value;
+            if (height == value) return;
+            height = value;
             MarkAsChanged();
         }
     }
@@ -97,7 +97,7 @@ public class UIWidget : Behaviour
     public virtual int MinHeight => 2;
 
     /// <summary>Pivot as fractions of the size: (0, 0) bottom-left, (1, 1) top-right.</summary>
-    public Vector2 PivotOffset => GetPivotOffset(_pivot);
+    public Vector2 PivotOffset => GetPivotOffset(pivot);
 
     /// <summary>The local rectangle (x, y bottom-left, width, height) in units, y up.</summary>
     public (float X, float Y, float Width, float Height) LocalRect
@@ -105,7 +105,7 @@ public class UIWidget : Behaviour
         get
         {
             var p = PivotOffset;
-            return (-p.X * _width, -p.Y * _height, _width, _height);
+            return (-p.X * width, -p.Y * height, width, height);
         }
     }
 
@@ -125,11 +125,11 @@ public class UIWidget : Behaviour
     {
         get
         {
-            float a = _color.A;
+            float a = color.A;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
                 if (t.SceneObject.GetComponent<UIPanel>() is { } panel) return a * panel.FinalAlpha;
-                if (t.SceneObject.GetComponent<UIWidget>() is { } w) a *= w._color.A;
+                if (t.SceneObject.GetComponent<UIWidget>() is { } w) a *= w.color.A;
             }
 
             return GetComponent<UIPanel>() is { } own ? a * own.FinalAlpha : a;
@@ -192,8 +192,8 @@ public class UIWidget : Behaviour
     /// <summary>Sets the size from inside <see cref="OnFill"/> (content that sizes itself) without another rebuild.</summary>
     protected void SetSizeFromContent(int width, int height)
     {
-        _width = Math.Max(width, MinWidth);
-        _height = Math.Max(height, MinHeight);
+        width = Math.Max(width, MinWidth);
+        height = Math.Max(height, MinHeight);
     }
 
     /// <summary>Fills the widget's geometry in local space; the base widget draws nothing.</summary>
