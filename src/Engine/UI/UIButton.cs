@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A button: state colours and sprites, an enabled state, click handlers and press-down / press-up handlers.</summary>
-public sealed class UIButton : UIButtonColor
+public sealed class UIButton : UIButtonColor, IUIEventReceiver
 {
     /// <summary>Sprite names per state for the target's sprite; null keeps the sprite.</summary>
     public string? NormalSprite;

@@ -192,8 +192,8 @@ public class UIWidget : Behaviour
     /// <summary>Sets the size from inside <see cref="OnFill"/> (content that sizes itself) without another rebuild.</summary>
     protected void SetSizeFromContent(int width, int height)
     {
-        width = Math.Max(width, MinWidth);
-        height = Math.Max(height, MinHeight);
+        this.width = Math.Max(width, MinWidth);
+        this.height = Math.Max(height, MinHeight);
     }
 
     /// <summary>Fills the widget's geometry in local space; the base widget draws nothing.</summary>
