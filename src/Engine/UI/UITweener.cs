@@ -170,12 +170,6 @@ public abstract class UITweener : Behaviour
     /// <summary>Applies the shaped factor.</summary>
     protected abstract void OnUpdate(float factor, bool isFinished);
 
-    protected override System.Collections.IEnumerator? Start()
-    {
-        Update();
-        return null;
-    }
-
     protected override void Update()
     {
         float delta = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
