@@ -13,6 +13,9 @@ public static class TextMetrics
 
     public static ITextMeasurer Measurer { get; set; } = Estimate.Instance;
 
+    /// <summary>Goes back to the estimate (a window that closes calls it).</summary>
+    public static void ResetMeasurer() => Measurer = Estimate.Instance;
+
     public static float Measure(Font? font, ReadOnlySpan<char> text, float size) => Measurer.Measure(font, text, size);
 
     /// <summary>Whether a character is drawn one em wide (CJK ideographs, kana, Hangul, full-width forms).</summary>
