@@ -6,7 +6,11 @@ namespace Engine;
 /// </summary>
 public static class ComponentRegistry
 {
-    private static readonly Dictionary<string, Func<Component>> s_types = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<Component>> s_types = new(StringComparer.Ordinal)
+    {
+        [nameof(MeshFilter)] = static () => new MeshFilter(),
+        [nameof(MeshRenderer)] = static () => new MeshRenderer(),
+    };
 
     // The engine's own UI components are always known.
     static ComponentRegistry() => UI.UIComponents.Register();
