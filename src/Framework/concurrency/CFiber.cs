@@ -16,6 +16,9 @@ public class CFiber : Behaviour
     public readonly Queue<CRoutineWrapper> DeleteQueue = new();
     public readonly Dictionary<int, CRoutineWrapper> Routines = [];
 
+    // Fibers whose custom wait ended during this pass; they run again from the next pass on.
+    private readonly Queue<CRoutineWrapper> _resumeQueue = new();
+
     public int UpdateCount;
 
     public float TimeScale = 1f;
@@ -97,6 +100,7 @@ public class CFiber : Behaviour
         }
 
         while (DeleteQueue.Count > 0) Routines.Remove(DeleteQueue.Dequeue().RoutineId);
+        while (_resumeQueue.Count > 0) _resumeQueue.Dequeue().Suspend = false;
     }
 
     private void UpdateMove(CRoutineWrapper w)
@@ -130,6 +134,6 @@ public class CFiber : Behaviour
         w.Suspend = true;
         _NewRoutine(waitable.DoRun());
         while (!waitable.IsFinish) yield return null;
-        w.Suspend = false;
+        _resumeQueue.Enqueue(w);
     }
 }

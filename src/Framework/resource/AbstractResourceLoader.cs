@@ -94,6 +94,8 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
         IsCompleted = true;
         DoCallback(IsSuccess, handedOn);
         if (IsReadyDisposed) Log.Trace("[BaseResourceLoader:OnFinish]时，准备Disposed {0}", Url);
+        // Disposed by a collection before it finished: free what it made now, or it would stay loaded for good.
+        if (IsDisposed) DoDispose();
     }
 
     /// <summary>Calls back at completion; a completed loader calls back one frame later (async) or at once (sync).</summary>
