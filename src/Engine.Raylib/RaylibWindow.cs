@@ -218,6 +218,7 @@ public sealed class RaylibWindow : IWindowBackend
         {
             var image = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             _textures[tex] = (gpu, tex.Version);
             return gpu;
         }

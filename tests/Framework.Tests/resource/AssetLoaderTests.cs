@@ -27,7 +27,7 @@ public sealed class AssetLoaderTests
 
         AssetBundleLoader.PreLoadManifest(false);
         var all = AssetBundleLoader.Manifest!.GetAllAssetBundles();
-        Assert.Equal(10, all.Length);
+        Assert.Equal(12, all.Length);
         foreach (var name in all)
         {
             var loader = AssetBundleLoader.Load(name, null, LoaderMode.Sync);
