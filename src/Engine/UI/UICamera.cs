@@ -152,7 +152,7 @@ public sealed class UICamera : Behaviour
                 SendDrag(pressed, "OnDragStart", static r => r.OnDragStart());
             }
 
-            if (s.Dragging && delta != Vector2.Zero) SendDrag(pressed, "OnDrag", r => r.OnDrag(delta));
+            if (s.Dragging && delta != Vector2.Zero) SendDragDelta(pressed, delta);
         }
 
         if (Input.GetMouseButtonUp(0))
@@ -165,7 +165,7 @@ public sealed class UICamera : Behaviour
                 if (s.Dragging)
                 {
                     SendDrag(was, "OnDragEnd", static r => r.OnDragEnd());
-                    if (hit is not null && hit != was) Notify(hit, "OnDrop", r => r.OnDrop(was));
+                    if (hit is not null && hit != was) SendDrop(hit, was);
                 }
                 else if (hit == was)
                 {
@@ -190,7 +190,7 @@ public sealed class UICamera : Behaviour
         if (!Input.GetMouseButton(0) && s.Hovered != hit) SetHover(hit);
 
         float wheel = Input.MouseScrollDelta;
-        if (wheel != 0 && hit is not null) SendDrag(hit, "OnScroll", r => r.OnScroll(wheel));
+        if (wheel != 0 && hit is not null) SendScroll(hit, wheel);
     }
 
     private static void ProcessKeys()
@@ -203,12 +203,21 @@ public sealed class UICamera : Behaviour
 
         foreach (var key in NavigationKeys)
         {
-            if (Input.GetKeyDown(key)) Notify(sel, "OnKey", r => r.OnKey(key));
+            if (Input.GetKeyDown(key)) SendKey(sel, key);
         }
     }
 
     private static readonly KeyCode[] NavigationKeys =
         [KeyCode.Return, KeyCode.Escape, KeyCode.Tab, KeyCode.UpArrow, KeyCode.DownArrow, KeyCode.LeftArrow, KeyCode.RightArrow];
+
+    // Events with a value get their own method, so that the frame without events allocates no closure.
+    private static void SendDragDelta(SceneObject target, Vector2 delta) => SendDrag(target, "OnDrag", r => r.OnDrag(delta));
+
+    private static void SendDrop(SceneObject target, SceneObject dragged) => Notify(target, "OnDrop", r => r.OnDrop(dragged));
+
+    private static void SendScroll(SceneObject target, float wheel) => SendDrag(target, "OnScroll", r => r.OnScroll(wheel));
+
+    private static void SendKey(SceneObject target, KeyCode key) => Notify(target, "OnKey", r => r.OnKey(key));
 
     private static void SetHover(SceneObject? obj)
     {

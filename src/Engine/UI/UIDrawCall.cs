@@ -19,6 +19,9 @@ public sealed class UIDrawCall
 
     public int QuadCount { get; internal set; }
 
+    /// <summary>The font of a text draw call (null: the window's default font).</summary>
+    public Font? Font { get; internal set; }
+
     /// <summary>True for a draw call of text.</summary>
     public bool IsText { get; internal set; }
 

@@ -117,6 +117,7 @@ public sealed class UIPanel : Behaviour
         dc.Texture = null;
         dc.Material = null;
         dc.IsText = false;
+        dc.Font = null;
         return dc;
     }
 }

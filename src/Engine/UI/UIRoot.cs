@@ -125,6 +125,13 @@ public sealed class UIRoot : Drawer
         s_roots.Remove(this);
     }
 
+    /// <summary>Adds this root's frame to a draw list (what the render step does).</summary>
+    public void BuildDrawList(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        Draw(list);
+    }
+
     protected override void Draw(DrawList list)
     {
         Collect();
@@ -158,7 +165,7 @@ public sealed class UIRoot : Drawer
                     var mat = w.Material;
                     if (batch is null || batch.IsText || batch.Texture != tex || batch.Material != mat)
                     {
-                        if (batch is not null) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
+                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
                         batch = panel.NextDrawCall();
                         batch.Texture = tex;
                         batch.Material = mat;
@@ -182,12 +189,20 @@ public sealed class UIRoot : Drawer
 
                 if (g.Texts.Count > 0)
                 {
-                    if (batch is not null) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
-                    batch = panel.NextDrawCall();
-                    batch.IsText = true;
-                    batch.RenderQueue = queue++;
-                    batch.WidgetCount = 1;
-                    batch.DepthStart = batch.DepthEnd = w.Depth;
+                    // Consecutive texts of one font share a draw call (their glyphs come from one font texture).
+                    var font = g.Texts[0].Font;
+                    if (batch is not { IsText: true } || batch.Font != font)
+                    {
+                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
+                        batch = panel.NextDrawCall();
+                        batch.IsText = true;
+                        batch.Font = font;
+                        batch.RenderQueue = queue++;
+                        batch.DepthStart = w.Depth;
+                    }
+
+                    batch.WidgetCount++;
+                    batch.DepthEnd = w.Depth;
                     foreach (var t in g.Texts)
                     {
                         var tl = RootToScreen(Vector3.Transform(new Vector3(t.X, t.Top, 0), m));
@@ -197,13 +212,12 @@ public sealed class UIRoot : Drawer
                     }
 
                     w.DrawCall = batch;
-                    batch = null;
                 }
 
                 if (w.OnRender is { } onRender && (w.Material ?? w.DrawCall?.Material) is { } material) onRender(material);
             }
 
-            if (batch is not null) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
+            if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
         }
     }
 

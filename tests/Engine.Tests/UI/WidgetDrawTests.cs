@@ -116,21 +116,17 @@ public sealed class WidgetDrawTests
         for (int i = 0; i < 50; i++) ui.Sprite("s" + i, panel.Transform, i % 2 == 0 ? "a" : "b", i, x: i * 3);
         for (int i = 0; i < 10; i++) ui.Label("l" + i, panel.Transform, "标签 " + i, 100 + i);
         ui.Host.Step(3);
-        var draw = typeof(UIRoot).GetMethod("Draw", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
         var list = new DrawList();
-        object[] args = [list];
-        draw.Invoke(ui.Root, args);
-        list.Clear();
+        ui.Root.BuildDrawList(list);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
         {
             list.Clear();
-            draw.Invoke(ui.Root, args);
+            ui.Root.BuildDrawList(list);
         }
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // Reflection's own call overhead only: nothing per widget.
-        Assert.True(allocated < 2000, $"allocated {allocated} bytes in 10 draws");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, ui.Root.DrawCallCount); // one run of one atlas, then the labels of one font
         Assert.Equal(50, list.QuadCount);
         Assert.Equal(10, list.Items.ToArray().Count(c => c.Kind == DrawKind.Text));
     }
