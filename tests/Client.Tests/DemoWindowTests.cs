@@ -5,7 +5,8 @@ using Orvex.WidgetUI;
 
 namespace Client.Tests;
 
-public sealed class DemoWindowTests : IClassFixture<DisplayFixture>
+[Collection("Display")]
+public sealed class DemoWindowTests
 {
     private readonly DisplayFixture _display;
 
