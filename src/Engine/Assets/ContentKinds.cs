@@ -107,6 +107,20 @@ public static class ContentKinds
     public static EngineObject Decode(string kind, string name, byte[] bytes, IAssetResolver? resolver)
     {
         ArgumentNullException.ThrowIfNull(bytes);
+        try
+        {
+            return DecodeKind(kind, name, bytes, resolver);
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or ArgumentException or FormatException
+            or OverflowException or InvalidCastException or JsonException or IndexOutOfRangeException)
+        {
+            // Content is data from outside: every way it can be malformed ends in one error type.
+            throw new InvalidDataException($"Asset '{name}' ({kind}): {e.Message}", e);
+        }
+    }
+
+    private static EngineObject DecodeKind(string kind, string name, byte[] bytes, IAssetResolver? resolver)
+    {
         return kind switch
         {
             Text => new TextAsset(name, bytes),

@@ -124,6 +124,7 @@ public sealed class AssetBundle : EngineObject
             foreach (var z in zip.Entries)
             {
                 if (z.FullName.EndsWith('/')) continue;
+                if (z.Length > Array.MaxLength) throw new InvalidDataException($"entry '{z.FullName}' is too large");
                 using var s = z.Open();
                 var buffer = new byte[z.Length];
                 s.ReadExactly(buffer);
@@ -154,7 +155,8 @@ public sealed class AssetBundle : EngineObject
 
             return new Parsed(name, main, isScene, entries);
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or KeyNotFoundException or InvalidOperationException or IOException or EndOfStreamException)
+        catch (Exception e) when (e is InvalidDataException or JsonException or KeyNotFoundException or InvalidOperationException or IOException
+            or ArgumentException or OverflowException)
         {
             error = e.Message;
             return null;

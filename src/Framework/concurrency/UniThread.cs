@@ -43,7 +43,10 @@ public partial class UniThread : Behaviour
         });
     }
 
-    /// <summary>Runs <paramref name="job"/> on a worker as a member of a group; its result goes into the group's results.</summary>
+    /// <summary>
+    /// Runs <paramref name="job"/> on a worker as a member of a group; its result (none when it throws) goes into
+    /// the group's results, which only the group's callback receives: the member's own callbacks are kept but not called.
+    /// </summary>
     public static void EnqueueAsyncMainTask(string name, string groupName, Func<byte[]?> job, Action<byte[]?>? onComplete, Action<Exception>? onError)
     {
         ArgumentNullException.ThrowIfNull(job);

@@ -48,7 +48,16 @@ public abstract partial class AbstractResourceLoader
             if (!forceCreateNew) map[url] = loader;
             loader._loaderMode = mode;
             loader.IsForceNew = forceCreateNew;
-            loader.Init(url, initArgs ?? []);
+            try
+            {
+                loader.Init(url, initArgs ?? []);
+            }
+            catch
+            {
+                // A loader whose start failed would never complete; the next request starts afresh.
+                if (!forceCreateNew && map.TryGetValue(url, out var stored) && ReferenceEquals(stored, loader)) map.Remove(url);
+                throw;
+            }
         }
 
         loader.RefCount++;

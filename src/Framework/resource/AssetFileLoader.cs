@@ -36,6 +36,13 @@ public class AssetFileLoader : AbstractResourceLoader
     public static bool IsBundleResourceExist(string url) =>
         KResourceModule.IsResourceExist(KResourceModule.BundlesPathRelative + (url ?? string.Empty).ToLowerInvariant() + BundleExt);
 
+    /// <summary>Replaces each of the renderer's materials' shader with the running shader of the same name.</summary>
+    public static void RefreshMaterialsShaders(MeshRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        RefreshMaterialsShaders(renderer.Materials);
+    }
+
     /// <summary>Replaces each material's shader with the running shader of the same name.</summary>
     public static void RefreshMaterialsShaders(IEnumerable<Material> materials)
     {

@@ -17,8 +17,12 @@ public class HotBytesLoader : AbstractResourceLoader
     /// <summary>Never created in this build (no download loader).</summary>
     protected object? _wwwLoader;
 
+    // Shared argument arrays: a request for a cached loader allocates nothing.
+    private static readonly object?[] s_parseArgs = [true];
+    private static readonly object?[] s_plainArgs = [false];
+
     public static HotBytesLoader Load(string path, LoaderMode loaderMode, bool isParser = false) =>
-        AutoNew<HotBytesLoader>(path, null, false, loaderMode, isParser);
+        AutoNew<HotBytesLoader>(path, null, false, loaderMode, isParser ? s_parseArgs : s_plainArgs);
 
     /// <summary>Reads a file's bytes at once on the calling thread; null when neither copy exists or it cannot be read.</summary>
     public static byte[]? LoadSync(string url)

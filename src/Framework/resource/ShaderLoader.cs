@@ -3,7 +3,7 @@ using Engine;
 
 namespace Orvex;
 
-/// <summary>A shader: the main asset of the bundle named by the path (no extension added), always loaded asynchronously.</summary>
+/// <summary>A shader: the main asset of the bundle named by the path (no extension added), always loaded asynchronously; the bundle is held until the loader is disposed.</summary>
 public class ShaderLoader : AbstractResourceLoader
 {
     private AssetBundleLoader? _bundleLoader;
@@ -34,13 +34,14 @@ public class ShaderLoader : AbstractResourceLoader
         var shader = _bundleLoader.Bundle?.MainAsset as Shader;
         if (!AssetFileLoader.AssertPresent(shader, "The bundle {0} holds no shader", path)) shader = null;
         if (shader is not null) Desc = shader.Name;
-        _bundleLoader.Release();
-        _bundleLoader = null;
+        // The bundle stays held while the shader is in use: closing it destroys what was taken from it.
         OnFinish(shader);
     }
 
     protected override void DoDispose()
     {
         if (ShaderAsset is { } s) EngineObject.DestroyImmediate(s);
+        _bundleLoader?.Release();
+        _bundleLoader = null;
     }
 }

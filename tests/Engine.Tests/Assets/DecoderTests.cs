@@ -100,6 +100,11 @@ public sealed class DecoderTests
         Assert.Equal(0.5f, mat.GetFloat("_Cutoff"));
         Assert.Throws<InvalidDataException>(() => ContentKinds.Decode(ContentKinds.Material, "m", "{\"shader\":\"No/Such\"}"u8.ToArray(), null));
 
+        foreach (var (kind, json) in new[] { (ContentKinds.Font, "{\"glyphs\":[]}"), (ContentKinds.Shader, "{\"renderQueue\":\"x\"}"), (ContentKinds.Atlas, "{\"sprites\":5}"), (ContentKinds.Manifest, "[]") })
+        {
+            Assert.Throws<InvalidDataException>(() => ContentKinds.Decode(kind, "bad", Encoding.UTF8.GetBytes(json), null));
+        }
+
         var manifest = AssetBundleManifest.Read("m", "{\"bundles\":{\"a\":{\"all\":[\"c\",\"b\"],\"direct\":[\"b\"]},\"b\":{\"all\":[\"c\"]},\"c\":{\"all\":[]}}}");
         Assert.Equal(["c", "b"], manifest.GetAllDependencies("a"));
         Assert.Equal(["b"], manifest.GetDirectDependencies("a"));

@@ -100,4 +100,23 @@ public sealed class CWaitCoTests
         t.Step();
         Assert.Equal([1, 3, 4], ran);
     }
+
+    [Fact]
+    public void Kept_threads_are_stopped_when_the_application_quits()
+    {
+        var t = new TestHost();
+        var m = KAsyncManager.Instance!;
+        bool interrupted = false;
+        var worker = new Thread(() =>
+        {
+            try { Thread.Sleep(Timeout.Infinite); }
+            catch (ThreadInterruptedException) { interrupted = true; }
+        });
+        worker.Start();
+        m.AddThread(worker);
+        t.Dispose(); // quits
+        Assert.True(worker.Join(5000));
+        Assert.True(interrupted);
+        Assert.Null(KAsyncManager.Instance);
+    }
 }

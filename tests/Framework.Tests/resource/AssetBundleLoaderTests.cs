@@ -111,4 +111,15 @@ public sealed class AssetBundleLoaderTests
         Assert.True(parser.Bundle!.IsUnloaded);
         Assert.DoesNotContain(AssetBundle.GetAllLoadedAssetBundles(), b => b.Name == "x/one.bytes");
     }
+
+    [Fact]
+    public void Without_a_manifest_the_first_bundle_load_fails_its_assertion_and_is_not_cached()
+    {
+        using var t = new TestHost();
+        TestHost.WriteFile(t.Streaming, KResourceModule.BundlesPathRelative + "x/y.bytes", "not used");
+        using var log = t.CaptureLog();
+        Assert.Throws<AssertFailedException>(() => AssetBundleLoader.Load("x/y.bytes"));
+        Assert.True(log.Any("Assert Failed! Cannot load the bundle manifest"));
+        Assert.Null(AbstractResourceLoader.GetCached(typeof(AssetBundleLoader), "x/y.bytes"));
+    }
 }

@@ -27,7 +27,9 @@ public sealed class AssetLoaderTests
 
         AssetBundleLoader.PreLoadManifest(false);
         var all = AssetBundleLoader.Manifest!.GetAllAssetBundles();
-        Assert.Equal(12, all.Length);
+        var built = LoaderFixture.Build(LoaderFixture.RepoContent, Path.Combine(t.Root, "again"));
+        Assert.Equal(built.Bundles.Keys.Order(StringComparer.Ordinal), all);
+        Assert.Contains("ui/login.bytes", all);
         foreach (var name in all)
         {
             var loader = AssetBundleLoader.Load(name, null, LoaderMode.Sync);
@@ -129,6 +131,17 @@ public sealed class AssetLoaderTests
         Assert.Same(atlas, atlasPath);
         Assert.Equal(new Rect(32, 0, 32, 32), atlas.Atlas!.GetSprite("button_blue")!.Rect);
         Assert.Equal(64, atlas.Atlas.Texture.Width);
+
+        // Collections do not take assets from under their holders.
+        KResourceModule.Collect();
+        Assert.False(shader.ShaderAsset.IsDestroyed);
+        Assert.Same(shader.ShaderAsset, Shader.Find("Mirel/FlowLight"));
+        Assert.False(atlas.Atlas.IsDestroyed);
+        Assert.False(font.ResultFont.IsDestroyed);
+        shader.Release();
+        KResourceModule.Collect();
+        Assert.True(shader.ShaderAsset.IsDestroyed);
+        Assert.Null(Shader.Find("Mirel/FlowLight"));
     }
 
     [Fact]

@@ -169,4 +169,18 @@ public sealed class HotBytesLoaderTests
         Assert.True(log.Any("boom"));
         Assert.Empty(AbstractResourceLoader.UnUsesLoaders);
     }
+
+    [Fact]
+    public void Force_dispose_frees_a_loader_at_once_and_warns_when_others_hold_it()
+    {
+        using var t = new TestHost();
+        TestHost.WriteFile(t.Streaming, "a.txt");
+        var loader = HotBytesLoader.Load("a.txt", LoaderMode.Sync);
+        HotBytesLoader.Load("a.txt", LoaderMode.Sync);
+        using var log = t.CaptureLog();
+        loader.ForceDispose();
+        Assert.True(loader.IsDisposed);
+        Assert.Null(AbstractResourceLoader.GetCached(typeof(HotBytesLoader), "a.txt"));
+        Assert.True(log.Any("[ForceDisose]Use force dispose to dispose loader, recommend this loader RefCount == 1"));
+    }
 }
