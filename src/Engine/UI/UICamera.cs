@@ -73,8 +73,10 @@ public sealed class UICamera : Behaviour
         SceneObject? best = null;
         // Roots drawn later are in front.
         int bestRoot = int.MinValue;
-        foreach (var root in UIRoot.List)
+        var roots = UIRoot.List;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.IsActiveAndEnabled) continue;
             var hit = root.Raycast(screenPoint, out _);
             if (hit is not null && root.DrawOrder >= bestRoot)

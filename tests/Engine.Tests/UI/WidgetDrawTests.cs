@@ -127,6 +127,13 @@ public sealed class WidgetDrawTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(2, ui.Root.DrawCallCount); // one run of one atlas, then the labels of one font
+
+        // A whole frame, pointer dispatch included, allocates nothing either while nothing changes.
+        ui.Host.SetPointer(10, 10);
+        ui.Host.Step(2);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Host.Step(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, list.QuadCount);
         Assert.Equal(10, list.Items.ToArray().Count(c => c.Kind == DrawKind.Text));
     }
