@@ -13,9 +13,11 @@ public sealed class UIButton : UIButtonColor, IUIEventReceiver
     public readonly List<Action> OnClickActions = [];
 
     /// <summary>Called with the button's object when the pointer goes down on it.</summary>
+    [NonSerialized]
     public Action<SceneObject>? OnPressDown;
 
     /// <summary>Called with the button's object when the pointer is released after a press.</summary>
+    [NonSerialized]
     public Action<SceneObject>? OnPressUp;
 
     /// <summary>The button that is running its click handlers, or null.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>Delegates for the widget UI events of one object; <see cref="Get"/> adds the listener when missing.</summary>
+/// <summary>Delegates for the widget UI events of one object; <see cref="Get"/> adds the listener when missing. Copies of the object start without handlers.</summary>
 public sealed class UIEventListener : Behaviour, IUIEventReceiver
 {
     public delegate void VoidDelegate(SceneObject go);
@@ -18,19 +18,32 @@ public sealed class UIEventListener : Behaviour, IUIEventReceiver
     public delegate void KeyCodeDelegate(SceneObject go, KeyCode key);
 
     /// <summary>Any value the owner wants to keep with the listener.</summary>
+    [NonSerialized]
     public object? Parameter;
 
+    [NonSerialized]
     public VoidDelegate? OnSubmitEvent;
+    [NonSerialized]
     public VoidDelegate? OnClickEvent;
+    [NonSerialized]
     public VoidDelegate? OnDoubleClickEvent;
+    [NonSerialized]
     public BoolDelegate? OnHoverEvent;
+    [NonSerialized]
     public BoolDelegate? OnPressEvent;
+    [NonSerialized]
     public BoolDelegate? OnSelectEvent;
+    [NonSerialized]
     public FloatDelegate? OnScrollEvent;
+    [NonSerialized]
     public VoidDelegate? OnDragStartEvent;
+    [NonSerialized]
     public VectorDelegate? OnDragEvent;
+    [NonSerialized]
     public VoidDelegate? OnDragEndEvent;
+    [NonSerialized]
     public ObjectDelegate? OnDropEvent;
+    [NonSerialized]
     public KeyCodeDelegate? OnKeyEvent;
 
     public static UIEventListener Get(SceneObject go)

@@ -23,6 +23,7 @@ public sealed class UIGrid : Behaviour
     public SortingType Sorting;
 
     /// <summary>Order for <see cref="SortingType.Custom"/>.</summary>
+    [NonSerialized]
     public Comparison<Transform>? SortComparer;
 
     /// <summary>Where the grid's origin lies in the laid-out block.</summary>
@@ -41,6 +42,7 @@ public sealed class UIGrid : Behaviour
     /// <summary>Set to lay out in the next update.</summary>
     public bool RepositionNow;
 
+    [NonSerialized]
     public Action? OnReposition;
 
     /// <summary>The children that take part, in layout order.</summary>

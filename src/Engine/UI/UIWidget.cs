@@ -31,6 +31,7 @@ public class UIWidget : Behaviour
     }
 
     /// <summary>Called with the draw call's material each time the widget is drawn.</summary>
+    [NonSerialized]
     public Action<Material>? OnRender;
 
     public int Depth

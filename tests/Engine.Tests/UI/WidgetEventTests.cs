@@ -35,6 +35,24 @@ public sealed class WidgetEventTests
     }
 
     [Fact]
+    public void A_copy_of_a_clickable_object_keeps_its_look_but_not_the_handlers_of_the_original()
+    {
+        using var ui = new UIFixture();
+        var panel = ui.Panel("P", 0);
+        var original = Clickable(ui, panel.Transform, "A", 0);
+        var clicks = new List<string>();
+        UIEventListener.Get(original.SceneObject).OnClickEvent = go => clicks.Add(go.Name);
+        var copy = SceneObject.Instantiate(original.SceneObject, panel.Transform);
+        copy.Transform.LocalPosition = new Vector3(300, 0, 0);
+        Assert.Equal("a", copy.GetComponent<UISprite>()!.SpriteName);
+        ui.Host.Step();
+        ui.Click(300, 0);
+        Assert.Empty(clicks);
+        ui.Click(0, 0);
+        Assert.Equal(["A"], clicks);
+    }
+
+    [Fact]
     public void Pointer_events_hover_press_release_click_double_click_drag_and_drop()
     {
         using var ui = new UIFixture();
