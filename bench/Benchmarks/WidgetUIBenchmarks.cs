@@ -10,6 +10,7 @@ namespace Benchmarks;
 /// two panels: building the frame's draw list, and a whole headless frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WidgetUIBenchmarks
 {
     private HeadlessHost _host = null!;

@@ -10,6 +10,7 @@ namespace Benchmarks;
 /// presented frame is 1 / frames per second. Without a display the benchmark has nothing to measure and says so.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WidgetUIWindowBenchmarks
 {
     private HeadlessHost _host = null!;
