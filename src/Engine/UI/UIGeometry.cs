@@ -23,14 +23,14 @@ public sealed class UIGeometry
         Quads.Add(new LocalQuad(x0, y0, x1, y1, source, color));
     }
 
-    /// <summary>A line of text whose top-left corner is at (x, top).</summary>
-    public void AddText(float x, float top, string text, float size, float lineHeight, Color color, Font? font)
+    /// <summary>A line of text whose top-left corner is at (x, top); <paramref name="width"/> is its measured width.</summary>
+    public void AddText(float x, float top, string text, float size, float lineHeight, Color color, Font? font, float width = 0)
     {
         if (text.Length == 0) return;
-        Texts.Add(new LocalText(x, top, text, size, lineHeight, color, font));
+        Texts.Add(new LocalText(x, top, text, size, lineHeight, color, font, width));
     }
 
     internal readonly record struct LocalQuad(float X0, float Y0, float X1, float Y1, Rect Source, Color Color);
 
-    internal readonly record struct LocalText(float X, float Top, string Text, float Size, float LineHeight, Color Color, Font? Font);
+    internal readonly record struct LocalText(float X, float Top, string Text, float Size, float LineHeight, Color Color, Font? Font, float Width);
 }

@@ -207,7 +207,7 @@ public sealed class UIRoot : Drawer
                     {
                         var tl = RootToScreen(Vector3.Transform(new Vector3(t.X, t.Top, 0), m));
                         float size = t.Size * sy * scale;
-                        list.Add(new DrawCommand(DrawKind.Text, new Rect(tl.X, tl.Y, 0, t.LineHeight * sy * scale), t.Color * tint,
+                        list.Add(new DrawCommand(DrawKind.Text, new Rect(tl.X, tl.Y, t.Width * sx * scale, t.LineHeight * sy * scale), t.Color * tint,
                             Text: t.Text, FontSize: size, Font: t.Font, Rotation: rot, Queue: batch.RenderQueue, Clip: clip, Tag: w.Name));
                     }
 

@@ -50,6 +50,7 @@ public sealed class WidgetLayoutTests
         // Right-aligned: each line ends at the label's right edge (x = 25 in units, 665 on screen).
         Assert.Equal(665 - 50, texts[2].Destination.X, 3);
         Assert.Equal(665 - 27.5f, texts[0].Destination.X, 3);
+        Assert.Equal(50, texts[2].Destination.Width, 3);
     }
 
     [Theory]
