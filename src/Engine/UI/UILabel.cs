@@ -185,7 +185,7 @@ public sealed class UILabel : UIWidget
         for (int i = 0; i < _lines.Count; i++)
         {
             float lx = x + (w - _widths[i]) * align;
-            g.AddText(lx, top - i * lineHeight, _lines[i], size, size, Color.White, font);
+            g.AddText(lx, top - i * lineHeight, _lines[i], size, size, Color.White, font, _widths[i]);
         }
     }
 
