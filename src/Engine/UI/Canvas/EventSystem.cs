@@ -40,9 +40,10 @@ public sealed class EventSystem : Behaviour
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(raycastResults);
         raycastResults.Clear();
-        foreach (var module in BaseRaycaster.All.ToArray())
+        var modules = BaseRaycaster.All;
+        for (int i = 0; i < modules.Count; i++)
         {
-            if (module.IsActiveAndEnabled) module.Raycast(eventData, raycastResults);
+            if (modules[i].IsActiveAndEnabled) modules[i].Raycast(eventData, raycastResults);
         }
 
         raycastResults.Sort(static (a, b) =>
