@@ -8,7 +8,8 @@ namespace Mirel.Client;
 
 /// <summary>
 /// The demo window (--demo-ui): a titled panel with a Chinese label, a sprite, a button that changes the label
-/// when clicked and a scroll list, loaded from the packaged content like any game window.
+/// when clicked and a scroll list, loaded from the packaged content like any game window; the frame-rate
+/// readout in the corner.
 /// </summary>
 public sealed class DemoWindow : Behaviour
 {
@@ -16,6 +17,7 @@ public sealed class DemoWindow : Behaviour
     public const int ListItems = 20;
 
     private UILabel? _message;
+    private FpsWatcher? _fps;
 
     /// <summary>How often the button has been clicked.</summary>
     public int Clicks { get; private set; }
@@ -42,11 +44,15 @@ public sealed class DemoWindow : Behaviour
     protected override System.Collections.IEnumerator? Start()
     {
         EnsureUIRoot();
+        // The frame-rate readout is a canvas UI text over the widget UI.
+        _fps = new FpsWatcher(0.9f);
         var module = WidgetUIModule.Instance;
         module.OpenWindow(WindowName);
         module.CallUI(WindowName, (controller, _) => SetUp(controller));
         return null;
     }
+
+    protected override void Update() => _fps?.OnUIUpdate(true);
 
     private void SetUp(WidgetUIController window)
     {
