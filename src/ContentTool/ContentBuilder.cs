@@ -10,7 +10,7 @@ namespace Mirel.ContentTool;
 /// Builds packaged content from a content folder: every asset group under <c>Bundles/</c> (the files of one
 /// folder whose names agree up to their first dot: "Tile.json", "Tile.mesh.json") becomes one bundle named by its lower-cased path plus the bundle extension; the
 /// platform manifest bundle lists every bundle's dependencies; Lua files under <c>Lua/</c> are encrypted with
-/// the script cipher; the scrambled version record "ResConfig.json" lists every file's size and MD5.
+/// the script cipher into the script folder of the platform folder, where the client reads them; the scrambled version record "ResConfig.json" lists every file's size and MD5.
 /// The same input always gives the same bytes.
 /// </summary>
 public sealed class ContentBuilder(BuildSettings settings)
@@ -59,13 +59,13 @@ public sealed class ContentBuilder(BuildSettings settings)
                 var rel = Path.GetRelativePath(luaRoot, file).Replace('\\', '/');
                 if (IsHidden(rel)) continue;
                 var encrypted = _s.EncryptScript(File.ReadAllBytes(file)) ?? throw new ContentBuildException($"Lua file '{rel}' could not be encrypted.");
-                var name = _s.LuaFolder + "/" + rel + _s.BundleExt;
+                var name = platformDir + _s.LuaFolder + "/" + rel + _s.BundleExt;
                 outputs[name] = encrypted;
                 luaFiles.Add(name);
             }
         }
 
-        var resFiles = outputs.Keys.Where(k => k.StartsWith(platformDir, StringComparison.Ordinal)).ToList();
+        var resFiles = outputs.Keys.Where(k => k.StartsWith(platformDir, StringComparison.Ordinal) && !luaFiles.Contains(k)).ToList();
         var version = _s.Version;
         var versionFile = Path.Combine(contentDir, VersionFile);
         if (version is null && File.Exists(versionFile) && File.ReadAllText(versionFile).Trim() is { Length: > 0 } v) version = v;
@@ -373,7 +373,8 @@ public sealed class ContentBuilder(BuildSettings settings)
     private static int WriteOutputs(string outDir, SortedDictionary<string, byte[]> outputs, string[] managed)
     {
         int written = 0;
-        foreach (var (rel, bytes) in outputs)
+        // The version record goes last, so that it never describes files that are not written yet.
+        foreach (var (rel, bytes) in outputs.OrderBy(kv => kv.Key.EndsWith("/ResConfig.json", StringComparison.Ordinal) ? 1 : 0))
         {
             var path = Path.Combine(outDir, rel);
             if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;

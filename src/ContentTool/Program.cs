@@ -18,7 +18,7 @@ public static class Program
                     <Bundles>/<Platform>/<group>.bytes   one bundle per asset group of <content-dir>/Bundles
                     <Bundles>/<Platform>/<Platform>      the manifest bundle (dependencies of every bundle)
                     <Bundles>/<Platform>/ResConfig.json  the scrambled version record
-                    <Lua>/<name>.lua.bytes               the scripts of <content-dir>/Lua, encrypted
+                    <Bundles>/<Platform>/<Lua>/<name>.lua.bytes  the scripts of <content-dir>/Lua, encrypted
                   Folder names, the bundle extension and the cipher settings come from
                   <content-dir>/Resources/AppConfigs.txt, the same settings text the client reads.
                   The same input always gives the same bytes; unchanged files are not rewritten.

@@ -92,7 +92,7 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(result.ResFiles, res.Select(e => e.GetProperty("fileName").GetString()));
         Assert.Contains("Bundles/Android/Android", result.ResFiles);
         Assert.Contains("Bundles/Android/ui/login.bytes", result.ResFiles);
-        Assert.Equal(["Lua/Sample/Hello.lua.bytes"], lua.Select(e => e.GetProperty("fileName").GetString()));
+        Assert.Equal(["Bundles/Android/Lua/Main.lua.bytes", "Bundles/Android/Lua/Sample/Hello.lua.bytes"], lua.Select(e => e.GetProperty("fileName").GetString()));
         foreach (var e in res.Concat(lua))
         {
             var bytes = File.ReadAllBytes(Path.Combine(outDir, e.GetProperty("fileName").GetString()!));
@@ -100,7 +100,7 @@ public sealed class ContentBuilderTests : IDisposable
             Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), e.GetProperty("md5").GetString());
         }
 
-        var script = AssetBundleEncryptHelper.Instance.LuaFileDecrypt(File.ReadAllBytes(Path.Combine(outDir, "Lua/Sample/Hello.lua.bytes")));
+        var script = AssetBundleEncryptHelper.Instance.LuaFileDecrypt(File.ReadAllBytes(Path.Combine(outDir, "Bundles/Android/Lua/Sample/Hello.lua.bytes")));
         Assert.Equal(File.ReadAllBytes(Path.Combine(RepoContent, "Lua/Sample/Hello.lua")), script);
     }
 

@@ -121,6 +121,13 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
             Log.Warning("[{0}]Too many dipose! {1}, Count: {2}", GetType().Name, Url, RefCount);
         }
 
+        if (IsDisposed)
+        {
+            // Released after its disposal: counting it again would free what it made a second time.
+            Log.Warning("[{0}]Release of a disposed loader ignored: {1}", GetType().Name, Url);
+            return;
+        }
+
         RefCount--;
         if (RefCount > 0) return;
         if (Application.IsDevelopmentBuild)

@@ -97,6 +97,14 @@ public sealed class AssetLoaderTests
         Assert.True(i1.InstanceAsset is null);
         Assert.True(shared.IsDestroyed);
         Assert.False(i2.InstanceAsset!.IsDestroyed);
+
+        bool? preloaded = null;
+        var pre = InstanceAssetLoader.Preload("Models/Tile", ok => preloaded = ok);
+        Assert.True(t.Pump(() => preloaded is not null));
+        Assert.True(preloaded);
+        Assert.Same(pre, KResourceModule.LoadBundle("Models/Tile"));
+        Assert.Same(pre, KResourceModule.LoadBundleAsync("Models/Tile"));
+        Assert.Equal(3, pre.RefCount);
     }
 
     [Fact]

@@ -33,7 +33,13 @@ public sealed class HotBytesLoaderTests
         AbstractResourceLoader.ImmediatelyGcCollect();
         Assert.True(first.IsDisposed);
         Assert.Null(first.Bytes);
-        Assert.NotSame(first, HotBytesLoader.Load("data/a.txt", LoaderMode.Sync));
+        var fresh = HotBytesLoader.Load("data/a.txt", LoaderMode.Sync);
+        Assert.NotSame(first, fresh);
+
+        first.Release(); // one release too many, after disposal: ignored
+        AbstractResourceLoader.ImmediatelyGcCollect();
+        Assert.Same(fresh, AbstractResourceLoader.GetCached(typeof(HotBytesLoader), "data/a.txt"));
+        Assert.Empty(AbstractResourceLoader.UnUsesLoaders);
     }
 
     [Fact]
