@@ -47,7 +47,7 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
 
     public Action<string>? SetDescEvent;
 
-    public virtual float Progress { get => _progress; protected set => _progress = value; }
+    public virtual float Progress { get => _progress; set => _progress = value; }
 
     public virtual string Desc
     {

@@ -16,7 +16,7 @@ public class AtlasLoad : AbstractResourceLoader
     public override float Progress
     {
         get => IsCompleted ? 1f : _request?.Progress ?? 0f;
-        protected set { }
+        set { }
     }
 
     public static AtlasLoad Load(string path, Action<bool, WidgetAtlas?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)

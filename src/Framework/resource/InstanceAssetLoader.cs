@@ -9,7 +9,7 @@ public class InstanceAssetLoader : AbstractResourceLoader
 
     public SceneObject? InstanceAsset { get; private set; }
 
-    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; protected set { } }
+    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; set { } }
 
     public static InstanceAssetLoader Load(string url, AssetFileLoader.AssetFileBridgeDelegate? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {

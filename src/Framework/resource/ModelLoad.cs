@@ -16,7 +16,7 @@ public class ModelLoad : AbstractResourceLoader
     public override float Progress
     {
         get => IsCompleted ? 1f : _request?.Progress ?? 0f;
-        protected set { }
+        set { }
     }
 
     public static ModelLoad Load(string path, Action<bool, SceneObject?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)
