@@ -30,7 +30,7 @@ public class CanvasUIBridge : IUIBridge
 
     public virtual void UIObjectFilter(UIController controller, SceneObject uiObject) { }
 
-    public virtual IEnumerator LoadUIAsset(UILoadState loadState, UILoadRequest request)
+    public virtual IEnumerator LoadUIAsset(UIModule.UILoadState loadState, UIModule.UILoadRequest request)
     {
         ArgumentNullException.ThrowIfNull(loadState);
         ArgumentNullException.ThrowIfNull(request);

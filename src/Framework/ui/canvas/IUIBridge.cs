@@ -12,5 +12,5 @@ public interface IUIBridge
 
     void UIObjectFilter(UIController controller, SceneObject uiObject);
 
-    IEnumerator LoadUIAsset(UILoadState loadState, UILoadRequest request);
+    IEnumerator LoadUIAsset(UIModule.UILoadState loadState, UIModule.UILoadRequest request);
 }

@@ -4,7 +4,7 @@ using Engine;
 namespace Orvex.UI;
 
 /// <summary>The registry of canvas UI windows: the widget UI module's design for windows of the canvas UI.</summary>
-public sealed class UIModule
+public sealed partial class UIModule
 {
     private static UIModule? s_instance;
 

@@ -43,4 +43,16 @@ public sealed class UILoadState
 
     /// <summary>Drawing depth; copied from a template to its dynamic copies.</summary>
     public int Depth;
+
+    /// <summary>Runs the calls that waited for the window to load, in the order they were queued, with the window's controller.</summary>
+    public void DoCallback()
+    {
+        if (UIWindow is not { } window) return;
+        while (CallbacksWhenFinish.Count > 0)
+        {
+            var cb = CallbacksWhenFinish.Dequeue();
+            var args = CallbacksArgsWhenFinish.Count > 0 ? CallbacksArgsWhenFinish.Dequeue() : [];
+            cb(window, args);
+        }
+    }
 }

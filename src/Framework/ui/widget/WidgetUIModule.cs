@@ -46,11 +46,11 @@ public sealed class WidgetUIModule
     public static WidgetUIModule Instance => s_instance ??= new WidgetUIModule();
 
     /// <summary>Window records by name, in the order they were made.</summary>
-    public OrderedDictionary<string, UILoadState> UIWindows { get; } = new(StringComparer.Ordinal);
+    public OrderedDictionary<string, UILoadState> UIWindows { get; set; } = new(StringComparer.Ordinal);
 
-    public int LoadingWindowCount { get; private set; }
+    public int LoadingWindowCount { get; set; }
 
-    public IWidgetUIBridge UiBridge { get; }
+    public IWidgetUIBridge UiBridge { get; set; }
 
     /// <summary>The window name of a controller class: its name without the first three characters ("KUILogin" is "Login").</summary>
     public static string NameOf(Type t)
@@ -327,12 +327,7 @@ public sealed class WidgetUIModule
             return;
         }
 
-        while (state.CallbacksWhenFinish.Count > 0)
-        {
-            var cb = state.CallbacksWhenFinish.Dequeue();
-            var a = state.CallbacksArgsWhenFinish.Count > 0 ? state.CallbacksArgsWhenFinish.Dequeue() : [];
-            cb(controller, a);
-        }
+        state.DoCallback();
     }
 
     private static void OnOpen(UILoadState state, object?[]? args)

@@ -1,9 +1,0 @@
-using Engine;
-
-namespace Orvex.UI;
-
-/// <summary>What a canvas bridge's asset load gives back: the window asset.</summary>
-public sealed class UILoadRequest
-{
-    public EngineObject? Asset;
-}
