@@ -6,6 +6,8 @@ namespace Engine.UI;
 public sealed class UIInput : Behaviour, IUIEventReceiver
 {
     [SerializeField] private string inputValue = string.Empty;
+    private float _backspaceHeld;
+    private float _nextRepeat;
     private string? _shownValue;
     private bool _shownSelected;
     private string? _shownDefault;
@@ -67,10 +69,31 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         if (IsSelected)
         {
             var typed = Input.InputString;
-            if (typed.Length > 0 || Input.GetKeyDown(KeyCode.Backspace)) Apply(typed, Input.GetKeyDown(KeyCode.Backspace));
+            bool erase = BackspaceFires();
+            if (typed.Length > 0 || erase) Apply(typed, erase);
         }
 
         UpdateLabel();
+    }
+
+    /// <summary>Seconds Backspace must be held before it repeats, and between repeats.</summary>
+    public const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
+
+    // Backspace erases once when pressed and, held, again and again after a delay.
+    private bool BackspaceFires()
+    {
+        if (Input.GetKeyDown(KeyCode.Backspace))
+        {
+            _backspaceHeld = 0;
+            _nextRepeat = RepeatDelay;
+            return true;
+        }
+
+        if (!Input.GetKey(KeyCode.Backspace)) return false;
+        _backspaceHeld += Time.UnscaledDeltaTime;
+        if (_backspaceHeld < _nextRepeat) return false;
+        _nextRepeat += RepeatInterval;
+        return true;
     }
 
     void IUIEventReceiver.OnSubmit()

@@ -163,6 +163,16 @@ public sealed class WidgetEventTests
         ui.Host.Input.KeysDown.Add(KeyCode.Return);
         ui.Host.Step();
         Assert.Equal(["abcde"], submitted);
+        ui.Host.Input.KeysDown.Remove(KeyCode.Return);
+
+        // Backspace held: one erase at once, then repeats after half a second (frames of 1/30 s).
+        ui.Host.Input.KeysDown.Add(KeyCode.Backspace);
+        ui.Host.Step();
+        Assert.Equal("abcd", input.Value);
+        ui.Host.Step(14);
+        Assert.Equal("abcd", input.Value);
+        ui.Host.Step(4);
+        Assert.True(input.Value.Length < 4);
     }
 
     [Fact]
