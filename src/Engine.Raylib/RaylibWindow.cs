@@ -13,6 +13,7 @@ public sealed class RaylibWindow : IWindowBackend
     private readonly RaylibFonts _fonts;
     private string? _screenshotPath;
     private bool _open;
+    private RaylibAudio? _audio;
 
     public RaylibWindow(WindowOptions? options = null)
     {
@@ -72,6 +73,12 @@ public sealed class RaylibWindow : IWindowBackend
             Raylib.InitAudioDevice();
             AudioReady = Raylib.IsAudioDeviceReady();
             if (!AudioReady) Debug.LogWarning("No audio device: sound is off.");
+            else
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(RaylibAudio.ChunkFrames);
+                _audio = new RaylibAudio();
+                AudioSystem.Backend = _audio;
+            }
         }
     }
 
@@ -138,6 +145,13 @@ public sealed class RaylibWindow : IWindowBackend
         _fonts.Dispose();
         foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         _textures.Clear();
+        if (_audio is not null)
+        {
+            if (ReferenceEquals(AudioSystem.Backend, _audio)) AudioSystem.Backend = null;
+            _audio.CloseAll();
+            _audio = null;
+        }
+
         if (AudioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
         _open = false;

@@ -27,6 +27,27 @@ public sealed class AudioClip : EngineObject
     /// <summary>Length in seconds.</summary>
     public float Length => (float)SampleFrames / Frequency;
 
+    /// <summary>Whether the clip's audio data is made ready when it loads; otherwise on first play or <see cref="LoadAudioData"/>.</summary>
+    public bool PreloadAudioData { get; init; } = true;
+
+    /// <summary>Whether the device may play the clip now.</summary>
+    public AudioDataLoadState LoadState { get; private set; } = AudioDataLoadState.Loaded;
+
+    /// <summary>Makes the clip's audio data ready for playback.</summary>
+    public bool LoadAudioData()
+    {
+        LoadState = AudioDataLoadState.Loaded;
+        return true;
+    }
+
+    /// <summary>Frees what the audio device holds for the clip; sources playing it fall silent until it is loaded again.</summary>
+    public bool UnloadAudioData()
+    {
+        LoadState = AudioDataLoadState.Unloaded;
+        AudioSystem.ReleaseClip(this);
+        return true;
+    }
+
     /// <summary>Decodes a WAV (PCM 8/16/24/32-bit or 32-bit float) or Ogg Vorbis file, told apart by its header.</summary>
     /// <exception cref="InvalidDataException">The bytes are neither, or are damaged.</exception>
     public static AudioClip Decode(string name, byte[] bytes)

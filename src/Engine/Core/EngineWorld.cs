@@ -15,7 +15,8 @@ namespace Engine;
 /// <item>updates (<see cref="Behaviour.Update"/>);</item>
 /// <item>resume routines waiting for this frame, for time or for a <see cref="CustomYield"/>;</item>
 /// <item>late updates (<see cref="Behaviour.LateUpdate"/>);</item>
-/// <item>render: every <see cref="Drawer"/> fills the frame's <see cref="DrawList"/>, the backend draws it;</item>
+/// <item>render: every <see cref="Drawer"/> fills the frame's <see cref="DrawList"/>, the backend draws it;
+/// the audio device takes the sources' state (<see cref="AudioSystem.Update"/>);</item>
 /// <item>resume routines waiting for <see cref="WaitForEndOfFrame"/>;</item>
 /// <item>run deferred destructions (<see cref="EngineObject.Destroy"/>);</item>
 /// <item>deliver work posted from other threads (<see cref="MainThread.Post"/>), then write changed
@@ -102,8 +103,9 @@ public sealed class EngineWorld
         // 7. late updates
         RunHook(Hook.LateUpdate);
 
-        // 8. render
+        // 8. render, then hand the audio sources to the device
         Render();
+        AudioSystem.Update();
         // 9. end of frame
         Routines.ResumeEndOfFrame();
         // 10. deferred destructions
