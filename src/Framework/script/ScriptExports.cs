@@ -42,6 +42,7 @@ public static class ScriptExports
         typeof(Orvex.WidgetUI.UILoadState),
         typeof(LuaModule),
         typeof(EngineObjectExtensionForLua),
+        typeof(SoundManager),
 
         // Engine
         typeof(Application),
