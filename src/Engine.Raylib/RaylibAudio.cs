@@ -10,10 +10,15 @@ public sealed class RaylibAudio : IAudioBackend
 
     private readonly List<Voice> _voices = [];
 
+    /// <summary>Streams open now.</summary>
+    public int VoiceCount => _voices.Count;
+
     public IAudioVoice? CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
         if (!Raylib.IsAudioDeviceReady() || clip.SampleFrames == 0 || clip.Channels > 2) return null;
+        // Each buffer of the stream holds exactly one chunk; the setting is global, so set it every time.
+        Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
         var stream = Raylib.LoadAudioStream((uint)clip.Frequency, 32, (uint)clip.Channels);
         if (!Raylib.IsAudioStreamValid(stream)) return null;
         var v = new Voice(this, clip, stream);

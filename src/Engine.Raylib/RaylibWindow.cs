@@ -75,7 +75,6 @@ public sealed class RaylibWindow : IWindowBackend
             if (!AudioReady) Debug.LogWarning("No audio device: sound is off.");
             else
             {
-                Raylib.SetAudioStreamBufferSizeDefault(RaylibAudio.ChunkFrames);
                 _audio = new RaylibAudio();
                 AudioSystem.Backend = _audio;
             }
