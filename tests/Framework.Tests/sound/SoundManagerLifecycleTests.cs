@@ -43,6 +43,21 @@ public sealed class SoundManagerLifecycleTests
     }
 
     [Fact]
+    public void The_packaged_settings_and_clips_load_and_play()
+    {
+        using var t = new TestHost(resourcesPath: Path.Combine(Framework.Tests.Resource.LoaderFixture.RepoContent, "Resources"));
+        using var log = t.CaptureLog();
+        var m = SoundManager.Instance!;
+        Assert.False(log.Any("not founded"));
+        Assert.Empty(log.Errors);
+        Assert.True(m.TryGetPreloaded("click", out _));
+        Assert.True(SoundManager.PlaySound("click").Source!.IsPlaying);
+        SoundManager.PlayMusic("lobby");
+        Assert.NotNull(m.MusicSource!.Clip);
+        Assert.Equal("Sounds", m.GetSettings().SoundAudioMixerGroup!.Name);
+    }
+
+    [Fact]
     public void A_damaged_settings_resource_falls_back_to_the_defaults()
     {
         using var f = new SoundFixture("""{ "AutoPause": "perhaps" """);
