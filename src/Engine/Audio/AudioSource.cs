@@ -122,11 +122,17 @@ public sealed class AudioSource : Behaviour
 
     private bool Running => _state == State.Playing && !HeldByListener;
 
-    /// <summary>Plays the clip from the start (restarts when already playing). Without a clip nothing plays.</summary>
+    /// <summary>Plays the clip from the start (restarts when already playing). Without a clip, or on a disabled or inactive source, nothing plays.</summary>
     public void Play()
     {
         Sync();
-        if (_clip is null || IsDestroyed)
+        if (!IsActiveAndEnabled)
+        {
+            Debug.LogWarning($"AudioSource '{Name}': cannot play while disabled or inactive.");
+            return;
+        }
+
+        if (_clip is null)
         {
             _state = State.Stopped;
             return;

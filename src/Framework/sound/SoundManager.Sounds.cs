@@ -184,12 +184,16 @@ public partial class SoundManager
         while (_loadingInProgress) yield return null;
         _loadingInProgress = true;
         sound.IsPossessedLoading = true;
-        AudioClip? clip;
-        if (bundle is not null && !bundle.IsUnloaded)
+        AudioClip? clip = null;
+        if (bundle is not null)
         {
-            var request = bundle.LoadAssetAsync(soundName);
-            while (!request.IsDone) yield return null;
-            clip = request.Asset as AudioClip;
+            // A bundle unloaded in the meantime has nothing to give.
+            if (!bundle.IsUnloaded)
+            {
+                var request = bundle.LoadAssetAsync(soundName);
+                while (!request.IsDone) yield return null;
+                if (!bundle.IsUnloaded) clip = request.Asset as AudioClip;
+            }
         }
         else
         {

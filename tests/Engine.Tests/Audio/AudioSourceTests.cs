@@ -108,6 +108,12 @@ public sealed class AudioSourceTests
         Assert.False(s.IsPlaying);
         s.Clip = Clip(0.5);
         s.Play();
+        s.SceneObject.SetActive(false); // deactivating stops, and an inactive source does not start
+        Assert.False(s.IsPlaying);
+        s.Play();
+        Assert.False(s.IsPlaying);
+        s.SceneObject.SetActive(true);
+        s.Play();
         EngineObject.DestroyImmediate(s.SceneObject);
         Assert.False(s.IsPlaying);
         Assert.Equal(0, AudioSystem.SourceCount);
