@@ -1,10 +1,11 @@
 using Orvex;
+using Xunit.Abstractions;
 
 namespace Framework.Tests.Mahjong;
 
 /// <summary>The win check against <see cref="HandOracle"/> on random hands drawn from a wall.</summary>
 [Collection("Host")]
-public class GameHuLogicDifferentialTests
+public class GameHuLogicDifferentialTests(ITestOutputHelper output)
 {
     private const int HandsPerRun = 25_000;
 
@@ -50,6 +51,8 @@ public class GameHuLogicDifferentialTests
             Assert.Equal(type, plain.IsCanHP(hand.Joker, hand.Counts, hand.Melds));
             GameHuLogicTests.AssertSameResult(plain.m_result, fast.m_result);
         }
+
+        output.WriteLine($"{HandsPerRun} hands: {wins} complete, {rejected} rejected fast, {searchedInVain} searched in vain");
 
         // The mix must exercise both answers and the rejection.
         Assert.InRange(wins, HandsPerRun / 10, HandsPerRun * 9 / 10);
@@ -116,7 +119,7 @@ public class GameHuLogicDifferentialTests
         {
             int target = rng.Next(4);
             while (counts[jIdx] > target) Replace(rng, counts, wall, jIdx, fromIndex: jIdx);
-            while (counts[jIdx] < target && wall[jIdx] > 0) Replace(rng, counts, wall, jIdx, toIndex: jIdx);
+            while (counts[jIdx] < target && wall[jIdx] > 0 && counts.Sum() > counts[jIdx]) Replace(rng, counts, wall, jIdx, toIndex: jIdx);
         }
 
         if (rng.Next(4) == 0) RemoveOne(rng, counts, wall);

@@ -27,7 +27,7 @@ internal sealed class HandOracle(int size)
         for (int x = 0; x < size; x++)
         {
             if (nat[x] >= 2 && AnySets(Take(nat, (x, 2)), jokers, none, natural)) return true;
-            if (nat[x] >= 1 && jokers >= 1 && AnySets(Take(nat, (x, 1)), jokers - 1, Assign(none, x), natural)) return true;
+            if (nat[x] >= 1 && jokers >= 1 && Room(x, 1, none, natural) && AnySets(Take(nat, (x, 1)), jokers - 1, Assign(none, x), natural)) return true;
         }
 
         return jokers >= 2 && AnySets(nat, jokers - 2, none, natural);
