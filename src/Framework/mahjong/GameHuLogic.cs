@@ -78,11 +78,14 @@ public partial class GameHuLogic : HuLogicBase
         hpResult.Clear();
 
         bool a;
+        int pairs = 0, quads = 0, n = 0;
+        bool counted = false;
         if (FastRejection)
         {
             int jIdx = JokerIndex(JCard);
             int jokers = jIdx >= 0 ? cardIndex[jIdx] : 0;
-            if (HuSplitTable.MaySplit(cardIndex, MSG_MJ_MAX_INDEX, jIdx, jokers))
+            var shape = HuSplitTable.Summarize(cardIndex, MSG_MJ_MAX_INDEX, jIdx);
+            if (shape.MaySplit(jokers))
             {
                 a = AnalyseHuCard(JCard, cardIndex, hpResult);
             }
@@ -92,19 +95,26 @@ public partial class GameHuLogic : HuLogicBase
                 a = false;
                 if (jokers >= 2) hpResult.byJCardData[0] = hpResult.byJCardData[1] = jIdx;
             }
+
+            if (!shape.Unjudged)
+            {
+                (pairs, quads, n, counted) = (shape.Pairs, shape.Quads, shape.Tiles, true);
+            }
         }
         else
         {
             a = AnalyseHuCard(JCard, cardIndex, hpResult);
         }
 
-        int pairs = 0, quads = 0, n = 0;
-        for (int i = 0; i < cardIndex.Length; i++)
+        if (!counted)
         {
-            int c = cardIndex[i];
-            n += c;
-            if (c == 2) pairs++;
-            else if (c == 4) quads++;
+            for (int i = 0; i < cardIndex.Length; i++)
+            {
+                int c = cardIndex[i];
+                n += c;
+                if (c == 2) pairs++;
+                else if (c == 4) quads++;
+            }
         }
 
         bool isLong = (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);

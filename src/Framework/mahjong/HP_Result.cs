@@ -22,7 +22,14 @@ public class HP_Result
     public void Clear()
     {
         byComCount = 0;
-        for (int r = 0; r < byCardData.Length; r++) Array.Clear(byCardData[r]);
+        foreach (var row in byCardData)
+        {
+            row[0] = 0;
+            row[1] = 0;
+            row[2] = 0;
+            row[3] = 0;
+        }
+
         byJCardData[0] = 0;
         byJCardData[1] = 0;
         byHuType = 0;

@@ -33,42 +33,96 @@ internal static class HuSplitTable
     /// </summary>
     /// <param name="jIdx">the joker's index (its count is the joker count), or −1</param>
     public static bool MaySplit(int[] hand, int maxIndex, int jIdx, int jokers)
+        => Summarize(hand, maxIndex, jIdx).MaySplit(jokers);
+
+    /// <summary>One pass over a hand: what the rejection needs, and the pair and four-of-a-kind counts.</summary>
+    public static Shape Summarize(int[] hand, int maxIndex, int jIdx)
     {
-        int n = jokers;
-        int sets = 0;
-        int delta = 2; // a pair of two jokers
+        var shape = default(Shape);
+        shape.Delta = 2; // a pair of two jokers
         int suitEnd = Math.Min(27, maxIndex);
+        int check = 0;
         for (int start = 0; start < suitEnd; start += Digits)
         {
-            int key = 0;
-            for (int idx = Math.Min(start + Digits, suitEnd) - 1; idx >= start; idx--)
+            int key = 0, weight = 1;
+            int end = Math.Min(start + Digits, suitEnd);
+            for (int idx = start; idx < end; idx++)
             {
-                int c = idx == jIdx ? 0 : hand[idx];
-                if ((uint)c > 4) return true;
-                key = (key * 5) + c;
-                n += c;
+                int c = hand[idx];
+                shape.Tiles += c;
+                if (c == 2) shape.Pairs++;
+                else if (c == 4) shape.Quads++;
+                if (idx != jIdx)
+                {
+                    check |= c | (4 - c);
+                    key += c * weight;
+                }
+
+                weight *= 5;
             }
 
+            if (check < 0) break;
             int e = s_suit[key];
             int f = e & 0xF;
-            sets += f;
-            delta = Math.Min(delta, (e >> 4) - f);
+            shape.Sets += f;
+            shape.Delta = Math.Min(shape.Delta, (e >> 4) - f);
         }
 
-        for (int idx = 27; idx < maxIndex; idx++)
+        for (int idx = suitEnd; idx < maxIndex && check >= 0; idx++)
         {
-            int c = idx == jIdx ? 0 : hand[idx];
+            int c = hand[idx];
             if (c == 0) continue;
-            if ((uint)c > 4) return true;
-            n += c;
+            shape.Tiles += c;
+            if (c == 2) shape.Pairs++;
+            else if (c == 4) shape.Quads++;
+            if (idx == jIdx) continue;
+            check |= c | (4 - c);
+            if (check < 0) break;
             int f = s_honourSets[c];
-            sets += f;
-            delta = Math.Min(delta, s_honourPair[c] - f);
+            shape.Sets += f;
+            shape.Delta = Math.Min(shape.Delta, s_honourPair[c] - f);
         }
 
-        // Every joker is used, so a complete hand holds a pair and whole sets.
-        if (n % 3 != 2) return false;
-        return sets + delta <= jokers;
+        shape.Unjudged = check < 0;
+        return shape;
+    }
+
+    /// <summary>Jokers that complete the suit pattern (low nibble: sets only; high nibble: sets and a pair).</summary>
+    public static int SuitEntry(int key) => s_suit[key];
+
+    public static int HonourSets(int count) => s_honourSets[count];
+
+    public static int HonourPair(int count) => s_honourPair[count];
+
+    public static int Weight(int value) => s_pow5[value];
+
+    /// <summary>The rejection's view of a hand. Pairs, quads and tiles are only complete when not <see cref="Unjudged"/>.</summary>
+    public struct Shape
+    {
+        /// <summary>Tiles in the hand, jokers included.</summary>
+        public int Tiles;
+
+        /// <summary>Indices held exactly twice, and four times (jokers at their own index).</summary>
+        public int Pairs;
+
+        public int Quads;
+
+        /// <summary>Fewest jokers to complete every group into sets.</summary>
+        public int Sets;
+
+        /// <summary>Cheapest change of <see cref="Sets"/> for putting the pair in one group (or two jokers).</summary>
+        public int Delta;
+
+        /// <summary>A count outside 0–4: the search decides.</summary>
+        public bool Unjudged;
+
+        public readonly bool MaySplit(int jokers)
+        {
+            if (Unjudged) return true;
+            // Every joker is used, so a complete hand holds a pair and whole sets.
+            if (Tiles % 3 != 2) return false;
+            return Sets + Delta <= jokers;
+        }
     }
 
     private static byte[] Build()

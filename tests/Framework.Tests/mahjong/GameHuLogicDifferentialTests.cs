@@ -60,6 +60,31 @@ public class GameHuLogicDifferentialTests(ITestOutputHelper output)
         Assert.True(searchedInVain < HandsPerRun / 50, $"{searchedInVain} hands passed the rejection without winning");
     }
 
+    [Theory]
+    [InlineData(11, 27)]
+    [InlineData(12, 34)]
+    public void Ready_hand_tables_are_the_same_with_and_without_the_fast_rejection(int seed, int size)
+    {
+        var rng = new Random(seed);
+        var fast = new GameHuLogic(size);
+        var plain = new GameHuLogic(size) { FastRejection = false };
+        int ready = 0;
+        for (int h = 0; h < 1500; h++)
+        {
+            var hand = RandomHand(rng, size);
+            int[] codes = [.. hand.Counts.SelectMany((c, i) => Enumerable.Repeat(CodeOf(i), c))];
+            int[] repertory = [.. Enumerable.Range(0, 6).Select(_ => CodeOf(rng.Next(size)))];
+            bool a = fast.IsTingCard(hand.Joker, codes, repertory, hand.Melds, out string textFast);
+            bool b = plain.IsTingCard(hand.Joker, codes, repertory, hand.Melds, out string textPlain);
+            Assert.Equal(b, a);
+            Assert.Equal(textPlain, textFast);
+            GameHuLogicTests.AssertSameResult(plain.m_result, fast.m_result);
+            if (a) ready++;
+        }
+
+        Assert.InRange(ready, 100, 1400);
+    }
+
     private sealed record Hand(int[] Counts, int Joker, TagWeaveItem[] Melds);
 
     /// <summary>
