@@ -9,6 +9,7 @@ namespace Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
+[MedianColumn]
 public class MahjongBenchmarks
 {
     private const int Joker = 0x15;

@@ -7,6 +7,7 @@ public partial class GameHuLogic
 {
     private readonly int[] _trial;
     private readonly int[] _avail;
+    private readonly TrialBase _trials = new();
 
     /// <summary>
     /// Which discards leave a winning wait: every discard is tried against every drawable tile (a tile held
@@ -28,7 +29,7 @@ public partial class GameHuLogic
         bool result = false;
         int jIdx = JokerIndex(byJCard);
         bool quick = FastRejection;
-        var trials = new TrialBase();
+        var trials = _trials;
         bool lastChecked = true;
         int lastI = -1, lastJ = -1;
         for (int i = 0; i < MSG_MJ_MAX_INDEX; i++)

@@ -44,40 +44,38 @@ internal static class HuSplitTable
         int check = 0;
         for (int start = 0; start < suitEnd; start += Digits)
         {
-            int key = 0, weight = 1;
-            int end = Math.Min(start + Digits, suitEnd);
-            for (int idx = start; idx < end; idx++)
+            int key;
+            if (start + Digits <= suitEnd)
             {
-                int c = hand[idx];
-                shape.Tiles += c;
-                if (c == 2) shape.Pairs++;
-                else if (c == 4) shape.Quads++;
-                if (idx != jIdx)
+                key = FullSuit(hand.AsSpan(start, Digits), ref shape, ref check);
+            }
+            else
+            {
+                key = 0;
+                int weight = 1;
+                for (int idx = start; idx < suitEnd; idx++, weight *= 5)
                 {
-                    check |= c | (4 - c);
+                    int c = hand[idx];
+                    Count(c, ref shape, ref check);
                     key += c * weight;
                 }
-
-                weight *= 5;
             }
 
-            if (check < 0) break;
+            // The joker's own tiles are no part of the pattern.
+            if ((uint)(jIdx - start) < Digits) key -= hand[jIdx] * s_pow5[jIdx - start];
+            if (check < 0) continue;
             int e = s_suit[key];
             int f = e & 0xF;
             shape.Sets += f;
             shape.Delta = Math.Min(shape.Delta, (e >> 4) - f);
         }
 
-        for (int idx = suitEnd; idx < maxIndex && check >= 0; idx++)
+        for (int idx = suitEnd; idx < maxIndex; idx++)
         {
             int c = hand[idx];
             if (c == 0) continue;
-            shape.Tiles += c;
-            if (c == 2) shape.Pairs++;
-            else if (c == 4) shape.Quads++;
-            if (idx == jIdx) continue;
-            check |= c | (4 - c);
-            if (check < 0) break;
+            Count(c, ref shape, ref check);
+            if (idx == jIdx || check < 0) continue;
             int f = s_honourSets[c];
             shape.Sets += f;
             shape.Delta = Math.Min(shape.Delta, s_honourPair[c] - f);
@@ -85,6 +83,28 @@ internal static class HuSplitTable
 
         shape.Unjudged = check < 0;
         return shape;
+    }
+
+    /// <summary>Nine counts of one suit: their pattern key (the joker's count included) and their tallies.</summary>
+    private static int FullSuit(ReadOnlySpan<int> s, ref Shape shape, ref int check)
+    {
+        int c0 = s[0], c1 = s[1], c2 = s[2], c3 = s[3], c4 = s[4], c5 = s[5], c6 = s[6], c7 = s[7], c8 = s[8];
+        check |= c0 | c1 | c2 | c3 | c4 | c5 | c6 | c7 | c8
+            | (4 - c0) | (4 - c1) | (4 - c2) | (4 - c3) | (4 - c4) | (4 - c5) | (4 - c6) | (4 - c7) | (4 - c8);
+        shape.Tiles += c0 + c1 + c2 + c3 + c4 + c5 + c6 + c7 + c8;
+        shape.Pairs += Is(c0, 2) + Is(c1, 2) + Is(c2, 2) + Is(c3, 2) + Is(c4, 2) + Is(c5, 2) + Is(c6, 2) + Is(c7, 2) + Is(c8, 2);
+        shape.Quads += Is(c0, 4) + Is(c1, 4) + Is(c2, 4) + Is(c3, 4) + Is(c4, 4) + Is(c5, 4) + Is(c6, 4) + Is(c7, 4) + Is(c8, 4);
+        return (((((((((((((((c8 * 5) + c7) * 5) + c6) * 5) + c5) * 5) + c4) * 5) + c3) * 5) + c2) * 5) + c1) * 5) + c0;
+    }
+
+    private static int Is(int c, int value) => c == value ? 1 : 0;
+
+    private static void Count(int c, ref Shape shape, ref int check)
+    {
+        check |= c | (4 - c);
+        shape.Tiles += c;
+        shape.Pairs += Is(c, 2);
+        shape.Quads += Is(c, 4);
     }
 
     /// <summary>Jokers that complete the suit pattern (low nibble: sets only; high nibble: sets and a pair).</summary>
