@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Orvex;
 
 /// <summary>
@@ -42,7 +45,14 @@ internal static class HuSplitTable
         shape.Delta = 2; // a pair of two jokers
         int suitEnd = Math.Min(27, maxIndex);
         int check = 0;
-        for (int start = 0; start < suitEnd; start += Digits)
+        int firstSuit = 0;
+        if (UseVectors && suitEnd == 27 && hand.Length >= 27)
+        {
+            ThreeSuits(hand, jIdx, ref shape, ref check);
+            firstSuit = 27;
+        }
+
+        for (int start = firstSuit; start < suitEnd; start += Digits)
         {
             int key;
             if (start + Digits <= suitEnd)
@@ -83,6 +93,57 @@ internal static class HuSplitTable
 
         shape.Unjudged = check < 0;
         return shape;
+    }
+
+    /// <summary>Whether the three suits are summed up with vector instructions.</summary>
+    internal static bool UseVectors { get; set; } = Vector256.IsHardwareAccelerated;
+
+    // Weight of each suit index in its suit's key, eight lanes at a time (indices 0–7, 8–15, 16–23).
+    private static readonly Vector256<int> s_w0 = Vector256.Create(1, 5, 25, 125, 625, 3125, 15625, 78125);
+    private static readonly Vector256<int> s_w1 = Vector256.Create(390625, 1, 5, 25, 125, 625, 3125, 15625);
+    private static readonly Vector256<int> s_w2 = Vector256.Create(78125, 390625, 1, 5, 25, 125, 625, 3125);
+
+    /// <summary>The three suits (indices 0–26) at once: tallies, keys and the table entries.</summary>
+    private static void ThreeSuits(int[] hand, int jIdx, ref Shape shape, ref int check)
+    {
+        var v0 = Vector256.Create(hand, 0);
+        var v1 = Vector256.Create(hand, 8);
+        var v2 = Vector256.Create(hand, 16);
+        int c24 = hand[24], c25 = hand[25], c26 = hand[26];
+
+        var four = Vector256.Create(4u);
+        var bad = Vector256.GreaterThan(v0.AsUInt32(), four) | Vector256.GreaterThan(v1.AsUInt32(), four) | Vector256.GreaterThan(v2.AsUInt32(), four);
+        if (bad != Vector256<uint>.Zero) check = -1;
+        check |= c24 | c25 | c26 | (4 - c24) | (4 - c25) | (4 - c26);
+
+        shape.Tiles += Vector256.Sum(v0 + v1 + v2) + c24 + c25 + c26;
+        var two = Vector256.Create(2);
+        var quad = Vector256.Create(4);
+        shape.Pairs += BitOperations.PopCount(Vector256.Equals(v0, two).ExtractMostSignificantBits()
+            | (Vector256.Equals(v1, two).ExtractMostSignificantBits() << 8)
+            | (Vector256.Equals(v2, two).ExtractMostSignificantBits() << 16))
+            + Is(c24, 2) + Is(c25, 2) + Is(c26, 2);
+        shape.Quads += BitOperations.PopCount(Vector256.Equals(v0, quad).ExtractMostSignificantBits()
+            | (Vector256.Equals(v1, quad).ExtractMostSignificantBits() << 8)
+            | (Vector256.Equals(v2, quad).ExtractMostSignificantBits() << 16))
+            + Is(c24, 4) + Is(c25, 4) + Is(c26, 4);
+        if (check < 0) return;
+
+        var p1 = v1 * s_w1;
+        var p2 = v2 * s_w2;
+        int p10 = p1.GetElement(0), p20 = p2.GetElement(0), p21 = p2.GetElement(1);
+        Span<int> key = stackalloc int[3];
+        key[0] = Vector256.Sum(v0 * s_w0) + p10;
+        key[1] = Vector256.Sum(p1) - p10 + p20 + p21;
+        key[2] = Vector256.Sum(p2) - p20 - p21 + (c24 * 15625) + (c25 * 78125) + (c26 * 390625);
+        if ((uint)jIdx < 27) key[jIdx / Digits] -= hand[jIdx] * s_pow5[jIdx % Digits];
+        for (int s = 0; s < 3; s++)
+        {
+            int e = s_suit[key[s]];
+            int f = e & 0xF;
+            shape.Sets += f;
+            shape.Delta = Math.Min(shape.Delta, (e >> 4) - f);
+        }
     }
 
     /// <summary>Nine counts of one suit: their pattern key (the joker's count included) and their tallies.</summary>

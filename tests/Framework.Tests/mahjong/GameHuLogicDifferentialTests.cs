@@ -10,11 +10,25 @@ public class GameHuLogicDifferentialTests(ITestOutputHelper output)
     private const int HandsPerRun = 25_000;
 
     [Theory]
-    [InlineData(1, 27)]
-    [InlineData(2, 27)]
-    [InlineData(3, 34)]
-    [InlineData(4, 34)]
-    public void Random_hands_agree_with_the_reference(int seed, int size)
+    [InlineData(1, 27, true)]
+    [InlineData(2, 27, false)]
+    [InlineData(3, 34, true)]
+    [InlineData(4, 34, false)]
+    public void Random_hands_agree_with_the_reference(int seed, int size, bool vectors)
+    {
+        bool saved = HuSplitTable.UseVectors;
+        HuSplitTable.UseVectors = vectors && saved;
+        try
+        {
+            CompareWithReference(seed, size);
+        }
+        finally
+        {
+            HuSplitTable.UseVectors = saved;
+        }
+    }
+
+    private void CompareWithReference(int seed, int size)
     {
         var rng = new Random(seed);
         var oracle = new HandOracle(size);
