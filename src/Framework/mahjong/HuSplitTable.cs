@@ -132,18 +132,21 @@ internal static class HuSplitTable
         var p1 = v1 * s_w1;
         var p2 = v2 * s_w2;
         int p10 = p1.GetElement(0), p20 = p2.GetElement(0), p21 = p2.GetElement(1);
-        Span<int> key = stackalloc int[3];
-        key[0] = Vector256.Sum(v0 * s_w0) + p10;
-        key[1] = Vector256.Sum(p1) - p10 + p20 + p21;
-        key[2] = Vector256.Sum(p2) - p20 - p21 + (c24 * 15625) + (c25 * 78125) + (c26 * 390625);
-        if ((uint)jIdx < 27) key[jIdx / Digits] -= hand[jIdx] * s_pow5[jIdx % Digits];
-        for (int s = 0; s < 3; s++)
+        int key0 = Vector256.Sum(v0 * s_w0) + p10;
+        int key1 = Vector256.Sum(p1) - p10 + p20 + p21;
+        int key2 = Vector256.Sum(p2) - p20 - p21 + (c24 * 15625) + (c25 * 78125) + (c26 * 390625);
+        if ((uint)jIdx < 27)
         {
-            int e = s_suit[key[s]];
-            int f = e & 0xF;
-            shape.Sets += f;
-            shape.Delta = Math.Min(shape.Delta, (e >> 4) - f);
+            int own = hand[jIdx] * s_pow5[jIdx % Digits];
+            if (jIdx < 9) key0 -= own;
+            else if (jIdx < 18) key1 -= own;
+            else key2 -= own;
         }
+
+        int e0 = s_suit[key0], e1 = s_suit[key1], e2 = s_suit[key2];
+        int f0 = e0 & 0xF, f1 = e1 & 0xF, f2 = e2 & 0xF;
+        shape.Sets += f0 + f1 + f2;
+        shape.Delta = Math.Min(Math.Min(shape.Delta, (e0 >> 4) - f0), Math.Min((e1 >> 4) - f1, (e2 >> 4) - f2));
     }
 
     /// <summary>Nine counts of one suit: their pattern key (the joker's count included) and their tallies.</summary>
