@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 
 namespace Orvex;
 
@@ -8,6 +7,7 @@ public partial class GameHuLogic
     private readonly int[] _trial;
     private readonly int[] _avail;
     private readonly TrialBase _trials = new();
+    private readonly TingJson _json = new();
 
     /// <summary>
     /// Which discards leave a winning wait: every discard is tried against every drawable tile (a tile held
@@ -87,7 +87,7 @@ public partial class GameHuLogic
             IsCanHP(byJCard, hand, byWeaveItemArray, m_result);
         }
 
-        strTingCard = result ? JsonSerializer.Serialize(data, TingJsonContext.Default.DictionaryInt32TagTingHuCard) : string.Empty;
+        strTingCard = result ? _json.Write(data) : string.Empty;
         return result;
     }
 
@@ -131,27 +131,16 @@ public partial class GameHuLogic
         public void Prepare(int[] hand, int maxIndex, int jIdx)
         {
             _suitEnd = Math.Min(27, maxIndex);
-            _tiles = _pairs = _quads = _setsTotal = 0;
-            _unjudged = false;
             _jokers = jIdx >= 0 ? hand[jIdx] : 0;
+            _setsTotal = 0;
+            var suitShape = HuSplitTable.Summarize(hand, _suitEnd, jIdx);
+            (_tiles, _pairs, _quads, _unjudged) = (suitShape.Tiles, suitShape.Pairs, suitShape.Quads, suitShape.Unjudged);
             Span<int> delta = stackalloc int[3];
-            int suits = 0;
-            for (int start = 0; start < _suitEnd; start += 9, suits++)
+            int suits = (_suitEnd + 8) / 9;
+            for (int s = 0; s < suits && !_unjudged; s++)
             {
-                int key = 0, weight = 1;
-                int end = Math.Min(start + 9, _suitEnd);
-                for (int idx = start; idx < end; idx++, weight *= 5)
-                {
-                    int c = hand[idx];
-                    Count(c);
-                    if (idx == jIdx) continue;
-                    if ((uint)c > 4) _unjudged = true;
-                    else key += c * weight;
-                }
-
-                int s = suits;
+                int key = suitShape.Key(s);
                 _key[s] = key;
-                if (_unjudged) continue;
                 int e = HuSplitTable.SuitEntry(key);
                 _sets[s] = e & 0xF;
                 delta[s] = (e >> 4) - _sets[s];

@@ -74,6 +74,7 @@ internal static class HuSplitTable
             // The joker's own tiles are no part of the pattern.
             if ((uint)(jIdx - start) < Digits) key -= hand[jIdx] * s_pow5[jIdx - start];
             if (check < 0) continue;
+            shape.SetKey(start / Digits, key);
             int e = s_suit[key];
             int f = e & 0xF;
             shape.Sets += f;
@@ -143,6 +144,7 @@ internal static class HuSplitTable
             else key2 -= own;
         }
 
+        (shape.Key0, shape.Key1, shape.Key2) = (key0, key1, key2);
         int e0 = s_suit[key0], e1 = s_suit[key1], e2 = s_suit[key2];
         int f0 = e0 & 0xF, f1 = e1 & 0xF, f2 = e2 & 0xF;
         shape.Sets += f0 + f1 + f2;
@@ -199,6 +201,18 @@ internal static class HuSplitTable
 
         /// <summary>A count outside 0–4: the search decides.</summary>
         public bool Unjudged;
+
+        /// <summary>Pattern keys of the suits (the joker's own tiles left out); valid when not <see cref="Unjudged"/>.</summary>
+        public int Key0, Key1, Key2;
+
+        public readonly int Key(int suit) => suit switch { 0 => Key0, 1 => Key1, _ => Key2 };
+
+        public void SetKey(int suit, int key)
+        {
+            if (suit == 0) Key0 = key;
+            else if (suit == 1) Key1 = key;
+            else Key2 = key;
+        }
 
         public readonly bool MaySplit(int jokers)
         {

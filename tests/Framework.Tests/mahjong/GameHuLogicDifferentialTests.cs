@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Orvex;
 using Xunit.Abstractions;
 
@@ -8,6 +9,8 @@ namespace Framework.Tests.Mahjong;
 public class GameHuLogicDifferentialTests(ITestOutputHelper output)
 {
     private const int HandsPerRun = 25_000;
+
+    private static readonly JsonSerializerOptions s_fields = new() { IncludeFields = true };
 
     [Theory]
     [InlineData(1, 27, true)]
@@ -93,6 +96,8 @@ public class GameHuLogicDifferentialTests(ITestOutputHelper output)
             Assert.Equal(b, a);
             Assert.Equal(textPlain, textFast);
             GameHuLogicTests.AssertSameResult(plain.m_result, fast.m_result);
+            // The text is what the general serialiser makes of the table's public fields.
+            if (a) Assert.Equal(JsonSerializer.Serialize(fast.m_tingCard.data, s_fields), textFast);
             if (a) ready++;
         }
 
