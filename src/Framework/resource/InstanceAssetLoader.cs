@@ -21,11 +21,16 @@ public class InstanceAssetLoader : AbstractResourceLoader
     public static AssetFileLoader Preload(string path, Action<bool>? callback) =>
         AssetFileLoader.Load(path, (ok, _) => callback?.Invoke(ok), LoaderMode.Async);
 
-    /// <summary>A step routine that preloads an asset file and ends when the load has finished.</summary>
+    /// <summary>A step routine that preloads an asset file and ends once its callback has run.</summary>
     public static System.Collections.IEnumerator CoPreload(string path, Action<bool>? callback = null)
     {
-        var loader = Preload(path, callback);
-        while (!loader.IsCompleted) yield return null;
+        bool done = false;
+        Preload(path, ok =>
+        {
+            done = true;
+            callback?.Invoke(ok);
+        });
+        while (!done) yield return null;
     }
 
     protected override void Init(string url, params object?[] args)

@@ -37,6 +37,9 @@ public static class ScriptExports
         typeof(SceneLoader),
         typeof(StaticAssetLoader),
         typeof(TambricGame),
+        typeof(LayerConst),
+        typeof(Orvex.WidgetUI.WidgetUIModule),
+        typeof(Orvex.WidgetUI.UILoadState),
         typeof(LuaModule),
         typeof(EngineObjectExtensionForLua),
 
