@@ -42,6 +42,8 @@ public static class ScriptExports
         typeof(Orvex.WidgetUI.UILoadState),
         typeof(LuaModule),
         typeof(EngineObjectExtensionForLua),
+        typeof(GameHuLogic),
+        typeof(TagWeaveItem),
 
         // Engine
         typeof(Application),
