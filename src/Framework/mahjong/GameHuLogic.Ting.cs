@@ -37,7 +37,23 @@ public partial class GameHuLogic
             if (hand[i] <= 0) continue;
             bool found = false;
             hand[i]--;
-            if (quick) trials.Prepare(hand, MSG_MJ_MAX_INDEX, jIdx);
+            if (quick)
+            {
+                trials.Prepare(hand, MSG_MJ_MAX_INDEX, jIdx);
+                if (trials.NoDrawWins())
+                {
+                    for (int j = MSG_MJ_MAX_INDEX - 1; j >= 0; j--)
+                    {
+                        if (hand[j] + (j == i ? 1 : 0) == MSG_MJ_MAX_NUM) continue;
+                        (lastI, lastJ, lastChecked) = (i, j, false);
+                        break;
+                    }
+
+                    hand[i]++;
+                    continue;
+                }
+            }
+
             for (int j = 0; j < MSG_MJ_MAX_INDEX; j++)
             {
                 // hand[j] is one lower here for j = i, whose count before the discard decides.
@@ -191,6 +207,22 @@ public partial class GameHuLogic
                 _deltaWithout[s] = m;
             }
         }
+
+        /// <summary>
+        /// Whether no draw at all can win: one more tile saves at most one joker (a completion of the longer
+        /// hand with k jokers is one of the prepared hand with k + 1), and cannot reach seven pairs.
+        /// </summary>
+        public bool NoDrawWins()
+        {
+            if (_unjudged) return false;
+            if (Sevenish(_pairs, _quads) || Sevenish(_pairs + 1, _quads) || Sevenish(_pairs - 1, _quads)
+                || Sevenish(_pairs, _quads + 1) || Sevenish(_pairs, _quads - 1)) return false;
+            if ((_tiles + 1) % 3 != 2) return true;
+            return _setsTotal + _deltaAll > _jokers + 1;
+        }
+
+        private static bool Sevenish(int pairs, int quads)
+            => pairs == 7 || (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);
 
         /// <summary>Whether the win check could answer more than 0 for the prepared hand plus one tile at j.</summary>
         public bool MayWin(int[] hand, int j, int jIdx)
