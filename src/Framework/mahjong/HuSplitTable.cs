@@ -1,19 +1,22 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Orvex;
 
 /// <summary>
 /// Fast rejection for the win check. For every suit pattern (nine counts of 0–4, base 5) the table holds the
-/// fewest jokers that complete it into sets, and into sets plus one pair; honours and flowers only form
-/// triplets and pairs. A hand is rejected only when even the cheapest completion, ignoring the four-copies
+/// fewest jokers that complete it into sets, and into sets plus one pair (worked out on first use and kept,
+/// 2 MB for the process); honours and flowers only form triplets and pairs. A hand is rejected only when even the cheapest completion, ignoring the four-copies
 /// rule, needs more jokers than the hand holds, so every hand the search accepts passes.
 /// </summary>
 internal static class HuSplitTable
 {
     private const int Digits = 9;
     private const int Patterns = 1953125; // 5^9
-    private const int None = 15;
+    // Values are capped at 14 ("that many or more"), so 0xFF marks an entry not worked out yet.
+    private const int None = 14;
+    private const byte Unknown = 0xFF;
 
     /// <summary>Patterns of more than this many tiles are never judged (their entry allows everything).</summary>
     private const int MaxJudgedTiles = 14;
@@ -24,10 +27,10 @@ internal static class HuSplitTable
     private static readonly int[] s_honourSets = [0, 2, 1, 0, 2];
     private static readonly int[] s_honourPair = [None, 1, 0, 2, 1];
 
-    /// <summary>Low nibble: jokers for sets only; high nibble: jokers for sets and one pair (15 = none or more).</summary>
+    /// <summary>Low nibble: jokers for sets only; high nibble: jokers for sets and one pair (14 = none, or that many or more).</summary>
     private static readonly byte[] s_suit = Build();
 
-    /// <summary>Builds the table (once, on first use).</summary>
+    /// <summary>Allocates the table (once).</summary>
     public static void EnsureBuilt() => _ = s_suit.Length;
 
     /// <summary>
@@ -75,7 +78,7 @@ internal static class HuSplitTable
             if ((uint)(jIdx - start) < Digits) key -= hand[jIdx] * s_pow5[jIdx - start];
             if (check < 0) continue;
             shape.SetKey(start / Digits, key);
-            int e = s_suit[key];
+            int e = Entry(key);
             int f = e & 0xF;
             shape.Sets += f;
             shape.Delta = Math.Min(shape.Delta, (e >> 4) - f);
@@ -145,7 +148,7 @@ internal static class HuSplitTable
         }
 
         (shape.Key0, shape.Key1, shape.Key2) = (key0, key1, key2);
-        int e0 = s_suit[key0], e1 = s_suit[key1], e2 = s_suit[key2];
+        int e0 = Entry(key0), e1 = Entry(key1), e2 = Entry(key2);
         int f0 = e0 & 0xF, f1 = e1 & 0xF, f2 = e2 & 0xF;
         shape.Sets += f0 + f1 + f2;
         shape.Delta = Math.Min(Math.Min(shape.Delta, (e0 >> 4) - f0), Math.Min((e1 >> 4) - f1, (e2 >> 4) - f2));
@@ -174,7 +177,7 @@ internal static class HuSplitTable
     }
 
     /// <summary>Jokers that complete the suit pattern (low nibble: sets only; high nibble: sets and a pair).</summary>
-    public static int SuitEntry(int key) => s_suit[key];
+    public static int SuitEntry(int key) => Entry(key);
 
     public static int HonourSets(int count) => s_honourSets[count];
 
@@ -225,46 +228,49 @@ internal static class HuSplitTable
 
     private static byte[] Build()
     {
-        var sets = new byte[Patterns];
         var table = new byte[Patterns];
-        Span<int> d = stackalloc int[Digits];
-        int total = 0;
-        for (int key = 0; key < Patterns; key++)
-        {
-            if (key > 0)
-            {
-                // Next pattern: increment the base-5 digits.
-                int q = 0;
-                while (d[q] == 4)
-                {
-                    d[q] = 0;
-                    total -= 4;
-                    q++;
-                }
-
-                d[q]++;
-                total++;
-            }
-
-            if (total > MaxJudgedTiles) continue; // entry 0: never rejected
-
-            int f = SetsOnly(key, d, sets);
-            sets[key] = (byte)f;
-            int fp = None;
-            for (int x = 0; x < Digits; x++)
-            {
-                if (d[x] >= 2) fp = Math.Min(fp, sets[key - (2 * s_pow5[x])]);
-                if (d[x] >= 1) fp = Math.Min(fp, 1 + sets[key - s_pow5[x]]);
-            }
-
-            table[key] = (byte)(f | (Math.Min(fp, None) << 4));
-        }
-
+        Array.Fill(table, Unknown);
         return table;
     }
 
-    /// <summary>Fewest jokers to split the pattern into sets; every smaller pattern is already known.</summary>
-    private static int SetsOnly(int key, Span<int> d, byte[] sets)
+    /// <summary>The entry of a suit pattern, worked out on first use from the entries of smaller patterns.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Entry(int key)
+    {
+        int e = s_suit[key];
+        return e != Unknown ? e : Compute(key);
+    }
+
+    private static int Compute(int key)
+    {
+        Span<int> d = stackalloc int[Digits];
+        int total = 0;
+        for (int v = 0, k = key; v < Digits; v++, k /= 5)
+        {
+            d[v] = k % 5;
+            total += d[v];
+        }
+
+        int entry = 0; // never rejected
+        if (total <= MaxJudgedTiles)
+        {
+            int f = SetsOnly(key, d);
+            int fp = None;
+            for (int x = 0; x < Digits; x++)
+            {
+                if (d[x] >= 2) fp = Math.Min(fp, Entry(key - (2 * s_pow5[x])) & 0xF);
+                if (d[x] >= 1) fp = Math.Min(fp, 1 + (Entry(key - s_pow5[x]) & 0xF));
+            }
+
+            entry = f | (fp << 4);
+        }
+
+        s_suit[key] = (byte)entry;
+        return entry;
+    }
+
+    /// <summary>Fewest jokers to split the pattern into sets.</summary>
+    private static int SetsOnly(int key, Span<int> d)
     {
         int t = 0;
         while (t < Digits && d[t] == 0) t++;
@@ -272,16 +278,18 @@ internal static class HuSplitTable
 
         int pw = s_pow5[t];
         int c = d[t];
-        int best = c >= 3 ? sets[key - (3 * pw)] : c == 2 ? 1 + sets[key - (2 * pw)] : 2 + sets[key - pw];
+        int best = c >= 3 ? Sets(key - (3 * pw)) : c == 2 ? 1 + Sets(key - (2 * pw)) : 2 + Sets(key - pw);
 
         // Runs holding t as their lowest natural tile: the other positions natural where present, else jokers.
         int k1 = key - pw;
-        best = Math.Min(best, 2 + sets[k1]);
+        best = Math.Min(best, 2 + Sets(k1));
         bool has1 = t + 1 < Digits && d[t + 1] > 0;
         bool has2 = t + 2 < Digits && d[t + 2] > 0;
-        if (has1) best = Math.Min(best, 1 + sets[k1 - s_pow5[t + 1]]);
-        if (has2) best = Math.Min(best, 1 + sets[k1 - s_pow5[t + 2]]);
-        if (has1 && has2) best = Math.Min(best, (int)sets[k1 - s_pow5[t + 1] - s_pow5[t + 2]]);
+        if (has1) best = Math.Min(best, 1 + Sets(k1 - s_pow5[t + 1]));
+        if (has2) best = Math.Min(best, 1 + Sets(k1 - s_pow5[t + 2]));
+        if (has1 && has2) best = Math.Min(best, Sets(k1 - s_pow5[t + 1] - s_pow5[t + 2]));
         return Math.Min(best, None);
     }
+
+    private static int Sets(int key) => Entry(key) & 0xF;
 }
