@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Frame.Game.Lobby;
 using Orvex;
 using Tambric;
 
@@ -9,6 +10,7 @@ public class Game : TambricGame
     public override List<IModuleInitable> CreateModules()
     {
         var modules = base.CreateModules();
+        if (NetworkManager.Instance is { } network) modules.Add(network);
         return modules;
     }
 
