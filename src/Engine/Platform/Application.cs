@@ -64,7 +64,7 @@ public static class Application
 
     public static NetworkReachability InternetReachability { get => s.Reachability; set => s.Reachability = value; }
 
-    public static string DeviceModel => s.Config.DeviceModel ?? $"{Environment.OSVersion.Platform} {Environment.OSVersion.Version}";
+    public static string DeviceModel => s.Config.DeviceModel ?? $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})";
 
     public static string DeviceName => Environment.MachineName;
 
@@ -184,6 +184,11 @@ public static class Application
             TemporaryCachePath = Slashes(paths.TemporaryCachePath ?? Path.Combine(Path.GetTempPath(), "Mirel"));
             ResourcesPath = Slashes(paths.ResourcesPath ?? Path.Combine(DataPath, "Resources"));
             Reachability = config.Reachability;
+            foreach (var dir in new[] { PersistentDataPath, TemporaryCachePath })
+            {
+                try { Directory.CreateDirectory(dir); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("Cannot create " + dir + ": " + e.Message); }
+            }
         }
 
         public readonly ApplicationConfig Config;

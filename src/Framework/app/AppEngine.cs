@@ -153,7 +153,7 @@ public partial class AppEngine : Behaviour
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            if (!Directory.Exists(folder)) return false;
             var probe = Path.Combine(folder, Path.GetRandomFileName());
             File.WriteAllText(probe, "1");
             File.Delete(probe);

@@ -1,0 +1,48 @@
+using Engine;
+using Engine.RaylibBackend;
+using Orvex;
+
+namespace Mirel.Client;
+
+/// <summary>Builds the host for the options, loads the first scene and runs the frames.</summary>
+public static class ClientApp
+{
+    public static int Run(ClientOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!options.Headless && !RaylibWindow.HasDisplay())
+        {
+            Console.Error.WriteLine("Mirel: no display to open a window on. Set DISPLAY (for example run under xvfb-run) or pass --headless.");
+            return 2;
+        }
+
+        var config = new ApplicationConfig
+        {
+            IsDevelopmentBuild = options.Dev,
+            Paths = new ApplicationPaths { PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir) },
+        };
+        var window = options.Headless ? null : new RaylibWindow(new WindowOptions { Title = "Mirel" });
+        var host = new RealtimeHost(config, window);
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Mirel: " + e.Message);
+            return 2;
+        }
+
+        LoadFirstScene();
+        Func<bool>? stop = options.ExitWhenInited ? () => AppEngine.EngineInstance?.IsInited == true : null;
+        return host.Run(options.Frames, stop, options.Screenshot);
+    }
+
+    /// <summary>The first scene: the start-up object and the splash.</summary>
+    public static void LoadFirstScene()
+    {
+        var first = new SceneObject("StartUp");
+        first.AddComponent<StartUp>();
+        first.AddComponent<SplashScreen>();
+    }
+}

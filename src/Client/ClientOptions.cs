@@ -1,0 +1,18 @@
+namespace Mirel.Client;
+
+/// <summary>The client's command line, parsed.</summary>
+public sealed record ClientOptions
+{
+    public bool Headless { get; init; }
+
+    public bool Dev { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>Run this many frames, then quit (0: until the window closes).</summary>
+    public int Frames { get; init; }
+
+    public bool ExitWhenInited { get; init; }
+
+    public string? Screenshot { get; init; }
+}

@@ -1,0 +1,34 @@
+using System.CommandLine;
+using Mirel.Client;
+
+var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
+var dev = new Option<bool>("--dev") { Description = "Development build: extra start-up logging and the frame-rate display." };
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder for installed content, settings and logs (default: $XDG_DATA_HOME/Mirel)." };
+var frames = new Option<int>("--frames") { Description = "Run this many frames, then quit." };
+var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Quit once start-up has finished (all modules initialised)." };
+var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (needs a window)." };
+
+var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
+{
+    headless, dev, dataDir, frames, exitWhenInited, screenshot,
+};
+root.SetAction(parse =>
+{
+    int n = parse.GetValue(frames);
+    if (n < 0)
+    {
+        Console.Error.WriteLine("--frames must be zero or more.");
+        return 2;
+    }
+
+    return ClientApp.Run(new ClientOptions
+    {
+        Headless = parse.GetValue(headless),
+        Dev = parse.GetValue(dev),
+        DataDir = parse.GetValue(dataDir),
+        Frames = n,
+        ExitWhenInited = parse.GetValue(exitWhenInited),
+        Screenshot = parse.GetValue(screenshot),
+    });
+});
+return root.Parse(args).Invoke();
