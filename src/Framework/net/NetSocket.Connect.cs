@@ -34,15 +34,17 @@ public partial class NetSocket
 
         if (IsNameHost(host))
         {
+            Task<IPAddress[]> lookup;
             try
             {
-                Dns.BeginGetHostAddresses(host, ar => getHostCallback(ar, gen), null);
+                lookup = HostResolver(host);
             }
             catch (Exception e) when (e is SocketException or ArgumentException)
             {
-                Log.Error("getHost failed: " + e.Message);
-                OnSocketDisconnect(gen);
+                lookup = Task.FromException<IPAddress[]>(e);
             }
+
+            lookup.ContinueWith(t => getHostCallback(t, gen), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
         else
         {
@@ -51,6 +53,9 @@ public partial class NetSocket
 
         return true;
     }
+
+    /// <summary>The asynchronous name lookup (the system resolver unless a test replaces it).</summary>
+    public Func<string, Task<IPAddress[]>> HostResolver { get; set; } = Dns.GetHostAddressesAsync;
 
     internal static bool IsNameHost(string host)
     {
@@ -62,14 +67,14 @@ public partial class NetSocket
         return false;
     }
 
-    private void getHostCallback(IAsyncResult ar, int gen)
+    private void getHostCallback(Task<IPAddress[]> lookup, int gen)
     {
         IPAddress[] addresses;
         try
         {
-            addresses = Dns.EndGetHostAddresses(ar);
+            addresses = lookup.GetAwaiter().GetResult() ?? [];
         }
-        catch (Exception e) when (e is SocketException or ArgumentException)
+        catch (Exception e)
         {
             if (IsStale(gen)) return;
             Log.Error("getHostCallback failed: " + e.Message);

@@ -15,6 +15,7 @@ public partial class NetSocket
     private int _recvGeneration;
     private (Socket Socket, int Generation)? _deferredReceive;
     private int _receiveCount;
+    private long _receivedBytes;
 
     private void BeginReceive(Socket socket, int gen)
     {
@@ -133,6 +134,7 @@ public partial class NetSocket
                     _recvBufferSize += args.BytesTransferred;
                     _lastRecvTime = Now;
                     _receiveCount++;
+                    _receivedBytes += args.BytesTransferred;
                     invalidReason = CutFrames(ref parsed);
                     bufferFull = invalidReason is null && _recvBufferSize == _byteRecvBuffer.Length;
                 }

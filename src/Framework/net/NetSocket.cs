@@ -58,6 +58,9 @@ public partial class NetSocket
     /// <summary>Number of receive completions that delivered bytes (for diagnostics and tests).</summary>
     internal int ReceiveCount => Volatile.Read(ref _receiveCount);
 
+    /// <summary>Number of bytes received on current connections (for diagnostics and tests).</summary>
+    internal long ReceivedBytes => Interlocked.Read(ref _receivedBytes);
+
     private uint Now => TickSource();
 
     public bool Reconnect() => StartConnect(ServerHost, ServerPort);
