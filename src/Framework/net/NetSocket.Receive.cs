@@ -134,7 +134,6 @@ public partial class NetSocket
                     _recvBufferSize += args.BytesTransferred;
                     _lastRecvTime = Now;
                     _receiveCount++;
-                    _receivedBytes += args.BytesTransferred;
                     invalidReason = CutFrames(ref parsed);
                     bufferFull = invalidReason is null && _recvBufferSize == _byteRecvBuffer.Length;
                 }
@@ -174,6 +173,7 @@ public partial class NetSocket
                 }
             }
 
+            Interlocked.Add(ref _receivedBytes, args.BytesTransferred);
             if (invalidReason is not null || bufferFull)
             {
                 Log.Error(invalidReason is not null

@@ -58,7 +58,7 @@ public partial class NetSocket
     /// <summary>Number of receive completions that delivered bytes (for diagnostics and tests).</summary>
     internal int ReceiveCount => Volatile.Read(ref _receiveCount);
 
-    /// <summary>Number of bytes received on current connections (for diagnostics and tests).</summary>
+    /// <summary>Number of bytes received and cut into frames on current connections (for diagnostics and tests).</summary>
     internal long ReceivedBytes => Interlocked.Read(ref _receivedBytes);
 
     private uint Now => TickSource();

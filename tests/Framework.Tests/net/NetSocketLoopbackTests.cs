@@ -9,9 +9,14 @@ namespace Framework.Tests.net;
 [Collection("Host")]
 public sealed class NetSocketLoopbackTests : IDisposable
 {
+    private readonly TestHost _host = new();
     private readonly DevGameServer _server = StartServer();
 
-    public void Dispose() => _server.Dispose();
+    public void Dispose()
+    {
+        _server.Dispose();
+        _host.Dispose();
+    }
 
     [Theory]
     [InlineData("127.0.0.1")]
