@@ -21,6 +21,7 @@ public abstract partial class Behaviour
             return handle;
         }
 
+        handle.HostIndex = Routines.Count;
         Routines.Add(handle);
         EngineWorld.Current.Routines.Step(handle);
         return handle;
@@ -38,5 +39,21 @@ public abstract partial class Behaviour
         if (Routines.Count == 0) return;
         foreach (var r in Routines.ToArray()) r.Stop();
         Routines.Clear();
+    }
+
+    /// <summary>Takes a finished routine out of the host's list in constant time.</summary>
+    internal void RemoveRoutine(RoutineHandle r)
+    {
+        int i = r.HostIndex;
+        if (i < 0 || i >= Routines.Count || Routines[i] != r) return;
+        int last = Routines.Count - 1;
+        if (i != last)
+        {
+            Routines[i] = Routines[last];
+            Routines[i].HostIndex = i;
+        }
+
+        Routines.RemoveAt(last);
+        r.HostIndex = -1;
     }
 }

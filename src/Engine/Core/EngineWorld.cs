@@ -88,28 +88,19 @@ public sealed class EngineWorld
             _fixedAccumulator -= Clock.FixedDeltaTime;
             Clock.FixedTime += Clock.FixedDeltaTime;
             fixedSteps++;
-            foreach (var b in Snapshot())
-            {
-                if (b.Started && b.IsActiveAndEnabled) Guard(b.CallFixedUpdate);
-            }
+            RunHook(Hook.FixedUpdate);
         }
 
         if (fixedSteps == 8) _fixedAccumulator = 0;
         // 4. starts
         RunPendingStarts();
         // 5. updates
-        foreach (var b in Snapshot())
-        {
-            if (b.Started && b.IsActiveAndEnabled) Guard(b.CallUpdate);
-        }
+        RunHook(Hook.Update);
 
         // 6. routines waiting for this frame / time / custom yields
         Routines.ResumeFrameWaiters();
         // 7. late updates
-        foreach (var b in Snapshot())
-        {
-            if (b.Started && b.IsActiveAndEnabled) Guard(b.CallLateUpdate);
-        }
+        RunHook(Hook.LateUpdate);
 
         // 8. render
         Render();
@@ -253,8 +244,9 @@ public sealed class EngineWorld
     {
         DrawList.Clear();
         if (Drawers.Count > 1) Drawers.Sort(static (a, b) => a.DrawOrder.CompareTo(b.DrawOrder));
-        foreach (var d in Drawers.ToArray())
+        for (int i = 0; i < Drawers.Count; i++)
         {
+            var d = Drawers[i];
             if (d.IsActiveAndEnabled)
             {
                 try { d.CallDraw(DrawList); } catch (Exception e) { Debug.LogException(e); }
@@ -281,6 +273,35 @@ public sealed class EngineWorld
     {
         int n = _posted.Count; // work posted by this work runs next frame
         while (n-- > 0 && _posted.TryDequeue(out var a)) Guard(a);
+    }
+
+    private enum Hook
+    {
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
+
+    /// <summary>Calls a per-frame hook on every started, active and enabled behaviour; a throwing one is logged.</summary>
+    private void RunHook(Hook hook)
+    {
+        foreach (var b in Snapshot())
+        {
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.FixedUpdate: b.CallFixedUpdate(); break;
+                    case Hook.Update: b.CallUpdate(); break;
+                    default: b.CallLateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
     }
 
     private Behaviour[] Snapshot()

@@ -10,8 +10,10 @@ public static class Input
 {
     private static readonly bool[] s_buttons = new bool[3];
     private static readonly bool[] s_prevButtons = new bool[3];
-    private static readonly HashSet<KeyCode> s_keys = [];
-    private static readonly HashSet<KeyCode> s_prevKeys = [];
+    private const int KeySlots = 512;
+    private static readonly bool[] s_keys = new bool[KeySlots];
+    private static readonly bool[] s_prevKeys = new bool[KeySlots];
+    private static int s_keysHeld;
     private static readonly List<Action> s_dispatchers = [];
 
     /// <summary>The state the next frame will see.</summary>
@@ -30,13 +32,15 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => (uint)button < 3 && !s_buttons[button] && s_prevButtons[button];
 
-    public static bool GetKey(KeyCode key) => s_keys.Contains(key);
+    public static bool GetKey(KeyCode key) => Held(s_keys, key);
 
-    public static bool GetKeyDown(KeyCode key) => s_keys.Contains(key) && !s_prevKeys.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => Held(s_keys, key) && !Held(s_prevKeys, key);
 
-    public static bool GetKeyUp(KeyCode key) => !s_keys.Contains(key) && s_prevKeys.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => !Held(s_keys, key) && Held(s_prevKeys, key);
 
-    public static bool AnyKey => s_keys.Count > 0 || s_buttons[0] || s_buttons[1] || s_buttons[2];
+    public static bool AnyKey => s_keysHeld > 0 || s_buttons[0] || s_buttons[1] || s_buttons[2];
+
+    private static bool Held(bool[] keys, KeyCode key) => (uint)key < KeySlots && keys[(int)key];
 
     /// <summary>Adds a handler that runs in step 2 of every frame, after the input is latched.</summary>
     public static void AddPointerDispatch(Action handler)
@@ -52,17 +56,22 @@ public static class Input
         var p = Pending;
         Array.Copy(s_buttons, s_prevButtons, 3);
         Array.Copy(p.Buttons, s_buttons, 3);
-        s_prevKeys.Clear();
-        s_prevKeys.UnionWith(s_keys);
-        s_keys.Clear();
-        s_keys.UnionWith(p.KeysDown);
+        Array.Copy(s_keys, s_prevKeys, KeySlots);
+        Array.Clear(s_keys);
+        s_keysHeld = 0;
+        foreach (var k in p.KeysDown)
+        {
+            if ((uint)k >= KeySlots) continue;
+            s_keys[(int)k] = true;
+            s_keysHeld++;
+        }
         MousePosition = p.PointerPosition;
         MouseScrollDelta = p.Wheel;
         InputString = p.Typed.Length == 0 ? string.Empty : p.Typed.ToString();
         p.ClearFrameEvents();
-        foreach (var d in s_dispatchers.ToArray())
+        for (int i = 0; i < s_dispatchers.Count; i++)
         {
-            try { d(); } catch (Exception e) { Debug.LogException(e); }
+            try { s_dispatchers[i](); } catch (Exception e) { Debug.LogException(e); }
         }
     }
 
@@ -71,8 +80,9 @@ public static class Input
         Pending = new InputState();
         Array.Clear(s_buttons);
         Array.Clear(s_prevButtons);
-        s_keys.Clear();
-        s_prevKeys.Clear();
+        Array.Clear(s_keys);
+        Array.Clear(s_prevKeys);
+        s_keysHeld = 0;
         s_dispatchers.Clear();
         MousePosition = default;
         MouseScrollDelta = 0;

@@ -13,6 +13,7 @@ public sealed class RoutineHandle
     internal int ResumeFrame;
     internal double ResumeAt;
     internal CustomYield? Custom;
+    internal int HostIndex = -1;
 
     internal RoutineHandle(Behaviour host, IEnumerator body)
     {
@@ -44,7 +45,7 @@ public sealed class RoutineHandle
         IsStopped = stopped;
         Wait = RoutineWait.None;
         Custom = null;
-        Host.Routines.Remove(this);
+        Host.RemoveRoutine(this);
         if (stopped && Body is IDisposable d)
         {
             try { d.Dispose(); } catch (Exception e) { Debug.LogException(e); }

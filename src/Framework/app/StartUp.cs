@@ -11,7 +11,9 @@ public class StartUp : Behaviour
     {
         // 2. resource module and every resource path
         _ = KResourceModule.Instance;
-        // 3. sensitive-word list, 4. installed-content check: join here as they land.
+        // 3. sensitive-word list
+        IllegalWordDetection.Init();
+        // 4. installed-content check: joins here when it lands.
         // 5. the game root
         var root = new SceneObject("Game");
         game = root.AddComponent<Game>();

@@ -1,0 +1,52 @@
+namespace Client.Tests;
+
+public sealed class ClientRunTests
+{
+    [Fact]
+    public void Headless_development_start_up_logs_paths_graphics_and_stages_in_order_and_repeats()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "mirel-client-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            for (int run = 0; run < 2; run++)
+            {
+                var r = ClientProcess.Run(["--headless", "--dev", "--exit-when-inited", "--data-dir", dataDir]);
+                Assert.True(r.ExitCode == 0, r.Output + r.Error);
+                var o = r.Output;
+                int paths = o.IndexOf("ResourceManager DocumentResourcesPath: file://" + dataDir, StringComparison.Ordinal);
+                int platform = o.IndexOf("Application.Platform = LinuxPlayer", StringComparison.Ordinal);
+                int graphics = o.LastIndexOf("Application.GraphicsDeviceVersion = ", StringComparison.Ordinal);
+                int inited = o.IndexOf("IsInited=True", StringComparison.Ordinal);
+                Assert.True(paths >= 0 && platform > paths && graphics > platform && inited > graphics, o);
+                Assert.Contains("IsBeforeInit=True", o, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_bad_values_are_refused()
+    {
+        var help = ClientProcess.Run(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        foreach (var option in new[] { "--headless", "--dev", "--data-dir", "--frames", "--exit-when-inited", "--screenshot" })
+        {
+            Assert.Contains(option, help.Output, StringComparison.Ordinal);
+        }
+
+        Assert.NotEqual(0, ClientProcess.Run(["--headless", "--frames", "-3"]).ExitCode);
+        Assert.NotEqual(0, ClientProcess.Run(["--frames", "many"]).ExitCode);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_run_fails_with_a_clear_message()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var r = ClientProcess.Run(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("no display", r.Error, StringComparison.Ordinal);
+    }
+}

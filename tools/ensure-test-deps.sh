@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Installs what the tests need beyond the .NET SDK: Xvfb for the window tests, CJK fonts for text.
+# Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
+set -u
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+[ -n "$(fc-list :lang=zh 2>/dev/null | head -n 1)" ] || need+=(fonts-noto-cjk)
+[ ${#need[@]} -eq 0 ] && exit 0
+if ! command -v apt-get >/dev/null 2>&1; then
+  echo "ensure-test-deps: please install: ${need[*]}" >&2
+  exit 0
+fi
+sudo=""
+if [ "$(id -u)" != 0 ]; then
+  if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then sudo="sudo -n"; else
+    echo "ensure-test-deps: not root; please install: ${need[*]}" >&2
+    exit 0
+  fi
+fi
+echo "ensure-test-deps: installing ${need[*]}"
+export DEBIAN_FRONTEND=noninteractive
+$sudo apt-get update -qq >/dev/null 2>&1 || true
+$sudo apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null 2>&1 || echo "ensure-test-deps: apt-get install failed for ${need[*]}" >&2
+exit 0
