@@ -7,6 +7,7 @@ namespace Frame.Game.Services;
 public static class CRC32Helper
 {
     private static readonly uint[] s_table = BuildTable();
+    private static readonly uint[] s_slices = BuildSlices(s_table);
 
     /// <summary>The 256-entry lookup table; entry 1 is the polynomial.</summary>
     public static IReadOnlyList<uint> CRC32TABLE => s_table;
@@ -16,9 +17,36 @@ public static class CRC32Helper
     public static uint GetCrc32(ReadOnlySpan<byte> data)
     {
         var table = s_table;
+        var t = s_slices;
         uint crc = 0;
+        // Eight bytes per step through the sliced tables, then the rest byte by byte.
+        while (data.Length >= 8)
+        {
+            crc ^= System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data);
+            crc = t[(7 * 256) + (crc >> 24)] ^ t[(6 * 256) + ((crc >> 16) & 0xFF)] ^ t[(5 * 256) + ((crc >> 8) & 0xFF)] ^ t[(4 * 256) + (crc & 0xFF)]
+                ^ t[(3 * 256) + data[4]] ^ t[(2 * 256) + data[5]] ^ t[256 + data[6]] ^ t[data[7]];
+            data = data[8..];
+        }
+
         foreach (var b in data) crc = table[(b ^ (crc >> 24)) & 0xFF] ^ (crc << 8);
         return crc;
+    }
+
+    // Table k gives the effect of a byte followed by k zero bytes.
+    private static uint[] BuildSlices(uint[] table)
+    {
+        var slices = new uint[8 * 256];
+        table.CopyTo(slices, 0);
+        for (int k = 1; k < 8; k++)
+        {
+            for (int i = 0; i < 256; i++)
+            {
+                uint prev = slices[((k - 1) * 256) + i];
+                slices[(k * 256) + i] = (prev << 8) ^ table[prev >> 24];
+            }
+        }
+
+        return slices;
     }
 
     private static uint[] BuildTable()

@@ -28,6 +28,42 @@ public class PacketBuilderTests
     }
 
     [Fact]
+    public void Sliced_checksum_equals_the_byte_by_byte_definition()
+    {
+        var rng = new Random(3);
+        for (int n = 0; n < 300; n++)
+        {
+            var data = new byte[n];
+            rng.NextBytes(data);
+            uint crc = 0;
+            foreach (var b in data) crc = CRC32Helper.CRC32TABLE[(int)((b ^ (crc >> 24)) & 0xFF)] ^ (crc << 8);
+            Assert.Equal(crc, CRC32Helper.GetCrc32(data));
+        }
+    }
+
+    [Fact]
+    public void Packet_cipher_gives_the_helpers_bytes_and_its_failure_results()
+    {
+        var helper = AesEncryptionHelper.Instance;
+        var cipher = PacketCipher.Current;
+        var rng = new Random(11);
+        foreach (int n in Enumerable.Range(0, 70).Concat([255, 256, 1000, 16351]))
+        {
+            var plain = new byte[n];
+            rng.NextBytes(plain);
+            var encrypted = cipher.Encrypt(plain)!;
+            Assert.Equal(helper.AESEncrypt(plain), encrypted);
+            Assert.Equal(plain, cipher.Decrypt(encrypted));
+        }
+
+        var good = helper.AESEncrypt(new byte[40])!;
+        var badPad = (byte[])good.Clone();
+        badPad[^1] ^= 0x55;
+        byte[][] bad = [badPad, good[..40], good[..20], []];
+        foreach (var b in bad) Assert.Equal(helper.AESDecrypt(b), cipher.Decrypt(b));
+    }
+
+    [Fact]
     public void Frame_without_data_is_48_bytes_with_the_documented_header()
     {
         var frame = Frame(1, 2, null);

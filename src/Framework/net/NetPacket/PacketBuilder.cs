@@ -82,7 +82,7 @@ public class PacketBuilder : IPacketBuilder
         }
 
         byte[]? block = bodySpan.ToArray();
-        if ((flags & SET_AES) != 0) block = AesEncryptionHelper.Instance.AESDecrypt(block);
+        if ((flags & SET_AES) != 0) block = PacketCipher.Current.Decrypt(block);
         if (block is null || block.Length < CMD_HEAD_SIZE)
         {
             reason = "body does not hold a command block";
@@ -129,7 +129,7 @@ public class PacketBuilder : IPacketBuilder
         byte[] body = block;
         if (EnableEncrypt)
         {
-            body = AesEncryptionHelper.Instance.AESEncrypt(block) ?? throw new InvalidOperationException("packet body could not be encrypted");
+            body = PacketCipher.Current.Encrypt(block) ?? throw new InvalidOperationException("packet body could not be encrypted");
             flags |= SET_AES;
         }
 
