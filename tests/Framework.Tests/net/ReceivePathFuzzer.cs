@@ -22,6 +22,7 @@ internal sealed class ReceivePathFuzzer : IDisposable
     private readonly NetSocket _socket = new(3, new PacketBuilder());
     private readonly Recorder _recorder = new();
     private readonly List<string> _unexpected = [];
+    private readonly Queue<string> _recentErrors = new();
     private readonly Application.LogCallback _logHandler;
     private Socket? _peer;
     private long _sentOnConnection;
@@ -31,6 +32,15 @@ internal sealed class ReceivePathFuzzer : IDisposable
     {
         _logHandler = (message, _, type) =>
         {
+            if (type is LogType.Error)
+            {
+                lock (_recentErrors)
+                {
+                    _recentErrors.Enqueue(message.Split('\n')[0]);
+                    if (_recentErrors.Count > 4) _recentErrors.Dequeue();
+                }
+            }
+
             if (type is LogType.Exception || (message.Contains("Exception", StringComparison.Ordinal) && !message.Contains("AES Error", StringComparison.Ordinal)))
             {
                 lock (_unexpected) _unexpected.Add(message);
@@ -110,6 +120,7 @@ internal sealed class ReceivePathFuzzer : IDisposable
         var description = $"{stream.Length} bytes, {expected.Count} frames, clean {endsClean}: {Convert.ToHexString(stream.AsSpan(0, Math.Min(stream.Length, 96)))}";
         _recorder.Clear();
         int start = 0;
+        bool ended = false;
         foreach (int end in splits.Append(stream.Length))
         {
             if (end <= start) continue;
@@ -119,7 +130,16 @@ internal sealed class ReceivePathFuzzer : IDisposable
             }
             catch (SocketException e)
             {
-                throw new InvalidOperationException($"case {Cases}: the connection ended during a clean stream; previous case: {_lastCase}", e);
+                // The client ends the connection at a bad frame, possibly before the rest is written.
+                if (endsClean)
+                {
+                    string recent;
+                    lock (_recentErrors) recent = string.Join(" | ", _recentErrors);
+                    throw new InvalidOperationException($"case {Cases}: the connection ended during a clean stream; this case: {description}; previous case: {_lastCase}; last errors: {recent}", e);
+                }
+
+                ended = true;
+                break;
             }
 
             _sentOnConnection += end - start;
@@ -127,10 +147,17 @@ internal sealed class ReceivePathFuzzer : IDisposable
         }
 
         var watch = Stopwatch.StartNew();
-        while (_socket.ReceivedBytes - _bytesBase < _sentOnConnection && !_recorder.Disconnected)
+        while (!ended && _socket.ReceivedBytes - _bytesBase < _sentOnConnection && !_recorder.Disconnected)
         {
             _socket.Update();
             if (watch.ElapsedMilliseconds > WaitMs) throw new TimeoutException("receive path did not consume the stream (case " + Cases + ")");
+            Thread.Yield();
+        }
+
+        // Pump until the frames before the bad one are in, or the end of the connection has been delivered.
+        while (_recorder.Messages.Count < expected.Count && !_recorder.Disconnected && watch.ElapsedMilliseconds < WaitMs)
+        {
+            _socket.Update();
             Thread.Yield();
         }
 
