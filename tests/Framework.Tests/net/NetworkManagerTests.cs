@@ -246,8 +246,8 @@ public sealed class NetworkManagerTests : IDisposable
         _net.ApplicationPauseEvent = paused.Add;
         _host.Step(3);
         Assert.Equal(3, updates);
-        _host.Host.World.BroadcastPause(true);
-        _host.Host.World.BroadcastPause(false);
+        Application.SetPaused(true);
+        Application.SetPaused(false);
         Assert.Equal([true, false], paused);
 
         var session = ConnectAndWait(ConnectionID.Login);
