@@ -28,6 +28,28 @@ public sealed class ClientRunTests
     }
 
     [Fact]
+    public void The_entry_script_runs_from_the_packaged_content_before_start_up_ends()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "mirel-client-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var r = ClientProcess.Run(["--headless", "--dev", "--exit-when-inited", "--data-dir", dataDir]);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            var o = r.Output;
+            int setting = o.IndexOf("[Main] LuaPath = Lua", StringComparison.Ordinal);
+            int json = o.IndexOf("[Main] rapidjson: {", StringComparison.Ordinal);
+            int module = o.IndexOf("Init Module: #LuaModule#", StringComparison.Ordinal);
+            int inited = o.IndexOf("IsInited=True", StringComparison.Ordinal);
+            Assert.True(setting >= 0 && json > setting && module > json && inited > module, o);
+            Assert.DoesNotContain("Assert Failed", o + r.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_bad_values_are_refused()
     {
         var help = ClientProcess.Run(["--help"]);

@@ -3,16 +3,13 @@ namespace Engine;
 /// <summary>
 /// Built-in resources packaged beside the executable in <see cref="Application.ResourcesPath"/>, loaded by
 /// path without extension ("txt/sensitivewords" finds "txt/sensitivewords.u"); a path that names the
-/// extension finds the file as well.
+/// extension finds the file as well. Every content kind (<see cref="ContentKinds"/>) can be loaded.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<Type, Func<string, byte[], EngineObject?>> s_decoders = new()
-    {
-        [typeof(TextAsset)] = static (name, bytes) => new TextAsset(name, bytes),
-    };
+    private static readonly Dictionary<Type, Func<string, byte[], EngineObject?>> s_decoders = [];
 
-    /// <summary>Adds a decoder for an asset type (textures, clips, fonts, templates are added by their loaders).</summary>
+    /// <summary>Replaces the decoder for an asset type.</summary>
     public static void RegisterDecoder<T>(Func<string, byte[], T?> decode) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(decode);
@@ -43,19 +40,27 @@ public static class Resources
     /// <summary>Loads a resource as T, or null when it is missing or not of that kind.</summary>
     public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
 
+    /// <summary>Loads a resource of the kind its file is (by extension, or a JSON file's "kind").</summary>
+    public static EngineObject? Load(string path) => Load(path, typeof(EngineObject));
+
     public static EngineObject? Load(string path, Type type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         var file = FindFile(path);
         if (file is null) return null;
-        Func<string, byte[], EngineObject?>? decode;
-        lock (s_decoders)
-        {
-            if (!s_decoders.TryGetValue(type, out decode)) return null;
-        }
-
+        var name = Path.GetFileNameWithoutExtension(file);
         try
         {
-            return decode(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+            var bytes = File.ReadAllBytes(file);
+            Func<string, byte[], EngineObject?>? custom;
+            lock (s_decoders) s_decoders.TryGetValue(type, out custom);
+            if (custom is not null) return custom(name, bytes);
+            var kind = ContentKinds.KindOf(file, bytes);
+            var kindType = ContentKinds.TypeOf(kind)!;
+            if (type == typeof(TextAsset)) kindType = typeof(TextAsset); // any file reads as text
+            if (!type.IsAssignableFrom(kindType)) return null;
+            var resolver = new FolderResolver(Path.GetDirectoryName(Path.GetRelativePath(Application.ResourcesPath, file)) ?? string.Empty);
+            return ContentKinds.Decode(kindType == typeof(TextAsset) ? ContentKinds.Text : kind, name, bytes, resolver);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
@@ -68,4 +73,27 @@ public static class Resources
     public static ResourceRequest LoadAsync<T>(string path) where T : EngineObject => new(() => Load<T>(path));
 
     public static ResourceRequest LoadAsync(string path, Type type) => new(() => Load(path, type));
+
+    public static ResourceRequest LoadAsync(string path) => new(() => Load(path));
+
+    /// <summary>Built-in assets are loaded per request and held by their users; there is no cache to trim.</summary>
+    public static void UnloadUnusedAssets()
+    {
+    }
+
+    /// <summary>References inside built-in content: files beside the referring one, groups by their path.</summary>
+    private sealed class FolderResolver(string folder) : IAssetResolver
+    {
+        public EngineObject? Resolve(AssetReference reference, Type type)
+        {
+            if (reference.Bundle is { } group)
+            {
+                var dir = Path.GetDirectoryName(group.Replace('\\', '/')) ?? string.Empty;
+                return (reference.File ?? reference.Asset) is { } f ? Load(Path.Combine(dir, f).Replace('\\', '/'), type) : Load(group, type);
+            }
+
+            var file = reference.File ?? reference.Asset;
+            return file is null ? null : Load(Path.Combine(folder, file).Replace('\\', '/'), type);
+        }
+    }
 }

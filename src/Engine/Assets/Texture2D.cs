@@ -1,3 +1,5 @@
+using StbImageSharp;
+
 namespace Engine;
 
 /// <summary>An RGBA8 image in memory; the window backend uploads it when it is drawn.</summary>
@@ -44,4 +46,23 @@ public sealed class Texture2D : EngineObject
     }
 
     public void Apply() => Version++;
+
+    /// <summary>Decodes a PNG (or JPEG, BMP, TGA) image to RGBA8.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads.</exception>
+    public static Texture2D Decode(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Image '{name}': {e.Message}", e);
+        }
+
+        if (image is null || image.Width <= 0 || image.Height <= 0) throw new InvalidDataException($"Image '{name}': cannot be decoded.");
+        return new Texture2D(image.Width, image.Height, image.Data, name);
+    }
 }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>The loaded scenes: the active one, others loaded additively, and the keep-alive scene.</summary>
-public static class SceneManager
+public static partial class SceneManager
 {
     private static World W => EngineWorld.Current.Scenes;
 
@@ -73,7 +73,11 @@ public static class SceneManager
         }
     }
 
-    internal static void ResetEvents() => SceneLoaded = null;
+    internal static void ResetEvents()
+    {
+        SceneLoaded = null;
+        lock (s_catalog) s_catalog.Clear();
+    }
 
     private static Scene AddDefault()
     {

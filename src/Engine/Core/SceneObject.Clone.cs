@@ -9,12 +9,18 @@ public sealed partial class SceneObject
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_copiedFields = new();
 
     /// <summary>Deep-copies the subtree with its components; references inside the subtree point at the copies.</summary>
-    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false) =>
+        InstantiateCore(original, parent, worldPositionStays, null);
+
+    /// <summary>Copies a root into a given scene (scene loading).</summary>
+    internal static SceneObject InstantiateInto(SceneObject original, Scene scene) => InstantiateCore(original, null, false, scene);
+
+    private static SceneObject InstantiateCore(SceneObject original, Transform? parent, bool worldPositionStays, Scene? intoScene)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new InvalidOperationException("Cannot clone a destroyed object.");
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(original, null, map, parent?.SceneObject.Scene ?? SceneManager.ActiveScene);
+        var root = CopyTree(original, null, map, parent?.SceneObject.Scene ?? intoScene ?? SceneManager.ActiveScene);
         root._activeSelf = false;
         if (parent is not null) root.Transform.SetParent(parent, worldPositionStays);
 

@@ -28,7 +28,27 @@ public sealed partial class SceneObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.ParentInternal?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.ParentInternal?.SceneObject.ActiveInHierarchy ?? !IsPrototype);
+
+    /// <summary>
+    /// A template's object held as an asset: in no scene and never active, so its behaviours do not run.
+    /// Copies made with <see cref="Instantiate"/> are ordinary objects.
+    /// </summary>
+    public bool IsPrototype { get; private set; }
+
+    /// <summary>A prototype root for a template (see <see cref="IsPrototype"/>).</summary>
+    internal static SceneObject NewPrototype(string? name) => new(name, null) { IsPrototype = true };
+
+    /// <summary>A child object for templates, built under a parent without entering a scene first.</summary>
+    internal static SceneObject NewChild(string? name, Transform parent)
+    {
+        var o = new SceneObject(name, null);
+        o.Transform.SetParent(parent, worldPositionStays: false);
+        return o;
+    }
+
+    /// <summary>Sets the active flag without running activation (templates, before anything can be active).</summary>
+    internal void SetActiveSilently(bool value) => _activeSelf = value;
 
     public IReadOnlyList<Component> Components => _components;
 

@@ -7,8 +7,12 @@ using Tambric;
 /// <summary>The application's game root.</summary>
 public class Game : TambricGame
 {
+    /// <summary>The encrypted preferences store; its vector comes from the setting "GamePrefsKey".</summary>
+    public KPrefs? KPrefsModules { get; private set; }
+
     public override List<IModuleInitable> CreateModules()
     {
+        KPrefsModules = new KPrefs(CryptoConfigs.GetUInt64(CryptoConfigs.GamePrefsKey) ?? 0);
         var modules = base.CreateModules();
         if (NetworkManager.Instance is { } network) modules.Add(network);
         return modules;

@@ -18,7 +18,7 @@ public static class IllegalWordDetection
     public static readonly string SkipList = BuildSkipList();
 
     private static HashSet<string> wordsSet = null!;
-    private static HashSet<string>.AlternateLookup<ReadOnlySpan<char>> wordsLookup;
+    private static PrefixIndex prefixes = null!;
     private static byte[] fastCheck = null!;
     private static byte[] fastLength = null!;
     private static byte[] startCache = null!;
@@ -59,7 +59,7 @@ public static class IllegalWordDetection
             fastLength[first] |= (byte)(1 << (n - 1));
             if (startCache[first] < n) startCache[first] = (byte)n;
             SetBit(endCache, word[^1]);
-            wordsSet.Add(word);
+            if (wordsSet.Add(word)) prefixes.Add(word);
         }
 
         if (maxLength > dectectedBuffer.Length) dectectedBuffer = new char[maxLength];
@@ -124,6 +124,7 @@ public static class IllegalWordDetection
         var ends = endCache;
         var skips = SkipBitArray;
         var buffer = dectectedBuffer;
+        var index2 = prefixes;
         int n = text.Length;
         int last = n - 1;
         int index = (Check(check, text[0]) & 1) != 0 ? 0 : 1;
@@ -139,6 +140,7 @@ public static class IllegalWordDetection
             int next = begin + 1;
             int maxStart = Check(starts, first);
             int lengthBits = Check(lengths, first);
+            ulong hash = PrefixIndex.Next(PrefixIndex.Seed, first);
             for (int j = 1; j <= last - begin; j++)
             {
                 char c = text[begin + j];
@@ -151,9 +153,14 @@ public static class IllegalWordDetection
                 int k = j - skip;
                 if (Check(check, c) >> Math.Min(k, 7) == 0) break;
                 buffer[count++] = c;
+                hash = PrefixIndex.Next(hash, c);
+                // No word begins with the candidate: no longer candidate from here can be a word either.
+                if (!index2.MayHold(hash)) break;
+                int entry = index2.Find(hash, buffer.AsSpan(0, count));
+                if (entry < 0) break;
                 if (lengthBits >> Math.Min(k - 1, 7) != 0 && HasBit(ends, c))
                 {
-                    if (wordsLookup.Contains(buffer.AsSpan(0, count)))
+                    if (index2.IsWord(entry))
                     {
                         result[begin] = j + 1;
                         next = begin + j + 1;
@@ -182,7 +189,7 @@ public static class IllegalWordDetection
     private static void Allocate()
     {
         wordsSet = new HashSet<string>(StringComparer.Ordinal);
-        wordsLookup = wordsSet.GetAlternateLookup<ReadOnlySpan<char>>();
+        prefixes = new PrefixIndex();
         fastCheck = new byte[TableSize];
         fastLength = new byte[TableSize];
         startCache = new byte[TableSize];
@@ -191,6 +198,103 @@ public static class IllegalWordDetection
         dectectedBuffer = [];
         lowerBuffer = [];
         badwords = [];
+    }
+
+    /// <summary>
+    /// Every prefix of every word, in an open-addressing table keyed by a hash that grows one character at a
+    /// time, so a search learns in one probe whether its candidate begins some word and whether it is one.
+    /// </summary>
+    private sealed class PrefixIndex
+    {
+        public const ulong Seed = 14695981039346656037UL;
+
+        private const int FilterBits = 18;
+
+        private readonly List<string> _words = [];
+
+        // A one-bit-per-hash filter of all prefixes (32 KB, small enough to stay in the first-level cache):
+        // most candidates that begin no word are turned away here without touching the table.
+        private readonly ulong[] _filter = new ulong[(1 << FilterBits) / 64];
+        private ulong[] _keys = new ulong[16];
+        private int[] _word = new int[16];
+        private int[] _length = new int[16];
+        private bool[] _isWord = new bool[16];
+        private int _count;
+        private int _shift = 64 - 4;
+
+        public static ulong Next(ulong hash, char c) => (hash ^ c) * 1099511628211UL;
+
+        public void Add(string word)
+        {
+            _words.Add(word);
+            if ((_count + word.Length) * 2 > _keys.Length) Grow(_count + word.Length);
+            else Insert(_words.Count - 1);
+        }
+
+        /// <summary>The entry of the prefix, or −1 when no word begins with it.</summary>
+        public int Find(ulong hash, ReadOnlySpan<char> prefix)
+        {
+            ulong key = hash | 1;
+            int mask = _keys.Length - 1;
+            for (int i = Slot(hash); _keys[i] != 0; i = (i + 1) & mask)
+            {
+                if (_keys[i] == key && _length[i] == prefix.Length && prefix.SequenceEqual(_words[_word[i]].AsSpan(0, prefix.Length))) return i;
+            }
+
+            return -1;
+        }
+
+        public bool IsWord(int entry) => _isWord[entry];
+
+        private static int FilterBit(ulong hash) => (int)((hash * 0xC2B2AE3D27D4EB4FUL) >> (64 - FilterBits));
+
+        // Fibonacci hashing: the top bits of the mixed hash pick the home slot.
+        private int Slot(ulong hash) => (int)((hash * 0x9E3779B97F4A7C15UL) >> _shift);
+
+        /// <summary>False when no word begins with the prefix of this hash; true when one may.</summary>
+        public bool MayHold(ulong hash)
+        {
+            int bit = FilterBit(hash);
+            return (_filter[bit >> 6] & (1UL << bit)) != 0;
+        }
+
+        private void Insert(int wordIndex)
+        {
+            var word = _words[wordIndex];
+            ulong hash = Seed;
+            for (int len = 1; len <= word.Length; len++)
+            {
+                hash = Next(hash, word[len - 1]);
+                int bit = FilterBit(hash);
+                _filter[bit >> 6] |= 1UL << bit;
+                int entry = Find(hash, word.AsSpan(0, len));
+                if (entry < 0)
+                {
+                    int mask = _keys.Length - 1;
+                    entry = Slot(hash);
+                    while (_keys[entry] != 0) entry = (entry + 1) & mask;
+                    _keys[entry] = hash | 1;
+                    _word[entry] = wordIndex;
+                    _length[entry] = len;
+                    _count++;
+                }
+
+                if (len == word.Length) _isWord[entry] = true;
+            }
+        }
+
+        private void Grow(int needed)
+        {
+            int size = _keys.Length;
+            while (needed * 2 > size) size *= 2;
+            _keys = new ulong[size];
+            _word = new int[size];
+            _length = new int[size];
+            _isWord = new bool[size];
+            _shift = 64 - System.Numerics.BitOperations.Log2((uint)size);
+            _count = 0;
+            for (int w = 0; w < _words.Count; w++) Insert(w);
+        }
     }
 
     private static string BuildSkipList()

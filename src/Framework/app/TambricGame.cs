@@ -11,9 +11,11 @@ public abstract class TambricGame : Behaviour, IAppEntry
 
     public static TambricGame? Instance { get; private set; }
 
-    /// <summary>The modules the host initialises, in order.</summary>
-    /// <remarks>The script module joins here as the first module when it lands.</remarks>
-    public virtual List<IModuleInitable> CreateModules() => [];
+    /// <summary>The process-wide script module, taken at creation.</summary>
+    public LuaModule? LuaModule { get; private set; }
+
+    /// <summary>The modules the host initialises, in order: the script module first.</summary>
+    public virtual List<IModuleInitable> CreateModules() => [LuaModule ?? LuaModule.Instance];
 
     public abstract IEnumerator OnBeforeInit();
 
@@ -23,6 +25,7 @@ public abstract class TambricGame : Behaviour, IAppEntry
     {
         SceneObject.DontDestroyOnLoad(SceneObject);
         Instance = this;
+        LuaModule = LuaModule.Instance;
         var modules = CreateModules();
         AppEngine.New(SceneObject, this, modules);
     }

@@ -150,8 +150,27 @@ public partial class KResourceModule
         Log.Info(Log.Rule);
     }
 
-    protected override void Update()
+    protected override void Update() => AbstractResourceLoader.CheckGcCollect();
+
+    /// <summary>Starts a synchronous asset file load.</summary>
+    public static AssetFileLoader LoadBundle(string path, AssetFileLoader.AssetFileBridgeDelegate? callback = null) =>
+        AssetFileLoader.Load(path, callback, LoaderMode.Sync);
+
+    /// <summary>Starts an asynchronous asset file load.</summary>
+    public static AssetFileLoader LoadBundleAsync(string path, AssetFileLoader.AssetFileBridgeDelegate? callback = null) =>
+        AssetFileLoader.Load(path, callback, LoaderMode.Async);
+
+    public static void ImmediatelyGcCollect() => AbstractResourceLoader.ImmediatelyGcCollect();
+
+    /// <summary>Collects until no released loader is left (disposals release their dependencies), then frees unused memory.</summary>
+    public static void Collect()
     {
-        // The loaders' deferred collection runs here once the loader framework is in.
+        for (int pass = 0; pass < 64 && AbstractResourceLoader.UnUsesLoaders.Count > 0; pass++)
+        {
+            AbstractResourceLoader.ImmediatelyGcCollect();
+        }
+
+        Resources.UnloadUnusedAssets();
+        GC.Collect();
     }
 }

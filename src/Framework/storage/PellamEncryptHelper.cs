@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Numerics;
 using Frame.Game.Utility;
 using Orvex;
 
@@ -128,28 +130,43 @@ public class PellamEncryptHelper : Singleton<PellamEncryptHelper>
     // XOR copy followed by BinaryShift, without the two temporary arrays.
     private static void Xor(Span<byte> bytes, byte key)
     {
-        for (int i = 0; i < bytes.Length; i++) bytes[i] ^= key;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && bytes.Length >= Vector<byte>.Count)
+        {
+            var k = new Vector<byte>(key);
+            for (; i <= bytes.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+            {
+                var slice = bytes.Slice(i, Vector<byte>.Count);
+                (new Vector<byte>(slice) ^ k).CopyTo(slice);
+            }
+        }
+
+        for (; i < bytes.Length; i++) bytes[i] ^= key;
     }
 
-    // dst = src rotated left by `bits` (taken modulo the bit length).
+    // dst = src rotated left by `bits` (taken modulo the bit length): whole bytes first, then the rest.
     private static void RotateLeft(ReadOnlySpan<byte> src, Span<byte> dst, int bits)
     {
         int len = src.Length;
         int s = (int)(bits % (8L * len));
         if (s < 0) s += 8 * len;
         int q = s >> 3, r = s & 7;
-        if (r == 0)
+        src[q..].CopyTo(dst);
+        src[..q].CopyTo(dst[(len - q)..]);
+        if (r == 0) return;
+        int first = dst[0];
+        int last = len - 1;
+        int i = 0;
+        // Eight bytes at a time as one big-endian word; the byte after each word is still unshifted.
+        for (; i + 8 < len; i += 8)
         {
-            for (int i = 0; i < len; i++) dst[i] = src[(i + q) % len];
-            return;
+            var word = dst.Slice(i, 8);
+            ulong v = BinaryPrimitives.ReadUInt64BigEndian(word);
+            BinaryPrimitives.WriteUInt64BigEndian(word, (v << r) | ((ulong)dst[i + 8] >> (8 - r)));
         }
 
-        for (int i = 0; i < len; i++)
-        {
-            int a = src[(i + q) % len];
-            int b = src[(i + q + 1) % len];
-            dst[i] = (byte)((a << r) | (b >> (8 - r)));
-        }
+        for (; i < last; i++) dst[i] = (byte)((dst[i] << r) | (dst[i + 1] >> (8 - r)));
+        dst[last] = (byte)((dst[last] << r) | (first >> (8 - r)));
     }
 
     // dst = src rotated right by `bits`: the inverse of RotateLeft.

@@ -1,0 +1,150 @@
+using Engine;
+using Orvex;
+
+namespace Mirel.ContentTool;
+
+/// <summary>The content tool's command line.</summary>
+public static class Program
+{
+    private const string Usage = """
+        Mirel content tool: builds packaged content from content sources.
+
+        Usage:
+          ContentTool build <content-dir> --out <dir> [--platform <name>] [--version <version>]
+          ContentTool bake-font --out <dir> --scan <dir> [--scan <dir>...] [--font <file>] [--size <px>] [--name <name>]
+          ContentTool --help
+
+        build     Turns <content-dir> into packaged content under <dir>:
+                    <Bundles>/<Platform>/<group>.bytes   one bundle per asset group of <content-dir>/Bundles
+                    <Bundles>/<Platform>/<Platform>      the manifest bundle (dependencies of every bundle)
+                    <Bundles>/<Platform>/ResConfig.json  the scrambled version record
+                    <Bundles>/<Platform>/<Lua>/<name>.lua.bytes  the scripts of <content-dir>/Lua, encrypted
+                  Folder names, the bundle extension and the cipher settings come from
+                  <content-dir>/Resources/AppConfigs.txt, the same settings text the client reads.
+                  The same input always gives the same bytes; unchanged files are not rewritten.
+
+        bake-font Bakes the bitmap font <name>.json + <name>.png (default name "ui", size 32) for every
+                  character used in the files under the --scan folders plus printable ASCII, from
+                  --font or else a Chinese font found on this machine (fontconfig).
+
+        Options:
+          --out <dir>          output folder (required)
+          --platform <name>    platform folder: Linux, Windows, MacOS, Android or iOS (default: this machine's)
+          --version <version>  content version of the record (default: <content-dir>/version.txt, else 1.0.0.0)
+          -h, --help           show this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+
+        if (args[0] == "bake-font") return BakeFont(args);
+        if (args[0] != "build") return Fail($"Unknown command '{args[0]}'.");
+        string? content = null, outDir = null, platform = null, version = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
+                case "--platform" when i + 1 < args.Length: platform = args[++i]; break;
+                case "--version" when i + 1 < args.Length: version = args[++i]; break;
+                default:
+                    if (args[i].StartsWith('-') || content is not null) return Fail($"Unexpected argument '{args[i]}'.");
+                    content = args[i];
+                    break;
+            }
+        }
+
+        if (content is null || outDir is null) return Fail("build needs <content-dir> and --out <dir>.");
+        var runtime = platform switch
+        {
+            null => ApplicationConfig.CurrentDesktopPlatform(),
+            "Linux" => RuntimePlatform.LinuxPlayer,
+            "Windows" => RuntimePlatform.WindowsPlayer,
+            "MacOS" => RuntimePlatform.OSXPlayer,
+            "Android" => RuntimePlatform.Android,
+            "iOS" => RuntimePlatform.IPhonePlayer,
+            _ => (RuntimePlatform?)null,
+        };
+        if (runtime is null) return Fail($"Unknown platform '{platform}'.");
+
+        var resources = Path.Combine(content, "Resources");
+        if (!File.Exists(Path.Combine(resources, "AppConfigs.txt"))) return Fail($"No settings text at {Path.Combine(resources, "AppConfigs.txt")}.");
+        var scratch = Path.Combine(Path.GetTempPath(), "mirel-content-" + Environment.ProcessId);
+        try
+        {
+            ProcessState.Reset(new ApplicationConfig
+            {
+                Platform = runtime.Value,
+                Paths = new ApplicationPaths
+                {
+                    ResourcesPath = Path.GetFullPath(resources),
+                    PersistentDataPath = Path.Combine(scratch, "persistent"),
+                    TemporaryCachePath = Path.Combine(scratch, "cache"),
+                },
+            }, new ManualClock());
+            Engine.Debug.ConsoleEnabled = false;
+            var settings = BuildSettings.FromAppConfigs(KResourceModule.GetBuildPlatformName());
+            if (version is not null) settings = settings with { Version = version };
+            var result = new ContentBuilder(settings).Build(content, outDir);
+            Console.WriteLine($"Built {result.Bundles.Count} bundles and {result.LuaFiles.Count} scripts into {outDir} ({result.FilesWritten} files written).");
+            return 0;
+        }
+        catch (Exception e) when (e is ContentBuildException or InvalidOperationException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int BakeFont(string[] args)
+    {
+        string? outDir = null, font = null, name = "ui";
+        int size = 32;
+        var scan = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
+                case "--scan" when i + 1 < args.Length: scan.Add(args[++i]); break;
+                case "--font" when i + 1 < args.Length: font = args[++i]; break;
+                case "--name" when i + 1 < args.Length: name = args[++i]; break;
+                case "--size" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], out size) || size < 8 || size > 256) return Fail("--size must be a number from 8 to 256.");
+                    break;
+                default: return Fail($"Unexpected argument '{args[i]}'.");
+            }
+        }
+
+        if (outDir is null || scan.Count == 0) return Fail("bake-font needs --out <dir> and at least one --scan <dir>.");
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)) return Fail("--name must be a plain file name.");
+        try
+        {
+            int glyphs = FontBakeCommand.Run(scan, outDir, name, font, size);
+            Console.WriteLine($"Baked {glyphs} glyphs into {Path.Combine(outDir, name)}.json/.png.");
+            return 0;
+        }
+        catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("error: " + message);
+        Console.Error.WriteLine("Run with --help for usage.");
+        return 2;
+    }
+}

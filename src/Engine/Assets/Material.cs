@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A shader with property values by name and a render queue.</summary>
+public sealed class Material : EngineObject
+{
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private int? _renderQueue;
+
+    public Material(Shader shader, string? name = null) : base(name ?? shader?.Name)
+    {
+        Shader = shader ?? throw new ArgumentNullException(nameof(shader));
+    }
+
+    /// <summary>A copy of another material (shader, queue and every property).</summary>
+    public Material(Material source) : base(source?.Name)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        _renderQueue = source._renderQueue;
+        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
+        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
+        foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
+        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
+    }
+
+    public Shader Shader { get; set; }
+
+    /// <summary>The queue set on the material, else the shader's.</summary>
+    public int RenderQueue { get => _renderQueue ?? Shader.RenderQueue; set => _renderQueue = value; }
+
+    public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+
+    public Texture2D? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+
+    public bool HasProperty(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var f) ? f : 0f;
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public void SetTexture(string name, Texture2D? value) => _textures[name] = value;
+
+    public Texture2D? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+
+    public IEnumerable<string> TexturePropertyNames => _textures.Keys;
+}

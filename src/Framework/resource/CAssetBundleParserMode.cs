@@ -1,0 +1,7 @@
+namespace Orvex;
+
+public enum CAssetBundleParserMode
+{
+    Async = 0,
+    Sync = 1,
+}

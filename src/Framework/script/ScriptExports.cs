@@ -1,0 +1,102 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine;
+using Frame.Game.Services.NetPacket;
+using Orvex;
+using PellamCode;
+
+namespace Tambric;
+
+/// <summary>
+/// The framework classes the scripts reach, each under a global table named after its namespace and
+/// class ("Orvex.AppEngine"; a plain global for the global namespace). Adding a class is one line.
+/// </summary>
+public static class ScriptExports
+{
+    public static readonly IReadOnlyList<Type> Classes =
+    [
+        // Framework
+        typeof(AssetBundleEncryptHelper),
+        typeof(ScriptExportConfig),
+        typeof(AesEncryptionHelper),
+        typeof(FileHelper),
+        typeof(KPrefs),
+        typeof(KMD5Adapter),
+        typeof(AppEngine),
+        typeof(AssetBundleLoader),
+        typeof(AssetBundlePreload),
+        typeof(AssetFileLoader),
+        typeof(AudioLoader),
+        typeof(HotBytesLoader),
+        typeof(InstanceAssetLoader),
+        typeof(KResourceModule),
+        typeof(LoaderMode),
+        typeof(Log),
+        typeof(ModelLoad),
+        typeof(AtlasLoad),
+        typeof(SceneLoader),
+        typeof(StaticAssetLoader),
+        typeof(TambricGame),
+        typeof(LayerConst),
+        typeof(Orvex.WidgetUI.WidgetUIModule),
+        typeof(Orvex.WidgetUI.UILoadState),
+        typeof(LuaModule),
+        typeof(EngineObjectExtensionForLua),
+        typeof(Frame.Game.Lobby.NetworkManager),
+        typeof(Frame.Game.Lobby.NetworkManager.Status),
+        typeof(Frame.Game.Lobby.ConnectionID),
+        typeof(Frame.Game.Services.Packet),
+
+        // Engine
+        typeof(Application),
+        typeof(RuntimePlatform),
+        typeof(KeyCode),
+        typeof(SceneObject),
+        typeof(Component),
+        typeof(Behaviour),
+        typeof(Transform),
+        typeof(Engine.Time),
+        typeof(Engine.Debug),
+        typeof(StoredSettings),
+        typeof(Resources),
+        typeof(TextAsset),
+        typeof(Texture2D),
+        typeof(Color),
+        typeof(Rect),
+        typeof(Input),
+        typeof(WaitForEndOfFrame),
+        typeof(WaitForSeconds),
+        typeof(UrlRequest),
+
+        // Language library
+        typeof(object),
+        typeof(List<Type>),
+        typeof(TimeSpan),
+        typeof(Uri),
+        typeof(Dns),
+        typeof(AddressFamily),
+    ];
+
+    /// <summary>The global path of a class: namespace, enclosing classes and name joined by dots.</summary>
+    public static string LuaPath(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var name = type.IsGenericType ? GenericName(type) : type.Name;
+        var outer = type.DeclaringType is { } declaring ? LuaPath(declaring) : type.Namespace;
+        return string.IsNullOrEmpty(outer) ? name : outer + "." + name;
+    }
+
+    private static string GenericName(Type type)
+    {
+        var name = type.Name;
+        int tick = name.IndexOf('`', StringComparison.Ordinal);
+        if (tick > 0) name = name[..tick];
+        return name + "_" + string.Join("_", type.GetGenericArguments().Select(a => a.Name));
+    }
+
+    public static void ExportAll(ILuaEnv env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        foreach (var type in Classes) env.Export(type, LuaPath(type));
+    }
+}

@@ -1,0 +1,354 @@
+using System.Runtime.InteropServices;
+using KeraLua;
+using CFunction = KeraLua.LuaFunction;
+
+namespace Tambric;
+
+public sealed partial class KeraLuaEnv
+{
+    // Object userdata: [handle:int32][magic:int32].
+    private const int UserDataSize = 8;
+    private const int Magic = 0x4B4C5542;
+
+    private readonly List<object?> _objects = [null];
+    private readonly Stack<int> _free = new();
+    private readonly Dictionary<object, int> _reverse = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Pushes a framework object as userdata; the same reference object gives the same userdata while it lives.</summary>
+    internal void PushUserData(Lua l, object o)
+    {
+        bool byRef = !o.GetType().IsValueType;
+        if (byRef && _reverse.TryGetValue(o, out int known))
+        {
+            PushRef(l, _refObjCache);
+            if (l.RawGetInteger(-1, known) == LuaType.UserData)
+            {
+                l.Remove(-2);
+                return;
+            }
+
+            l.Pop(2);
+        }
+
+        int handle = Alloc(o);
+        IntPtr p = l.NewUserData(UserDataSize);
+        Marshal.WriteInt32(p, handle);
+        Marshal.WriteInt32(p, 4, Magic);
+        PushTypeMeta(l, o.GetType());
+        l.SetMetaTable(-2);
+        if (!byRef) return;
+        _reverse[o] = handle;
+        PushRef(l, _refObjCache);
+        l.PushCopy(-2);
+        l.RawSetInteger(-2, handle);
+        l.Pop(1);
+    }
+
+    private int Alloc(object o)
+    {
+        if (_free.TryPop(out int h))
+        {
+            _objects[h] = o;
+            return h;
+        }
+
+        _objects.Add(o);
+        return _objects.Count - 1;
+    }
+
+    /// <summary>The framework object of a userdata made by this bridge, or false.</summary>
+    internal bool TryGetObject(Lua l, int index, out object? o)
+    {
+        o = null;
+        IntPtr p = l.ToUserData(index);
+        // The size is checked first: a light userdata is a bare pointer that must not be read.
+        if (p == IntPtr.Zero || l.RawLen(index) != UserDataSize || Marshal.ReadInt32(p, 4) != Magic) return false;
+        int h = Marshal.ReadInt32(p);
+        if (h <= 0 || h >= _objects.Count) return false;
+        o = _objects[h];
+        return o is not null;
+    }
+
+    private int GcMeta(IntPtr state)
+    {
+        try
+        {
+            var l = StateOf(state);
+            IntPtr p = l.ToUserData(1);
+            if (p == IntPtr.Zero || Marshal.ReadInt32(p, 4) != Magic) return 0;
+            int h = Marshal.ReadInt32(p);
+            if (h <= 0 || h >= _objects.Count) return 0;
+            var o = _objects[h];
+            _objects[h] = null;
+            _free.Push(h);
+            if (o is not null && _reverse.TryGetValue(o, out int current) && current == h) _reverse.Remove(o);
+        }
+        catch (Exception e)
+        {
+            Orvex.Log.Error("Lua object release failed: {0}", e.Message);
+        }
+
+        return 0;
+    }
+
+    private int EqMeta(IntPtr state)
+    {
+        var l = StateOf(state);
+        try
+        {
+            bool eq = TryGetObject(l, 1, out var a) && TryGetObject(l, 2, out var b) && Equals(a, b);
+            l.PushBoolean(eq);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, e);
+        }
+    }
+
+    private int ToStringMeta(IntPtr state)
+    {
+        var l = StateOf(state);
+        try
+        {
+            l.PushString(TryGetObject(l, 1, out var o) ? o?.ToString() ?? "null" : "userdata");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, e);
+        }
+    }
+
+    /// <summary>Pushes the metatable of objects of a runtime type, building it on first use.</summary>
+    private void PushTypeMeta(Lua l, Type type)
+    {
+        if (_typeMetas.TryGetValue(type, out int known))
+        {
+            PushRef(l, known);
+            return;
+        }
+
+        var adapter = TypeAdapter.Get(type);
+        int top = l.GetTop();
+        l.NewTable(); // mt
+        int mt = l.AbsIndex(-1);
+        l.PushString(type.FullName ?? type.Name);
+        l.SetField(mt, "__name");
+        l.PushCFunction(_gcFn);
+        l.SetField(mt, "__gc");
+        l.PushCFunction(_eqFn);
+        l.SetField(mt, "__eq");
+        l.PushCFunction(_toStringFn);
+        l.SetField(mt, "__tostring");
+
+        PushRef(l, _refMakeMeta);
+        l.PushCopy(mt);
+        l.NewTable(); // methods
+        foreach (var (name, group) in adapter.InstanceMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, type).Call), group, 1);
+        foreach (var (name, group) in adapter.ExtensionMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, null).Call), group, 0);
+        foreach (var (name, ev) in adapter.InstanceEvents) SetWrapped(l, name, Keep(new EventFn(this, ev, false).Call));
+        l.NewTable(); // getters
+        foreach (var (name, member) in adapter.InstanceMembers)
+        {
+            if (member.CanRead) SetRaw(l, name, Keep(new GetterFn(this, member).Call));
+        }
+
+        l.NewTable(); // setters
+        foreach (var (name, member) in adapter.InstanceMembers)
+        {
+            if (member.CanWrite) SetRaw(l, name, Keep(new SetterFn(this, member).Call));
+        }
+
+        var fallback = new FallbackFn(this, adapter, false);
+        l.PushCFunction(Keep(fallback.Get));
+        l.PushCFunction(Keep(fallback.Set));
+        CallChecked(l, 6, 0);
+
+        l.PushCopy(mt);
+        int reference = l.Ref(LuaRegistry.Index);
+        _typeMetas[type] = reference;
+        l.SetTop(top);
+        PushRef(l, reference);
+    }
+
+    /// <summary>Pushes the table of a class's static members (enumeration members for an enumeration), built once per environment.</summary>
+    internal void PushClassTable(Lua l, Type type)
+    {
+        if (_classTables.TryGetValue(type, out int known))
+        {
+            PushRef(l, known);
+            return;
+        }
+
+        var adapter = TypeAdapter.Get(type);
+        int top = l.GetTop();
+        PushRef(l, _refMakeClass);
+        l.NewTable(); // cls
+        int cls = l.AbsIndex(-1);
+        if (type.IsEnum)
+        {
+            foreach (var name in Enum.GetNames(type))
+            {
+                l.PushInteger(Convert.ToInt64(Enum.Parse(type, name), System.Globalization.CultureInfo.InvariantCulture));
+                l.SetField(cls, name);
+            }
+        }
+
+        foreach (var (name, group) in adapter.StaticMethods)
+        {
+            l.PushString(name);
+            PushWrapped(l, Keep(new MethodFn(this, group, null).Call), group, 0);
+            l.RawSet(cls);
+        }
+
+        foreach (var (name, ev) in adapter.StaticEvents)
+        {
+            l.PushString(name);
+            PushWrapped(l, Keep(new EventFn(this, ev, true).Call));
+            l.RawSet(cls);
+        }
+
+        l.NewTable(); // getters
+        foreach (var (name, member) in adapter.StaticMembers)
+        {
+            if (member.CanRead) SetRaw(l, name, Keep(new GetterFn(this, member).Call));
+        }
+
+        l.NewTable(); // setters
+        foreach (var (name, member) in adapter.StaticMembers)
+        {
+            if (member.CanWrite) SetRaw(l, name, Keep(new SetterFn(this, member).Call));
+        }
+
+        var fallback = new FallbackFn(this, adapter, true);
+        l.PushCFunction(Keep(fallback.Get));
+        l.PushCFunction(Keep(fallback.Set));
+        if (adapter.Constructors is { } ctors) l.PushCFunction(Keep(new MethodFn(this, ctors, null).Call));
+        else l.PushNil();
+        CallChecked(l, 6, 1);
+        l.PushCopy(-1);
+        _classTables[type] = l.Ref(LuaRegistry.Index);
+    }
+
+    private void SetWrapped(Lua l, string name, CFunction fn, MethodGroup? group = null, int selfArgs = 0)
+    {
+        l.PushString(name);
+        PushWrapped(l, fn, group, selfArgs);
+        l.RawSet(-3);
+    }
+
+    /// <summary>Pushes the Lua wrapper that raises the failure value of a C function; fixed signatures get one without varargs.</summary>
+    private void PushWrapped(Lua l, CFunction fn, MethodGroup? group = null, int selfArgs = 0)
+    {
+        if (group is { Overloads: [{ MinArgs: var min, MaxArgs: var max, ResultCount: <= 1 and var results }] } && min == max && min + selfArgs <= 6)
+        {
+            PushRef(l, _refWrapN);
+            l.PushCFunction(fn);
+            l.PushInteger(min + selfArgs);
+            l.PushInteger(results);
+            CallChecked(l, 3, 1);
+            return;
+        }
+
+        PushRef(l, _refWrap);
+        l.PushCFunction(fn);
+        CallChecked(l, 1, 1);
+    }
+
+    private static void SetRaw(Lua l, string name, CFunction fn)
+    {
+        l.PushString(name);
+        l.PushCFunction(fn);
+        l.RawSet(-3);
+    }
+
+    /// <summary>A delegate of the given type that calls the Lua function at the index; the same function gives the same bridge.</summary>
+    internal Delegate GetDelegate(Lua l, int index, Type delegateType)
+    {
+        index = l.AbsIndex(index);
+        LuaDelegateBridge? bridge = null;
+        PushRef(l, _refFnCache);
+        l.PushCopy(index);
+        if (l.RawGet(-2) == LuaType.Number)
+        {
+            int existing = (int)l.ToInteger(-1);
+            if (_bridges.TryGetValue(existing, out var weak) && weak.TryGetTarget(out var alive)) bridge = alive;
+        }
+
+        l.Pop(1);
+        if (bridge is null)
+        {
+            l.PushCopy(index);
+            int reference = l.Ref(LuaRegistry.Index);
+            bridge = new LuaDelegateBridge(this, reference);
+            _bridges[reference] = new WeakReference<LuaDelegateBridge>(bridge);
+            l.PushCopy(index);
+            l.PushInteger(reference);
+            l.RawSet(-3);
+            l.Pop(1);
+            DelegateBridgeCreated?.Invoke(this, l.Handle, reference);
+        }
+        else
+        {
+            l.Pop(1);
+        }
+
+        var d = bridge.GetDelegate(delegateType);
+        _delegateOwners.AddOrUpdate(d, bridge);
+        return d;
+    }
+
+    /// <summary>Pushes the Lua function behind a delegate made by this environment; false when it has none.</summary>
+    internal bool TryPushDelegateFunction(Lua l, Delegate d)
+    {
+        if (!_delegateOwners.TryGetValue(d, out var bridge) || bridge.Env != this) return false;
+        PushRef(l, bridge.Reference);
+        return true;
+    }
+
+    /// <summary>Calls the function of the reference with the arguments; all results.</summary>
+    internal object?[] CallReference(int reference, object?[] args)
+    {
+        ThrowIfDisposed();
+        if (!_pendingUnref.IsEmpty) DrainPending();
+        var l = _lua;
+        if (!l.CheckStack(args.Length + 4)) throw new LuaException("Lua stack overflow: too many arguments (" + args.Length + ")");
+        int top = l.GetTop();
+        PushRef(l, _refHandler);
+        PushRef(l, reference);
+        foreach (var a in args) LuaMarshal.PushObject(this, l, a);
+        return PCallResults(top, args.Length);
+    }
+
+    /// <summary>Pushes the error handler and the function of the reference; returns the stack top before them.</summary>
+    internal int BeginCall(int reference)
+    {
+        ThrowIfDisposed();
+        if (!_pendingUnref.IsEmpty) DrainPending();
+        int top = _lua.GetTop();
+        PushRef(_lua, _refHandler);
+        PushRef(_lua, reference);
+        return top;
+    }
+
+    /// <summary>Runs the call begun by <see cref="BeginCall"/>; the results stay on the stack above top+1.</summary>
+    internal void EndCall(int top, int nargs, int nresults)
+    {
+        LuaStatus status;
+        _running++;
+        try
+        {
+            status = _lua.PCall(nargs, nresults, top + 1);
+        }
+        finally
+        {
+            _running--;
+        }
+
+        if (status == LuaStatus.OK) return;
+        var msg = _lua.ToString(-1, false) ?? status.ToString();
+        _lua.SetTop(top);
+        throw new LuaException(msg);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tambric;
+
+/// <summary>Native Lua 5.4 through KeraLua, with the framework's own object bridge.</summary>
+public sealed class KeraLuaRuntime : ILuaRuntime
+{
+    public static readonly KeraLuaRuntime Default = new();
+
+    public ILuaEnv CreateEnv() => new KeraLuaEnv();
+}

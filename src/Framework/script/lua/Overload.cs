@@ -1,0 +1,217 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using KeraLua;
+
+namespace Tambric;
+
+/// <summary>Calls one method or constructor from the Lua stack: arguments read and results pushed by a compiled body.</summary>
+internal sealed class Overload
+{
+    public delegate int Invoker(KeraLuaEnv env, Lua l, int argBase, int top);
+
+    private readonly Type _owner;
+    private readonly MethodBase? _method;
+    private readonly Type[] _luaTypes;
+    private readonly LuaMarshal.Kind[] _luaKinds;
+    private readonly bool _hasParams;
+    private readonly Type? _paramsElem;
+    private readonly LuaMarshal.Kind _paramsKind;
+    private Invoker? _invoker;
+
+    public Overload(Type owner, MethodBase method)
+    {
+        _owner = owner;
+        _method = method;
+        IsInstance = !method.IsStatic && method is not ConstructorInfo;
+        var luaParams = method.GetParameters().Where(p => p.ParameterType != typeof(ILuaEnv) && !p.IsOut).ToList();
+        if (luaParams.Count > 0 && luaParams[^1].IsDefined(typeof(ParamArrayAttribute)))
+        {
+            _hasParams = true;
+            _paramsElem = luaParams[^1].ParameterType.GetElementType()!;
+            _paramsKind = LuaMarshal.KindOf(_paramsElem);
+            luaParams.RemoveAt(luaParams.Count - 1);
+        }
+
+        _luaTypes = [.. luaParams.Select(p => Strip(p.ParameterType))];
+        _luaKinds = [.. _luaTypes.Select(LuaMarshal.KindOf)];
+        MaxArgs = _hasParams ? int.MaxValue : luaParams.Count;
+        ResultCount = (method is MethodInfo { ReturnType: var rt } && rt == typeof(void) ? 0 : 1)
+            + method.GetParameters().Count(p => p.ParameterType.IsByRef);
+        MinArgs = luaParams.Count(p => !p.IsOptional && !p.HasDefaultValue);
+    }
+
+    private Overload(Type structType)
+    {
+        _owner = structType;
+        _luaTypes = [];
+        _luaKinds = [];
+        _invoker = (env, l, _, _) =>
+        {
+            LuaMarshal.PushObject(env, l, Activator.CreateInstance(structType));
+            return 1;
+        };
+    }
+
+    public bool IsInstance { get; }
+
+    public int MinArgs { get; }
+
+    public int MaxArgs { get; }
+
+    /// <summary>Values pushed on success: the result (unless void) and every ref or out parameter.</summary>
+    public int ResultCount { get; } = 1;
+
+    public static Overload DefaultStruct(Type t) => new(t);
+
+    public static bool IsBindable(MethodBase m)
+    {
+        if (m.IsGenericMethodDefinition || m.ContainsGenericParameters) return false;
+        if (m is MethodInfo mi && (mi.ReturnType.IsByRefLike || mi.ReturnType.IsPointer || mi.ReturnType.IsByRef)) return false;
+        if (m.IsDefined(typeof(ObsoleteAttribute))) return false;
+        foreach (var p in m.GetParameters())
+        {
+            var t = Strip(p.ParameterType);
+            if (t.IsByRefLike || t.IsPointer || t.ContainsGenericParameters) return false;
+        }
+
+        return true;
+    }
+
+    private static Type Strip(Type t) => t.IsByRef ? t.GetElementType()! : t;
+
+    /// <summary>Total fit of the arguments from <paramref name="argBase"/> to <paramref name="top"/>, or -1.</summary>
+    public int Score(KeraLuaEnv env, Lua l, int argBase, int top)
+    {
+        int n = top - argBase + 1;
+        if (n < MinArgs || n > MaxArgs) return -1;
+        int total = 1;
+        for (int i = 0; i < _luaTypes.Length; i++)
+        {
+            int idx = argBase + i;
+            if (idx > top) break;
+            int s = LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]);
+            if (s == 0) return -1;
+            total += s;
+        }
+
+        if (_hasParams)
+        {
+            for (int idx = argBase + _luaTypes.Length; idx <= top; idx++)
+            {
+                int s = LuaMarshal.Score(env, l, idx, _paramsKind, _paramsElem!);
+                if (s == 0 && !(n == _luaTypes.Length + 1 && l.Type(idx) == LuaType.Table)) return -1;
+                total += Math.Max(s, 1);
+            }
+        }
+
+        return total;
+    }
+
+    public int Invoke(KeraLuaEnv env, Lua l, int argBase, int top) => (_invoker ??= Compile())(env, l, argBase, top);
+
+    public override string ToString() => _method?.ToString() ?? _owner.Name + "()";
+
+    private Invoker Compile()
+    {
+        var method = _method!;
+        var env = Expression.Parameter(typeof(KeraLuaEnv), "env");
+        var l = Expression.Parameter(typeof(Lua), "l");
+        var argBase = Expression.Parameter(typeof(int), "argBase");
+        var top = Expression.Parameter(typeof(int), "top");
+        var locals = new List<ParameterExpression>();
+        var body = new List<Expression>();
+        var args = new List<Expression>();
+        var byRefs = new List<ParameterExpression>();
+        int luaIndex = 0;
+        foreach (var p in method.GetParameters())
+        {
+            var pt = Strip(p.ParameterType);
+            if (pt == typeof(ILuaEnv) && !p.ParameterType.IsByRef)
+            {
+                args.Add(Expression.Convert(env, typeof(ILuaEnv)));
+                continue;
+            }
+
+            if (p.IsOut)
+            {
+                var local = Expression.Variable(pt, p.Name);
+                locals.Add(local);
+                byRefs.Add(local);
+                args.Add(local);
+                continue;
+            }
+
+            var idx = Expression.Add(argBase, Expression.Constant(luaIndex++));
+            Expression value;
+            if (p.IsDefined(typeof(ParamArrayAttribute)))
+            {
+                var read = Expression.Call(typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadParams))!, env, l, idx, top,
+                    Expression.Constant(pt.GetElementType()!, typeof(Type)));
+                value = Expression.Convert(read, pt);
+            }
+            else
+            {
+                value = LuaMarshal.ReadExpr(pt, env, l, idx);
+                if (p.IsOptional || p.HasDefaultValue) value = Expression.Condition(Expression.LessThanOrEqual(idx, top), value, DefaultOf(p, pt));
+            }
+
+            if (p.ParameterType.IsByRef)
+            {
+                var local = Expression.Variable(pt, p.Name);
+                locals.Add(local);
+                byRefs.Add(local);
+                body.Add(Expression.Assign(local, value));
+                args.Add(local);
+            }
+            else
+            {
+                args.Add(value);
+            }
+        }
+
+        Expression call;
+        Type resultType;
+        if (method is ConstructorInfo ctor)
+        {
+            call = Expression.New(ctor, args);
+            resultType = _owner;
+        }
+        else
+        {
+            var mi = (MethodInfo)method;
+            Expression? self = IsInstance
+                ? Expression.Convert(Expression.Call(typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.ReadSelf))!, env, l,
+                    Expression.Constant(method.DeclaringType!, typeof(Type))), method.DeclaringType!)
+                : null;
+            call = Expression.Call(self, mi, args);
+            resultType = mi.ReturnType;
+        }
+
+        int count = 0;
+        if (resultType == typeof(void))
+        {
+            body.Add(call);
+        }
+        else
+        {
+            body.Add(LuaMarshal.PushExpr(resultType, env, l, call));
+            count++;
+        }
+
+        foreach (var local in byRefs)
+        {
+            body.Add(LuaMarshal.PushExpr(local.Type, env, l, local));
+            count++;
+        }
+
+        body.Add(Expression.Constant(count));
+        return Expression.Lambda<Invoker>(Expression.Block(typeof(int), locals, body), env, l, argBase, top).Compile();
+    }
+
+    private static Expression DefaultOf(ParameterInfo p, Type t)
+    {
+        var dv = p.HasDefaultValue ? p.DefaultValue : null;
+        if (dv is null || dv is DBNull || dv is Missing) return Expression.Default(t);
+        return Expression.Convert(Expression.Constant(dv), t);
+    }
+}

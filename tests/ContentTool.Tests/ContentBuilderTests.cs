@@ -1,0 +1,167 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Engine;
+using Mirel.ContentTool;
+using Orvex;
+
+namespace ContentTool.Tests;
+
+[Collection("Host")]
+public sealed class ContentBuilderTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "mirel-ct-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+
+    public ContentBuilderTests()
+    {
+        _host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Application = new ApplicationConfig
+            {
+                Platform = RuntimePlatform.Android,
+                Paths = new ApplicationPaths { ResourcesPath = Path.Combine(AppContext.BaseDirectory, "Resources") },
+            },
+        });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    private static string RepoContent
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            {
+                if (File.Exists(Path.Combine(d.FullName, "Mirel.sln"))) return Path.Combine(d.FullName, "content");
+            }
+
+            throw new InvalidOperationException("no repository root");
+        }
+    }
+
+    private static ContentBuilder Builder(string? version = null) =>
+        new(BuildSettings.FromAppConfigs("Android") with { Version = version });
+
+    private string Src(params (string Path, string Text)[] files)
+    {
+        var dir = Path.Combine(_root, "src-" + Guid.NewGuid().ToString("N"));
+        foreach (var (p, text) in files)
+        {
+            var full = Path.Combine(dir, p);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+
+        return dir;
+    }
+
+    private static Dictionary<string, byte[]> ReadTree(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(dir, f).Replace('\\', '/'), File.ReadAllBytes);
+
+    [Fact]
+    public void The_same_content_gives_the_same_bytes()
+    {
+        var a = Path.Combine(_root, "a");
+        var b = Path.Combine(_root, "b");
+        Builder().Build(RepoContent, a);
+        Builder().Build(RepoContent, b);
+        var ta = ReadTree(a);
+        var tb = ReadTree(b);
+        Assert.Equal(ta.Keys.Order(), tb.Keys.Order());
+        foreach (var (k, v) in ta) Assert.True(v.AsSpan().SequenceEqual(tb[k]), k);
+        Assert.Equal(0, Builder().Build(RepoContent, a).FilesWritten);
+    }
+
+    [Fact]
+    public void The_record_lists_every_file_with_its_size_and_md5_and_is_scrambled()
+    {
+        var outDir = Path.Combine(_root, "out");
+        var result = Builder("2.3.4.5").Build(RepoContent, outDir);
+        var raw = File.ReadAllBytes(Path.Combine(outDir, "Bundles/Android/ResConfig.json"));
+        Assert.NotEqual((byte)'{', raw[0]);
+        using var doc = JsonDocument.Parse(AssetBundleEncryptHelper.Instance.Decrypt(raw));
+        var root = doc.RootElement;
+        Assert.Equal("2.3.4.5", root.GetProperty("version").GetString());
+        var res = root.GetProperty("resFiles").EnumerateArray().ToList();
+        var lua = root.GetProperty("luaFiles").EnumerateArray().ToList();
+        Assert.Equal(result.ResFiles, res.Select(e => e.GetProperty("fileName").GetString()));
+        Assert.Contains("Bundles/Android/Android", result.ResFiles);
+        Assert.Contains("Bundles/Android/ui/login.bytes", result.ResFiles);
+        Assert.Equal(["Bundles/Android/Lua/Main.lua.bytes", "Bundles/Android/Lua/Sample/Hello.lua.bytes"], lua.Select(e => e.GetProperty("fileName").GetString()));
+        foreach (var e in res.Concat(lua))
+        {
+            var bytes = File.ReadAllBytes(Path.Combine(outDir, e.GetProperty("fileName").GetString()!));
+            Assert.Equal(bytes.Length, e.GetProperty("size").GetDouble());
+            Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), e.GetProperty("md5").GetString());
+        }
+
+        var script = AssetBundleEncryptHelper.Instance.LuaFileDecrypt(File.ReadAllBytes(Path.Combine(outDir, "Bundles/Android/Lua/Sample/Hello.lua.bytes")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(RepoContent, "Lua/Sample/Hello.lua")), script);
+    }
+
+    [Fact]
+    public void Dependencies_come_in_order_each_before_what_needs_it()
+    {
+        const string mat = "{\"kind\":\"material\",\"shader\":\"Diffuse\"}";
+        static string Uses(params string[] groups) => "{\"kind\":\"template\",\"components\":[" +
+            string.Join(",", groups.Select(g => "{\"type\":\"MeshRenderer\",\"fields\":{\"Materials\":[{\"bundle\":\"" + g + "\"}]}}")) + "]}";
+        var src = Src(("Bundles/Top.json", Uses("Mid", "Leaf2")), ("Bundles/Mid.json", Uses("Leaf1")), ("Bundles/Leaf1.json", mat), ("Bundles/Leaf2.json", mat));
+        var result = Builder().Build(src, Path.Combine(_root, "o"));
+        Assert.Equal(["leaf2.bytes", "leaf1.bytes", "mid.bytes"], result.Bundles["top.bytes"]); // direct ones in name order, each after its own
+        Assert.Empty(result.Bundles["leaf1.bytes"]);
+    }
+
+    [Theory]
+    [InlineData("Bundles/A.json", "{\"kind\":\"template\",\"components\":[{\"type\":\"MeshFilter\",\"fields\":{\"Mesh\":{\"bundle\":\"Nowhere\"}}}]}", "refers to group 'Nowhere'")]
+    [InlineData("Bundles/A.json", "{\"kind\":\"atlas\",\"texture\":{\"file\":\"A.png\"},\"sprites\":[]}", "refers to file 'A.png'")]
+    [InlineData("Bundles/A.png", "not a png", "not a valid texture asset")]
+    [InlineData("Bundles/A.wav", "RIFF....WAVE", "not a valid audio asset")]
+    [InlineData("Bundles/A.json", "{\"kind\":\"scene\", ", "not a valid scene asset")]
+    public void Bad_sources_fail_the_build_with_the_file_named(string path, string text, string reason)
+    {
+        var outDir = Path.Combine(_root, "o");
+        var e = Assert.Throws<ContentBuildException>(() => Builder().Build(Src((path, text)), outDir));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(outDir));
+    }
+
+    [Fact]
+    public void Circular_dependencies_and_clashing_names_are_refused()
+    {
+        static string Uses(string g) => "{\"kind\":\"template\",\"components\":[{\"type\":\"MeshFilter\",\"fields\":{\"Mesh\":{\"bundle\":\"" + g + "\"}}}]}";
+        var cycle = Assert.Throws<ContentBuildException>(() => Builder().Build(Src(("Bundles/A.json", Uses("B")), ("Bundles/B.json", Uses("A"))), Path.Combine(_root, "o")));
+        Assert.Contains("circle", cycle.Message, StringComparison.Ordinal);
+        if (OperatingSystem.IsLinux())
+        {
+            var clash = Assert.Throws<ContentBuildException>(() => Builder().Build(Src(("Bundles/ui/A.txt", "1"), ("Bundles/UI/A.txt", "2")), Path.Combine(_root, "o")));
+            Assert.Contains("taken", clash.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Files_of_removed_content_disappear_from_the_output()
+    {
+        var outDir = Path.Combine(_root, "o");
+        Builder().Build(Src(("Bundles/A.txt", "a"), ("Bundles/B.txt", "b")), outDir);
+        Assert.True(File.Exists(Path.Combine(outDir, "Bundles/Android/b.bytes")));
+        File.WriteAllText(Path.Combine(outDir, "keep.txt"), "not ours");
+        Builder().Build(Src(("Bundles/A.txt", "a")), outDir);
+        Assert.False(File.Exists(Path.Combine(outDir, "Bundles/Android/b.bytes")));
+        Assert.True(File.Exists(Path.Combine(outDir, "Bundles/Android/a.bytes")));
+        Assert.True(File.Exists(Path.Combine(outDir, "keep.txt")));
+    }
+
+    [Fact]
+    public void The_command_line_explains_itself_and_rejects_bad_use()
+    {
+        Assert.Equal(0, Program.Main(["--help"]));
+        Assert.Equal(2, Program.Main(["build"]));
+        Assert.Equal(2, Program.Main(["frobnicate"]));
+        Assert.Equal(2, Program.Main(["build", RepoContent, "--out", Path.Combine(_root, "x"), "--platform", "Amiga"]));
+    }
+}

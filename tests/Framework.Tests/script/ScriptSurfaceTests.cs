@@ -1,0 +1,233 @@
+using System.Runtime.CompilerServices;
+using Engine;
+using Orvex;
+using Tambric;
+
+namespace Framework.Tests.Script;
+
+/// <summary>
+/// Walks the classes the scripts are written against: each class that exists must be exported under its
+/// path, and every listed member must be reachable from Lua by exactly its name (methods, fields and
+/// properties readable or writable as listed, events that take add and remove). Classes that do not
+/// exist yet are left out; a missing member of a class that exists fails.
+/// </summary>
+[Collection("Host")]
+public sealed class ScriptSurfaceTests
+{
+    // Class | operations ("static:" / "instance:" groups) | read only | read and write | events
+    private const string Surface = """
+        AssetBundleEncryptHelper | Encrypt, Decrypt, LuaFileEncrypt, LuaFileDecrypt |  |  | 
+        CrashReportSdk | InitCrashReportSdk |  |  | 
+        Button4Color | AddEvent, ClearAllEvent, SetActive, AddEventNotClick, SetLocalPosition, SetEnable, SetButtonLable, SetButtonSprite, SetFlagStatus, OnPress |  | bEnable, bPress | 
+        ScriptExportConfig |  |  | isUserQYSDK, addXLHuLogic | 
+        CaptureScreen | ScreenPicture, CaptureCamera |  | arcamera | 
+        ChangeFont | Change |  | font, font1 | 
+        EType |  |  |  | 
+        ConnectionID |  |  |  | 
+        NetworkManager.Status |  |  |  | 
+        NetworkManager | Initialize, Reset, Connect, Send, SendToSvr, IsConnectionVaild, IsConnectionActive, CloseConnect, CloseAllSocket, RegisterHandler, UnRegisterHandler, OnSocketConnected, OnSocketDisconnected, OnSocketConnectTimout, OnSocketMessage, Init | InitProgress | NetworkStatusChangeEvent, NetworkUpdateEvent, ApplicationPauseEvent | 
+        AesEncryptionHelper | AESEncrypt, AESDecrypt | Key, IV |  | 
+        Packet | Reset, ToString | DataSize | HeadSize, Data, MainCmd, SubCmd, PacketType | 
+        GameHuLogic | AnalyseTingCard, AnalyseTing, IsTingCard, IsCanHP |  | AddXLHuLogic | 
+        AppVersionConfig |  |  | updateUrl, version, resFiles, luaFiles | 
+        CheckVersion | Check |  | NeedToUpdateRes, UpdateUrl, OnComplete | 
+        DownLoadFile | Down |  | OnComplete, OnProcess, ReachableViaCarrierDataNetwork | 
+        DownLoad |  | Req, FileName, FilePath | IsComplete, delegateProgress, delegateFinished | 
+        FileHelper | static: CopyToDataPath, CopyFile, WriteFile, IsFileValid, IsExists, ReadFile, IsExternalStorage, GetRootPath, GetMD5HashFromFile, GetFileSize, GZipCompressFile, GZipCompressFileList, GZipCompressDirectory, GZipDecompress, UncompressFile, StartUncompressFileBy, UncompressFileBySteps, GetAllFileInDirectory |  |  | 
+        ResInit | InitRes, DeleteAllAssert, CopyResConfig, CheckVersion |  | OnComplete | 
+        ImageText | SetValue |  | sprites, images, useCacheImage, pattern, value, fitSelf | 
+        AppEngine | static: New, PreloadConfigs, GetConfig | IsDebugBuild, EngineInstance, GameModules, IsInited, IsBeforeInit, IsOnInit, IsStartGame, AppEntry | RenderWatcher, ShowFps, IsRootUser | 
+        AppVersion | ToString, Clone, ToVersion2, ToVersion3, ToVersion4, CompareTo, Equals, GetHashCode |  | VersionType, VersionDesc, Major, Minor, Patch, Build | 
+        AssetBundleLoader | static: Load, PreLoadManifest; instance: Release, PushLoadedAsset | Bundle | NewAssetBundleLoaderEvent, AssetBundlerLoaderErrorEvent | 
+        AssetBundlePreload | static: Preload, Load, UnLoad, UnLoadAll |  |  | 
+        AssetFileLoader | static: Load, IsBundleResourceExist, RefreshMaterialsShaders | Asset, Progress |  | 
+        AudioLoader | static: Load | Progress |  | 
+        OrvexExtensions |  |  |  | 
+        HotBytesLoader | static: Load, LoadSync | Bytes |  | 
+        InstanceAssetLoader | static: Load, Preload, CoPreload | InstanceAsset, Progress |  | 
+        OrvexAndroidPlugin | static: IsAssetExists, GetAssetString, GetAssetBytes, IsPhoneState, GetDeviceIMEI, GetDeviceMEID |  |  | 
+        KPrefs | GetKey, SetKey |  |  | 
+        KResourceModule | static: GetAssetBundlePath, ContainsResourceUrl, GetResourceFullPath, IsResourceExist, GetAppDataPath, IsFirstEnter, TryGetInAppStreamingUrl, TryGetDocumentResourceUrl, GetBuildPlatformName, GetFileProtocol, LoadBundleAsync, LoadBundle, IsStreamingAssetsExists, LoadSyncFromStreamingAssets, ReadAllBytes, LogRequest, LogLoadTime, Collect; instance: ImmediatelyGcCollect, Yield | TextureScale, Instance, BuildPlatformName, FileProtocol, ProductRelPath, EditorProductFullPath, ProductPathWithProtocol, ProductPathWithoutFileProtocol, BundlesPathRelative, ApplicationPath, DocumentResourcesPathWithoutFileProtocol, BundlesLuaPath, TemporaryResPath, ResConfig, IsEditorLoadAsset, BundlesDirName, EditorAssetBundleFullPath | Quality, LoadManifest, LoadByQueue, LogLevel, DocumentResourcesPath, ResourcePathPriorityType, CustomGetResourcesPath, PreLoadManifest | 
+        KTool | static: IsWifi, GetNearestPower2, CheckPow2, ResetLocalTransform, GetGCD, FindType, DestroySceneObjectChildren, GetWaveRandomNumberInt, GetWaveRandomNumber, ParseMinMaxNumber, IsBetweenWave, IsContains, FindShader, StructToBytes, MakeDword, LoWord, HiWord, MakeLong, HiInt, LowInt, HumanizeTimeString, GetUtcDay, GetDeltaMinutes, GetDeltaHours, GetDeltaDay, GetDateTimeByUtcMilliseconds, GetDateTimeByUtcSeconds, GetUtcMilliseconds, GetUtcSeconds, HumanizeNumber, Match, Format, FormatArgs, SetLayer, DFSFindObject, GetSceneObject, SetChild, ResetTransform, GetRootPathName, MD5_Stream, MD5_File, MD5_bytes, MD5_16bit, IntLerp, ScaleParticleSystem, SetParticleSystemRenderQueue, CopyTransformToTarget, HasWriteAccessToFolder, SetStaticRecursively, GetNormalizedAngle, AdjustCollidersCenterZ, ToTitleCase, ToSentenceCase, Probability, GetSmartNpcPoints, GetParallelPoints, LineIntersectionPoint, IsNumber, GetRelativePositionOfEllipse, Angle, NumberFormatTo3, GetIpAddressFromIpHostEntry, GetIpAddress |  |  | 
+        LoaderMode |  |  |  | 
+        Log | static: AddLogCallback, RemoveLogCallback, LogFileCallbackHandler, LogConsole_MultiThread, Trace, Debug, Info, Logs, LogException, LogErrorWithStack, GetTopStack, Error, LogError, Warning, LogWarning, LogToFile, HasLogFile, GetLogPath |  | IsLogFile, LogLevel | LogErrorEvent
+        ModelLoad | static: Load | Asset |  | 
+        AtlasLoad | static: Load | Asset |  | 
+        LayerConst |  |  |  | 
+        WidgetUIModule | OpenWindow, ToggleWindow, OpenDynamicWindow, CloseWindow, DestroyAllWindows, DestroyWindows, CloseAllWindows, IsOpen, IsLoad, LoadWindow, ReloadWindow, DestroyWindow, CallUI, CallDynamicUI | Instance | LoadingWindowCount, UIWindows, OnInitEvent, OnOpenEvent, OnCloseEvent, UiBridge | 
+        UILoadState | DoCallback |  | TemplateName, InstanceName, UIWindow, IsLoading, IsStaticUI, OpenWhenFinish, OpenArgs, UIResourceLoader, UIType, CurrentScene, IsForever, Depth | 
+        SceneLoader | static: Load | Progress, SceneName, CurrentScene |  | 
+        StaticAssetLoader | static: Load | TheAsset, Progress |  | 
+        TextureLoader | static: Load | Asset, Progress, Path |  | 
+        KMD5Adapter | static: MD5, MD5File |  |  | 
+        TambricGame | OnBeforeInit, OnGameStart | Instance, LuaModule |  | 
+        Lua3DBehaviour | static: Bind; instance: InitNotifier, OnPointerClick, OnPointerDown, OnPointerUp, OnPointerEnter, OnPointerExit, OnBeginDrag, OnDrag, OnDrop, OnEndDrag |  |  | 
+        LuaBehaviour | static: Bind; instance: bindTable, CallLuaFunction, SetOnUpdateEvent, GetControl, AddChild, GetLuaTable, printLuaTable |  | LuaPath | 
+        LuaModule | getEvn, ReadResourceString, ReadFileWithLuaPath, ExecuteScript, CallScript, HasScript, Init, Restart, RestartLuaEnv | InitProgress | Instance | 
+        LineBone |  |  | detail, displacement, target, start, xOffset, yOffset, zOffset, _lineRender, _linePosList | 
+        NativeBridgingApi | AddCallBack, ClearCallBackList, CallNativeFunction, Init, _CallNativeFunction, CallNativeFunctionByClassName |  | DelegateAuth, DelegateShare, DelegateCertificationInfo, DelegateCertificationIntent, ResponseObj, CallBackDicts, _currentActivity, _isInitSDK | 
+        WebViewPanel | OpenWebView, CloseWebView, GoPreWebView, GobackWebView |  |  | 
+        ShadowCanvas | MakeShadowsDirty, StartUpdateShadows, StopUpdateShadows, updateShadows |  | epsilon, canvasScale, maxHeight, calcuHeight, shadowExtents, alwaysUpdate, RenderQueueMin, RenderQueueMax, target, shadowItemTemplate, canvas | 
+        SoundManager | static: PlayMusic, PlayMusicOfAB, StopMusic, PlaySound, PlaySoundUIOfAB, PlaySoundUI, PlaySoundWithDelay, LoadSound, UnloadSound, Pause, UnPause, StopAllPausableSounds, SetMusicVolume, GetMusicVolume, SetMusicMuted, GetMusicMuted, SetSoundVolume, GetSoundVolume, SetSoundMuted, GetSoundMuted, IsValid; instance: GetSettings, Stop | Instance |  | 
+        TagWeaveItem |  |  | opType, byCardDatas, byProvideViewId | 
+        Timer | static: Register, Cancel, Pause, Resume, CancelAllRegisteredTimers; instance: Cancel, Pause, Resume, GetTimeElapsed, GetTimeRemaining, GetRatioComplete, GetRatioRemaining | duration, isCompleted, usesRealTime, isPaused, isCancelled, isDone | isLooped | 
+        CanvasTweenColor | static: Begin; instance: SetStartToCurrentValue, SetEndToCurrentValue | graphics | value, from, to, include_children, target | 
+        UIFollowTarget | UpdateTargetTransform | isVisible | onChange, target, gameCamera, uiCamera, disableIfInvisible, destroyWithTarget | 
+        EngineObjectExtensionForLua |  |  |  | 
+        """;
+
+    // Members of existing classes still owed by work in progress elsewhere; remove an entry when it lands.
+    private static readonly HashSet<string> Owed = [];
+
+    private static readonly Type[] Candidates =
+    [
+        .. typeof(LuaModule).Assembly.GetTypes().Where(t => t.IsPublic || t.IsNestedPublic),
+    ];
+
+    private static Type? Find(string name)
+    {
+        var parts = name.Split('.');
+        var outer = Candidates.FirstOrDefault(t => t.Name == parts[0] && !t.IsNested);
+        for (int i = 1; outer is not null && i < parts.Length; i++) outer = outer.GetNestedType(parts[i]);
+        return outer;
+    }
+
+    private static IEnumerable<string> Names(string cell) =>
+        cell.Split([',', ';'], StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(n => n.Replace("static:", "", StringComparison.Ordinal).Replace("instance:", "", StringComparison.Ordinal).Trim())
+            .Where(n => n.Length > 0);
+
+    private static object? Instance(Type type)
+    {
+        if (type.IsAbstract && type.IsSealed) return null;
+        if (type == typeof(LuaModule)) return LuaModule.Instance;
+        if (type == typeof(KResourceModule)) return KResourceModule.Instance;
+        var concrete = type.IsAbstract ? Candidates.First(t => !t.IsAbstract && type.IsAssignableFrom(t)) : type;
+        if (typeof(Component).IsAssignableFrom(concrete))
+        {
+            return new SceneObject("surface-" + concrete.Name).AddComponent((Component)Activator.CreateInstance(concrete)!);
+        }
+
+        return RuntimeHelpers.GetUninitializedObject(concrete);
+    }
+
+    [Fact]
+    public void Every_listed_class_that_exists_is_exported_with_every_member_reachable_by_name()
+    {
+        using var t = new TestHost();
+        using var log = t.CaptureLog();
+        var env = LuaModule.Instance.getEvn();
+        env.DoString("""
+            function probe_static(C, name) return type(rawget(C, name)) == "function" end
+            function probe_method(o, name) local ok, v = pcall(function() return o[name] end) return ok and type(v) == "function" end
+            function probe_read(o, name)
+              local ok, e = pcall(function() return o[name] end)
+              return ok or not (tostring(e):find("no member", 1, true) or tostring(e):find("no static member", 1, true))
+            end
+            function probe_write(o, name)
+              local ok, v = pcall(function() return o[name] end)
+              local wok, e = pcall(function() o[name] = v end)
+              if wok then return "ok" end
+              e = tostring(e)
+              if e:find("read-only", 1, true) then return "read-only" end
+              if e:find("no member", 1, true) or e:find("no static member", 1, true) then return "missing" end
+              return "ok"
+            end
+            """, "=probe");
+        var failures = new List<string>();
+        int checkedClasses = 0;
+        foreach (var line in Surface.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var cells = line.Split('|', StringSplitOptions.TrimEntries);
+            var type = Find(cells[0]);
+            if (type is null) continue; // not built yet
+            checkedClasses++;
+            var exported = ScriptExports.Classes.Contains(type) || (type.DeclaringType is { } d && ScriptExports.Classes.Contains(d));
+            if (!exported)
+            {
+                failures.Add(cells[0] + ": not in the export table");
+                continue;
+            }
+
+            var path = ScriptExports.LuaPath(type);
+            var cls = env.GetGlobal(path) as LuaTable;
+            if (cls is null)
+            {
+                failures.Add(cells[0] + ": no table at " + path);
+                continue;
+            }
+
+            env.SetGlobal("C", cls);
+            env.SetGlobal("O", Instance(type));
+            bool hasInstance = env.GetGlobal("O") is not null;
+            bool Call(string fn, string target, string name) => env.DoString("return " + fn + "(" + target + ", ...)", "=probe", [name])[0] is true;
+            string Write(string target, string name) => (string)env.DoString("return probe_write(" + target + ", ...)", "=probe", [name])[0]!;
+
+            foreach (var name in Names(cells[1]).Concat(Names(cells[4])))
+            {
+                bool ok = Call("probe_static", "C", name) || (hasInstance && Call("probe_method", "O", name));
+                if (!ok) failures.Add(cells[0] + "." + name + ": no such method or event");
+            }
+
+            foreach (var (cell, writable) in new[] { (cells[2], false), (cells[3], true) })
+            {
+                foreach (var name in Names(cell))
+                {
+                    bool isStatic = type.GetMember(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy).Length > 0;
+                    var target = isStatic ? "C" : "O";
+                    if (!isStatic && !hasInstance)
+                    {
+                        failures.Add(cells[0] + "." + name + ": missing");
+                        continue;
+                    }
+
+                    if (!Call("probe_read", target, name))
+                    {
+                        failures.Add(cells[0] + "." + name + ": cannot be read");
+                        continue;
+                    }
+
+                    var w = Write(target, name);
+                    if (writable && w != "ok") failures.Add(cells[0] + "." + name + ": should be writable, is " + w);
+                    if (!writable && w != "read-only") failures.Add(cells[0] + "." + name + ": should be read-only, is " + w);
+                }
+            }
+        }
+
+        Assert.True(checkedClasses >= 20, "only " + checkedClasses + " classes found");
+        var unexpected = failures.Where(f => !Owed.Contains(f[..f.IndexOf(':', StringComparison.Ordinal)])).ToList();
+        Assert.Empty(unexpected);
+    }
+
+    [Theory]
+    [InlineData(typeof(AppEngine), "Orvex.AppEngine")]
+    [InlineData(typeof(LoaderMode), "Orvex.LoaderMode")]
+    [InlineData(typeof(AssetBundleEncryptHelper), "AssetBundleEncryptHelper")]
+    [InlineData(typeof(Frame.Game.Services.NetPacket.AesEncryptionHelper), "Frame.Game.Services.NetPacket.AesEncryptionHelper")]
+    [InlineData(typeof(KResourceModule.GetResourceFullPathType), "Orvex.KResourceModule.GetResourceFullPathType")]
+    public void A_class_is_reached_under_its_namespace_and_name(Type type, string path)
+    {
+        Assert.Equal(path, ScriptExports.LuaPath(type));
+        using var t = new TestHost();
+        var env = LuaModule.Instance.getEvn();
+        Assert.IsType<LuaTable>(env.GetGlobal(path.Contains("GetResourceFullPathType", StringComparison.Ordinal) ? "Orvex.KResourceModule" : path));
+        if (type.IsEnum)
+        {
+            var names = Enum.GetNames(type);
+            var values = env.DoString("local E = " + path + " return " + string.Join(", ", names.Select(n => "E." + n)));
+            Assert.Equal(Enum.GetValues(type).Cast<object>().Select(v => (object?)Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture)), values);
+        }
+    }
+
+    [Fact]
+    public void Engine_objects_answer_IsNull_as_a_method_and_through_the_class()
+    {
+        using var t = new TestHost();
+        var env = LuaModule.Instance.getEvn();
+        var so = new SceneObject("probe");
+        env.SetGlobal("so", so);
+        Assert.Equal(new object?[] { false, false, true }, env.DoString("return so:IsNull(), Tambric.EngineObjectExtensionForLua.IsNull(so), Tambric.EngineObjectExtensionForLua.IsNull(nil)"));
+        EngineObject.DestroyImmediate(so);
+        Assert.Equal(true, env.DoString("return so:IsNull()")[0]);
+    }
+}
