@@ -42,6 +42,11 @@ public static class ScriptExports
         typeof(Orvex.WidgetUI.UILoadState),
         typeof(LuaModule),
         typeof(EngineObjectExtensionForLua),
+        typeof(NativeBridgingApi),
+        typeof(OrvexAndroidPlugin),
+        typeof(WebViewPanel),
+        typeof(CaptureScreen),
+        typeof(CrashReportSdk),
 
         // Engine
         typeof(Application),
@@ -57,6 +62,7 @@ public static class ScriptExports
         typeof(Resources),
         typeof(TextAsset),
         typeof(Texture2D),
+        typeof(Camera),
         typeof(Color),
         typeof(Rect),
         typeof(Input),
