@@ -9,6 +9,8 @@ public class StartUp : Behaviour
 
     protected override IEnumerator? Start()
     {
+        // Package reads on Android go through the plug-in.
+        OrvexAndroidPlugin.Install();
         // 2. resource module and every resource path
         _ = KResourceModule.Instance;
         // 3. sensitive-word list

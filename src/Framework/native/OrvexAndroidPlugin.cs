@@ -121,7 +121,7 @@ public static class OrvexAndroidPlugin
         }
         catch (Exception e) when (e is HostBridgeException or InvalidOperationException)
         {
-            throw new NotSupportedException(NotSupportMessage, e);
+            throw ErrorNotSupport(e);
         }
     }
 
@@ -134,5 +134,5 @@ public static class OrvexAndroidPlugin
     private static IHostObject Required(object? value, string what) =>
         HostBridge.As<IHostObject>(value, what) ?? throw new HostBridgeException("NullPointerException: " + what + " answered null");
 
-    private static void ErrorNotSupport() => throw new NotSupportedException(NotSupportMessage);
+    private static NotSupportedException ErrorNotSupport(Exception? inner = null) => new(NotSupportMessage, inner);
 }

@@ -23,9 +23,11 @@ public sealed class OrvexAndroidPluginTests
         Assert.Equal("text of ResConfig.json", OrvexAndroidPlugin.GetAssetString("ResConfig.json"));
         Assert.Single(android.CallsOf(HostBridge.CurrentActivityField));
 
-        // The resource module asks the plug-in on Android.
-        OrvexAndroidPlugin.Install();
+        // The start-up plugs the package reads into the resource module, which asks them on Android.
+        new SceneObject("StartUp").AddComponent<StartUp>();
+        t.Step();
         Assert.True(KResourceModule.IsStreamingAssetsExists("Bundles/Android/ui.bytes"));
+        Assert.False(KResourceModule.IsStreamingAssetsExists("Bundles/Android/other.bytes"));
     }
 
     [Fact]

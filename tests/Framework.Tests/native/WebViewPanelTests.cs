@@ -112,7 +112,8 @@ public sealed class WebViewPanelTests
             var bridge = new ScriptedHostBridge();
             HostBridge.Current = bridge;
             Panel().OpenWebView("p.html");
-            Assert.True(host.RunUntil(() => bridge.WebViews[0].Url is not null, 200));
+            // The reads run on worker threads: frames wait for them in real time.
+            Assert.True(host.RunUntil(() => bridge.WebViews[0].Url is not null || !Sleep(), 1000));
             Assert.Equal("js", File.ReadAllText(Path.Combine(persistent, "p.js")));
             Assert.Equal("file://" + Path.Combine(Application.PersistentDataPath, "p.html"), bridge.WebViews[0].Url);
         }
@@ -120,6 +121,12 @@ public sealed class WebViewPanelTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static bool Sleep()
+    {
+        Thread.Sleep(5);
+        return true;
     }
 
     [Fact]
