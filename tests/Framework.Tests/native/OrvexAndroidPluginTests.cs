@@ -28,6 +28,9 @@ public sealed class OrvexAndroidPluginTests
         t.Step();
         Assert.True(KResourceModule.IsStreamingAssetsExists("Bundles/Android/ui.bytes"));
         Assert.False(KResourceModule.IsStreamingAssetsExists("Bundles/Android/other.bytes"));
+        Assert.IsType<ComSdkObservers>(ComponentRegistry.Create("ComSdkObservers"));
+        Assert.IsType<CaptureScreen>(ComponentRegistry.Create("CaptureScreen"));
+        Assert.IsType<Camera>(ComponentRegistry.Create("Camera"));
     }
 
     [Fact]
