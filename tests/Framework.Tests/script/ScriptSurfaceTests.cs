@@ -77,10 +77,7 @@ public sealed class ScriptSurfaceTests
         """;
 
     // Members of existing classes still owed by work in progress elsewhere; remove an entry when it lands.
-    private static readonly HashSet<string> Owed =
-    [
-        "AppEngine.RenderWatcher", // needs the frame-rate display
-    ];
+    private static readonly HashSet<string> Owed = [];
 
     private static readonly Type[] Candidates =
     [
