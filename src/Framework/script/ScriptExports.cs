@@ -48,6 +48,11 @@ public static class ScriptExports
         typeof(Frame.Game.Lobby.NetworkManager.Status),
         typeof(Frame.Game.Lobby.ConnectionID),
         typeof(Frame.Game.Services.Packet),
+        typeof(NativeBridgingApi),
+        typeof(OrvexAndroidPlugin),
+        typeof(WebViewPanel),
+        typeof(CaptureScreen),
+        typeof(CrashReportSdk),
 
         // Engine
         typeof(Application),
@@ -63,6 +68,7 @@ public static class ScriptExports
         typeof(Resources),
         typeof(TextAsset),
         typeof(Texture2D),
+        typeof(Camera),
         typeof(Color),
         typeof(Rect),
         typeof(Input),
