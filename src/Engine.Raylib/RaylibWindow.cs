@@ -6,7 +6,7 @@ using RTexture = Raylib_cs.Texture2D;
 namespace Engine.RaylibBackend;
 
 /// <summary>The real window: draws the frame's draw list through raylib and feeds input back.</summary>
-public sealed class RaylibWindow : IWindowBackend
+public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
 {
     private readonly WindowOptions _options;
     private readonly Dictionary<Texture2D, (RTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
@@ -135,6 +135,49 @@ public sealed class RaylibWindow : IWindowBackend
         }
 
         Raylib.EndDrawing();
+    }
+
+    public unsafe byte[] RenderToPixels(DrawList list, int x, int y, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (!_open) throw new InvalidOperationException("The window is not open.");
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > sw || y + height > sh)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "The area is not inside the screen.");
+        }
+
+        var target = Raylib.LoadRenderTexture(sw, sh);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(ToR(list.Background));
+            foreach (ref readonly var cmd in list.Items) Draw(in cmd, list);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // Render targets are stored bottom row first.
+                Raylib.ImageFlipVertical(ref image);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                var result = new byte[width * height * 4];
+                var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+                for (int row = 0; row < height; row++)
+                {
+                    src.Slice(((y + row) * image.Width + x) * 4, width * 4).CopyTo(result.AsSpan(row * width * 4));
+                }
+
+                return result;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     public void Dispose()

@@ -10,6 +10,7 @@ public static class ComponentRegistry
     {
         [nameof(MeshFilter)] = static () => new MeshFilter(),
         [nameof(MeshRenderer)] = static () => new MeshRenderer(),
+        [nameof(Camera)] = static () => new Camera(),
     };
 
     // The engine's own UI components are always known.

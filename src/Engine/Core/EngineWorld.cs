@@ -244,18 +244,23 @@ public sealed class EngineWorld
 
     private void Render()
     {
-        DrawList.Clear();
+        FillDrawList(DrawList);
+        Renderer?.Render(DrawList);
+    }
+
+    /// <summary>Clears the list and lets every active drawer add to it, in draw order (the render step's drawing).</summary>
+    internal void FillDrawList(DrawList list)
+    {
+        list.Clear();
         if (Drawers.Count > 1) Drawers.Sort(static (a, b) => a.DrawOrder.CompareTo(b.DrawOrder));
         for (int i = 0; i < Drawers.Count; i++)
         {
             var d = Drawers[i];
             if (d.IsActiveAndEnabled)
             {
-                try { d.CallDraw(DrawList); } catch (Exception e) { Debug.LogException(e); }
+                try { d.CallDraw(list); } catch (Exception e) { Debug.LogException(e); }
             }
         }
-
-        Renderer?.Render(DrawList);
     }
 
     private void RunDestructions()

@@ -69,7 +69,7 @@ public static class Application
     public static string DeviceName => Environment.MachineName;
 
     /// <summary>A stable identifier of this device (derived from the machine id, or made once and stored).</summary>
-    public static string DeviceUniqueIdentifier => s.DeviceId ??= MakeDeviceId();
+    public static string DeviceUniqueIdentifier => s.DeviceId ??= s.Config.DeviceUniqueIdentifier ?? MakeDeviceId();
 
     public static string GraphicsDeviceName { get => s.GraphicsDeviceName; set => s.GraphicsDeviceName = value ?? string.Empty; }
 

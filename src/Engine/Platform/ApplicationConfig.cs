@@ -14,6 +14,9 @@ public sealed record ApplicationConfig
     /// <summary>Overrides the reported device model (tests).</summary>
     public string? DeviceModel { get; init; }
 
+    /// <summary>Overrides the device identifier (tests).</summary>
+    public string? DeviceUniqueIdentifier { get; init; }
+
     public static RuntimePlatform CurrentDesktopPlatform() =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer

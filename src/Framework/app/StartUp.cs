@@ -9,6 +9,9 @@ public class StartUp : Behaviour
 
     protected override IEnumerator? Start()
     {
+        // Package reads on Android go through the plug-in; scenes may carry the bridge's components.
+        OrvexAndroidPlugin.Install();
+        NativeComponents.Register();
         // 2. resource module and every resource path
         _ = KResourceModule.Instance;
         // 3. sensitive-word list

@@ -241,11 +241,41 @@ public static partial class FileHelper
     /// <summary>The file's length in bytes; a missing file raises.</summary>
     public static double GetFileSize(string sFileFullName) => new FileInfo(sFileFullName).Length;
 
-    /// <summary>Whether external storage may be written. Only Android has it; the desktop players never do.</summary>
-    public static bool IsExternalStorage() => false;
+    /// <summary>Whether external storage may be written: on Android when the permission is granted; the desktop players never have it.</summary>
+    public static bool IsExternalStorage()
+    {
+        if (Application.Platform != RuntimePlatform.Android) return false;
+        try
+        {
+            var activity = NativeBridgingApi.Instance._currentActivity;
+            var checker = HostBridge.Current.OpenClass("android.support.v4.content.PermissionChecker");
+            return HostBridge.As<int>(checker.CallStatic("checkSelfPermission", activity, "android.permission.WRITE_EXTERNAL_STORAGE"), "checkSelfPermission") == 0;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
 
-    /// <summary>The storage root: the application data path on platforms without external storage.</summary>
-    public static string GetRootPath() => IsExternalStorage() ? string.Empty : KResourceModule.GetAppDataPath();
+    /// <summary>The storage root: the external storage root on Android with the permission, else the application data path.</summary>
+    public static string GetRootPath()
+    {
+        if (!IsExternalStorage()) return KResourceModule.GetAppDataPath();
+        try
+        {
+            var environment = HostBridge.Current.OpenClass("android.os.Environment");
+            var file = HostBridge.As<IHostObject>(environment.CallStatic("getExternalStorageDirectory"), "getExternalStorageDirectory")
+                ?? throw new HostBridgeException("getExternalStorageDirectory answered null");
+            var path = HostBridge.As<string>(file.Call("getPath"), "getPath") ?? string.Empty;
+            Engine.Debug.Log("pathStr=" + path);
+            return path;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Engine.Debug.LogError("FileHelper GetRootPath Exception=" + e.Message);
+            return string.Empty;
+        }
+    }
 
     /// <summary>Every file of the directory, then, depth first, those of each subdirectory (by name).</summary>
     public static List<FileInfo> GetAllFileInDirectory(string dir)

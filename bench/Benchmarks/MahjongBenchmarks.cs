@@ -1,0 +1,68 @@
+using BenchmarkDotNet.Attributes;
+using Orvex;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Win check and ready-hand analysis on 14-tile hands (three suits), with the fast rejection and with the
+/// plain search alone (<see cref="FastRejection"/> false) in the same run.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+[MedianColumn]
+public class MahjongBenchmarks
+{
+    private const int Joker = 0x15;
+
+    private static readonly int[] s_winning = Counts(0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x11, 0x12, 0x13, 0x15, 0x15);
+    private static readonly int[] s_notWinning = Counts(0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x11, 0x12, 0x15, 0x16, 0x29);
+
+    // After the draw: discarding 8p leaves a wait on 5s and 8s.
+    private static readonly int[] s_typical = [0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x09, 0x09, 0x13, 0x14, 0x15, 0x16, 0x17, 0x28];
+
+    // The same hand, its 5s being the joker.
+    private static readonly int[] s_typicalJoker = [0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x09, 0x09, 0x13, 0x14, 0x15, 0x16, 0x17, 0x28];
+
+    private static readonly int[] s_repertory = [0x15, 0x15, 0x18, 0x18, 0x18];
+
+    private GameHuLogic _logic = null!;
+
+    [Params(true, false)]
+    public bool FastRejection { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _logic = new GameHuLogic(27) { FastRejection = FastRejection };
+        // Warm the pools and the tables.
+        _logic.IsTingCard(0, s_typical, s_repertory, [], out _);
+        _logic.IsCanHP(0, s_winning, []);
+    }
+
+    [Benchmark(Description = "IsCanHP winning hand")]
+    public int IsCanHPWinning() => _logic.IsCanHP(0, s_winning, []);
+
+    [Benchmark(Description = "IsCanHP non-winning hand")]
+    public int IsCanHPNotWinning() => _logic.IsCanHP(0, s_notWinning, []);
+
+    [Benchmark(Description = "IsTingCard, no joker")]
+    public bool IsTingCard()
+    {
+        _logic.IsTingCard(0, s_typical, s_repertory, [], out string text);
+        return text.Length > 0;
+    }
+
+    [Benchmark(Description = "IsTingCard, one joker")]
+    public bool IsTingCardJoker()
+    {
+        _logic.IsTingCard(Joker, s_typicalJoker, s_repertory, [], out string text);
+        return text.Length > 0;
+    }
+
+    private static int[] Counts(params int[] codes)
+    {
+        var counts = new int[27];
+        foreach (int code in codes) counts[((code >> 4) * 9) + (code & 0xF) - 1]++;
+        return counts;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using Engine;
+using Engine.RaylibBackend;
+
+namespace Client.Tests;
+
+[Collection("Display")]
+public sealed class OffscreenCaptureTests
+{
+    private readonly DisplayFixture _display;
+
+    public OffscreenCaptureTests(DisplayFixture display) => _display = display;
+
+    [Fact]
+    public void The_window_draws_a_list_off_screen_and_reads_the_area_back_top_row_first()
+    {
+        Assert.True(_display.Display.Problem is null, _display.Display.Problem);
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay(_display.Display.Display);
+        try
+        {
+            using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, Resizable = false, Audio = false });
+            window.Open();
+            var list = new DrawList { Background = Color.Blue };
+            list.FillRect(new Rect(10, 20, 30, 40), Color.Red);
+            var all = window.RenderToPixels(list, 0, 0, 320, 240);
+            Assert.Equal(320 * 240 * 4, all.Length);
+            Assert.Equal(Color.Red.ToBytes(), Pixel(all, 320, 15, 25));
+            Assert.Equal(Color.Blue.ToBytes(), Pixel(all, 320, 15, 65));
+            Assert.Equal(Color.Blue.ToBytes(), Pixel(all, 320, 200, 200));
+
+            var part = window.RenderToPixels(list, 10, 20, 30, 40);
+            Assert.All(Enumerable.Range(0, 30 * 40), i => Assert.Equal(Color.Red.ToBytes(), Pixel(part, 30, i % 30, i / 30)));
+            Assert.Throws<ArgumentOutOfRangeException>(() => window.RenderToPixels(list, 300, 0, 30, 10));
+        }
+        finally
+        {
+            SetDisplay(previous);
+        }
+    }
+
+    // The window library reads the native environment, which the managed one does not change on Unix.
+    private static void SetDisplay(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        if (display is null) _ = unsetenv("DISPLAY");
+        else _ = setenv("DISPLAY", display, 1);
+    }
+
+#pragma warning disable SYSLIB1054 // a plain libc call; no marshalling code to generate
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int unsetenv(string name);
+#pragma warning restore SYSLIB1054
+
+    private static (byte, byte, byte, byte) Pixel(byte[] rgba, int width, int x, int y)
+    {
+        int i = (y * width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+}
