@@ -56,11 +56,13 @@ public sealed class AudioSource : Behaviour
         set
         {
             Sync();
+            if (_loop == value) return;
             _loop = value;
+            _generation++; // the device restarts the voice where it is, with the new setting
         }
     }
 
-    /// <summary>0 (most important) .. 256 (least); a device with few voices drops the least important.</summary>
+    /// <summary>0 (most important) .. 256 (least); beyond <see cref="AudioSystem.MaxVoices"/> the least important stay silent.</summary>
     public int Priority { get => _priority; set => _priority = Math.Clamp(value, 0, 256); }
 
     /// <summary>Keeps playing while the global pause is on.</summary>
@@ -203,12 +205,15 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Whether the source wants a voice on the device now.</summary>
+    internal bool WantsVoice => _state != State.Stopped && _clip is { LoadState: AudioDataLoadState.Loaded } && !IsDestroyed;
+
     /// <summary>Hands this source's state to the device.</summary>
     internal void UpdateVoice(IAudioBackend backend)
     {
         Sync();
         var clip = _clip;
-        bool wanted = _state != State.Stopped && clip is not null && clip.LoadState == AudioDataLoadState.Loaded && !IsDestroyed;
+        bool wanted = WantsVoice;
         if (!wanted || !ReferenceEquals(clip, _voiceClip))
         {
             DropVoice();

@@ -57,22 +57,48 @@ public static class AudioSystem
 
     internal static void Unregister(AudioSource source) => s_sources.Remove(source);
 
+    /// <summary>Voices the device plays at once; beyond that the least important sources (highest <see cref="AudioSource.Priority"/>) stay silent.</summary>
+    public const int MaxVoices = 32;
+
+    private static readonly List<AudioSource> s_wanting = [];
+
     /// <summary>Brings the device in line with every source; the frame calls it once after rendering.</summary>
     public static void Update()
     {
         var backend = s_backend;
         if (backend is null) return;
+        s_wanting.Clear();
         for (int i = s_sources.Count - 1; i >= 0; i--)
         {
-            try
-            {
-                s_sources[i].UpdateVoice(backend);
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-                s_sources[i].DropVoice();
-            }
+            var s = s_sources[i];
+            s.Sync();
+            if (s.WantsVoice) s_wanting.Add(s);
+            else Guard(s, backend);
+        }
+
+        if (s_wanting.Count > MaxVoices)
+        {
+            // Stable by priority: among equals the earlier-made source keeps its voice.
+            var ordered = s_wanting.OrderBy(static s => s.Priority).ThenBy(static s => s.InstanceId).ToArray();
+            for (int i = MaxVoices; i < ordered.Length; i++) ordered[i].DropVoice();
+            s_wanting.Clear();
+            s_wanting.AddRange(ordered.Take(MaxVoices));
+        }
+
+        foreach (var s in s_wanting) Guard(s, backend);
+        s_wanting.Clear();
+    }
+
+    private static void Guard(AudioSource source, IAudioBackend backend)
+    {
+        try
+        {
+            source.UpdateVoice(backend);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            source.DropVoice();
         }
     }
 

@@ -200,6 +200,32 @@ public sealed class AudioSourceTests
         AudioSystem.Backend = null;
     }
 
+    [Fact]
+    public void Beyond_the_voice_limit_the_least_important_sources_stay_silent_and_a_loop_change_restarts_the_voice()
+    {
+        using var host = NewHost();
+        var device = new FakeDevice();
+        AudioSystem.Backend = device;
+        var clip = Clip(5);
+        var minor = NewSource(clip);
+        minor.Priority = 200;
+        minor.Play();
+        var major = Enumerable.Range(0, AudioSystem.MaxVoices).Select(_ => NewSource(clip)).ToList();
+        major.ForEach(s => s.Play());
+        host.Step();
+        Assert.Equal(AudioSystem.MaxVoices, device.Voices.Count);
+        Assert.True(minor.IsPlaying); // it keeps time, only unheard
+
+        major[0].Stop();
+        host.Step();
+        Assert.Equal(AudioSystem.MaxVoices + 1, device.Voices.Count); // the freed voice goes to it
+        var v = device.Voices[^1];
+        minor.Loop = true;
+        host.Step();
+        Assert.Equal("start 0.375 loop", v.Calls[^1]);
+        AudioSystem.Backend = null;
+    }
+
     private sealed class FakeDevice : IAudioBackend
     {
         public List<FakeVoice> Voices { get; } = [];
