@@ -12,6 +12,7 @@ public class StartUp : Behaviour
         // Package reads on Android go through the plug-in; scenes may carry the bridge's components.
         OrvexAndroidPlugin.Install();
         NativeComponents.Register();
+        SoundComponents.Register();
         // 2. resource module and every resource path
         _ = KResourceModule.Instance;
         // 3. sensitive-word list

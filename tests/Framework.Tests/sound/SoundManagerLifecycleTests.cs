@@ -162,6 +162,17 @@ public sealed class SoundManagerLifecycleTests
     }
 
     [Fact]
+    public void A_manager_placed_in_a_scene_is_the_instance()
+    {
+        using var f = new SoundFixture();
+        SoundComponents.Register();
+        var placed = (SoundManager)ComponentRegistry.Create(nameof(SoundManager))!;
+        new SceneObject("Audio").AddComponent(placed);
+        Assert.Same(placed, SoundManager.Instance);
+        Assert.NotNull(ComponentRegistry.Create(nameof(SoundManagerComponent)));
+    }
+
+    [Fact]
     public void The_ui_component_forwards_to_the_manager()
     {
         using var f = new SoundFixture();
