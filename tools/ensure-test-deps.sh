@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# Installs what the tests need beyond the .NET SDK: Xvfb for the window tests, CJK fonts for text.
+# Installs what the tests need beyond the .NET SDK: Xvfb for the window tests, CJK fonts for text,
+# the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card).
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -n "$(fc-list :lang=zh 2>/dev/null | head -n 1)" ] || need+=(fonts-wqy-microhei)
+if [ "$(uname -s)" = Linux ] && ! ldconfig -p 2>/dev/null | grep -q 'libasound\.so\.2'; then need+=(libasound2); fi
 [ ${#need[@]} -eq 0 ] && exit 0
 if ! command -v apt-get >/dev/null 2>&1; then
   echo "ensure-test-deps: please install: ${need[*]}" >&2
