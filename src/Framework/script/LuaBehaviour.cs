@@ -18,6 +18,9 @@ public class LuaBehaviour : KBehaviour
 
     private LuaTable? _cacheTable;
 
+    // The environment's helper that looks a handler up and calls it in one trip.
+    private LuaFunction? _tableCall;
+
     // Names known to be missing from the bound table: looked up once per binding.
     private readonly HashSet<string> _luaFilterFunctions = new(StringComparer.Ordinal);
 
@@ -38,6 +41,7 @@ public class LuaBehaviour : KBehaviour
     {
         ArgumentNullException.ThrowIfNull(table);
         _luaFilterFunctions.Clear();
+        _tableCall = LuaTableCalls.CallerFor(table);
         _cacheTable = table;
         table.Set("_controller", this);
         CallLuaFunction("awake", table, this);
@@ -52,7 +56,7 @@ public class LuaBehaviour : KBehaviour
         ArgumentNullException.ThrowIfNull(function);
         var table = _cacheTable ?? throw new LuaException(string.Format(CultureInfo.InvariantCulture, "{0}: cannot get table!", LuaPath));
         if (_luaFilterFunctions.Contains(function)) return null;
-        var (found, results) = LuaTableCalls.Call(table, function, args ?? []);
+        var (found, results) = LuaTableCalls.Call(_tableCall!, table, function, args ?? []);
         if (!found)
         {
             _luaFilterFunctions.Add(function);
@@ -104,6 +108,7 @@ public class LuaBehaviour : KBehaviour
             // Nothing calls into the table after this; dropping it lets the script side be collected.
             _onUpdateEvent = null;
             _cacheTable = null;
+            _tableCall = null;
             _luaFilterFunctions.Clear();
             base.OnDestroy();
         }

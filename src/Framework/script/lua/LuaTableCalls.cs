@@ -10,15 +10,16 @@ namespace Tambric;
 internal static class LuaTableCalls
 {
     private const string Source = """
-        local type, find, gmatch = type, string.find, string.gmatch
+        local type, find, sub = type, string.find, string.sub
         local function lookup(t, path)
-          if not find(path, ".", 1, true) then return t[path] end
-          local v = t
-          for part in gmatch(path, "[^.]+") do
-            if type(v) ~= "table" then return nil end
-            v = v[part]
+          local i = 1
+          while true do
+            local j = find(path, ".", i, true)
+            if type(t) ~= "table" then return nil end
+            if not j then return t[i == 1 and path or sub(path, i)] end
+            t = t[sub(path, i, j - 1)]
+            i = j + 1
           end
-          return v
         end
         return function(t, path, ...)
           local f = lookup(t, path)
@@ -29,21 +30,45 @@ internal static class LuaTableCalls
 
     private static readonly ConditionalWeakTable<KeraLuaEnv, LuaFunction> s_callers = [];
 
+    /// <summary>The environment's call helper for the table.</summary>
+    public static LuaFunction CallerFor(LuaTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        table.Env.ThrowIfDisposed();
+        return s_callers.GetValue(table.Env, static e => (LuaFunction)e.DoString(Source, "=script table call")[0]!);
+    }
+
     /// <summary>
-    /// Calls <c>table[path](table, args...)</c>. Found is false (and nothing is called) when the value at the
-    /// path is not a function. Errors of the script come back as <see cref="LuaException"/>.
+    /// Calls <c>table[path](table, args...)</c> through <paramref name="caller"/> (from <see cref="CallerFor"/>).
+    /// Found is false (and nothing is called) when the value at the path is not a function. Errors of the
+    /// script come back as <see cref="LuaException"/>.
     /// </summary>
-    public static (bool Found, object?[] Results) Call(LuaTable table, string path, object?[] args)
+    public static (bool Found, object?[] Results) Call(LuaFunction caller, LuaTable table, string path, object?[] args)
     {
         var env = table.Env;
-        env.ThrowIfDisposed();
-        var caller = s_callers.GetValue(env, static e => (LuaFunction)e.DoString(Source, "=script table call")[0]!);
-        var callArgs = new object?[args.Length + 2];
-        callArgs[0] = table;
-        callArgs[1] = path;
-        Array.Copy(args, 0, callArgs, 2, args.Length);
-        var results = caller.Call(callArgs);
-        if (results.Length == 0 || results[0] is not true) return (false, []);
-        return (true, results.Length == 1 ? [] : results[1..]);
+        var l = env.State;
+        int top = env.BeginCall(caller.Reference);
+        if (!l.CheckStack(args.Length + 3))
+        {
+            l.SetTop(top);
+            throw new LuaException("Lua stack overflow: too many arguments (" + args.Length + ")");
+        }
+
+        table.Push(l);
+        l.PushString(path);
+        foreach (var a in args) LuaMarshal.PushObject(env, l, a);
+        env.EndCall(top, args.Length + 2, -1);
+        try
+        {
+            int n = l.GetTop() - (top + 1);
+            if (n == 0 || !l.ToBoolean(top + 2)) return (false, []);
+            var results = n == 1 ? [] : new object?[n - 1];
+            for (int i = 0; i < results.Length; i++) results[i] = LuaMarshal.ReadObject(env, l, top + 3 + i, typeof(object));
+            return (true, results);
+        }
+        finally
+        {
+            l.SetTop(top);
+        }
     }
 }
