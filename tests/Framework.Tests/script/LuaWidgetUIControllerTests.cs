@@ -30,6 +30,7 @@ public sealed class LuaWidgetUIControllerTests
               c:SetOnUpdateEvent(function() count.update = count.update + 1 end)
               c:SetOnFixedUpdateEvent(function() count.fixed = count.fixed + 1 end)
               c:SetDestroyEvent(function() log[#log+1] = "destroy" end)
+              c:_onUpdateEvent('+', function() count.extra = (count.extra or 0) + 1 end)
               root = c:GetUIRoot()
             end)
             """, "=test");
@@ -43,6 +44,7 @@ public sealed class LuaWidgetUIControllerTests
         f.T.Step(3);
         Assert.Equal(before + 3, count.Get<long>("update"));
         Assert.True(count.Get<long>("fixed") > 0);
+        Assert.Equal(count.Get<long>("update"), count.Get<long>("extra"));
 
         m.CloseWindow("Login");
         f.T.Step(2);
@@ -66,6 +68,31 @@ public sealed class LuaWidgetUIControllerTests
         var log = (LuaTable)env.GetGlobal("log")!;
         Assert.Equal(["ready Login", "close", "close", "close", "destroy"], Enumerable.Range(1, log.Length).Select(i => (string)log.Get((long)i)!));
         Assert.True(baseDestroyed);
+    }
+
+    [Fact]
+    public void A_dynamic_copy_starts_without_the_actions_registered_on_its_template()
+    {
+        using var f = new WindowFixture(nameof(LuaWidgetUIBridge));
+        var m = WindowFixture.Module;
+        int templateCloses = 0, templateDestroys = 0;
+        m.CallUI("Seat", (c, _) =>
+        {
+            var lua = (LuaWidgetUIController)c;
+            lua.SetOnCloseEvent(() => templateCloses++);
+            lua.SetDestroyEvent(() => templateDestroys++);
+            lua.DestroyEvent += _ => templateDestroys++;
+        });
+        m.OpenDynamicWindow("Seat", "Seat1", LayerConst.Win);
+        Assert.True(f.Loaded("Seat1"));
+        Assert.IsType<LuaWidgetUIController>(m.GetUIBase("Seat1"));
+        var copy = m.GetUIBase("Seat1")!;
+        m.CloseWindow("Seat1"); // closes and destroys the copy
+        f.T.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.False(m.IsLoad("Seat1"));
+        Assert.Equal(0, templateCloses);
+        Assert.Equal(0, templateDestroys);
     }
 
     [Fact]
