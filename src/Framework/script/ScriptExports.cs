@@ -44,6 +44,10 @@ public static class ScriptExports
         typeof(LuaBehaviour),
         typeof(Lua3DBehaviour),
         typeof(EngineObjectExtensionForLua),
+        typeof(Frame.Game.Lobby.NetworkManager),
+        typeof(Frame.Game.Lobby.NetworkManager.Status),
+        typeof(Frame.Game.Lobby.ConnectionID),
+        typeof(Frame.Game.Services.Packet),
 
         // Engine
         typeof(Application),
