@@ -267,5 +267,6 @@ public sealed class LuaBehaviourTests
         Assert.Null(copy.GetComponent<Lua3DBehaviour>()!.GetLuaTable());
         Assert.Null(copy.GetComponent<PointerEventNotifier>()!.Proxy);
         Assert.Empty(copy.GetComponent<Lua3DBehaviour>()!.LuaPath);
+        Assert.True(ComponentRegistry.IsRegistered(nameof(PointerEventNotifier))); // models may carry it
     }
 }
