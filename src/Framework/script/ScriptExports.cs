@@ -41,6 +41,8 @@ public static class ScriptExports
         typeof(Orvex.WidgetUI.WidgetUIModule),
         typeof(Orvex.WidgetUI.UILoadState),
         typeof(LuaModule),
+        typeof(LuaBehaviour),
+        typeof(Lua3DBehaviour),
         typeof(EngineObjectExtensionForLua),
         typeof(GameHuLogic),
         typeof(TagWeaveItem),
@@ -75,6 +77,14 @@ public static class ScriptExports
         typeof(WaitForEndOfFrame),
         typeof(WaitForSeconds),
         typeof(UrlRequest),
+        typeof(Engine.UI.PointerEventData),
+        typeof(Camera),
+        typeof(Collider),
+        typeof(BoxCollider),
+        typeof(SphereCollider),
+        typeof(Ray),
+        typeof(RaycastHit),
+        typeof(Physics),
 
         // Language library
         typeof(object),
