@@ -39,6 +39,13 @@ public static class ScriptExports
         typeof(TambricGame),
         typeof(LuaModule),
         typeof(EngineObjectExtensionForLua),
+        typeof(AppVersion),
+        typeof(AppVersionConfig),
+        typeof(BuildRecord),
+        typeof(ResInit),
+        typeof(CheckVersion),
+        typeof(DownLoad),
+        typeof(DownLoadFile),
 
         // Engine
         typeof(Application),
@@ -60,6 +67,9 @@ public static class ScriptExports
         typeof(WaitForEndOfFrame),
         typeof(WaitForSeconds),
         typeof(UrlRequest),
+        typeof(Engine.WebRequest),
+        typeof(Engine.WebResponse),
+        typeof(WebRequestState),
 
         // Language library
         typeof(object),
