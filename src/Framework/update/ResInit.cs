@@ -76,9 +76,17 @@ public class ResInit : Singleton<ResInit>
     /// <summary>Copies only the packaged version record into the persistent data directory.</summary>
     public void CopyResConfig(Action<int, int, string>? action) => KResourceModule.Instance.StartRoutine(CopyResConfigRoutine(action));
 
+    // A failed copy would leave an empty installed record in place of a good one: copy only what is there.
+    private static bool PackagedRecordExists()
+    {
+        if (KResourceModule.IsStreamingAssetsExists(KResourceModule.ResConfig)) return true;
+        Log.Error("{0}", "The packaged version record is missing: " + KResourceModule.ResConfig);
+        return false;
+    }
+
     private IEnumerator InitResRoutine(Action<int, int, string>? action)
     {
-        yield return FileHelper.CopyToDataPath(KResourceModule.ResConfig);
+        if (PackagedRecordExists()) yield return FileHelper.CopyToDataPath(KResourceModule.ResConfig);
         var bytes = VersionRecordFile.LoadCurrent();
         if (bytes is null)
         {
@@ -115,6 +123,12 @@ public class ResInit : Singleton<ResInit>
 
     private IEnumerator CopyResConfigRoutine(Action<int, int, string>? action)
     {
+        if (!PackagedRecordExists())
+        {
+            OnComplete?.Invoke(false, "本地配置文件读取错误");
+            yield break;
+        }
+
         yield return FileHelper.CopyToDataPath(KResourceModule.ResConfig);
         yield return new WaitForEndOfFrame();
         Engine.Debug.Log("复制资源文件完成");
