@@ -22,6 +22,20 @@ public sealed class ResInitTests : IDisposable
         Assert.Equal(wipe, ResInit.Instance.CheckVersion());
     }
 
+    [Theory]
+    [InlineData("1.0.0.1", false)]
+    [InlineData("1.0.0.3", true)]
+    public void Start_up_wipes_installed_content_older_than_the_package(string installed, bool kept)
+    {
+        _k.Package("1.0.0.2", ("a.bytes", "packaged"));
+        _k.Install(installed, ("a.bytes", "installed"));
+        new Engine.SceneObject("StartUp").AddComponent<StartUp>();
+        _k.T.Step();
+        Assert.NotNull(Engine.SceneObject.Find("Game"));
+        Assert.Equal(kept, File.Exists(_k.Installed("a.bytes")));
+        Assert.Equal(!kept, KResourceModule.IsFirstEnter());
+    }
+
     [Fact]
     public void An_unreadable_installed_record_means_a_wipe_and_the_wipe_keeps_the_folder_and_the_pending_record()
     {
