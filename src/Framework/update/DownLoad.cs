@@ -49,7 +49,7 @@ public class DownLoad
 
     public string FilePath { get; private set; }
 
-    public bool IsComplete { get; private set; }
+    public bool IsComplete { get; set; }
 
     /// <summary>The record entry the body must match before it is written; null checks nothing.</summary>
     public BuildRecord? Expected { get; }
