@@ -34,9 +34,9 @@ public class CheckVersion : Singleton<CheckVersion>
         KResourceModule.Instance.StartRoutine(CheckRoutine(action, downUrl));
     }
 
-    /// <summary>The address of a content file under a base address; each path segment is escaped.</summary>
+    /// <summary>The address of a content file under a base address (a missing final "/" is supplied); each path segment is escaped.</summary>
     public static string FileUrl(string baseUrl, string fileName) =>
-        baseUrl + string.Join("/", fileName.Split('/').Select(Uri.EscapeDataString));
+        baseUrl + (baseUrl.EndsWith('/') ? string.Empty : "/") + string.Join("/", fileName.Split('/').Select(Uri.EscapeDataString));
 
     private IEnumerator CheckRoutine(Action<int, int, string>? action, string downUrl)
     {
