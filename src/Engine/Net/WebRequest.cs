@@ -175,19 +175,42 @@ public sealed class WebRequest : CustomYield
         if (announced > Array.MaxLength) throw new HttpRequestException("The response body is too large: " + announced + " bytes.");
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         Interlocked.Exchange(ref _length, announced ?? -1);
-        using var ms = announced is > 0 ? new MemoryStream((int)announced.Value) : new MemoryStream();
-        var buffer = new byte[ReadChunk];
-        int n;
-        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        if (announced is { } known)
         {
-            if (ms.Length + n > Array.MaxLength) throw new HttpRequestException("The response body is too large.");
-            ms.Write(buffer, 0, n);
-            ReportProgress(ms.Length);
+            // The length is announced: read straight into the body, one copy.
+            var body = new byte[known];
+            int done = 0;
+            while (done < body.Length)
+            {
+                int n = await stream.ReadAsync(body.AsMemory(done, Math.Min(ReadChunk, body.Length - done)), token).ConfigureAwait(false);
+                if (n == 0) throw new HttpRequestException($"The response ended after {done} of {known} bytes.");
+                done += n;
+                ReportProgress(done);
+            }
+
+            return body;
         }
 
-        // No body at all (no length announced and nothing sent, or a length of zero with no entity).
-        if (ms.Length == 0 && announced is null && content.Headers.ContentType is null) return null;
-        return ms.ToArray();
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(ReadChunk);
+        try
+        {
+            using var ms = new MemoryStream();
+            int n;
+            while ((n = await stream.ReadAsync(buffer.AsMemory(0, ReadChunk), token).ConfigureAwait(false)) > 0)
+            {
+                if (ms.Length + n > Array.MaxLength) throw new HttpRequestException("The response body is too large.");
+                ms.Write(buffer, 0, n);
+                ReportProgress(ms.Length);
+            }
+
+            // No body at all: nothing sent, no length and no content type.
+            if (ms.Length == 0 && content.Headers.ContentType is null) return null;
+            return ms.ToArray();
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private void ReportProgress(long downloaded)
