@@ -6,6 +6,7 @@ namespace Benchmarks;
 
 /// <summary>Opening a 1 MiB bundle from its bytes, at once and through the asynchronous request.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BundleOpenBenchmarks
 {
     private HeadlessHost _host = null!;

@@ -5,6 +5,7 @@ namespace Benchmarks;
 
 /// <summary>1,000 reads of 64 KiB files: async byte loaders on the worker pool against one thread reading the files.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class HotBytesReadBenchmarks
 {
     private const int Files = 1000;

@@ -5,6 +5,7 @@ namespace Benchmarks;
 
 /// <summary>Taking and giving back a reference to a cached loader.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class LoaderCacheBenchmarks
 {
     private BenchHost _host = null!;

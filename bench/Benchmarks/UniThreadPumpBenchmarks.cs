@@ -6,6 +6,7 @@ namespace Benchmarks;
 
 /// <summary>The task-group pump with nothing to deliver (the steady state of every frame), and one round trip of a worker task.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class UniThreadPumpBenchmarks
 {
     private BenchHost _host = null!;

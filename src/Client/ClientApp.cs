@@ -33,10 +33,19 @@ public static class ClientApp
             return 2;
         }
 
-        LoadFirstScene();
+        // Texts draw in the baked UI font; a Chinese system font serves characters outside it.
+        if (window is not null) window.DefaultFont = Resources.Load<Font>(UIFontResource);
+        if (options.DemoUI) LoadDemoScene();
+        else LoadFirstScene();
         Func<bool>? stop = options.ExitWhenInited ? () => AppEngine.EngineInstance?.IsInited == true : null;
         return host.Run(options.Frames, stop, options.Screenshot);
     }
+
+    /// <summary>The built-in bitmap font of the UI (baked by the content tool).</summary>
+    public const string UIFontResource = "fonts/ui";
+
+    /// <summary>The demo scene: the UI root and the demo window.</summary>
+    public static DemoWindow LoadDemoScene() => new SceneObject("Demo").AddComponent<DemoWindow>();
 
     /// <summary>The first scene: the start-up object and the splash.</summary>
     public static void LoadFirstScene()

@@ -15,4 +15,7 @@ public sealed record ClientOptions
     public bool ExitWhenInited { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>Shows the demo window instead of starting the game.</summary>
+    public bool DemoUI { get; init; }
 }

@@ -7,10 +7,11 @@ var dataDir = new Option<string?>("--data-dir") { Description = "Folder for inst
 var frames = new Option<int>("--frames") { Description = "Run this many frames, then quit." };
 var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Quit once start-up has finished (all modules initialised)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (needs a window)." };
+var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window of the UI toolkit instead of starting the game." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, demoUI,
 };
 root.SetAction(parse =>
 {
@@ -29,6 +30,7 @@ root.SetAction(parse =>
         Frames = n,
         ExitWhenInited = parse.GetValue(exitWhenInited),
         Screenshot = parse.GetValue(screenshot),
+        DemoUI = parse.GetValue(demoUI),
     });
 });
 return root.Parse(args).Invoke();

@@ -82,7 +82,8 @@ public sealed class ContentBuilder(BuildSettings settings)
 
     private Dictionary<string, Group> ReadGroups(string root)
     {
-        var groups = new SortedDictionary<string, List<string>>(StringComparer.Ordinal);
+        var groups = new SortedDictionary<string, List<(string FileName, Func<byte[]> Read)>>(StringComparer.Ordinal);
+        var spriteFolders = new SortedSet<string>(StringComparer.Ordinal);
         if (Directory.Exists(root))
         {
             foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
@@ -90,12 +91,29 @@ public sealed class ContentBuilder(BuildSettings settings)
                 var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
                 if (IsHidden(rel)) continue;
                 var dir = Path.GetDirectoryName(rel)?.Replace('\\', '/');
+                if (SpriteFolderOf(dir) is { } sprites)
+                {
+                    spriteFolders.Add(sprites);
+                    continue;
+                }
+
                 var fileName = Path.GetFileName(rel);
                 int dot = fileName.IndexOf('.', 1);
                 var key = (string.IsNullOrEmpty(dir) ? string.Empty : dir + "/") + (dot > 0 ? fileName[..dot] : fileName);
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = [];
-                list.Add(file);
+                var path = file;
+                list.Add((fileName, () => File.ReadAllBytes(path)));
             }
+        }
+
+        // A folder "Name.sprites" of images becomes the atlas group "Name": one packed texture and its sprite table.
+        foreach (var folder in spriteFolders)
+        {
+            var key = folder[..^AtlasPacker.FolderSuffix.Length];
+            if (groups.ContainsKey(key)) throw new ContentBuildException($"Asset group '{key}' has files and a sprite folder; keep one.");
+            var stem = Path.GetFileName(key);
+            var (png, atlas) = AtlasPacker.Pack(Path.Combine(root, folder), stem + ".png");
+            groups[key] = [(stem + ".json", () => atlas), (stem + ".png", () => png)];
         }
 
         var result = new Dictionary<string, Group>(StringComparer.Ordinal);
@@ -115,14 +133,29 @@ public sealed class ContentBuilder(BuildSettings settings)
         return result;
     }
 
-    private static Group ReadGroup(string key, string bundleName, List<string> files)
+    /// <summary>The sprite folder ("Atlas/Name.sprites") a directory lies in, or null.</summary>
+    private static string? SpriteFolderOf(string? dir)
+    {
+        if (string.IsNullOrEmpty(dir)) return null;
+        var parts = dir.Split('/');
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].EndsWith(AtlasPacker.FolderSuffix, StringComparison.Ordinal) && parts[i].Length > AtlasPacker.FolderSuffix.Length)
+            {
+                return string.Join('/', parts.Take(i + 1));
+            }
+        }
+
+        return null;
+    }
+
+    private static Group ReadGroup(string key, string bundleName, List<(string FileName, Func<byte[]> Read)> files)
     {
         var stem = Path.GetFileName(key);
         var assets = new List<SourceAsset>();
-        foreach (var file in files.Order(StringComparer.Ordinal))
+        foreach (var (fileName, read) in files.OrderBy(f => f.FileName, StringComparer.Ordinal))
         {
-            var bytes = File.ReadAllBytes(file);
-            var fileName = Path.GetFileName(file);
+            var bytes = read();
             var kind = ContentKinds.KindOf(fileName, bytes);
             Validate(key, fileName, kind, bytes);
             assets.Add(new SourceAsset(fileName, kind, bytes));

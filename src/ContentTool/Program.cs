@@ -11,6 +11,7 @@ public static class Program
 
         Usage:
           ContentTool build <content-dir> --out <dir> [--platform <name>] [--version <version>]
+          ContentTool bake-font --out <dir> --scan <dir> [--scan <dir>...] [--font <file>] [--size <px>] [--name <name>]
           ContentTool --help
 
         build     Turns <content-dir> into packaged content under <dir>:
@@ -21,6 +22,10 @@ public static class Program
                   Folder names, the bundle extension and the cipher settings come from
                   <content-dir>/Resources/AppConfigs.txt, the same settings text the client reads.
                   The same input always gives the same bytes; unchanged files are not rewritten.
+
+        bake-font Bakes the bitmap font <name>.json + <name>.png (default name "ui", size 32) for every
+                  character used in the files under the --scan folders plus printable ASCII, from
+                  --font or else a Chinese font found on this machine (fontconfig).
 
         Options:
           --out <dir>          output folder (required)
@@ -38,6 +43,7 @@ public static class Program
             return args.Length == 0 ? 2 : 0;
         }
 
+        if (args[0] == "bake-font") return BakeFont(args);
         if (args[0] != "build") return Fail($"Unknown command '{args[0]}'.");
         string? content = null, outDir = null, platform = null, version = null;
         for (int i = 1; i < args.Length; i++)
@@ -97,6 +103,41 @@ public static class Program
         finally
         {
             try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int BakeFont(string[] args)
+    {
+        string? outDir = null, font = null, name = "ui";
+        int size = 32;
+        var scan = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
+                case "--scan" when i + 1 < args.Length: scan.Add(args[++i]); break;
+                case "--font" when i + 1 < args.Length: font = args[++i]; break;
+                case "--name" when i + 1 < args.Length: name = args[++i]; break;
+                case "--size" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], out size) || size < 8 || size > 256) return Fail("--size must be a number from 8 to 256.");
+                    break;
+                default: return Fail($"Unexpected argument '{args[i]}'.");
+            }
+        }
+
+        if (outDir is null || scan.Count == 0) return Fail("bake-font needs --out <dir> and at least one --scan <dir>.");
+        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..", StringComparison.Ordinal)) return Fail("--name must be a plain file name.");
+        try
+        {
+            int glyphs = FontBakeCommand.Run(scan, outDir, name, font, size);
+            Console.WriteLine($"Baked {glyphs} glyphs into {Path.Combine(outDir, name)}.json/.png.");
+            return 0;
+        }
+        catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
         }
     }
 

@@ -10,10 +10,25 @@ public sealed class RaylibWindow : IWindowBackend
 {
     private readonly WindowOptions _options;
     private readonly Dictionary<Texture2D, (RTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly RaylibFonts _fonts;
     private string? _screenshotPath;
     private bool _open;
 
-    public RaylibWindow(WindowOptions? options = null) => _options = options ?? new WindowOptions();
+    public RaylibWindow(WindowOptions? options = null)
+    {
+        _options = options ?? new WindowOptions();
+        _fonts = new RaylibFonts(Upload);
+    }
+
+    /// <summary>The font of texts that name none, usually the baked UI font; a Chinese system font serves what it lacks.</summary>
+    public Font? DefaultFont
+    {
+        get => _fonts.DefaultFont;
+        set => _fonts.DefaultFont = value;
+    }
+
+    /// <summary>The system font file that serves characters outside the fonts in use (null until text needs it, or when there is none).</summary>
+    public string? SystemFontPath => _fonts.SystemFontPath;
 
     public bool CloseRequested => _open && Raylib.WindowShouldClose();
 
@@ -48,6 +63,8 @@ public sealed class RaylibWindow : IWindowBackend
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
         _open = true;
+        TextMetrics.Measurer = _fonts;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Application.GraphicsDeviceName = "OpenGL (raylib " + Raylib.RAYLIB_VERSION + ")";
         Application.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
         if (_options.Audio)
@@ -66,6 +83,7 @@ public sealed class RaylibWindow : IWindowBackend
     public void PollInput(InputState state)
     {
         if (!_open) return;
+        if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         state.PointerPosition = Raylib.GetMousePosition();
         state.Buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.Buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -90,7 +108,7 @@ public sealed class RaylibWindow : IWindowBackend
         if (!_open) return;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToR(list.Background));
-        foreach (ref readonly var cmd in list.Items) Draw(in cmd);
+        foreach (ref readonly var cmd in list.Items) Draw(in cmd, list);
 
         if (_screenshotPath is { } path)
         {
@@ -116,6 +134,8 @@ public sealed class RaylibWindow : IWindowBackend
     public void Dispose()
     {
         if (!_open) return;
+        if (ReferenceEquals(TextMetrics.Measurer, _fonts)) TextMetrics.ResetMeasurer();
+        _fonts.Dispose();
         foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         _textures.Clear();
         if (AudioReady) Raylib.CloseAudioDevice();
@@ -123,7 +143,21 @@ public sealed class RaylibWindow : IWindowBackend
         _open = false;
     }
 
-    private void Draw(in DrawCommand cmd)
+    private void Draw(in DrawCommand cmd, DrawList list)
+    {
+        if (cmd.IsClipped)
+        {
+            var c = cmd.Clip;
+            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            DrawUnclipped(in cmd, list);
+            Raylib.EndScissorMode();
+            return;
+        }
+
+        DrawUnclipped(in cmd, list);
+    }
+
+    private void DrawUnclipped(in DrawCommand cmd, DrawList list)
     {
         var d = cmd.Destination;
         var color = ToR(cmd.Color);
@@ -139,14 +173,40 @@ public sealed class RaylibWindow : IWindowBackend
                 Raylib.DrawLineEx(new Vector2(d.X, d.Y), new Vector2(d.X + d.Width, d.Y + d.Height), 1, color);
                 break;
             case DrawKind.Text when cmd.Text is { Length: > 0 } text:
-                var size = cmd.FontSize > 0 ? cmd.FontSize : 20;
-                Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(d.X, d.Y), size, size / 10f, color);
+                _fonts.Draw(cmd.Font, text, new Vector2(d.X, d.Y), cmd.FontSize > 0 ? cmd.FontSize : 20, cmd.Rotation, color);
+                break;
+            case DrawKind.Quads:
+                DrawQuads(in cmd, list);
                 break;
             case DrawKind.Texture when cmd.Texture is { } tex:
                 var gpu = Upload(tex);
                 var s = cmd.Source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : cmd.Source;
                 Raylib.DrawTexturePro(gpu, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
                 break;
+        }
+    }
+
+    // One texture for the whole batch: raylib keeps consecutive quads of one texture in one draw.
+    private void DrawQuads(in DrawCommand cmd, DrawList list)
+    {
+        var quads = list.QuadsOf(in cmd);
+        if (cmd.Texture is { } tex)
+        {
+            var gpu = Upload(tex);
+            foreach (ref readonly var q in quads)
+            {
+                var s = q.Source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : q.Source;
+                var d = q.Destination;
+                Raylib.DrawTexturePro(gpu, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
+            }
+
+            return;
+        }
+
+        foreach (ref readonly var q in quads)
+        {
+            var d = q.Destination;
+            Raylib.DrawRectanglePro(new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
         }
     }
 
@@ -158,6 +218,7 @@ public sealed class RaylibWindow : IWindowBackend
         {
             var image = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             _textures[tex] = (gpu, tex.Version);
             return gpu;
         }

@@ -1,6 +1,6 @@
 namespace Client.Tests;
 
-/// <summary>One display for every window test of a class.</summary>
+/// <summary>One display for every window test (see <see cref="DisplayCollection"/>).</summary>
 public sealed class DisplayFixture : IDisposable
 {
     public VirtualDisplay Display { get; } = new();

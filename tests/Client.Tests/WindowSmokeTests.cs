@@ -1,6 +1,7 @@
 namespace Client.Tests;
 
-public sealed class WindowSmokeTests : IClassFixture<DisplayFixture>
+[Collection("Display")]
+public sealed class WindowSmokeTests
 {
     private readonly DisplayFixture _display;
 

@@ -12,6 +12,9 @@ public static class ComponentRegistry
         [nameof(MeshRenderer)] = static () => new MeshRenderer(),
     };
 
+    // The engine's own UI components are always known.
+    static ComponentRegistry() => UI.UIComponents.Register();
+
     /// <summary>Registers T under <paramref name="name"/> (default: the type's name).</summary>
     public static void Register<T>(string? name = null) where T : Component, new() => Register(name ?? typeof(T).Name, static () => new T());
 

@@ -1,6 +1,9 @@
 namespace Engine;
 
 /// <summary>One thing drawn in a frame, in screen pixels.</summary>
+/// <param name="Clip">When its width is above zero, drawing is cut to this rectangle.</param>
+/// <param name="QuadStart">First quad of a <see cref="DrawKind.Quads"/> command in <see cref="DrawList.Quads"/>.</param>
+/// <param name="Tag">What drew the command (label or panel name), for tests and debugging.</param>
 public readonly record struct DrawCommand(
     DrawKind Kind,
     Rect Destination,
@@ -11,4 +14,11 @@ public readonly record struct DrawCommand(
     float FontSize = 0,
     Font? Font = null,
     float Rotation = 0,
-    int Queue = 0);
+    int Queue = 0,
+    Rect Clip = default,
+    int QuadStart = 0,
+    int QuadCount = 0,
+    string? Tag = null)
+{
+    public bool IsClipped => Clip.Width > 0;
+}

@@ -11,9 +11,12 @@ public enum DrawKind
     /// <summary>A textured quad: the source rectangle of a texture drawn into the destination.</summary>
     Texture,
 
-    /// <summary>A line of text.</summary>
+    /// <summary>A line of text; the destination's height is the line height.</summary>
     Text,
 
     /// <summary>A line segment from the destination's position to position plus size.</summary>
     Line,
+
+    /// <summary>A batch of quads of one texture (or untextured, solid colour) drawn in one go: <see cref="DrawList.QuadsOf"/>.</summary>
+    Quads,
 }

@@ -171,5 +171,6 @@ public partial class AppEngine : Behaviour
         IsRootUser = false;
         EngineInstance = null;
         _engineConfigs = null;
+        RenderWatcher = null;
     }
 }

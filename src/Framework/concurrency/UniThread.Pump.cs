@@ -142,7 +142,7 @@ public partial class UniThread
                 if (!groupsToRemove[i]) continue;
                 var g = groupList[i];
                 if (groups.TryGetValue(g.Name, out var current) && ReferenceEquals(current, g)) groups.Remove(g.Name);
-                if (groupSpecificTaskLock.Remove(g, out var l)) l.Dispose();
+                groupSpecificTaskLock.Remove(g); // not disposed: a late member may still hold it
             }
         }
         finally

@@ -154,7 +154,6 @@ public partial class UniThread : Behaviour
         try
         {
             groups.Clear();
-            foreach (var l in groupSpecificTaskLock.Values) l.Dispose();
             groupSpecificTaskLock.Clear();
         }
         finally
@@ -327,7 +326,7 @@ public partial class UniThread : Behaviour
         try
         {
             if (groups.TryGetValue(group.Name, out var g) && ReferenceEquals(g, group)) groups.Remove(group.Name);
-            if (groupSpecificTaskLock.Remove(group, out var l)) l.Dispose();
+            groupSpecificTaskLock.Remove(group); // not disposed: a late member may still hold it
         }
         finally
         {

@@ -22,7 +22,6 @@ public class AssetFileLoader : AbstractResourceLoader
     public override float Progress
     {
         get => IsCompleted ? 1f : _bundleLoader?.Progress ?? 0f;
-        protected set { }
     }
 
     public static AssetFileLoader Load(string path, AssetFileBridgeDelegate? assetFileLoadedCallback = null, LoaderMode loaderMode = LoaderMode.Async)

@@ -13,10 +13,12 @@ public class AtlasLoad : AbstractResourceLoader
 
     public WidgetAtlas? Atlas => ResultObject as WidgetAtlas;
 
+    /// <summary>The loaded atlas (the same as <see cref="Atlas"/>), under the name scripts use.</summary>
+    public WidgetAtlas? Asset => Atlas;
+
     public override float Progress
     {
         get => IsCompleted ? 1f : _request?.Progress ?? 0f;
-        protected set { }
     }
 
     public static AtlasLoad Load(string path, Action<bool, WidgetAtlas?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)

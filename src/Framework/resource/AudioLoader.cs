@@ -9,7 +9,7 @@ public class AudioLoader : AbstractResourceLoader
 
     public AudioClip? ResultAudioClip => ResultObject as AudioClip;
 
-    public override float Progress { get => IsCompleted ? 1f : AssetFileBridge?.Progress ?? 0f; protected set { } }
+    public override float Progress { get => IsCompleted ? 1f : AssetFileBridge?.Progress ?? 0f; }
 
     public static AudioLoader Load(string url, Action<bool, AudioClip?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {

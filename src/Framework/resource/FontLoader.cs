@@ -9,7 +9,7 @@ public class FontLoader : AbstractResourceLoader
 
     public Font? ResultFont => ResultObject as Font;
 
-    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; protected set { } }
+    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; }
 
     public static FontLoader Load(string path, Action<bool, Font?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {

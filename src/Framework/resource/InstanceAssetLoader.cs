@@ -9,7 +9,7 @@ public class InstanceAssetLoader : AbstractResourceLoader
 
     public SceneObject? InstanceAsset { get; private set; }
 
-    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; protected set { } }
+    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; }
 
     public static InstanceAssetLoader Load(string url, AssetFileLoader.AssetFileBridgeDelegate? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
@@ -20,6 +20,18 @@ public class InstanceAssetLoader : AbstractResourceLoader
     /// <summary>Starts an asynchronous asset file load and reports whether it succeeded.</summary>
     public static AssetFileLoader Preload(string path, Action<bool>? callback) =>
         AssetFileLoader.Load(path, (ok, _) => callback?.Invoke(ok), LoaderMode.Async);
+
+    /// <summary>A step routine that preloads an asset file and ends once its callback has run.</summary>
+    public static System.Collections.IEnumerator CoPreload(string path, Action<bool>? callback = null)
+    {
+        bool done = false;
+        Preload(path, ok =>
+        {
+            done = true;
+            callback?.Invoke(ok);
+        });
+        while (!done) yield return null;
+    }
 
     protected override void Init(string url, params object?[] args)
     {

@@ -13,10 +13,12 @@ public class ModelLoad : AbstractResourceLoader
 
     public SceneObject? Model => ResultObject as SceneObject;
 
+    /// <summary>The loaded model (the same as <see cref="Model"/>), under the name scripts use.</summary>
+    public SceneObject? Asset => Model;
+
     public override float Progress
     {
         get => IsCompleted ? 1f : _request?.Progress ?? 0f;
-        protected set { }
     }
 
     public static ModelLoad Load(string path, Action<bool, SceneObject?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)

@@ -10,7 +10,7 @@ public class StaticAssetLoader : AbstractResourceLoader
 
     public EngineObject? TheAsset => ResultObject as EngineObject;
 
-    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; protected set { } }
+    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; }
 
     public static StaticAssetLoader Load(string url, AssetFileLoader.AssetFileBridgeDelegate? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {

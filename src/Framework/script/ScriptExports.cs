@@ -37,6 +37,9 @@ public static class ScriptExports
         typeof(SceneLoader),
         typeof(StaticAssetLoader),
         typeof(TambricGame),
+        typeof(LayerConst),
+        typeof(Orvex.WidgetUI.WidgetUIModule),
+        typeof(Orvex.WidgetUI.UILoadState),
         typeof(LuaModule),
         typeof(EngineObjectExtensionForLua),
         typeof(AppVersion),
@@ -46,6 +49,10 @@ public static class ScriptExports
         typeof(CheckVersion),
         typeof(DownLoad),
         typeof(DownLoadFile),
+        typeof(Frame.Game.Lobby.NetworkManager),
+        typeof(Frame.Game.Lobby.NetworkManager.Status),
+        typeof(Frame.Game.Lobby.ConnectionID),
+        typeof(Frame.Game.Services.Packet),
 
         // Engine
         typeof(Application),

@@ -105,6 +105,12 @@ public sealed class AssetLoaderTests
         Assert.Same(pre, KResourceModule.LoadBundle("Models/Tile"));
         Assert.Same(pre, KResourceModule.LoadBundleAsync("Models/Tile"));
         Assert.Equal(3, pre.RefCount);
+
+        // The routine form ends once the asset file has loaded.
+        bool? coPreloaded = null;
+        var routine = KResourceModule.Instance.StartRoutine(InstanceAssetLoader.CoPreload("Models/Tile", ok => coPreloaded = ok));
+        Assert.True(t.Pump(() => routine.IsDone));
+        Assert.True(coPreloaded);
     }
 
     [Fact]

@@ -77,13 +77,7 @@ public sealed class ScriptSurfaceTests
         """;
 
     // Members of existing classes still owed by work in progress elsewhere; remove an entry when it lands.
-    private static readonly HashSet<string> Owed =
-    [
-        "AppEngine.RenderWatcher", // needs the frame-rate display
-        "InstanceAssetLoader.CoPreload",
-        "ModelLoad.Asset",
-        "AtlasLoad.Asset",
-    ];
+    private static readonly HashSet<string> Owed = [];
 
     private static readonly Type[] Candidates =
     [

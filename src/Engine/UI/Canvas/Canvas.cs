@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Root of a canvas UI, drawn over the screen in the render step (after the widget UI): layout first (fitters
+/// and layout groups, children before parents), then every graphic in hierarchy order, parents behind children;
+/// consecutive images of one texture share a draw.
+/// </summary>
+public sealed class Canvas : Drawer
+{
+    /// <summary>Canvases draw after the widget UI roots (order 0) and after each other by sorting order.</summary>
+    public const int BaseDrawOrder = 1000;
+
+    [SerializeField] private int sortingOrder;
+
+    public RenderMode RenderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor = 1f;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            DrawOrder = BaseDrawOrder + value;
+        }
+    }
+
+    /// <summary>A canvas with no canvas above it draws; nested canvases draw as part of their root.</summary>
+    public bool IsRootCanvas => Transform.Parent is null || FindParentCanvas(Transform.Parent) is null;
+
+    /// <summary>The canvas on a transform or above it.</summary>
+    public static Canvas? FindParentCanvas(Transform t)
+    {
+        for (var cur = t; cur is not null; cur = cur.Parent)
+        {
+            if (cur.SceneObject.GetComponent<Canvas>() is { } c) return c;
+        }
+
+        return null;
+    }
+
+    /// <summary>The screen as a canvas rectangle.</summary>
+    public static CanvasRect ScreenRect(Canvas? canvas)
+    {
+        float f = canvas is { ScaleFactor: > 0 } ? canvas.ScaleFactor : 1f;
+        return new CanvasRect(0, 0, Screen.Width / f, Screen.Height / f);
+    }
+
+    /// <summary>A canvas rectangle in screen pixels (top-left origin).</summary>
+    public Rect ToScreen(CanvasRect r)
+    {
+        float f = ScaleFactor > 0 ? ScaleFactor : 1f;
+        return new Rect(r.X * f, Screen.Height - (r.Y + r.Height) * f, r.Width * f, r.Height * f);
+    }
+
+    /// <summary>A screen point (pixels, top-left origin) in canvas space.</summary>
+    public Vector2 ScreenToCanvas(Vector2 p)
+    {
+        float f = ScaleFactor > 0 ? ScaleFactor : 1f;
+        return new Vector2(p.X / f, (Screen.Height - p.Y) / f);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        DrawOrder = BaseDrawOrder + sortingOrder;
+        SceneObject.GetOrAddComponent<RectTransform>();
+    }
+
+    protected override void Draw(DrawList list)
+    {
+        if (!IsRootCanvas) return;
+        DrawOrder = BaseDrawOrder + sortingOrder;
+        CanvasLayout.Run(Transform);
+        var batch = new CanvasBatcher(list, this);
+        Emit(Transform, ScreenRect(this), ref batch);
+        batch.Flush();
+    }
+
+    private static void Emit(Transform t, CanvasRect parentRect, ref CanvasBatcher batch)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return;
+        var rect = so.GetComponent<RectTransform>() is { } rt && so.GetComponent<Canvas>() is null ? rt.Place(parentRect) : parentRect;
+        if (so.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g) g.Populate(ref batch, rect);
+        for (int i = 0; i < t.ChildCount; i++) Emit(t.GetChild(i), rect, ref batch);
+    }
+}

@@ -1,0 +1,48 @@
+namespace Engine.UI;
+
+/// <summary>Collects what graphics draw into the frame's list, merging consecutive quads of one texture.</summary>
+public struct CanvasBatcher
+{
+    private readonly DrawList _list;
+    private Texture2D? _texture;
+    private int _start;
+    private bool _open;
+
+    internal CanvasBatcher(DrawList list, Canvas canvas)
+    {
+        _list = list;
+        Canvas = canvas;
+        _texture = null;
+        _start = 0;
+        _open = false;
+    }
+
+    public Canvas Canvas { get; }
+
+    /// <summary>Adds a quad; a texture other than the open batch's starts a new draw.</summary>
+    public void AddQuad(Texture2D? texture, Rect destination, Rect source, Color color, string? tag)
+    {
+        if (_open && _texture != texture) Flush();
+        if (!_open)
+        {
+            _open = true;
+            _texture = texture;
+            _start = _list.QuadCount;
+        }
+
+        _list.AddQuad(new DrawQuad(destination, source, color, 0, tag));
+    }
+
+    public void AddText(in DrawCommand text)
+    {
+        Flush();
+        _list.Add(text);
+    }
+
+    public void Flush()
+    {
+        if (!_open) return;
+        _open = false;
+        _list.AddBatch(_texture, _start, tag: Canvas.Name);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Called when the pointer leaves the object.</summary>
+public interface IPointerExitHandler : IEventSystemHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,59 @@
+using Engine;
+using Engine.UI;
+using Framework.Tests.Resource;
+using Orvex;
+using Orvex.UI;
+
+namespace Framework.Tests.UI;
+
+[Collection("Host")]
+public sealed class UIModuleTests
+{
+    public sealed class KUILogin : UIController
+    {
+        public readonly List<string> Calls = [];
+
+        public override void OnInit() => Calls.Add("init");
+
+        public override void OnOpen(object?[] args) => Calls.Add("open " + args.Length);
+
+        public override void OnClose() => Calls.Add("close");
+    }
+
+    [Fact]
+    public void Canvas_windows_get_the_registered_KUI_controller_and_an_event_system()
+    {
+        using var f = new WindowFixture("CanvasUIBridge");
+        UIClassRegistry.Register<KUILogin>();
+        var m = UIModule.Instance;
+        Assert.IsType<CanvasUIBridge>(m.UiBridge);
+        Assert.NotNull(EventSystem.Current);
+        Assert.Equal("EventSystem", EventSystem.Current!.SceneObject.Name);
+
+        m.OpenWindow("Login", 1, 2);
+        Assert.True(f.T.Pump(() => m.IsOpen("Login")));
+        var c = Assert.IsType<KUILogin>(m.GetUIBase("Login"));
+        Assert.Equal(["init", "open 2"], c.Calls);
+        m.CloseWindow<KUILogin>();
+        Assert.Equal("close", c.Calls[^1]);
+
+        m.OpenDynamicWindow("Login", "Login2");
+        Assert.True(f.T.Pump(() => m.IsOpen("Login2")));
+        Assert.Equal("Login2", m.GetUIBase("Login2")!.UIName);
+        m.DestroyWindow("Login");
+        f.T.Step();
+        Assert.True(c.SceneObject.IsDestroyed);
+        Assert.False(m.IsLoad("Login"));
+    }
+
+    [Fact]
+    public void A_window_without_a_registered_controller_fails_its_assertion()
+    {
+        using var f = new WindowFixture("CanvasUIBridge");
+        var m = UIModule.Instance;
+        m.OpenWindow("Seat");
+        f.T.Pump(() => f.Log.Any("Assert Failed!"), 3000);
+        Assert.True(f.Log.Any("KUISeat"));
+        Assert.False(m.IsOpen("Seat"));
+    }
+}
