@@ -106,18 +106,16 @@ public sealed class WebRequest : CustomYield
             response = await FetchAsync(linked.Token).ConfigureAwait(false);
             state = WebRequestState.Finished;
         }
-        catch (Exception e) when (_abort.IsCancellationRequested)
+        catch (Exception) when (_abort.IsCancellationRequested)
         {
-            _ = e;
             state = WebRequestState.Aborted;
         }
         catch (Exception e) when (IsConnectTimeout(e))
         {
             state = WebRequestState.ConnectionTimedOut;
         }
-        catch (Exception e) when (timeout.IsCancellationRequested)
+        catch (Exception) when (timeout.IsCancellationRequested)
         {
-            _ = e;
             state = WebRequestState.TimedOut;
         }
         catch (Exception e)
