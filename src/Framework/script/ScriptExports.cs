@@ -23,6 +23,7 @@ public static class ScriptExports
         typeof(KPrefs),
         typeof(KMD5Adapter),
         typeof(AppEngine),
+        typeof(ServerEndpoints),
         typeof(AssetBundleLoader),
         typeof(AssetBundlePreload),
         typeof(AssetFileLoader),
