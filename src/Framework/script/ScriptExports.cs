@@ -42,6 +42,9 @@ public static class ScriptExports
         typeof(Orvex.WidgetUI.UILoadState),
         typeof(LuaModule),
         typeof(EngineObjectExtensionForLua),
+        typeof(Button4Color),
+        typeof(EType),
+        typeof(ImageText),
 
         // Engine
         typeof(Application),
