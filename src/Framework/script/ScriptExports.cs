@@ -45,6 +45,9 @@ public static class ScriptExports
         typeof(Button4Color),
         typeof(EType),
         typeof(ImageText),
+        typeof(ChangeFont),
+        typeof(LineBone),
+        typeof(CanvasTweenColor),
 
         // Engine
         typeof(Application),
