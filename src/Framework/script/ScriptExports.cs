@@ -48,6 +48,7 @@ public static class ScriptExports
         typeof(ChangeFont),
         typeof(LineBone),
         typeof(CanvasTweenColor),
+        typeof(ShadowCanvas),
 
         // Engine
         typeof(Application),
