@@ -10,6 +10,9 @@ public static class ComponentRegistry
     {
         [nameof(MeshFilter)] = static () => new MeshFilter(),
         [nameof(MeshRenderer)] = static () => new MeshRenderer(),
+        [nameof(Camera)] = static () => new Camera(),
+        [nameof(BoxCollider)] = static () => new BoxCollider(),
+        [nameof(SphereCollider)] = static () => new SphereCollider(),
     };
 
     // The engine's own UI components are always known.
