@@ -119,9 +119,9 @@ public sealed class PhysicsTests
         host.Click(640, 360);
         Assert.Equal(["enter", "click 4.2"], front.Log); // from the near plane (0.3) to the face at 4.5
         host.Click(100, 100); // only the wide back box is there
-        Assert.Equal(2, back.Log.Count);
-        Assert.Equal("enter", back.Log[0]);
-        Assert.Empty(front.Log.Skip(2));
+        Assert.StartsWith("click", back.Log[^1], StringComparison.Ordinal);
+        Assert.Single(back.Log, e => e.StartsWith("click", StringComparison.Ordinal));
+        Assert.Equal(2, front.Log.Count);
 
         // A widget UI collider over the centre takes the pointer away from the 3D scene.
         var root = new SceneObject("UI Root");
