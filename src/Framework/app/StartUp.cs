@@ -9,6 +9,8 @@ public class StartUp : Behaviour
 
     protected override IEnumerator? Start()
     {
+        // Presentation components that scene and window content may name.
+        WidgetComponents.Register();
         // 2. resource module and every resource path
         _ = KResourceModule.Instance;
         // 3. sensitive-word list

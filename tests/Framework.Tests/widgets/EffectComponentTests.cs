@@ -81,6 +81,23 @@ public sealed class EffectComponentTests
     }
 
     [Fact]
+    public void A_copy_of_an_effect_runs_its_own_timetable_on_its_own_children()
+    {
+        using var host = new TestHost();
+        var fx = new SceneObject("fx");
+        var child = WidgetFixture.Child(WidgetFixture.Child(fx, "inner"), "spark");
+        fx.AddComponent<FxActiveObjs>().items = [new FxActiveObj_Item { obj = child, waitTime = 0.5f, lifeTime = 10 }];
+        var copy = SceneObject.Instantiate(fx);
+        var copied = copy.GetComponent<FxActiveObjs>()!.items[0];
+        Assert.Same(copy.Transform.Find("inner/spark")!.SceneObject, copied.obj);
+        Assert.Equal(0.5f, copied.waitTime);
+        Assert.Same(child, fx.GetComponent<FxActiveObjs>()!.items[0].obj);
+        fx.SetActive(false);
+        host.Step(30);
+        Assert.True(copied.obj!.ActiveSelf);
+    }
+
+    [Fact]
     public void Fixed_render_queue_is_set_once_and_the_component_turns_off()
     {
         using var host = new TestHost();
