@@ -10,6 +10,7 @@ public static class EffectComponents
         if (Interlocked.Exchange(ref s_registered, 1) == 1) return;
         ComponentRegistry.Register<LineRenderer>();
         ComponentRegistry.Register<TrailRenderer>();
+        ComponentRegistry.Register<SkinnedMeshRenderer>();
         ComponentRegistry.Register<ParticleSystem>();
         ComponentRegistry.Register<ParticleEmitter>();
         ComponentRegistry.Register<Animation>();
