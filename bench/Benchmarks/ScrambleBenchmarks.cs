@@ -4,7 +4,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// Head scramble of a small and a large file: the cost must not grow with the file. The rotation distance
-/// depends on the length modulo 10, so 10 MiB + 8 bytes is the large file with the 2 KiB file's distance.
+/// depends on the length modulo 10: 2 KiB + 2 bytes and 10 MiB share one distance, 2 KiB and 10 MiB + 8
+/// bytes another.
 /// </summary>
 [MemoryDiagnoser]
 public class ScrambleBenchmarks
@@ -12,7 +13,7 @@ public class ScrambleBenchmarks
     private readonly PellamEncryptHelper _helper = new();
     private byte[] _data = null!;
 
-    [Params(2 * 1024, 10 * 1024 * 1024, 10 * 1024 * 1024 + 8)]
+    [Params(2 * 1024, 2 * 1024 + 2, 10 * 1024 * 1024, 10 * 1024 * 1024 + 8)]
     public int Size { get; set; }
 
     [GlobalSetup]

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Frame.Game.Lobby;
 using Orvex;
 using Tambric;
 
@@ -13,6 +14,7 @@ public class Game : TambricGame
     {
         KPrefsModules = new KPrefs(CryptoConfigs.GetUInt64(CryptoConfigs.GamePrefsKey) ?? 0);
         var modules = base.CreateModules();
+        if (NetworkManager.Instance is { } network) modules.Add(network);
         return modules;
     }
 

@@ -155,6 +155,7 @@ public static class IllegalWordDetection
                 buffer[count++] = c;
                 hash = PrefixIndex.Next(hash, c);
                 // No word begins with the candidate: no longer candidate from here can be a word either.
+                if (!index2.MayHold(hash)) break;
                 int entry = index2.Find(hash, buffer.AsSpan(0, count));
                 if (entry < 0) break;
                 if (lengthBits >> Math.Min(k - 1, 7) != 0 && HasBit(ends, c))
@@ -207,12 +208,19 @@ public static class IllegalWordDetection
     {
         public const ulong Seed = 14695981039346656037UL;
 
+        private const int FilterBits = 18;
+
         private readonly List<string> _words = [];
+
+        // A one-bit-per-hash filter of all prefixes (32 KB, small enough to stay in the first-level cache):
+        // most candidates that begin no word are turned away here without touching the table.
+        private readonly ulong[] _filter = new ulong[(1 << FilterBits) / 64];
         private ulong[] _keys = new ulong[16];
         private int[] _word = new int[16];
         private int[] _length = new int[16];
         private bool[] _isWord = new bool[16];
         private int _count;
+        private int _shift = 64 - 4;
 
         public static ulong Next(ulong hash, char c) => (hash ^ c) * 1099511628211UL;
 
@@ -228,7 +236,7 @@ public static class IllegalWordDetection
         {
             ulong key = hash | 1;
             int mask = _keys.Length - 1;
-            for (int i = (int)(hash >> 32) & mask; _keys[i] != 0; i = (i + 1) & mask)
+            for (int i = Slot(hash); _keys[i] != 0; i = (i + 1) & mask)
             {
                 if (_keys[i] == key && _length[i] == prefix.Length && prefix.SequenceEqual(_words[_word[i]].AsSpan(0, prefix.Length))) return i;
             }
@@ -238,6 +246,18 @@ public static class IllegalWordDetection
 
         public bool IsWord(int entry) => _isWord[entry];
 
+        private static int FilterBit(ulong hash) => (int)((hash * 0xC2B2AE3D27D4EB4FUL) >> (64 - FilterBits));
+
+        // Fibonacci hashing: the top bits of the mixed hash pick the home slot.
+        private int Slot(ulong hash) => (int)((hash * 0x9E3779B97F4A7C15UL) >> _shift);
+
+        /// <summary>False when no word begins with the prefix of this hash; true when one may.</summary>
+        public bool MayHold(ulong hash)
+        {
+            int bit = FilterBit(hash);
+            return (_filter[bit >> 6] & (1UL << bit)) != 0;
+        }
+
         private void Insert(int wordIndex)
         {
             var word = _words[wordIndex];
@@ -245,11 +265,13 @@ public static class IllegalWordDetection
             for (int len = 1; len <= word.Length; len++)
             {
                 hash = Next(hash, word[len - 1]);
+                int bit = FilterBit(hash);
+                _filter[bit >> 6] |= 1UL << bit;
                 int entry = Find(hash, word.AsSpan(0, len));
                 if (entry < 0)
                 {
                     int mask = _keys.Length - 1;
-                    entry = (int)(hash >> 32) & mask;
+                    entry = Slot(hash);
                     while (_keys[entry] != 0) entry = (entry + 1) & mask;
                     _keys[entry] = hash | 1;
                     _word[entry] = wordIndex;
@@ -269,6 +291,7 @@ public static class IllegalWordDetection
             _word = new int[size];
             _length = new int[size];
             _isWord = new bool[size];
+            _shift = 64 - System.Numerics.BitOperations.Log2((uint)size);
             _count = 0;
             for (int w = 0; w < _words.Count; w++) Insert(w);
         }

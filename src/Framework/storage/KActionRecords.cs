@@ -10,7 +10,7 @@ using Orvex;
 /// entry "ActionRecords", written at the next frame whose number is a multiple of 500.
 /// </summary>
 /// <remarks>Main thread only. The recorder lives on the scene object "__ActionRecorder__".</remarks>
-public sealed class KActionRecords : Behaviour
+public sealed class KActionRecords : KBehaviour
 {
     public delegate IEnumerator? GenRoutineDelegate(Enum type, string? subType, int count);
 
@@ -41,7 +41,7 @@ public sealed class KActionRecords : Behaviour
         get
         {
             if (s_instance is not null && !s_instance.IsDestroyed) return s_instance;
-            if (Application.IsQuitting)
+            if (IsApplicationQuited || Application.IsQuitting)
             {
                 Log.Error("[错误埋点]Error Instance Action Recods!  请查看堆栈, 尽快修复！！！ " + Log.GetTopStack(3));
                 return null;
@@ -75,7 +75,7 @@ public sealed class KActionRecords : Behaviour
     /// <summary>Runs the listeners with <paramref name="extraArg"/> as the count; the counters stay. Nothing while quitting.</summary>
     public static RoutineHandle? Event(Enum type, string? subType, int extraArg)
     {
-        if (Application.IsQuitting) return null;
+        if (IsApplicationQuited || Application.IsQuitting) return null;
         var recorder = Instance;
         if (recorder is null) return null;
         return recorder.StartRoutine(recorder.RunListeners(MakeKey(type, subType), type, subType, extraArg));

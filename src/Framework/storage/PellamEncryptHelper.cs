@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Frame.Game.Utility;
 using Orvex;
@@ -155,7 +156,16 @@ public class PellamEncryptHelper : Singleton<PellamEncryptHelper>
         if (r == 0) return;
         int first = dst[0];
         int last = len - 1;
-        for (int i = 0; i < last; i++) dst[i] = (byte)((dst[i] << r) | (dst[i + 1] >> (8 - r)));
+        int i = 0;
+        // Eight bytes at a time as one big-endian word; the byte after each word is still unshifted.
+        for (; i + 8 < len; i += 8)
+        {
+            var word = dst.Slice(i, 8);
+            ulong v = BinaryPrimitives.ReadUInt64BigEndian(word);
+            BinaryPrimitives.WriteUInt64BigEndian(word, (v << r) | ((ulong)dst[i + 8] >> (8 - r)));
+        }
+
+        for (; i < last; i++) dst[i] = (byte)((dst[i] << r) | (dst[i + 1] >> (8 - r)));
         dst[last] = (byte)((dst[last] << r) | (first >> (8 - r)));
     }
 

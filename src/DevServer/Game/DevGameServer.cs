@@ -1,0 +1,188 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Frame.Game.Services;
+
+namespace Mirel.DevServer.Game;
+
+/// <summary>
+/// A game server for development and tests: TCP on the loopback addresses (IPv4 and, where available,
+/// IPv6 on the same port), speaking the client's frames. Handlers are registered by main command and by
+/// (main, sub) command; the <see cref="DevCommands"/> are built in and anything unhandled is echoed.
+/// </summary>
+public sealed class DevGameServer : IDisposable
+{
+    private readonly List<Socket> _listeners = [];
+    private readonly ConcurrentDictionary<(uint Main, uint Sub), DevGameHandler> _subHandlers = new();
+    private readonly ConcurrentDictionary<uint, DevGameHandler> _mainHandlers = new();
+    private readonly ConcurrentDictionary<int, DevGameSession> _sessions = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly int _requestedPort;
+    private int _nextId;
+
+    public DevGameServer(int port = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
+        _requestedPort = port;
+        RegisterHandler((uint)DevCommands.Main, (uint)DevCommands.Echo, static (s, p) => s.Send(p.MainCmd, p.SubCmd, p.Data));
+        RegisterHandler((uint)DevCommands.Main, (uint)DevCommands.SendMany, SendMany);
+        RegisterHandler((uint)DevCommands.Main, (uint)DevCommands.Close, static (s, _) => s.Close());
+        RegisterHandler((uint)DevCommands.Main, (uint)DevCommands.SendRaw, static (s, p) => s.SendRaw(p.Data ?? []));
+    }
+
+    /// <summary>The port listened on (known after <see cref="Start"/>).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>Whether the IPv6 loopback is listened on as well.</summary>
+    public bool HasIPv6 { get; private set; }
+
+    /// <summary>Diagnostic lines (accepts, closes, dropped frames); null keeps the server quiet.</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Raised on the accepting thread for every new session.</summary>
+    public event Action<DevGameSession>? SessionOpened;
+
+    /// <summary>Open sessions in accept order.</summary>
+    public IReadOnlyList<DevGameSession> Sessions => [.. _sessions.Values.OrderBy(s => s.Id)];
+
+    /// <summary>Number of sessions accepted so far.</summary>
+    public int AcceptedCount => Volatile.Read(ref _nextId);
+
+    /// <summary>Handles every packet of a main command whose sub command has no handler of its own.</summary>
+    public void RegisterHandler(uint mainCmd, DevGameHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _mainHandlers[mainCmd] = handler;
+    }
+
+    public void RegisterHandler(uint mainCmd, uint subCmd, DevGameHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _subHandlers[(mainCmd, subCmd)] = handler;
+    }
+
+    /// <summary>Binds and starts accepting; returns the port.</summary>
+    public int Start()
+    {
+        if (_listeners.Count > 0) return Port;
+        var v4 = Listen(IPAddress.Loopback, _requestedPort);
+        Port = ((IPEndPoint)v4.LocalEndPoint!).Port;
+        if (Socket.OSSupportsIPv6)
+        {
+            try
+            {
+                Listen(IPAddress.IPv6Loopback, Port);
+                HasIPv6 = true;
+            }
+            catch (SocketException e)
+            {
+                Report("IPv6 loopback not available: " + e.Message);
+            }
+        }
+
+        foreach (var listener in _listeners) _ = AcceptLoopAsync(listener);
+        Report("game server listening on port " + Port);
+        return Port;
+    }
+
+    /// <summary>Stops accepting and closes every session.</summary>
+    public void Stop()
+    {
+        if (_stop.IsCancellationRequested) return;
+        _stop.Cancel();
+        foreach (var l in _listeners) l.Dispose();
+        foreach (var s in _sessions.Values) s.Close();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _stop.Dispose();
+    }
+
+    internal void Dispatch(DevGameSession session, Packet packet)
+    {
+        if (_subHandlers.TryGetValue((packet.MainCmd, packet.SubCmd), out var handler) || _mainHandlers.TryGetValue(packet.MainCmd, out handler))
+        {
+            handler(session, packet);
+            return;
+        }
+
+        session.Send(packet.MainCmd, packet.SubCmd, packet.Data);
+    }
+
+    internal void OnSessionClosed(DevGameSession session)
+    {
+        _sessions.TryRemove(session.Id, out _);
+        Report("session " + session.Id + " closed");
+    }
+
+    internal void Report(string line) => Log?.Invoke(line);
+
+    private Socket Listen(IPAddress address, int port)
+    {
+        var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            if (address.AddressFamily == AddressFamily.InterNetworkV6) socket.DualMode = false;
+            socket.Bind(new IPEndPoint(address, port));
+            socket.Listen(64);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+
+        _listeners.Add(socket);
+        return socket;
+    }
+
+    private async Task AcceptLoopAsync(Socket listener)
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            Socket client;
+            try
+            {
+                client = await listener.AcceptAsync(_stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
+            {
+                if (_stop.IsCancellationRequested) return;
+                continue;
+            }
+
+            var session = new DevGameSession(this, client, Interlocked.Increment(ref _nextId));
+            _sessions[session.Id] = session;
+            Report("session " + session.Id + " from " + session.RemoteEndPoint);
+            try
+            {
+                SessionOpened?.Invoke(session);
+            }
+            catch (Exception e)
+            {
+                Report("SessionOpened failed: " + e.Message);
+            }
+
+            _ = session.RunAsync(_stop.Token);
+        }
+    }
+
+    private static void SendMany(DevGameSession session, Packet request)
+    {
+        var data = request.Data ?? [];
+        int count = data.Length >= 4 ? BinaryPrimitives.ReadInt32LittleEndian(data) : 0;
+        int size = data.Length >= 8 ? BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(4)) : 4;
+        size = Math.Clamp(size, 4, 16339);
+        count = Math.Clamp(count, 0, 1_000_000);
+        for (int i = 0; i < count; i++)
+        {
+            var payload = new byte[size];
+            BinaryPrimitives.WriteInt32LittleEndian(payload, i);
+            if (!session.Send((uint)DevCommands.Main, (uint)DevCommands.SendMany, payload)) return;
+        }
+    }
+}
