@@ -74,6 +74,15 @@ public static class ScriptExports
         typeof(WaitForEndOfFrame),
         typeof(WaitForSeconds),
         typeof(UrlRequest),
+        typeof(Renderer),
+        typeof(LineRenderer),
+        typeof(TrailRenderer),
+        typeof(SkinnedMeshRenderer),
+        typeof(Bounds),
+        typeof(ParticleSystem),
+        typeof(Animation),
+        typeof(Animator),
+        typeof(AnimationClip),
 
         // Language library
         typeof(object),
