@@ -120,5 +120,12 @@ public sealed class Button4ColorTests
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), go.Transform.LocalPosition);
         b.SetActive(false);
         Assert.False(go.ActiveSelf);
+
+        var plain = new SceneObject("plain").AddComponent<Button4Color>();
+        using var log2 = ui.Host.CaptureLog();
+        plain.AddEvent(EType.PressDown, _ => { });
+        Assert.True(log2.Any("no UIButton"));
+        plain.SetButtonSprite("a");
+        plain.ClearAllEvent();
     }
 }

@@ -125,6 +125,13 @@ public sealed class ShadowCanvasTests
         Assert.Equal(images, t.Shadows.shadowItems);
         Assert.Equal(2, t.Shown.Length);
         Assert.Equal(2, t.Canvas.Transform.ChildCount - 1);
+
+        // Without a template or a canvas the boxes are still found; nothing is placed.
+        t.Piece(0.4f, 0);
+        t.Shadows.shadowItemTemplate = null;
+        t.Shadows.updateShadows();
+        Assert.Equal(3, t.Shadows.boundsList.Count);
+        Assert.Equal(2, t.Shadows.shadowItems.Count);
     }
 
     [Fact]
