@@ -136,6 +136,13 @@ public sealed class Button4Color : Behaviour, IUIEventReceiver
         }
     }
 
+    // A button hidden while held never hears the release; it must not resume repeating when shown again.
+    protected override void OnDisable()
+    {
+        bPress = false;
+        bRelease = true;
+    }
+
     private IEnumerator HoldCheck()
     {
         bPress = false;

@@ -27,6 +27,25 @@ public sealed class Button4ColorTests
     }
 
     [Fact]
+    public void A_button_hidden_while_held_does_not_repeat_when_shown_again()
+    {
+        using var ui = new WidgetFixture();
+        var go = ui.Button();
+        var b = go.AddComponent<Button4Color>();
+        int presses = 0;
+        b.AddEventNotClick(EType.Press, g => { if (++presses == 2) g.SetActive(false); });
+        ui.Host.Step();
+        ui.Press(true);
+        ui.Host.Step(30);
+        ui.Press(false);
+        ui.Host.Step(5);
+        go.SetActive(true);
+        ui.Host.Step(30);
+        Assert.Equal(2, presses);
+        Assert.False(b.bPress);
+    }
+
+    [Fact]
     public void Events_bind_by_kind_and_a_later_binding_replaces_the_earlier()
     {
         using var ui = new WidgetFixture();
