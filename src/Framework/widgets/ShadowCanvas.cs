@@ -100,8 +100,9 @@ public sealed class ShadowCanvas : Behaviour
                 img.Transform.LocalScale = new Vector3(1 / canvasScale);
                 finalSize = baseSize;
             }
-            else if (t > calcuHeight)
+            else if (t > calcuHeight || t >= maxHeight)
             {
+                // Above the limit, or (with a limit above the fade height) faded out completely.
                 img.SceneObject.SetActive(false);
                 finalSize = baseSize;
             }

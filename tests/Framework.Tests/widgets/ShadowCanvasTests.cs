@@ -97,6 +97,12 @@ public sealed class ShadowCanvasTests
         Assert.Equal(0.4f, img.Color.A, 4);
         Assert.Equal(1 / (0.25f * 1400), img.Transform.LocalScale.X, 6);
         Assert.Equal(0.051f * 1400 * 0.5f, img.RectTransform.SizeDelta.X, 1);
+
+        // Risen past the fade height (with a limit above it): no shadow rather than an endless one.
+        t.Shadows.calcuHeight = 0.1f;
+        t.Pieces.Transform.GetChild(1).LocalPosition = new Vector3(0.2f, 0.065f, 0);
+        t.Shadows.updateShadows();
+        Assert.Empty(t.Shown);
     }
 
     [Fact]
