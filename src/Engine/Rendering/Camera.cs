@@ -29,6 +29,9 @@ public sealed class Camera : Behaviour
     /// <summary>Layers the camera sees (and that pointer rays through it may hit).</summary>
     public int CullingMask = Physics.AllLayers;
 
+    /// <summary>Where on the screen the camera draws, as fractions of the screen (x, y, width, height).</summary>
+    public Rect Rect = new(0, 0, 1, 1);
+
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => s_all;
 

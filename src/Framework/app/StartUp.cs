@@ -13,6 +13,8 @@ public class StartUp : Behaviour
         // Package reads on Android go through the plug-in; scenes may carry the bridge's components.
         OrvexAndroidPlugin.Install();
         NativeComponents.Register();
+        // Presentation components that scene and window content may name.
+        WidgetComponents.Register();
         // 2. resource module and every resource path
         _ = KResourceModule.Instance;
         // 3. sensitive-word list

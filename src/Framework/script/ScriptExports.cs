@@ -63,6 +63,13 @@ public static class ScriptExports
         typeof(WebViewPanel),
         typeof(CaptureScreen),
         typeof(CrashReportSdk),
+        typeof(Button4Color),
+        typeof(EType),
+        typeof(ImageText),
+        typeof(ChangeFont),
+        typeof(LineBone),
+        typeof(CanvasTweenColor),
+        typeof(ShadowCanvas),
 
         // Engine
         typeof(Application),
@@ -95,6 +102,15 @@ public static class ScriptExports
         typeof(Engine.WebRequest),
         typeof(Engine.WebResponse),
         typeof(WebRequestState),
+        typeof(Renderer),
+        typeof(LineRenderer),
+        typeof(TrailRenderer),
+        typeof(SkinnedMeshRenderer),
+        typeof(Bounds),
+        typeof(ParticleSystem),
+        typeof(Animation),
+        typeof(Animator),
+        typeof(AnimationClip),
 
         // Language library
         typeof(object),

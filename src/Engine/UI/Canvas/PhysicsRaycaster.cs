@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <see cref="Camera"/> on the same object against the colliders. Hits come after the canvas UI's, and
 /// nothing is hit where a widget UI collider is under the pointer.
 /// </summary>
-public sealed class PhysicsRaycaster : BaseRaycaster
+public class PhysicsRaycaster : BaseRaycaster
 {
     private readonly List<RaycastHit> _hits = [];
 
