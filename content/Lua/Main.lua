@@ -26,4 +26,12 @@ assert(back.name == "Main" and back.tiles[3] == 0x21 and back.note == "麻将" a
 assert(rapidjson.encode(back, { sort_keys = true }) == text, "[Main] the JSON round trip is not stable")
 Log.Info("[Main] rapidjson: {0}", text)
 
+-- Servers the client points us at (dev servers on loopback unless told otherwise).
+local endpoints = Orvex.ServerEndpoints
+Log.Info("[Main] game server {0}:{1}, content server {2}", endpoints.GameHost, endpoints.GamePort, endpoints.ContentUrl)
+
+-- Bring the installed content up to date in the background; the game's own screens follow from here.
+local Update = require "Update"
+Update.start(endpoints.ContentUrl)
+
 return true

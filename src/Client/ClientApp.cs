@@ -33,6 +33,21 @@ public static class ClientApp
             return 2;
         }
 
+        DevServers servers;
+        try
+        {
+            servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Mirel: " + e.Message);
+            window?.Dispose();
+            return 2;
+        }
+
+        using var _ = servers;
+        if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
+
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.
         if (window is not null) window.DefaultFont = Resources.Load<Font>(UIFontResource);
         if (options.DemoUI) LoadDemoScene();

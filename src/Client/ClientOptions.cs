@@ -16,6 +16,12 @@ public sealed record ClientOptions
 
     public string? Screenshot { get; init; }
 
+    /// <summary>"host:port" of the game server; null starts the dev game server on loopback.</summary>
+    public string? GameServer { get; init; }
+
+    /// <summary>Base address of the content server; null starts the dev content server on loopback.</summary>
+    public string? ContentUrl { get; init; }
+
     /// <summary>Shows the demo window instead of starting the game.</summary>
     public bool DemoUI { get; init; }
 }

@@ -7,11 +7,13 @@ var dataDir = new Option<string?>("--data-dir") { Description = "Folder for inst
 var frames = new Option<int>("--frames") { Description = "Run this many frames, then quit." };
 var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Quit once start-up has finished (all modules initialised)." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (needs a window)." };
+var gameServer = new Option<string?>("--game-server") { Description = "host:port of the game server (default: a dev game server on loopback)." };
+var contentUrl = new Option<string?>("--content-url") { Description = "Base address of the content server (default: a dev content server on loopback)." };
 var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window of the UI toolkit instead of starting the game." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, demoUI,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI,
 };
 root.SetAction(parse =>
 {
@@ -30,6 +32,8 @@ root.SetAction(parse =>
         Frames = n,
         ExitWhenInited = parse.GetValue(exitWhenInited),
         Screenshot = parse.GetValue(screenshot),
+        GameServer = parse.GetValue(gameServer),
+        ContentUrl = parse.GetValue(contentUrl),
         DemoUI = parse.GetValue(demoUI),
     });
 });

@@ -11,13 +11,25 @@ public sealed class DevServerOptions
         Usage: Mirel.DevServer [options]
 
         Options:
-          --port <port>   TCP port of the game server (default 7600; 0 picks a free port)
-          --help          show this text
+          --port <port>          TCP port of the game server (default 7600; 0 picks a free port)
+          --content-dir <dir>    packaged content (the content tool's output) to serve over HTTP, as a
+                                 copy whose version record is one build newer
+          --content-port <port>  HTTP port of the content server (default 7601; 0 picks a free port)
+          --content-as-is        serve the content folder itself, its record unchanged
+          --help                 show this text
         """;
 
     public int GamePort { get; private set; } = 7600;
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The packaged content to serve; null runs no content server.</summary>
+    public string? ContentDir { get; private set; }
+
+    public int ContentPort { get; private set; } = 7601;
+
+    /// <summary>Serve <see cref="ContentDir"/> itself instead of a copy with a newer version.</summary>
+    public bool ContentAsIs { get; private set; }
 
     /// <summary>The options, or null with <paramref name="error"/> set when the command line is wrong.</summary>
     public static DevServerOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -40,6 +52,27 @@ public sealed class DevServerOptions
                     }
 
                     options.GamePort = port;
+                    break;
+                case "--content-port":
+                    if (i + 1 >= args.Count || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var contentPort) || contentPort > 65535)
+                    {
+                        error = "--content-port needs a port number from 0 to 65535";
+                        return null;
+                    }
+
+                    options.ContentPort = contentPort;
+                    break;
+                case "--content-dir":
+                    if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                    {
+                        error = "--content-dir needs a folder";
+                        return null;
+                    }
+
+                    options.ContentDir = args[++i];
+                    break;
+                case "--content-as-is":
+                    options.ContentAsIs = true;
                     break;
                 default:
                     error = "unknown option: " + args[i];

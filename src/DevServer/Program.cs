@@ -1,4 +1,5 @@
 using Mirel.DevServer;
+using Mirel.DevServer.Content;
 using Mirel.DevServer.Game;
 
 var options = DevServerOptions.Parse(args, out var error);
@@ -35,5 +36,38 @@ catch (System.Net.Sockets.SocketException e)
 }
 
 Console.WriteLine("game server: 127.0.0.1:" + game.Port + (game.HasIPv6 ? " and [::1]:" + game.Port : string.Empty));
+
+DevContentServer? content = null;
+string? published = null;
+if (options.ContentDir is not null)
+{
+    string served = options.ContentDir;
+    try
+    {
+        if (!options.ContentAsIs)
+        {
+            published = Path.Combine(Path.GetTempPath(), "mirel-content-" + Guid.NewGuid().ToString("N"));
+            DevContentPublisher.Publish(options.ContentDir, published);
+            served = published;
+        }
+
+        content = new DevContentServer(served, options.ContentPort) { Log = line => Console.WriteLine("[content] " + line) };
+        content.Start();
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or System.Net.Sockets.SocketException)
+    {
+        Console.Error.WriteLine("cannot serve content from " + options.ContentDir + ": " + e.Message);
+        return 1;
+    }
+
+    Console.WriteLine("content server: " + content.BaseUrl + " (" + served + ")");
+}
+
 stop.Wait();
+content?.Dispose();
+if (published is not null)
+{
+    try { Directory.Delete(published, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+}
+
 return 0;

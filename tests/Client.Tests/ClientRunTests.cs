@@ -50,11 +50,36 @@ public sealed class ClientRunTests
     }
 
     [Fact]
+    public void A_plain_run_points_the_scripts_at_dev_servers_and_given_addresses_are_used_as_given()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "mirel-client-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var dev = ClientProcess.Run(["--headless", "--dev", "--exit-when-inited", "--data-dir", dataDir]);
+            Assert.True(dev.ExitCode == 0, dev.Output + dev.Error);
+            Assert.Matches(@"\[Main\] game server 127\.0\.0\.1:\d+, content server http://127\.0\.0\.1:\d+/", dev.Output);
+
+            var given = ClientProcess.Run(["--headless", "--exit-when-inited", "--data-dir", dataDir,
+                "--game-server", "[::1]:7600", "--content-url", "http://127.0.0.1:9/content"]);
+            Assert.True(given.ExitCode == 0, given.Output + given.Error);
+            Assert.Contains("[Main] game server ::1:7600, content server http://127.0.0.1:9/content/", given.Output, StringComparison.Ordinal);
+
+            var bad = ClientProcess.Run(["--headless", "--exit-when-inited", "--game-server", "nowhere"]);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Contains("--game-server: expected host:port", bad.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_bad_values_are_refused()
     {
         var help = ClientProcess.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--headless", "--dev", "--data-dir", "--frames", "--exit-when-inited", "--screenshot" })
+        foreach (var option in new[] { "--headless", "--dev", "--data-dir", "--frames", "--exit-when-inited", "--screenshot", "--game-server", "--content-url", "--demo-ui" })
         {
             Assert.Contains(option, help.Output, StringComparison.Ordinal);
         }

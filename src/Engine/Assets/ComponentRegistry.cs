@@ -11,10 +11,16 @@ public static class ComponentRegistry
         [nameof(MeshFilter)] = static () => new MeshFilter(),
         [nameof(MeshRenderer)] = static () => new MeshRenderer(),
         [nameof(Camera)] = static () => new Camera(),
+        [nameof(BoxCollider)] = static () => new BoxCollider(),
+        [nameof(SphereCollider)] = static () => new SphereCollider(),
     };
 
-    // The engine's own UI components are always known.
-    static ComponentRegistry() => UI.UIComponents.Register();
+    // The engine's own UI and effect components are always known.
+    static ComponentRegistry()
+    {
+        UI.UIComponents.Register();
+        EffectComponents.Register();
+    }
 
     /// <summary>Registers T under <paramref name="name"/> (default: the type's name).</summary>
     public static void Register<T>(string? name = null) where T : Component, new() => Register(name ?? typeof(T).Name, static () => new T());

@@ -246,7 +246,15 @@ public static class ContentKinds
             }
 
             if (root.TryGetProperty("colors", out var colors)) mesh.Colors = [.. colors.EnumerateArray().Select(SceneObjectTemplate.ToColor)];
-            mesh.Triangles = [.. root.GetProperty("triangles").EnumerateArray().Select(e => e.GetInt32())];
+            if (root.TryGetProperty("submeshes", out var subs))
+            {
+                int n = 0;
+                foreach (var sub in subs.EnumerateArray()) mesh.SetTriangles([.. sub.EnumerateArray().Select(e => e.GetInt32())], n++);
+            }
+            else
+            {
+                mesh.Triangles = [.. root.GetProperty("triangles").EnumerateArray().Select(e => e.GetInt32())];
+            }
             return mesh;
         }
         catch (Exception e) when (e is KeyNotFoundException or ArgumentException or FormatException or InvalidOperationException)

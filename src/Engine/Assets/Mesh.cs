@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Triangle geometry: vertices, optional normals, texture coordinates and colours, and indices.</summary>
-public sealed class Mesh : EngineObject
+public sealed partial class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];
-    private int[] _triangles = [];
+    private List<int[]> _subMeshes = [[]];
 
     public Mesh(string? name = null) : base(name) { }
 
@@ -22,20 +22,14 @@ public sealed class Mesh : EngineObject
 
     public Color[] Colors { get; set; } = [];
 
-    /// <summary>Vertex indices, three per triangle.</summary>
+    /// <summary>Vertex indices, three per triangle, of every submesh in order; setting makes one submesh.</summary>
     public int[] Triangles
     {
-        get => _triangles;
+        get => _subMeshes.Count == 1 ? _subMeshes[0] : [.. _subMeshes.SelectMany(static t => t)];
         set
         {
-            ArgumentNullException.ThrowIfNull(value);
-            if (value.Length % 3 != 0) throw new ArgumentException("Triangle indices come in threes.", nameof(value));
-            foreach (var i in value)
-            {
-                if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException($"Index {i} is outside the {_vertices.Length} vertices.", nameof(value));
-            }
-
-            _triangles = value;
+            Check(value);
+            _subMeshes = [value];
         }
     }
 

@@ -40,5 +40,6 @@ public static class UIComponents
         ComponentRegistry.Register<ContentSizeFitter>();
         ComponentRegistry.Register<EventSystem>();
         ComponentRegistry.Register<GraphicRaycaster>();
+        ComponentRegistry.Register<PhysicsRaycaster>();
     }
 }

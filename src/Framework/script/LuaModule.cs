@@ -16,14 +16,21 @@ public class LuaModule : IModuleInitable
     private static readonly string[] DefaultBlackList = ["perf.memory", "perf.profiler", "tdr.tdr", KeraLuaEnv.UtilModuleName];
     private static LuaModule? s_instance;
 
-    static LuaModule() => ProcessState.RegisterReset(() =>
+    static LuaModule()
+    {
+        // Content (3D models) may carry the notifier that sends pointer events to script behaviours.
+        ComponentRegistry.Register<PointerEventNotifier>();
+        ProcessState.RegisterReset(ResetState);
+    }
+
+    private static void ResetState()
     {
         var old = s_instance;
         s_instance = null;
         old?.luaEnv?.Dispose();
         blackList = [.. DefaultBlackList];
         Runtime = KeraLuaRuntime.Default;
-    });
+    }
 
     private LuaModule() => InitLuaEnv();
 

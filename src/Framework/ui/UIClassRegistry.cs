@@ -14,6 +14,7 @@ public static class UIClassRegistry
     {
         Register<WidgetUI.WidgetUIBridge>();
         Register<UI.CanvasUIBridge>();
+        Register<Tambric.LuaWidgetUIBridge>();
     }
 
     /// <summary>Registers T under <paramref name="name"/> (default: its class name).</summary>

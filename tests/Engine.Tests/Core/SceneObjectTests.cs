@@ -40,6 +40,7 @@ public sealed class SceneObjectTests
         holder.Count = 7;
         holder.SetSecret(9);
         holder.Runtime = 5;
+        holder.Changed = () => { };
 
         var copy = SceneObject.Instantiate(original);
         var copied = copy.GetComponent<Holder>()!;
@@ -53,6 +54,7 @@ public sealed class SceneObjectTests
         Assert.Equal(7, copied.Count);
         Assert.Equal(9, copied.Secret);
         Assert.Equal(0, copied.Runtime);
+        Assert.Null(copied.Changed); // handlers stay with the original
         Assert.Equal(new Vector3(3, 4, 0), copiedLabel.Transform.LocalPosition);
         Assert.Equal(1, copied.AwakeCount);
     }
@@ -110,6 +112,7 @@ public sealed class SceneObjectTests
         public SceneObject? External;
         public List<Transform> Items = [];
         public int Count;
+        public Action? Changed;
         public int Runtime { get; set; }
 
         public int AwakeCount { get; private set; }

@@ -43,8 +43,9 @@ internal sealed class WindowFixture : IDisposable
     /// <summary>Replaces the bridge setting of the settings text for this test.</summary>
     public static void UseBridgeSetting(string bridge)
     {
-        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "AppConfigs.txt"))
-            .Replace("UIModuleBridge = WidgetUIBridge", "UIModuleBridge = " + bridge, StringComparison.Ordinal);
+        var text = System.Text.RegularExpressions.Regex.Replace(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "AppConfigs.txt")),
+            @"(?m)^UIModuleBridge = \w*", "UIModuleBridge = " + bridge);
         AppEngine._engineConfigs = new EngineConfigs(text);
     }
 

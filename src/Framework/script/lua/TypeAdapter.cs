@@ -84,9 +84,21 @@ internal sealed class TypeAdapter
 
     private static Dictionary<string, MethodGroup> Groups(Type type, MethodInfo[] methods, bool isStatic)
     {
-        return methods.Where(m => !m.IsSpecialName && Overload.IsBindable(m))
+        return methods.Where(m => !m.IsSpecialName && Overload.IsBindable(m) && !IsHidden(m, methods))
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => new MethodGroup(g.Key, g.Select(m => new Overload(type, m)).ToList()), StringComparer.Ordinal);
+    }
+
+    /// <summary>A method hidden by one of the same name and parameters in a more derived class ("new").</summary>
+    private static bool IsHidden(MethodInfo m, MethodInfo[] methods)
+    {
+        foreach (var other in methods)
+        {
+            if (other == m || other.Name != m.Name || !other.DeclaringType!.IsSubclassOf(m.DeclaringType!)) continue;
+            if (other.GetParameters().Select(p => p.ParameterType).SequenceEqual(m.GetParameters().Select(p => p.ParameterType))) return true;
+        }
+
+        return false;
     }
 
     private static Dictionary<string, MemberAccessor> Members(PropertyInfo[] props, IEnumerable<FieldInfo> fields)

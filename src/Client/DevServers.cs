@@ -1,0 +1,85 @@
+using Engine;
+using Mirel.DevServer.Content;
+using Mirel.DevServer.Game;
+using Orvex;
+
+namespace Mirel.Client;
+
+/// <summary>
+/// The servers a plain run talks to: the given addresses, or the dev game server and the dev content
+/// server started in-process on loopback (the content server publishes the packaged content one build newer).
+/// </summary>
+public sealed class DevServers : IDisposable
+{
+    private DevGameServer? _game;
+    private DevContentServer? _content;
+    private string? _contentDir;
+
+    /// <summary>Points the scripts at the servers; starts dev servers for what the options leave open.</summary>
+    public static DevServers Start(string? gameServer, string? contentUrl, bool verbose)
+    {
+        var servers = new DevServers();
+        try
+        {
+            if (gameServer is not null)
+            {
+                if (!ServerEndpoints.TryParseHostPort(gameServer, out var host, out var port, out var error))
+                {
+                    throw new ArgumentException("--game-server: " + error);
+                }
+
+                ServerEndpoints.GameHost = host;
+                ServerEndpoints.GamePort = port;
+            }
+            else
+            {
+                servers._game = new DevGameServer(0) { Log = verbose ? line => Debug.Log("[dev game server] " + line) : null };
+                servers._game.Start();
+                ServerEndpoints.GameHost = "127.0.0.1";
+                ServerEndpoints.GamePort = servers._game.Port;
+            }
+
+            if (contentUrl is not null)
+            {
+                if (!Uri.TryCreate(contentUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                {
+                    throw new ArgumentException("--content-url: expected an http or https address");
+                }
+
+                ServerEndpoints.ContentUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
+            }
+            else if (Directory.Exists(Application.StreamingAssetsPath))
+            {
+                servers._contentDir = Path.Combine(Application.TemporaryCachePath, "dev-content-" + Guid.NewGuid().ToString("N"));
+                DevContentPublisher.Publish(Application.StreamingAssetsPath, servers._contentDir);
+                servers._content = new DevContentServer(servers._contentDir, 0) { Log = verbose ? line => Debug.Log("[dev content server] " + line) : null };
+                servers._content.Start();
+                ServerEndpoints.ContentUrl = servers._content.BaseUrl;
+            }
+
+            return servers;
+        }
+        catch
+        {
+            servers.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        _content?.Dispose();
+        _game = null;
+        _content = null;
+        if (_contentDir is null) return;
+        try
+        {
+            if (Directory.Exists(_contentDir)) Directory.Delete(_contentDir, recursive: true);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+
+        _contentDir = null;
+    }
+}

@@ -1,0 +1,22 @@
+namespace PellamCode;
+
+/// <summary>One file of a version record: its path relative to the content root, size in bytes and MD5 text.</summary>
+public class BuildRecord
+{
+    public string fileName = string.Empty;
+    public double size;
+    public string md5 = string.Empty;
+
+    public BuildRecord()
+    {
+    }
+
+    public BuildRecord(string fileName, double size, string md5)
+    {
+        this.fileName = fileName;
+        this.size = size;
+        this.md5 = md5;
+    }
+
+    public override string ToString() => fileName + " (" + size + " B, " + md5 + ")";
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+using Engine;
+using Frame.Game.Utility;
+using Orvex;
+
+namespace PellamCode;
+
+/// <summary>
+/// Fetches the content server's version record, keeps it as the pending record, and lists the files
+/// that differ from the installed record when the server's version is newer.
+/// </summary>
+public class CheckVersion : Singleton<CheckVersion>
+{
+    private const string CompareText = "正在进行版本比对";
+
+    /// <summary>The server's entries of the files to download, in the order found.</summary>
+    public List<BuildRecord> NeedToUpdateRes = [];
+
+    /// <summary>The address the files are downloaded from: the server address of the last check that compared.</summary>
+    public string UpdateUrl = string.Empty;
+
+    /// <summary>The end of a check: (success, message).</summary>
+    public Action<bool, string>? OnComplete;
+
+    /// <summary>The pending record: the server's copy as received, installed when an update completes.</summary>
+    public static string PendingRecordPath => KResourceModule.TemporaryResPath + "ResConfig.json";
+
+    /// <summary>Starts a check against <paramref name="downUrl"/>, the content's base address ending in "/".</summary>
+    public void Check(Action<int, int, string>? action, string downUrl)
+    {
+        ArgumentNullException.ThrowIfNull(downUrl);
+        NeedToUpdateRes.Clear();
+        UpdateUrl = string.Empty;
+        KResourceModule.Instance.StartRoutine(CheckRoutine(action, downUrl));
+    }
+
+    /// <summary>The address of a content file under a base address (a missing final "/" is supplied); each path segment is escaped.</summary>
+    public static string FileUrl(string baseUrl, string fileName) =>
+        baseUrl + (baseUrl.EndsWith('/') ? string.Empty : "/") + string.Join("/", fileName.Split('/').Select(Uri.EscapeDataString));
+
+    private IEnumerator CheckRoutine(Action<int, int, string>? action, string downUrl)
+    {
+        Log.Info("从服务器下载配置文件 ： " + downUrl);
+        DownLoad down;
+        try
+        {
+            down = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig), false, string.Empty, true);
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException)
+        {
+            Log.Error("{0}", "The content server address is not valid: " + downUrl + " (" + e.Message + ")");
+            OnComplete?.Invoke(false, UpdateMessages.UnknownError);
+            yield break;
+        }
+
+        while (!down.IsComplete) yield return null;
+        if (!UpdateMessages.Succeeded(down.Req))
+        {
+            OnComplete?.Invoke(false, UpdateMessages.ForFailedRequest(down.Req));
+            yield break;
+        }
+
+        var local = VersionRecordFile.LoadCurrent();
+        if (local is null)
+        {
+            OnComplete?.Invoke(false, UpdateMessages.LocalRecordError);
+            yield break;
+        }
+
+        var received = down.Req.Response!.Data ?? [];
+        AppVersionConfig serverConfig, localConfig;
+        try
+        {
+            serverConfig = AppVersionConfig.Parse(AssetBundleEncryptHelper.Instance.Decrypt((byte[])received.Clone()));
+            localConfig = AppVersionConfig.Parse(local);
+        }
+        catch (FormatException e)
+        {
+            Log.Warning("{0}", e.Message);
+            OnComplete?.Invoke(false, UpdateMessages.ParseError);
+            yield break;
+        }
+
+        bool written = false;
+        yield return FileHelper.WriteFile(received, Math.Max(1, received.Length), PendingRecordPath, null, ok => written = ok);
+        if (!written)
+        {
+            OnComplete?.Invoke(false, UpdateMessages.WriteError);
+            yield break;
+        }
+
+        var nowVersion = new AppVersion(localConfig.version);
+        var newVersion = new AppVersion(serverConfig.version);
+        UpdateUrl = downUrl;
+        int total = serverConfig.luaFiles.Count + serverConfig.resFiles.Count;
+        int done = 0;
+        action?.Invoke(0, total, CompareText);
+        Log.Info("当前版本：" + nowVersion + "  最新版本:" + newVersion);
+        if (newVersion > nowVersion)
+        {
+            // A name listed twice in the local record keeps its first entry.
+            var index = new Dictionary<string, BuildRecord>(StringComparer.Ordinal);
+            foreach (var entry in localConfig.AllFiles())
+            {
+                if (!index.TryAdd(entry.fileName, entry)) Log.Warning("{0}", "本地配置文件重复的文件: " + entry.fileName);
+            }
+
+            var listed = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in serverConfig.AllFiles())
+            {
+                if (!listed.Add(entry.fileName))
+                {
+                    Log.Warning("{0}", "服务器配置文件重复的文件: " + entry.fileName);
+                }
+                else if (!index.TryGetValue(entry.fileName, out var have) || !string.Equals(have.md5, entry.md5, StringComparison.Ordinal))
+                {
+                    Log.Info("需要下载" + entry.fileName);
+                    NeedToUpdateRes.Add(entry);
+                }
+
+                done++;
+                action?.Invoke(done, total, CompareText);
+            }
+        }
+        else
+        {
+            done = total;
+            action?.Invoke(total, total, CompareText);
+        }
+
+        OnComplete?.Invoke(true, "版本比较完成");
+        yield return null;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Engine.Tests.Net;
+
+[Collection("Host")]
+public sealed class WebRequestTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static readonly byte[] Body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
+
+    private bool Pump(Func<bool> done, int timeoutMs = 10_000)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (sw.ElapsedMilliseconds > timeoutMs) return false;
+            _host.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    [Fact]
+    public void A_get_delivers_progress_and_the_response_on_the_main_thread()
+    {
+        using var server = new LoopbackHttpServer(async (_, s, t) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {Body.Length}\r\nConnection: close\r\n\r\n"), t);
+            for (int i = 0; i < Body.Length; i += 50_000)
+            {
+                await s.WriteAsync(Body.AsMemory(i, Math.Min(50_000, Body.Length - i)), t);
+                await s.FlushAsync(t);
+                await Task.Delay(20, t);
+            }
+        });
+        var progress = new List<(long Done, long Total, bool Main)>();
+        var finishes = new List<(WebResponse? Response, bool Main)>();
+        var request = new WebRequest(server.Url("/dir/file.zip"), (_, r) => finishes.Add((r, MainThread.IsMainThread)),
+            (_, d, n) => progress.Add((d, n, MainThread.IsMainThread)));
+        Assert.Same(request, request.Send());
+        Assert.Equal(WebRequestState.Processing, request.State);
+        Assert.True(request.KeepWaiting);
+
+        Assert.True(Pump(() => request.IsDone));
+
+        Assert.Equal(WebRequestState.Finished, request.State);
+        var (response, main) = Assert.Single(finishes);
+        Assert.True(main);
+        Assert.Same(request.Response, response);
+        Assert.Equal(200, response!.StatusCode);
+        Assert.Equal("OK", response.Message);
+        Assert.True(response.IsSuccess);
+        Assert.False(response.IsFromCache);
+        Assert.Equal(Body, response.Data);
+        Assert.True(progress.Count >= 2, "progress arrives as the body does");
+        Assert.All(progress, p => Assert.True(p.Main));
+        Assert.All(progress, p => Assert.Equal(Body.Length, p.Total));
+        Assert.Equal(Body.Length, progress[^1].Done);
+        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.First.Done < p.Second.Done));
+        Assert.Throws<InvalidOperationException>(() => request.Send());
+    }
+
+    [Fact]
+    public void A_step_routine_waits_for_the_request()
+    {
+        using var server = new LoopbackHttpServer((_, s, t) => LoopbackHttpServer.Respond(s, 200, "OK", "hello"u8.ToArray(), token: t));
+        var host = new SceneObject("h").AddComponent<RoutineHost>();
+        string? text = null;
+        host.StartRoutine(Fetch());
+        Assert.True(Pump(() => text is not null));
+        Assert.Equal("hello", text);
+
+        System.Collections.IEnumerator Fetch()
+        {
+            var r = new WebRequest(server.Url("/x")).Send();
+            yield return r;
+            text = r.Response!.DataAsText;
+        }
+    }
+
+    [Theory]
+    [InlineData(404, "Not Found")]
+    [InlineData(500, "Internal Server Error")]
+    [InlineData(304, "Not Modified")]
+    public void Any_status_finishes_with_its_response(int code, string reason)
+    {
+        using var server = new LoopbackHttpServer((_, s, t) => LoopbackHttpServer.Respond(s, code, reason, code == 304 ? [] : "no"u8.ToArray(), token: t));
+        var request = new WebRequest(server.Url("/a")) { DisableCache = true }.Send();
+        Assert.True(Pump(() => request.IsDone));
+        Assert.Equal(WebRequestState.Finished, request.State);
+        Assert.Equal(code, request.Response!.StatusCode);
+        Assert.Equal(reason, request.Response.Message);
+        Assert.Equal(code == 304, request.Response.IsSuccess);
+        Assert.Null(request.Exception);
+    }
+
+    [Fact]
+    public void Failures_end_in_their_own_states()
+    {
+        // A port nobody listens on.
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        using var stalled = new LoopbackHttpServer((_, s, t) => Task.Delay(Timeout.Infinite, t));
+        using var cut = new LoopbackHttpServer(async (_, s, t) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n" + new string('x', 300)), t);
+        });
+
+        var refused = new WebRequest(new Uri("http://127.0.0.1:" + closedPort + "/x")).Send();
+        var timedOut = new WebRequest(stalled.Url("/t")) { Timeout = TimeSpan.FromMilliseconds(300) }.Send();
+        var aborted = new WebRequest(stalled.Url("/a")).Send();
+        var truncated = new WebRequest(cut.Url("/c")).Send();
+        var ended = new List<WebRequest>();
+        foreach (var r in new[] { refused, timedOut, aborted, truncated }) r.Callback = (req, resp) => { Assert.Null(resp); ended.Add(req); };
+        Assert.True(Pump(() => stalled.Heads.Count == 2));
+        aborted.Abort();
+
+        Assert.True(Pump(() => ended.Count == 4));
+        Assert.Equal(WebRequestState.Error, refused.State);
+        Assert.IsType<HttpRequestException>(refused.Exception);
+        Assert.Equal(WebRequestState.TimedOut, timedOut.State);
+        Assert.Equal(WebRequestState.Aborted, aborted.State);
+        Assert.Equal(WebRequestState.Error, truncated.State);
+        Assert.All(new[] { timedOut, aborted }, r => Assert.Null(r.Exception));
+        Assert.All(new[] { refused, timedOut, aborted, truncated }, r => Assert.Null(r.Response));
+    }
+
+    [Fact]
+    public void A_connection_that_is_never_accepted_times_out_as_a_connect_failure()
+    {
+        // A listener whose queue is full: the kernel leaves further connection attempts unanswered.
+        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        full.Listen(0);
+        var port = ((IPEndPoint)full.LocalEndPoint!).Port;
+        var fillers = new List<Socket>();
+        try
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                var f = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { Blocking = false };
+                try { f.Connect(IPAddress.Loopback, port); } catch (SocketException) { }
+                fillers.Add(f);
+            }
+
+            var request = new WebRequest(new Uri("http://127.0.0.1:" + port + "/x"))
+            {
+                ConnectTimeout = TimeSpan.FromMilliseconds(500),
+                Timeout = TimeSpan.FromSeconds(30),
+            }.Send();
+            Assert.True(Pump(() => request.IsDone));
+            Assert.Equal(WebRequestState.ConnectionTimedOut, request.State);
+        }
+        finally
+        {
+            foreach (var f in fillers) f.Dispose();
+        }
+    }
+
+    [Fact]
+    public void The_cache_revalidates_with_the_etag_and_serves_the_stored_body_on_304()
+    {
+        WebRequest.ClearCache();
+        using var server = new LoopbackHttpServer((head, s, t) =>
+            head.Contains("If-None-Match: \"v1\"", StringComparison.Ordinal)
+                ? LoopbackHttpServer.Respond(s, 304, "Not Modified", [], "ETag: \"v1\"\r\n", t)
+                : LoopbackHttpServer.Respond(s, 200, "OK", "cached body"u8.ToArray(), "ETag: \"v1\"\r\n", t));
+        WebRequest Get(bool disable)
+        {
+            var r = new WebRequest(server.Url("/c")) { DisableCache = disable }.Send();
+            Assert.True(Pump(() => r.IsDone));
+            return r;
+        }
+
+        var first = Get(false);
+        var second = Get(false);
+        var bypass = Get(true);
+
+        Assert.False(first.Response!.IsFromCache);
+        Assert.True(second.Response!.IsFromCache);
+        Assert.Equal(304, second.Response.StatusCode);
+        Assert.Equal("cached body", second.Response.DataAsText);
+        Assert.False(bypass.Response!.IsFromCache);
+        Assert.Equal(200, bypass.Response.StatusCode);
+        var heads = server.Heads.ToArray();
+        Assert.DoesNotContain("If-None-Match", heads[0], StringComparison.Ordinal);
+        Assert.Contains("If-None-Match", heads[1], StringComparison.Ordinal);
+        Assert.DoesNotContain("If-None-Match", heads[2], StringComparison.Ordinal);
+        Assert.Contains("no-cache", heads[2], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("ftp://host/x")]
+    [InlineData("file:///tmp/x")]
+    public void Only_http_addresses_are_requested(string url) =>
+        Assert.Throws<ArgumentException>(() => new WebRequest(new Uri(url)));
+
+    private sealed class RoutineHost : Behaviour;
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using Engine;
+using Mirel.DevServer.Content;
+using PellamCode;
+
+namespace Framework.Tests.update;
+
+[Collection("Host")]
+public sealed class DownLoadFileTests : IDisposable
+{
+    private readonly UpdateKit _k = new();
+    private readonly byte[] _installedRecord;
+
+    public DownLoadFileTests()
+    {
+        _k.Package("1.0.0.1", ("keep.bytes", "k"));
+        _installedRecord = _k.Install("1.0.0.2", ("keep.bytes", "k"), ("one.bytes", "old one"), ("two.bytes", "old two"));
+    }
+
+    public void Dispose() => _k.Dispose();
+
+    private static string Desc(string size) => string.Format(CultureInfo.InvariantCulture, "从服务器下载资源，本次更新({0})", size);
+
+    /// <summary>Serves three changed files of 1000, 2000 and 1048576 bytes and runs the check.</summary>
+    private byte[] ServeThree()
+    {
+        var served = _k.Serve("1.0.0.3", ("keep.bytes", "k"), ("one.bytes", new string('1', 1000)), ("two.bytes", new string('2', 2000)),
+            ("Lua/three.lua.bytes", new string('3', 1048576)));
+        Assert.Equal((true, "版本比较完成"), _k.Check());
+        Assert.Equal(3, CheckVersion.Instance.NeedToUpdateRes.Count);
+        _k.Progress.Clear();
+        _k.Results.Clear();
+        return served;
+    }
+
+    private (bool Ok, string Message) Down(int timeoutMs = 10_000)
+    {
+        var d = DownLoadFile.Instance;
+        d.OnComplete = _k.OnResult;
+        int before = _k.Results.Count;
+        d.Down(_k.OnProgress);
+        Assert.True(_k.Pump(() => _k.Results.Count > before, timeoutMs), "the run ends");
+        return _k.Results[^1];
+    }
+
+    [Fact]
+    public void Every_changed_file_is_downloaded_once_then_the_server_record_is_installed()
+    {
+        var served = ServeThree();
+        var d = DownLoadFile.Instance;
+        d.OnComplete = _k.OnResult;
+        d.Down(_k.OnProgress);
+        Assert.Same(d.OnProcess, d.OnProcess);
+        Assert.True(_k.Pump(() => _k.Results.Count == 1));
+
+        Assert.Equal([(true, "文件已经全部下载")], _k.Results);
+        var t = Desc("1MB");
+        Assert.Equal([(0, 3, t), (1, 3, t), (2, 3, t), (3, 3, t), (1, 1, "下载完成")], _k.Progress);
+        Assert.Equal(served, File.ReadAllBytes(_k.InstalledRecordPath));
+        Assert.Equal(new string('1', 1000), UpdateKit.Text(_k.Installed("one.bytes")));
+        Assert.Equal(1048576, new FileInfo(_k.Installed("Lua/three.lua.bytes")).Length);
+        Assert.Empty(CheckVersion.Instance.NeedToUpdateRes);
+        Assert.All(new[] { "one.bytes", "two.bytes", "Lua/three.lua.bytes" }, n => Assert.Equal(1, _k.Server.RequestCount(UpdateKit.N(n))));
+        Assert.Equal(0, _k.Server.RequestCount(UpdateKit.N("keep.bytes")));
+
+        // The next check finds nothing to do.
+        _k.Progress.Clear();
+        Assert.Equal((true, "版本比较完成"), _k.Check());
+        Assert.Empty(CheckVersion.Instance.NeedToUpdateRes);
+    }
+
+    [Theory]
+    [InlineData(ContentFault.NotFound, "文件服务器请求数据出错,请退出重试！")]
+    [InlineData(ContentFault.ServerError, "文件服务器请求数据出错,请退出重试！")]
+    [InlineData(ContentFault.CutOff, "文件服务器发生未知错误,请联系管理员！")]
+    [InlineData(ContentFault.Corrupt, "文件服务器请求数据出错,请退出重试！")]
+    public void A_failure_on_the_second_file_stops_the_run_and_leaves_the_installed_record(ContentFault fault, string message)
+    {
+        ServeThree();
+        _k.Server.Faults[UpdateKit.N("two.bytes")] = fault;
+
+        Assert.Equal((false, message), Down());
+
+        var t = Desc("1MB");
+        Assert.Equal([(0, 3, t), (1, 3, t)], _k.Progress);
+        Assert.Equal(new string('1', 1000), UpdateKit.Text(_k.Installed("one.bytes")));
+        Assert.Equal("old two", UpdateKit.Text(_k.Installed("two.bytes"))); // untouched, no partial body
+        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(_k.Installed("two.bytes"))!, "two.bytes.tmp*"));
+        Assert.False(File.Exists(_k.Installed("Lua/three.lua.bytes")));
+        Assert.Equal(0, _k.Server.RequestCount(UpdateKit.N("Lua/three.lua.bytes")));
+        Assert.Equal(_installedRecord, File.ReadAllBytes(_k.InstalledRecordPath));
+        Assert.Equal(3, CheckVersion.Instance.NeedToUpdateRes.Count);
+
+        // Once the server is mended, a new check and run finish the update.
+        _k.Server.Faults.Clear();
+        _k.Progress.Clear();
+        Assert.Equal((true, "版本比较完成"), _k.Check());
+        Assert.Equal(3, CheckVersion.Instance.NeedToUpdateRes.Count); // the installed record still has the old digests
+        Assert.Equal((true, "文件已经全部下载"), Down());
+        Assert.Equal(new string('2', 2000), UpdateKit.Text(_k.Installed("two.bytes")));
+    }
+
+    [Fact]
+    public void An_empty_list_installs_the_pending_record_after_the_end_of_the_frame_and_half_a_second()
+    {
+        var served = _k.Serve("1.0.0.2", ("keep.bytes", "k"), ("one.bytes", "changed"));
+        Assert.Equal((true, "版本比较完成"), _k.Check());
+        _k.Progress.Clear();
+        _k.Results.Clear();
+        var d = DownLoadFile.Instance;
+        d.OnComplete = _k.OnResult;
+        d.Down(_k.OnProgress);
+        Assert.Equal(served, File.ReadAllBytes(_k.InstalledRecordPath));
+        _k.T.Step(14); // 0.5 s at 1/30 s a frame
+        Assert.Empty(_k.Results);
+        Assert.True(_k.T.RunUntil(() => _k.Results.Count == 1, 3));
+        Assert.Equal([(true, "无更新文件")], _k.Results);
+        Assert.Equal([(1, 1, "下载完成")], _k.Progress);
+    }
+
+    [Fact]
+    public void Over_mobile_data_nothing_is_downloaded_until_the_player_agrees()
+    {
+        ServeThree();
+        Application.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        var d = DownLoadFile.Instance;
+        string? asked = null;
+        Action? proceed = null;
+        d.ReachableViaCarrierDataNetwork = (size, go) => (asked, proceed) = (size, go);
+        d.OnComplete = _k.OnResult;
+        d.Down(_k.OnProgress);
+        _k.T.Step(5);
+        Assert.Equal("1MB", asked);
+        Assert.Single(_k.Server.Requests); // only the record of the check
+        Assert.Empty(_k.Results);
+
+        proceed!();
+        Assert.True(_k.Pump(() => _k.Results.Count == 1));
+        Assert.Equal([(true, "文件已经全部下载")], _k.Results);
+    }
+
+    [Fact]
+    public void Without_a_network_the_run_fails_right_after_the_first_report()
+    {
+        ServeThree();
+        Application.InternetReachability = NetworkReachability.NotReachable;
+        var d = DownLoadFile.Instance;
+        var seen = new List<string>();
+        d.OnComplete = (ok, m) => seen.Add(ok + m);
+        d.Down((n, total, s) => seen.Add(n + "/" + total));
+        Assert.Equal(["0/3", "False没有网络连接！"], seen);
+        _k.T.Step(3);
+        Assert.Single(_k.Server.Requests);
+    }
+
+    [Fact]
+    public void A_run_without_a_pending_record_or_with_an_unsafe_name_downloads_nothing()
+    {
+        ServeThree();
+        File.Delete(CheckVersion.PendingRecordPath);
+        Assert.Equal((false, "加载本地配置文件出错"), Down());
+        Assert.Equal(_installedRecord, File.ReadAllBytes(_k.InstalledRecordPath));
+
+        ServeThree();
+        CheckVersion.Instance.NeedToUpdateRes.Insert(0, new BuildRecord("../escape.bytes", 1, "x"));
+        Assert.Equal((false, "文件服务器请求数据出错,请退出重试！"), Down());
+        Assert.False(File.Exists(Path.Combine(_k.T.Root, "escape.bytes")));
+        Assert.Single(_k.Server.Requests.Where(r => r != UpdateKit.RecordName).DefaultIfEmpty(), r => r is null);
+        Assert.Equal(_installedRecord, File.ReadAllBytes(_k.InstalledRecordPath));
+    }
+
+    [Theory]
+    [InlineData(0, "0B")]
+    [InlineData(1023, "1023B")]
+    [InlineData(1536, "2KB")]
+    [InlineData(2560, "2KB")]
+    [InlineData(1048575, "1024KB")]
+    [InlineData(5 * 1048576.0, "5MB")]
+    [InlineData(3.5 * 1073741824, "4GB")]
+    [InlineData(1125899906842624.0 * 2048, "2048PB")]
+    public void Sizes_read_in_whole_units(double size, string text) => Assert.Equal(text, DownLoadFile.HumanReadableFilesize(size));
+}

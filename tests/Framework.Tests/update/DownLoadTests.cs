@@ -1,0 +1,93 @@
+using Engine;
+using Mirel.DevServer.Content;
+using PellamCode;
+
+namespace Framework.Tests.update;
+
+[Collection("Host")]
+public sealed class DownLoadTests : IDisposable
+{
+    private readonly UpdateKit _k = new();
+
+    public void Dispose() => _k.Dispose();
+
+    [Fact]
+    public void A_success_body_is_written_and_logged_and_the_callbacks_run_once()
+    {
+        TestHost.WriteFile(_k.ServerRoot, "dir/file.zip", new string('z', 200_000));
+        var target = Path.Combine(_k.T.Persistent, "got/file.zip");
+        using var log = _k.T.CaptureLog();
+        var down = new DownLoad(_k.Server.BaseUrl + "dir/file.zip", true, target, false);
+        var progress = new List<long>();
+        int finished = 0;
+        down.delegateProgress = (_, done, _) => progress.Add(done);
+        down.delegateFinished = (req, rep) =>
+        {
+            finished++;
+            Assert.Same(down.Req, req);
+            Assert.True(down.IsComplete);
+            Assert.Equal(200_000, rep!.Data!.Length);
+        };
+        Assert.Equal("file.zip", down.FileName);
+        Assert.Equal(target, down.FilePath);
+        Assert.False(down.IsComplete);
+
+        Assert.True(_k.Pump(() => down.IsComplete));
+        Assert.Equal(1, finished);
+        Assert.Null(down.delegateFinished);
+        Assert.Equal(200_000, progress[^1]);
+        Assert.Equal(200_000, new FileInfo(target).Length);
+        Assert.True(log.Any("下载文件完成 OnDownLoadFinsh FilePath :" + target));
+        Assert.True(log.Any("下载文件完成 OnDownLoadFinsh IsWriteIn :True"));
+        Assert.True(log.Any("下载文件完成 OnDownLoadFinsh :file.zip"));
+        Assert.True(log.Any("file.zip 已经下载完毕! 是否是读取缓存: False"));
+
+        // The same file again with the cache on: the server's 304 serves the stored body.
+        var again = new DownLoad(_k.Server.BaseUrl + "dir/file.zip", false, string.Empty, false);
+        Assert.True(_k.Pump(() => again.IsComplete));
+        Assert.True(again.Req.Response!.IsFromCache);
+        Assert.True(log.Any("file.zip 已经下载完毕! 是否是读取缓存: True"));
+    }
+
+    [Fact]
+    public void Failures_are_logged_by_end_state_and_never_write_the_target()
+    {
+        TestHost.WriteFile(_k.ServerRoot, "a.bytes", "body");
+        TestHost.WriteFile(_k.ServerRoot, "stall.bytes", "body");
+        _k.Server.Faults["stall.bytes"] = ContentFault.Stall;
+        var target = Path.Combine(_k.T.Persistent, "a.bytes");
+        File.WriteAllText(target, "before");
+        using var log = _k.T.CaptureLog();
+
+        var missing = new DownLoad(_k.Server.BaseUrl + "missing.bytes", true, target, true);
+        var stalled = new DownLoad(_k.Server.BaseUrl + "stall.bytes", true, target, true);
+        Assert.True(_k.Pump(() => missing.IsComplete && _k.Server.RequestCount("stall.bytes") == 1));
+        stalled.Req.Abort();
+        Assert.True(_k.Pump(() => stalled.IsComplete));
+
+        Assert.Equal("before", File.ReadAllText(target));
+        Assert.True(log.Any("missing.bytes 请求成功,但是资源服务器发送错误. Status Code: 404-Not Found"));
+        Assert.True(log.Any("stall.bytes 用户请求终止!"));
+        Assert.True(log.Any("下载文件完成 OnDownLoadFinsh rep == null "));
+        Assert.Equal(WebRequestState.Aborted, stalled.Req.State);
+    }
+
+    [Fact]
+    public void A_body_that_does_not_match_the_expected_entry_is_not_written()
+    {
+        TestHost.WriteFile(_k.ServerRoot, "a.bytes", "body");
+        var target = Path.Combine(_k.T.Persistent, "a.bytes");
+        var good = DevContentPublisher.Describe(_k.ServerRoot, "a.bytes");
+        var wrongSize = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, new BuildRecord("a.bytes", 5, good.md5));
+        var wrongMd5 = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, new BuildRecord("a.bytes", 4, "00"));
+        Assert.True(_k.Pump(() => wrongSize.IsComplete && wrongMd5.IsComplete));
+        Assert.False(wrongSize.IsVerified);
+        Assert.False(wrongMd5.IsVerified);
+        Assert.False(File.Exists(target));
+
+        var right = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, new BuildRecord("a.bytes", 4, good.md5.ToUpperInvariant()));
+        Assert.True(_k.Pump(() => right.IsComplete));
+        Assert.True(right.IsVerified);
+        Assert.Equal("body", File.ReadAllText(target));
+    }
+}

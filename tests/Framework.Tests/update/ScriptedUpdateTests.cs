@@ -1,0 +1,50 @@
+using Tambric;
+
+namespace Framework.Tests.update;
+
+[Collection("Host")]
+public sealed class ScriptedUpdateTests : IDisposable
+{
+    private readonly UpdateKit _k = new();
+
+    public void Dispose() => _k.Dispose();
+
+    [Fact]
+    public void The_scripts_install_check_and_download_through_the_export_table()
+    {
+        _k.Package("1.0.0.2", ("a.bytes", "a"), ("Lua/b.lua.bytes", "b"));
+        var served = _k.Serve("1.0.0.3", ("a.bytes", "a2"), ("Lua/b.lua.bytes", "b"));
+        var env = LuaModule.Instance.getEvn();
+        env.DoString("""
+            events = {}
+            local function note(kind) return function(ok, msg) table.insert(events, kind .. " " .. tostring(ok) .. " " .. msg) end end
+            local function progress(kind) return function(done, total, text) table.insert(events, kind .. " " .. done .. "/" .. total .. " " .. text) end end
+            PellamCode.ResInit.Instance.OnComplete = note("init")
+            PellamCode.CheckVersion.Instance.OnComplete = note("check")
+            PellamCode.DownLoadFile.Instance.OnComplete = note("down")
+            function start_install()
+              if Orvex.KResourceModule.IsFirstEnter() then PellamCode.ResInit.Instance:InitRes(progress("copy")) end
+            end
+            function start_check(url) PellamCode.CheckVersion.Instance:Check(progress("cmp"), url) end
+            function start_down() PellamCode.DownLoadFile.Instance:Down(progress("get")) end
+            """, "=update");
+        long Count() => (long)env.DoString("return #events", "=count")[0]!;
+
+        env.DoString("start_install()", "=install");
+        Assert.True(_k.Pump(() => Count() == 4));
+        env.DoString("start_check(...)", "=check", [_k.Server.BaseUrl]);
+        Assert.True(_k.Pump(() => Count() == 8));
+        env.DoString("start_down()", "=down");
+        Assert.True(_k.Pump(() => Count() == 12));
+
+        var events = Enumerable.Range(1, 12).Select(i => (string)env.DoString("return events[...]", "=at", [i])[0]!).ToList();
+        Assert.Equal(
+        [
+            "copy 0/2 正在复制初始资源", "copy 1/2 正在复制初始资源", "copy 2/2 正在复制初始资源", "init true 复制资源完成",
+            "cmp 0/2 正在进行版本比对", "cmp 1/2 正在进行版本比对", "cmp 2/2 正在进行版本比对", "check true 版本比较完成",
+            "get 0/1 从服务器下载资源，本次更新(2B)", "get 1/1 从服务器下载资源，本次更新(2B)", "get 1/1 下载完成", "down true 文件已经全部下载",
+        ], events);
+        Assert.Equal("a2", UpdateKit.Text(_k.Installed("a.bytes")));
+        Assert.Equal(served, File.ReadAllBytes(_k.InstalledRecordPath));
+    }
+}
