@@ -92,7 +92,11 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(result.ResFiles, res.Select(e => e.GetProperty("fileName").GetString()));
         Assert.Contains("Bundles/Android/Android", result.ResFiles);
         Assert.Contains("Bundles/Android/ui/login.bytes", result.ResFiles);
-        Assert.Equal(["Bundles/Android/Lua/Main.lua.bytes", "Bundles/Android/Lua/Sample/Hello.lua.bytes"], lua.Select(e => e.GetProperty("fileName").GetString()));
+        var scripts = Directory.EnumerateFiles(Path.Combine(RepoContent, "Lua"), "*.lua", SearchOption.AllDirectories)
+            .Select(f => "Bundles/Android/Lua/" + Path.GetRelativePath(Path.Combine(RepoContent, "Lua"), f).Replace('\\', '/') + ".bytes")
+            .Order(StringComparer.Ordinal);
+        Assert.Contains("Bundles/Android/Lua/Sample/Hello.lua.bytes", scripts);
+        Assert.Equal(scripts, lua.Select(e => e.GetProperty("fileName").GetString()).Order(StringComparer.Ordinal));
         foreach (var e in res.Concat(lua))
         {
             var bytes = File.ReadAllBytes(Path.Combine(outDir, e.GetProperty("fileName").GetString()!));
