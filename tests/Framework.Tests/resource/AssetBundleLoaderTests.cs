@@ -25,7 +25,10 @@ public sealed class AssetBundleLoaderTests
         c.AddCallback((ok, _) => order.Add("c:" + ok));
         Assert.False(a.IsCompleted);
         Assert.True(t.Pump(() => a.IsCompleted));
-        Assert.Equal(["b:True", "c:True", "a:True"], order);
+        // B and C load side by side, so either may finish first; the bundle itself comes last.
+        Assert.Equal(3, order.Count);
+        Assert.Equal(["b:True", "c:True"], order.Take(2).Order(StringComparer.Ordinal));
+        Assert.Equal("a:True", order[2]);
         Assert.Equal("main/a.bytes", a.Bundle!.Name);
 
         // The template's materials come from the dependency bundles.
