@@ -8,6 +8,8 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -n "$(fc-list :lang=zh 2>/dev/null | head -n 1)" ] || need+=(fonts-wqy-microhei)
 if [ "$(uname -s)" = Linux ] && ! ldconfig -p 2>/dev/null | grep -q 'libasound\.so\.2'; then need+=(libasound2); fi
+# The window backend's native library opens OpenGL through GLX (Mesa's software renderer under Xvfb).
+if [ "$(uname -s)" = Linux ] && ! ldconfig -p 2>/dev/null | grep -q 'libGL\.so\.1'; then need+=(libgl1 libgl1-mesa-dri); fi
 [ ${#need[@]} -eq 0 ] && exit 0
 if ! command -v apt-get >/dev/null 2>&1; then
   echo "ensure-test-deps: please install: ${need[*]}" >&2
