@@ -1,25 +1,14 @@
-using System.Collections;
 using Engine;
 
 namespace Orvex;
 
 /// <summary>A widget UI atlas from the bundle "atlas/" + path, shared by every holder, always loaded asynchronously.</summary>
-public class AtlasLoad : AbstractResourceLoader
+public class AtlasLoad : BundleAssetLoad
 {
-    public bool IsLoadAssetBundle;
-
-    private AssetBundleLoader? _bundleLoader;
-    private AssetBundleRequest? _request;
-
     public WidgetAtlas? Atlas => ResultObject as WidgetAtlas;
 
     /// <summary>The loaded atlas (the same as <see cref="Atlas"/>), under the name scripts use.</summary>
     public WidgetAtlas? Asset => Atlas;
-
-    public override float Progress
-    {
-        get => IsCompleted ? 1f : _request?.Progress ?? 0f;
-    }
 
     public static AtlasLoad Load(string path, Action<bool, WidgetAtlas?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
@@ -27,41 +16,22 @@ public class AtlasLoad : AbstractResourceLoader
         return AutoNew<AtlasLoad>(path, wrapped, false, loaderMode);
     }
 
-    protected override void Init(string url, params object?[] args)
-    {
-        base.Init(url, args);
-        StartRoutine(CoLoad(url));
-    }
+    protected override string BundlePathOf(string path) => "atlas/" + path + AssetFileLoader.BundleExt;
 
-    private IEnumerator CoLoad(string path)
+    protected override Type AssetType => typeof(WidgetAtlas);
+
+    // Cached: a holder may ask for it again before the collection, so the load always runs to its end.
+    protected override bool StopsWhenReleased => false;
+
+    protected override object? Take(EngineObject asset, string path, AssetBundleLoader bundleLoader)
     {
-        IsLoadAssetBundle = AssetFileLoader.ReadIsLoadAssetBundle();
-        if (!IsLoadAssetBundle)
+        if (asset is not WidgetAtlas atlas)
         {
-            yield return null;
-            OnFinish(null);
-            yield break;
+            Log.Error("Asset is NULL: {0}", path);
+            return null;
         }
 
-        _bundleLoader = AssetBundleLoader.Load("atlas/" + path + AssetFileLoader.BundleExt, null, LoaderMode.Async);
-        while (!_bundleLoader.IsCompleted) yield return null;
-        if (_bundleLoader.Bundle is not { } bundle)
-        {
-            OnFinish(null);
-            yield break;
-        }
-
-        _request = bundle.LoadAssetAsync(AssetFileLoader.AssetNameOf(path), typeof(WidgetAtlas));
-        while (!_request.IsDone) yield return null;
-        var atlas = _request.Asset as WidgetAtlas;
-        if (atlas is null) Log.Error("Asset is NULL: {0}", path);
-        else _bundleLoader.PushLoadedAsset(atlas);
-        OnFinish(atlas);
-    }
-
-    protected override void DoDispose()
-    {
-        _bundleLoader?.Release();
-        _bundleLoader = null;
+        bundleLoader.PushLoadedAsset(atlas);
+        return atlas;
     }
 }

@@ -1,25 +1,14 @@
-using System.Collections;
 using Engine;
 
 namespace Orvex;
 
 /// <summary>A copy of a model's scene object of its own for every request, always loaded asynchronously.</summary>
-public class ModelLoad : AbstractResourceLoader
+public class ModelLoad : BundleAssetLoad
 {
-    public bool IsLoadAssetBundle;
-
-    private AssetBundleLoader? _bundleLoader;
-    private AssetBundleRequest? _request;
-
     public SceneObject? Model => ResultObject as SceneObject;
 
     /// <summary>The loaded model (the same as <see cref="Model"/>), under the name scripts use.</summary>
     public SceneObject? Asset => Model;
-
-    public override float Progress
-    {
-        get => IsCompleted ? 1f : _request?.Progress ?? 0f;
-    }
 
     public static ModelLoad Load(string path, Action<bool, SceneObject?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
@@ -27,49 +16,24 @@ public class ModelLoad : AbstractResourceLoader
         return AutoNew<ModelLoad>(path, wrapped, true, loaderMode);
     }
 
-    protected override void Init(string url, params object?[] args)
+    protected override string BundlePathOf(string path) => path + AssetFileLoader.BundleExt;
+
+    protected override Type AssetType => typeof(SceneObject);
+
+    protected override bool StopsWhenReleased => true;
+
+    protected override object? Take(EngineObject asset, string path, AssetBundleLoader bundleLoader)
     {
-        base.Init(url, args);
-        StartRoutine(CoLoad(url));
-    }
-
-    private IEnumerator CoLoad(string path)
-    {
-        IsLoadAssetBundle = AssetFileLoader.ReadIsLoadAssetBundle();
-        if (!IsLoadAssetBundle)
-        {
-            yield return null;
-            OnFinish(null);
-            yield break;
-        }
-
-        _bundleLoader = AssetBundleLoader.Load(path + AssetFileLoader.BundleExt, null, LoaderMode.Async);
-        while (!_bundleLoader.IsCompleted) yield return null;
-        if (_bundleLoader.Bundle is not { } bundle || IsReadyDisposed)
-        {
-            OnFinish(null);
-            yield break;
-        }
-
-        _request = bundle.LoadAssetAsync(AssetFileLoader.AssetNameOf(path), typeof(SceneObject));
-        while (!_request.IsDone) yield return null;
-        if (_request.Asset is not SceneObject proto || IsReadyDisposed)
-        {
-            if (_request.Asset is null) Log.Error("Asset is NULL: {0}", path);
-            OnFinish(null);
-            yield break;
-        }
-
+        if (asset is not SceneObject proto) return null;
         var copy = SceneObject.Instantiate(proto);
         copy.Name = proto.Name;
         Desc = copy.Name;
-        OnFinish(copy);
+        return copy;
     }
 
     protected override void DoDispose()
     {
-        _bundleLoader?.Release();
-        _bundleLoader = null;
+        base.DoDispose();
         if (Model is { } m) EngineObject.Destroy(m);
     }
 }
