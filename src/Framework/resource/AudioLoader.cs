@@ -3,13 +3,11 @@ using Engine;
 namespace Orvex;
 
 /// <summary>An audio clip, always loaded asynchronously (so even a synchronous request completes in a later frame).</summary>
-public class AudioLoader : AbstractResourceLoader
+public class AudioLoader : AssetFileBackedLoader
 {
-    public AssetFileLoader? AssetFileBridge;
+    public AssetFileLoader? AssetFileBridge => AssetFile;
 
     public AudioClip? ResultAudioClip => ResultObject as AudioClip;
-
-    public override float Progress { get => IsCompleted ? 1f : AssetFileBridge?.Progress ?? 0f; }
 
     public static AudioLoader Load(string url, Action<bool, AudioClip?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
@@ -17,15 +15,5 @@ public class AudioLoader : AbstractResourceLoader
         return AutoNew<AudioLoader>(url, wrapped, false, loaderMode);
     }
 
-    protected override void Init(string url, params object?[] args)
-    {
-        base.Init(url, args);
-        AssetFileBridge = AssetFileLoader.Load(url, (_, obj) => OnFinish(obj as AudioClip), LoaderMode.Async);
-    }
-
-    protected override void DoDispose()
-    {
-        AssetFileBridge?.Release();
-        AssetFileBridge = null;
-    }
+    protected override void OnAssetFileLoaded(bool ok, EngineObject? asset) => OnFinish(asset as AudioClip);
 }

@@ -3,13 +3,9 @@ using Engine;
 namespace Orvex;
 
 /// <summary>A font, always loaded asynchronously.</summary>
-public class FontLoader : AbstractResourceLoader
+public class FontLoader : AssetFileBackedLoader
 {
-    private AssetFileLoader? _assetFileLoader;
-
     public Font? ResultFont => ResultObject as Font;
-
-    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; }
 
     public static FontLoader Load(string path, Action<bool, Font?>? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
@@ -17,15 +13,5 @@ public class FontLoader : AbstractResourceLoader
         return AutoNew<FontLoader>(path, wrapped, false, loaderMode);
     }
 
-    protected override void Init(string url, params object?[] args)
-    {
-        base.Init(url, args);
-        _assetFileLoader = AssetFileLoader.Load(url, (_, obj) => OnFinish(obj as Font), LoaderMode.Async);
-    }
-
-    protected override void DoDispose()
-    {
-        _assetFileLoader?.Release();
-        _assetFileLoader = null;
-    }
+    protected override void OnAssetFileLoaded(bool ok, EngineObject? asset) => OnFinish(asset as Font);
 }

@@ -3,13 +3,9 @@ using Engine;
 namespace Orvex;
 
 /// <summary>A copy of an asset of its own for every request (never cached).</summary>
-public class InstanceAssetLoader : AbstractResourceLoader
+public class InstanceAssetLoader : AssetFileBackedLoader
 {
-    private AssetFileLoader? _assetFileLoader;
-
     public SceneObject? InstanceAsset { get; private set; }
-
-    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; }
 
     public static InstanceAssetLoader Load(string url, AssetFileLoader.AssetFileBridgeDelegate? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
@@ -33,42 +29,38 @@ public class InstanceAssetLoader : AbstractResourceLoader
         while (!done) yield return null;
     }
 
-    protected override void Init(string url, params object?[] args)
+    protected override LoaderMode AssetFileMode => _loaderMode;
+
+    protected override void OnAssetFileLoaded(bool ok, EngineObject? asset)
     {
-        base.Init(url, args);
-        _assetFileLoader = AssetFileLoader.Load(url, (ok, obj) =>
+        if (IsDisposed)
         {
-            if (IsDisposed)
-            {
-                _assetFileLoader?.Release();
-                _assetFileLoader = null;
-                return;
-            }
+            ReleaseAssetFile();
+            return;
+        }
 
-            if (!ok || obj is not SceneObject so)
-            {
-                Log.Error("[InstanceAssetLoader]Error on assetfilebridge loaded... {0}", url);
-                OnFinish(null);
-                return;
-            }
+        if (!ok || asset is not SceneObject so)
+        {
+            Log.Error("[InstanceAssetLoader]Error on assetfilebridge loaded... {0}", Url);
+            OnFinish(null);
+            return;
+        }
 
-            if (IsReadyDisposed)
-            {
-                OnFinish(null);
-                return;
-            }
+        if (IsReadyDisposed)
+        {
+            OnFinish(null);
+            return;
+        }
 
-            var copy = SceneObject.Instantiate(so);
-            copy.Name = so.Name;
-            InstanceAsset = copy;
-            OnFinish(copy);
-        }, _loaderMode);
+        var copy = SceneObject.Instantiate(so);
+        copy.Name = so.Name;
+        InstanceAsset = copy;
+        OnFinish(copy);
     }
 
     protected override void DoDispose()
     {
-        _assetFileLoader?.Release();
-        _assetFileLoader = null;
+        base.DoDispose();
         if (InstanceAsset is not null) EngineObject.Destroy(InstanceAsset);
         InstanceAsset = null;
     }

@@ -3,14 +3,11 @@ using Engine;
 namespace Orvex;
 
 /// <summary>A shared copy of an asset: every holder of the same URL gets the same copy.</summary>
-public class StaticAssetLoader : AbstractResourceLoader
+public class StaticAssetLoader : AssetFileBackedLoader
 {
-    private AssetFileLoader? _assetFileLoader;
     private bool _owned;
 
     public EngineObject? TheAsset => ResultObject as EngineObject;
-
-    public override float Progress { get => IsCompleted ? 1f : _assetFileLoader?.Progress ?? 0f; }
 
     public static StaticAssetLoader Load(string url, AssetFileLoader.AssetFileBridgeDelegate? callback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
@@ -19,33 +16,29 @@ public class StaticAssetLoader : AbstractResourceLoader
         return AutoNew<StaticAssetLoader>(url ?? string.Empty, wrapped, false, loaderMode);
     }
 
-    protected override void Init(string url, params object?[] args)
+    protected override LoaderMode AssetFileMode => _loaderMode;
+
+    protected override void OnAssetFileLoaded(bool ok, EngineObject? asset)
     {
-        base.Init(url, args);
-        _assetFileLoader = AssetFileLoader.Load(url, (ok, obj) =>
+        if (IsDisposed)
         {
-            if (IsDisposed)
-            {
-                _assetFileLoader?.Release();
-                _assetFileLoader = null;
-                return;
-            }
+            ReleaseAssetFile();
+            return;
+        }
 
-            if (obj is null || IsReadyDisposed && RefCount <= 0)
-            {
-                OnFinish(obj);
-                return;
-            }
+        if (asset is null || IsReadyDisposed && RefCount <= 0)
+        {
+            OnFinish(asset);
+            return;
+        }
 
-            (var copy, _owned) = AssetCopy.Make(obj);
-            OnFinish(copy);
-        }, _loaderMode);
+        (var copy, _owned) = AssetCopy.Make(asset);
+        OnFinish(copy);
     }
 
     protected override void DoDispose()
     {
-        _assetFileLoader?.Release();
-        _assetFileLoader = null;
+        base.DoDispose();
         if (_owned && ResultObject is EngineObject copy) EngineObject.Destroy(copy);
     }
 }
