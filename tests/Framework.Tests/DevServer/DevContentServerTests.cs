@@ -107,7 +107,8 @@ public sealed class DevContentServerTests : IDisposable
 
     private string Raw(string request)
     {
-        using var c = new TcpClient("127.0.0.1", _k.Server.Port);
+        // A server that never closes fails the test instead of hanging it.
+        using var c = new TcpClient("127.0.0.1", _k.Server.Port) { ReceiveTimeout = 60_000, SendTimeout = 60_000 };
         var s = c.GetStream();
         s.Write(Encoding.ASCII.GetBytes(request));
         using var ms = new MemoryStream();

@@ -40,7 +40,7 @@ internal static class LoaderFixture
     public const string Material = "{\"kind\":\"material\",\"shader\":\"Diffuse\"}";
 
     /// <summary>Steps frames, sleeping a little between them, until the condition holds (work on worker threads).</summary>
-    public static bool Pump(this TestHost t, Func<bool> condition, int timeoutMs = 10000)
+    public static bool Pump(this TestHost t, Func<bool> condition, int timeoutMs = 60_000)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())

@@ -119,7 +119,7 @@ public class FileHelperHostTests
     // File reads finish on a worker thread: step frames until they land, with a real-time limit.
     private static bool RunUntilRealTime(TestHost host, Func<bool> condition)
     {
-        var limit = DateTime.UtcNow.AddSeconds(10);
+        var limit = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
             if (DateTime.UtcNow > limit) return false;

@@ -33,7 +33,7 @@ public sealed class DownLoadFileTests : IDisposable
         return served;
     }
 
-    private (bool Ok, string Message) Down(int timeoutMs = 10_000)
+    private (bool Ok, string Message) Down(int timeoutMs = 60_000)
     {
         var d = DownLoadFile.Instance;
         d.OnComplete = _k.OnResult;

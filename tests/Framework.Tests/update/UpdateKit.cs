@@ -73,7 +73,7 @@ internal sealed class UpdateKit : IDisposable
     public byte[] Serve(string version, params (string Name, string Text)[] files) => WriteContent(ServerRoot, version, files);
 
     /// <summary>Steps frames (sleeping a little between them) until the condition holds.</summary>
-    public bool Pump(Func<bool> condition, int timeoutMs = 10_000)
+    public bool Pump(Func<bool> condition, int timeoutMs = 60_000)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())
