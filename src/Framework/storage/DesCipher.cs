@@ -41,7 +41,7 @@ internal static class DesCipher
         return new UTF8Encoding(false, true).GetString(des.DecryptCbc(Convert.FromBase64String(base64), iv, PaddingMode.PKCS7));
     }
 
-    /// <summary>The built-in vector "DesDefaultKeys", or null (logged) when missing or malformed.</summary>
+    /// <summary>The 8-byte vector of the named setting, or null (logged) when missing or malformed.</summary>
     public static byte[]? ReadVector(string setting)
     {
         try
