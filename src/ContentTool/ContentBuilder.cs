@@ -379,9 +379,7 @@ public sealed class ContentBuilder(BuildSettings settings)
             var path = Path.Combine(outDir, rel);
             if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var tmp = path + ".tmp";
-            File.WriteAllBytes(tmp, bytes);
-            File.Move(tmp, path, overwrite: true);
+            OutputFile.Write(path, bytes);
             written++;
         }
 

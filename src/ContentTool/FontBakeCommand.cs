@@ -40,8 +40,8 @@ public static class FontBakeCommand
         }
 
         Directory.CreateDirectory(outDir);
-        File.WriteAllBytes(Path.Combine(outDir, name + ".png"), result.Png);
-        File.WriteAllText(Path.Combine(outDir, name + ".json"), result.FontJson);
+        OutputFile.Write(Path.Combine(outDir, name + ".png"), result.Png);
+        OutputFile.Write(Path.Combine(outDir, name + ".json"), System.Text.Encoding.UTF8.GetBytes(result.FontJson));
         return result.GlyphCount;
     }
 
