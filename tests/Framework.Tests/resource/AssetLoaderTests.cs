@@ -159,6 +159,27 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
+    public void Each_model_request_gets_its_own_copy_freed_on_release_and_one_released_while_loading_makes_none()
+    {
+        using var t = WithContent();
+        var first = ModelLoad.Load("Models/Tile");
+        var second = ModelLoad.Load("Models/Tile");
+        var dropped = ModelLoad.Load("Models/Tile");
+        dropped.Release();
+        Assert.True(t.Pump(() => first.IsCompleted && second.IsCompleted && dropped.IsCompleted));
+        Assert.NotSame(first.Model, second.Model);
+        Assert.Null(dropped.Model);
+        Assert.False(dropped.IsSuccess);
+
+        var copy = first.Model!;
+        first.Release();
+        KResourceModule.Collect();
+        t.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.False(second.Model!.IsDestroyed);
+    }
+
+    [Fact]
     public void Scenes_load_single_and_additive_from_their_bundles()
     {
         using var t = WithContent();
