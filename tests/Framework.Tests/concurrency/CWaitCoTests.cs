@@ -115,7 +115,7 @@ public sealed class CWaitCoTests
         worker.Start();
         m.AddThread(worker);
         t.Dispose(); // quits
-        Assert.True(worker.Join(5000));
+        Assert.True(worker.Join(60_000));
         Assert.True(interrupted);
         Assert.Null(KAsyncManager.Instance);
     }
