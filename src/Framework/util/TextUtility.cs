@@ -291,6 +291,8 @@ public static class TextUtility
         return sb.Append(sep).ToString();
     }
 
+    private static readonly string[] LineBreakTags = ["<br />", "<br/>", "<br>", "<p>"];
+
     /// <summary>The text up to the point where <paramref name="lines"/> line-break tags have begun.</summary>
     public static string SplitStrUseLines(string? content, int lines)
     {
@@ -299,7 +301,7 @@ public static class TextUtility
         for (int p = 1; p <= content.Length - 6; p++)
         {
             var rest = content.AsSpan(p);
-            foreach (var tag in new[] { "<br />", "<br/>", "<br>", "<p>" })
+            foreach (var tag in LineBreakTags)
             {
                 if (rest.StartsWith(tag, StringComparison.OrdinalIgnoreCase)) count++;
             }
