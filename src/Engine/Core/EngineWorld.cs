@@ -252,7 +252,7 @@ public sealed class EngineWorld
     internal void FillDrawList(DrawList list)
     {
         list.Clear();
-        if (Drawers.Count > 1) Drawers.Sort(static (a, b) => a.DrawOrder.CompareTo(b.DrawOrder));
+        SortDrawers();
         for (int i = 0; i < Drawers.Count; i++)
         {
             var d = Drawers[i];
@@ -260,6 +260,27 @@ public sealed class EngineWorld
             {
                 try { d.CallDraw(list); } catch (Exception e) { Debug.LogException(e); }
             }
+        }
+    }
+
+    /// <summary>
+    /// Orders the drawers by draw order, keeping equal orders in the order they were added. An insertion sort:
+    /// stable, so equal drawers never swap between frames, and one pass over a list that is already in order.
+    /// </summary>
+    private void SortDrawers()
+    {
+        for (int i = 1; i < Drawers.Count; i++)
+        {
+            var d = Drawers[i];
+            int j = i - 1;
+            if (Drawers[j].DrawOrder <= d.DrawOrder) continue;
+            while (j >= 0 && Drawers[j].DrawOrder > d.DrawOrder)
+            {
+                Drawers[j + 1] = Drawers[j];
+                j--;
+            }
+
+            Drawers[j + 1] = d;
         }
     }
 
