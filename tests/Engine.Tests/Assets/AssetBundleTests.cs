@@ -132,4 +132,16 @@ public sealed class AssetBundleTests
         Assert.False(SceneManager.CanLoadScene("Hall"));
         Assert.Null(SceneManager.LoadScene("Hall"));
     }
+    [Fact]
+    public void An_entry_declaring_more_bytes_than_its_data_can_hold_is_refused_without_allocating_them()
+    {
+        using var host = new HeadlessHost();
+        var bytes = TextBundle();
+        // Claim 1 GiB for the first entry in the central directory (the size the reader trusts).
+        int central = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(central + 24), 1 << 30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AssetBundle.LoadFromMemory(bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+    }
 }
