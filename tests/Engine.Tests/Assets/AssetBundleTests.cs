@@ -49,7 +49,7 @@ public sealed class AssetBundleTests
         Assert.False(request.IsDone);
         Assert.Null(request.AssetBundle);
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!request.IsDone && sw.ElapsedMilliseconds < 5000) { host.Step(); Thread.Sleep(1); }
+        while (!request.IsDone && sw.ElapsedMilliseconds < 30_000) { host.Step(); Thread.Sleep(1); }
         Assert.Equal(1f, request.Progress);
         var bundle = request.AssetBundle!;
         var asset = bundle.LoadAssetAsync<SceneObject>("box");

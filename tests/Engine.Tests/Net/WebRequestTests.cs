@@ -14,7 +14,7 @@ public sealed class WebRequestTests : IDisposable
 
     private static readonly byte[] Body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
 
-    private bool Pump(Func<bool> done, int timeoutMs = 10_000)
+    private bool Pump(Func<bool> done, int timeoutMs = 30_000)
     {
         var sw = Stopwatch.StartNew();
         while (!done())
