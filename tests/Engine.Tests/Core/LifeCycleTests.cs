@@ -124,6 +124,23 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
+    public void Behaviours_added_by_input_handlers_or_by_a_start_start_in_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        Probe? fromInput = null, fromStart = null;
+        Input.AddPointerDispatch(() => fromInput ??= new SceneObject("I").AddComponent<Probe>());
+        var starter = new SceneObject("S").AddComponent<Probe>();
+        starter.StartBody = () =>
+        {
+            fromStart = new SceneObject("T").AddComponent<Probe>();
+            return null;
+        };
+        host.Step();
+        Assert.Equal(["p.Awake@1", "p.OnEnable@1", "p.Start@1", "p.Update@1"], fromInput!.Journal.Where(e => !e.Contains("Late")).Take(4));
+        Assert.Equal(["p.Awake@1", "p.OnEnable@1", "p.Start@1", "p.Update@1"], fromStart!.Journal.Where(e => !e.Contains("Late")).Take(4));
+    }
+
+    [Fact]
     public void Exceptions_in_hooks_are_logged_and_do_not_stop_the_frame()
     {
         using var host = new HeadlessHost();
