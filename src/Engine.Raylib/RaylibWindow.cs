@@ -9,7 +9,11 @@ namespace Engine.RaylibBackend;
 public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
 {
     private readonly WindowOptions _options;
-    private readonly Dictionary<Texture2D, (RTexture Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Frames after which a texture not drawn is dropped from the GPU (drawn again, it is uploaded again).</summary>
+    public const int TextureIdleFrames = 600;
+
+    private readonly Dictionary<Texture2D, (RTexture Gpu, int Version, long LastUsed, bool Pinned)> _textures = new(ReferenceEqualityComparer.Instance);
+    private long _frame;
     private readonly RaylibFonts _fonts;
     private string? _screenshotPath;
     private bool _open;
@@ -18,7 +22,8 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public RaylibWindow(WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
-        _fonts = new RaylibFonts(Upload);
+        // Font atlases stay: the font keeps drawing from the GPU texture it was given.
+        _fonts = new RaylibFonts(t => Upload(t, pinned: true));
     }
 
     /// <summary>The font of texts that name none, usually the baked UI font; a Chinese system font serves what it lacks.</summary>
@@ -42,6 +47,9 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public int Height => _open ? Raylib.GetScreenHeight() : _options.Height;
 
     public bool AudioReady { get; private set; }
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int UploadedTextureCount => _textures.Count;
 
     /// <summary>Whether a window can be opened here (on Linux and BSD a display must be set).</summary>
     public static bool HasDisplay() =>
@@ -135,6 +143,18 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
 
         Raylib.EndDrawing();
+        if (++_frame % TextureIdleFrames == 0) DropIdleTextures();
+    }
+
+    /// <summary>Frees the GPU copies of destroyed textures and of textures not drawn for a while (font atlases excepted), and lets go of them.</summary>
+    private void DropIdleTextures()
+    {
+        foreach (var (tex, entry) in _textures)
+        {
+            if (entry.Pinned || (!tex.IsDestroyed && _frame - entry.LastUsed < TextureIdleFrames)) continue;
+            Raylib.UnloadTexture(entry.Gpu);
+            _textures.Remove(tex);
+        }
     }
 
     public unsafe byte[] RenderToPixels(DrawList list, int x, int y, int width, int height)
@@ -185,7 +205,7 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
         if (!_open) return;
         if (ReferenceEquals(TextMetrics.Measurer, _fonts)) TextMetrics.ResetMeasurer();
         _fonts.Dispose();
-        foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
+        foreach (var (gpu, _, _, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         _textures.Clear();
         if (_audio is not null)
         {
@@ -266,16 +286,21 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
     }
 
-    private unsafe RTexture Upload(Texture2D tex)
+    private unsafe RTexture Upload(Texture2D tex, bool pinned = false)
     {
-        if (_textures.TryGetValue(tex, out var entry) && entry.Version == tex.Version && !tex.IsDestroyed) return entry.Gpu;
+        if (_textures.TryGetValue(tex, out var entry) && entry.Version == tex.Version)
+        {
+            if (entry.LastUsed != _frame || (pinned && !entry.Pinned)) _textures[tex] = entry with { LastUsed = _frame, Pinned = entry.Pinned || pinned };
+            return entry.Gpu;
+        }
+
         if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
         fixed (byte* p = tex.Pixels)
         {
             var image = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            _textures[tex] = (gpu, tex.Version);
+            _textures[tex] = (gpu, tex.Version, _frame, pinned || entry.Pinned);
             return gpu;
         }
     }

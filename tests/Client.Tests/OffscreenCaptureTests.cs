@@ -39,6 +39,57 @@ public sealed class OffscreenCaptureTests
         }
     }
 
+    [Fact]
+    public void Textures_not_drawn_for_a_while_or_destroyed_leave_the_gpu()
+    {
+        Assert.True(_display.Display.Problem is null, _display.Display.Problem);
+        var previous = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay(_display.Display.Display);
+        try
+        {
+            using var window = new RaylibWindow(new WindowOptions { Width = 64, Height = 64, Resizable = false, Audio = false });
+            window.Open();
+            window.SetTargetFrameRate(0);
+            var kept = new Texture2D(2, 2);
+            var idle = new Texture2D(2, 2);
+            var destroyed = new Texture2D(2, 2);
+            // A bitmap font: its atlas is drawn from by the font, never through a texture command.
+            window.DefaultFont = new Font("bitmap", new Texture2D(4, 4), new Dictionary<int, Font.Glyph> { ['A'] = new(new Rect(0, 0, 4, 4), 0, 0, 4) }, 4, 4);
+            DrawList Of(params Texture2D[] textures)
+            {
+                var list = new DrawList();
+                foreach (var t in textures) list.DrawTexture(t, new Rect(0, 0, 2, 2), new Rect(0, 0, 2, 2), Color.White);
+                return list;
+            }
+
+            var keptOnly = Of(kept);
+            var keptAndIdle = Of(kept, idle);
+            var text = new DrawList();
+            text.DrawText("A", 0, 0, 4, Color.White);
+            window.Render(text);
+            window.Render(Of(kept, idle, destroyed));
+            Assert.Equal(4, window.UploadedTextureCount);
+            EngineObject.DestroyImmediate(destroyed);
+
+            // The first sweep comes after TextureIdleFrames frames: the destroyed one goes, the idle one was drawn
+            // half-way and stays.
+            int half = RaylibWindow.TextureIdleFrames / 2;
+            for (int i = 2; i < half; i++) window.Render(keptOnly);
+            window.Render(keptAndIdle);
+            for (int i = half + 1; i < RaylibWindow.TextureIdleFrames; i++) window.Render(keptOnly);
+            Assert.Equal(3, window.UploadedTextureCount);
+
+            for (int i = 0; i < RaylibWindow.TextureIdleFrames; i++) window.Render(keptOnly);
+            Assert.Equal(2, window.UploadedTextureCount); // the font's atlas stays
+            window.Render(keptAndIdle); // drawn again, uploaded again
+            Assert.Equal(3, window.UploadedTextureCount);
+        }
+        finally
+        {
+            SetDisplay(previous);
+        }
+    }
+
     // The window library reads the native environment, which the managed one does not change on Unix.
     private static void SetDisplay(string? display)
     {

@@ -22,16 +22,23 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
 
-        int number = 90 + Environment.ProcessId % 100;
-        _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
+        // Xvfb picks a free display number itself and writes it once it accepts connections, so test runs
+        // side by side never share or race for a display.
+        _xvfb = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
             UseShellExecute = false,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
-        });
-        var socket = $"/tmp/.X11-unix/X{number}";
-        for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
-        if (!File.Exists(socket)) Problem = "Xvfb did not start on :" + number;
+        })!;
+        _xvfb.ErrorDataReceived += (_, _) => { }; // drained, so a chatty server never blocks on a full pipe
+        _xvfb.BeginErrorReadLine();
+        var line = _xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(60)) || !int.TryParse(line.Result, out int number))
+        {
+            Problem = _xvfb.HasExited ? "Xvfb exited with code " + _xvfb.ExitCode : "Xvfb did not report a display within 60 s";
+            return;
+        }
+
         Display = ":" + number;
     }
 

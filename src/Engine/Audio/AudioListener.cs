@@ -5,6 +5,8 @@ public sealed class AudioListener : Behaviour
 {
     private static AudioListener? s_active;
 
+    static AudioListener() => ProcessState.RegisterReset(static () => s_active = null);
+
     /// <summary>Pauses every source that does not ignore the pause; they resume where they were.</summary>
     public static bool Pause { get => AudioSystem.Paused; set => AudioSystem.Paused = value; }
 

@@ -62,6 +62,9 @@ public static class AudioSystem
 
     private static readonly List<AudioSource> s_wanting = [];
 
+    private static readonly Comparison<AudioSource> s_byPriority = static (a, b) =>
+        a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.InstanceId.CompareTo(b.InstanceId);
+
     /// <summary>Brings the device in line with every source; the frame calls it once after rendering.</summary>
     public static void Update()
     {
@@ -78,11 +81,10 @@ public static class AudioSystem
 
         if (s_wanting.Count > MaxVoices)
         {
-            // Stable by priority: among equals the earlier-made source keeps its voice.
-            var ordered = s_wanting.OrderBy(static s => s.Priority).ThenBy(static s => s.InstanceId).ToArray();
-            for (int i = MaxVoices; i < ordered.Length; i++) ordered[i].DropVoice();
-            s_wanting.Clear();
-            s_wanting.AddRange(ordered.Take(MaxVoices));
+            // By priority; among equals the earlier-made source keeps its voice.
+            s_wanting.Sort(s_byPriority);
+            for (int i = MaxVoices; i < s_wanting.Count; i++) s_wanting[i].DropVoice();
+            s_wanting.RemoveRange(MaxVoices, s_wanting.Count - MaxVoices);
         }
 
         foreach (var s in s_wanting) Guard(s, backend);

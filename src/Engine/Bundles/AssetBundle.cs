@@ -114,6 +114,8 @@ public sealed class AssetBundle : EngineObject
 
     internal override void DestroyNow() => Unload(false);
 
+    private const long MaxDeflateRatio = 1032;
+
     internal static Parsed? Parse(byte[] binary, out string error)
     {
         error = string.Empty;
@@ -125,6 +127,11 @@ public sealed class AssetBundle : EngineObject
             {
                 if (z.FullName.EndsWith('/')) continue;
                 if (z.Length > Array.MaxLength) throw new InvalidDataException($"entry '{z.FullName}' is too large");
+                // Deflate expands at most about 1032 times: a larger size is a lie, and is not allocated.
+                if (z.Length > z.CompressedLength * MaxDeflateRatio + 1024)
+                {
+                    throw new InvalidDataException($"entry '{z.FullName}' declares more bytes than its data can hold");
+                }
                 using var s = z.Open();
                 var buffer = new byte[z.Length];
                 s.ReadExactly(buffer);

@@ -38,7 +38,14 @@ public abstract partial class Behaviour
     {
         if (Routines.Count == 0) return;
         foreach (var r in Routines.ToArray()) r.Stop();
-        Routines.Clear();
+        // Stopping resumes waiters, which may have started routines here again: those stop too.
+        while (Routines.Count > 0)
+        {
+            var r = Routines[^1];
+            Routines.RemoveAt(Routines.Count - 1);
+            r.HostIndex = -1;
+            r.Stop();
+        }
     }
 
     /// <summary>Takes a finished routine out of the host's list in constant time.</summary>

@@ -10,7 +10,8 @@ namespace Engine;
 /// <list type="number">
 /// <item>advance time (<see cref="Time"/>);</item>
 /// <item>poll input and dispatch pointer events (<see cref="Input.Dispatch"/>);</item>
-/// <item>fixed steps (<see cref="Behaviour.FixedUpdate"/>, as many as scaled time asks for);</item>
+/// <item>fixed steps (<see cref="Behaviour.FixedUpdate"/>, as many as scaled time asks for, at most 8; a longer
+/// backlog is dropped);</item>
 /// <item>starts: <see cref="Behaviour.Start"/> of every behaviour not yet started;</item>
 /// <item>updates (<see cref="Behaviour.Update"/>);</item>
 /// <item>resume routines waiting for this frame, for time or for a <see cref="CustomYield"/>;</item>
@@ -20,7 +21,8 @@ namespace Engine;
 /// <item>resume routines waiting for <see cref="WaitForEndOfFrame"/>;</item>
 /// <item>run deferred destructions (<see cref="EngineObject.Destroy"/>);</item>
 /// <item>deliver work posted from other threads (<see cref="MainThread.Post"/>), then write changed
-/// <see cref="StoredSettings"/>.</item>
+/// <see cref="StoredSettings"/>. Work posted before this step runs in it; work posted by that work waits
+/// for the next frame.</item>
 /// </list>
 /// "Next frame" means step 6 of the following frame; a behaviour added during a frame starts in step 4
 /// of the next one (or of the same one, when it is added before step 4 has finished).
@@ -115,7 +117,7 @@ public sealed class EngineWorld
         StoredSettings.Save();
     }
 
-    /// <summary>Queues work for the main thread; it runs at the end of the next frame.</summary>
+    /// <summary>Queues work for the main thread; it runs at the end of the frame in progress, or of the next one between frames.</summary>
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -252,7 +254,7 @@ public sealed class EngineWorld
     internal void FillDrawList(DrawList list)
     {
         list.Clear();
-        if (Drawers.Count > 1) Drawers.Sort(static (a, b) => a.DrawOrder.CompareTo(b.DrawOrder));
+        SortDrawers();
         for (int i = 0; i < Drawers.Count; i++)
         {
             var d = Drawers[i];
@@ -260,6 +262,27 @@ public sealed class EngineWorld
             {
                 try { d.CallDraw(list); } catch (Exception e) { Debug.LogException(e); }
             }
+        }
+    }
+
+    /// <summary>
+    /// Orders the drawers by draw order, keeping equal orders in the order they were added. An insertion sort:
+    /// stable, so equal drawers never swap between frames, and one pass over a list that is already in order.
+    /// </summary>
+    private void SortDrawers()
+    {
+        for (int i = 1; i < Drawers.Count; i++)
+        {
+            var d = Drawers[i];
+            int j = i - 1;
+            if (Drawers[j].DrawOrder <= d.DrawOrder) continue;
+            while (j >= 0 && Drawers[j].DrawOrder > d.DrawOrder)
+            {
+                Drawers[j + 1] = Drawers[j];
+                j--;
+            }
+
+            Drawers[j + 1] = d;
         }
     }
 

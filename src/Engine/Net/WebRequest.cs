@@ -219,8 +219,10 @@ public sealed class WebRequest : CustomYield
         Deliver(() =>
         {
             Volatile.Write(ref _progressPosted, 0);
-            if (IsDone) return;
-            Downloaded = Interlocked.Read(ref _downloaded);
+            long downloaded = Interlocked.Read(ref _downloaded);
+            // A read that raced with the previous delivery was reported by it already.
+            if (IsDone || downloaded == Downloaded) return;
+            Downloaded = downloaded;
             OnProgress?.Invoke(this, Downloaded, Interlocked.Read(ref _length));
         });
     }

@@ -5,6 +5,6 @@ public static class MainThread
 {
     public static bool IsMainThread => Environment.CurrentManagedThreadId == EngineWorld.Current.MainThreadId;
 
-    /// <summary>Queues an action from any thread; it runs on the main thread at the end of the next frame.</summary>
+    /// <summary>Queues an action from any thread; it runs on the main thread at the end of the frame in progress (the next one between frames).</summary>
     public static void Post(Action action) => EngineWorld.Current.Post(action);
 }

@@ -121,7 +121,7 @@ public static class StoredSettings
             if (raw is null) return result;
             foreach (var (k, v) in raw)
             {
-                if (v.Length >= 2 && v[1] == ':' && v[0] is 's' or 'i' or 'f') result[k] = new Entry(v[0], v[2..]);
+                if (v is { Length: >= 2 } && v[1] == ':' && v[0] is 's' or 'i' or 'f') result[k] = new Entry(v[0], v[2..]);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

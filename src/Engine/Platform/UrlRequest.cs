@@ -73,6 +73,7 @@ public sealed class UrlRequest : CustomYield, IDisposable
 
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             long length = fs.Length;
+            if (length > Array.MaxLength) throw new IOException($"The file is too large to read at once ({length} bytes): {path}");
             var bytes = new byte[length];
             int done = 0;
             while (done < length)

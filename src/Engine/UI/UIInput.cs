@@ -48,7 +48,12 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         set
         {
             value ??= string.Empty;
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            {
+                // Cut before a pair that the limit would split.
+                int keep = char.IsHighSurrogate(value[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit;
+                value = value[..keep];
+            }
             if (inputValue == value) return;
             inputValue = value;
             Run(OnChange);

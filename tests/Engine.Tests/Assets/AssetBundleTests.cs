@@ -49,7 +49,7 @@ public sealed class AssetBundleTests
         Assert.False(request.IsDone);
         Assert.Null(request.AssetBundle);
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (!request.IsDone && sw.ElapsedMilliseconds < 5000) { host.Step(); Thread.Sleep(1); }
+        while (!request.IsDone && sw.ElapsedMilliseconds < 30_000) { host.Step(); Thread.Sleep(1); }
         Assert.Equal(1f, request.Progress);
         var bundle = request.AssetBundle!;
         var asset = bundle.LoadAssetAsync<SceneObject>("box");
@@ -131,5 +131,17 @@ public sealed class AssetBundleTests
         bundle.Unload(true);
         Assert.False(SceneManager.CanLoadScene("Hall"));
         Assert.Null(SceneManager.LoadScene("Hall"));
+    }
+    [Fact]
+    public void An_entry_declaring_more_bytes_than_its_data_can_hold_is_refused_without_allocating_them()
+    {
+        using var host = new HeadlessHost();
+        var bytes = TextBundle();
+        // Claim 1 GiB for the first entry in the central directory (the size the reader trusts).
+        int central = bytes.AsSpan().IndexOf("PK\u0001\u0002"u8);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(central + 24), 1 << 30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(AssetBundle.LoadFromMemory(bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
     }
 }

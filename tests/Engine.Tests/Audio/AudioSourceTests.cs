@@ -226,6 +226,19 @@ public sealed class AudioSourceTests
         AudioSystem.Backend = null;
     }
 
+    [Fact]
+    public void A_new_host_hears_from_the_origin_until_its_own_listener_is_enabled()
+    {
+        using (NewHost())
+        {
+            new SceneObject("ears") { Transform = { Position = new Vector3(50, 0, 0) } }.AddComponent<AudioListener>();
+            Assert.Equal(new Vector3(50, 0, 0), AudioSystem.ListenerPosition);
+        }
+
+        using var host = NewHost();
+        Assert.Equal(Vector3.Zero, AudioSystem.ListenerPosition);
+    }
+
     private sealed class FakeDevice : IAudioBackend
     {
         public List<FakeVoice> Voices { get; } = [];

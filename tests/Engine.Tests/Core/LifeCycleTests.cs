@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using Engine.UI;
 
 namespace Engine.Tests.Core;
 
@@ -122,6 +124,23 @@ public sealed class LifeCycleTests
     }
 
     [Fact]
+    public void Behaviours_added_by_input_handlers_or_by_a_start_start_in_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        Probe? fromInput = null, fromStart = null;
+        Input.AddPointerDispatch(() => fromInput ??= new SceneObject("I").AddComponent<Probe>());
+        var starter = new SceneObject("S").AddComponent<Probe>();
+        starter.StartBody = () =>
+        {
+            fromStart = new SceneObject("T").AddComponent<Probe>();
+            return null;
+        };
+        host.Step();
+        Assert.Equal(["p.Awake@1", "p.OnEnable@1", "p.Start@1", "p.Update@1"], fromInput!.Journal.Where(e => !e.Contains("Late")).Take(4));
+        Assert.Equal(["p.Awake@1", "p.OnEnable@1", "p.Start@1", "p.Update@1"], fromStart!.Journal.Where(e => !e.Contains("Late")).Take(4));
+    }
+
+    [Fact]
     public void Exceptions_in_hooks_are_logged_and_do_not_stop_the_frame()
     {
         using var host = new HeadlessHost();
@@ -146,6 +165,54 @@ public sealed class LifeCycleTests
         Application.RunQuit();
         Assert.Equal(1, events);
         Assert.Single(probe.Journal, e => e.StartsWith("p.Quit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Frames_of_routines_canvas_ui_raycasts_and_audio_allocate_nothing_while_nothing_changes()
+    {
+        using var host = new HeadlessHost();
+        new SceneObject("r").AddComponent<Looper>();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<GraphicRaycaster>();
+        new SceneObject("Events").AddComponent<EventSystem>();
+        var img = new SceneObject("Image");
+        img.Transform.SetParent(canvas.Transform, false);
+        img.AddComponent<RectTransform>().SizeDelta = new Vector2(100, 100);
+        img.AddComponent<Image>().Sprite = Sprite.Create(new Texture2D(8, 8));
+        var txt = new SceneObject("Text");
+        txt.Transform.SetParent(canvas.Transform, false);
+        txt.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 100);
+        txt.AddComponent<Text>().text = "hello\nworld";
+        var cam = new SceneObject("Camera");
+        cam.AddComponent<Camera>();
+        cam.AddComponent<PhysicsRaycaster>();
+        new SceneObject("Box") { Transform = { Position = new Vector3(0, 0, 5) } }.AddComponent<BoxCollider>();
+        var audio = new SceneObject("Audio").AddComponent<AudioSource>();
+        audio.Clip = new AudioClip("c", new float[8000], 1, 1000);
+        audio.Loop = true;
+        audio.Play();
+        host.SetPointer(50, 50);
+        host.Step(3);
+        Assert.NotEmpty(host.DrawList.Items.ToArray());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class Looper : Behaviour
+    {
+        protected override IEnumerator? Start() => Loop();
+
+        private static IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
     }
 
     private sealed class Spawner : Behaviour

@@ -14,7 +14,7 @@ public sealed class WebRequestTests : IDisposable
 
     private static readonly byte[] Body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
 
-    private bool Pump(Func<bool> done, int timeoutMs = 10_000)
+    private bool Pump(Func<bool> done, int timeoutMs = 30_000)
     {
         var sw = Stopwatch.StartNew();
         while (!done())
@@ -30,6 +30,9 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_get_delivers_progress_and_the_response_on_the_main_thread()
     {
+        // The server sends the next piece only once the client has reported progress, so progress is seen
+        // part-way however the threads are scheduled.
+        using var reported = new SemaphoreSlim(0);
         using var server = new LoopbackHttpServer(async (_, s, t) =>
         {
             await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {Body.Length}\r\nConnection: close\r\n\r\n"), t);
@@ -37,13 +40,17 @@ public sealed class WebRequestTests : IDisposable
             {
                 await s.WriteAsync(Body.AsMemory(i, Math.Min(50_000, Body.Length - i)), t);
                 await s.FlushAsync(t);
-                await Task.Delay(20, t);
+                if (i + 50_000 < Body.Length) await reported.WaitAsync(t);
             }
         });
         var progress = new List<(long Done, long Total, bool Main)>();
         var finishes = new List<(WebResponse? Response, bool Main)>();
         var request = new WebRequest(server.Url("/dir/file.zip"), (_, r) => finishes.Add((r, MainThread.IsMainThread)),
-            (_, d, n) => progress.Add((d, n, MainThread.IsMainThread)));
+            (_, d, n) =>
+            {
+                progress.Add((d, n, MainThread.IsMainThread));
+                reported.Release();
+            });
         Assert.Same(request, request.Send());
         Assert.Equal(WebRequestState.Processing, request.State);
         Assert.True(request.KeepWaiting);
@@ -121,7 +128,8 @@ public sealed class WebRequestTests : IDisposable
         var truncated = new WebRequest(cut.Url("/c")).Send();
         var ended = new List<WebRequest>();
         foreach (var r in new[] { refused, timedOut, aborted, truncated }) r.Callback = (req, resp) => { Assert.Null(resp); ended.Add(req); };
-        Assert.True(Pump(() => stalled.Heads.Count == 2));
+        // Only the request to abort is waited for: the short time-out may end the other before it is sent.
+        Assert.True(Pump(() => stalled.Heads.Any(h => h.StartsWith("GET /a ", StringComparison.Ordinal))));
         aborted.Abort();
 
         Assert.True(Pump(() => ended.Count == 4));

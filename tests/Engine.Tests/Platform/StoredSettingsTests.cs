@@ -37,11 +37,14 @@ public sealed class StoredSettingsTests
         }
     }
 
-    [Fact]
-    public void An_unreadable_file_starts_empty_instead_of_failing()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": null, \"b\": \"s\"}")]
+    public void An_unreadable_file_starts_empty_instead_of_failing(string text)
     {
         using var host = new HeadlessHost();
-        File.WriteAllText(StoredSettings.FilePath, "{ not json");
+        File.WriteAllText(StoredSettings.FilePath, text);
         Assert.Equal("x", StoredSettings.GetString("a", "x"));
         StoredSettings.SetString("a", "b");
         StoredSettings.Save();

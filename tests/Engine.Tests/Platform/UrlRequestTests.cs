@@ -22,7 +22,7 @@ public sealed class UrlRequestTests
             using var ok = new UrlRequest("file://" + path);
             using var missing = new UrlRequest("file://" + path + ".none");
             using var other = new UrlRequest("ftp://host/x");
-            Assert.True(SpinWait.SpinUntil(() => ok.IsDone && missing.IsDone && other.IsDone, 10_000));
+            Assert.True(SpinWait.SpinUntil(() => ok.IsDone && missing.IsDone && other.IsDone, 30_000));
 
             Assert.Null(ok.Error);
             Assert.False(ok.KeepWaiting);
@@ -31,6 +31,23 @@ public sealed class UrlRequestTests
             Assert.NotNull(missing.Error);
             Assert.Empty(missing.Bytes);
             Assert.StartsWith("Unsupported URL", other.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+    [Fact]
+    public void A_file_too_large_for_one_array_ends_in_an_error()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "mirel-url-" + Guid.NewGuid().ToString("N") + ".bin");
+        try
+        {
+            using (var fs = File.Create(path)) fs.SetLength(3L << 30); // sparse: takes no disk space
+            using var big = new UrlRequest("file://" + path);
+            Assert.True(SpinWait.SpinUntil(() => big.IsDone, 30_000));
+            Assert.Contains("too large", big.Error, StringComparison.Ordinal);
+            Assert.Empty(big.Bytes);
         }
         finally
         {

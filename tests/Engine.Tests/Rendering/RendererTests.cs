@@ -51,4 +51,31 @@ public sealed class RendererTests
         var a = Bounds.FromMinMax(Vector3.Zero, Vector3.One);
         Assert.Equal(2f, a.Encapsulate(new Bounds(new Vector3(1.5f, 0.5f, 0.5f), new Vector3(0.5f))).Volume, 5);
     }
+    [Fact]
+    public void Drawers_draw_by_order_and_equal_orders_keep_the_order_they_were_added_in_every_frame()
+    {
+        using var host = new HeadlessHost();
+        // Enough drawers that a general-purpose sort would stop keeping ties in place.
+        int[] orders = [.. Enumerable.Range(0, 60).Select(i => i % 3 == 0 ? 5 : i % 3 == 1 ? -5 : 0)];
+        for (int i = 0; i < orders.Length; i++)
+        {
+            var d = new SceneObject("d" + i).AddComponent<RectDrawer>();
+            d.DrawOrder = orders[i];
+            d.X = i;
+        }
+
+        float[] expected = [.. Enumerable.Range(0, orders.Length).OrderBy(i => orders[i]).Select(i => (float)i)];
+        for (int frame = 0; frame < 3; frame++)
+        {
+            host.Step();
+            Assert.Equal(expected, host.DrawList.Items.ToArray().Select(c => c.Destination.X));
+        }
+    }
+
+    private sealed class RectDrawer : Drawer
+    {
+        public float X;
+
+        protected override void Draw(DrawList list) => list.FillRect(new Rect(X, 0, 1, 1), Color.Red);
+    }
 }

@@ -151,6 +151,32 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_routine_started_on_a_dying_host_by_a_resumed_waiter_stops_with_it()
+    {
+        var (host, probe) = NewHost();
+        using var _ = host;
+        var first = probe.StartRoutine(Forever());
+        RoutineHandle? late = null;
+        new SceneObject("Other").AddComponent<Probe>().StartRoutine(Waiter());
+        host.Step();
+        EngineObject.DestroyImmediate(probe);
+        Assert.True(first.IsStopped);
+        Assert.NotNull(late);
+        Assert.True(late.IsStopped);
+
+        IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+
+        IEnumerator Waiter()
+        {
+            yield return first;
+            late = probe.StartRoutine(Forever());
+        }
+    }
+
+    [Fact]
     public void Start_routine_on_an_inactive_object_is_refused_and_a_throwing_routine_ends()
     {
         var (host, probe) = NewHost();

@@ -173,6 +173,10 @@ public sealed class WidgetEventTests
         Assert.Equal("abcd", input.Value);
         ui.Host.Step(4);
         Assert.True(input.Value.Length < 4);
+
+        // The limit never cuts a character in half.
+        input.Value = "abcd\U0001F600";
+        Assert.Equal("abcd", input.Value);
     }
 
     [Fact]
