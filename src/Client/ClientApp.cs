@@ -50,9 +50,12 @@ public static class ClientApp
 
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.
         if (window is not null) window.DefaultFont = Resources.Load<Font>(UIFontResource);
-        if (options.DemoUI) LoadDemoScene();
-        else LoadFirstScene();
-        Func<bool>? stop = options.ExitWhenInited ? () => AppEngine.EngineInstance?.IsInited == true : null;
+        var demo = options.DemoUI ? LoadDemoScene() : null;
+        if (demo is null) LoadFirstScene();
+        // With --exit-when-inited a demo run stops once its window is up, a game run once start-up is done.
+        Func<bool>? stop = !options.ExitWhenInited ? null
+            : demo is not null ? () => demo.IsReady
+            : () => AppEngine.EngineInstance?.IsInited == true;
         return host.Run(options.Frames, stop, options.Screenshot);
     }
 

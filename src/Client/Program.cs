@@ -5,7 +5,7 @@ var headless = new Option<bool>("--headless") { Description = "Run without a win
 var dev = new Option<bool>("--dev") { Description = "Development build: extra start-up logging and the frame-rate display." };
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for installed content, settings and logs (default: $XDG_DATA_HOME/Mirel)." };
 var frames = new Option<int>("--frames") { Description = "Run this many frames, then quit." };
-var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Quit once start-up has finished (all modules initialised)." };
+var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Quit once start-up has finished (all modules initialised), or with --demo-ui once the demo window is up." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (needs a window)." };
 var gameServer = new Option<string?>("--game-server") { Description = "host:port of the game server (default: a dev game server on loopback)." };
 var contentUrl = new Option<string?>("--content-url") { Description = "Base address of the content server (default: a dev content server on loopback)." };

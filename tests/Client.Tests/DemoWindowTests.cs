@@ -35,7 +35,7 @@ public sealed class DemoWindowTests
         var shot = Path.Combine(dir, "ui.png");
         try
         {
-            var r = ClientProcess.Run(["--demo-ui", "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
+            var r = ClientProcess.Run(["--demo-ui", "--exit-when-inited", "--frames", "1800", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
                 new Dictionary<string, string?> { ["DISPLAY"] = _display.Display.Display });
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             Assert.DoesNotContain("路径无效", r.Output + r.Error);
