@@ -76,12 +76,22 @@ public sealed class NetSocketLoopbackTests : IDisposable
         Assert.True(PumpUntil(socket, () => listener.Count("connected") == 1));
         Assert.Equal("play.mirel.cn", asked);
 
-        var real = new NetSocket(1, new PacketBuilder());
-        var realListener = new RecordingListener();
-        real.Regiester(realListener);
-        real.StartConnect("mirel-test.cn.invalid", (uint)_server.Port);
-        Assert.True(PumpUntil(real, () => realListener.Count("disconnected") == 1, 20000));
-        Assert.Equal(0, realListener.Count("connected"));
+        // A failed lookup as the system resolver reports it (no real name service: it may be slow or absent).
+        var failed = new NetSocket(1, new PacketBuilder());
+        var failedListener = new RecordingListener();
+        failed.Regiester(failedListener);
+        failed.HostResolver = _ => Task.FromException<IPAddress[]>(new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.HostNotFound));
+        failed.StartConnect("mirel-test.cn.invalid", (uint)_server.Port);
+        Assert.True(PumpUntil(failed, () => failedListener.Count("disconnected") == 1));
+        Assert.Equal(0, failedListener.Count("connected"));
+
+        var throwing = new NetSocket(1, new PacketBuilder());
+        var throwingListener = new RecordingListener();
+        throwing.Regiester(throwingListener);
+        throwing.HostResolver = _ => throw new ArgumentException("bad name");
+        throwing.StartConnect("bad..cn", (uint)_server.Port);
+        Assert.True(PumpUntil(throwing, () => throwingListener.Count("disconnected") == 1));
+        Assert.Equal(0, throwingListener.Count("connected"));
 
         var empty = new NetSocket(1, new PacketBuilder());
         var emptyListener = new RecordingListener();
