@@ -90,7 +90,7 @@ public sealed class UIModuleTests
         using var f = new WindowFixture("CanvasUIBridge");
         var m = UIModule.Instance;
         m.OpenWindow("Seat");
-        f.T.Pump(() => f.Log.Any("Assert Failed!"), 3000);
+        Assert.True(f.T.Pump(() => f.Log.Any("Assert Failed!")));
         Assert.True(f.Log.Any("KUISeat"));
         Assert.False(m.IsOpen("Seat"));
     }
