@@ -1,11 +1,30 @@
 namespace Orvex;
 
 /// <summary>
-/// The window life cycle shared by the widget and canvas window modules: open (or schedule the open of a
-/// loading window), close, first initialisation and the calls queued while a window loads.
+/// What the widget and canvas window modules share: the choice of bridge, and the window life cycle (open,
+/// or schedule the open of a loading window; close; first initialisation; the calls queued while a window loads).
 /// </summary>
 internal static class UIWindowLifecycle
 {
+    /// <summary>The bridge named by the setting "UIModuleBridge" when it is registered and of the module's kind, else the default.</summary>
+    public static TBridge SelectBridge<TBridge>(Func<TBridge> fallback)
+        where TBridge : class
+    {
+        var bridgeName = AppEngine.GetConfig("Orvex.UI", "UIModuleBridge", false);
+        if (!string.IsNullOrEmpty(bridgeName))
+        {
+            if (UIClassRegistry.Create(bridgeName) is TBridge bridge)
+            {
+                Log.Debug("Use UI Bridge: {0}", bridgeName);
+                return bridge;
+            }
+
+            if (!UIClassRegistry.IsRegistered(bridgeName)) Log.Error("Cannot find UIBridge Type: {0}", bridgeName);
+        }
+
+        return fallback();
+    }
+
     public static bool IsOpen<TWindow>(IUIWindowRecord<TWindow> state)
         where TWindow : class, IUIWindow =>
         !state.Loading && state.Window is { } w && !w.SceneObject.IsDestroyed && w.CachedSceneObject.ActiveSelf;

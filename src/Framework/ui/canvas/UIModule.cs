@@ -22,21 +22,7 @@ public sealed partial class UIModule
 
     private UIModule()
     {
-        var bridgeName = AppEngine.GetConfig("Orvex.UI", "UIModuleBridge", false);
-        if (!string.IsNullOrEmpty(bridgeName))
-        {
-            if (UIClassRegistry.Create(bridgeName) is IUIBridge bridge)
-            {
-                UiBridge = bridge;
-                Log.Debug("Use UI Bridge: {0}", bridgeName);
-            }
-            else if (!UIClassRegistry.IsRegistered(bridgeName))
-            {
-                Log.Error("Cannot find UIBridge Type: {0}", bridgeName);
-            }
-        }
-
-        UiBridge ??= new CanvasUIBridge();
+        UiBridge = UIWindowLifecycle.SelectBridge<IUIBridge>(static () => new CanvasUIBridge());
         UiBridge.InitBridge();
     }
 

@@ -25,21 +25,7 @@ public sealed class WidgetUIModule
 
     private WidgetUIModule()
     {
-        var bridgeName = AppEngine.GetConfig("Orvex.UI", "UIModuleBridge", false);
-        if (!string.IsNullOrEmpty(bridgeName))
-        {
-            if (UIClassRegistry.Create(bridgeName) is IWidgetUIBridge bridge)
-            {
-                UiBridge = bridge;
-                Log.Debug("Use UI Bridge: {0}", bridgeName);
-            }
-            else if (!UIClassRegistry.IsRegistered(bridgeName))
-            {
-                Log.Error("Cannot find UIBridge Type: {0}", bridgeName);
-            }
-        }
-
-        UiBridge ??= new WidgetUIBridge();
+        UiBridge = UIWindowLifecycle.SelectBridge<IWidgetUIBridge>(static () => new WidgetUIBridge());
         UiBridge.InitBridge();
     }
 
