@@ -107,10 +107,10 @@ public sealed class NetSocketLoopbackTests : IDisposable
     [Fact]
     public void Refused_connect_becomes_one_Disconnected()
     {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        // A bound socket that does not listen refuses connections and keeps the port from being taken meanwhile.
+        using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        holder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)holder.LocalEndPoint!).Port;
         var socket = new NetSocket(1, new PacketBuilder());
         var listener = new RecordingListener();
         socket.Regiester(listener);
