@@ -151,7 +151,18 @@ public sealed class DevGameServer : IDisposable
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
             {
-                if (_stop.IsCancellationRequested) return;
+                if (_stop.IsCancellationRequested || e is ObjectDisposedException) return;
+                // A lasting failure (out of descriptors, say) must not turn into a busy loop.
+                Report("accept failed: " + e.Message);
+                try
+                {
+                    await Task.Delay(100, _stop.Token).ConfigureAwait(false);
+                }
+                catch (Exception stopped) when (stopped is OperationCanceledException or ObjectDisposedException)
+                {
+                    return;
+                }
+
                 continue;
             }
 

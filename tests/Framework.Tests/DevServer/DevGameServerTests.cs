@@ -69,11 +69,26 @@ public sealed class DevGameServerTests : IDisposable
     [Fact]
     public void Listens_on_the_given_port()
     {
-        using var probe = new DevGameServer();
-        int port = probe.Start();
-        probe.Stop();
-        using var server = new DevGameServer(port);
-        Assert.Equal(port, server.Start());
+        // A port found free may be taken by another process before it is bound again: try a few.
+        DevGameServer? server = null;
+        int port = 0;
+        for (int attempt = 0; attempt < 5 && server is null; attempt++)
+        {
+            using (var probe = new DevGameServer()) port = probe.Start();
+            var candidate = new DevGameServer(port);
+            try
+            {
+                Assert.Equal(port, candidate.Start());
+                server = candidate;
+            }
+            catch (System.Net.Sockets.SocketException e) when (e.SocketErrorCode == System.Net.Sockets.SocketError.AddressAlreadyInUse)
+            {
+                candidate.Dispose();
+            }
+        }
+
+        Assert.NotNull(server);
+        using var _ = server;
         Assert.Throws<System.Net.Sockets.SocketException>(() => new DevGameServer(port).Start());
     }
 

@@ -76,12 +76,22 @@ public sealed class NetSocketLoopbackTests : IDisposable
         Assert.True(PumpUntil(socket, () => listener.Count("connected") == 1));
         Assert.Equal("play.mirel.cn", asked);
 
-        var real = new NetSocket(1, new PacketBuilder());
-        var realListener = new RecordingListener();
-        real.Regiester(realListener);
-        real.StartConnect("mirel-test.cn.invalid", (uint)_server.Port);
-        Assert.True(PumpUntil(real, () => realListener.Count("disconnected") == 1, 20000));
-        Assert.Equal(0, realListener.Count("connected"));
+        // A failed lookup as the system resolver reports it (no real name service: it may be slow or absent).
+        var failed = new NetSocket(1, new PacketBuilder());
+        var failedListener = new RecordingListener();
+        failed.Regiester(failedListener);
+        failed.HostResolver = _ => Task.FromException<IPAddress[]>(new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.HostNotFound));
+        failed.StartConnect("mirel-test.cn.invalid", (uint)_server.Port);
+        Assert.True(PumpUntil(failed, () => failedListener.Count("disconnected") == 1));
+        Assert.Equal(0, failedListener.Count("connected"));
+
+        var throwing = new NetSocket(1, new PacketBuilder());
+        var throwingListener = new RecordingListener();
+        throwing.Regiester(throwingListener);
+        throwing.HostResolver = _ => throw new ArgumentException("bad name");
+        throwing.StartConnect("bad..cn", (uint)_server.Port);
+        Assert.True(PumpUntil(throwing, () => throwingListener.Count("disconnected") == 1));
+        Assert.Equal(0, throwingListener.Count("connected"));
 
         var empty = new NetSocket(1, new PacketBuilder());
         var emptyListener = new RecordingListener();
@@ -97,10 +107,10 @@ public sealed class NetSocketLoopbackTests : IDisposable
     [Fact]
     public void Refused_connect_becomes_one_Disconnected()
     {
-        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        // A bound socket that does not listen refuses connections and keeps the port from being taken meanwhile.
+        using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        holder.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int port = ((IPEndPoint)holder.LocalEndPoint!).Port;
         var socket = new NetSocket(1, new PacketBuilder());
         var listener = new RecordingListener();
         socket.Regiester(listener);

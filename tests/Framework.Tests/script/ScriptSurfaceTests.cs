@@ -8,8 +8,8 @@ namespace Framework.Tests.Script;
 /// <summary>
 /// Walks the classes the scripts are written against: each class that exists must be exported under its
 /// path, and every listed member must be reachable from Lua by exactly its name (methods, fields and
-/// properties readable or writable as listed, events that take add and remove). Classes that do not
-/// exist yet are left out; a missing member of a class that exists fails.
+/// properties readable or writable as listed, events that take add and remove). A listed class that does
+/// not exist fails unless it is owed; so does a missing member of a class that exists.
 /// </summary>
 [Collection("Host")]
 public sealed class ScriptSurfaceTests
@@ -77,7 +77,8 @@ public sealed class ScriptSurfaceTests
         """;
 
     // Members of existing classes still owed by work in progress elsewhere; remove an entry when it lands.
-    private static readonly HashSet<string> Owed = [];
+    // Listed for the scripts but not built yet (no shipped script uses them).
+    private static readonly HashSet<string> Owed = ["OrvexExtensions", "KTool", "TextureLoader", "Timer", "UIFollowTarget"];
 
     private static readonly Type[] Candidates =
     [
@@ -140,7 +141,12 @@ public sealed class ScriptSurfaceTests
         {
             var cells = line.Split('|', StringSplitOptions.TrimEntries);
             var type = Find(cells[0]);
-            if (type is null) continue; // not built yet
+            if (type is null)
+            {
+                failures.Add(cells[0] + ": no such class");
+                continue;
+            }
+
             checkedClasses++;
             var exported = ScriptExports.Classes.Contains(type) || (type.DeclaringType is { } d && ScriptExports.Classes.Contains(d));
             if (!exported)

@@ -3,7 +3,7 @@ using Engine;
 namespace Orvex.UI;
 
 /// <summary>The controller of a canvas UI window (same life cycle as the widget UI's, without per-frame hooks).</summary>
-public class UIController : KBehaviour
+public class UIController : KBehaviour, IUIWindow
 {
     public string UITemplateName = string.Empty;
 

@@ -3,7 +3,7 @@ namespace Orvex.UI;
 public sealed partial class UIModule
 {
     /// <summary>The record of one window of the canvas UI module.</summary>
-    public sealed class UILoadState
+    public sealed class UILoadState : IUIWindowRecord<UIController>
     {
         public UILoadState(string templateName, string instanceName)
         {
@@ -33,5 +33,19 @@ public sealed partial class UIModule
 
         /// <summary>The controller class of the window.</summary>
         public Type UIType = typeof(UIController);
+
+        UIController? IUIWindowRecord<UIController>.Window => UIWindow;
+
+        bool IUIWindowRecord<UIController>.Loading => IsLoading;
+
+        bool IUIWindowRecord<UIController>.StaticUI => IsStaticUI;
+
+        bool IUIWindowRecord<UIController>.OpenWhenFinish { get => OpenWhenFinish; set => OpenWhenFinish = value; }
+
+        object?[]? IUIWindowRecord<UIController>.OpenArgs { get => OpenArgs; set => OpenArgs = value; }
+
+        Queue<Action<UIController, object?[]>> IUIWindowRecord<UIController>.CallbacksWhenFinish => CallbacksWhenFinish;
+
+        Queue<object?[]> IUIWindowRecord<UIController>.CallbacksArgsWhenFinish => CallbacksArgsWhenFinish;
     }
 }

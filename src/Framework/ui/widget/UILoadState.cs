@@ -1,7 +1,7 @@
 namespace Orvex.WidgetUI;
 
 /// <summary>The record of one window of the widget UI module.</summary>
-public sealed class UILoadState
+public sealed class UILoadState : IUIWindowRecord<WidgetUIController>
 {
     public UILoadState(string templateName, string instanceName)
     {
@@ -45,14 +45,19 @@ public sealed class UILoadState
     public int Depth;
 
     /// <summary>Runs the calls that waited for the window to load, in the order they were queued, with the window's controller.</summary>
-    public void DoCallback()
-    {
-        if (UIWindow is not { } window) return;
-        while (CallbacksWhenFinish.Count > 0)
-        {
-            var cb = CallbacksWhenFinish.Dequeue();
-            var args = CallbacksArgsWhenFinish.Count > 0 ? CallbacksArgsWhenFinish.Dequeue() : [];
-            cb(window, args);
-        }
-    }
+    public void DoCallback() => UIWindowLifecycle.RunQueued(this);
+
+    WidgetUIController? IUIWindowRecord<WidgetUIController>.Window => UIWindow;
+
+    bool IUIWindowRecord<WidgetUIController>.Loading => IsLoading;
+
+    bool IUIWindowRecord<WidgetUIController>.StaticUI => IsStaticUI;
+
+    bool IUIWindowRecord<WidgetUIController>.OpenWhenFinish { get => OpenWhenFinish; set => OpenWhenFinish = value; }
+
+    object?[]? IUIWindowRecord<WidgetUIController>.OpenArgs { get => OpenArgs; set => OpenArgs = value; }
+
+    Queue<Action<WidgetUIController, object?[]>> IUIWindowRecord<WidgetUIController>.CallbacksWhenFinish => CallbacksWhenFinish;
+
+    Queue<object?[]> IUIWindowRecord<WidgetUIController>.CallbacksArgsWhenFinish => CallbacksArgsWhenFinish;
 }

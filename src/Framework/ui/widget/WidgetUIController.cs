@@ -6,7 +6,7 @@ namespace Orvex.WidgetUI;
 /// The controller of a widget UI window: the window module drives its life cycle (init, before-open, open,
 /// close), and code and scripts find the window's controls through it.
 /// </summary>
-public class WidgetUIController : KBehaviour
+public class WidgetUIController : KBehaviour, IUIWindow
 {
     /// <summary>The window asset's name.</summary>
     public string UITemplateName = string.Empty;

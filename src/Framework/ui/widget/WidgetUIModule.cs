@@ -25,21 +25,7 @@ public sealed class WidgetUIModule
 
     private WidgetUIModule()
     {
-        var bridgeName = AppEngine.GetConfig("Orvex.UI", "UIModuleBridge", false);
-        if (!string.IsNullOrEmpty(bridgeName))
-        {
-            if (UIClassRegistry.Create(bridgeName) is IWidgetUIBridge bridge)
-            {
-                UiBridge = bridge;
-                Log.Debug("Use UI Bridge: {0}", bridgeName);
-            }
-            else if (!UIClassRegistry.IsRegistered(bridgeName))
-            {
-                Log.Error("Cannot find UIBridge Type: {0}", bridgeName);
-            }
-        }
-
-        UiBridge ??= new WidgetUIBridge();
+        UiBridge = UIWindowLifecycle.SelectBridge<IWidgetUIBridge>(static () => new WidgetUIBridge());
         UiBridge.InitBridge();
     }
 
@@ -84,22 +70,11 @@ public sealed class WidgetUIModule
             return;
         }
 
-        if (state.IsLoading)
-        {
-            if (Application.IsDevelopmentBuild) Log.Info("[CloseWindow]IsLoading的{0}", name);
-            state.OpenWhenFinish = false;
-            return;
-        }
-
-        var window = state.UIWindow!;
-        window.CachedSceneObject.SetActive(false);
-        window.OnClose();
-        OnCloseEvent?.Invoke(window);
-        if (!state.IsStaticUI) DestroyWindow(name);
+        if (state.IsLoading && Application.IsDevelopmentBuild) Log.Info("[CloseWindow]IsLoading的{0}", name);
+        if (UIWindowLifecycle.Close(state, s_raiseClosed) && !state.IsStaticUI) DestroyWindow(name);
     }
 
-    public bool IsOpen(string name) =>
-        UIWindows.TryGetValue(name, out var s) && !s.IsLoading && s.UIWindow is { } w && !w.SceneObject.IsDestroyed && w.CachedSceneObject.ActiveSelf;
+    public bool IsOpen(string name) => UIWindows.TryGetValue(name, out var s) && UIWindowLifecycle.IsOpen(s);
 
     public bool IsOpen<T>() where T : WidgetUIController => IsOpen(NameOf(typeof(T)));
 
@@ -257,19 +232,6 @@ public sealed class WidgetUIModule
         for (int i = open.Count - 1; i >= 0; i--) CloseWindow(open[i]);
     }
 
-    private static void Call(UILoadState state, Action<WidgetUIController, object?[]> callback, object?[]? args)
-    {
-        if (state.IsLoading)
-        {
-            state.CallbacksWhenFinish.Enqueue(callback);
-            state.CallbacksArgsWhenFinish.Enqueue(args ?? []);
-        }
-        else
-        {
-            callback(state.UIWindow!, args ?? []);
-        }
-    }
-
     private IEnumerator LoadUIAssetBundle(UILoadState state, Action<object?, string?>? callback)
     {
         if (state.UIResourceLoader is { } old)
@@ -309,50 +271,16 @@ public sealed class WidgetUIModule
         callback?.Invoke(null, null);
     }
 
-    private void InitWindow(UILoadState state, WidgetUIController controller, bool open, object?[]? args)
-    {
-        controller.OnInit();
-        OnInitEvent?.Invoke(controller);
-        if (open)
-        {
-            OnOpen(state, args);
-        }
-        else if (state.IsStaticUI)
-        {
-            controller.CachedSceneObject.SetActive(false);
-        }
-        else
-        {
-            CloseWindow(controller.UIName);
-            return;
-        }
+    private static readonly Action<WidgetUIController> s_raiseInited = static w => OnInitEvent?.Invoke(w);
 
-        state.DoCallback();
-    }
+    private static readonly Action<WidgetUIController> s_raiseOpened = static w => OnOpenEvent?.Invoke(w);
 
-    private static void OnOpen(UILoadState state, object?[]? args)
-    {
-        if (state.IsLoading)
-        {
-            state.OpenWhenFinish = true;
-            state.OpenArgs = args;
-            return;
-        }
+    private static readonly Action<WidgetUIController> s_raiseClosed = static w => OnCloseEvent?.Invoke(w);
 
-        var window = state.UIWindow!;
-        var go = window.CachedSceneObject;
-        var openArgs = args ?? [];
-        if (go.ActiveSelf)
-        {
-            window.OnClose();
-            OnCloseEvent?.Invoke(window);
-        }
+    private void InitWindow(UILoadState state, WidgetUIController controller, bool open, object?[]? args) =>
+        UIWindowLifecycle.Init(state, controller, open, args, s_raiseInited, s_raiseClosed, s_raiseOpened, () => CloseWindow(controller.UIName));
 
-        window.BeforeOpen(openArgs, () =>
-        {
-            go.SetActive(true);
-            window.OnOpen(openArgs);
-            OnOpenEvent?.Invoke(window);
-        });
-    }
+    private static void OnOpen(UILoadState state, object?[]? args) => UIWindowLifecycle.Open(state, args, s_raiseClosed, s_raiseOpened);
+
+    private static void Call(UILoadState state, Action<WidgetUIController, object?[]> callback, object?[]? args) => UIWindowLifecycle.Call(state, callback, args);
 }
