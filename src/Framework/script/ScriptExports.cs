@@ -37,6 +37,7 @@ public static class ScriptExports
         typeof(AtlasLoad),
         typeof(SceneLoader),
         typeof(StaticAssetLoader),
+        typeof(TextureLoader),
         typeof(TambricGame),
         typeof(LayerConst),
         typeof(Orvex.WidgetUI.WidgetUIModule),

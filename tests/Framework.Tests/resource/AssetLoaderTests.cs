@@ -114,6 +114,28 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
+    public void Texture_loader_shares_the_texture_and_refuses_other_kinds()
+    {
+        using var t = WithContent();
+        var a = TextureLoader.Load("Textures/Felt", null, LoaderMode.Sync);
+        Assert.True(t.Pump(() => a.IsCompleted));
+        Assert.True(a.IsSuccess);
+        Assert.Equal("Textures/Felt", a.Path);
+        Assert.Equal(16, a.Asset!.Width);
+        Assert.True(a.Asset!.Width > 0);
+        Texture2D? viaCallback = null;
+        var b = TextureLoader.Load("Textures/Felt", (ok, tex) => viaCallback = ok ? tex : null);
+        Assert.Same(a, b);
+        Assert.True(t.Pump(() => viaCallback is not null));
+        Assert.Same(a.Asset, viaCallback);
+
+        var notTexture = TextureLoader.Load("Data/Rules", null, LoaderMode.Sync);
+        Assert.True(t.Pump(() => notTexture.IsCompleted));
+        Assert.Null(notTexture.Asset);
+        Assert.False(notTexture.IsSuccess);
+    }
+
+    [Fact]
     public void A_sync_audio_load_still_completes_in_a_later_frame()
     {
         using var t = WithContent();
