@@ -111,11 +111,10 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Failures_end_in_their_own_states()
     {
-        // A port nobody listens on.
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int closedPort = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        // A port held bound but not listening: connections are refused and no other server can take it.
+        using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        int closedPort = ((IPEndPoint)closed.LocalEndPoint!).Port;
         using var stalled = new LoopbackHttpServer((_, s, t) => Task.Delay(Timeout.Infinite, t));
         using var cut = new LoopbackHttpServer(async (_, s, t) =>
         {
