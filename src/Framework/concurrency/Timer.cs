@@ -14,7 +14,6 @@ public sealed class Timer
     private readonly Behaviour? _autoDestroyOwner;
     private readonly bool _hasOwner;
     private double _startTime;
-    private double _lastUpdateTime;
     private double? _elapsedBeforePause;
     private double? _elapsedBeforeCancel;
 
@@ -27,7 +26,7 @@ public sealed class Timer
         this.usesRealTime = usesRealTime;
         _autoDestroyOwner = autoDestroyOwner;
         _hasOwner = autoDestroyOwner is not null;
-        _startTime = _lastUpdateTime = WorldTime;
+        _startTime = WorldTime;
     }
 
     /// <summary>Seconds from start (or from the last loop) to completion.</summary>
@@ -96,6 +95,7 @@ public sealed class Timer
     public void Resume()
     {
         if (!isPaused || isDone) return;
+        _startTime = WorldTime - _elapsedBeforePause!.Value;
         _elapsedBeforePause = null;
     }
 
@@ -119,16 +119,8 @@ public sealed class Timer
     internal void Update()
     {
         if (isDone) return;
+        if (isPaused) return;
         double now = WorldTime;
-        if (isPaused)
-        {
-            // Keep the start moving so that the elapsed time stands still.
-            _startTime += now - _lastUpdateTime;
-            _lastUpdateTime = now;
-            return;
-        }
-
-        _lastUpdateTime = now;
         _onUpdate?.Invoke(GetTimeElapsed());
         if (isDone || isPaused) return;
         if (now - _startTime >= duration)
