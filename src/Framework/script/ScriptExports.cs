@@ -72,6 +72,10 @@ public static class ScriptExports
         typeof(CanvasTweenColor),
         typeof(ShadowCanvas),
         typeof(SoundManager),
+        typeof(KTool),
+        typeof(Orvex.Timer),
+        typeof(UIFollowTarget),
+        typeof(OrvexExtensions),
 
         // Engine
         typeof(Application),
