@@ -78,7 +78,7 @@ public sealed class ScriptSurfaceTests
 
     // Members of existing classes still owed by work in progress elsewhere; remove an entry when it lands.
     // Listed for the scripts but not built yet (no shipped script uses them).
-    private static readonly HashSet<string> Owed = ["OrvexExtensions", "KTool", "Timer", "UIFollowTarget"];
+    private static readonly HashSet<string> Owed = [];
 
     private static readonly Type[] Candidates =
     [
