@@ -76,8 +76,7 @@ public sealed class ScriptSurfaceTests
         EngineObjectExtensionForLua |  |  |  | 
         """;
 
-    // Members of existing classes still owed by work in progress elsewhere; remove an entry when it lands.
-    // Listed for the scripts but not built yet (no shipped script uses them).
+    // Classes or members listed for the scripts but owed by work in progress; empty while the surface is whole.
     private static readonly HashSet<string> Owed = [];
 
     private static readonly Type[] Candidates =
