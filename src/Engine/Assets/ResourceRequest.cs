@@ -1,7 +1,7 @@
 namespace Engine;
 
-/// <summary>An asynchronous built-in resource load; done in the frame after it was asked for.</summary>
-public sealed class ResourceRequest : CustomYield
+/// <summary>An asynchronous asset load (built-in resources, bundle assets); done in the frame after it was asked for.</summary>
+public class ResourceRequest : CustomYield
 {
     private readonly int _readyFrame;
     private readonly Func<EngineObject?> _load;

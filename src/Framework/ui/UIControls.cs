@@ -46,6 +46,28 @@ internal static class UIControls
     }
 
     /// <summary>For each child in order: the child when its name matches, else the result of searching inside it.</summary>
+    /// <summary>The component T (or the object or transform) of the first descendant named <paramref name="name"/>, depth-first; logs a miss.</summary>
+    public static T? FindControl<T>(Transform root, string name) where T : class
+    {
+        var t = DFSFindObject(root, name);
+        if (t is null)
+        {
+            Log.Error("Find UI Control Error: {0}", name);
+            return null;
+        }
+
+        if (typeof(T) == typeof(SceneObject)) return t.SceneObject as T;
+        return typeof(T) == typeof(Transform) ? t as T : t.SceneObject.GetComponent<T>();
+    }
+
+    /// <summary>The first descendant object named <paramref name="name"/>, depth-first; logs a miss.</summary>
+    public static SceneObject? FindSceneObject(Transform root, string name)
+    {
+        var t = DFSFindObject(root, name);
+        if (t is null) Log.Error("Find GemeObject Error: {0}", name);
+        return t?.SceneObject;
+    }
+
     public static Transform? DFSFindObject(Transform parent, string name)
     {
         ArgumentNullException.ThrowIfNull(parent);

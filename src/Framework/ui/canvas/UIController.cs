@@ -32,25 +32,9 @@ public class UIController : KBehaviour, IUIWindow
     public T? GetControl<T>(string uri, Transform? findTrans = null, bool isLog = true) where T : class =>
         GetControl(typeof(T), uri, findTrans, isLog) as T;
 
-    public T? FindControl<T>(string name) where T : class
-    {
-        var t = DFSFindObject(CachedTransform, name);
-        if (t is null)
-        {
-            Log.Error("Find UI Control Error: {0}", name);
-            return null;
-        }
+    public T? FindControl<T>(string name) where T : class => UIControls.FindControl<T>(CachedTransform, name);
 
-        if (typeof(T) == typeof(SceneObject)) return t.SceneObject as T;
-        return typeof(T) == typeof(Transform) ? t as T : t.SceneObject.GetComponent<T>();
-    }
-
-    public SceneObject? FindSceneObject(string name)
-    {
-        var t = DFSFindObject(CachedTransform, name);
-        if (t is null) Log.Error("Find GemeObject Error: {0}", name);
-        return t?.SceneObject;
-    }
+    public SceneObject? FindSceneObject(string name) => UIControls.FindSceneObject(CachedTransform, name);
 
     public static Transform? DFSFindObject(Transform parent, string name) => UIControls.DFSFindObject(parent, name);
 

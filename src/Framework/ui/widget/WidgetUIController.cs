@@ -47,25 +47,9 @@ public class WidgetUIController : KBehaviour, IUIWindow
         GetControl(typeof(T), uri, findTrans, isLog) as T;
 
     /// <summary>The component T of the first descendant (depth-first, in child order) named <paramref name="name"/>.</summary>
-    public T? FindControl<T>(string name) where T : class
-    {
-        var t = DFSFindObject(CachedTransform, name);
-        if (t is null)
-        {
-            Log.Error("Find UI Control Error: {0}", name);
-            return null;
-        }
+    public T? FindControl<T>(string name) where T : class => UIControls.FindControl<T>(CachedTransform, name);
 
-        if (typeof(T) == typeof(SceneObject)) return t.SceneObject as T;
-        return typeof(T) == typeof(Transform) ? t as T : t.SceneObject.GetComponent<T>();
-    }
-
-    public SceneObject? FindSceneObject(string name)
-    {
-        var t = DFSFindObject(CachedTransform, name);
-        if (t is null) Log.Error("Find GemeObject Error: {0}", name);
-        return t?.SceneObject;
-    }
+    public SceneObject? FindSceneObject(string name) => UIControls.FindSceneObject(CachedTransform, name);
 
     public static Transform? DFSFindObject(Transform parent, string name) => UIControls.DFSFindObject(parent, name);
 
