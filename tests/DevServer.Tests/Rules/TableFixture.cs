@@ -9,7 +9,7 @@ namespace DevServer.Tests.Rules;
 /// <see cref="WallFront"/> and <see cref="WallBack"/>; with <see cref="WallCount"/> set, the ones that do
 /// not fit lie in the discards.
 /// </summary>
-internal sealed class TableFixture
+internal sealed record TableFixture
 {
     public string[] Hands { get; init; } = ["", "", "", ""];
 
