@@ -15,6 +15,8 @@ internal sealed record TableFixture
 
     public string[] Melds { get; init; } = ["", "", "", ""];
 
+    public string[] Discards { get; init; } = ["", "", "", ""];
+
     public string Drawn { get; init; } = "";
 
     public int Current { get; init; }
@@ -91,8 +93,9 @@ internal sealed record TableFixture
             var hand = T(Hands[seat]).Order().ToList();
             var melds = ParseMelds(Melds[seat], seat);
             Take(hand);
+            Take(T(Discards[seat]));
             foreach (var m in melds) Take(Enumerable.Repeat(m.Tile, m.TileCount));
-            state.Seats.Add(new SeatState { Hand = hand, Melds = melds });
+            state.Seats.Add(new SeatState { Hand = hand, Melds = melds, Discards = [.. T(Discards[seat])] });
         }
 
         if (Drawn != "")
