@@ -48,7 +48,7 @@ public class BotTests
         // Seven pairs waiting on the 4s: a pong of the 1m leaves no wait.
         var ready = new TableFixture
         {
-            Hands = ["123p 456p 789p 55s 6s 7s", "11m 33m 55m 77m 99m 22s 4s", "345s 678s 99s 22m 3p", "678m 444p 888p 99p 1p"],
+            Hands = ["123p 456p 789p 55s 6s 7s", "11m 33m 55m 77m 99m 22s 4s", "345s 678s 99s 222m 37p", "678m 444p 888p 99p 12p"],
             Drawn = "1m",
         }.Build();
         Assert.True(ready.Apply(0, new TableAction(ActionKind.Discard, Tile("1m"))).Ok);
@@ -57,7 +57,7 @@ public class BotTests
 
         var loose = new TableFixture
         {
-            Hands = ["123p 456p 789p 55s 6s 7s", "11m 35m 79m 2s 5s 8s 3p 9p", "345s 678s 99s 22m 3p", "678m 444p 888p 99p 1p"],
+            Hands = ["123p 456p 789p 55s 6s 7s", "11m 35m 79m 1258s 3p 6p 9p", "345s 678s 99s 222m 37p", "678m 444p 888p 99p 12p"],
             Drawn = "1m",
         }.Build();
         Assert.True(loose.Apply(0, new TableAction(ActionKind.Discard, Tile("1m"))).Ok);

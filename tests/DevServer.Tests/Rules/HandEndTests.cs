@@ -10,7 +10,7 @@ public class HandEndTests
     {
         var table = new TableFixture
         {
-            Hands = ["123m 456m 789m 147s J", "123p 456p 789p 258s 3s", "111m 999p 3p 6p 55s 66s 77s", "222m 888m 222p 8p 99s 44s"],
+            Hands = ["123m 456m 789m 147s J", "123p 456p 789p 258s 3s", "111m 999p 6p 55s 66s 77s", "222m 888m 222p 99s 44s"],
             Melds = ["", "", "", ""],
             Drawn = "6m",
             WallFront = "1p",
@@ -43,7 +43,7 @@ public class HandEndTests
     {
         var table = new TableFixture
         {
-            Hands = ["123m 456m 789m 11s 23s", "123p 456p 789p 258s 3s", "111m 999p 3p 6p 55s 66s 77s", "222m 888m 222p 8p 99s 44s"],
+            Hands = ["123m 456m 789m 11s 23s", "123p 456p 789p 258s 3s", "111m 999p 6p 55s 66s 77s", "222m 888m 222p 99s 44s"],
             Drawn = "4s",
             Hands4 = 2,
         }.Build();

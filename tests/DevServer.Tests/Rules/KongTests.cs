@@ -64,7 +64,7 @@ public class KongTests
     {
         var table = new TableFixture
         {
-            Hands = ["123m 456m 789m 11s 3s J", "999p 2345678p 22s 3s", "222m 333m 444m 55s 7p J", "123s 456s 789s 44s 6s"],
+            Hands = ["123m 456m 789m 11s 3s J", "999p 2345678p 22s 3s", "222m 333m 444m 55s 7p J", "123s 456s 789s 44s 67s"],
             Drawn = "9p",
             WallBack = "1p",
         }.Build();

@@ -66,7 +66,9 @@ public class ReplayAndStateTests
     public static TheoryData<string, Action<TableState>> Corruptions => new()
     {
         { "version", s => s.Version = 99 },
-        { "a fifth copy", s => s.Seats[1].Hand.Insert(0, s.Seats[0].Hand[0]) },
+        { "a fifth copy", s => s.Wall[s.Wall.FindIndex(t => t != s.Wall[0])] = s.Wall[0] },
+        { "a tile too many", s => s.Seats[1].Hand.Add(s.Wall[^1]) },
+        { "a drawn tile out of turn", s => (s.Seats[2].Drawn, s.Seats[0].Drawn) = (s.Seats[0].Drawn, 0) },
         { "a tile missing", s => s.Wall.RemoveAt(0) },
         { "no tile", s => s.Wall[0] = 0x31 },
         { "unsorted hand", s => s.Seats[2].Hand.Reverse() },
