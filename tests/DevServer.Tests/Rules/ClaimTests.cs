@@ -114,4 +114,21 @@ public class ClaimTests
         var won = Assert.Single(table.DrainEvents(), e => e.Kind == TableEventKind.Won);
         Assert.Equal((1, 0, r.HuType), (won.Seat, won.FromSeat, won.HuType));
     }
+
+    [Fact]
+    public void A_joker_is_thrown_only_from_a_hand_of_jokers_and_nobody_may_claim_it()
+    {
+        var table = new TableFixture
+        {
+            Hands = ["J", "J J 567m 11s 22s 33s 44p", "123p 456p 789p 55s 6s 7s", "234s 678s 99p 11p 88m 7m"],
+            Melds = ["1m 2m 3m 4m", "", "", ""],
+            Drawn = "J",
+        }.Build();
+        Assert.Equal([new(ActionKind.Win, RedDragonTiles.Joker), new(ActionKind.Discard, RedDragonTiles.Joker)], table.LegalActions(0));
+
+        // Declining the win: the joker goes, and seat 1, holding two, is offered nothing.
+        Assert.True(table.Apply(0, new TableAction(ActionKind.Discard, RedDragonTiles.Joker)).Ok);
+        Assert.Equal((TablePhase.WaitingForAction, 1), (table.Phase, table.CurrentSeat));
+        Assert.Equal([RedDragonTiles.Joker], table.Discards(0));
+    }
 }
