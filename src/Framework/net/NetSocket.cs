@@ -142,9 +142,10 @@ public partial class NetSocket
     public virtual void HandlePacket(Packet packet) { }
 
     /// <summary>Flushes the send queue, then shuts the socket down; no event is queued by the close.</summary>
+    /// <remarks>A connection that was never started closes quietly (the manager closes all four at quit).</remarks>
     public virtual void Close()
     {
-        Log.Info("Close Socket. IP:" + ServerHost + " Port:" + ServerPort);
+        if (clientSocket is not null || ServerHost.Length > 0) Log.Info("Close Socket. IP:" + ServerHost + " Port:" + ServerPort);
         DoSend();
         Shutdown();
     }
