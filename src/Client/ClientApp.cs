@@ -33,6 +33,9 @@ public static class ClientApp
             return 2;
         }
 
+        // The daily log file under the data folder, unless the settings turn it off.
+        Log.IsLogFile = AppEngine.GetConfig("Mirel.Client", "LogFile", false) != "0";
+
         DevServers servers;
         try
         {

@@ -36,9 +36,23 @@ public sealed class DevGameSession : IDisposable
 
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    /// <summary>Sends one framed packet; false when the connection is gone.</summary>
-    public bool Send(uint mainCmd, uint subCmd, byte[]? data) =>
-        SendRaw(_builder.ToBytes(new Packet { MainCmd = mainCmd, SubCmd = subCmd, Data = data is { Length: > 0 } ? data : null }));
+    /// <summary>Sends one framed packet; false when the connection is gone or the data cannot be framed.</summary>
+    /// <remarks>Data larger than one frame holds is reported and not sent; the session goes on.</remarks>
+    public bool Send(uint mainCmd, uint subCmd, byte[]? data)
+    {
+        byte[] frame;
+        try
+        {
+            frame = _builder.ToBytes(new Packet { MainCmd = mainCmd, SubCmd = subCmd, Data = data is { Length: > 0 } ? data : null });
+        }
+        catch (IndexOutOfRangeException)
+        {
+            _server.Report("session " + Id + ": frame " + mainCmd + "/" + subCmd + " with " + (data?.Length ?? 0) + " bytes of data not sent: larger than a frame holds");
+            return false;
+        }
+
+        return SendRaw(frame);
+    }
 
     /// <summary>Writes bytes to the stream exactly as given; false when the connection is gone.</summary>
     public bool SendRaw(ReadOnlySpan<byte> bytes)
