@@ -48,6 +48,7 @@ public sealed class TableGrain(
         S.Hands = setup.Hands;
         _table = MahjongTable.Create(new TableOptions(setup.Hands), setup.Seed);
         S.Version = 1;
+        for (int seat = 0; seat < 4; seat++) _connected[seat] = S.Players[seat] is not null;
         log.LogInformation("table {Room} starts: seed {Seed}, {Hands} hands, seats {Players}", setup.RoomId, setup.Seed, setup.Hands, string.Join(",", setup.Players.Select(p => p ?? "bot")));
         await Save();
         for (int seat = 0; seat < 4; seat++)
@@ -101,7 +102,7 @@ public sealed class TableGrain(
 
     public Task SetConnected(int seat, bool connected)
     {
-        if (seat is >= 0 and <= 3 && _connected[seat] != connected)
+        if (seat is >= 0 and <= 3 && _connected[seat] != connected && S.Players[seat] is not null)
         {
             _connected[seat] = connected;
             if (_table is not null) PushViews();
@@ -227,7 +228,7 @@ public sealed class TableGrain(
     {
         for (int seat = 0; seat < 4; seat++)
         {
-            if (S.Players[seat] is not { } name || !_connected[seat]) continue;
+            if (S.Players[seat] is not { } name) continue; // the player grain drops it when nobody is connected
             GrainFactory.GetGrain<IPlayerGrain>(name).Push((uint)Protocol.Service.Table, (uint)TableMsg.View, ViewOf(seat).ToByteArray()).Ignore();
         }
     }

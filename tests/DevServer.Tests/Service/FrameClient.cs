@@ -3,7 +3,7 @@ using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Google.Protobuf;
 
-namespace DevServer.Tests.Service;
+namespace DevServer.Tests.Tables;
 
 /// <summary>A test client on a real loopback socket: writes the client's frames, reads and decodes the replies.</summary>
 internal sealed class FrameClient : IDisposable

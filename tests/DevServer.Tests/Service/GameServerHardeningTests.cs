@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirel.DevServer.Game;
 
-namespace DevServer.Tests.Service;
+namespace DevServer.Tests.Tables;
 
 public sealed class GameServerHardeningTests
 {
