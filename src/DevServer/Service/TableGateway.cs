@@ -183,7 +183,11 @@ public sealed class TableGateway : IDisposable
     {
         const uint main = (uint)Protocol.Service.Lobby;
         var data = packet.Data ?? [];
-        if (!Enum.IsDefined((LobbyMsg)packet.SubCmd)) return Refuse(ErrorCode.UnknownCommand, "no such lobby message " + packet.SubCmd);
+        if ((LobbyMsg)packet.SubCmd is not (LobbyMsg.ListRooms or LobbyMsg.CreateRoom or LobbyMsg.JoinRoom or LobbyMsg.QuickMatch or LobbyMsg.LeaveRoom))
+        {
+            return Refuse(ErrorCode.UnknownCommand, "no lobby request " + packet.SubCmd + " (server messages are not requests)");
+        }
+
         if (connection is not { Name: { } name, Token: { } token }) return Refuse(ErrorCode.NotLoggedIn, "log in first");
         var grains = await Grains(connection).ConfigureAwait(false);
         var player = grains.GetGrain<IPlayerGrain>(name);
@@ -211,7 +215,11 @@ public sealed class TableGateway : IDisposable
     {
         const uint main = (uint)Protocol.Service.Table;
         var data = packet.Data ?? [];
-        if (!Enum.IsDefined((TableMsg)packet.SubCmd)) return Refuse(ErrorCode.UnknownCommand, "no such table message " + packet.SubCmd);
+        if ((TableMsg)packet.SubCmd is not (TableMsg.Action or TableMsg.GetView))
+        {
+            return Refuse(ErrorCode.UnknownCommand, "no table request " + packet.SubCmd + " (server messages are not requests)");
+        }
+
         if (connection is not { Name: { } name, Token: { } token }) return Refuse(ErrorCode.NotLoggedIn, "log in first");
         var player = (await Grains(connection).ConfigureAwait(false)).GetGrain<IPlayerGrain>(name);
         switch ((TableMsg)packet.SubCmd)
