@@ -47,6 +47,7 @@ public sealed class TableGrain(
         S.Seed = setup.Seed;
         S.Hands = setup.Hands;
         _table = MahjongTable.Create(new TableOptions(setup.Hands), setup.Seed);
+        _table.DrainEvents();
         S.Version = 1;
         for (int seat = 0; seat < 4; seat++) _connected[seat] = S.Players[seat] is not null;
         log.LogInformation("table {Room} starts: seed {Seed}, {Hands} hands, seats {Players}", setup.RoomId, setup.Seed, setup.Hands, string.Join(",", setup.Players.Select(p => p ?? "bot")));
@@ -150,6 +151,7 @@ public sealed class TableGrain(
                     if (now < _handOverAt) return;
                     _handOverAt = -1;
                     _table.StartNextHand();
+                    _table.DrainEvents();
                     S.Version++;
                     S.Last = null;
                     Array.Clear(_asked);
@@ -191,6 +193,7 @@ public sealed class TableGrain(
         long started = Stopwatch.GetTimestamp();
         var result = _table.Apply(seat, action);
         if (!result.Ok) return result;
+        _table.DrainEvents(); // the service sends views, not events; drained so they do not pile up
         S.Version++;
         S.Last = new LastActionRecord(seat, (int)TableViews.ToProto(action.Kind), action.Tile, byBot);
         if (phase != TablePhase.WaitingForClaims || _table.Phase != TablePhase.WaitingForClaims || _table.CurrentSeat != current) Array.Clear(_asked);

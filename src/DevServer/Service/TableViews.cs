@@ -96,7 +96,7 @@ internal static class TableViews
                 Score = table.Scores[s],
                 Connected = state.Players[s] is null || connected[s],
             };
-            foreach (var meld in table.Melds(s)) seatView.Melds.Add(new ProtoMeld { Kind = ToProto(meld.Kind), Tile = meld.Tile, FromSeat = meld.FromSeat });
+            foreach (var meld in table.VisibleMelds(s, seat)) seatView.Melds.Add(new ProtoMeld { Kind = ToProto(meld.Kind), Tile = meld.Tile, FromSeat = meld.FromSeat });
             view.Seats.Add(seatView);
         }
 
@@ -114,29 +114,23 @@ internal static class TableViews
 
         if (table.Phase is TablePhase.HandOver or TablePhase.MatchOver && table.LastHandResult is { } result)
         {
-            view.HandResult = Result(table, result);
+            view.HandResult = Result(result);
         }
 
         return view;
     }
 
-    private static ProtoHandResult Result(MahjongTable table, Game.Rules.HandResult result)
+    private static ProtoHandResult Result(Game.Rules.HandResult result)
     {
         var proto = new ProtoHandResult
         {
             FromSeat = result.FromSeat,
             WinningTile = result.WinningTile,
-            HandType = result.Winners.Count == 0 ? string.Empty : HandTypeName(result.HandType),
+            HandType = result.Winner < 0 ? string.Empty : HandTypeName(result.HuType),
         };
-        proto.Winners.AddRange(result.Winners);
+        if (result.Winner >= 0) proto.Winners.Add(result.Winner);
         proto.Points.AddRange(result.Points);
-        for (int s = 0; s < 4; s++)
-        {
-            var tiles = table.Hand(s).ToList();
-            if (table.DrawnTile(s) is { } drawn) tiles.Add(drawn);
-            proto.Hands.Add(ByteString.CopyFrom([.. tiles]));
-        }
-
+        foreach (var hand in result.Hands) proto.Hands.Add(ByteString.CopyFrom([.. hand]));
         return proto;
     }
 

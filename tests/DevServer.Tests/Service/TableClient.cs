@@ -58,19 +58,28 @@ internal sealed class TableClient(int port) : IDisposable
         return Errors[before];
     }
 
-    /// <summary>The next view in which this seat has something to do, or the match has ended.</summary>
+    /// <summary>
+    /// The next view in which this seat has something to do, or the match has ended. Views can repeat (a
+    /// seat reconnecting sends everybody a fresh one): one no newer than the last acted on is stale.
+    /// </summary>
     public TableView NextTurn(int timeoutMs = 30_000)
     {
         var deadline = Environment.TickCount64 + timeoutMs;
         while (true)
         {
             var view = TableView.Parser.ParseFrom(Expect(Service.Table, (uint)TableMsg.View, (int)Math.Max(1, deadline - Environment.TickCount64)));
+            if (view.Version <= _actedOn) continue;
             if (view.Legal.Count > 0 || view.Phase == Phase.MatchOver) return view;
         }
     }
 
-    public void Act(Mirel.DevServer.Protocol.Action action, long version) =>
+    private long _actedOn;
+
+    public void Act(Mirel.DevServer.Protocol.Action action, long version)
+    {
+        _actedOn = Math.Max(_actedOn, version);
         Send(Service.Table, (uint)TableMsg.Action, new ActionRequest { Action = action, Version = version });
+    }
 
     /// <summary>A simple player: wins when it can, passes on claims, discards the drawn tile.</summary>
     public static Mirel.DevServer.Protocol.Action Choose(TableView view)
