@@ -16,14 +16,18 @@ internal sealed class TypeAdapter
         const BindingFlags stat = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
         IsClosed = BridgePolicy.IsClosedLanguageType(type);
         var instMethods = type.GetMethods(inst);
-        if (IsClosed) instMethods = [.. instMethods.Where(m => BridgePolicy.BasicMembers.Contains(m.Name))];
+        // The enumerator adapter: any enumerator steps through MoveNext, Current and Reset.
+        bool isEnumerator = typeof(System.Collections.IEnumerator).IsAssignableFrom(type);
+        if (IsClosed) instMethods = [.. instMethods.Where(m => BridgePolicy.BasicMembers.Contains(m.Name) || (isEnumerator && m.Name is "MoveNext" or "Reset"))];
         bool isDelegate = typeof(Delegate).IsAssignableFrom(type);
         // A callback shows only its call: its target and method are not for scripts.
         if (isDelegate) instMethods = [.. instMethods.Where(m => m.Name == "Invoke" || BridgePolicy.BasicMembers.Contains(m.Name))];
         bool closed = IsClosed || isDelegate;
         InstanceMethods = Groups(type, instMethods, false);
         StaticMethods = closed ? [] : Groups(type, type.GetMethods(stat), true);
-        InstanceMembers = closed ? [] : Members(type.GetProperties(inst), type.GetFields(inst));
+        InstanceMembers = closed
+            ? (isEnumerator && !isDelegate ? Members([.. type.GetProperties(inst).Where(p => p.Name == "Current")], []) : [])
+            : Members(type.GetProperties(inst), type.GetFields(inst));
         StaticMembers = closed ? [] : Members(type.GetProperties(stat), type.GetFields(stat).Where(f => !type.IsEnum));
         Operators = OperatorGroups(type);
         InstanceEvents = (closed ? [] : type.GetEvents(inst)).GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
@@ -89,7 +93,7 @@ internal sealed class TypeAdapter
     {
         Type[] classes;
         lock (s_extensionClasses) classes = [.. s_extensionClasses];
-        var methods = classes.SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static))
+        var methods = CloseAll(classes.SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static)))
             .Where(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false) && Overload.IsBindable(m))
             .Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type) && !InstanceMethods.ContainsKey(m.Name));
         return methods.GroupBy(m => m.Name)
@@ -115,8 +119,53 @@ internal sealed class TypeAdapter
         return result;
     }
 
+    /// <summary>
+    /// A generic method whose type parameters all appear among its parameters, closed over their constraint
+    /// (Spawn&lt;T&gt;(T template) where T : Component becomes Spawn(Component)); the arguments' runtime
+    /// classes do the rest. Others stay unbound (null).
+    /// </summary>
+    private static MethodInfo? Close(MethodInfo m)
+    {
+        if (!m.IsGenericMethodDefinition) return m;
+        var args = m.GetGenericArguments();
+        var closed = new Type[args.Length];
+        var parameters = m.GetParameters();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            var attrs = a.GenericParameterAttributes;
+            if ((attrs & (System.Reflection.GenericParameterAttributes.NotNullableValueTypeConstraint
+                | System.Reflection.GenericParameterAttributes.DefaultConstructorConstraint)) != 0) return null;
+            if (!parameters.Any(p => p.ParameterType == a)) return null;
+            var constraints = a.GetGenericParameterConstraints();
+            if (constraints.Any(c => c.ContainsGenericParameters)) return null;
+            closed[i] = constraints.FirstOrDefault(c => c.IsClass) ?? (constraints.Length == 0 ? typeof(object) : constraints[0]);
+        }
+
+        try
+        {
+            return m.MakeGenericMethod(closed);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static MethodInfo[] CloseAll(IEnumerable<MethodInfo> methods)
+    {
+        var list = new List<MethodInfo>();
+        foreach (var m in methods)
+        {
+            if (Close(m) is { } c) list.Add(c);
+        }
+
+        return [.. list];
+    }
+
     private static Dictionary<string, MethodGroup> Groups(Type type, MethodInfo[] methods, bool isStatic)
     {
+        methods = CloseAll(methods);
         return methods.Where(m => !m.IsSpecialName && Overload.IsBindable(m) && !IsHidden(m, methods))
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => new MethodGroup(g.Key, g.Select(m => new Overload(type, m)).ToList()), StringComparer.Ordinal);
