@@ -49,6 +49,8 @@ public static class ClientApp
         }
 
         using var _ = servers;
+        Tambric.PlainScripts.Directory = options.Dev ? options.LuaDir : null;
+        if (options.LuaDir is not null && options.Dev) Log.Info("[Client] scripts from {0}", options.LuaDir);
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
 
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.
