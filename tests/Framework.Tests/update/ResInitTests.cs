@@ -46,7 +46,7 @@ public sealed class ResInitTests : IDisposable
         using var log = _k.T.CaptureLog();
 
         Assert.True(ResInit.Instance.CheckVersion());
-        Assert.True(log.Any("解析错误"));
+        Assert.True(log.Any("版本记录被拒绝: the record's signature does not verify"));
         ResInit.Instance.DeleteAllAssert();
 
         var bundles = Path.Combine(_k.T.Persistent, KResourceModule.BundlesPathRelative);
@@ -102,7 +102,7 @@ public sealed class ResInitTests : IDisposable
         Assert.True(_k.Pump(() => _k.Results.Count == 1));
         Assert.Equal([(0, 0, "正在复制初始资源")], _k.Progress);
 
-        File.WriteAllText(Path.Combine(_k.T.Streaming, UpdateKit.RecordName), "plain");
+        UpdateKit.WriteSigned(Path.Combine(_k.T.Streaming, UpdateKit.RecordName), "plain"u8.ToArray());
         ResInit.Instance.InitRes(null);
         Assert.True(_k.Pump(() => _k.Results.Count == 2));
         Assert.Equal((false, "配置文件解析错误"), _k.Results[1]);
