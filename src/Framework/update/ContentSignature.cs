@@ -160,6 +160,19 @@ public static class ContentSignature
         return (id, signature);
     }
 
+    /// <summary>As <see cref="ParseSignatureFile"/>, null for a file that is not a signature file.</summary>
+    public static (string KeyId, byte[] Signature)? ParseSignatureFileOrNull(byte[] signatureFile)
+    {
+        try
+        {
+            return ParseSignatureFile(signatureFile);
+        }
+        catch (VersionRecordRefusedException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Whether a file's length and digests match its signed entry (SHA-256 required, MD5 when given).</summary>
     public static bool Matches(BuildRecord entry, long length, string sha256, string md5)
     {
