@@ -3,6 +3,11 @@
 # the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card).
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
+# Test projects build in parallel and each calls this script: one installs, the others wait for it.
+if [ -z "${MIREL_TEST_DEPS_LOCKED:-}" ] && command -v flock >/dev/null 2>&1; then
+  export MIREL_TEST_DEPS_LOCKED=1
+  exec flock "${TMPDIR:-/tmp}/mirel-test-deps-$(id -u).lock" bash "$0" "$@"
+fi
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)

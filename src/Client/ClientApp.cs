@@ -33,6 +33,9 @@ public static class ClientApp
             return 2;
         }
 
+        // The daily log file under the data folder, unless the settings turn it off.
+        Log.IsLogFile = AppEngine.GetConfig("Mirel.Client", "LogFile", false) != "0";
+
         DevServers servers;
         try
         {
@@ -46,6 +49,8 @@ public static class ClientApp
         }
 
         using var _ = servers;
+        Tambric.PlainScripts.Directory = options.Dev ? options.LuaDir : null;
+        if (options.LuaDir is not null && options.Dev) Log.Info("[Client] scripts from {0}", options.LuaDir);
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
 
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.

@@ -29,6 +29,9 @@ public sealed record BuildSettings
 
     public string UpdateUrl { get; init; } = string.Empty;
 
+    /// <summary>The private key that signs the version record ("ResConfig.json.sig"); null builds unsigned content, which clients refuse.</summary>
+    public System.Security.Cryptography.ECDsa? SigningKey { get; init; }
+
     /// <summary>The settings as the running framework reads them (its settings text "AppConfigs" and ciphers).</summary>
     /// <exception cref="InvalidOperationException">A setting is missing.</exception>
     public static BuildSettings FromAppConfigs(string platformName)

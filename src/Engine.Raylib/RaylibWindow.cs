@@ -78,6 +78,7 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
         Application.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
         if (_options.Audio)
         {
+            AlsaQuiet.Install();
             Raylib.InitAudioDevice();
             AudioReady = Raylib.IsAudioDeviceReady();
             if (!AudioReady) Debug.LogWarning("No audio device: sound is off.");

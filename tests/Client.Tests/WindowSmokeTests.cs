@@ -18,6 +18,8 @@ public sealed class WindowSmokeTests
             var r = ClientProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data")],
                 new Dictionary<string, string?> { ["DISPLAY"] = _display.Display.Display });
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            // A machine without a sound card says so once in our log, not in pages of audio-library errors.
+            Assert.DoesNotContain("ALSA lib", r.Output + r.Error, StringComparison.Ordinal);
             var png = PngImage.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
             Assert.True(png.DistinctColours() >= 4, "screenshot looks blank");

@@ -211,5 +211,59 @@ public sealed class WebRequestTests : IDisposable
     public void Only_http_addresses_are_requested(string url) =>
         Assert.Throws<ArgumentException>(() => new WebRequest(new Uri(url)));
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_announced_larger_than_the_limit_is_refused_before_anything_is_allocated(bool toFile)
+    {
+        // Announces 2 GB and then stalls: a client that allocates the announced length takes 2 GB at once.
+        using var server = new LoopbackHttpServer(async (_, s, t) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2000000000\r\nConnection: close\r\n\r\nabc"), t);
+            await Task.Delay(Timeout.Infinite, t);
+        });
+        var file = Path.Combine(Path.GetTempPath(), "mirel-body-" + Guid.NewGuid().ToString("N"));
+        long before = GC.GetTotalAllocatedBytes(true);
+        var request = new WebRequest(server.Url("/big")) { MaxBodyLength = 1000, BodyFile = toFile ? file : null }.Send();
+        Assert.True(Pump(() => request.IsDone, 10_000));
+        Assert.True(GC.GetTotalAllocatedBytes(true) - before < 100_000_000);
+        Assert.Equal(WebRequestState.Error, request.State);
+        var e = Assert.IsType<WebBodyTooLargeException>(request.Exception);
+        Assert.Equal(2_000_000_000, e.Length);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_body_that_grows_past_the_limit_is_cut_off_and_one_within_it_streams_to_the_file_with_its_digests()
+    {
+        using var server = new LoopbackHttpServer(async (head, s, t) =>
+        {
+            // Without a length: the body only shows its size as it arrives.
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), t);
+            await s.WriteAsync(Body, t);
+        });
+        var file = Path.Combine(Path.GetTempPath(), "mirel-body-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var cut = new WebRequest(server.Url("/a")) { MaxBodyLength = Body.Length - 1, BodyFile = file }.Send();
+            var whole = new WebRequest(server.Url("/b")) { MaxBodyLength = Body.Length, BodyFile = file + "b" }.Send();
+            Assert.True(Pump(() => cut.IsDone && whole.IsDone));
+            Assert.IsType<WebBodyTooLargeException>(cut.Exception);
+            Assert.Equal(WebRequestState.Finished, whole.State);
+            var r = whole.Response!;
+            Assert.Null(r.Data);
+            Assert.Equal(Body.Length, r.BodyLength);
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Body)), r.BodySha256);
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Body)), r.BodyMd5);
+            Assert.Equal(Body, File.ReadAllBytes(file + "b"));
+            Assert.Equal(Body.Length, whole.Downloaded);
+        }
+        finally
+        {
+            File.Delete(file);
+            File.Delete(file + "b");
+        }
+    }
+
     private sealed class RoutineHost : Behaviour;
 }

@@ -38,6 +38,9 @@ internal sealed class MemberAccessor
 
     public MemberInfo Member { get; }
 
+    /// <summary>The member as scripts name it: class path and name.</summary>
+    public string Display => ScriptExports.LuaPath(Member.DeclaringType!) + "." + Member.Name;
+
     public Type Type { get; }
 
     public bool IsStatic { get; }

@@ -1,0 +1,49 @@
+using Google.Protobuf;
+using Mirel.DevServer.Game;
+using Mirel.DevServer.Protocol;
+
+namespace Mirel.DevServer.Service;
+
+/// <summary>One client connection of a gateway as the grains see it, and what the gateway keeps about it.</summary>
+internal sealed class GatewayConnection(DevGameSession session, TableServiceSettings settings) : IClientConnection
+{
+    private double _tokens = settings.RequestsPerSecond * 2;
+    private long _refilledAt = Environment.TickCount64;
+
+    public DevGameSession Session { get; } = session;
+
+    /// <summary>The reference the grains call back on; set once the service is up.</summary>
+    public IClientConnection? Reference { get; set; }
+
+    public string? Name { get; set; }
+
+    public string? Token { get; set; }
+
+    public int BadRequests { get; set; }
+
+    public Task Push(uint mainCmd, uint subCmd, byte[] data)
+    {
+        Session.Post(mainCmd, subCmd, data);
+        return Task.CompletedTask;
+    }
+
+    public Task Kick(string reason)
+    {
+        Token = null;
+        Session.Post((uint)Protocol.Service.Account, (uint)AccountMsg.Kicked, new Kicked { Reason = reason }.ToByteArray());
+        Session.Close();
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Takes one request from the connection's allowance; false when it sends faster than allowed.</summary>
+    public bool TakeRequest()
+    {
+        long now = Environment.TickCount64;
+        double rate = settings.RequestsPerSecond;
+        _tokens = Math.Min(rate * 2, _tokens + ((now - _refilledAt) * rate / 1000.0));
+        _refilledAt = now;
+        if (_tokens < 1) return false;
+        _tokens -= 1;
+        return true;
+    }
+}
