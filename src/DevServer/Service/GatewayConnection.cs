@@ -21,10 +21,40 @@ internal sealed class GatewayConnection(DevGameSession session, TableServiceSett
 
     public int BadRequests { get; set; }
 
+    private readonly object _holdLock = new();
+    private List<(uint Main, uint Sub, byte[] Data)>? _held;
+
     public Task Push(uint mainCmd, uint subCmd, byte[] data)
     {
-        Session.Post(mainCmd, subCmd, data);
+        lock (_holdLock)
+        {
+            if (_held is not null)
+            {
+                _held.Add((mainCmd, subCmd, data));
+                return Task.CompletedTask;
+            }
+
+            Session.Post(mainCmd, subCmd, data);
+        }
+
         return Task.CompletedTask;
+    }
+
+    /// <summary>Keeps pushes back (a login's reply must come before the views it brings).</summary>
+    public void Hold()
+    {
+        lock (_holdLock) _held ??= [];
+    }
+
+    /// <summary>Sends the reply, then what was held back, in order.</summary>
+    public void Release(uint mainCmd, uint subCmd, byte[]? reply)
+    {
+        lock (_holdLock)
+        {
+            if (reply is not null) Session.Send(mainCmd, subCmd, reply);
+            foreach (var (main, sub, data) in _held ?? []) Session.Post(main, sub, data);
+            _held = null;
+        }
     }
 
     public Task Kick(string reason)

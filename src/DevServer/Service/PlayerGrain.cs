@@ -25,6 +25,7 @@ public sealed class PlayerGrain(
         return Info();
     }
 
+
     public async Task<SessionInfo?> Resume(string token, IClientConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
@@ -52,7 +53,7 @@ public sealed class PlayerGrain(
     {
         if (!IsCurrent(token) || _connection is null || !_connection.Equals(connection)) return;
         _connection = null;
-        if (state.State.RoomId is { } room && state.State.Seat >= 0)
+        if (state.State.RoomId is { } room)
         {
             await GrainFactory.GetGrain<ITableGrain>(room).SetConnected(state.State.Seat, false);
         }
@@ -101,7 +102,7 @@ public sealed class PlayerGrain(
     {
         if (state.State.RoomId == roomId && state.State.Seat == seat) return;
         state.State.RoomId = roomId;
-        state.State.Seat = roomId is null ? -1 : seat;
+        state.State.Seat = roomId is null ? 0 : seat;
         await state.WriteStateAsync();
     }
 
@@ -109,14 +110,14 @@ public sealed class PlayerGrain(
 
     private async Task OnAttached()
     {
-        if (state.State.RoomId is not { } room || state.State.Seat < 0) return;
+        if (state.State.RoomId is not { } room) return;
         var table = GrainFactory.GetGrain<ITableGrain>(room);
         await table.SetConnected(state.State.Seat, true);
         var view = await table.View(state.State.Seat);
         if (view.Ok && view.Data is { } data) await _connection!.Push((uint)Protocol.Service.Table, (uint)TableMsg.View, data);
     }
 
-    private SessionInfo Info() => new(Name, state.State.Token!, state.State.RoomId, state.State.Seat);
+    private SessionInfo Info() => new(Name, state.State.Token!, state.State.RoomId, state.State.RoomId is null ? -1 : state.State.Seat);
 
     private bool IsCurrent(string token) =>
         state.State.Token is { } current && token is not null && CryptographicOperations.FixedTimeEquals(
@@ -125,7 +126,7 @@ public sealed class PlayerGrain(
     private ServiceReply? Check(string token, bool needSeat)
     {
         if (!IsCurrent(token)) return ServiceReply.Refused(ErrorCode.BadToken, "the session was taken over");
-        if (needSeat && (state.State.RoomId is null || state.State.Seat < 0)) return ServiceReply.Refused(ErrorCode.NotSeated, "not seated at a table");
+        if (needSeat && state.State.RoomId is null) return ServiceReply.Refused(ErrorCode.NotSeated, "not seated at a table");
         return null;
     }
 

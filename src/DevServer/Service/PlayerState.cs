@@ -6,5 +6,6 @@ public sealed class PlayerState
 {
     [Id(0)] public string? Token { get; set; }
     [Id(1)] public string? RoomId { get; set; }
-    [Id(2)] public int Seat { get; set; } = -1;
+    /// <summary>The seat at <see cref="RoomId"/>; meaningless without a room. (No initializer: a stored 0 is left out and must read back as 0.)</summary>
+    [Id(2)] public int Seat { get; set; }
 }

@@ -92,6 +92,8 @@ public sealed class TableGateway : IDisposable
     {
         if (session.Tag is not GatewayConnection connection) return;
         Reply reply;
+        // Pushes that a request brings about (a resume's snapshot) follow its reply.
+        if (packet.MainCmd == (uint)Protocol.Service.Account) connection.Hold();
         if (!connection.TakeRequest())
         {
             reply = Refuse(ErrorCode.Flood, "too many requests; slow down");
@@ -109,6 +111,7 @@ public sealed class TableGateway : IDisposable
             catch (Exception e) when (e is TimeoutException or OrleansException or ObjectDisposedException or TaskCanceledException or InvalidOperationException)
             {
                 _server.Report("session " + session.Id + ": the service did not answer: " + e.Message);
+                connection.Release(0, 0, null);
                 SendError(session, ErrorCode.Unavailable, "the service did not answer; try again", packet.MainCmd, packet.SubCmd, closing: false);
                 return;
             }
@@ -116,9 +119,11 @@ public sealed class TableGateway : IDisposable
 
         if (reply.Ok)
         {
-            session.Send(reply.Main, reply.Sub, reply.Message2?.ToByteArray() ?? reply.Data);
+            connection.Release(reply.Main, reply.Sub, reply.Message2?.ToByteArray() ?? reply.Data);
             return;
         }
+
+        connection.Release(0, 0, null);
 
         connection.BadRequests++;
         bool closing = connection.BadRequests >= _settings.MaxBadRequests;

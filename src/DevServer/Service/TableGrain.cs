@@ -192,6 +192,7 @@ public sealed class TableGrain(
         int current = _table.CurrentSeat;
         long started = Stopwatch.GetTimestamp();
         var result = _table.Apply(seat, action);
+        var engine = Stopwatch.GetElapsedTime(started);
         if (!result.Ok) return result;
         _table.DrainEvents(); // the service sends views, not events; drained so they do not pile up
         S.Version++;
@@ -199,7 +200,7 @@ public sealed class TableGrain(
         if (phase != TablePhase.WaitingForClaims || _table.Phase != TablePhase.WaitingForClaims || _table.CurrentSeat != current) Array.Clear(_asked);
         _asked[seat] = null;
         await Save();
-        TableServiceMetrics.RecordAction(Stopwatch.GetElapsedTime(started));
+        TableServiceMetrics.RecordAction(Stopwatch.GetElapsedTime(started), engine);
         Ask();
         PushViews();
         return result;

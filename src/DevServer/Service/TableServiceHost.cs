@@ -67,7 +67,7 @@ public sealed class TableServiceHost : IAsyncDisposable
                 else
                 {
                     silo.UseLocalhostClustering(siloPort, 0, null, "mirel-tables", options.ClusterId);
-                    silo.AddMemoryGrainStorage(StorageName);
+                    silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
                 }
             });
         _host = builder.Build();

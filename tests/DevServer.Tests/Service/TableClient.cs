@@ -67,12 +67,18 @@ internal sealed class TableClient(int port) : IDisposable
         var deadline = Environment.TickCount64 + timeoutMs;
         while (true)
         {
-            var view = TableView.Parser.ParseFrom(Expect(Service.Table, (uint)TableMsg.View, (int)Math.Max(1, deadline - Environment.TickCount64)));
+            if (!_views.TryDequeue(out var view))
+            {
+                Expect(Service.Table, (uint)TableMsg.View, (int)Math.Max(1, deadline - Environment.TickCount64));
+                continue;
+            }
+
             if (view.Version <= _actedOn) continue;
             if (view.Legal.Count > 0 || view.Phase == Phase.MatchOver) return view;
         }
     }
 
+    private readonly Queue<TableView> _views = new();
     private long _actedOn;
 
     public void Act(Mirel.DevServer.Protocol.Action action, long version)
@@ -101,6 +107,10 @@ internal sealed class TableClient(int port) : IDisposable
     private void Keep((uint Main, uint Sub, byte[] Data) frame)
     {
         if (frame.Main == (uint)Service.Error) Errors.Add(ErrorReply.Parser.ParseFrom(frame.Data));
-        if (frame.Main == (uint)Service.Table && frame.Sub == (uint)TableMsg.View) LastView = TableView.Parser.ParseFrom(frame.Data);
+        if (frame.Main == (uint)Service.Table && frame.Sub == (uint)TableMsg.View)
+        {
+            LastView = TableView.Parser.ParseFrom(frame.Data);
+            _views.Enqueue(LastView);
+        }
     }
 }
