@@ -69,4 +69,21 @@ public sealed class ScriptedUpdateTests : IDisposable
         Assert.True(_k.Pump(() => env.DoString("return done", "=done")[0] is not null));
         Assert.True(log.Any("当前版本：1.0.0.3.0  最新版本:1.0.0.3.0"));
     }
+
+    [Fact]
+    public void A_script_cannot_point_a_request_body_at_a_file_of_its_choice()
+    {
+        var request = new Engine.WebRequest(new Uri(_k.Server.BaseUrl + "x.bytes"));
+        var victim = Path.Combine(_k.T.Root, "victim.txt");
+        var env = LuaModule.Instance.getEvn();
+        var result = env.DoString("""
+            local r, path = ...
+            local ok = pcall(function() r.BodyFile = path end)
+            return ok, Engine.WebRequestStreaming == nil, pcall(function() return r.Ended end)
+            """, "=attack", [request, victim]);
+        Assert.Equal(false, result[0]);
+        Assert.Equal(true, result[1]);
+        Assert.Equal(false, result[2]);
+        Assert.False(File.Exists(victim));
+    }
 }
