@@ -45,7 +45,7 @@ public class ContentDownloadBenchmarks
             rng.NextBytes(data);
             Write(_served, name, data);
             server.resFiles.Add(DevContentPublisher.Describe(_served, name));
-            installed.resFiles.Add(new BuildRecord(name, 1, "old"));
+            installed.resFiles.Add(new BuildRecord(name, 1, "old", new string('0', 64)));
         }
 
         DevContentPublisher.WriteRecord(Path.Combine(_served, KResourceModule.ResConfig), server);

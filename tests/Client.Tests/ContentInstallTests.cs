@@ -35,12 +35,20 @@ public sealed class ContentInstallTests
         var rng = new Random(Environment.TickCount);
         try
         {
+            var bundles = Path.Combine(dataDir, "Bundles");
             for (int i = 0; i < 6; i++)
             {
-                // A run that is killed at a random moment of its start-up and install.
+                // A run killed at a random moment once its install has begun writing into the data folder.
                 using var p = Start(["--headless", "--frames", "600", "--data-dir", dataDir]);
-                Thread.Sleep(rng.Next(300, 2500));
-                p.Kill(entireProcessTree: true);
+                var sw = Stopwatch.StartNew();
+                while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited
+                    && !(Directory.Exists(bundles) && Directory.EnumerateFiles(bundles, "*", SearchOption.AllDirectories).Any()))
+                {
+                    Thread.Sleep(5);
+                }
+
+                Thread.Sleep(rng.Next(0, 400));
+                if (!p.HasExited) p.Kill(entireProcessTree: true);
                 p.WaitForExit();
             }
 

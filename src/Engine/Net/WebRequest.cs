@@ -23,6 +23,8 @@ public sealed class WebRequest : CustomYield
     private readonly CancellationTokenSource _abort = new();
     private readonly TaskCompletionSource<(WebRequestState, WebResponse?)> _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private EngineWorld? _world;
+    private string? _bodyFile;
+    private long? _maxBodyLength;
     private int _progressPosted;
     private long _downloaded;
     private long _length = -1;
@@ -76,23 +78,33 @@ public sealed class WebRequest : CustomYield
     /// <summary>
     /// When set, a success body streams into this file (created or truncated) instead of memory; the
     /// response then carries its length and digests, and <see cref="WebResponse.Data"/> is null. Nothing
-    /// of a body that is not a success is written. The caller moves or deletes the file.
+    /// of a body that is not a success is written. The caller moves or deletes the file. Internal (set
+    /// through <see cref="WebRequestStreaming"/>): the request type is open to scripts, which must not
+    /// choose a file to write.
     /// </summary>
-    public string? BodyFile { get; set; }
+    internal string? BodyFile
+    {
+        get => _bodyFile;
+        set => _bodyFile = State == WebRequestState.Initial ? value : throw new InvalidOperationException("The request was already sent: " + Uri);
+    }
 
     /// <summary>
     /// The largest body accepted, in bytes; a larger announced length is refused before anything is read
     /// or allocated, and a body that grows past it is cut off. The request then ends in the error state
     /// with a <see cref="WebBodyTooLargeException"/>. Null: <see cref="Array.MaxLength"/>.
     /// </summary>
-    public long? MaxBodyLength { get; set; }
+    public long? MaxBodyLength
+    {
+        get => _maxBodyLength;
+        set => _maxBodyLength = State == WebRequestState.Initial ? value : throw new InvalidOperationException("The request was already sent: " + Uri);
+    }
 
     /// <summary>
     /// Completes on a worker thread as soon as the request has ended, before its finish callback is
     /// delivered on the main thread; the result is the end state with the response (null unless finished).
     /// Lets a caller start the next request without waiting for the next frame.
     /// </summary>
-    public Task<(WebRequestState State, WebResponse? Response)> Ended => _ended.Task;
+    internal Task<(WebRequestState State, WebResponse? Response)> Ended => _ended.Task;
 
     public override bool KeepWaiting => !IsDone;
 

@@ -60,7 +60,7 @@ public class DownLoad
             try
             {
                 _temp = FileHelper.TempPathBeside(FilePath);
-                Req.BodyFile = _temp;
+                WebRequestStreaming.StreamBodyTo(Req, _temp);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -284,7 +284,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
 
         private async Task SendNextAsync(DownLoad previous, int next)
         {
-            var (state, response) = await previous.Req.Ended.ConfigureAwait(false);
+            var (state, response) = await WebRequestStreaming.Ended(previous.Req).ConfigureAwait(false);
             if (state == WebRequestState.Finished && previous.IsAcceptable(response)) Next(next);
         }
     }

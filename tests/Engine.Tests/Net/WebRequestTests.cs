@@ -265,5 +265,48 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_https_address_speaks_tls_and_refuses_a_certificate_it_does_not_trust()
+    {
+        using var rsa = System.Security.Cryptography.RSA.Create(2048);
+        var req = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", rsa, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var made = req.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        using var cert = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12(made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx), null);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int handshakes = 0;
+        var serve = Task.Run(async () =>
+        {
+            using var c = await listener.AcceptTcpClientAsync();
+            using var tls = new System.Net.Security.SslStream(c.GetStream());
+            Interlocked.Increment(ref handshakes);
+            try
+            {
+                await tls.AuthenticateAsServerAsync(cert);
+            }
+            catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException or System.ComponentModel.Win32Exception)
+            {
+                // the client hung up on the certificate
+            }
+        });
+        try
+        {
+            var request = new WebRequest(new Uri("https://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/ResConfig.json")).Send();
+            Assert.True(Pump(() => request.IsDone));
+            Assert.Equal(WebRequestState.Error, request.State);
+            Assert.True(Pump(() => serve.IsCompleted, 5000));
+            Assert.Equal(1, handshakes);
+            for (Exception? e = request.Exception; ; e = e.InnerException)
+            {
+                Assert.NotNull(e);
+                if (e is System.Security.Authentication.AuthenticationException) break;
+            }
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
     private sealed class RoutineHost : Behaviour;
 }
