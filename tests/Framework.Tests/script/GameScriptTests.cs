@@ -49,6 +49,36 @@ public sealed class GameScriptTests
     }
 
     [Fact]
+    public void Sequences_chain_tweens_callbacks_loops_and_paths_on_the_frame_clock()
+    {
+        using var t = new TestHost();
+        Run("""
+            local T, V3, Ease, LoopType = Orvex.Tweening.Tweens, Engine.Vector3, Orvex.Tweening.Ease, Orvex.Tweening.LoopType
+            local a = Engine.SceneObject("A").Transform
+            local b = Engine.SceneObject("B").Transform
+            steps = {}
+            seq = T.Sequence()
+            seq:Append(a:DoLocalMove(V3(10, 0, 0), 0.2):SetEase(Ease.Linear))
+            seq:Join(b:DoScale(V3(2, 2, 2), 0.2))
+            seq:AppendCallback(function() steps[#steps + 1] = "moved" end)
+            seq:Append(T.Path(a, { V3(10, 0, 0), V3(10, 10, 0), V3(0, 10, 0) }, 0.2, Orvex.Tweening.PathType.Linear))
+            seq:OnComplete(function() steps[#steps + 1] = "done" end)
+            value = 0
+            yoyo = T.Float(0, 1, 0.1, function(v) value = v end):SetLoops(2, LoopType.Yoyo):SetEase(Ease.Linear)
+            A, B = a, b
+            """);
+        Assert.True(t.RunUntil(() => Run("return #steps")[0] is 2L, 300));
+        var r = Run("return steps[1], steps[2], A.LocalPosition.x, A.LocalPosition.y, B.LocalScale.x, value, seq.IsComplete, yoyo.IsComplete");
+        Assert.Equal(new object?[] { "moved", "done" }, r[..2]);
+        Assert.Equal(0.0, (double)r[2]!, 3);
+        Assert.Equal(10.0, (double)r[3]!, 3);
+        Assert.Equal(2.0, (double)r[4]!, 3);
+        Assert.Equal(0.0, (double)r[5]!, 3); // a yoyo of two loops ends where it began
+        Assert.Equal(new object?[] { true, true }, r[6..]);
+        Assert.Equal(0L, Run("return Orvex.Tweening.Tweens.ActiveCount")[0]);
+    }
+
+    [Fact]
     public void A_behaviour_is_added_by_class_and_bound_versions_compare_and_paths_come_back()
     {
         using var t = new TestHost();

@@ -289,6 +289,14 @@ public sealed class ScriptSurfaceTests
         Engine.UI.UIGrid |  |  |  | 
         Engine.UI.UITexture |  |  |  | 
         Engine.UI.UITweener |  |  |  | 
+        Engine.UI.TweenTransform | static: Begin |  | From, To | 
+        Engine.UI.TweenLetters | static: Begin | VisibleLetters | FullText | 
+        Engine.UI.UIEventTrigger | static: Get | onClick, onPress |  | 
+        Engine.UI.EventDelegate | static: Add, Set, Remove, Execute | IsValid | oneShot | 
+        Engine.UI.UIWrapContent | instance: WrapContent, SortBasedOnScrollMovement, SortAlphabetically |  | itemSize, minIndex, maxIndex, cullContent, onInitializeItem | 
+        Engine.SystemInfo |  | deviceModel, deviceUniqueIdentifier, operatingSystem, processorCount, systemMemorySize, graphicsDeviceName | 
+        Engine.Bounds |  | Center, Extents |  | 
+        Engine.Ray |  |  |  | 
         Orvex.FpsWatcher | instance: Watch, OnUIUpdate | Value |  | 
         Orvex.CrashReportAgent |  |  |  | 
         ObjectPool | static: CreatePool, Spawn, Recycle, Count, Clear |  |  | 
