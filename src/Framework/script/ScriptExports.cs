@@ -191,6 +191,7 @@ public static class ScriptExports
         typeof(Engine.UI.UIEventTrigger),
         typeof(Engine.UI.EventDelegate),
         typeof(Engine.UI.UIWrapContent),
+        typeof(Engine.UI.GUI),
         typeof(SystemInfo),
         typeof(WaitUntil),
 

@@ -87,4 +87,38 @@ public sealed class ScriptWidgetKindTests
         Assert.Equal(5, seen["Item0"]);
         Assert.Equal(-500f, list.Transform.GetChild(0).LocalPosition.Y);
     }
+
+    [Fact]
+    public void Immediate_mode_gui_draws_over_the_frame_and_reports_a_click_on_its_button()
+    {
+        using var host = new HeadlessHost();
+        int clicks = 0;
+        bool on = false;
+        Action handler = () =>
+        {
+            GUI.Label(new Rect(10, 10, 200, 20), "FPS 60");
+            if (GUI.Button(new Rect(10, 40, 100, 30), "Go")) clicks++;
+            on = GUI.Toggle(new Rect(10, 80, 100, 20), on, "Sound");
+        };
+        GUI.AddHandler(handler);
+        try
+        {
+            host.Step();
+            var texts = host.DrawList.Items.ToArray().Where(c => c.Kind == DrawKind.Text).Select(c => c.Text).ToList();
+            Assert.Contains("FPS 60", texts);
+            Assert.Contains("Go", texts);
+            Assert.Contains(DrawKind.Rect, host.DrawList.Items.ToArray().Select(c => c.Kind));
+
+            host.Click(50, 55);
+            host.Step();
+            Assert.Equal(1, clicks);
+            host.Click(20, 90);
+            Assert.True(on);
+            Assert.Throws<InvalidOperationException>(() => GUI.Label(new Rect(0, 0, 1, 1), "outside"));
+        }
+        finally
+        {
+            GUI.RemoveHandler(handler);
+        }
+    }
 }

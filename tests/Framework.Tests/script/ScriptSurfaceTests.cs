@@ -294,6 +294,7 @@ public sealed class ScriptSurfaceTests
         Engine.UI.UIEventTrigger | static: Get | onClick, onPress |  | 
         Engine.UI.EventDelegate | static: Add, Set, Remove, Execute | IsValid | oneShot | 
         Engine.UI.UIWrapContent | instance: WrapContent, SortBasedOnScrollMovement, SortAlphabetically |  | itemSize, minIndex, maxIndex, cullContent, onInitializeItem | 
+        Engine.UI.GUI | static: AddHandler, RemoveHandler, Label, Box, Button, Toggle | HandlerCount | color, backgroundColor, fontSize | 
         Engine.SystemInfo |  | deviceModel, deviceUniqueIdentifier, operatingSystem, processorCount, systemMemorySize, graphicsDeviceName | 
         Engine.Bounds |  | Center, Extents |  | 
         Engine.Ray |  |  |  | 
