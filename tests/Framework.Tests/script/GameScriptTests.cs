@@ -174,6 +174,22 @@ public sealed class GameScriptTests
     }
 
     [Fact]
+    public void The_environment_a_script_reaches_runs_text_only_and_hides_its_native_state()
+    {
+        using var t = new TestHost();
+        var r = Run("""
+            local env = Tambric.LuaModule.Instance:getEvn()
+            local ok, e = pcall(function() return env:DoString("\27LuaT\0\25\147\r\n\26\n") end)
+            local okState, state = pcall(function() return env.State end)
+            return ok, tostring(e), okState, tostring(state)
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("binary", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Equal(false, r[2]);
+        Assert.Contains("no member 'State'", (string)r[3]!, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void GetType_gives_the_exported_class_table_which_exposes_only_the_export()
     {
         using var t = new TestHost();

@@ -267,7 +267,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
                 return 2;
             }
 
-            if (l.LoadBuffer(bytes, "@" + name) != LuaStatus.OK)
+            // Scripts are text: a precompiled chunk can crash the interpreter, so none is loaded.
+            if (l.LoadBuffer(bytes, "@" + name, "t") != LuaStatus.OK)
             {
                 var msg = l.ToString(-1, false) ?? "syntax error";
                 l.Pop(1);
@@ -320,7 +321,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         DrainPending();
         int top = _lua.GetTop();
         PushRef(_lua, _refHandler);
-        if (_lua.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+        if (_lua.LoadBuffer(chunk, chunkName, "t") != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false);
             _lua.SetTop(top);
