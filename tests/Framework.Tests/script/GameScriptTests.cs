@@ -110,6 +110,33 @@ public sealed class GameScriptTests
         Assert.Null(p[1]);
     }
 
+    [Fact]
+    public void Values_cross_by_copy_and_keep_their_arithmetic_in_Lua()
+    {
+        using var t = new TestHost();
+        var r = Run("""
+            local V3, Q, C = Engine.Vector3, Engine.Quaternion, Engine.Color
+            local tr = Engine.SceneObject("V").Transform
+            tr.LocalPosition = V3(1, 2, 3)
+            local p = tr.LocalPosition
+            p.x = 100                                   -- a copy: the object stays where it is
+            tr.LocalRotation = Q.Euler(0, 90, 0)
+            local fwd = tr.LocalRotation * V3.forward   -- turned a quarter about y
+            local img = Engine.SceneObject("I"):AddComponent(typeof(Engine.UI.Image))
+            img.Color = C(1, 0.5, 0, 1) * 0.5
+            return tr.LocalPosition.x, p.x, math.floor(fwd.x + 0.5), math.floor(math.abs(fwd.z) + 0.5), img.Color.g,
+              tr.LocalEulerAngles.y, V3(1, 2, 3) == V3(1, 2, 3), tostring(-V3(1, 2, 3)), V3(3, 4, 0).magnitude,
+              tr.LocalRotation == tr.LocalRotation, Engine.Rect(0, 0, 10, 10):Contains(Engine.Vector2(5, 5))
+            """);
+        Assert.Equal(1.0, r[0]);
+        Assert.Equal(100L, r[1]);
+        Assert.Equal(1L, r[2]);
+        Assert.Equal(0L, r[3]);
+        Assert.Equal(0.25, (double)r[4]!, 5);
+        Assert.Equal(90.0, (double)r[5]!, 3);
+        Assert.Equal(new object?[] { true, "(-1.00, -2.00, -3.00)", 5.0, true, true }, r[6..]);
+    }
+
     [Theory]
     [InlineData("Engine.SceneObject('a').Transform.LocalPosition = 'up'", "'Engine.Transform.LocalPosition' expects Engine.Vector3, got string")]
     [InlineData("Engine.SceneObject('a').Transform.LocalPosition = {x = 'a'}", "field 'x' a number")]
