@@ -55,12 +55,7 @@ public class LuaVectorBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = N, Description = "Lua: a = a + b * 2 (Lua values)")]
-    public double LuaArithmetic()
-    {
-        var r = _arith.Invoke<int, double>(N);
-        _env.FullGc();
-        return r;
-    }
+    public double LuaArithmetic() => _arith.Invoke<int, double>(N);
 
     [Benchmark(OperationsPerInvoke = N, Description = "Lua: tr.LocalPosition = tr.LocalPosition + step (bridge both ways)")]
     public double LuaPropertyRoundTrip() => _property.Invoke<int, double>(N);

@@ -186,6 +186,14 @@ public static class ScriptExports
         typeof(Engine.UI.TweenScale),
         typeof(Engine.UI.TweenWidth),
         typeof(Engine.UI.UITools),
+        typeof(Engine.UI.TweenTransform),
+        typeof(Engine.UI.TweenLetters),
+        typeof(Engine.UI.UIEventTrigger),
+        typeof(Engine.UI.EventDelegate),
+        typeof(Engine.UI.UIWrapContent),
+        typeof(Engine.UI.GUI),
+        typeof(SystemInfo),
+        typeof(WaitUntil),
 
         // Language library
         typeof(object),

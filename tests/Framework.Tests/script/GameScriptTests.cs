@@ -49,6 +49,36 @@ public sealed class GameScriptTests
     }
 
     [Fact]
+    public void Sequences_chain_tweens_callbacks_loops_and_paths_on_the_frame_clock()
+    {
+        using var t = new TestHost();
+        Run("""
+            local T, V3, Ease, LoopType = Orvex.Tweening.Tweens, Engine.Vector3, Orvex.Tweening.Ease, Orvex.Tweening.LoopType
+            local a = Engine.SceneObject("A").Transform
+            local b = Engine.SceneObject("B").Transform
+            steps = {}
+            seq = T.Sequence()
+            seq:Append(a:DoLocalMove(V3(10, 0, 0), 0.2):SetEase(Ease.Linear))
+            seq:Join(b:DoScale(V3(2, 2, 2), 0.2))
+            seq:AppendCallback(function() steps[#steps + 1] = "moved" end)
+            seq:Append(T.Path(a, { V3(10, 0, 0), V3(10, 10, 0), V3(0, 10, 0) }, 0.2, Orvex.Tweening.PathType.Linear))
+            seq:OnComplete(function() steps[#steps + 1] = "done" end)
+            value = 0
+            yoyo = T.Float(0, 1, 0.1, function(v) value = v end):SetLoops(2, LoopType.Yoyo):SetEase(Ease.Linear)
+            A, B = a, b
+            """);
+        Assert.True(t.RunUntil(() => Run("return #steps")[0] is 2L, 300));
+        var r = Run("return steps[1], steps[2], A.LocalPosition.x, A.LocalPosition.y, B.LocalScale.x, value, seq.IsComplete, yoyo.IsComplete");
+        Assert.Equal(new object?[] { "moved", "done" }, r[..2]);
+        Assert.Equal(0.0, (double)r[2]!, 3);
+        Assert.Equal(10.0, (double)r[3]!, 3);
+        Assert.Equal(2.0, (double)r[4]!, 3);
+        Assert.Equal(0.0, (double)r[5]!, 3); // a yoyo of two loops ends where it began
+        Assert.Equal(new object?[] { true, true }, r[6..]);
+        Assert.Equal(0L, Run("return Orvex.Tweening.Tweens.ActiveCount")[0]);
+    }
+
+    [Fact]
     public void A_behaviour_is_added_by_class_and_bound_versions_compare_and_paths_come_back()
     {
         using var t = new TestHost();
@@ -78,6 +108,33 @@ public sealed class GameScriptTests
             """);
         Assert.EndsWith("Probe.txt", Assert.IsType<string>(p[0]), StringComparison.Ordinal);
         Assert.Null(p[1]);
+    }
+
+    [Fact]
+    public void Values_cross_by_copy_and_keep_their_arithmetic_in_Lua()
+    {
+        using var t = new TestHost();
+        var r = Run("""
+            local V3, Q, C = Engine.Vector3, Engine.Quaternion, Engine.Color
+            local tr = Engine.SceneObject("V").Transform
+            tr.LocalPosition = V3(1, 2, 3)
+            local p = tr.LocalPosition
+            p.x = 100                                   -- a copy: the object stays where it is
+            tr.LocalRotation = Q.Euler(0, 90, 0)
+            local fwd = tr.LocalRotation * V3.forward   -- turned a quarter about y
+            local img = Engine.SceneObject("I"):AddComponent(typeof(Engine.UI.Image))
+            img.Color = C(1, 0.5, 0, 1) * 0.5
+            return tr.LocalPosition.x, p.x, math.floor(fwd.x + 0.5), math.floor(math.abs(fwd.z) + 0.5), img.Color.g,
+              tr.LocalEulerAngles.y, V3(1, 2, 3) == V3(1, 2, 3), tostring(-V3(1, 2, 3)), V3(3, 4, 0).magnitude,
+              tr.LocalRotation == tr.LocalRotation, Engine.Rect(0, 0, 10, 10):Contains(Engine.Vector2(5, 5))
+            """);
+        Assert.Equal(1.0, r[0]);
+        Assert.Equal(100L, r[1]);
+        Assert.Equal(1L, r[2]);
+        Assert.Equal(0L, r[3]);
+        Assert.Equal(0.25, (double)r[4]!, 5);
+        Assert.Equal(90.0, (double)r[5]!, 3);
+        Assert.Equal(new object?[] { true, "(-1.00, -2.00, -3.00)", 5.0, true, true }, r[6..]);
     }
 
     [Theory]
@@ -141,6 +198,22 @@ public sealed class GameScriptTests
         if (r[0] is true) Assert.True(r[1] is null or LuaTable, "the script got " + r[1]?.GetType().FullName);
         var leaked = Run("local ok, v = pcall(function() " + chunk + " end) return ok and type(v) == 'userdata'");
         Assert.Equal(false, leaked[0]);
+    }
+
+    [Fact]
+    public void The_environment_a_script_reaches_runs_text_only_and_hides_its_native_state()
+    {
+        using var t = new TestHost();
+        var r = Run("""
+            local env = Tambric.LuaModule.Instance:getEvn()
+            local ok, e = pcall(function() return env:DoString("\27LuaT\0\25\147\r\n\26\n") end)
+            local okState, state = pcall(function() return env.State end)
+            return ok, tostring(e), okState, tostring(state)
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("binary", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Equal(false, r[2]);
+        Assert.Contains("no member 'State'", (string)r[3]!, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -6,10 +6,10 @@ using Tambric;
 namespace Framework.Tests.Script;
 
 /// <summary>
-/// Walks the classes the scripts are written against: each class that exists must be exported under its
-/// path, and every listed member must be reachable from Lua by exactly its name (methods, fields and
-/// properties readable or writable as listed, events that take add and remove). A listed class that does
-/// not exist fails unless it is owed; so does a missing member of a class that exists.
+/// Walks the classes the scripts are written against: each must exist and be exported under its path, and
+/// every listed member must be bound by exactly its name with its access (operations static or instance as
+/// listed, fields and properties read-only or writable as listed, events) and be reachable from Lua. The
+/// other exported kinds are checked by path with the members scripts use. Anything missing fails.
 /// </summary>
 [Collection("Host")]
 public sealed class ScriptSurfaceTests
@@ -76,9 +76,6 @@ public sealed class ScriptSurfaceTests
         EngineObjectExtensionForLua |  |  |  | 
         """;
 
-    // Classes or members listed for the scripts but owed by work in progress; empty while the surface is whole.
-    private static readonly HashSet<string> Owed = [];
-
     private static readonly Type[] Candidates =
     [
         .. typeof(LuaModule).Assembly.GetTypes().Where(t => t.IsPublic || t.IsNestedPublic),
@@ -111,7 +108,7 @@ public sealed class ScriptSurfaceTests
         return RuntimeHelpers.GetUninitializedObject(concrete);
     }
 
-    /// <summary>The operations of a cell with the group each is listed in (null when the Part names no group).</summary>
+    /// <summary>The operations of a cell with the group each is listed in (null when the table names no group).</summary>
     private static IEnumerable<(string Name, bool? IsStatic)> Operations(string cell)
     {
         bool? group = null;
@@ -289,6 +286,15 @@ public sealed class ScriptSurfaceTests
         Engine.UI.UIGrid |  |  |  | 
         Engine.UI.UITexture |  |  |  | 
         Engine.UI.UITweener |  |  |  | 
+        Engine.UI.TweenTransform | static: Begin |  | From, To | 
+        Engine.UI.TweenLetters | static: Begin | VisibleLetters | FullText | 
+        Engine.UI.UIEventTrigger | static: Get | onClick, onPress |  | 
+        Engine.UI.EventDelegate | static: Add, Set, Remove, Execute | IsValid | oneShot | 
+        Engine.UI.UIWrapContent | instance: WrapContent, SortBasedOnScrollMovement, SortAlphabetically |  | itemSize, minIndex, maxIndex, cullContent, onInitializeItem | 
+        Engine.UI.GUI | static: AddHandler, RemoveHandler, Label, Box, Button, Toggle | HandlerCount | color, backgroundColor, fontSize | 
+        Engine.SystemInfo |  | deviceModel, deviceUniqueIdentifier, operatingSystem, processorCount, systemMemorySize, graphicsDeviceName | 
+        Engine.Bounds |  | Center, Extents |  | 
+        Engine.Ray |  |  |  | 
         Orvex.FpsWatcher | instance: Watch, OnUIUpdate | Value |  | 
         Orvex.CrashReportAgent |  |  |  | 
         ObjectPool | static: CreatePool, Spawn, Recycle, Count, Clear |  |  | 

@@ -251,13 +251,13 @@ public sealed partial class KeraLuaEnv
         l.NewTable(); // getters
         foreach (var (name, member) in adapter.InstanceMembers)
         {
-            if (member.CanRead) SetRaw(l, name, Keep(new GetterFn(this, member).Call));
+            if (member.CanRead) SetAccessor(l, name, Keep(new GetterFn(this, member).Call), member, _refValueGetter);
         }
 
         l.NewTable(); // setters
         foreach (var (name, member) in adapter.InstanceMembers)
         {
-            if (member.CanWrite) SetRaw(l, name, Keep(new SetterFn(this, member).Call));
+            if (member.CanWrite) SetAccessor(l, name, Keep(new SetterFn(this, member).Call), member, _refValueSetter);
         }
 
         var fallback = new FallbackFn(this, adapter, false);
@@ -312,13 +312,13 @@ public sealed partial class KeraLuaEnv
         l.NewTable(); // getters
         foreach (var (name, member) in adapter.StaticMembers)
         {
-            if (member.CanRead) SetRaw(l, name, Keep(new GetterFn(this, member).Call));
+            if (member.CanRead) SetAccessor(l, name, Keep(new GetterFn(this, member).Call), member, _refValueGetter);
         }
 
         l.NewTable(); // setters
         foreach (var (name, member) in adapter.StaticMembers)
         {
-            if (member.CanWrite) SetRaw(l, name, Keep(new SetterFn(this, member).Call));
+            if (member.CanWrite) SetAccessor(l, name, Keep(new SetterFn(this, member).Call), member, _refValueSetter);
         }
 
         var fallback = new FallbackFn(this, adapter, true);
@@ -355,6 +355,24 @@ public sealed partial class KeraLuaEnv
         PushRef(l, _refWrap);
         l.PushCFunction(fn);
         CallChecked(l, 1, 1);
+    }
+
+    /// <summary>A getter or setter; one of a value kind is wrapped by the Lua helper that builds or takes apart the value table.</summary>
+    private void SetAccessor(Lua l, string name, CFunction fn, MemberAccessor member, int helper)
+    {
+        if (member.ValueKind < 0)
+        {
+            SetRaw(l, name, fn);
+            return;
+        }
+
+        l.PushString(name);
+        PushRef(l, helper);
+        l.PushCFunction(fn);
+        l.PushInteger(member.ValueKind + 1);
+        l.PushBoolean(member.IsStatic);
+        CallChecked(l, 3, 1);
+        l.RawSet(-3);
     }
 
     private static void SetRaw(Lua l, string name, CFunction fn)

@@ -39,6 +39,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     private readonly CFunction _toStringFn;
     private readonly CFunction _compareFn;
     private readonly int _refClassIds;
+    private readonly int _refValueGetter;
+    private readonly int _refValueSetter;
     private readonly List<Type> _classTypes = [null!];
     private readonly HashSet<Type> _exported = [];
     private readonly int[] _valueClasses = new int[LuaValues.Types.Length];
@@ -82,10 +84,11 @@ public sealed partial class KeraLuaEnv : ILuaEnv
             ValueKeys[i] = _lua.Ref(LuaRegistry.Index);
         }
 
-        if (_lua.LoadString(LuaValueSource.Source, "=values") != LuaStatus.OK || _lua.PCall(0, 1, 0) != LuaStatus.OK)
-        {
-            throw new LuaException(_lua.ToString(-1, false));
-        }
+        if (_lua.LoadString(LuaValueSource.Source, "=values") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        _lua.PushLightUserData(ErrTag);
+        if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        _refValueGetter = RefField("getter");
+        _refValueSetter = RefField("setter");
 
         for (int i = 0; i < LuaValues.Types.Length; i++)
         {
@@ -267,7 +270,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
                 return 2;
             }
 
-            if (l.LoadBuffer(bytes, "@" + name) != LuaStatus.OK)
+            // Scripts are text: a precompiled chunk can crash the interpreter, so none is loaded.
+            if (l.LoadBuffer(bytes, "@" + name, "t") != LuaStatus.OK)
             {
                 var msg = l.ToString(-1, false) ?? "syntax error";
                 l.Pop(1);
@@ -320,7 +324,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         DrainPending();
         int top = _lua.GetTop();
         PushRef(_lua, _refHandler);
-        if (_lua.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+        if (_lua.LoadBuffer(chunk, chunkName, "t") != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false);
             _lua.SetTop(top);

@@ -7,6 +7,7 @@ namespace Tambric;
 internal static class LuaValueSource
 {
     public const string Source = """
+local ERR = ...
 local setmetatable, getmetatable, rawget, type, fmt, error, tostring = setmetatable, getmetatable, rawget, type, string.format, error, tostring
 local sqrt, sin, cos, asin, atan, abs, min, max, pi = math.sqrt, math.sin, math.cos, math.asin, math.atan, math.abs, math.min, math.max, math.pi
 local D2R, R2D = pi / 180, 180 / pi
@@ -286,9 +287,44 @@ function R.Contains(a, p) return p.x >= a.x and p.x < a.x + a.width and p.y >= a
 function R.Overlaps(a, b) return b.x < a.x + a.width and b.x + b.width > a.x and b.y < a.y + a.height and b.y + b.height > a.y end
 function R.Clone(a) return r(a.x, a.y, a.width, a.height) end
 
+-- Members of these kinds cross as plain numbers: the framework pushes the fields and the table is made
+-- here; a table is taken apart here and the framework reads numbers (anything else goes as it is).
+local makers = { v2, v3, v4, q, c, r }
+local function fields(a, b, cc, d)
+  return function(v)
+    if type(v) ~= "table" then return v end
+    local x = rawget(v, a)
+    if x == nil and rawget(v, 1) ~= nil then return v[1], v[2], v[3], v[4] end
+    if type(x) ~= "number" and x ~= nil then return v end
+    if cc == nil then return x, rawget(v, b) end
+    if d == nil then return x, rawget(v, b), rawget(v, cc) end
+    return x, rawget(v, b), rawget(v, cc), rawget(v, d)
+  end
+end
+local unpackers = { fields("x", "y"), fields("x", "y", "z"), fields("x", "y", "z", "w"), fields("x", "y", "z", "w"),
+  fields("r", "g", "b", "a"), fields("x", "y", "width", "height") }
+
+local function getter(g, kind, static)
+  local make = makers[kind]
+  if static then
+    return function() local a, b, cc, d = g() if a == ERR then error(b, 2) end return make(a, b, cc, d) end
+  end
+  return function(o) local a, b, cc, d = g(o) if a == ERR then error(b, 2) end return make(a, b, cc, d) end
+end
+
+local function setter(s, kind, static)
+  local unpack = unpackers[kind]
+  if static then
+    return function(v) local ok, e = s(unpack(v)) if ok == ERR then error(e, 2) end end
+  end
+  return function(o, v) local ok, e = s(o, unpack(v)) if ok == ERR then error(e, 2) end end
+end
+
 return {
   classes = { V2, V3, V4, Q, C, R },
   metas = { V2mt, V3mt, V4mt, Qmt, Cmt, Rmt },
+  getter = getter,
+  setter = setter,
 }
 """;
 }

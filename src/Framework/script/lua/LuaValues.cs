@@ -189,6 +189,102 @@ internal static class LuaValues
         End(env, l, ValueKind.Rect);
     }
 
+    // Members: the Lua helper takes a table apart, so the fields arrive as numbers from the index on
+    // (a missing field is nil); any other value arrives as it is and goes through the table readers.
+
+    private static float Num(KeraLuaEnv env, Lua l, int index, int key, float fallback, Type kind)
+    {
+        var type = l.Type(index);
+        if (type == LuaType.Number) return (float)l.ToNumber(index);
+        if (type is LuaType.Nil or LuaType.None) return fallback;
+        throw new LuaArgException("expects " + LuaPath(kind) + " (field '" + Keys[key] + "' a number), got " + l.TypeName(type) + " in the field");
+    }
+
+    private static bool Unpacked(Lua l, int index) => l.Type(index) == LuaType.Number;
+
+    public static Vector2 ReadFieldsVector2(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector2(env, l, i)
+        : new Vector2(Num(env, l, i, X, 0, typeof(Vector2)), Num(env, l, i + 1, Y, 0, typeof(Vector2)));
+
+    public static Vector3 ReadFieldsVector3(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector3(env, l, i)
+        : new Vector3(Num(env, l, i, X, 0, typeof(Vector3)), Num(env, l, i + 1, Y, 0, typeof(Vector3)), Num(env, l, i + 2, Z, 0, typeof(Vector3)));
+
+    public static Vector4 ReadFieldsVector4(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector4(env, l, i)
+        : new Vector4(Num(env, l, i, X, 0, typeof(Vector4)), Num(env, l, i + 1, Y, 0, typeof(Vector4)),
+            Num(env, l, i + 2, Z, 0, typeof(Vector4)), Num(env, l, i + 3, W, 0, typeof(Vector4)));
+
+    public static Quaternion ReadFieldsQuaternion(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadQuaternion(env, l, i)
+        : new Quaternion(Num(env, l, i, X, 0, typeof(Quaternion)), Num(env, l, i + 1, Y, 0, typeof(Quaternion)),
+            Num(env, l, i + 2, Z, 0, typeof(Quaternion)), Num(env, l, i + 3, W, 1, typeof(Quaternion)));
+
+    public static Color ReadFieldsColor(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadColor(env, l, i)
+        : new Color(Num(env, l, i, R, 0, typeof(Color)), Num(env, l, i + 1, G, 0, typeof(Color)),
+            Num(env, l, i + 2, B, 0, typeof(Color)), Num(env, l, i + 3, A, 1, typeof(Color)));
+
+    public static Rect ReadFieldsRect(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadRect(env, l, i)
+        : new Rect(Num(env, l, i, X, 0, typeof(Rect)), Num(env, l, i + 1, Y, 0, typeof(Rect)),
+            Num(env, l, i + 2, Width, 0, typeof(Rect)), Num(env, l, i + 3, Height, 0, typeof(Rect)));
+
+    public static object ReadFieldsBoxed(KeraLuaEnv env, Lua l, int i, Type t) => IndexOf(t) switch
+    {
+        0 => ReadFieldsVector2(env, l, i),
+        1 => ReadFieldsVector3(env, l, i),
+        2 => ReadFieldsVector4(env, l, i),
+        3 => ReadFieldsQuaternion(env, l, i),
+        4 => ReadFieldsColor(env, l, i),
+        _ => ReadFieldsRect(env, l, i),
+    };
+
+    public static int PushFields(Lua l, Vector2 v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        return 2;
+    }
+
+    public static int PushFields(Lua l, Vector3 v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Z);
+        return 3;
+    }
+
+    public static int PushFields(Lua l, Vector4 v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Z);
+        l.PushNumber(v.W);
+        return 4;
+    }
+
+    public static int PushFields(Lua l, Quaternion v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Z);
+        l.PushNumber(v.W);
+        return 4;
+    }
+
+    public static int PushFields(Lua l, Color v)
+    {
+        l.PushNumber(v.R);
+        l.PushNumber(v.G);
+        l.PushNumber(v.B);
+        l.PushNumber(v.A);
+        return 4;
+    }
+
+    public static int PushFields(Lua l, Rect v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Width);
+        l.PushNumber(v.Height);
+        return 4;
+    }
+
     /// <summary>Pushes a boxed value of one of the kinds; false for any other object.</summary>
     public static bool TryPushBoxed(KeraLuaEnv env, Lua l, object o)
     {
