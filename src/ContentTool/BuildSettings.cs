@@ -29,6 +29,9 @@ public sealed record BuildSettings
 
     public string UpdateUrl { get; init; } = string.Empty;
 
+    /// <summary>Compiles .proto files (relative to the import root) into a descriptor set; protoc from the Grpc.Tools package by default.</summary>
+    public Func<string, IReadOnlyList<string>, byte[]> CompileProtos { get; init; } = ProtoCompiler.Compile;
+
     /// <summary>The settings as the running framework reads them (its settings text "AppConfigs" and ciphers).</summary>
     /// <exception cref="InvalidOperationException">A setting is missing.</exception>
     public static BuildSettings FromAppConfigs(string platformName)
