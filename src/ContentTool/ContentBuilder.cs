@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Tambric;
 
 namespace Mirel.ContentTool;
 
@@ -28,6 +29,7 @@ public sealed class ContentBuilder(BuildSettings settings)
 
     public const string SourceBundlesFolder = "Bundles";
     public const string SourceLuaFolder = "Lua";
+    public const string SourceProtoFolder = "Proto";
     public const string VersionFile = "version.txt";
 
     /// <summary>Builds <paramref name="contentDir"/> into <paramref name="outDir"/>.</summary>
@@ -38,6 +40,7 @@ public sealed class ContentBuilder(BuildSettings settings)
         ArgumentException.ThrowIfNullOrEmpty(outDir);
         if (!Directory.Exists(contentDir)) throw new ContentBuildException($"Content folder '{contentDir}' does not exist.");
         var groups = ReadGroups(Path.Combine(contentDir, SourceBundlesFolder));
+        AddProtocol(groups, Path.Combine(contentDir, SourceProtoFolder));
         var deps = ResolveDependencies(groups);
         var outputs = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var platformDir = _s.BundlesFolder + "/" + _s.PlatformName + "/";
@@ -77,6 +80,39 @@ public sealed class ContentBuilder(BuildSettings settings)
 
         int written = WriteOutputs(outDir, outputs, [_s.BundlesFolder + "/" + _s.PlatformName, _s.LuaFolder]);
         return new BuildResult(deps, resFiles, luaFiles, manifestPath, resConfigPath, written);
+    }
+
+    /// <summary>
+    /// Every .proto under the folder becomes one descriptor set (imports included), checked by building its types
+    /// the way the client's codec does, and packed as the asset group of <see cref="ProtoDescriptorAsset.AssetPath"/>.
+    /// </summary>
+    private void AddProtocol(Dictionary<string, Group> groups, string protoRoot)
+    {
+        if (!Directory.Exists(protoRoot)) return;
+        var files = Directory.EnumerateFiles(protoRoot, "*.proto", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(protoRoot, f).Replace('\\', '/'))
+            .Where(rel => !IsHidden(rel))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        if (files.Count == 0) return;
+        var set = _s.CompileProtos(protoRoot, files);
+        try
+        {
+            ProtoSchema.Build(ProtoSchema.ReadSet(set));
+        }
+        catch (Exception e) when (e is ArgumentException or Google.Protobuf.InvalidProtocolBufferException)
+        {
+            throw new ContentBuildException("The descriptor set of " + SourceProtoFolder + "/ does not load: " + e.Message, e);
+        }
+
+        const string key = ProtoDescriptorAsset.AssetPath;
+        var bundleName = key.ToLowerInvariant() + _s.BundleExt;
+        if (groups.Values.FirstOrDefault(g => g.BundleName == bundleName) is { } taken)
+        {
+            throw new ContentBuildException($"Asset group '{taken.Key}' takes bundle name '{bundleName}', which holds the descriptor set of {SourceProtoFolder}/.");
+        }
+
+        groups[key] = ReadGroup(key, bundleName, [(ProtoDescriptorAsset.FileName, () => set)]);
     }
 
     private static bool IsHidden(string rel) => rel.Split('/').Any(p => p.StartsWith('.'));

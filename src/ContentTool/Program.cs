@@ -20,6 +20,7 @@ public static class Program
                     <Bundles>/<Platform>/ResConfig.json  the scrambled version record
                     <Bundles>/<Platform>/ResConfig.json.sig  its signature (with --signing-key)
                     <Bundles>/<Platform>/<Lua>/<name>.lua.bytes  the scripts of <content-dir>/Lua, encrypted
+                    <Bundles>/<Platform>/proto/protocol.bytes  the descriptor set of every <content-dir>/Proto/*.proto (protoc)
                   Folder names, the bundle extension and the cipher settings come from
                   <content-dir>/Resources/AppConfigs.txt, the same settings text the client reads.
                   The same input always gives the same bytes; unchanged files are not rewritten.
