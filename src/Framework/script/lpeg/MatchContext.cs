@@ -79,6 +79,7 @@ internal sealed unsafe partial class MatchContext
         int len = _len;
         int pos = init, pc = 0, sp = 0, ct = 0;
         var stack = _stack;
+        int limit = Math.Min(stack.Length, maxStack);
         var caps = _caps;
         var capInfo = _prog.Caps;
         fixed (Instr* code = _prog.Code)
@@ -163,7 +164,7 @@ internal sealed unsafe partial class MatchContext
                         capTop = ct;
                         return pos;
                     case Op.Choice:
-                        if (sp == stack.Length) stack = GrowStack(maxStack);
+                        if (sp == limit) stack = GrowStack(sp, maxStack, out limit);
                         stack[sp].Pc = i->Target;
                         stack[sp].Pos = pos;
                         stack[sp].Cap = ct;
@@ -174,7 +175,7 @@ internal sealed unsafe partial class MatchContext
                         pc = i->Target;
                         continue;
                     case Op.Call:
-                        if (sp == stack.Length) stack = GrowStack(maxStack);
+                        if (sp == limit) stack = GrowStack(sp, maxStack, out limit);
                         stack[sp].Pc = pc + 1;
                         stack[sp].Pos = -1;
                         sp++;
@@ -264,10 +265,11 @@ internal sealed unsafe partial class MatchContext
         }
     }
 
-    private Bt[] GrowStack(int maxStack)
+    private Bt[] GrowStack(int sp, int maxStack, out int limit)
     {
-        if (_stack.Length >= maxStack) throw new LpegError("backtrack stack overflow (current limit is " + maxStack + ")");
-        Array.Resize(ref _stack, Math.Min(_stack.Length * 2, maxStack));
+        if (sp >= maxStack) throw new LpegError("backtrack stack overflow (current limit is " + maxStack + ")");
+        if (sp == _stack.Length) Array.Resize(ref _stack, Math.Min(_stack.Length * 2, maxStack));
+        limit = Math.Min(_stack.Length, maxStack);
         return _stack;
     }
 

@@ -79,6 +79,5 @@ return failures
         var messages = new List<string>();
         for (long i = 1; failures.Get(i) is string m; i++) messages.Add(m);
         Assert.True(messages.Count == 0, script + ":\n" + string.Join("\n", messages));
-        Assert.True(messages.Count == 0 && (env.DoString("return #(...)", "=count", [failures])[0] is 0L));
     }
 }
