@@ -5,6 +5,15 @@ namespace Tambric;
 /// <summary>Facts about pattern trees that construction and compilation need.</summary>
 internal static class Analysis
 {
+    // Work allowed for one call of the module: trees are shared, so a small pattern can stand for a huge one.
+    private const int Budget = 20_000_000;
+
+    [ThreadStatic]
+    private static int t_work;
+
+    /// <summary>Starts the work budget of a call into the module.</summary>
+    public static void ResetBudget() => t_work = 0;
+
     /// <summary>The chain of sequence (or choice) nodes under the node, in order, without recursion.</summary>
     public static List<PNode> Flatten(PNode node, bool seq)
     {
@@ -28,14 +37,23 @@ internal static class Analysis
             {
                 list.Add(n);
             }
+
+            if (++t_work > Budget) throw new LpegError("pattern too complex");
         }
 
         return list;
     }
 
+    /// <summary>Counts one step of work on a tree and refuses recursion deeper than the thread's stack allows.</summary>
     public static void Guard()
     {
-        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new LpegError("pattern too complex");
+        if (++t_work > Budget || !RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new LpegError("pattern too complex");
+    }
+
+    /// <summary>Refuses recursion deeper than the thread's stack allows.</summary>
+    public static void StackGuard()
+    {
+        if (!RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new LpegError("captures nested too deep");
     }
 
     /// <summary>The node as a set of single bytes, when it matches exactly one byte of a set.</summary>

@@ -3,7 +3,7 @@ namespace Tambric;
 /// <summary>Turns a pattern tree into a program for the parsing machine.</summary>
 internal sealed class Compiler
 {
-    private const int MaxCode = 1 << 24;
+    private const int MaxCode = 1 << 22;
 
     private readonly List<Instr> _code = [];
     private readonly List<ulong> _sets = [];

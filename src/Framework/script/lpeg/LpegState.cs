@@ -63,6 +63,7 @@ internal sealed unsafe partial class LpegState
     {
         try
         {
+            Analysis.ResetBudget();
             return body(l);
         }
         catch (Exception e)

@@ -95,7 +95,7 @@ internal sealed unsafe partial class MatchContext
     /// <summary>Pushes the values of the capture at i and moves past it.</summary>
     private int Push(ref int i)
     {
-        Analysis.Guard();
+        Analysis.StackGuard();
         EnsureStack(8);
         ref readonly var c = ref _caps[i];
         switch (c.Kind)
