@@ -104,6 +104,7 @@ public class LuaModule : IModuleInitable
         ScriptExports.ExportAll(env);
         env.AddBuildin("rapidjson", typeof(RapidJson));
         env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
+        LpegModule.Register(env);
         luaEnv = env;
         LuaRequire = env.GetGlobal("require") as LuaFunction ?? throw new LuaException("the script environment has no require");
         env.AddLoader(LoadScript);
