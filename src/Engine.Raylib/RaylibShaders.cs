@@ -186,6 +186,10 @@ internal sealed class RaylibShaders : IDisposable
             }
 
             if (!material.HasProperty("_Color")) SetVec4("_Color", Vector4.One, UniformKind.Color);
+            // The time of the frame, for shaders that move by themselves: (t / 20, t, 2t, 3t) in seconds.
+            float t = Time.TimeSinceStartup;
+            int timeLoc = Location("_Time");
+            if (timeLoc >= 0) Raylib.SetShaderValue(Shader, timeLoc, new Vector4(t / 20, t, t * 2, t * 3), ShaderUniformDataType.Vec4);
             foreach (var name in _stale)
             {
                 if (!_set.TryGetValue(name, out var kind)) continue;
