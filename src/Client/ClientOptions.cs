@@ -24,4 +24,7 @@ public sealed record ClientOptions
 
     /// <summary>Shows the demo window instead of starting the game.</summary>
     public bool DemoUI { get; init; }
+
+    /// <summary>Shows the 3D demo table instead of starting the game.</summary>
+    public bool DemoScene { get; init; }
 }

@@ -10,10 +10,11 @@ var screenshot = new Option<string?>("--screenshot") { Description = "Write the 
 var gameServer = new Option<string?>("--game-server") { Description = "host:port of the game server (default: a dev game server on loopback)." };
 var contentUrl = new Option<string?>("--content-url") { Description = "Base address of the content server (default: a dev content server on loopback)." };
 var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window of the UI toolkit instead of starting the game." };
+var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene,
 };
 root.SetAction(parse =>
 {
@@ -35,6 +36,7 @@ root.SetAction(parse =>
         GameServer = parse.GetValue(gameServer),
         ContentUrl = parse.GetValue(contentUrl),
         DemoUI = parse.GetValue(demoUI),
+        DemoScene = parse.GetValue(demoScene),
     });
 });
 return root.Parse(args).Invoke();

@@ -62,8 +62,9 @@ public sealed partial class RaylibWindow
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         LoadMatrix(pass.Projection);
+        // The view goes straight into the model-view matrix: a push there would switch rlgl to transforming
+        // vertices on the CPU, which would outlive the pass. 2D drawing expects it back at identity.
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         LoadMatrix(pass.View);
         Rlgl.EnableDepthTest();
@@ -110,10 +111,11 @@ public sealed partial class RaylibWindow
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
         Rlgl.DisableScissorTest();
         if (toTexture)
         {
@@ -133,14 +135,14 @@ public sealed partial class RaylibWindow
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         bool hasUv = uv.Length == verts.Length, hasColors = colors.Length == verts.Length;
-        Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         for (int i = 0; i + 2 < tris.Length; i += 3)
         {
             if (Rlgl.CheckRenderBatchLimit(3))
             {
-                Rlgl.SetTexture(texture);
                 Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
             }
 
             for (int k = 0; k < 3; k++)
@@ -157,18 +159,19 @@ public sealed partial class RaylibWindow
         }
 
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void DrawBuilt(ReadOnlySpan<DrawVertex> verts, uint texture, Vector4 st)
     {
-        Rlgl.SetTexture(texture);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         for (int i = 0; i + 2 < verts.Length; i += 3)
         {
             if (Rlgl.CheckRenderBatchLimit(3))
             {
-                Rlgl.SetTexture(texture);
                 Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(texture);
             }
 
             for (int k = 0; k < 3; k++)
@@ -182,6 +185,7 @@ public sealed partial class RaylibWindow
         }
 
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Draws a batch of UI quads with a material whose shader has a program of its own.</summary>
