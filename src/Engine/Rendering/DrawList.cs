@@ -65,7 +65,10 @@ public sealed class DrawList
         _meshes[MeshDrawCount++] = draw;
     }
 
-    /// <summary>Closes the open pass, putting its draws in draw order: by queue; opaque ones front to back, transparent ones back to front.</summary>
+    /// <summary>
+    /// Closes the open pass, putting its draws in draw order: by queue; opaque ones front to back (in depth bands a
+    /// factor of √2 deep, material by material within a band), transparent ones back to front.
+    /// </summary>
     public void EndPass()
     {
         if (PassCount == 0) throw new InvalidOperationException("No camera pass is open.");
@@ -132,12 +135,24 @@ public sealed class DrawList
 
     private sealed class DrawOrderComparer : IComparer<MeshDraw>
     {
+        private static int Band(float distance) => (int)MathF.Floor(MathF.Log2(MathF.Max(distance, 1e-6f)) * 2);
+
         public static readonly DrawOrderComparer Instance = new();
 
         public int Compare(MeshDraw a, MeshDraw b)
         {
             if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            int d = a.IsTransparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+            int d;
+            if (a.IsTransparent) d = b.Distance.CompareTo(a.Distance);
+            else
+            {
+                // Front to back by depth bands (each √2 times deeper than the last); within a band one material after
+                // another, so that many objects of a few materials draw in a few batches.
+                d = Band(a.Distance).CompareTo(Band(b.Distance));
+                if (d == 0) d = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+                if (d == 0) d = a.Distance.CompareTo(b.Distance);
+            }
+
             if (d != 0) return d;
             // One material after another at equal distance keeps batches together.
             int m = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));

@@ -82,6 +82,24 @@ public sealed class CameraPassTests
     }
 
     [Fact]
+    public void Opaque_draws_at_about_one_depth_go_material_by_material()
+    {
+        using var host = new HeadlessHost();
+        NewCamera("Main Camera", Vector3.Zero, Vector3.Zero);
+        var a = new Material(new Shader("A", 2000));
+        var b = new Material(new Shader("B", 2000));
+        for (int i = 0; i < 6; i++) Quad("q" + i, new Vector3(0, 0, 4 + i * 0.1f), i % 2 == 0 ? a : b);
+        Quad("far", new Vector3(0, 0, 30), a);
+        host.Step();
+        var draws = host.DrawList.MeshDraws.ToArray();
+        Assert.Equal("far", draws[^1].Tag);
+        Assert.Equal(2, draws[..6].Select(d => d.Material).Distinct().Count());
+        // a a a b b b (or b b b a a a), then the far one: two or three batches, never six.
+        Assert.True(draws[..3].All(d => d.Material == draws[0].Material));
+        Assert.InRange(host.DrawList.MeshBatchCount, 2, 3);
+    }
+
+    [Fact]
     public void Cameras_draw_targets_first_then_by_depth_each_seeing_only_its_layers()
     {
         using var host = new HeadlessHost();
