@@ -220,7 +220,6 @@ public sealed class ContentBuilder(BuildSettings settings)
                 case ContentKinds.Texture:
                 case ContentKinds.Audio:
                 case ContentKinds.Mesh:
-                case ContentKinds.Shader:
                 case ContentKinds.Manifest:
                     ContentKinds.Decode(kind, fileName, bytes, null);
                     return;
