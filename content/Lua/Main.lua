@@ -35,8 +35,8 @@ Log.Info("[Main] rapidjson: {0}", text)
 local endpoints = Orvex.ServerEndpoints
 Log.Info("[Main] game server {0}:{1}, content server {2}", endpoints.GameHost, endpoints.GamePort, endpoints.ContentUrl)
 
--- Bring the installed content up to date in the background; the game's own screens follow from here.
-local Update = require "Update"
-Update.start(endpoints.ContentUrl)
+-- The game: the update screen brings the installed content up to date, then login, lobby and table follow.
+local App = require "Mahjong/App"
+App.start(endpoints.ContentUrl)
 
 return true

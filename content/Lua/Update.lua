@@ -10,6 +10,7 @@ local Update = {}
 local function progress(step)
   return function(done, total, text)
     Log.Info("[Update] {0} {1}/{2} {3}", step, done, total, text)
+    if Update.onProgress then Update.onProgress(step, done, total, text) end
   end
 end
 

@@ -39,7 +39,7 @@ public static class ClientApp
         DevServers servers;
         try
         {
-            servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev);
+            servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev, options.Autoplay > 0);
         }
         catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
         {
@@ -49,6 +49,8 @@ public static class ClientApp
         }
 
         using var _ = servers;
+        GameLaunch.Autoplay = options.Autoplay;
+        GameLaunch.ShotDirectory = options.ShotDirectory ?? string.Empty;
         Tambric.PlainScripts.Directory = options.Dev ? options.LuaDir : null;
         if (options.LuaDir is not null && options.Dev) Log.Info("[Client] scripts from {0}", options.LuaDir);
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
@@ -59,11 +61,13 @@ public static class ClientApp
         var scene = options.DemoScene ? new SceneObject("Demo Scene").AddComponent<DemoScene>() : null;
         if (demo is null && scene is null) LoadFirstScene();
         // With --exit-when-inited a demo run stops once its window is up, a game run once start-up is done.
-        Func<bool>? stop = !options.ExitWhenInited ? null
+        // A game run also stops when the scripts finish it (--autoplay): that frame is the screenshot.
+        Func<bool> stop = !options.ExitWhenInited ? () => GameLaunch.IsFinished
             : demo is not null ? () => demo.IsReady
             : scene is not null ? () => scene.IsReady
             : () => AppEngine.EngineInstance?.IsInited == true;
-        return host.Run(options.Frames, stop, options.Screenshot);
+        int code = host.Run(options.Frames, stop, options.Screenshot);
+        return GameLaunch.IsFinished && code == 0 ? GameLaunch.ExitCode : code;
     }
 
     /// <summary>The built-in bitmap font of the UI (baked by the content tool).</summary>

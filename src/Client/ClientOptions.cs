@@ -28,6 +28,12 @@ public sealed record ClientOptions
     /// <summary>Development builds: plain scripts are read from this folder instead of the packaged copies.</summary>
     public string? LuaDir { get; init; }
 
+    /// <summary>The local seat is played by the scripts' bot for this many hands, then the client quits (0: a person plays).</summary>
+    public int Autoplay { get; init; }
+
+    /// <summary>Folder for the screenshots the scripts take of each screen (needs a window).</summary>
+    public string? ShotDirectory { get; init; }
+
     /// <summary>Shows the 3D demo table instead of starting the game.</summary>
     public bool DemoScene { get; init; }
 }

@@ -16,7 +16,7 @@ public sealed class DevServers : IDisposable
     private string? _contentDir;
 
     /// <summary>Points the scripts at the servers; starts dev servers for what the options leave open.</summary>
-    public static DevServers Start(string? gameServer, string? contentUrl, bool verbose)
+    public static DevServers Start(string? gameServer, string? contentUrl, bool verbose, bool quick = false)
     {
         var servers = new DevServers();
         try
@@ -35,7 +35,11 @@ public sealed class DevServers : IDisposable
             {
                 // The table service's silo starts in the background: the socket listens at once and the first
                 // frame is not held up; requests that come before the silo runs wait for it.
-                servers._game = new TableServer(0, new TableServiceOptions { Log = verbose ? line => Debug.Log("[dev game server] " + line) : null });
+                // Bots fill a room soon; a run that plays itself (quick) does not wait on the bots' pauses either.
+                var settings = quick
+                    ? new TableServiceSettings { BotFillDelay = TimeSpan.FromMilliseconds(300), BotDelay = TimeSpan.FromMilliseconds(20), HandPause = TimeSpan.FromMilliseconds(1500) }
+                    : new TableServiceSettings { BotFillDelay = TimeSpan.FromSeconds(2), BotDelay = TimeSpan.FromMilliseconds(500), HandPause = TimeSpan.FromSeconds(8) };
+                servers._game = new TableServer(0, new TableServiceOptions { Settings = settings, Log = verbose ? line => Debug.Log("[dev game server] " + line) : null });
                 servers._game.Start();
                 ServerEndpoints.GameHost = "127.0.0.1";
                 ServerEndpoints.GamePort = servers._game.Port;

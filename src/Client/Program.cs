@@ -11,11 +11,13 @@ var gameServer = new Option<string?>("--game-server") { Description = "host:port
 var contentUrl = new Option<string?>("--content-url") { Description = "Base address of the content server (default: a dev content server on loopback)." };
 var luaDir = new Option<string?>("--lua-dir") { Description = "Development builds only (with --dev): read the scripts from plain .lua files in this folder instead of the packaged encrypted copies." };
 var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window of the UI toolkit instead of starting the game." };
+var autoplay = new Option<int>("--autoplay") { Description = "The local seat plays itself (the scripts' bot) for N hands, then the client quits with 0; each hand logs a \"hand over\" line." };
+var shots = new Option<string?>("--shots") { Description = "Folder for a screenshot of each screen the game reaches (update, lobby, table, hand end; needs a window)." };
 var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots,
 };
 root.SetAction(parse =>
 {
@@ -23,6 +25,13 @@ root.SetAction(parse =>
     if (n < 0)
     {
         Console.Error.WriteLine("--frames must be zero or more.");
+        return 2;
+    }
+
+    int hands = parse.GetValue(autoplay);
+    if (hands < 0)
+    {
+        Console.Error.WriteLine("--autoplay must be zero or more.");
         return 2;
     }
 
@@ -52,6 +61,8 @@ root.SetAction(parse =>
         DemoUI = parse.GetValue(demoUI),
         LuaDir = scripts is null ? null : Path.GetFullPath(scripts),
         DemoScene = parse.GetValue(demoScene),
+        Autoplay = hands,
+        ShotDirectory = parse.GetValue(shots) is { } dir ? Path.GetFullPath(dir) : null,
     });
 });
 return root.Parse(args).Invoke();

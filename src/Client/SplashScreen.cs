@@ -32,11 +32,14 @@ public sealed class SplashScreen : Drawer
     protected override void Draw(DrawList list)
     {
         list.Background = new Color(0.06f, 0.27f, 0.19f);
-        list.FillRect(new Rect(0, 0, 1280, 96), new Color(0.04f, 0.18f, 0.13f));
+        // The game's windows draw from the moment the scripts make their UI root.
+        if (Engine.UI.UIRoot.List.Count > 0) return;
+        float w = Screen.Width > 0 ? Screen.Width : 1280, h = Screen.Height > 0 ? Screen.Height : 720;
+        list.FillRect(new Rect(0, 0, w, 96), new Color(0.04f, 0.18f, 0.13f));
         list.DrawText("Mirel", 48, 24, 48, new Color(0.96f, 0.86f, 0.55f));
-        list.FillRect(new Rect(48, 640, 400, 6), new Color(1, 1, 1, 0.15f));
-        list.FillRect(new Rect(48, 640, 400 * Progress(), 6), new Color(0.96f, 0.86f, 0.55f));
-        list.DrawText(_stage, 48, 600, 24, Color.White);
+        list.FillRect(new Rect(48, h - 80, 400, 6), new Color(1, 1, 1, 0.15f));
+        list.FillRect(new Rect(48, h - 80, 400 * Progress(), 6), new Color(0.96f, 0.86f, 0.55f));
+        list.DrawText(_stage, 48, h - 120, 24, Color.White);
     }
 
     private static float Progress()

@@ -1,0 +1,516 @@
+-- The table: the own hand at the bottom, the three other seats, discards, melds, wall, turn and timer,
+-- claim buttons, ready-hand hints, reconnecting state, hand end and match end.
+local Log = Orvex.Log
+local GameLaunch = Orvex.GameLaunch
+local W = require "Mahjong/Widgets"
+local T = require "Mahjong/Tiles"
+local H = require "Mahjong/Hints"
+local Net = require "Mahjong/Net"
+local C = W.colors
+
+local Table = { app = nil }
+local now = function() return Engine.Time.RealtimeSinceStartup end
+local autoplay = GameLaunch.Autoplay
+
+local SUIT_COLORS = { [0] = C.char, [1] = C.bamboo, [2] = C.dot, [3] = C.joker }
+local KIND_TEXT = {
+  ACTION_KIND_WIN = "胡", ACTION_KIND_PONG = "碰", ACTION_KIND_KONG = "杠", ACTION_KIND_PASS = "过",
+  ACTION_KIND_CONCEALED_KONG = "暗杠", ACTION_KIND_ADDED_KONG = "加杠",
+}
+local VOICE = { ACTION_KIND_WIN = "hu", ACTION_KIND_PONG = "peng", ACTION_KIND_KONG = "gang", ACTION_KIND_CONCEALED_KONG = "gang", ACTION_KIND_ADDED_KONG = "gang" }
+local MELD_TEXT = { MELD_KIND_PONG = "碰", MELD_KIND_KONG = "明杠", MELD_KIND_CONCEALED_KONG = "暗杠", MELD_KIND_ADDED_KONG = "加杠" }
+
+---------------------------------------------------------------- tiles
+
+--- A face-up tile: sprite, value and suit labels. size: "big" (own hand), "mid" (melds, result) or "small".
+local SIZES = { big = { 62, 86, 30, 22 }, mid = { 44, 62, 22, 16 }, small = { 32, 44, 17, 12 } }
+
+local function makeTile(parent, name, size, depth)
+  local d = SIZES[size]
+  local t = {}
+  t.sprite, t.go = W.sprite(parent, name, "tile_face", 0, 0, d[1], d[2], depth, true)
+  t.value = W.label(t.go, "V", "", d[3], 0, d[2] * 0.14, d[1], d[3] + 4, C.ink, depth + 1)
+  t.suit = W.label(t.go, "S", "", d[4], 0, -d[2] * 0.24, d[1], d[4] + 4, C.ink, depth + 1)
+  t.code = -1
+  return t
+end
+
+local function setTile(t, code, highlight)
+  if t.code ~= code then
+    t.code = code
+    local v, s = T.face(code)
+    t.value.Text = v
+    t.suit.Text = s
+    local col = SUIT_COLORS[T.suit(code)] or C.ink
+    t.value.Color = col
+    t.suit.Color = col
+  end
+  local sprite = highlight and "tile_face_hi" or "tile_face"
+  if t.sprite.SpriteName ~= sprite then t.sprite.SpriteName = sprite end
+end
+
+--- Reused objects: get(i) makes the i-th on first use; finish(n) hides those after n.
+local function pool(make)
+  local p = { items = {}, used = 0 }
+  function p:get(i)
+    local item = self.items[i]
+    if item == nil then
+      item = make(i)
+      self.items[i] = item
+    end
+    if not item.go.ActiveSelf then item.go:SetActive(true) end
+    return item
+  end
+  function p:finish(n)
+    for i = n + 1, #self.items do
+      local item = self.items[i]
+      if item.go.ActiveSelf then item.go:SetActive(false) end
+    end
+  end
+  return p
+end
+
+---------------------------------------------------------------- build
+
+function Table:build(go)
+  self.bg = W.fill(go, "Felt", "felt", 0)
+  self.centre = W.node(go, "Centre", 0, 30)
+  W.sprite(self.centre, "Box", "panel", 0, 0, 250, 120, 2, true)
+  self.wall = W.label(self.centre, "Wall", "", 24, 0, 30, 240, 30, C.gold, 5)
+  self.handNo = W.label(self.centre, "HandNo", "", 20, 0, 0, 240, 26, C.dim, 5)
+  self.turn = W.label(self.centre, "Turn", "", 22, 0, -32, 240, 28, C.white, 5)
+
+  self.seats = {}
+  for rel = 0, 3 do
+    local s = { rel = rel }
+    s.node = W.node(go, "Seat" .. rel, 0, 0)
+    s.name = W.label(s.node, "Name", "", 22, 0, 0, 260, 28, C.white, 6)
+    s.meldText = W.label(s.node, "Melds", "", 18, 0, -28, 260, 24, C.dim, 6)
+    s.dealer = W.label(s.node, "Dealer", "庄", 22, -150, 0, 40, 28, C.red, 7)
+    s.marker = W.sprite(s.node, "TurnDot", "dot", 150, 0, 18, 18, 7)
+    s.discardNode = W.node(go, "Discards" .. rel, 0, 0)
+    s.discards = pool(function(i) return makeTile(s.discardNode, "D" .. i, "small", 3) end)
+    if rel ~= 0 then
+      s.backNode = W.node(go, "Backs" .. rel, 0, 0)
+      s.backs = pool(function(i)
+        local b = {}
+        b.sprite, b.go = W.sprite(s.backNode, "B" .. i, "tile_back", 0, 0, rel == 2 and 30 or 26, rel == 2 and 42 or 36, 2, true)
+        return b
+      end)
+    end
+    self.seats[rel] = s
+  end
+
+  -- Own hand and melds on one row.
+  self.handNode = W.node(go, "Hand", 0, 0)
+  self.hand = pool(function(i)
+    local t = makeTile(self.handNode, "T" .. i, "big", 10)
+    t.listener = W.clickable(t.go, function() self:tileClicked(t) end)
+    t.dragY = 0
+    t.listener.OnDragEvent = function(_, delta) t.dragY = t.dragY + delta.y end
+    t.listener.OnDragStartEvent = function() t.dragY = 0 end
+    t.listener.OnDragEndEvent = function()
+      if t.dragY > 50 then self:discard(t.code) end
+      t.dragY = 0
+      self:placeHand()
+    end
+    t.mark = W.sprite(t.go, "Hint", "dot", 0, 50, 14, 14, 12)
+    return t
+  end)
+  self.melds = pool(function(i) return makeTile(self.handNode, "M" .. i, "mid", 10) end)
+
+  -- Claims and declarations.
+  self.buttonsNode = W.node(go, "Claims", 0, 0)
+  self.buttons = {}
+  for i = 1, 4 do
+    local b = {}
+    b.go, b.label = W.button(self.buttonsNode, "Claim" .. i, "", (i - 1) * 118, 0, 108, 64, function() self:claim(b.action) end)
+    b.go:SetActive(false)
+    self.buttons[i] = b
+  end
+
+  -- Hints.
+  self.hintNode = W.node(go, "Hints", 0, 0)
+  self.hintBg = W.sprite(self.hintNode, "Bg", "panel", 0, 0, 640, 44, 8, true)
+  self.hintText = W.label(self.hintNode, "Text", "", 20, 0, 0, 620, 30, C.gold, 9)
+  self.hintNode:SetActive(false)
+  self.ready = W.label(go, "Ready", "听牌", 26, 0, 0, 90, 32, C.gold, 9)
+  self.readyGo = self.ready.SceneObject
+  self.readyGo:SetActive(false)
+
+  self.flashText = W.label(go, "Flash", "", 24, 0, 120, 700, 30, C.red, 20)
+  self.reconnect = W.label(go, "Reconnect", "连接中断，正在重新连接…", 30, 0, 150, 700, 40, C.gold, 25)
+  self.reconnect.SceneObject:SetActive(false)
+  W.button(go, "Settings", "设置", 0, 0, 110, 50, function() Table.app.openSettings() end, "button_blue")
+  self.settingsButton = go.Transform:Find("Settings").SceneObject
+
+  self:buildResult(go)
+end
+
+function Table:buildResult(go)
+  local r = {}
+  r.go = W.node(go, "Result", 0, 0)
+  W.sprite(r.go, "Shade", "white", 0, 0, 4000, 4000, 30).Color = Engine.Color(0, 0, 0, 0.5)
+  W.sprite(r.go, "Panel", "panel", 0, 0, 860, 560, 31, true)
+  r.title = W.label(r.go, "Title", "", 40, 0, 230, 800, 50, C.gold, 35)
+  r.sub = W.label(r.go, "Sub", "", 26, 0, 180, 800, 34, C.white, 35)
+  r.tilesNode = W.node(r.go, "Tiles", 0, 110)
+  r.tiles = pool(function(i) return makeTile(r.tilesNode, "R" .. i, "mid", 36) end)
+  r.rows = {}
+  for i = 1, 4 do
+    r.rows[i] = W.label(r.go, "Row" .. i, "", 26, 0, 30 - (i - 1) * 44, 700, 34, C.white, 35)
+  end
+  r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() self:closeResult() end)
+  r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() self:backToLobby() end, "button_blue")
+  r.go:SetActive(false)
+  self.result = r
+end
+
+---------------------------------------------------------------- layout
+
+local function rel(self, seat) return (seat - (self.v and self.v.your_seat or 0)) % 4 end
+
+function Table:layout(w, h)
+  self.w, self.h = w, h
+  self.bg.Width, self.bg.Height = w, h
+  local hw, hh = w / 2, h / 2
+  local s = self.seats
+  W.move(s[0].node, 0, -hh + 150)
+  W.move(s[0].discardNode, -136, -70)
+  W.move(s[1].node, hw - 150, 200)
+  W.move(s[1].backNode, hw - 40, 170)
+  W.move(s[1].discardNode, 270, 110)
+  W.move(s[2].node, 0, hh - 30)
+  W.move(s[2].backNode, -200, hh - 80)
+  W.move(s[2].discardNode, -136, 140)
+  W.move(s[3].node, -hw + 150, 200)
+  W.move(s[3].backNode, -hw + 40, 170)
+  W.move(s[3].discardNode, -508, 110)
+  W.move(self.buttonsNode, hw - 480, -hh + 215)
+  W.move(self.hintNode, -hw + 360, -hh + 215)
+  W.move(self.readyGo, -hw + 70, -hh + 150)
+  W.move(self.settingsButton, hw - 70, hh - 35)
+  self:placeHand()
+  if self.v then self:render() end
+end
+
+function Table:placeHand()
+  local hh = (self.h or 720) / 2
+  W.move(self.handNode, 0, -hh + 58)
+end
+
+---------------------------------------------------------------- view
+
+function Table:shown()
+  self.result.go:SetActive(false)
+  Table.app.snapshotTable = true
+end
+
+function Table:setReconnecting(on)
+  self.reconnecting = on
+  if self.reconnect then self.reconnect.SceneObject:SetActive(on) end
+end
+
+function Table:flash(text)
+  if self.flashText then
+    self.flashText.Text = text
+    self.flashUntil = now() + 3
+  end
+end
+
+function Table:accepted(a)
+  self.pending = nil
+end
+
+function Table:view(v)
+  local last = self.v
+  if last and v.version and last.version and v.version < last.version and v.hand_number == last.hand_number then return end
+  self.v = v
+  self.deadline = (v.deadline_ms and v.deadline_ms > 0) and (now() + v.deadline_ms / 1000) or nil
+  self.pending = nil
+  local hand = T.bytes(v.your_hand)
+  self.handTiles = hand
+  local tiles = {}
+  for i = 1, #hand do tiles[i] = hand[i] end
+  if (v.your_drawn or 0) ~= 0 then tiles[#tiles + 1] = v.your_drawn end
+  self.hints = nil
+  local canDiscard = false
+  for _, a in ipairs(v.legal or {}) do if a.kind == "ACTION_KIND_DISCARD" then canDiscard = true end end
+  if canDiscard then self.hints = H.table(v, tiles) end
+  self.canDiscard = canDiscard
+  if v.last and v.last.action then
+    local k = v.last.action.kind
+    if VOICE[k] then Table.app.Sound.voice(VOICE[k]) elseif k == "ACTION_KIND_DISCARD" then Table.app.Sound.click() end
+  end
+  if self.go then self:render() end
+  if v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER" then
+    self:showResult(v)
+  elseif self.result.go.ActiveSelf and v.phase ~= "PHASE_HAND_OVER" then
+    self.result.go:SetActive(false)
+  end
+  if autoplay > 0 then self:autoplay(v) end
+  if Table.app.snapshotTable and self.hints and autoplay > 0 and (v.wall_count or 0) < 70 then
+    Table.app.snapshotTable = false
+    Table.app.snapshot("table")
+  end
+end
+
+function Table:autoplay(v)
+  if (v.legal == nil or #v.legal == 0) then return end
+  local a = H.choose(v, self.hints, self.readyWaits ~= nil)
+  if a then self:act(a) end
+end
+
+function Table:act(action)
+  local v = self.v
+  if v == nil or self.pending == v.version then return end
+  self.pending = v.version
+  if action.kind == "ACTION_KIND_DISCARD" then
+    self.readyWaits = self.hints and self.hints[action.tile] or nil
+  end
+  if VOICE[action.kind] then Table.app.Sound.voice(VOICE[action.kind]) end
+  Net.send("ActionRequest", { action = { kind = action.kind, tile = action.tile or 0 }, version = v.version })
+end
+
+function Table:discard(code)
+  local v = self.v
+  if v == nil or not self.canDiscard then return end
+  for _, a in ipairs(v.legal or {}) do
+    if a.kind == "ACTION_KIND_DISCARD" and a.tile == code then
+      Table.app.Sound.click()
+      self.selected = nil
+      self:act(a)
+      return
+    end
+  end
+  self:flash(code == T.JOKER and "红中不能打出" or "现在不能打这张牌")
+end
+
+function Table:tileClicked(t)
+  if not self.canDiscard then return end
+  if self.selected == t.code then
+    self:discard(t.code)
+  else
+    self.selected = t.code
+    Table.app.Sound.click()
+    self:render()
+  end
+end
+
+function Table:claim(action)
+  if action then self:act(action) end
+end
+
+function Table:handText()
+  local v = self.v
+  if v == nil then return "" end
+  local names = {}
+  for _, c in ipairs(T.bytes(v.your_hand)) do names[#names + 1] = string.format("%02x", c) end
+  if (v.your_drawn or 0) ~= 0 then names[#names + 1] = string.format("+%02x", v.your_drawn) end
+  local me = v.seats and v.seats[(v.your_seat or 0) + 1]
+  local melds = {}
+  for _, m in ipairs(me and me.melds or {}) do melds[#melds + 1] = string.format("%s:%02x", m.kind, m.tile or 0) end
+  return table.concat(names, ",") .. " melds " .. table.concat(melds, ",")
+end
+
+local function waitsText(waits)
+  local parts = {}
+  for _, w in ipairs(waits) do parts[#parts + 1] = string.format("%s×%d", T.name(w.card), w.remain) end
+  return table.concat(parts, " ")
+end
+
+function Table:render()
+  local v = self.v
+  if v == nil or self.go == nil then return end
+  local you = v.your_seat or 0
+  self.wall.Text = string.format("剩余 %d 张", v.wall_count or 0)
+  self.handNo.Text = string.format("第 %d / %d 局", v.hand_number or 1, v.hands or 1)
+
+  for _, sv in ipairs(v.seats or {}) do
+    local r = rel(self, sv.seat or 0)
+    local s = self.seats[r]
+    local name = r == 0 and "你" or (sv.player or "")
+    s.name.Text = string.format("%s  %d 分%s", name, sv.score or 0, (sv.connected == false and not sv.bot) and " (离线)" or "")
+    s.dealer.SceneObject:SetActive((v.dealer or 0) == sv.seat)
+    s.marker.SceneObject:SetActive((v.current_seat or 0) == sv.seat and v.phase == "PHASE_WAITING_FOR_ACTION")
+    local mt = {}
+    for _, m in ipairs(sv.melds or {}) do mt[#mt + 1] = (MELD_TEXT[m.kind] or "") .. ((m.tile or 0) ~= 0 and T.name(m.tile) or "") end
+    s.meldText.Text = r == 0 and "" or table.concat(mt, " ")
+    -- Discards in rows of eight (the last one lit while it can be claimed).
+    local d = T.bytes(sv.discards)
+    for i, code in ipairs(d) do
+      local t = s.discards:get(i)
+      setTile(t, code, i == #d and v.phase == "PHASE_WAITING_FOR_CLAIMS" and v.last and v.last.seat == sv.seat)
+      local col, row = (i - 1) % 8, (i - 1) // 8
+      local dy = (r == 2) and row * 48 or -row * 48
+      W.move(t.go, col * 34, dy)
+    end
+    s.discards:finish(#d)
+    if s.backs then
+      local n = sv.hand_count or 0
+      for i = 1, n do
+        local b = s.backs:get(i)
+        if r == 2 then W.move(b.go, (i - 1) * 31, 0) else W.move(b.go, 0, -(i - 1) * 28) end
+      end
+      s.backs:finish(n)
+    end
+  end
+
+  -- Turn and timer.
+  local cur = v.current_seat or 0
+  local who = cur == you and "你" or ((v.seats and v.seats[cur + 1] and v.seats[cur + 1].player) or "")
+  if v.phase == "PHASE_WAITING_FOR_CLAIMS" then who = "等待吃碰胡" end
+  self.turnPrefix = (v.phase == "PHASE_WAITING_FOR_CLAIMS") and who or ("轮到 " .. who)
+  self:tickTimer(true)
+
+  -- Own hand, sorted, the drawn tile apart, then own melds.
+  local hand = T.sorted(self.handTiles or {})
+  local n = #hand
+  local drawn = v.your_drawn or 0
+  local me = v.seats and v.seats[you + 1]
+  local melds = me and me.melds or {}
+  local meldTiles = 0
+  for _, m in ipairs(melds) do meldTiles = meldTiles + ((m.kind == "MELD_KIND_PONG") and 3 or 4) end
+  local total = (n + (drawn ~= 0 and 1 or 0)) * 64 + (drawn ~= 0 and 20 or 0) + (meldTiles > 0 and (meldTiles * 46 + #melds * 10 + 30) or 0)
+  local x = -total / 2 + 32
+  local idx = 0
+  local function place(code, apart)
+    idx = idx + 1
+    local t = self.hand:get(idx)
+    local waits = self.hints and self.hints[code]
+    setTile(t, code, self.selected == code)
+    if t.mark.SceneObject.ActiveSelf ~= (waits ~= nil) then t.mark.SceneObject:SetActive(waits ~= nil) end
+    if apart then x = x + 20 end
+    W.move(t.go, x, self.selected == code and 18 or 0)
+    x = x + 64
+  end
+  for i = 1, n do place(hand[i]) end
+  if drawn ~= 0 then place(drawn, true) end
+  self.hand:finish(idx)
+  x = x + 30 - 64 + 46 / 2 + 32 - 23
+  local mi = 0
+  for _, m in ipairs(melds) do
+    local count = (m.kind == "MELD_KIND_PONG") and 3 or 4
+    for _ = 1, count do
+      mi = mi + 1
+      local t = self.melds:get(mi)
+      setTile(t, (m.tile ~= 0 and m.tile) or T.JOKER, false)
+      W.move(t.go, x, -10)
+      x = x + 46
+    end
+    x = x + 10
+  end
+  self.melds:finish(mi)
+
+  -- Claims and declarations offered now.
+  local bi = 0
+  for _, a in ipairs(v.legal or {}) do
+    if KIND_TEXT[a.kind] and bi < 4 then
+      bi = bi + 1
+      local b = self.buttons[bi]
+      b.action = a
+      local text = KIND_TEXT[a.kind]
+      if a.kind == "ACTION_KIND_WIN" and (v.current_seat == you) then text = "自摸" end
+      b.label.Text = text
+      if not b.go.ActiveSelf then b.go:SetActive(true) end
+    end
+  end
+  for i = bi + 1, 4 do if self.buttons[i].go.ActiveSelf then self.buttons[i].go:SetActive(false) end end
+
+  -- Hints: the selected discard's waits, or every candidate.
+  if self.hints then
+    local lines = {}
+    local sel = self.selected and self.hints[self.selected]
+    if sel then
+      lines[1] = string.format("打 %s 听：%s", T.name(self.selected), waitsText(sel))
+    else
+      local keys = {}
+      for k in pairs(self.hints) do keys[#keys + 1] = k end
+      table.sort(keys)
+      for _, k in ipairs(keys) do lines[#lines + 1] = string.format("打%s→%s", T.name(k), waitsText(self.hints[k])) end
+    end
+    self.hintText.Text = table.concat(lines, "   ")
+    self.hintNode:SetActive(true)
+  else
+    self.hintNode:SetActive(false)
+  end
+  local ready = (not self.canDiscard) and self.readyWaits ~= nil
+  self.readyGo:SetActive(ready)
+  if ready then self.ready.Text = "听牌 " .. waitsText(self.readyWaits) ; self.ready.Width = 420 end
+end
+
+function Table:tickTimer(force)
+  if self.turn == nil then return end
+  local secs = self.deadline and math.max(0, math.ceil(self.deadline - now())) or nil
+  if force or secs ~= self.lastSecs then
+    self.lastSecs = secs
+    self.turn.Text = secs and string.format("%s · %d 秒", self.turnPrefix or "", secs) or (self.turnPrefix or "")
+  end
+end
+
+function Table:tick()
+  self:tickTimer(false)
+  if self.flashUntil and now() > self.flashUntil then
+    self.flashUntil = nil
+    self.flashText.Text = ""
+  end
+end
+
+---------------------------------------------------------------- hand end, match end
+
+function Table:showResult(v)
+  local r = self.result
+  local res = v.hand_result or {}
+  local winners = res.winners or {}
+  local you = v.your_seat or 0
+  local function seatName(seat)
+    if seat == you then return "你" end
+    local sv = v.seats and v.seats[seat + 1]
+    return sv and sv.player or ("座位 " .. seat)
+  end
+  local over = v.phase == "PHASE_MATCH_OVER"
+  if #winners == 0 then
+    r.title.Text = over and "比赛结束 · 本局流局" or "流局"
+    r.sub.Text = "牌墙摸完，无人胡牌"
+    r.tiles:finish(0)
+  else
+    local w = winners[1]
+    r.title.Text = (over and "比赛结束 · " or "") .. seatName(w) .. " 胡牌！"
+    local how = (res.from_seat or -1) < 0 and "自摸" or ("点炮：" .. seatName(res.from_seat))
+    r.sub.Text = string.format("%s · %s · 胡 %s", Table.app.TYPE_NAMES[res.hand_type] or res.hand_type or "", how, T.name(res.winning_tile or 0))
+    local tiles = T.sorted(T.bytes(res.hands and res.hands[w + 1]))
+    local n = #tiles
+    for i, code in ipairs(tiles) do
+      local t = r.tiles:get(i)
+      setTile(t, code, code == res.winning_tile)
+      W.move(t.go, (i - (n + 1) / 2) * 46, 0)
+    end
+    r.tiles:finish(n)
+  end
+  for i = 1, 4 do
+    local seat = i - 1
+    local p = res.points and res.points[i] or 0
+    local total = v.scores and v.scores[i] or 0
+    r.rows[i].Text = string.format("%s    本局 %+d    %s %d", seatName(seat), p, over and "总分" or "累计", total)
+    r.rows[i].Color = p > 0 and C.gold or (p < 0 and C.dim or C.white)
+  end
+  r.next:SetActive(not over)
+  r.back:SetActive(over)
+  if not r.go.ActiveSelf then
+    r.go:SetActive(true)
+    r.go.Transform.LocalScale = Engine.Vector3(0.6, 0.6, 1)
+    Engine.UI.TweenScale.Begin(r.go, 0.25, Engine.Vector3(1, 1, 1))
+  end
+end
+
+function Table:closeResult()
+  self.result.go:SetActive(false)
+end
+
+function Table:backToLobby()
+  self.result.go:SetActive(false)
+  self.v = nil
+  Table.app.showLobby()
+end
+
+return Table

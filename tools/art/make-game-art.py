@@ -1,0 +1,85 @@
+#!/usr/bin/env python3
+"""Draws the sample game's sprites (tiles, table, buttons, panels) as PNG sources of the atlas
+content/Bundles/Atlas/Game.sprites. Pure standard library; run again after changing a shape."""
+import json, math, os, struct, sys, zlib
+
+OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Bundles", "Atlas", "Game.sprites")
+
+
+def png(path, w, h, px):
+    raw = b"".join(b"\x00" + bytes(px[y * w * 4:(y + 1) * w * 4]) for y in range(h))
+    def chunk(t, d):
+        c = struct.pack(">I", len(d)) + t + d
+        return c + struct.pack(">I", zlib.crc32(t + d) & 0xFFFFFFFF)
+    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)) \
+        + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
+    with open(path, "wb") as f:
+        f.write(data)
+
+
+def rounded(w, h, r, fill, edge=None, edge_w=0, top=None, shade=0.0):
+    """A rounded rectangle; optional border colour, a lighter top band and a vertical shade."""
+    px = bytearray(w * h * 4)
+    for y in range(h):
+        for x in range(w):
+            cx = min(max(x + 0.5, r), w - r)
+            cy = min(max(y + 0.5, r), h - r)
+            d = math.hypot(x + 0.5 - cx, y + 0.5 - cy)
+            a = max(0.0, min(1.0, r - d + 0.5))
+            if a <= 0:
+                continue
+            c = list(fill)
+            if top is not None and y < h * 0.45:
+                c = top
+            if shade:
+                k = 1.0 - shade * (y / h)
+                c = [min(255, int(c[0] * k)), min(255, int(c[1] * k)), min(255, int(c[2] * k)), c[3]]
+            if edge is not None and d > r - edge_w - 0.5 or (edge is not None and (x < edge_w or y < edge_w or x >= w - edge_w or y >= h - edge_w)):
+                c = edge
+            i = (y * w + x) * 4
+            px[i:i + 4] = bytes([c[0], c[1], c[2], int(c[3] * a)])
+    return px
+
+
+def felt(w, h):
+    px = bytearray(w * h * 4)
+    for y in range(h):
+        for x in range(w):
+            n = ((x * 7919 + y * 104729) ^ (x * y * 31)) % 17 - 8
+            i = (y * w + x) * 4
+            px[i:i + 4] = bytes([18 + n // 2, 92 + n, 60 + n // 2, 255])
+    return px
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    borders = {}
+    sprites = {
+        # Tile faces: ivory with a green back edge at the bottom, as a tile seen from the player.
+        "tile_face": (64, 88, rounded(64, 88, 9, (250, 246, 232, 255), edge=(48, 120, 84, 255), edge_w=2, shade=0.12)),
+        "tile_face_hi": (64, 88, rounded(64, 88, 9, (255, 240, 170, 255), edge=(230, 170, 40, 255), edge_w=3, shade=0.08)),
+        "tile_back": (64, 88, rounded(64, 88, 9, (40, 128, 90, 255), edge=(230, 226, 205, 255), edge_w=3, top=(52, 150, 106, 255))),
+        "felt": (64, 64, felt(64, 64)),
+        "panel": (48, 48, rounded(48, 48, 12, (10, 34, 26, 225), edge=(200, 170, 90, 255), edge_w=2)),
+        "button": (48, 48, rounded(48, 48, 12, (196, 52, 40, 255), edge=(250, 210, 120, 255), edge_w=2, top=(220, 72, 56, 255))),
+        "button_pressed": (48, 48, rounded(48, 48, 12, (150, 36, 28, 255), edge=(250, 210, 120, 255), edge_w=2)),
+        "button_blue": (48, 48, rounded(48, 48, 12, (36, 92, 170, 255), edge=(200, 220, 250, 255), edge_w=2, top=(52, 112, 196, 255))),
+        "field": (48, 48, rounded(48, 48, 8, (245, 242, 230, 255), edge=(120, 100, 60, 255), edge_w=2)),
+        "bar": (24, 24, rounded(24, 24, 6, (240, 200, 90, 255))),
+        "bar_back": (24, 24, rounded(24, 24, 6, (255, 255, 255, 50))),
+        "white": (8, 8, bytearray([255] * 8 * 8 * 4)),
+        "dot": (24, 24, rounded(24, 24, 12, (255, 214, 90, 255))),
+    }
+    for name in ("panel", "button", "button_pressed", "button_blue", "field"):
+        borders[name] = [14, 14, 14, 14]
+    borders["bar"] = borders["bar_back"] = [8, 8, 8, 8]
+    borders["tile_face"] = borders["tile_face_hi"] = borders["tile_back"] = [12, 12, 12, 12]
+    for name, (w, h, px) in sprites.items():
+        png(os.path.join(OUT, name + ".png"), w, h, px)
+    with open(os.path.join(OUT, "borders.json"), "w") as f:
+        json.dump(borders, f, indent=2, sort_keys=True)
+        f.write("\n")
+
+
+if __name__ == "__main__":
+    sys.exit(main())
