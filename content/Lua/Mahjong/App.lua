@@ -188,6 +188,7 @@ function LoginScreen:submit()
 end
 
 function LoginScreen:error(text)
+  if self.status == nil then return end
   self.status.Color = C.red
   self.status.Text = text
 end
@@ -319,7 +320,9 @@ function App.runUpdate()
   Update.onDone = function(ok, message)
     if ok then
       UpdateScreen:progress("完成", 1, 1, "更新完成")
-      App.login()
+      -- The finished bar stays in view a moment before the login.
+      snapshot("update")
+      App.loginAt = now() + 0.6
     else
       UpdateScreen:failed(message)
     end
@@ -333,7 +336,6 @@ end
 function App.login()
   if App.loginShown then return end
   App.loginShown = true
-  snapshot("update")
   show("Login", LoginScreen)
 end
 
@@ -382,7 +384,7 @@ local function onStatus(kind)
     s.resuming = true
     s.retryAt = now() + 1
     Table:setReconnecting(true)
-    if App.screen == LobbyScreen then LobbyScreen.status.Text = "连接已断开，正在重新连接…" end
+    if App.screen == LobbyScreen and LobbyScreen.status then LobbyScreen.status.Text = "连接已断开，正在重新连接…" end
     return
   end
   local text = kind == "timeout" and "连接超时，请重试" or kind == "refused" and "无法连接服务器（连接被拒绝）" or "连接已断开"
@@ -418,7 +420,7 @@ local function onError(err)
     return
   end
   if App.screen == LoginScreen then LoginScreen:error(text)
-  elseif App.screen == LobbyScreen then LobbyScreen.status.Text = text
+  elseif App.screen == LobbyScreen and LobbyScreen.status then LobbyScreen.status.Text = text
   elseif App.screen == Table then Table:flash(text) end
 end
 
@@ -456,7 +458,7 @@ function App.start(contentUrl)
   Net.handlers.RoomJoined = function(j)
     App.session.room = j.room.room_id
     App.session.seat = j.seat
-    if App.screen == LobbyScreen then
+    if App.screen == LobbyScreen and LobbyScreen.status then
       LobbyScreen.status.Text = string.format("已入座 %d 号位，等待其他玩家…（%d 秒后由机器人补位）", (j.seat or 0) + 1, math.floor((j.bot_fill_ms or 0) / 1000))
     end
     if autoplay > 0 then snapshot("lobby") end
@@ -527,6 +529,10 @@ function App.update()
     Net.connect(Orvex.ServerEndpoints.GameHost, Orvex.ServerEndpoints.GamePort)
   end
   if s.resuming and not Net.connected and not s.retryAt then s.retryAt = now() + 2 end
+  if App.loginAt and now() >= App.loginAt then
+    App.loginAt = nil
+    App.login()
+  end
   if App.screen and App.screen.tick then App.screen:tick() end
   if App.nextMatchAt and now() >= App.nextMatchAt then
     App.nextMatchAt = nil

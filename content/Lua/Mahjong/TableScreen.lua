@@ -187,7 +187,7 @@ function Table:layout(w, h)
   W.move(s[3].backNode, -hw + 40, 170)
   W.move(s[3].discardNode, -508, 110)
   W.move(self.buttonsNode, hw - 480, -hh + 215)
-  W.move(self.hintNode, -hw + 360, -hh + 215)
+  W.move(self.hintNode, -hw + 410, -hh + 215)
   W.move(self.readyGo, -hw + 70, -hh + 150)
   W.move(self.settingsButton, hw - 70, hh - 35)
   self:placeHand()
@@ -204,6 +204,17 @@ end
 function Table:shown()
   self.result.go:SetActive(false)
   Table.app.snapshotTable = true
+  if self.v then self:refresh() end
+end
+
+function Table:refresh()
+  local v = self.v
+  self:render()
+  if v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER" then
+    self:showResult(v)
+  elseif self.result.go.ActiveSelf then
+    self.result.go:SetActive(false)
+  end
 end
 
 function Table:setReconnecting(on)
@@ -242,23 +253,25 @@ function Table:view(v)
     local k = v.last.action.kind
     if VOICE[k] then Table.app.Sound.voice(VOICE[k]) elseif k == "ACTION_KIND_DISCARD" then Table.app.Sound.click() end
   end
-  if self.go then self:render() end
-  if v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER" then
-    self:showResult(v)
-  elseif self.result.go.ActiveSelf and v.phase ~= "PHASE_HAND_OVER" then
-    self.result.go:SetActive(false)
+  if self.go then self:refresh() end
+  if Table.app.snapshotTable and self.hints and self.go and autoplay > 0 and (v.wall_count or 0) < 70 then
+    Table.app.snapshotTable = false
+    self.holdForShot = true
+    self.shotAt = now() + 0.4
   end
   if autoplay > 0 then self:autoplay(v) end
-  if Table.app.snapshotTable and self.hints and autoplay > 0 and (v.wall_count or 0) < 70 then
-    Table.app.snapshotTable = false
-    Table.app.snapshot("table")
-  end
 end
 
+-- The bot acts a moment after the view, so a watcher (and a screenshot) sees the choice being offered.
 function Table:autoplay(v)
+  self.autoAction = nil
   if (v.legal == nil or #v.legal == 0) then return end
   local a = H.choose(v, self.hints, self.readyWaits ~= nil)
-  if a then self:act(a) end
+  if a then
+    self.autoAction = a
+    self.autoAt = now() + (self.holdForShot and 1.0 or 0.15)
+    self.holdForShot = false
+  end
 end
 
 function Table:act(action)
@@ -450,6 +463,15 @@ end
 
 function Table:tick()
   self:tickTimer(false)
+  if self.shotAt and now() >= self.shotAt then
+    self.shotAt = nil
+    Table.app.snapshot("table")
+  end
+  if self.autoAction and now() >= self.autoAt then
+    local a = self.autoAction
+    self.autoAction = nil
+    self:act(a)
+  end
   if self.flashUntil and now() > self.flashUntil then
     self.flashUntil = nil
     self.flashText.Text = ""
