@@ -498,9 +498,11 @@ function App.onView(v)
     for i, p in ipairs(result.points or {}) do points[#points + 1] = string.format("%d:%+d", i - 1, p) end
     local scores = {}
     for i, p in ipairs(v.scores or {}) do scores[#scores + 1] = tostring(p) end
-    Log.Info("[Game] hand over: hand {0}, winner seat {1}, type {2}, points {3}, totals {4}, hand {5}",
+    local revealed = {}
+    for _, c in ipairs(T.sorted(T.bytes(result.hands and result.hands[(v.your_seat or 0) + 1]))) do revealed[#revealed + 1] = string.format("%02x", c) end
+    Log.Info("[Game] hand over: hand {0}, winner seat {1}, type {2}, points {3}, totals {4}, hand {5}, revealed {6}",
       v.hand_number, winner, winner >= 0 and (TYPE_NAMES[result.hand_type] or result.hand_type) or "流局",
-      table.concat(points, " "), table.concat(scores, " "), Table:handText())
+      table.concat(points, " "), table.concat(scores, " "), Table:handText(), table.concat(revealed, ","))
     if autoplay > 0 then
       snapshot("handend")
       if App.handsOver >= autoplay then

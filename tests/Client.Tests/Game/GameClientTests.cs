@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+using Mirel.DevServer.Service;
+
+namespace Client.Tests.Game;
+
+/// <summary>The sample game's scripts play whole matches through the real client against a table service.</summary>
+public sealed partial class GameClientTests
+{
+    [Fact]
+    public async Task Autoplay_plays_a_match_through_the_protocol_and_its_view_agrees_with_the_server()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mirel-game-" + Guid.NewGuid().ToString("N"));
+        var settings = TableServiceSettings.Fast();
+        settings.BotDelay = TimeSpan.FromMilliseconds(5);
+        await using var server = new TableServer(0, new TableServiceOptions { Settings = settings });
+        server.Start();
+        try
+        {
+            var r = ClientProcess.Run(["--headless", "--autoplay", "2", "--data-dir", dir, "--game-server", "127.0.0.1:" + server.Port], timeoutSeconds: 240);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            var o = r.Output;
+            Assert.DoesNotContain("traceback", o + r.Error, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("<- ErrorReply", o, StringComparison.Ordinal);
+
+            // The protocol's order: login, a room of two hands, the table, then views answered by actions.
+            var trace = NetLine().Matches(o).Select(m => m.Groups[1].Value + m.Groups[2].Value).ToList();
+            int login = trace.IndexOf("->LoginRequest"), reply = trace.IndexOf("<-LoginReply");
+            int create = trace.IndexOf("->CreateRoom"), joined = trace.IndexOf("<-RoomJoined"), started = trace.IndexOf("<-TableStarted");
+            int firstView = trace.IndexOf("<-TableView");
+            Assert.True(login >= 0 && reply > login && create > reply && joined > create && started > joined && firstView > started, string.Join(" ", trace));
+            int actions = 0;
+            for (int i = 0; i < trace.Count; i++)
+            {
+                if (trace[i] != "->ActionRequest") continue;
+                actions++;
+                Assert.True(i > firstView, "an action before the first view");
+                // Every request is answered before the next one is sent.
+                int next = trace.FindIndex(i + 1, t => t == "->ActionRequest");
+                int accepted = trace.FindIndex(i + 1, t => t == "<-ActionAccepted");
+                Assert.True(accepted > i && (next < 0 || accepted < next), $"request {actions} not accepted before the next");
+            }
+
+            Assert.True(actions > 5, o);
+
+            // One line per hand, with the winner, hand type and points; the totals add up.
+            var hands = HandOver().Matches(o).ToList();
+            Assert.Equal(2, hands.Count);
+            Assert.Equal(["1", "2"], hands.Select(h => h.Groups["hand"].Value));
+            var totals = new int[4];
+            foreach (var h in hands)
+            {
+                var points = h.Groups["points"].Value.Split(' ').Select(p => int.Parse(p.Split(':')[1])).ToArray();
+                Assert.Equal(0, points.Sum());
+                int winner = int.Parse(h.Groups["winner"].Value);
+                Assert.Equal(winner < 0, h.Groups["type"].Value == "流局");
+                if (winner >= 0) Assert.True(points[winner] > 0, h.Value);
+                for (int s = 0; s < 4; s++) totals[s] += points[s];
+                Assert.Equal(totals, h.Groups["totals"].Value.Split(' ').Select(int.Parse));
+
+                // The hand the client shows is the hand the server reveals at the end.
+                var shown = h.Groups["mine"].Value.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => t.TrimStart('+')).Order();
+                var revealed = h.Groups["revealed"].Value.Split(',', StringSplitOptions.RemoveEmptyEntries).Order();
+                Assert.Equal(revealed, shown);
+            }
+
+            // The server's table ends with the same scores.
+            var room = Regex.Match(o, @"\[Game\] table started: room (\S+),").Groups[1].Value;
+            var factory = await server.Service.Ready;
+            var summary = await factory.GetGrain<ITableGrain>(room).Summary();
+            Assert.Equal(totals, summary.Scores);
+            Assert.Equal(2, summary.HandNumber);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [GeneratedRegex(@"\[Net\] (->|<-) (\w+)")]
+    private static partial Regex NetLine();
+
+    [GeneratedRegex(@"hand over: hand (?<hand>\d+), winner seat (?<winner>-?\d+), type (?<type>\S+), points (?<points>[-+:\d ]+), totals (?<totals>[-\d ]+), hand (?<mine>[0-9a-f,+]*) melds [^,]*(?:,[^,]*)*?, revealed (?<revealed>[0-9a-f,]*)")]
+    private static partial Regex HandOver();
+}
