@@ -364,7 +364,7 @@ function App.showLobby()
   show("Lobby", LobbyScreen)
   if autoplay > 0 and not App.session.autoCreated then
     App.session.autoCreated = true
-    Net.send("CreateRoom", { hands = math.min(16, autoplay - App.handsOver) })
+    Net.send("CreateRoom", { hands = math.max(1, math.min(16, autoplay - App.handsOver)) })
   end
 end
 
@@ -467,7 +467,7 @@ function App.start(contentUrl)
   Net.handlers.TableStarted = function(t)
     App.session.room = t.room.room_id
     App.session.seat = t.seat
-    Log.Info("[Game] table started: room {0}, seat {1}, seed {2}", t.room.room_id, t.seat, t.seed)
+    Log.Info("[Game] table started: room {0}, seat {1}, seed {2}", t.room.room_id, t.seat or 0, t.seed or 0)
     show("Table", Table)
   end
   Net.handlers.TableView = function(v) App.onView(v) end
@@ -505,12 +505,17 @@ function App.onView(v)
       table.concat(points, " "), table.concat(scores, " "), Table:handText(), table.concat(revealed, ","))
     if autoplay > 0 then
       snapshot("handend")
-      if App.handsOver >= autoplay then
+      -- With --shots the run also waits for a turn that shows hints, so the table's picture has them.
+      local shotsDone = GameLaunch.ShotDirectory == "" or App.tableShot
+      if App.handsOver >= autoplay and shotsDone then
         Log.Info("[Game] autoplay done: {0} hands", App.handsOver)
         App.finishAt = now() + 0.3
       elseif v.phase == "PHASE_MATCH_OVER" then
         App.session.autoCreated = false
         App.nextMatchAt = now() + 0.5
+      else
+        -- The next hand deals by itself; the table's picture is wanted from it again.
+        App.snapshotTable = not App.tableShot
       end
     end
   end

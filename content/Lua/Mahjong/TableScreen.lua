@@ -203,7 +203,7 @@ end
 
 function Table:shown()
   self.result.go:SetActive(false)
-  Table.app.snapshotTable = true
+  Table.app.snapshotTable = not Table.app.tableShot
   if self.v then self:refresh() end
 end
 
@@ -254,7 +254,7 @@ function Table:view(v)
     if VOICE[k] then Table.app.Sound.voice(VOICE[k]) elseif k == "ACTION_KIND_DISCARD" then Table.app.Sound.click() end
   end
   if self.go then self:refresh() end
-  if Table.app.snapshotTable and self.hints and self.go and autoplay > 0 and (v.wall_count or 0) < 70 then
+  if Table.app.snapshotTable and self.hints and self.go and autoplay > 0 and GameLaunch.ShotDirectory ~= "" then
     Table.app.snapshotTable = false
     self.holdForShot = true
     self.shotAt = now() + 0.4
@@ -437,10 +437,23 @@ function Table:render()
     if sel then
       lines[1] = string.format("打 %s 听：%s", T.name(self.selected), waitsText(sel))
     else
-      local keys = {}
-      for k in pairs(self.hints) do keys[#keys + 1] = k end
-      table.sort(keys)
-      for _, k in ipairs(keys) do lines[#lines + 1] = string.format("打%s→%s", T.name(k), waitsText(self.hints[k])) end
+      -- The three discards that leave the most live winning tiles; the marks show the rest.
+      local keys, live = {}, {}
+      for k, waits in pairs(self.hints) do
+        keys[#keys + 1] = k
+        local n = 0
+        for _, w in ipairs(waits) do n = n + w.remain end
+        live[k] = n
+      end
+      table.sort(keys, function(a, b) if live[a] ~= live[b] then return live[a] > live[b] end return a < b end)
+      for i = 1, math.min(3, #keys) do
+        local k = keys[i]
+        local waits = self.hints[k]
+        local shown = {}
+        for j = 1, math.min(4, #waits) do shown[j] = waits[j] end
+        lines[#lines + 1] = string.format("打%s→%s%s", T.name(k), waitsText(shown), #waits > 4 and " 等" .. #waits .. "种" or "")
+      end
+      if #keys > 3 then lines[#lines + 1] = "…" end
     end
     self.hintText.Text = table.concat(lines, "   ")
     self.hintNode:SetActive(true)
@@ -466,6 +479,7 @@ function Table:tick()
   if self.shotAt and now() >= self.shotAt then
     self.shotAt = nil
     Table.app.snapshot("table")
+    Table.app.tableShot = true
   end
   if self.autoAction and now() >= self.autoAt then
     local a = self.autoAction
