@@ -138,6 +138,10 @@ internal sealed unsafe partial class MatchContext
                 return PushNested(ref g, true, out _);
             }
 
+            case CapKind.Simple when c.Len >= 0:
+                PushSub(c.Pos, c.Pos + c.Len);
+                i++;
+                return 1;
             case CapKind.Simple:
             {
                 int start = c.Pos;

@@ -40,6 +40,9 @@ local cases = {
   { "/ string without captures", letter^1 / "[%1]", "ab", { "[ab]" } },
   { "/ string %%", P"a" / "100%%", "a", { "100%" } },
   { "/ string with nested Cs", (Cs(P"x" / "y") * C"z") / "%2%1", "xz", { "zy" } },
+  { "/ string trailing %", P"a" / "a%", "a", { "a%" } },
+  { "/ string other escapes", P"a" / "%a%-", "a", { "a-" } },
+  { "/ string nested string capture", (C"a" / "<%1>") / "[%1]", "a", { "[<a>]" } },
   { "/ table", letter^1 / { one = 1, two = 2 }, "two", { 2 } },
   { "/ table missing key", letter^1 / { one = 1 }, "zzz", { 4 } },
   { "/ table with metatable", letter / setmetatable({}, { __index = function(_, k) return k:upper() end }), "q", { "Q" } },
@@ -101,6 +104,8 @@ local errors = {
   { "Cf needs a function", function() return Cf(P"a", 1) end, "function expected" },
   { "Cmt needs a function", function() return Cmt(P"a", "x") end, "function expected" },
   { "bad replacement", function() return P"a" / true end, "invalid replacement value" },
+  { "Cmt returning a string", function() return m(Cmt(P"a", function() return "x" end), "a") end, "invalid return value from match-time capture (a string)" },
+  { "Cmt returning a fraction", function() return m(Cmt(P"a", function() return 1.5 end), "a") end, "invalid position" },
 }
 for _, e in ipairs(errors) do fails(e[2], e[3], e[1]) end
 
