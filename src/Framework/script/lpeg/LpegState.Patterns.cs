@@ -206,6 +206,17 @@ internal sealed unsafe partial class LpegState
         return PushPattern(l, new PCapture(kind, op.Node, id, aux), kt);
     }
 
+    private int Mod(IntPtr l)
+    {
+        var op = GetOperand(l, 1, "mod");
+        CheckFunction(l, 2, "mod");
+        long id = NewValue();
+        int kt = NewValues(l, op.Values);
+        LuaApi.PushValue(l, 2);
+        LuaApi.RawSetI(l, kt, id);
+        return PushPattern(l, new PCapture(CapKind.Accum, op.Node, id, 0), kt);
+    }
+
     private int Choice(IntPtr l)
     {
         var a = GetOperand(l, 1, "add");

@@ -48,6 +48,7 @@ internal sealed unsafe partial class LpegState
         yield return ("Cf", Guarded(l => WithFunction(l, "Cf", false)));
         yield return ("Cmt", Guarded(l => WithFunction(l, "Cmt", true)));
         yield return ("div", Guarded(Div));
+        yield return ("mod", Guarded(Mod));
         yield return ("add", Guarded(Choice));
         yield return ("mul", Guarded(Seq));
         yield return ("sub", Guarded(Diff));

@@ -148,4 +148,5 @@ internal enum CapKind : byte
     Fold,
     Runtime,
     RtValues,
+    Accum,
 }
