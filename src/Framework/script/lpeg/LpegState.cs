@@ -36,6 +36,7 @@ internal sealed unsafe partial class LpegState
         yield return ("B", Guarded(B));
         yield return ("R", Guarded(R));
         yield return ("S", Guarded(S));
+        yield return ("utfR", Guarded(UtfR));
         yield return ("V", Guarded(V));
         yield return ("C", Guarded(l => Capture(l, CapKind.Simple, "C")));
         yield return ("Cs", Guarded(l => Capture(l, CapKind.Subst, "Cs")));
