@@ -14,6 +14,7 @@ namespace Benchmarks;
 /// column does not see: the managed allocations are the bridge's call only.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public partial class LpegBenchmarks
 {
