@@ -248,10 +248,13 @@ internal sealed unsafe partial class MatchContext
                         pc++;
                         continue;
                     case Op.CloseRunTime:
-                        if (!RunTime(ref pos, ref ct)) goto Fail;
+                    {
+                        bool ok = RunTime(ref pos, ref ct);
                         caps = _caps;
+                        if (!ok) goto Fail;
                         pc++;
                         continue;
+                    }
                     default:
                         throw new InvalidOperationException("bad instruction " + i->Op);
                 }

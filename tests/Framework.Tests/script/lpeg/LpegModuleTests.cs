@@ -47,6 +47,25 @@ public sealed class LpegModuleTests
     }
 
     [Fact]
+    public void A_refusing_match_time_capture_that_grows_the_capture_list_loses_no_capture()
+    {
+        // Each size in a new environment, so the list is at its first size when the capture runs.
+        for (int k = 24; k <= 40; k++)
+        {
+            using var env = new KeraLuaEnv();
+            LpegModule.Register(env);
+            var r = env.DoString("""
+                local lpeg = require 'lpeg'
+                local k = ...
+                local refuse = lpeg.Cmt(lpeg.P'', function() return false end)
+                local t = lpeg.match(lpeg.Ct(lpeg.C(1)^-k * (refuse + lpeg.C'b') * lpeg.Cp()), string.rep('a', k) .. 'b')
+                return #t, t[k + 1], t[k + 2]
+                """, "=refuse", [(long)k]);
+            Assert.Equal([(long)(k + 2), "b", (long)(k + 2)], r);
+        }
+    }
+
+    [Fact]
     public void A_yield_inside_a_capture_function_is_a_catchable_error()
     {
         using var env = new KeraLuaEnv();

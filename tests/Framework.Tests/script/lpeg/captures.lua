@@ -124,3 +124,4 @@ check(not ok and type(err) == "table" and err.code == 7, "error object passes th
 local inner = Ct((C(digit) + 1)^0)
 local outer = Ct((C(letter^1) / function(w) return #m(inner, w .. "123") end + 1)^0)
 eq(m(outer, "ab cd"), { 3, 3 }, "nested match from a function capture")
+
