@@ -54,6 +54,10 @@ local cases = {
   { P"a" * false, "a", nil, nil },
   { 2 * P"c", "abc", nil, 4 },
   { P{ P"a" } * "b", "ab", nil, 3 },
+  { P"a" * function(_, i) return i + 1 end, "abc", nil, 3 },
+  { P"a" * function() return false end + "ab", "ab", nil, 3 },
+  { -(P"a" + 1) , "", nil, 1 },
+  { -P(1) * -1, "", nil, 1 },
   -- UTF-8 code points
   { lpeg.utfR(0x4E00, 0x9FFF)^1, "麻将x", nil, 7 },
   { lpeg.utfR(0x4E00, 0x9FFF), "é", nil, nil },
