@@ -137,6 +137,8 @@ internal sealed unsafe partial class LpegState
     {
         try
         {
+            // Only a full userdata of our size is read: a script may hand anything to a metamethod it reaches.
+            if (LuaApi.Type(l, 1) != LuaApi.TUserData || LuaApi.RawLen(l, 1) != UserDataSize) return 0;
             IntPtr p = LuaApi.ToUserData(l, 1);
             if (p == IntPtr.Zero || Marshal.ReadInt32(p, 4) != Magic) return 0;
             int slot = Marshal.ReadInt32(p);
@@ -156,13 +158,14 @@ internal sealed unsafe partial class LpegState
     /// <summary>The pattern of a pattern userdata at the index, or null.</summary>
     private LpegPattern? PatternAt(IntPtr l, int index)
     {
+        if (LuaApi.Type(l, index) != LuaApi.TUserData) return null;
         IntPtr p;
         fixed (byte* name = MetaName)
         {
             p = LuaApi.TestUData(l, index, name);
         }
 
-        if (p == IntPtr.Zero) return null;
+        if (p == IntPtr.Zero || LuaApi.RawLen(l, index) != UserDataSize || Marshal.ReadInt32(p, 4) != Magic) return null;
         int slot = Marshal.ReadInt32(p);
         return slot > 0 && slot < _patterns.Count ? _patterns[slot] : null;
     }

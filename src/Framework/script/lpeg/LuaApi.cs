@@ -94,6 +94,11 @@ internal static unsafe partial class LuaApi
     [SuppressGCTransition]
     public static partial int IsInteger(IntPtr l, int index);
 
+    [LibraryImport(Lib, EntryPoint = "lua_rawlen")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
+    public static partial ulong RawLen(IntPtr l, int index);
+
     [LibraryImport(Lib, EntryPoint = "lua_rawequal")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     [SuppressGCTransition]
