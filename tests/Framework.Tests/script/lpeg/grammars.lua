@@ -1,4 +1,4 @@
--- Grammars and the classic examples of the manual.
+-- Grammars and the classic examples: balanced text, CSV, expressions, split, lists, substitution.
 local P, S, R, V = lpeg.P, lpeg.S, lpeg.R, lpeg.V
 local C, Cc, Cf, Cg, Cp, Cs, Ct, Cmt, Cb = lpeg.C, lpeg.Cc, lpeg.Cf, lpeg.Cg, lpeg.Cp, lpeg.Cs, lpeg.Ct, lpeg.Cmt, lpeg.Cb
 local m = lpeg.match
@@ -33,7 +33,7 @@ local outer = P{ "S", S = inner * V"T", T = P"." }
 eq(m(outer, "xy."), 4, "grammar inside a grammar")
 eq(m((inner + "z")^1, "xyzy"), 5, "same grammar twice")
 
--- CSV (the manual's form): fields, quoted fields with doubled quotes
+-- CSV: fields, quoted fields with doubled quotes
 local field = '"' * Cs(((P(1) - '"') + P'""' / '"')^0) * '"' + C((1 - S',\n"')^0)
 local record = Ct(field * (',' * field)^0)
 local csv = Ct(record * ("\n" * record)^0) * -1
