@@ -66,6 +66,25 @@ public sealed class LpegModuleTests
     }
 
     [Fact]
+    public void Userdata_that_is_not_a_pattern_is_refused_not_read()
+    {
+        using var env = new KeraLuaEnv();
+        LpegModule.Register(env);
+        env.SetGlobal("other", new List<int> { 1, 2 });
+        var r = env.DoString("""
+            local lpeg = require 'lpeg'
+            local mt = getmetatable(lpeg.P'a')
+            mt.__gc(other)
+            local ok, e = pcall(lpeg.match, other, 'a')
+            return ok, e, lpeg.type(other), other.Count
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("pattern expected, got userdata", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Null(r[2]);
+        Assert.Equal(2L, r[3]);
+    }
+
+    [Fact]
     public void A_yield_inside_a_capture_function_is_a_catchable_error()
     {
         using var env = new KeraLuaEnv();

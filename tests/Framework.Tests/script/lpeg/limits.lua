@@ -59,10 +59,11 @@ lpeg.setmaxstack(400)
 -- the metatable's functions given values that are not patterns
 local mt = getmetatable(P"a")
 mt.__gc({})
-mt.__gc(io.stdout)
+mt.__gc("x")
+mt.__gc()
 local p = P"a"
 mt.__gc(p)
 mt.__gc(p)
 fails(function() return m(p, "a") end, "pattern expected", "a pattern released by hand")
 eq(m(P"b", "b"), 2, "other patterns still work")
-fails(function() return mt.__add(io.stdout, P"a") end, "pattern expected, got userdata", "a foreign userdata")
+fails(function() return mt.__add({}, P"a") end, "grammar has no initial rule", "a table operand")
