@@ -224,8 +224,11 @@ public sealed class GameScriptTests
             local cls = Engine.SceneObject('x'):GetType()
             local obj = System.Object()
             local ok = pcall(function() return obj:GetType().Assembly end)
-            return cls == Engine.SceneObject, obj:GetType() == System.Object, ok
+            local types = System.Collections.Generic.List_Type()
+            types:Add(Engine.Vector3)
+            types:Add(typeof(Orvex.Log))
+            return cls == Engine.SceneObject, obj:GetType() == System.Object, ok, types.Count, types[1] == Orvex.Log, types[0] == Engine.Vector3
             """);
-        Assert.Equal(new object?[] { true, true, false }, r);
+        Assert.Equal(new object?[] { true, true, false, 2L, true, true }, r);
     }
 }
