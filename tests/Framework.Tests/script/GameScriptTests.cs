@@ -104,10 +104,12 @@ public sealed class GameScriptTests
             local path = R.GetResourceFullPath("Lua/Probe.txt", false, false)
             local gone = R.GetResourceFullPath("Lua/Missing.txt", false, false)
             R.Instance:ImmediatelyGcCollect()
-            return path, gone
+            local through = R.Instance:GetResourceFullPath("Lua/Probe.txt", false, false)
+            return path, gone, through == path
             """);
         Assert.EndsWith("Probe.txt", Assert.IsType<string>(p[0]), StringComparison.Ordinal);
         Assert.Null(p[1]);
+        Assert.Equal(true, p[2]);
     }
 
     [Fact]
