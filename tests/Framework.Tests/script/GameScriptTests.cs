@@ -233,4 +233,37 @@ public sealed class GameScriptTests
             """);
         Assert.Equal(new object?[] { true, true, false, 2L, true, true }, r);
     }
+
+    [Fact]
+    public void Every_static_operation_called_with_values_of_the_wrong_kind_fails_with_a_named_error()
+    {
+        using var t = new TestHost();
+        var env = LuaModule.Instance.getEvn();
+        // Calls that would end the run or the environment are left out; the rest take tables, vectors and nils.
+        var skip = new HashSet<string>(StringComparer.Ordinal) { "Quit", "RestartLuaEnv", "Restart", "Init", "New", "DestroyAllWindows", "CancelAllRegisteredTimers" };
+        string[] argSets = ["{}", "{}, {}", "{1, 2, 3}, {}, {}", "Engine.Vector3(1, 2, 3)", "nil, nil"];
+        var bad = new List<string>();
+        int calls = 0;
+        foreach (var type in ScriptExports.Classes)
+        {
+            var path = ScriptExports.LuaPath(type);
+            foreach (var name in TypeAdapter.Get(type).StaticMethods.Keys.Where(n => !skip.Contains(n)))
+            {
+                foreach (var args in argSets)
+                {
+                    calls++;
+                    var r = env.DoString("local ok, e = pcall(function() return " + path + "." + name + "(" + args + ") end) return ok, tostring(e)");
+                    var msg = r[1] as string ?? string.Empty;
+                    if (r[0] is false && (msg.Contains("IndexOutOfRange", StringComparison.Ordinal) || msg.Contains("InvalidCast", StringComparison.Ordinal)
+                        || msg.Contains("NullReference", StringComparison.Ordinal) || msg.Contains("TargetParameterCount", StringComparison.Ordinal)))
+                    {
+                        bad.Add(path + "." + name + "(" + args + "): " + msg);
+                    }
+                }
+            }
+        }
+
+        Assert.True(calls > 500, "only " + calls + " calls");
+        Assert.Empty(bad);
+    }
 }
