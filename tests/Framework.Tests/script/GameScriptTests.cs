@@ -128,7 +128,8 @@ public sealed class GameScriptTests
             img.Color = C(1, 0.5, 0, 1) * 0.5
             return tr.LocalPosition.x, p.x, math.floor(fwd.x + 0.5), math.floor(math.abs(fwd.z) + 0.5), img.Color.g,
               tr.LocalEulerAngles.y, V3(1, 2, 3) == V3(1, 2, 3), tostring(-V3(1, 2, 3)), V3(3, 4, 0).magnitude,
-              tr.LocalRotation == tr.LocalRotation, Engine.Rect(0, 0, 10, 10):Contains(Engine.Vector2(5, 5))
+              tr.LocalRotation == tr.LocalRotation and C.White == C.white and V3.Zero == V3.zero,
+              Engine.Rect(0, 0, 10, 10):Contains(Engine.Vector2(5, 5))
             """);
         Assert.Equal(1.0, r[0]);
         Assert.Equal(100L, r[1]);
