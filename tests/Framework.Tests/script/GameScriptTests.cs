@@ -58,7 +58,7 @@ public sealed class GameScriptTests
             local b = Engine.SceneObject("B").Transform
             steps = {}
             seq = T.Sequence()
-            seq:Append(a:DoLocalMove(V3(10, 0, 0), 0.2):SetEase(Ease.Linear))
+            seq:Append(a:DoLocalMove(V3(10, 0, 0), 0.2):SetEase(Ease.Linear):OnComplete(function() steps[#steps + 1] = "first" end))
             seq:Join(b:DoScale(V3(2, 2, 2), 0.2))
             seq:AppendCallback(function() steps[#steps + 1] = "moved" end)
             seq:Append(T.Path(a, { V3(10, 0, 0), V3(10, 10, 0), V3(0, 10, 0) }, 0.2, Orvex.Tweening.PathType.Linear))
@@ -67,8 +67,9 @@ public sealed class GameScriptTests
             yoyo = T.Float(0, 1, 0.1, function(v) value = v end):SetLoops(2, LoopType.Yoyo):SetEase(Ease.Linear)
             A, B = a, b
             """);
-        Assert.True(t.RunUntil(() => Run("return #steps")[0] is 2L, 300));
-        var r = Run("return steps[1], steps[2], A.LocalPosition.x, A.LocalPosition.y, B.LocalScale.x, value, seq.IsComplete, yoyo.IsComplete");
+        Assert.True(t.RunUntil(() => Run("return #steps")[0] is 3L, 300));
+        var r = Run("return steps[2], steps[3], A.LocalPosition.x, A.LocalPosition.y, B.LocalScale.x, value, seq.IsComplete, yoyo.IsComplete");
+        Assert.Equal("first", Run("return steps[1]")[0]);
         Assert.Equal(new object?[] { "moved", "done" }, r[..2]);
         Assert.Equal(0.0, (double)r[2]!, 3);
         Assert.Equal(10.0, (double)r[3]!, 3);
