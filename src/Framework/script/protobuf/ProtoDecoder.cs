@@ -17,7 +17,7 @@ internal sealed class ProtoDecoder
 {
     private const int MaxDepth = 100;
 
-    private Lua _l = null!;
+    private RawLua _l;
     private IntPtr _h;
     private int _names;
     private byte[] _data = [];
@@ -27,7 +27,7 @@ internal sealed class ProtoDecoder
     /// <summary>Decodes and stores the table in the state's result slot.</summary>
     public void Decode(ProtoLuaState state, ProtoMessage message, byte[] data)
     {
-        var l = state.Env.State;
+        var l = new RawLua(state.Env.State);
         int top = l.GetTop();
         _l = l;
         _h = l.Handle;
@@ -36,19 +36,19 @@ internal sealed class ProtoDecoder
         try
         {
             if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
-            state.PushTable(l);
+            state.PushTable(l.State);
             _names = l.GetTop();
             l.NewTable();
             int t = l.GetTop();
             var input = new CodedInputStream(data);
             Message(input, message, t, 0, 0);
             l.PushCopy(t);
-            l.RawSetInteger(LuaRegistry.Index, state.ResultRef);
+            l.RawSetInteger((int)LuaRegistry.Index, state.ResultRef);
         }
         finally
         {
             l.SetTop(top);
-            _l = null!;
+            _l = default;
             _data = [];
         }
     }
