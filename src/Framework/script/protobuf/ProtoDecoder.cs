@@ -53,11 +53,15 @@ internal sealed class ProtoDecoder
         }
     }
 
-    private void Message(CodedInputStream input, ProtoMessage m, int t, int depth, uint endTag)
+    /// <summary>The fields of a message into the table at t (which, when merging, may hold fields already).</summary>
+    private void Message(CodedInputStream input, ProtoMessage m, int t, int depth, uint endTag, bool merging = false)
     {
         if (depth > MaxDepth) throw new ProtoException(m.FullName + ": messages nested too deep");
         var l = _l;
         if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+        int count = m.Fields.Length;
+        Span<bool> seen = count <= 128 ? stackalloc bool[count] : new bool[count];
+        seen.Clear();
         while (true)
         {
             uint tag = input.ReadTag();
@@ -70,7 +74,7 @@ internal sealed class ProtoDecoder
             var wire = WireFormat.GetTagWireType(tag);
             if (wire == WireFormat.WireType.EndGroup)
             {
-                if (tag == endTag) return;
+                if (tag == endTag) break;
                 throw new ProtoException(m.FullName + ": an end-group tag without its group (field " + WireFormat.GetTagFieldNumber(tag) + ")");
             }
 
@@ -81,6 +85,7 @@ internal sealed class ProtoDecoder
                 continue;
             }
 
+            seen[f.Index] = true;
             if (f.IsMap)
             {
                 if (wire != WireFormat.WireType.LengthDelimited) throw WrongWire(f, wire);
@@ -125,7 +130,7 @@ internal sealed class ProtoDecoder
             }
         }
 
-        if (_options.UseDefaults) FillDefaults(m, t);
+        if (_options.Defaults != ProtoDefaults.None) FillDefaults(m, t, seen, merging);
     }
 
     /// <summary>Pushes the table of a field of the message at t (made and stored when create and absent); 0 and nothing pushed when absent.</summary>
@@ -172,8 +177,22 @@ internal sealed class ProtoDecoder
         var valueField = entry.Fields[1];
         if (l.IsNil(v))
         {
-            if (valueField.Type == FieldType.Message) l.NewTable();
-            else PushDefault(valueField);
+            if (valueField.Type == FieldType.Message)
+            {
+                l.NewTable();
+                if (_options.Defaults != ProtoDefaults.None)
+                {
+                    var message = valueField.Message!;
+                    Span<bool> none = message.Fields.Length <= 128 ? stackalloc bool[message.Fields.Length] : new bool[message.Fields.Length];
+                    none.Clear();
+                    FillDefaults(message, l.GetTop(), none, merging: false);
+                }
+            }
+            else
+            {
+                PushDefault(valueField);
+            }
+
             l.Replace(v);
         }
 
@@ -218,14 +237,14 @@ internal sealed class ProtoDecoder
             {
                 if (into != 0) l.PushCopy(into);
                 else l.NewTable();
-                input.ReadMessage(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false));
+                input.ReadMessage(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, merging: into != 0));
                 return;
             }
 
             case FieldType.Group:
                 if (into != 0) l.PushCopy(into);
                 else l.NewTable();
-                input.ReadGroup(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, endTag: f.EndTag));
+                input.ReadGroup(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, endTag: f.EndTag, merging: into != 0));
                 return;
             case FieldType.String:
             case FieldType.Bytes:
@@ -339,16 +358,23 @@ internal sealed class ProtoDecoder
         }
     }
 
-    private void FillDefaults(ProtoMessage m, int t)
+    /// <summary>Gives the absent fields the option asks for their defaults; absent means not seen, or (merging) nil.</summary>
+    private void FillDefaults(ProtoMessage m, int t, ReadOnlySpan<bool> seen, bool merging)
     {
         var l = _l;
+        bool all = _options.Defaults == ProtoDefaults.All;
         foreach (var f in m.Fields)
         {
-            if (f.Oneof >= 0 || (!f.IsRepeated && f.Type is FieldType.Message or FieldType.Group)) continue;
-            l.RawGetInteger(_names, f.NameSlot);
-            bool absent = l.RawGet(t) == LuaType.Nil;
-            l.Pop(1);
-            if (!absent) continue;
+            if (seen[f.Index] || f.Oneof >= 0 || (!f.IsRepeated && f.Type is FieldType.Message or FieldType.Group)) continue;
+            if (f.HasPresence && !all) continue;
+            if (merging)
+            {
+                l.RawGetInteger(_names, f.NameSlot);
+                bool absent = l.RawGet(t) == LuaType.Nil;
+                l.Pop(1);
+                if (!absent) continue;
+            }
+
             l.RawGetInteger(_names, f.NameSlot);
             if (f.IsRepeated) l.NewTable();
             else PushDefault(f);
@@ -379,11 +405,13 @@ internal sealed class ProtoDecoder
         private int _depth;
         private bool _isEntry;
         private uint _endTag;
+        private bool _merging;
 
         public MessageDescriptor Descriptor => throw new NotSupportedException();
 
-        public Sink For(ProtoMessage plan, int slot, int depth, bool isEntry, uint endTag = 0)
+        public Sink For(ProtoMessage plan, int slot, int depth, bool isEntry, uint endTag = 0, bool merging = false)
         {
+            _merging = merging;
             _plan = plan;
             _slot = slot;
             _depth = depth;
@@ -395,7 +423,7 @@ internal sealed class ProtoDecoder
         public void MergeFrom(CodedInputStream input)
         {
             if (_isEntry) decoder.EntryBody(input, _plan, _slot, _depth);
-            else decoder.Message(input, _plan, _slot, _depth, _endTag);
+            else decoder.Message(input, _plan, _slot, _depth, _endTag, _merging);
         }
 
         public void WriteTo(CodedOutputStream output) => throw new NotSupportedException();
