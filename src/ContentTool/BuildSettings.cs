@@ -29,6 +29,9 @@ public sealed record BuildSettings
 
     public string UpdateUrl { get; init; } = string.Empty;
 
+    /// <summary>The private key that signs the version record ("ResConfig.json.sig"); null builds unsigned content, which clients refuse.</summary>
+    public System.Security.Cryptography.ECDsa? SigningKey { get; init; }
+
     /// <summary>Compiles .proto files (relative to the import root) into a descriptor set; protoc from the Grpc.Tools package by default.</summary>
     public Func<string, IReadOnlyList<string>, byte[]> CompileProtos { get; init; } = ProtoCompiler.Compile;
 

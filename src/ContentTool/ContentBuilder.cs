@@ -76,6 +76,7 @@ public sealed class ContentBuilder(BuildSettings settings)
         var record = WriteRecord(_s.UpdateUrl, version, resFiles, luaFiles, outputs);
         var resConfigPath = platformDir + "ResConfig.json";
         outputs[resConfigPath] = _s.Scramble(record);
+        if (_s.SigningKey is { } key) outputs[resConfigPath + PellamCode.ContentSignature.Suffix] = PellamCode.ContentSignature.Sign(outputs[resConfigPath], key);
 
         int written = WriteOutputs(outDir, outputs, [_s.BundlesFolder + "/" + _s.PlatformName, _s.LuaFolder]);
         return new BuildResult(deps, resFiles, luaFiles, manifestPath, resConfigPath, written);
@@ -219,7 +220,6 @@ public sealed class ContentBuilder(BuildSettings settings)
                 case ContentKinds.Texture:
                 case ContentKinds.Audio:
                 case ContentKinds.Mesh:
-                case ContentKinds.Shader:
                 case ContentKinds.Manifest:
                     ContentKinds.Decode(kind, fileName, bytes, null);
                     return;
@@ -399,6 +399,7 @@ public sealed class ContentBuilder(BuildSettings settings)
             w.WriteString("fileName", f);
             w.WriteNumber("size", outputs[f].Length);
             w.WriteString("md5", Convert.ToHexStringLower(MD5.HashData(outputs[f])));
+            w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(outputs[f])));
             w.WriteEndObject();
         }
 
@@ -409,8 +410,8 @@ public sealed class ContentBuilder(BuildSettings settings)
     private static int WriteOutputs(string outDir, SortedDictionary<string, byte[]> outputs, string[] managed)
     {
         int written = 0;
-        // The version record goes last, so that it never describes files that are not written yet.
-        foreach (var (rel, bytes) in outputs.OrderBy(kv => kv.Key.EndsWith("/ResConfig.json", StringComparison.Ordinal) ? 1 : 0))
+        // The version record and its signature go last, so that they never describe files that are not written yet.
+        foreach (var (rel, bytes) in outputs.OrderBy(kv => kv.Key.EndsWith("/ResConfig.json", StringComparison.Ordinal) ? 1 : kv.Key.EndsWith("/ResConfig.json.sig", StringComparison.Ordinal) ? 2 : 0))
         {
             var path = Path.Combine(outDir, rel);
             if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;
