@@ -38,7 +38,7 @@ internal sealed class ProtoDecoder
             if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
             state.PushTable(l.State);
             _names = l.GetTop();
-            l.NewTable();
+            NewMessageTable(message);
             int t = l.GetTop();
             var input = new CodedInputStream(data);
             Message(input, message, t, 0, 0);
@@ -93,13 +93,15 @@ internal sealed class ProtoDecoder
             }
             else if (f.IsRepeated)
             {
-                int list = Field(t, f, create: true);
-                long n = (long)l.RawLen(list);
                 if (wire == WireFormat.WireType.LengthDelimited && f.IsPackable)
                 {
                     int length = input.ReadLength();
                     long end = input.Position + length;
                     if (end > _data.Length) throw Truncated(f);
+                    // A size hint from the run's length: exact for fixed-size values, an upper bound for varints.
+                    int hint = Math.Min(f.WireType switch { WireFormat.WireType.Fixed32 => length / 4, WireFormat.WireType.Fixed64 => length / 8, _ => length }, 4096);
+                    int list = Field(t, f, create: true, hint);
+                    long n = (long)l.RawLen(list);
                     while (input.Position < end)
                     {
                         Scalar(input, f);
@@ -107,15 +109,17 @@ internal sealed class ProtoDecoder
                     }
 
                     if (input.Position != end) throw new ProtoException(f.FullName + ": a packed value runs past the end of its list");
+                    l.Pop(1);
                 }
                 else
                 {
                     if (wire != f.WireType) throw WrongWire(f, wire);
+                    int list = Field(t, f, create: true);
+                    long n = (long)l.RawLen(list);
                     Value(input, f, depth, 0);
                     l.RawSetInteger(list, n + 1);
+                    l.Pop(1);
                 }
-
-                l.Pop(1);
             }
             else
             {
@@ -134,19 +138,23 @@ internal sealed class ProtoDecoder
     }
 
     /// <summary>Pushes the table of a field of the message at t (made and stored when create and absent); 0 and nothing pushed when absent.</summary>
-    private int Field(int t, ProtoField f, bool create)
+    private int Field(int t, ProtoField f, bool create, int hint = 0)
     {
         var l = _l;
         l.RawGetInteger(_names, f.NameSlot);
         if (l.RawGet(t) == LuaType.Table) return l.GetTop();
         l.Pop(1);
         if (!create) return 0;
-        l.NewTable();
+        if (f.IsMap) l.CreateTable(0, hint);
+        else l.CreateTable(hint, 0);
         l.RawGetInteger(_names, f.NameSlot);
         l.PushCopy(-2);
         l.RawSet(t);
         return l.GetTop();
     }
+
+    /// <summary>Pushes a new table for a message, sized for its fields (up to 32).</summary>
+    private void NewMessageTable(ProtoMessage m) => _l.CreateTable(0, Math.Min(m.Fields.Length, 32));
 
     private void ClearOneof(ProtoMessage m, ProtoField f, int t)
     {
@@ -236,14 +244,14 @@ internal sealed class ProtoDecoder
             case FieldType.Message:
             {
                 if (into != 0) l.PushCopy(into);
-                else l.NewTable();
+                else NewMessageTable(f.Message!);
                 input.ReadMessage(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, merging: into != 0));
                 return;
             }
 
             case FieldType.Group:
                 if (into != 0) l.PushCopy(into);
-                else l.NewTable();
+                else NewMessageTable(f.Message!);
                 input.ReadGroup(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, endTag: f.EndTag, merging: into != 0));
                 return;
             case FieldType.String:

@@ -76,6 +76,8 @@ internal readonly unsafe partial struct RawLua(Lua lua)
     // These may allocate (and so collect and run finalizers): the ordinary KeraLua calls.
     public void NewTable() => State.NewTable();
 
+    public void CreateTable(int elements, int records) => State.CreateTable(elements, records);
+
     public void PushString(string s) => State.PushString(s);
 
     public bool CheckStack(int n) => State.CheckStack(n);
