@@ -23,6 +23,10 @@ public class SceneFrameBenchmarks
     [Params("window", "headless")]
     public string Mode { get; set; } = "window";
 
+    /// <summary>With the 500-widget window on top, or the 3D table alone.</summary>
+    [Params(true, false)]
+    public bool Widgets { get; set; } = true;
+
     private sealed class Percentiles : ManualConfig
     {
         public Percentiles() => AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column());
@@ -47,10 +51,10 @@ public class SceneFrameBenchmarks
 
         var scene = new SceneObject("Demo Scene").AddComponent<DemoScene>();
         scene.TableOnly = true;
-        WidgetUIBenchmarks.BuildWindow();
+        if (Widgets) WidgetUIBenchmarks.BuildWindow();
         _host.Host.Step(5);
         var list = _host.Host.DrawList;
-        Console.WriteLine($"// {Mode}: {list.PassCount} camera passes, {list.MeshDrawCount} mesh draws in {list.MeshBatchCount} batches"
+        Console.WriteLine($"// {Mode}, widgets {Widgets}: {list.PassCount} camera passes, {list.MeshDrawCount} mesh draws in {list.MeshBatchCount} batches"
             + $" (window drew {_window?.LastFrameMeshBatches.ToString() ?? "-"}), {list.Count} commands, {list.QuadCount} UI quads,"
             + $" shadows {scene.Shadows?.boundsList.Count}");
     }
@@ -62,7 +66,7 @@ public class SceneFrameBenchmarks
         _host.Dispose();
     }
 
-    [Benchmark(Description = "frame: 144 tiles + shadows + 500-widget UI")]
+    [Benchmark(Description = "frame: 144 tiles + shadows (+ 500-widget UI)")]
     public int Frame()
     {
         _host.Host.Step();
