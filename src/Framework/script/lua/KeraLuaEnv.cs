@@ -38,16 +38,27 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     private readonly CFunction _eqFn;
     private readonly CFunction _toStringFn;
 
+    /// <summary>An environment with the default limits.</summary>
     public KeraLuaEnv()
+        : this(LuaLimits.Default)
     {
+    }
+
+    /// <summary>An environment with the given instruction and memory limits.</summary>
+    public KeraLuaEnv(LuaLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
         _owner = Environment.CurrentManagedThreadId;
-        _lua = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        _limits = limits;
+        _heap = new LuaHeap(limits.MemoryLimitBytes);
+        _lua = NewState(_heap);
         _main = _lua.Handle;
+        OpenLibraries();
         _gcFn = Keep(GcMeta);
         _eqFn = Keep(EqMeta);
         _toStringFn = Keep(ToStringMeta);
 
-        if (_lua.LoadString(LuaBootstrap.Source, "=bridge") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        if (_lua.LoadBuffer(Encoding.UTF8.GetBytes(LuaBootstrap.Source), "=bridge", "t") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _lua.PushLightUserData(ErrTag);
         if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _refWrap = RefField("wrap");
@@ -61,6 +72,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _refObjCache = RefField("objcache");
         _refFnCache = RefField("fncache");
         _lua.Pop(1);
+        ApplySandbox();
 
         // Scripts come only from the framework's loaders and built-in modules, never from the file system.
         DoString("package.path = '' package.cpath = '' package.preload[...] = load(select(2, ...), '=" + UtilModuleName + "')",
@@ -104,10 +116,12 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         return _lua.Ref(LuaRegistry.Index);
     }
 
+    /// <summary>The C function to hand to Lua for <paramref name="fn"/>, kept alive with the state; every C function goes through here.</summary>
     internal CFunction Keep(CFunction fn)
     {
-        _keep.Add(fn);
-        return fn;
+        var entry = Entry(fn);
+        _keep.Add(entry);
+        return entry;
     }
 
     internal void PushRef(Lua l, int reference) => l.RawGetInteger(LuaRegistry.Index, reference);
@@ -180,7 +194,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
                 return 2;
             }
 
-            if (l.LoadBuffer(bytes, "@" + name) != LuaStatus.OK)
+            if (l.LoadBuffer(bytes, "@" + name, "t") != LuaStatus.OK)
             {
                 var msg = l.ToString(-1, false) ?? "syntax error";
                 l.Pop(1);
@@ -230,7 +244,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         DrainPending();
         int top = _lua.GetTop();
         PushRef(_lua, _refHandler);
-        if (_lua.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+        if (_lua.LoadBuffer(chunk, chunkName, "t") != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false);
             _lua.SetTop(top);
@@ -244,17 +258,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     /// <summary>With handler at top+1 and the function and its nargs arguments above it: calls and collects all results.</summary>
     internal object?[] PCallResults(int top, int nargs)
     {
-        LuaStatus status;
-        _running++;
-        try
-        {
-            status = _lua.PCall(nargs, -1, top + 1);
-        }
-        finally
-        {
-            _running--;
-        }
-
+        var status = ProtectedCall(_lua, nargs, -1, top + 1);
         if (status != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false) ?? status.ToString();
@@ -277,7 +281,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         int fnIndex = l.GetTop() - nargs;
         PushRef(l, _refHandler);
         l.Insert(fnIndex);
-        var status = l.PCall(nargs, nresults, fnIndex);
+        var status = ProtectedCall(l, nargs, nresults, fnIndex);
         if (status != LuaStatus.OK)
         {
             var msg = l.ToString(-1, false);
@@ -450,6 +454,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         if (IsRunning) throw new InvalidOperationException("The Lua environment cannot be disposed while it runs a script; restart it at the end of the frame instead.");
         IsDisposed = true;
         _lua.Dispose();
+        _heap.Release();
         _objects.Clear();
         _reverse.Clear();
         _free.Clear();
