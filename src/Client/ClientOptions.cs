@@ -27,4 +27,7 @@ public sealed record ClientOptions
 
     /// <summary>Development builds: plain scripts are read from this folder instead of the packaged copies.</summary>
     public string? LuaDir { get; init; }
+
+    /// <summary>Shows the 3D demo table instead of starting the game.</summary>
+    public bool DemoScene { get; init; }
 }

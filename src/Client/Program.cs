@@ -11,10 +11,11 @@ var gameServer = new Option<string?>("--game-server") { Description = "host:port
 var contentUrl = new Option<string?>("--content-url") { Description = "Base address of the content server (default: a dev content server on loopback)." };
 var luaDir = new Option<string?>("--lua-dir") { Description = "Development builds only (with --dev): read the scripts from plain .lua files in this folder instead of the packaged encrypted copies." };
 var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window of the UI toolkit instead of starting the game." };
+var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, luaDir,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir,
 };
 root.SetAction(parse =>
 {
@@ -50,6 +51,7 @@ root.SetAction(parse =>
         ContentUrl = parse.GetValue(contentUrl),
         DemoUI = parse.GetValue(demoUI),
         LuaDir = scripts is null ? null : Path.GetFullPath(scripts),
+        DemoScene = parse.GetValue(demoScene),
     });
 });
 return root.Parse(args).Invoke();

@@ -1,0 +1,25 @@
+using Microsoft.Extensions.Logging;
+
+namespace Mirel.DevServer.Service;
+
+/// <summary>Hands log lines to a callback ("[level] category: message").</summary>
+internal sealed class LineLoggerProvider(Action<string> write) : ILoggerProvider
+{
+    public ILogger CreateLogger(string categoryName) => new LineLogger(write, categoryName);
+
+    public void Dispose() { }
+
+    private sealed class LineLogger(Action<string> write, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            ArgumentNullException.ThrowIfNull(formatter);
+            string line = "[" + logLevel + "] " + category + ": " + formatter(state, exception) + (exception is null ? string.Empty : " (" + exception.Message + ")");
+            try { write(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
+    }
+}
