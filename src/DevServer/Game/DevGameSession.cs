@@ -57,16 +57,28 @@ public sealed class DevGameSession : IDisposable
     /// <summary>Raised once when the connection is gone.</summary>
     public event Action<DevGameSession>? Closed;
 
-    /// <summary>Queues one framed packet; false when the connection is gone or was closed for not reading.</summary>
-    public bool Send(uint mainCmd, uint subCmd, byte[]? data) =>
-        SendRaw(_builder.ToBytes(new Packet { MainCmd = mainCmd, SubCmd = subCmd, Data = data is { Length: > 0 } ? data : null }));
+    /// <summary>Queues one framed packet; false when the connection is gone, was closed for not reading, or the data cannot be framed.</summary>
+    /// <remarks>Data larger than one frame holds is reported and not sent; the session goes on.</remarks>
+    public bool Send(uint mainCmd, uint subCmd, byte[]? data) => Frame(mainCmd, subCmd, data) is { } frame && Enqueue(frame, wait: true);
 
     /// <summary>
     /// Queues one framed packet without waiting: a full queue closes the connection (for senders that must
     /// not block, such as pushes from the table service).
     /// </summary>
-    public bool Post(uint mainCmd, uint subCmd, byte[]? data) =>
-        Enqueue(_builder.ToBytes(new Packet { MainCmd = mainCmd, SubCmd = subCmd, Data = data is { Length: > 0 } ? data : null }), wait: false);
+    public bool Post(uint mainCmd, uint subCmd, byte[]? data) => Frame(mainCmd, subCmd, data) is { } frame && Enqueue(frame, wait: false);
+
+    private byte[]? Frame(uint mainCmd, uint subCmd, byte[]? data)
+    {
+        try
+        {
+            return _builder.ToBytes(new Packet { MainCmd = mainCmd, SubCmd = subCmd, Data = data is { Length: > 0 } ? data : null });
+        }
+        catch (IndexOutOfRangeException)
+        {
+            _server.Report("session " + Id + ": frame " + mainCmd + "/" + subCmd + " with " + (data?.Length ?? 0) + " bytes of data not sent: larger than a frame holds");
+            return null;
+        }
+    }
 
     /// <summary>Queues bytes to be written to the stream exactly as given; false when the connection is gone.</summary>
     public bool SendRaw(ReadOnlySpan<byte> bytes) => Enqueue(bytes.ToArray(), wait: true);

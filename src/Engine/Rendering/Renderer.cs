@@ -51,4 +51,10 @@ public abstract class Renderer : Component
 
     /// <summary>The world-space box of what the renderer draws.</summary>
     public abstract Bounds Bounds { get; }
+
+    /// <summary>The material of a submesh: the one at its index, or null (the submesh is not drawn).</summary>
+    protected Material? MaterialAt(int index) => index < Materials.Length ? Materials[index] : null;
+
+    /// <summary>Adds what the renderer draws for one camera.</summary>
+    internal abstract void Collect(RenderContext context);
 }

@@ -165,7 +165,7 @@ public sealed class UIRoot : Drawer
                     var mat = w.Material;
                     if (batch is null || batch.IsText || batch.Texture != tex || batch.Material != mat)
                     {
-                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
+                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name, batch.Material);
                         batch = panel.NextDrawCall();
                         batch.Texture = tex;
                         batch.Material = mat;
@@ -193,7 +193,7 @@ public sealed class UIRoot : Drawer
                     var font = g.Texts[0].Font;
                     if (batch is not { IsText: true } || batch.Font != font)
                     {
-                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
+                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name, batch.Material);
                         batch = panel.NextDrawCall();
                         batch.IsText = true;
                         batch.Font = font;
@@ -217,7 +217,7 @@ public sealed class UIRoot : Drawer
                 if (w.OnRender is { } onRender && (w.Material ?? w.DrawCall?.Material) is { } material) onRender(material);
             }
 
-            if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name);
+            if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name, batch.Material);
         }
     }
 

@@ -38,7 +38,7 @@ public static class Debuger
     public static bool Check(object? obj, string? msg = null, params object?[] args)
     {
         if (obj is not null && obj is not Engine.EngineObject { IsDestroyed: true }) return true;
-        Log.Error(string.IsNullOrEmpty(msg) ? "[Check Null] Failed!" : "[!!!]" + Log.Format(msg, args));
+        Log.LogErrorWithStack(string.IsNullOrEmpty(msg) ? "[Check Null] Failed!" : "[!!!]" + Log.Format(msg, args), 2);
         return false;
     }
 

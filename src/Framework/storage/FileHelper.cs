@@ -140,8 +140,8 @@ public static partial class FileHelper
     }
 
     /// <summary>
-    /// Step routine: writes the bytes in chunks of <paramref name="writeLength"/>, one chunk per frame, and
-    /// reports chunk i's start fraction (i × writeLength / length) after writing it; when the data fits in
+    /// Step routine: writes the bytes in chunks of <paramref name="writeLength"/>, one after another without
+    /// waiting for a frame, and reports chunk i's start fraction (i × writeLength / length) after writing it; when the data fits in
     /// one chunk it reports 0 once. The file appears under its name only when every chunk was written. A
     /// failed write is logged and ends the routine; <paramref name="onComplete"/> (optional) receives whether
     /// the file was written.
@@ -187,7 +187,6 @@ public static partial class FileHelper
                     }
 
                     backProgress?.Invoke((float)((double)i * writeLength / length));
-                    yield return null;
                 }
             }
 
@@ -315,7 +314,10 @@ public static partial class FileHelper
         return full + ".tmp" + Guid.NewGuid().ToString("N")[..8];
     }
 
-    private static bool MoveIntoPlace(string temp, string fileName)
+    /// <summary>A fresh temporary file name beside <paramref name="fileName"/> ("name.tmpXXXXXXXX"); its directory is created.</summary>
+    internal static string TempPathBeside(string fileName) => CreateTempBeside(fileName);
+
+    internal static bool MoveIntoPlace(string temp, string fileName)
     {
         try
         {
@@ -329,7 +331,7 @@ public static partial class FileHelper
         }
     }
 
-    private static void DeleteQuietly(string? path)
+    internal static void DeleteQuietly(string? path)
     {
         if (path is null) return;
         try

@@ -7,11 +7,11 @@ public class BotMatchTests
 {
     private const int StepLimit = 20_000;
 
-    /// <summary>Plays a whole match of bots, checking the table after every step; returns the table at MatchOver.</summary>
+    /// <summary>Plays a whole match of bots, checking the table (and draining its events) after every step and <paramref name="afterEach"/>; returns the table at MatchOver.</summary>
     internal static MahjongTable PlayMatch(long seed, int hands, Action<MahjongTable>? afterEach = null)
     {
         var table = MahjongTable.Create(new TableOptions(hands), seed);
-        var analyser = new GameHuLogic(34);
+        var analyser = HandAnalyser.NewLogic(); // built under the tables' lock: the analyser's result pool is shared
         for (int step = 0; table.Phase != TablePhase.MatchOver; step++)
         {
             Assert.True(step < StepLimit, "The match does not end.");
@@ -27,8 +27,8 @@ public class BotMatchTests
                 TableFixture.BotStep(table);
             }
 
-            CheckTable(table, analyser);
             afterEach?.Invoke(table);
+            CheckTable(table, analyser);
         }
 
         return table;

@@ -9,11 +9,13 @@ namespace DevServer.Tests.Rules;
 /// <see cref="WallFront"/> and <see cref="WallBack"/>; with <see cref="WallCount"/> set, the ones that do
 /// not fit lie in the discards.
 /// </summary>
-internal sealed class TableFixture
+internal sealed record TableFixture
 {
     public string[] Hands { get; init; } = ["", "", "", ""];
 
     public string[] Melds { get; init; } = ["", "", "", ""];
+
+    public string[] Discards { get; init; } = ["", "", "", ""];
 
     public string Drawn { get; init; } = "";
 
@@ -91,8 +93,9 @@ internal sealed class TableFixture
             var hand = T(Hands[seat]).Order().ToList();
             var melds = ParseMelds(Melds[seat], seat);
             Take(hand);
+            Take(T(Discards[seat]));
             foreach (var m in melds) Take(Enumerable.Repeat(m.Tile, m.TileCount));
-            state.Seats.Add(new SeatState { Hand = hand, Melds = melds });
+            state.Seats.Add(new SeatState { Hand = hand, Melds = melds, Discards = [.. T(Discards[seat])] });
         }
 
         if (Drawn != "")

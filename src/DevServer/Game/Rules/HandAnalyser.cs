@@ -21,17 +21,12 @@ internal static class HandAnalyser
     [ThreadStatic]
     private static int[]? t_counts;
 
-    private static GameHuLogic Logic
-    {
-        get
-        {
-            if (t_logic is null)
-            {
-                lock (s_poolLock) t_logic = new GameHuLogic(Kinds);
-            }
+    private static GameHuLogic Logic => t_logic ??= NewLogic();
 
-            return t_logic;
-        }
+    /// <summary>A new analyser for this game's tile set, built under the pool lock. Use it on one thread.</summary>
+    public static GameHuLogic NewLogic()
+    {
+        lock (s_poolLock) return new GameHuLogic(Kinds);
     }
 
     /// <summary>The hand type of the concealed tiles plus <paramref name="extra"/> (0 for none) with the melds; 0 = not complete.</summary>

@@ -33,12 +33,12 @@ public static class HandScoring
         (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_DUI_DUI => "All triplets",
         (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_QI_DUI => "Seven pairs",
         (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_QING_YI_SE => "One suit",
-        (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_DD => "All triplets, single wait",
+        (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_DD => "All melded, waiting on the pair",
         (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_QING_DUI => "One suit, all triplets",
         (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_LONG_QI_DUI => "Seven pairs with a four",
         (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_QING_QI_DUI => "One suit, seven pairs",
         (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_QING_LONG_QI_DUI => "One suit, seven pairs with a four",
-        (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_QING_DD => "One suit, all triplets, single wait",
+        (int)GameHuLogic.MirelMJ_PX.MSG_Mirel_FT_QING_DD => "One suit, all melded, waiting on the pair",
         _ => "None",
     };
 

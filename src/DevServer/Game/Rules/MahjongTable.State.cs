@@ -86,7 +86,12 @@ public sealed partial class MahjongTable
                 Count(m.Tile, m.TileCount);
             }
 
-            if (from.Hand.Count + (from.Drawn != 0 ? 1 : 0) + (3 * from.Melds.Count) > DealSize + 1) throw Bad($"seat {seat} holds too many tiles");
+            // 13 tiles (a kong counting as three), 14 for the seat to act and for a winner.
+            int held = from.Hand.Count + (from.Drawn != 0 ? 1 : 0) + (3 * from.Melds.Count);
+            bool acting = state.Phase == TablePhase.WaitingForAction && seat == state.CurrentSeat;
+            bool over = state.Phase is TablePhase.HandOver or TablePhase.MatchOver;
+            if (held != DealSize + (acting ? 1 : 0) && !(over && held is DealSize or DealSize + 1)) throw Bad($"seat {seat} holds {held} tiles");
+            if (from.Drawn != 0 && !acting && !over) throw Bad($"seat {seat} holds a drawn tile out of turn");
             to.Hand.AddRange(from.Hand);
             to.Drawn = from.Drawn;
             to.Melds.AddRange(from.Melds);

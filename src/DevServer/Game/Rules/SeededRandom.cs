@@ -17,6 +17,9 @@ internal sealed class SeededRandom
         _s3 = SplitMix64(ref x);
     }
 
+    /// <summary>Starts from a raw generator state (the reference vectors are given that way).</summary>
+    internal SeededRandom(ulong s0, ulong s1, ulong s2, ulong s3) => (_s0, _s1, _s2, _s3) = (s0, s1, s2, s3);
+
     /// <summary>The seed of one hand of a table: the table seed and the hand number mixed.</summary>
     public static ulong HandSeed(long tableSeed, int handNumber)
     {

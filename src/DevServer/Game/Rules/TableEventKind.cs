@@ -14,7 +14,10 @@ public enum TableEventKind
     /// <summary>Private per seat in the claim window: its options (Pass included), the tile, the discarder, the window number.</summary>
     ClaimsOffered,
 
-    /// <summary>Per seat (so a concealed kong's tile reaches only its owner): the meld kind, tile, owner and from-seat.</summary>
+    /// <summary>
+    /// Per seat (so a concealed kong's tile reaches only its owner): the meld kind, tile, owner and from-seat.
+    /// After a pong the owner acts next (a discard); after any kong a replacement <see cref="TileDrawn"/> follows.
+    /// </summary>
     Melded,
 
     /// <summary>Public: winner, winning tile, from-seat (−1 self-draw), hand type.</summary>

@@ -11,19 +11,25 @@ internal sealed class MethodFn(KeraLuaEnv env, MethodGroup group, Type? selfType
     public int Call(IntPtr state)
     {
         var l = env.StateOf(state);
+        var caller = KeraLuaEnv.EnterCall(l);
         try
         {
             if (selfType is null) return group.Call(env, l, 1);
             if (!env.TryGetObject(l, 1, out var self) || !selfType.IsInstanceOfType(self))
             {
-                return KeraLuaEnv.Fail(l, "'" + group.Name + "' expects an object of " + selfType.Name + " as self (call methods with ':')");
+                return KeraLuaEnv.Fail(l, "'" + group.Display + "' expects an object of " + ScriptExports.LuaPath(selfType) + " as self (call methods with ':'), got "
+                    + LuaMarshal.TypeNameAt(env, l, 1));
             }
 
             return group.Call(env, l, 2);
         }
         catch (Exception e)
         {
-            return KeraLuaEnv.Fail(l, e);
+            return KeraLuaEnv.Fail(l, "'" + group.Display + "': " + KeraLuaEnv.Describe(e));
+        }
+        finally
+        {
+            KeraLuaEnv.LeaveCall(caller);
         }
     }
 }
@@ -37,9 +43,13 @@ internal sealed class GetterFn(KeraLuaEnv env, MemberAccessor member)
         {
             return member.Get(env, l);
         }
+        catch (LuaArgException e)
+        {
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "' " + e.Message);
+        }
         catch (Exception e)
         {
-            return KeraLuaEnv.Fail(l, e);
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "': " + KeraLuaEnv.Describe(e));
         }
     }
 }
@@ -54,9 +64,13 @@ internal sealed class SetterFn(KeraLuaEnv env, MemberAccessor member)
             member.Set(env, l, member.IsStatic ? 1 : 2);
             return 0;
         }
+        catch (LuaArgException e)
+        {
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "' " + e.Message);
+        }
         catch (Exception e)
         {
-            return KeraLuaEnv.Fail(l, e);
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "': " + KeraLuaEnv.Describe(e));
         }
     }
 }

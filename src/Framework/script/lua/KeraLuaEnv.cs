@@ -37,6 +37,19 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     private readonly CFunction _gcFn;
     private readonly CFunction _eqFn;
     private readonly CFunction _toStringFn;
+    private readonly CFunction _compareFn;
+    private readonly int _refClassIds;
+    private readonly int _refValueGetter;
+    private readonly int _refValueSetter;
+    private readonly List<Type> _classTypes = [null!];
+    private readonly HashSet<Type> _exported = [];
+    private readonly int[] _valueClasses = new int[LuaValues.Types.Length];
+
+    /// <summary>Registry references of the field names of the value tables (see <see cref="LuaValues.Keys"/>).</summary>
+    internal readonly int[] ValueKeys = new int[LuaValues.Keys.Length];
+
+    /// <summary>Registry references of the metatables of the value tables, by <see cref="LuaValues.ValueKind"/>.</summary>
+    internal readonly int[] ValueMetas = new int[LuaValues.Types.Length];
 
     public KeraLuaEnv()
     {
@@ -46,6 +59,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _gcFn = Keep(GcMeta);
         _eqFn = Keep(EqMeta);
         _toStringFn = Keep(ToStringMeta);
+        _compareFn = Keep(CompareMeta);
 
         if (_lua.LoadString(LuaBootstrap.Source, "=bridge") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _lua.PushLightUserData(ErrTag);
@@ -61,6 +75,40 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _refObjCache = RefField("objcache");
         _refFnCache = RefField("fncache");
         _lua.Pop(1);
+
+        _lua.NewTable();
+        _refClassIds = _lua.Ref(LuaRegistry.Index);
+        for (int i = 0; i < LuaValues.Keys.Length; i++)
+        {
+            _lua.PushString(LuaValues.Keys[i]);
+            ValueKeys[i] = _lua.Ref(LuaRegistry.Index);
+        }
+
+        if (_lua.LoadString(LuaValueSource.Source, "=values") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        _lua.PushLightUserData(ErrTag);
+        if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        _refValueGetter = RefField("getter");
+        _refValueSetter = RefField("setter");
+
+        for (int i = 0; i < LuaValues.Types.Length; i++)
+        {
+            _lua.GetField(-1, "metas");
+            _lua.RawGetInteger(-1, i + 1);
+            ValueMetas[i] = _lua.Ref(LuaRegistry.Index);
+            _lua.Pop(1);
+            _lua.GetField(-1, "classes");
+            _lua.RawGetInteger(-1, i + 1);
+            RegisterClassTable(_lua, LuaValues.Types[i]);
+            _valueClasses[i] = _lua.Ref(LuaRegistry.Index);
+            _lua.Pop(1);
+        }
+
+        _lua.Pop(1);
+        // typeof(C) is the class table itself: the form scripts pass where a class is expected.
+        PushRef(_lua, _refWrap);
+        _lua.PushCFunction(Keep(TypeOf));
+        CallChecked(1, 1);
+        _lua.SetGlobal("typeof");
 
         // Scripts come only from the framework's loaders and built-in modules, never from the file system.
         DoString("package.path = '' package.cpath = '' package.preload[...] = load(select(2, ...), '=" + UtilModuleName + "')",
@@ -122,6 +170,48 @@ public sealed partial class KeraLuaEnv : ILuaEnv
 
     internal static int Fail(Lua l, Exception e) => Fail(l, Describe(e));
 
+    // The innermost script call into the framework (main thread only), for log lines that name the script's line.
+    private static Lua? s_calling;
+
+    static KeraLuaEnv()
+    {
+        Orvex.Log.ScriptLocation = ScriptLocation;
+    }
+
+    internal static Lua? EnterCall(Lua l)
+    {
+        var previous = s_calling;
+        s_calling = l;
+        return previous;
+    }
+
+    internal static void LeaveCall(Lua? previous) => s_calling = previous;
+
+    private static (string File, int Line, string Function)? ScriptLocation()
+    {
+        var l = s_calling;
+        if (l is null) return null;
+        try
+        {
+            // Level 1 is the bridge's wrapper; the script is the first Lua function above it with a source line.
+            var ar = new LuaDebug();
+            for (int level = 1; level < 8 && l.GetStack(level, ref ar) != 0; level++)
+            {
+                l.GetInfo("Sln", ref ar);
+                if (ar.CurrentLine > 0 && ar.Source is { } src && src != "=bridge")
+                {
+                    return (ar.ShortSource ?? src, ar.CurrentLine, ar.Name ?? "?");
+                }
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
+
+        return null;
+    }
+
     internal static string Describe(Exception e)
     {
         while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
@@ -180,7 +270,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
                 return 2;
             }
 
-            if (l.LoadBuffer(bytes, "@" + name) != LuaStatus.OK)
+            // Scripts are text: a precompiled chunk can crash the interpreter, so none is loaded.
+            if (l.LoadBuffer(bytes, "@" + name, "t") != LuaStatus.OK)
             {
                 var msg = l.ToString(-1, false) ?? "syntax error";
                 l.Pop(1);
@@ -201,8 +292,11 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         ArgumentException.ThrowIfNullOrEmpty(luaPath);
         ThrowIfDisposed();
         if (type.IsAbstract && type.IsSealed) TypeAdapter.RegisterExtensions(type);
+        _exported.Add(type);
         int top = _lua.GetTop();
-        PushClassTable(_lua, type);
+        int vk = LuaValues.IndexOf(type);
+        if (vk >= 0) PushRef(_lua, _valueClasses[vk]);
+        else PushClassTable(_lua, type);
         SetPathFromTop(luaPath);
         _lua.SetTop(top);
     }
@@ -230,7 +324,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         DrainPending();
         int top = _lua.GetTop();
         PushRef(_lua, _refHandler);
-        if (_lua.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+        if (_lua.LoadBuffer(chunk, chunkName, "t") != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false);
             _lua.SetTop(top);
