@@ -140,6 +140,29 @@ public sealed class TableServiceHost : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Stops the silo without the graceful part (no deactivations, no hand-over), as near to a crash as a
+    /// silo in a shared process gets; for failover tests.
+    /// </summary>
+    public async Task AbortAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        Task? starting;
+        lock (_lock) starting = _starting;
+        if (starting is not null) await starting.ConfigureAwait(false);
+        _ready.TrySetException(new ObjectDisposedException(nameof(TableServiceHost)));
+        IHost? host;
+        lock (_lock) host = _host;
+        if (host is null) return;
+        try
+        {
+            await host.StopAsync(new CancellationToken(canceled: true)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
