@@ -101,7 +101,7 @@ public sealed partial class RaylibWindow
             }
 
             var tex = current.MainTexture is { } mt ? Upload(mt).Id : Rlgl.GetTextureIdDefault();
-            var st = current.GetTextureScaleOffset("_MainTex");
+            var st = current.MainTextureScaleOffset;
             if (d.Mesh is { } mesh) DrawMesh(mesh, d.SubMesh, d.World, tex, st);
             else DrawBuilt(list.VerticesOf(in d), tex, st);
         }

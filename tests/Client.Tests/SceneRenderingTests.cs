@@ -394,4 +394,58 @@ public sealed class SceneRenderingTests
         Assert.Contains((255, 0, 255), seen);
         Assert.Contains((0, 0, 0), seen);
     }
+
+    [Theory]
+    [InlineData(RenderQueueModifier.RenderType.FRONT, "effect")]
+    [InlineData(RenderQueueModifier.RenderType.BACK, "widget")]
+    public void An_effect_under_the_ui_draws_just_in_front_of_or_behind_its_widget(RenderQueueModifier.RenderType type, string onTop)
+    {
+        using var f = new SceneFrame(_display);
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>().ScalingStyle = UIRoot.Scaling.Flexible;
+        var tex = DemoMeshes.Solid(Color.Blue, "blue");
+        var atlas = new WidgetAtlas("a", tex, [new AtlasSprite("s", 0, 0, 4, 4)]);
+        var widget = new SceneObject("Widget");
+        widget.Transform.SetParent(root.Transform, false);
+        var sprite = widget.AddComponent<UISprite>();
+        sprite.Atlas = atlas;
+        sprite.SpriteName = "s";
+        sprite.Width = sprite.Height = 100;
+        // A 3D effect (a quad 80 units wide) inside the UI, ordered against the widget's draw call.
+        var fx = Quad("Effect", Vector3.Zero, Vector3.Zero, 80, Unlit(new Color(1, 0, 0, 1), "Unlit/Transparent"));
+        fx.Transform.SetParent(root.Transform, false);
+        var modifier = fx.AddComponent<RenderQueueModifier>();
+        modifier.m_target = sprite;
+        modifier.m_type = type;
+        f.Host.Step(3);
+        var px = f.Frame();
+        var centre = px.At(160, 120);
+        if (onTop == "effect") Assert.Equal((255, 0, 0), centre);
+        else Assert.Equal((0, 0, 255), centre);
+        Assert.Equal((0, 0, 255), px.At(160 + 45, 120)); // the widget beyond the effect's edge
+        Assert.Equal(type == RenderQueueModifier.RenderType.FRONT ? 3001 : 2900, fx.GetComponent<MeshRenderer>()!.SharedMaterial!.RenderQueue);
+    }
+
+    [Fact]
+    public void A_screen_space_camera_canvas_draws_after_its_camera_and_goes_with_it()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        Quad("wall", Vector3.Zero, Vector3.Zero, 4, Unlit(Color.Green));
+        var canvasGo = new SceneObject("Canvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        var go = new SceneObject("Badge");
+        go.Transform.SetParent(canvasGo.Transform, false);
+        var img = go.AddComponent<Image>();
+        img.Color = Color.Red;
+        img.RectTransform.SizeDelta = new Vector2(40, 40);
+        var px = f.Frame();
+        Assert.Equal((255, 0, 0), px.At(160, 120));
+        int canvasAt = f.Host.DrawList.Items.ToArray().ToList().FindIndex(c => c.Kind == DrawKind.Quads);
+        Assert.True(canvasAt > 0 && f.Host.DrawList[canvasAt - 1].Kind == DrawKind.Scene, "right after the camera's pass");
+        cam.CullingMask = 0; // the camera no longer sees the canvas's layer
+        Assert.Equal((0, 0, 0), f.Frame().At(160, 120));
+    }
 }

@@ -142,6 +142,18 @@ public sealed class DemoScene : Behaviour
             }
         }
 
+        // Two dice from the packaged glTF model, on the table among the walls (they cast shadows too).
+        if (Packaged("models/dice.bytes") is SceneObject dice)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var d = SceneObject.Instantiate(dice, Tiles.Transform);
+                d.Name = "Dice" + i;
+                d.Transform.Position = new Vector3(0.05f + i * 0.04f, 0.012f, 0.08f - i * 0.02f);
+                d.Transform.LocalEulerAngles = new Vector3(0, 25 + i * 40, 0);
+            }
+        }
+
         Shadows = BuildShadows(Tiles, 0);
     }
 

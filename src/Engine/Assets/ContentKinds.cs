@@ -22,6 +22,9 @@ public static class ContentKinds
     public const string Scene = "scene";
     public const string Manifest = "manifest";
 
+    /// <summary>A binary glTF model (.glb), read into an object tree like a template.</summary>
+    public const string Model = "model";
+
     private static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal)
     {
         [Text] = typeof(TextAsset),
@@ -35,6 +38,7 @@ public static class ContentKinds
         [Atlas] = typeof(WidgetAtlas),
         [Scene] = typeof(SceneAsset),
         [Manifest] = typeof(AssetBundleManifest),
+        [Model] = typeof(SceneObject),
     };
 
     /// <summary>Every kind's name.</summary>
@@ -61,6 +65,8 @@ public static class ContentKinds
             case ".ttf":
             case ".otf":
                 return Font;
+            case ".glb":
+                return Model;
             case ".json":
                 return JsonKind(bytes) ?? Text;
             default:
@@ -134,6 +140,7 @@ public static class ContentKinds
             Atlas => DecodeAtlas(name, bytes, resolver),
             Scene => SceneAsset.Read(name, Utf8(bytes), resolver),
             Manifest => AssetBundleManifest.Read(name, Utf8(bytes)),
+            Model => GltfModel.Read(name, bytes),
             _ => throw new InvalidDataException($"Asset '{name}': unknown kind '{kind}'."),
         };
     }

@@ -44,7 +44,13 @@ public sealed class Material : EngineObject
     public Vector2 MainTextureScale { get => GetTextureScale("_MainTex"); set => SetTextureScale("_MainTex", value); }
 
     /// <summary>The scale (x, y) and offset (z, w) of a texture property, kept as the vector property name + "_ST".</summary>
-    public Vector4 GetTextureScaleOffset(string name) => _vectors.TryGetValue(name + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+    public Vector4 GetTextureScaleOffset(string name) =>
+        name == "_MainTex" ? MainTextureScaleOffset : _vectors.TryGetValue(name + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    /// <summary>The main texture's scale (x, y) and offset (z, w).</summary>
+    public Vector4 MainTextureScaleOffset => _vectors.TryGetValue(MainTextureST, out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    private const string MainTextureST = "_MainTex_ST";
 
     public Vector2 GetTextureOffset(string name)
     {

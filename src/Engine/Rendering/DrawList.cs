@@ -74,7 +74,8 @@ public sealed class DrawList
         if (PassCount == 0) throw new InvalidOperationException("No camera pass is open.");
         ref var pass = ref _passes[PassCount - 1];
         int count = MeshDrawCount - pass.DrawStart;
-        if (count > 1) Array.Sort(_meshes, pass.DrawStart, count, DrawOrderComparer.Instance);
+        // A cached comparison: sorting through an IComparer makes a delegate on every call.
+        if (count > 1) _meshes.AsSpan(pass.DrawStart, count).Sort(DrawOrderComparer.Comparison);
         pass = pass with { DrawCount = count };
     }
 
@@ -138,6 +139,8 @@ public sealed class DrawList
         private static int Band(float distance) => (int)MathF.Floor(MathF.Log2(MathF.Max(distance, 1e-6f)) * 2);
 
         public static readonly DrawOrderComparer Instance = new();
+
+        public static readonly Comparison<MeshDraw> Comparison = Instance.Compare;
 
         public int Compare(MeshDraw a, MeshDraw b)
         {

@@ -197,6 +197,7 @@ public static class ScriptExports
 
         // Language library
         typeof(object),
+        typeof(List<Type>),
         typeof(List<object>),
         typeof(System.Collections.IEnumerator),
         typeof(IPAddress),

@@ -6,6 +6,7 @@ public sealed class Sequence : Tween
     private readonly List<(float Start, Tween Tween)> _items = [];
     private readonly List<(float At, Action Action)> _callbacks = [];
     private readonly HashSet<int> _fired = [];
+    private readonly HashSet<int> _ended = [];
     private float _end;
     private float _lastStart;
     private float _lastLoopTime = -1;
@@ -58,9 +59,22 @@ public sealed class Sequence : Tween
         if (local < 0) return;
         float loopTime = _end <= 0 ? 0 : local % _end;
         if (Loops != -1 && local >= FullDuration - Delay) loopTime = _end;
-        if (loopTime < _lastLoopTime) _fired.Clear(); // a new loop
+        if (loopTime < _lastLoopTime)
+        {
+            // A new loop.
+            _fired.Clear();
+            _ended.Clear();
+        }
+
         _lastLoopTime = loopTime;
-        foreach (var (start, tween) in _items) tween.Evaluate(loopTime - start);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var (start, tween) = _items[i];
+            tween.Evaluate(loopTime - start);
+            // A tween in a sequence reports its end when the time line passes it.
+            if (loopTime >= start + tween.FullDuration && _ended.Add(i)) tween.CompleteHandler?.Invoke();
+        }
+
         for (int i = 0; i < _callbacks.Count; i++)
         {
             if (loopTime >= _callbacks[i].At && _fired.Add(i)) _callbacks[i].Action();
@@ -72,6 +86,7 @@ public sealed class Sequence : Tween
     private protected override void ResetChildren()
     {
         _fired.Clear();
+        _ended.Clear();
         _lastLoopTime = -1;
     }
 }

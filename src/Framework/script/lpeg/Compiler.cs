@@ -97,6 +97,9 @@ internal sealed class Compiler
                 Emit(Op.Str, _strings.Count, str.Bytes.Length);
                 _strings.AddRange(str.Bytes);
                 break;
+            case PUtf u:
+                Emit(Op.Utf, u.Lo, u.Hi);
+                break;
             case PTrue:
                 break;
             case PFalse:

@@ -36,6 +36,7 @@ internal sealed unsafe partial class LpegState
         yield return ("B", Guarded(B));
         yield return ("R", Guarded(R));
         yield return ("S", Guarded(S));
+        yield return ("utfR", Guarded(UtfR));
         yield return ("V", Guarded(V));
         yield return ("C", Guarded(l => Capture(l, CapKind.Simple, "C")));
         yield return ("Cs", Guarded(l => Capture(l, CapKind.Subst, "Cs")));
@@ -48,6 +49,7 @@ internal sealed unsafe partial class LpegState
         yield return ("Cf", Guarded(l => WithFunction(l, "Cf", false)));
         yield return ("Cmt", Guarded(l => WithFunction(l, "Cmt", true)));
         yield return ("div", Guarded(Div));
+        yield return ("mod", Guarded(Mod));
         yield return ("add", Guarded(Choice));
         yield return ("mul", Guarded(Seq));
         yield return ("sub", Guarded(Diff));

@@ -131,6 +131,19 @@ internal sealed unsafe partial class MatchContext
                         goto Fail;
                     }
 
+                    case Op.Utf:
+                    {
+                        int n = Utf8At(s + pos, len - pos, i->Aux, i->Target);
+                        if (n > 0)
+                        {
+                            pos += n;
+                            pc++;
+                            continue;
+                        }
+
+                        goto Fail;
+                    }
+
                     case Op.TestAny:
                         pc = pos < len ? pc + 1 : i->Target;
                         continue;
@@ -263,6 +276,53 @@ internal sealed unsafe partial class MatchContext
                 ct = stack[sp].Cap;
             }
         }
+    }
+
+    /// <summary>The length of the UTF-8 code point at p when it is well formed and within [lo, hi], else 0.</summary>
+    private static int Utf8At(byte* p, int left, int lo, int hi)
+    {
+        if (left <= 0) return 0;
+        int c = p[0], n, cp;
+        if (c < 0x80)
+        {
+            n = 1;
+            cp = c;
+        }
+        else if (c < 0xC2)
+        {
+            return 0;
+        }
+        else if (c < 0xE0)
+        {
+            n = 2;
+            cp = c & 0x1F;
+        }
+        else if (c < 0xF0)
+        {
+            n = 3;
+            cp = c & 0x0F;
+        }
+        else if (c < 0xF5)
+        {
+            n = 4;
+            cp = c & 0x07;
+        }
+        else
+        {
+            return 0;
+        }
+
+        if (left < n) return 0;
+        for (int k = 1; k < n; k++)
+        {
+            int b = p[k];
+            if ((b & 0xC0) != 0x80) return 0;
+            cp = (cp << 6) | (b & 0x3F);
+        }
+
+        // Overlong forms are refused: the shortest form is the only one.
+        if (Analysis.Utf8Length(cp) != n || cp > 0x10FFFF) return 0;
+        return cp >= lo && cp <= hi ? n : 0;
     }
 
     private Bt[] GrowStack(int sp, int maxStack, out int limit)

@@ -33,8 +33,9 @@ local function kind(name, make, props, consts)
   setmetatable(cls, {
     __call = function(_, ...) return make(...) end,
     __index = function(_, k)
-      local c = consts[k]
-      if c ~= nil then return c() end
+      -- The framework's names (Zero, White...) give the same values as the script names (zero, white...).
+      local c = consts[k] or (type(k) == "string" and consts[k:sub(1, 1):lower() .. k:sub(2)])
+      if c then return c() end
       return nil
     end,
   })

@@ -39,14 +39,14 @@ internal sealed class ProtoEncoder
     private Op[] _ops = new Op[64];
     private int _count;
     private byte[] _scratch = new byte[256];
-    private Lua _l = null!;
+    private RawLua _l;
     private IntPtr _h;
     private int _names;
 
     /// <summary>The encoded message; a value that does not fit raises <see cref="ProtoException"/>.</summary>
     public byte[] Encode(ProtoLuaState state, ProtoMessage message, LuaTable? table)
     {
-        var l = state.Env.State;
+        var l = new RawLua(state.Env.State);
         int top = l.GetTop();
         _l = l;
         _h = l.Handle;
@@ -54,10 +54,10 @@ internal sealed class ProtoEncoder
         try
         {
             if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
-            state.PushTable(l);
+            state.PushTable(l.State);
             _names = l.GetTop();
             if (table is null) l.NewTable();
-            else table.Push(l);
+            else table.Push(l.State);
             long size = Message(message, l.GetTop(), 0);
             if (size > int.MaxValue) throw new ProtoException(message.FullName + ": the message is larger than 2 GB");
             var result = new byte[size];
@@ -69,7 +69,7 @@ internal sealed class ProtoEncoder
         finally
         {
             l.SetTop(top);
-            _l = null!;
+            _l = default;
             // String pointers are only valid during the call.
             Array.Clear(_ops, 0, _count);
         }

@@ -20,6 +20,12 @@ local g = P{
 eq(pack(m(g, "ab,12,c")), pack("ab", 12, "c"), "named rules")
 eq(m(g, "ab,"), nil, "named rules failing")
 
+-- rules under integer keys and under a table key
+eq(m(P{ V(2) * "!", P"x" }, "x!"), 3, "integer rule keys")
+local key = {}
+eq(m(P{ "S", S = V(key) * V(key), [key] = P"ab" }, "abab"), 5, "a table as a rule key")
+fails(function() return P{ "S", S = V(key) } end, "rule '(a table)' undefined", "unknown table key")
+
 -- a grammar used inside another pattern and inside another grammar
 local inner = P{ "A", A = "x" * V"A" + "y" }
 eq(m(inner * "!", "xxy!"), 5, "grammar in a sequence")
