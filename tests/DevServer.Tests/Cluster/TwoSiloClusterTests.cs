@@ -30,7 +30,7 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public async Task A_table_whose_silo_stops_mid_hand_comes_back_on_the_other_and_its_player_finishes_the_hand()
+    public async Task A_table_whose_silo_goes_down_mid_hand_comes_back_on_the_other_and_its_player_finishes_the_hand()
     {
         using var redis = RedisProcess.Start();
         string cluster = "test-" + Guid.NewGuid().ToString("N")[..8];
@@ -72,7 +72,7 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
             int handBefore = view.HandNumber;
             Assert.NotEqual(Phase.MatchOver, view.Phase);
             var survivor = silos.Keys.Single(k => k != home);
-            await silos[home].DisposeAsync();
+            await silos[home].AbortAsync();
             silos.Remove(home);
             Assert.True(client.Frames.WaitClosed(10_000));
             client.Dispose();
