@@ -14,6 +14,7 @@ internal sealed class BenchHost : IDisposable
         {
             Application = new ApplicationConfig
             {
+                Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
                 Paths = new ApplicationPaths
                 {
                     DataPath = Root,

@@ -10,7 +10,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// Framing and parsing of one packet (checksum and cipher included), and packets through the network
-/// manager against the dev game server's echo, the pump stepping frames of 1/60 s.
+/// manager against the dev game server's echo and against a byte mirror (the client's pump alone, the peer
+/// doing next to nothing), the pump stepping frames of 1/60 s.
 /// </summary>
 [MemoryDiagnoser]
 public class NetworkBenchmarks
@@ -23,6 +24,7 @@ public class NetworkBenchmarks
 
     private HeadlessHost _host = null!;
     private DevGameServer _server = null!;
+    private ByteMirror _mirror = null!;
     private NetworkManager _net = null!;
     private byte[] _echoData = null!;
     private int _received;
@@ -49,13 +51,19 @@ public class NetworkBenchmarks
     public void FromBytes() => NetPacketPool.DropPacket(_builder.FromBytes(_frame, _frame.Length)!);
 
     [GlobalSetup(Target = nameof(EchoBurst))]
-    public void SetupEcho()
+    public void SetupEcho() => SetupPump(mirror: false);
+
+    [GlobalSetup(Target = nameof(MirrorBurst))]
+    public void SetupMirror() => SetupPump(mirror: true);
+
+    private void SetupPump(bool mirror)
     {
         _host = new HeadlessHost(new HeadlessHostOptions { StepSeconds = 1.0 / 60 });
         Debug.ConsoleEnabled = false;
         Log.LogLevel = LogLevel.Warning;
         _server = new DevGameServer();
         _server.Start();
+        _mirror = new ByteMirror();
         _net = NetworkManager.Instance!;
         _net.Initialize();
         bool connected = false;
@@ -64,15 +72,16 @@ public class NetworkBenchmarks
             if (status == NetworkManager.Status.Connected) connected = true;
             else if (status == NetworkManager.Status.Message) _received++;
         };
-        _net.Connect(ConnectionID.Game, "127.0.0.1", (uint)_server.Port);
+        _net.Connect(ConnectionID.Game, "127.0.0.1", (uint)(mirror ? _mirror.Port : _server.Port));
         if (!_host.RunUntil(() => connected, 100_000)) throw new InvalidOperationException("no connection to the dev server");
         _echoData = new byte[Math.Min(DataBytes, 4096)];
     }
 
-    [GlobalCleanup(Target = nameof(EchoBurst))]
-    public void CleanupEcho()
+    [GlobalCleanup(Targets = [nameof(EchoBurst), nameof(MirrorBurst)])]
+    public void CleanupPump()
     {
         _net.CloseAllSocket();
+        _mirror.Dispose();
         _server.Dispose();
         _host.Dispose();
     }
@@ -82,7 +91,12 @@ public class NetworkBenchmarks
     /// script callback: the time per packet is the pump's cost plus the loopback round trip.
     /// </summary>
     [Benchmark(Description = "echo burst of 200 through NetworkManager", OperationsPerInvoke = Burst)]
-    public void EchoBurst()
+    public void EchoBurst() => Burst200();
+
+    [Benchmark(Description = "mirror burst of 200 through NetworkManager", OperationsPerInvoke = Burst)]
+    public void MirrorBurst() => Burst200();
+
+    private void Burst200()
     {
         _received = 0;
         for (int i = 0; i < Burst; i++) _net.Send(ConnectionID.Game, DevCommands.Main, DevCommands.Echo, _echoData);

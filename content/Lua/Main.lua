@@ -5,6 +5,11 @@ local rapidjson = require "rapidjson"
 
 Log.Info("[Main] 脚本启动: {0}", _VERSION)
 
+-- Development builds show the frame rate and memory in the top-left corner.
+if AppEngine.IsDebugBuild and AppEngine.RenderWatcher == nil then
+  AppEngine.RenderWatcher = Orvex.FpsWatcher(0.5)
+end
+
 local luaPath = AppEngine.GetConfig("Tambric.Lua", "LuaPath", true)
 Log.Info("[Main] LuaPath = {0}", luaPath)
 

@@ -28,11 +28,9 @@ local function check(url)
       if Update.onDone then Update.onDone(false, message) end
       return
     end
-    if CheckVersion.NeedToUpdateRes ~= nil and CheckVersion.NeedToUpdateRes.Count > 0 then
-      download()
-    elseif Update.onDone then
-      Update.onDone(true, message)
-    end
+    -- Even with no changed file the run installs the server's record ("无更新文件"), so the next start
+    -- compares with the version just checked.
+    download()
   end
   CheckVersion:Check(progress("check"), url)
 end

@@ -33,6 +33,9 @@ public static class ClientApp
             return 2;
         }
 
+        // The daily log file under the data folder, unless the settings turn it off.
+        Log.IsLogFile = AppEngine.GetConfig("Mirel.Client", "LogFile", false) != "0";
+
         DevServers servers;
         try
         {
@@ -46,15 +49,19 @@ public static class ClientApp
         }
 
         using var _ = servers;
+        Tambric.PlainScripts.Directory = options.Dev ? options.LuaDir : null;
+        if (options.LuaDir is not null && options.Dev) Log.Info("[Client] scripts from {0}", options.LuaDir);
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
 
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.
         if (window is not null) window.DefaultFont = Resources.Load<Font>(UIFontResource);
-        var demo = options.DemoUI ? LoadDemoScene() : null;
-        if (demo is null) LoadFirstScene();
+        var demo = options.DemoUI && !options.DemoScene ? LoadDemoScene() : null;
+        var scene = options.DemoScene ? new SceneObject("Demo Scene").AddComponent<DemoScene>() : null;
+        if (demo is null && scene is null) LoadFirstScene();
         // With --exit-when-inited a demo run stops once its window is up, a game run once start-up is done.
         Func<bool>? stop = !options.ExitWhenInited ? null
             : demo is not null ? () => demo.IsReady
+            : scene is not null ? () => scene.IsReady
             : () => AppEngine.EngineInstance?.IsInited == true;
         return host.Run(options.Frames, stop, options.Screenshot);
     }

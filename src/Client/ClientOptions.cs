@@ -24,4 +24,10 @@ public sealed record ClientOptions
 
     /// <summary>Shows the demo window instead of starting the game.</summary>
     public bool DemoUI { get; init; }
+
+    /// <summary>Development builds: plain scripts are read from this folder instead of the packaged copies.</summary>
+    public string? LuaDir { get; init; }
+
+    /// <summary>Shows the 3D demo table instead of starting the game.</summary>
+    public bool DemoScene { get; init; }
 }

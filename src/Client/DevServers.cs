@@ -1,17 +1,17 @@
 using Engine;
 using Mirel.DevServer.Content;
-using Mirel.DevServer.Game;
+using Mirel.DevServer.Service;
 using Orvex;
 
 namespace Mirel.Client;
 
 /// <summary>
-/// The servers a plain run talks to: the given addresses, or the dev game server and the dev content
-/// server started in-process on loopback (the content server publishes the packaged content one build newer).
+/// The servers a plain run talks to: the given addresses, or the dev game server (with the table service
+/// on one in-memory silo) and the dev content server started in-process on loopback (the content server publishes the packaged content one build newer).
 /// </summary>
 public sealed class DevServers : IDisposable
 {
-    private DevGameServer? _game;
+    private TableServer? _game;
     private DevContentServer? _content;
     private string? _contentDir;
 
@@ -33,7 +33,9 @@ public sealed class DevServers : IDisposable
             }
             else
             {
-                servers._game = new DevGameServer(0) { Log = verbose ? line => Debug.Log("[dev game server] " + line) : null };
+                // The table service's silo starts in the background: the socket listens at once and the first
+                // frame is not held up; requests that come before the silo runs wait for it.
+                servers._game = new TableServer(0, new TableServiceOptions { Log = verbose ? line => Debug.Log("[dev game server] " + line) : null });
                 servers._game.Start();
                 ServerEndpoints.GameHost = "127.0.0.1";
                 ServerEndpoints.GamePort = servers._game.Port;

@@ -9,11 +9,13 @@ var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Qui
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (needs a window)." };
 var gameServer = new Option<string?>("--game-server") { Description = "host:port of the game server (default: a dev game server on loopback)." };
 var contentUrl = new Option<string?>("--content-url") { Description = "Base address of the content server (default: a dev content server on loopback)." };
+var luaDir = new Option<string?>("--lua-dir") { Description = "Development builds only (with --dev): read the scripts from plain .lua files in this folder instead of the packaged encrypted copies." };
 var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window of the UI toolkit instead of starting the game." };
+var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir,
 };
 root.SetAction(parse =>
 {
@@ -21,6 +23,19 @@ root.SetAction(parse =>
     if (n < 0)
     {
         Console.Error.WriteLine("--frames must be zero or more.");
+        return 2;
+    }
+
+    var scripts = parse.GetValue(luaDir);
+    if (scripts is not null && !parse.GetValue(dev))
+    {
+        Console.Error.WriteLine("--lua-dir is for development builds only: add --dev.");
+        return 2;
+    }
+
+    if (scripts is not null && !Directory.Exists(scripts))
+    {
+        Console.Error.WriteLine("--lua-dir: no folder " + scripts);
         return 2;
     }
 
@@ -35,6 +50,8 @@ root.SetAction(parse =>
         GameServer = parse.GetValue(gameServer),
         ContentUrl = parse.GetValue(contentUrl),
         DemoUI = parse.GetValue(demoUI),
+        LuaDir = scripts is null ? null : Path.GetFullPath(scripts),
+        DemoScene = parse.GetValue(demoScene),
     });
 });
 return root.Parse(args).Invoke();

@@ -29,6 +29,12 @@ public sealed record BuildSettings
 
     public string UpdateUrl { get; init; } = string.Empty;
 
+    /// <summary>The private key that signs the version record ("ResConfig.json.sig"); null builds unsigned content, which clients refuse.</summary>
+    public System.Security.Cryptography.ECDsa? SigningKey { get; init; }
+
+    /// <summary>Compiles .proto files (relative to the import root) into a descriptor set; protoc from the Grpc.Tools package by default.</summary>
+    public Func<string, IReadOnlyList<string>, byte[]> CompileProtos { get; init; } = ProtoCompiler.Compile;
+
     /// <summary>The settings as the running framework reads them (its settings text "AppConfigs" and ciphers).</summary>
     /// <exception cref="InvalidOperationException">A setting is missing.</exception>
     public static BuildSettings FromAppConfigs(string platformName)

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Engine;
+using Tambric;
 
 namespace Mirel.ContentTool;
 
@@ -20,7 +21,7 @@ public sealed class ContentBuilder(BuildSettings settings)
     // Which file of a group is its main asset, best first.
     private static readonly string[] MainRank =
     [
-        ContentKinds.Scene, ContentKinds.Template, ContentKinds.Atlas, ContentKinds.Material, ContentKinds.Shader,
+        ContentKinds.Scene, ContentKinds.Template, ContentKinds.Model, ContentKinds.Atlas, ContentKinds.Material, ContentKinds.Shader,
         ContentKinds.Mesh, ContentKinds.Font, ContentKinds.Audio, ContentKinds.Texture, ContentKinds.Text,
     ];
 
@@ -28,6 +29,7 @@ public sealed class ContentBuilder(BuildSettings settings)
 
     public const string SourceBundlesFolder = "Bundles";
     public const string SourceLuaFolder = "Lua";
+    public const string SourceProtoFolder = "Proto";
     public const string VersionFile = "version.txt";
 
     /// <summary>Builds <paramref name="contentDir"/> into <paramref name="outDir"/>.</summary>
@@ -38,6 +40,7 @@ public sealed class ContentBuilder(BuildSettings settings)
         ArgumentException.ThrowIfNullOrEmpty(outDir);
         if (!Directory.Exists(contentDir)) throw new ContentBuildException($"Content folder '{contentDir}' does not exist.");
         var groups = ReadGroups(Path.Combine(contentDir, SourceBundlesFolder));
+        AddProtocol(groups, Path.Combine(contentDir, SourceProtoFolder));
         var deps = ResolveDependencies(groups);
         var outputs = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var platformDir = _s.BundlesFolder + "/" + _s.PlatformName + "/";
@@ -73,9 +76,43 @@ public sealed class ContentBuilder(BuildSettings settings)
         var record = WriteRecord(_s.UpdateUrl, version, resFiles, luaFiles, outputs);
         var resConfigPath = platformDir + "ResConfig.json";
         outputs[resConfigPath] = _s.Scramble(record);
+        if (_s.SigningKey is { } key) outputs[resConfigPath + PellamCode.ContentSignature.Suffix] = PellamCode.ContentSignature.Sign(outputs[resConfigPath], key);
 
         int written = WriteOutputs(outDir, outputs, [_s.BundlesFolder + "/" + _s.PlatformName, _s.LuaFolder]);
         return new BuildResult(deps, resFiles, luaFiles, manifestPath, resConfigPath, written);
+    }
+
+    /// <summary>
+    /// Every .proto under the folder becomes one descriptor set (imports included), checked by building its types
+    /// the way the client's codec does, and packed as the asset group of <see cref="ProtoDescriptorAsset.AssetPath"/>.
+    /// </summary>
+    private void AddProtocol(Dictionary<string, Group> groups, string protoRoot)
+    {
+        if (!Directory.Exists(protoRoot)) return;
+        var files = Directory.EnumerateFiles(protoRoot, "*.proto", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(protoRoot, f).Replace('\\', '/'))
+            .Where(rel => !IsHidden(rel))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        if (files.Count == 0) return;
+        var set = _s.CompileProtos(protoRoot, files);
+        try
+        {
+            ProtoSchema.Build(ProtoSchema.ReadSet(set));
+        }
+        catch (Exception e) when (e is ArgumentException or Google.Protobuf.InvalidProtocolBufferException)
+        {
+            throw new ContentBuildException("The descriptor set of " + SourceProtoFolder + "/ does not load: " + e.Message, e);
+        }
+
+        const string key = ProtoDescriptorAsset.AssetPath;
+        var bundleName = key.ToLowerInvariant() + _s.BundleExt;
+        if (groups.Values.FirstOrDefault(g => g.BundleName == bundleName) is { } taken)
+        {
+            throw new ContentBuildException($"Asset group '{taken.Key}' takes bundle name '{bundleName}', which holds the descriptor set of {SourceProtoFolder}/.");
+        }
+
+        groups[key] = ReadGroup(key, bundleName, [(ProtoDescriptorAsset.FileName, () => set)]);
     }
 
     private static bool IsHidden(string rel) => rel.Split('/').Any(p => p.StartsWith('.'));
@@ -183,7 +220,7 @@ public sealed class ContentBuilder(BuildSettings settings)
                 case ContentKinds.Texture:
                 case ContentKinds.Audio:
                 case ContentKinds.Mesh:
-                case ContentKinds.Shader:
+                case ContentKinds.Model:
                 case ContentKinds.Manifest:
                     ContentKinds.Decode(kind, fileName, bytes, null);
                     return;
@@ -363,6 +400,7 @@ public sealed class ContentBuilder(BuildSettings settings)
             w.WriteString("fileName", f);
             w.WriteNumber("size", outputs[f].Length);
             w.WriteString("md5", Convert.ToHexStringLower(MD5.HashData(outputs[f])));
+            w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(outputs[f])));
             w.WriteEndObject();
         }
 
@@ -373,8 +411,8 @@ public sealed class ContentBuilder(BuildSettings settings)
     private static int WriteOutputs(string outDir, SortedDictionary<string, byte[]> outputs, string[] managed)
     {
         int written = 0;
-        // The version record goes last, so that it never describes files that are not written yet.
-        foreach (var (rel, bytes) in outputs.OrderBy(kv => kv.Key.EndsWith("/ResConfig.json", StringComparison.Ordinal) ? 1 : 0))
+        // The version record and its signature go last, so that they never describe files that are not written yet.
+        foreach (var (rel, bytes) in outputs.OrderBy(kv => kv.Key.EndsWith("/ResConfig.json", StringComparison.Ordinal) ? 1 : kv.Key.EndsWith("/ResConfig.json.sig", StringComparison.Ordinal) ? 2 : 0))
         {
             var path = Path.Combine(outDir, rel);
             if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) continue;

@@ -10,7 +10,7 @@ public static class Program
         Mirel content tool: builds packaged content from content sources.
 
         Usage:
-          ContentTool build <content-dir> --out <dir> [--platform <name>] [--version <version>]
+          ContentTool build <content-dir> --out <dir> [--signing-key <file>] [--platform <name>] [--version <version>]
           ContentTool bake-font --out <dir> --scan <dir> [--scan <dir>...] [--font <file>] [--size <px>] [--name <name>]
           ContentTool --help
 
@@ -18,7 +18,9 @@ public static class Program
                     <Bundles>/<Platform>/<group>.bytes   one bundle per asset group of <content-dir>/Bundles
                     <Bundles>/<Platform>/<Platform>      the manifest bundle (dependencies of every bundle)
                     <Bundles>/<Platform>/ResConfig.json  the scrambled version record
+                    <Bundles>/<Platform>/ResConfig.json.sig  its signature (with --signing-key)
                     <Bundles>/<Platform>/<Lua>/<name>.lua.bytes  the scripts of <content-dir>/Lua, encrypted
+                    <Bundles>/<Platform>/proto/protocol.bytes  the descriptor set of every <content-dir>/Proto/*.proto (protoc)
                   Folder names, the bundle extension and the cipher settings come from
                   <content-dir>/Resources/AppConfigs.txt, the same settings text the client reads.
                   The same input always gives the same bytes; unchanged files are not rewritten.
@@ -31,6 +33,9 @@ public static class Program
           --out <dir>          output folder (required)
           --platform <name>    platform folder: Linux, Windows, MacOS, Android or iOS (default: this machine's)
           --version <version>  content version of the record (default: <content-dir>/version.txt, else 1.0.0.0)
+          --signing-key <file> PEM file of the ECDSA P-256 private key that signs the version record; keep a
+                               release key outside the repository. Without it the content is unsigned and
+                               clients refuse it. tools/dev-signing/ holds the development key.
           -h, --help           show this text
         """;
 
@@ -45,7 +50,7 @@ public static class Program
 
         if (args[0] == "bake-font") return BakeFont(args);
         if (args[0] != "build") return Fail($"Unknown command '{args[0]}'.");
-        string? content = null, outDir = null, platform = null, version = null;
+        string? content = null, outDir = null, platform = null, version = null, signingKey = null;
         for (int i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -53,6 +58,7 @@ public static class Program
                 case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
                 case "--platform" when i + 1 < args.Length: platform = args[++i]; break;
                 case "--version" when i + 1 < args.Length: version = args[++i]; break;
+                case "--signing-key" when i + 1 < args.Length: signingKey = args[++i]; break;
                 default:
                     if (args[i].StartsWith('-') || content is not null) return Fail($"Unexpected argument '{args[i]}'.");
                     content = args[i];
@@ -91,7 +97,9 @@ public static class Program
             Engine.Debug.ConsoleEnabled = false;
             var settings = BuildSettings.FromAppConfigs(KResourceModule.GetBuildPlatformName());
             if (version is not null) settings = settings with { Version = version };
-            var result = new ContentBuilder(settings).Build(content, outDir);
+            using var key = signingKey is null ? null : LoadSigningKey(signingKey);
+            if (key is null) Console.Error.WriteLine("warning: no --signing-key: the version record is unsigned and clients will refuse it.");
+            var result = new ContentBuilder(settings with { SigningKey = key }).Build(content, outDir);
             Console.WriteLine($"Built {result.Bundles.Count} bundles and {result.LuaFiles.Count} scripts into {outDir} ({result.FilesWritten} files written).");
             return 0;
         }
@@ -103,6 +111,25 @@ public static class Program
         finally
         {
             try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Reads an ECDSA P-256 private key from a PEM file.</summary>
+    /// <exception cref="FormatException">The file holds no such key.</exception>
+    internal static System.Security.Cryptography.ECDsa LoadSigningKey(string file)
+    {
+        var key = System.Security.Cryptography.ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(File.ReadAllText(file));
+            if (key.KeySize != 256) throw new FormatException("not a P-256 key");
+            key.ExportParameters(true); // a public key alone cannot sign
+            return key;
+        }
+        catch (Exception e) when (e is ArgumentException or System.Security.Cryptography.CryptographicException or FormatException)
+        {
+            key.Dispose();
+            throw new FormatException($"--signing-key {file}: not an ECDSA P-256 private key in PEM form ({e.Message}).", e);
         }
     }
 

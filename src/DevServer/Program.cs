@@ -1,6 +1,6 @@
 using Mirel.DevServer;
 using Mirel.DevServer.Content;
-using Mirel.DevServer.Game;
+using Mirel.DevServer.Service;
 
 var options = DevServerOptions.Parse(args, out var error);
 if (options is null)
@@ -24,10 +24,20 @@ Console.CancelKeyPress += (_, e) =>
 };
 
 // Each server runs in-process on loopback until Ctrl+C; further servers start beside the game server.
-using var game = new DevGameServer(options.GamePort) { Log = line => Console.WriteLine("[game] " + line) };
+var serviceOptions = new TableServiceOptions
+{
+    Redis = options.Redis,
+    ClusterId = options.ClusterId,
+    SiloPort = options.SiloPort,
+    SiloName = options.SiloName,
+    Settings = options.Settings,
+    Log = Console.WriteLine,
+};
+await using var table = new TableServer(options.GamePort, serviceOptions);
+var game = table.Game;
 try
 {
-    game.Start();
+    table.Start();
 }
 catch (System.Net.Sockets.SocketException e)
 {
@@ -35,7 +45,18 @@ catch (System.Net.Sockets.SocketException e)
     return 1;
 }
 
-Console.WriteLine("game server: 127.0.0.1:" + game.Port + (game.HasIPv6 ? " and [::1]:" + game.Port : string.Empty));
+Console.WriteLine("game server: 127.0.0.1:" + game.Port + (game.HasIPv6 ? " and [::1]:" + game.Port : string.Empty)
+    + (options.Redis is null ? " (table service: one silo in memory)" : " (table service: cluster " + options.ClusterId + " in Redis " + options.Redis + ")"));
+try
+{
+    await table.Service.Ready;
+    Console.WriteLine("table service running");
+}
+catch (Exception e) when (e is not OutOfMemoryException)
+{
+    Console.Error.WriteLine("table service did not start: " + e.Message);
+    return 1;
+}
 
 DevContentServer? content = null;
 string? published = null;

@@ -6,7 +6,7 @@ using RTexture = Raylib_cs.Texture2D;
 namespace Engine.RaylibBackend;
 
 /// <summary>The real window: draws the frame's draw list through raylib and feeds input back.</summary>
-public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
+public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 {
     private readonly WindowOptions _options;
     /// <summary>Frames after which a texture not drawn is dropped from the GPU (drawn again, it is uploaded again).</summary>
@@ -18,6 +18,7 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
     private string? _screenshotPath;
     private bool _open;
     private RaylibAudio? _audio;
+    private RenderTexture2D _offscreen;
 
     public RaylibWindow(WindowOptions? options = null)
     {
@@ -78,6 +79,7 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
         Application.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
         if (_options.Audio)
         {
+            AlsaQuiet.Install();
             Raylib.InitAudioDevice();
             AudioReady = Raylib.IsAudioDeviceReady();
             if (!AudioReady) Debug.LogWarning("No audio device: sound is off.");
@@ -121,6 +123,9 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
     {
         if (!_open) return;
         Raylib.BeginDrawing();
+        _targetWidth = Raylib.GetRenderWidth();
+        _targetHeight = Raylib.GetRenderHeight();
+        LastFrameMeshBatches = 0;
         Raylib.ClearBackground(ToR(list.Background));
         foreach (ref readonly var cmd in list.Items) Draw(in cmd, list);
 
@@ -171,9 +176,22 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
         try
         {
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(ToR(list.Background));
-            foreach (ref readonly var cmd in list.Items) Draw(in cmd, list);
-            Raylib.EndTextureMode();
+            _offscreen = target;
+            _inTextureMode = true;
+            (int keepW, int keepH) = (_targetWidth, _targetHeight);
+            (_targetWidth, _targetHeight) = (sw, sh);
+            try
+            {
+                Raylib.ClearBackground(ToR(list.Background));
+                foreach (ref readonly var cmd in list.Items) Draw(in cmd, list);
+            }
+            finally
+            {
+                _inTextureMode = false;
+                (_targetWidth, _targetHeight) = (keepW, keepH);
+                Raylib.EndTextureMode();
+            }
+
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {
@@ -203,6 +221,7 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public void Dispose()
     {
         if (!_open) return;
+        DisposeScene();
         if (ReferenceEquals(TextMetrics.Measurer, _fonts)) TextMetrics.ResetMeasurer();
         _fonts.Dispose();
         foreach (var (gpu, _, _, _) in _textures.Values) Raylib.UnloadTexture(gpu);
@@ -252,7 +271,10 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
                 _fonts.Draw(cmd.Font, text, new Vector2(d.X, d.Y), cmd.FontSize > 0 ? cmd.FontSize : 20, cmd.Rotation, color);
                 break;
             case DrawKind.Quads:
-                DrawQuads(in cmd, list);
+                if (!DrawQuadsWithMaterial(in cmd, list)) DrawQuadsPlain(in cmd, list);
+                break;
+            case DrawKind.Scene:
+                DrawScene(in cmd, list);
                 break;
             case DrawKind.Texture when cmd.Texture is { } tex:
                 var gpu = Upload(tex);
@@ -263,7 +285,7 @@ public sealed class RaylibWindow : IWindowBackend, IOffscreenRenderer
     }
 
     // One texture for the whole batch: raylib keeps consecutive quads of one texture in one draw.
-    private void DrawQuads(in DrawCommand cmd, DrawList list)
+    private void DrawQuadsPlain(in DrawCommand cmd, DrawList list)
     {
         var quads = list.QuadsOf(in cmd);
         if (cmd.Texture is { } tex)

@@ -23,15 +23,19 @@ public static class ClientProcess
     public sealed record Result(int ExitCode, string Output, string Error);
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+        => RunProgram("dotnet", [ClientDll, .. args], Path.GetDirectoryName(ClientDll)!, env, timeoutSeconds);
+
+    /// <summary>Runs any program to its end (killed after the time-out) and collects what it prints.</summary>
+    public static Result RunProgram(string file, IEnumerable<string> args, string workingDirectory,
+        IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(ClientDll)!,
+            WorkingDirectory = workingDirectory,
         };
-        psi.ArgumentList.Add(ClientDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
         {
@@ -48,7 +52,7 @@ public static class ClientProcess
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The client did not exit within " + timeoutSeconds + " s.");
+            throw new TimeoutException(file + " did not exit within " + timeoutSeconds + " s.");
         }
 
         p.WaitForExit();

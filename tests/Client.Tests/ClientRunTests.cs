@@ -42,6 +42,11 @@ public sealed class ClientRunTests
             int inited = o.IndexOf("IsInited=True", StringComparison.Ordinal);
             Assert.True(setting >= 0 && json > setting && module > json && inited > module, o);
             Assert.DoesNotContain("Assert Failed", o + r.Error, StringComparison.Ordinal);
+
+            // The same lines go to today's log file in the data folder.
+            var logs = Directory.GetFiles(Path.Combine(dataDir, "logs"), "game_*.log");
+            Assert.Single(logs);
+            Assert.Contains("[Main] rapidjson: {", File.ReadAllText(logs[0]), StringComparison.Ordinal);
         }
         finally
         {

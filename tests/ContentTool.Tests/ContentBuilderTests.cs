@@ -168,4 +168,25 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(2, Program.Main(["frobnicate"]));
         Assert.Equal(2, Program.Main(["build", RepoContent, "--out", Path.Combine(_root, "x"), "--platform", "Amiga"]));
     }
+
+    [Fact]
+    public void Built_with_a_signing_key_the_record_carries_sha256_digests_and_a_signature_that_verifies()
+    {
+        var keys = Path.Combine(RepoContent, "..", "tools", "dev-signing");
+        var signed = Path.Combine(_root, "signed");
+        Assert.Equal(0, Program.Main(["build", RepoContent, "--out", signed, "--platform", "Linux", "--signing-key", Path.Combine(keys, "dev-content-signing.private.pem")]));
+        var record = Path.Combine(signed, "Bundles", "Linux", "ResConfig.json");
+        var publicKey = string.Concat(File.ReadAllLines(Path.Combine(keys, "dev-content-signing.public.pem")).Where(l => !l.StartsWith("-----", StringComparison.Ordinal)));
+        var config = PellamCode.ContentSignature.Open(File.ReadAllBytes(record), File.ReadAllBytes(record + ".sig"), PellamCode.ContentSignature.ParseKeys(publicKey));
+        Assert.NotEmpty(config.luaFiles);
+        foreach (var e in config.AllFiles())
+        {
+            Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(signed, e.fileName)))), e.sha256);
+        }
+
+        // A public key cannot sign; without a key the content is unsigned (and clients refuse it).
+        Assert.Equal(1, Program.Main(["build", RepoContent, "--out", Path.Combine(_root, "bad"), "--signing-key", Path.Combine(keys, "dev-content-signing.public.pem")]));
+        Assert.Equal(0, Program.Main(["build", RepoContent, "--out", Path.Combine(_root, "unsigned"), "--platform", "Linux"]));
+        Assert.False(File.Exists(Path.Combine(_root, "unsigned", "Bundles", "Linux", "ResConfig.json.sig")));
+    }
 }

@@ -19,6 +19,7 @@ public sealed class TestHost : IDisposable
             {
                 Platform = platform ?? ApplicationConfig.CurrentDesktopPlatform(),
                 IsDevelopmentBuild = dev,
+                Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
                 Paths = new ApplicationPaths
                 {
                     DataPath = Path.Combine(Root, "app"),

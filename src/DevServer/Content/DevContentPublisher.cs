@@ -14,7 +14,8 @@ public static class DevContentPublisher
     /// <summary>
     /// Copies <paramref name="packagedDir"/> into <paramref name="targetDir"/> and rewrites every version
     /// record in it with its build number raised by <paramref name="buildStep"/> and each entry's size and
-    /// MD5 taken from the copied file (entries whose file is missing are dropped).
+    /// digests taken from the copied file (entries whose file is missing are dropped), signed again with the
+    /// development key.
     /// </summary>
     /// <returns>The rewritten records, relative to the target folder.</returns>
     /// <exception cref="DirectoryNotFoundException">The packaged folder does not exist.</exception>
@@ -57,14 +58,24 @@ public static class DevContentPublisher
         return AppVersionConfig.Parse(AssetBundleEncryptHelper.Instance.Decrypt(bytes));
     }
 
-    /// <summary>Writes a version record scrambled, as the content tool does.</summary>
-    public static void WriteRecord(string path, AppVersionConfig config)
+    /// <summary>
+    /// Writes a version record scrambled, as the content tool does, and its signature file beside it,
+    /// signed with <paramref name="signingKey"/> (default: the development key, <see cref="DevSigningKey"/>).
+    /// </summary>
+    public static void WriteRecord(string path, AppVersionConfig config, System.Security.Cryptography.ECDsa? signingKey = null)
     {
         ArgumentNullException.ThrowIfNull(config);
-        var bytes = System.Text.Encoding.UTF8.GetBytes(config.ToJson());
+        var bytes = AssetBundleEncryptHelper.Instance.Encrypt(System.Text.Encoding.UTF8.GetBytes(config.ToJson()));
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var signature = ContentSignature.Sign(bytes, signingKey ?? DevSigningKey.Instance);
+        Replace(path, bytes);
+        Replace(path + ContentSignature.Suffix, signature);
+    }
+
+    private static void Replace(string path, byte[] bytes)
+    {
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, AssetBundleEncryptHelper.Instance.Encrypt(bytes));
+        File.WriteAllBytes(tmp, bytes);
         File.Move(tmp, path, overwrite: true);
     }
 
@@ -72,7 +83,8 @@ public static class DevContentPublisher
     public static BuildRecord Describe(string root, string fileName)
     {
         var bytes = File.ReadAllBytes(Path.Combine(root, fileName));
-        return new BuildRecord(fileName, bytes.Length, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+        return new BuildRecord(fileName, bytes.Length, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)),
+            Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes)));
     }
 
     private static List<BuildRecord> Refresh(string root, List<BuildRecord> entries) =>

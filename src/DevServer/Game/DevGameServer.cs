@@ -16,6 +16,7 @@ public sealed class DevGameServer : IDisposable
     private readonly List<Socket> _listeners = [];
     private readonly ConcurrentDictionary<(uint Main, uint Sub), DevGameHandler> _subHandlers = new();
     private readonly ConcurrentDictionary<uint, DevGameHandler> _mainHandlers = new();
+    private readonly ConcurrentDictionary<uint, DevGameAsyncHandler> _asyncMainHandlers = new();
     private readonly ConcurrentDictionary<int, DevGameSession> _sessions = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly int _requestedPort;
@@ -37,6 +38,18 @@ public sealed class DevGameServer : IDisposable
 
     /// <summary>Whether the IPv6 loopback is listened on as well.</summary>
     public bool HasIPv6 { get; private set; }
+
+    /// <summary>How long a send waits for room in a full queue, and a write for the peer to take it.</summary>
+    public TimeSpan SendTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A connection that sends nothing for this long is closed; zero: never.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>Frames a connection may have waiting to be written.</summary>
+    public int SendQueueCapacity { get; init; } = 4096;
+
+    /// <summary>Raised (on the session's receive path) when a frame does not decode; the connection closes after it.</summary>
+    public event Action<DevGameSession, string>? MalformedFrame;
 
     /// <summary>Diagnostic lines (accepts, closes, dropped frames); null keeps the server quiet.</summary>
     public Action<string>? Log { get; set; }
@@ -62,6 +75,19 @@ public sealed class DevGameServer : IDisposable
         ArgumentNullException.ThrowIfNull(handler);
         _subHandlers[(mainCmd, subCmd)] = handler;
     }
+
+    /// <summary>
+    /// Handles every packet of a main command with a handler that awaits (the session reads its next frame
+    /// once the handler finishes, so a connection's requests are handled in order).
+    /// </summary>
+    public void RegisterAsyncHandler(uint mainCmd, DevGameAsyncHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        _asyncMainHandlers[mainCmd] = handler;
+    }
+
+    /// <summary>Handles packets that no other handler takes (instead of echoing them).</summary>
+    public DevGameAsyncHandler? FallbackHandler { get; set; }
 
     /// <summary>Binds and starts accepting; returns the port.</summary>
     public int Start()
@@ -102,15 +128,34 @@ public sealed class DevGameServer : IDisposable
         _stop.Dispose();
     }
 
-    internal void Dispatch(DevGameSession session, Packet packet)
+    internal ValueTask DispatchAsync(DevGameSession session, Packet packet)
     {
         if (_subHandlers.TryGetValue((packet.MainCmd, packet.SubCmd), out var handler) || _mainHandlers.TryGetValue(packet.MainCmd, out handler))
         {
             handler(session, packet);
-            return;
+            return ValueTask.CompletedTask;
         }
 
+        if (_asyncMainHandlers.TryGetValue(packet.MainCmd, out var asyncHandler))
+        {
+            return asyncHandler(session, packet);
+        }
+
+        if (FallbackHandler is { } fallback) return fallback(session, packet);
         session.Send(packet.MainCmd, packet.SubCmd, packet.Data);
+        return ValueTask.CompletedTask;
+    }
+
+    internal void OnMalformedFrame(DevGameSession session, string reason)
+    {
+        try
+        {
+            MalformedFrame?.Invoke(session, reason);
+        }
+        catch (Exception e)
+        {
+            Report("MalformedFrame handler failed: " + e.Message);
+        }
     }
 
     internal void OnSessionClosed(DevGameSession session)
@@ -178,7 +223,9 @@ public sealed class DevGameServer : IDisposable
                 Report("SessionOpened failed: " + e.Message);
             }
 
-            _ = session.RunAsync(_stop.Token);
+            // Off the accept loop: nothing a session does (a handler, a peer that does not read) delays the next accept.
+            var token = _stop.Token;
+            _ = Task.Run(() => session.RunAsync(token), CancellationToken.None);
         }
     }
 

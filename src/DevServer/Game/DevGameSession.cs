@@ -5,7 +5,13 @@ using Frame.Game.Services.NetPacket;
 
 namespace Mirel.DevServer.Game;
 
-/// <summary>One client connection of the dev game server: frames in, handlers, frames out.</summary>
+/// <summary>
+/// One client connection of the dev game server: frames in, handlers, frames out. Outgoing frames go
+/// through a bounded queue drained by a writer of their own, so a client that stops reading holds up only
+/// its own connection: a send that finds the queue full waits at most <see cref="DevGameServer.SendTimeout"/>,
+/// a write the peer does not take within that time closes the connection, and so does silence from the
+/// client for longer than <see cref="DevGameServer.IdleTimeout"/>.
+/// </summary>
 public sealed class DevGameSession : IDisposable
 {
     private const int MaxBuffered = 1 << 20;
@@ -13,15 +19,23 @@ public sealed class DevGameSession : IDisposable
     private readonly Socket _socket;
     private readonly DevGameServer _server;
     private readonly PacketBuilder _builder = new();
-    private readonly Lock _sendLock = new();
+    private readonly Queue<byte[]> _queue = new();
+    private readonly object _queueLock = new();
+    private readonly SemaphoreSlim _queued = new(0);
+    private readonly CancellationTokenSource _abort = new();
+    private readonly int _queueCapacity;
+    private readonly TimeSpan _sendTimeout;
     private int _received;
     private int _closed;
+    private int _disposed;
 
     internal DevGameSession(DevGameServer server, Socket socket, int id)
     {
         _server = server;
         _socket = socket;
         _socket.NoDelay = true;
+        _queueCapacity = server.SendQueueCapacity;
+        _sendTimeout = server.SendTimeout;
         Id = id;
         RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
     }
@@ -34,51 +48,104 @@ public sealed class DevGameSession : IDisposable
     /// <summary>Number of frames received and handled.</summary>
     public int ReceivedPackets => Volatile.Read(ref _received);
 
+    /// <summary>True once <see cref="Close"/> was called or the connection failed: nothing more is sent.</summary>
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
-    /// <summary>Sends one framed packet; false when the connection is gone.</summary>
-    public bool Send(uint mainCmd, uint subCmd, byte[]? data) =>
-        SendRaw(_builder.ToBytes(new Packet { MainCmd = mainCmd, SubCmd = subCmd, Data = data is { Length: > 0 } ? data : null }));
+    /// <summary>Whatever the owner keeps with the connection (the table gateway keeps its login here).</summary>
+    public object? Tag { get; set; }
 
-    /// <summary>Writes bytes to the stream exactly as given; false when the connection is gone.</summary>
-    public bool SendRaw(ReadOnlySpan<byte> bytes)
+    /// <summary>Raised once when the connection is gone.</summary>
+    public event Action<DevGameSession>? Closed;
+
+    /// <summary>Queues one framed packet; false when the connection is gone, was closed for not reading, or the data cannot be framed.</summary>
+    /// <remarks>Data larger than one frame holds is reported and not sent; the session goes on.</remarks>
+    public bool Send(uint mainCmd, uint subCmd, byte[]? data) => Frame(mainCmd, subCmd, data) is { } frame && Enqueue(frame, wait: true);
+
+    /// <summary>
+    /// Queues one framed packet without waiting: a full queue closes the connection (for senders that must
+    /// not block, such as pushes from the table service).
+    /// </summary>
+    public bool Post(uint mainCmd, uint subCmd, byte[]? data) => Frame(mainCmd, subCmd, data) is { } frame && Enqueue(frame, wait: false);
+
+    private byte[]? Frame(uint mainCmd, uint subCmd, byte[]? data)
     {
-        if (IsClosed) return false;
         try
         {
-            lock (_sendLock)
-            {
-                while (bytes.Length > 0)
-                {
-                    int n = _socket.Send(bytes);
-                    bytes = bytes[n..];
-                }
-            }
-
-            return true;
+            return _builder.ToBytes(new Packet { MainCmd = mainCmd, SubCmd = subCmd, Data = data is { Length: > 0 } ? data : null });
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (IndexOutOfRangeException)
         {
-            Close();
-            return false;
+            _server.Report("session " + Id + ": frame " + mainCmd + "/" + subCmd + " with " + (data?.Length ?? 0) + " bytes of data not sent: larger than a frame holds");
+            return null;
         }
     }
 
-    /// <summary>Closes the connection (the client sees the stream end).</summary>
+    /// <summary>Queues bytes to be written to the stream exactly as given; false when the connection is gone.</summary>
+    public bool SendRaw(ReadOnlySpan<byte> bytes) => Enqueue(bytes.ToArray(), wait: true);
+
+    /// <summary>Closes the connection once what was queued before is written (the client sees the stream end).</summary>
     public void Close()
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
-        _socket.Dispose();
-        _server.OnSessionClosed(this);
+        _queued.Release(); // wakes the writer, which drains and shuts down
     }
 
     public void Dispose() => Close();
 
+    private bool Enqueue(byte[] frame, bool wait)
+    {
+        if (IsClosed) return false;
+        lock (_queueLock)
+        {
+            if (_queue.Count >= _queueCapacity)
+            {
+                var deadline = Environment.TickCount64 + (long)_sendTimeout.TotalMilliseconds;
+                while (wait && _queue.Count >= _queueCapacity && !IsClosed)
+                {
+                    long left = deadline - Environment.TickCount64;
+                    if (left <= 0) break;
+                    Monitor.Wait(_queueLock, TimeSpan.FromMilliseconds(left));
+                }
+
+                if (_queue.Count >= _queueCapacity || IsClosed)
+                {
+                    _server.Report("session " + Id + " does not read: send queue full, closing");
+                    Abort();
+                    return false;
+                }
+            }
+
+            _queue.Enqueue(frame);
+        }
+
+        _queued.Release();
+        return true;
+    }
+
+    // Closes at once, dropping what is queued.
+    private void Abort()
+    {
+        Volatile.Write(ref _closed, 1);
+        try { _abort.Cancel(); } catch (ObjectDisposedException) { }
+        _queued.Release();
+    }
+
     internal async Task RunAsync(CancellationToken cancel)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel, _abort.Token);
+        var writer = WriteLoopAsync(linked.Token);
+        await ReceiveLoopAsync(linked.Token).ConfigureAwait(false);
+        Close();
+        await writer.ConfigureAwait(false);
+        Finish();
+    }
+
+    private async Task ReceiveLoopAsync(CancellationToken cancel)
     {
         var buffer = new byte[64 * 1024];
         int size = 0;
+        var idleTimeout = _server.IdleTimeout;
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         try
         {
             while (!cancel.IsCancellationRequested && !IsClosed)
@@ -89,11 +156,18 @@ public sealed class DevGameSession : IDisposable
                     Array.Resize(ref buffer, buffer.Length * 2);
                 }
 
-                int n = await _socket.ReceiveAsync(buffer.AsMemory(size), SocketFlags.None, cancel).ConfigureAwait(false);
+                if (idleTimeout > TimeSpan.Zero) idle.CancelAfter(idleTimeout);
+                int n = await _socket.ReceiveAsync(buffer.AsMemory(size), SocketFlags.None, idle.Token).ConfigureAwait(false);
                 if (n == 0) break;
                 size += n;
-                if (!CutFrames(buffer, ref size)) break;
+                var (keep, newSize) = await CutFramesAsync(buffer, size).ConfigureAwait(false);
+                size = newSize;
+                if (!keep) break;
             }
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            _server.Report("session " + Id + " idle for " + idleTimeout.TotalSeconds + " s, closing");
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
         {
@@ -102,14 +176,100 @@ public sealed class DevGameSession : IDisposable
         {
             _server.Report("session " + Id + " failed: " + e);
         }
-        finally
-        {
-            Close();
-        }
     }
 
-    // False when the stream holds a frame that never decodes.
-    private bool CutFrames(byte[] buffer, ref int size)
+    private async Task WriteLoopAsync(CancellationToken cancel)
+    {
+        // Frames waiting together leave in one send (up to the batch size) instead of one system call each.
+        var batch = new byte[64 * 1024];
+        try
+        {
+            while (true)
+            {
+                await _queued.WaitAsync(cancel).ConfigureAwait(false);
+                int used = 0;
+                byte[]? single = null;
+                lock (_queueLock)
+                {
+                    if (_queue.TryDequeue(out var frame))
+                    {
+                        if (frame.Length > batch.Length)
+                        {
+                            single = frame;
+                        }
+                        else
+                        {
+                            frame.CopyTo(batch, 0);
+                            used = frame.Length;
+                            // Each further frame taken here also takes its count from the semaphore.
+                            while (_queue.TryPeek(out var next) && used + next.Length <= batch.Length && _queued.Wait(0))
+                            {
+                                _queue.Dequeue().CopyTo(batch, used);
+                                used += next.Length;
+                            }
+                        }
+                    }
+
+                    Monitor.PulseAll(_queueLock);
+                }
+
+                if (single is null && used == 0)
+                {
+                    if (IsClosed) break; // the close's wake-up, with everything before it written
+                    continue;
+                }
+
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+                timeout.CancelAfter(_sendTimeout);
+                try
+                {
+                    var left = single is not null ? single.AsMemory() : batch.AsMemory(0, used);
+                    while (left.Length > 0)
+                    {
+                        int n = await _socket.SendAsync(left, SocketFlags.None, timeout.Token).ConfigureAwait(false);
+                        left = left[n..];
+                    }
+                }
+                catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+                {
+                    _server.Report("session " + Id + " did not take a frame within " + _sendTimeout.TotalSeconds + " s, closing");
+                    break;
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+        }
+
+        Abort();
+    }
+
+    private void Finish()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        _socket.Dispose();
+        lock (_queueLock)
+        {
+            _queue.Clear();
+            Monitor.PulseAll(_queueLock);
+        }
+
+        _server.OnSessionClosed(this);
+        try
+        {
+            Closed?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            _server.Report("session " + Id + " close handler failed: " + e.Message);
+        }
+
+        _abort.Dispose();
+    }
+
+    // Keep = false when the stream holds a frame that never decodes.
+    private async ValueTask<(bool Keep, int Size)> CutFramesAsync(byte[] buffer, int size)
     {
         while (!IsClosed)
         {
@@ -118,8 +278,7 @@ public sealed class DevGameSession : IDisposable
             {
                 int keep = Math.Min(size, PacketBuilder.SYS_HEAD_TAG_SIZE - 1);
                 Buffer.BlockCopy(buffer, size - keep, buffer, 0, keep);
-                size = keep;
-                return true;
+                return (true, keep);
             }
 
             if (head > 0)
@@ -129,11 +288,12 @@ public sealed class DevGameSession : IDisposable
             }
 
             var result = _builder.ParseFrame(buffer, size, out var packet, out var reason);
-            if (result == FrameParseResult.Incomplete) return true;
+            if (result == FrameParseResult.Incomplete) return (true, size);
             if (result == FrameParseResult.Invalid || packet is null)
             {
                 _server.Report("session " + Id + " dropped a frame: " + reason);
-                return false;
+                _server.OnMalformedFrame(this, reason ?? "invalid frame");
+                return (false, size);
             }
 
             int consumed = (int)packet.HeadSize;
@@ -142,7 +302,7 @@ public sealed class DevGameSession : IDisposable
             Interlocked.Increment(ref _received);
             try
             {
-                _server.Dispatch(this, packet);
+                await _server.DispatchAsync(this, packet).ConfigureAwait(false);
             }
             finally
             {
@@ -150,6 +310,6 @@ public sealed class DevGameSession : IDisposable
             }
         }
 
-        return false;
+        return (false, size);
     }
 }

@@ -22,6 +22,9 @@ public static class ContentKinds
     public const string Scene = "scene";
     public const string Manifest = "manifest";
 
+    /// <summary>A binary glTF model (.glb), read into an object tree like a template.</summary>
+    public const string Model = "model";
+
     private static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal)
     {
         [Text] = typeof(TextAsset),
@@ -35,6 +38,7 @@ public static class ContentKinds
         [Atlas] = typeof(WidgetAtlas),
         [Scene] = typeof(SceneAsset),
         [Manifest] = typeof(AssetBundleManifest),
+        [Model] = typeof(SceneObject),
     };
 
     /// <summary>Every kind's name.</summary>
@@ -61,6 +65,8 @@ public static class ContentKinds
             case ".ttf":
             case ".otf":
                 return Font;
+            case ".glb":
+                return Model;
             case ".json":
                 return JsonKind(bytes) ?? Text;
             default:
@@ -127,13 +133,14 @@ public static class ContentKinds
             Texture => Texture2D.Decode(name, bytes),
             Audio => AudioClip.Decode(name, bytes),
             Font => DecodeFont(name, bytes, resolver),
-            Shader => DecodeShader(name, bytes),
+            Shader => DecodeShader(name, bytes, resolver),
             Material => DecodeMaterial(name, bytes, resolver),
             Mesh => DecodeMesh(name, bytes),
             Template => SceneObjectTemplate.Read(name, Utf8(bytes), resolver),
             Atlas => DecodeAtlas(name, bytes, resolver),
             Scene => SceneAsset.Read(name, Utf8(bytes), resolver),
             Manifest => AssetBundleManifest.Read(name, Utf8(bytes)),
+            Model => GltfModel.Read(name, bytes),
             _ => throw new InvalidDataException($"Asset '{name}': unknown kind '{kind}'."),
         };
     }
@@ -181,16 +188,34 @@ public static class ContentKinds
         return new Engine.Font(name, bytes);
     }
 
-    private static Shader DecodeShader(string name, byte[] bytes)
+    private static Shader DecodeShader(string name, byte[] bytes, IAssetResolver? resolver)
     {
         using var doc = Json(name, bytes);
         var root = doc.RootElement;
         var shaderName = root.TryGetProperty("name", out var n) ? n.GetString() ?? name : name;
         int queue = root.TryGetProperty("renderQueue", out var q) ? q.GetInt32() : 2000;
-        var shader = new Shader(shaderName, queue);
+        var blend = queue > MeshDraw.OpaqueQueueMax ? ShaderBlend.Alpha : ShaderBlend.Opaque;
+        if (root.TryGetProperty("blend", out var b))
+        {
+            blend = b.GetString() switch
+            {
+                "opaque" => ShaderBlend.Opaque,
+                "alpha" => ShaderBlend.Alpha,
+                "additive" => ShaderBlend.Additive,
+                var other => throw new InvalidDataException($"Shader '{name}': unknown blend '{other}' (opaque, alpha or additive)."),
+            };
+        }
+
+        var vertex = root.TryGetProperty("vertex", out var v) ? ProgramText(v, name, "vertex", resolver) : null;
+        var fragment = root.TryGetProperty("fragment", out var f) ? ProgramText(f, name, "fragment", resolver) : null;
+        var shader = new Shader(shaderName, queue, blend, vertex, fragment);
         Engine.Shader.Register(shader);
         return shader;
     }
+
+    // A GLSL program: a file of the group (a text asset) or the text itself.
+    private static string? ProgramText(JsonElement e, string name, string what, IAssetResolver? resolver) =>
+        e.ValueKind == JsonValueKind.String ? e.GetString() : Ref<TextAsset>(e, name, what, resolver).Text;
 
     private static Material DecodeMaterial(string name, byte[] bytes, IAssetResolver? resolver)
     {

@@ -37,6 +37,57 @@ public sealed class Material : EngineObject
 
     public Texture2D? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
 
+    /// <summary>Offset of the main texture's coordinates (the "_MainTex_ST" vector's z and w).</summary>
+    public Vector2 MainTextureOffset { get => GetTextureOffset("_MainTex"); set => SetTextureOffset("_MainTex", value); }
+
+    /// <summary>Scale of the main texture's coordinates (the "_MainTex_ST" vector's x and y).</summary>
+    public Vector2 MainTextureScale { get => GetTextureScale("_MainTex"); set => SetTextureScale("_MainTex", value); }
+
+    /// <summary>The scale (x, y) and offset (z, w) of a texture property, kept as the vector property name + "_ST".</summary>
+    public Vector4 GetTextureScaleOffset(string name) =>
+        name == "_MainTex" ? MainTextureScaleOffset : _vectors.TryGetValue(name + "_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    /// <summary>The main texture's scale (x, y) and offset (z, w).</summary>
+    public Vector4 MainTextureScaleOffset => _vectors.TryGetValue(MainTextureST, out var v) ? v : new Vector4(1, 1, 0, 0);
+
+    private const string MainTextureST = "_MainTex_ST";
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        var v = GetTextureScaleOffset(name);
+        return new Vector2(v.Z, v.W);
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        var v = GetTextureScaleOffset(name);
+        return new Vector2(v.X, v.Y);
+    }
+
+    public void SetTextureOffset(string name, Vector2 offset)
+    {
+        var v = GetTextureScaleOffset(name);
+        _vectors[name + "_ST"] = new Vector4(v.X, v.Y, offset.X, offset.Y);
+    }
+
+    public void SetTextureScale(string name, Vector2 scale)
+    {
+        var v = GetTextureScaleOffset(name);
+        _vectors[name + "_ST"] = new Vector4(scale.X, scale.Y, v.Z, v.W);
+    }
+
+    /// <summary>Colour properties, for the renderer.</summary>
+    public MaterialProperties<Color> Colors => new(_colors);
+
+    /// <summary>Float properties, for the renderer.</summary>
+    public MaterialProperties<float> Floats => new(_floats);
+
+    /// <summary>Vector properties (texture scale and offset included), for the renderer.</summary>
+    public MaterialProperties<Vector4> Vectors => new(_vectors);
+
+    /// <summary>Texture properties, for the renderer.</summary>
+    public MaterialProperties<Texture2D?> Textures => new(_textures);
+
     public bool HasProperty(string name) =>
         _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 

@@ -35,12 +35,14 @@ public sealed partial class Mesh
         var normals = new List<System.Numerics.Vector3>();
         var uv = new List<System.Numerics.Vector2>();
         var colors = new List<Color>();
-        bool hasNormals = false, hasUv = false, hasColors = false;
+        var weights = new List<BoneWeight>();
+        bool hasNormals = false, hasUv = false, hasColors = false, hasWeights = false;
         foreach (var e in entries)
         {
             hasNormals |= e.Mesh.Normals.Length > 0;
             hasUv |= e.Mesh.Uv.Length > 0;
             hasColors |= e.Mesh.Colors.Length > 0;
+            hasWeights |= e.Mesh.BoneWeights.Length > 0;
         }
 
         var lists = new List<int[]>();
@@ -52,6 +54,7 @@ public sealed partial class Mesh
             if (hasNormals) normals.AddRange(Fill(m.Normals, m.VertexCount, default));
             if (hasUv) uv.AddRange(Fill(m.Uv, m.VertexCount, default));
             if (hasColors) colors.AddRange(Fill(m.Colors, m.VertexCount, Color.White));
+            if (hasWeights) weights.AddRange(Fill(m.BoneWeights, m.VertexCount, default));
             var tris = m.GetTriangles(e.SubMesh);
             var shifted = new int[tris.Length];
             for (int i = 0; i < tris.Length; i++) shifted[i] = tris[i] + offset;
@@ -62,6 +65,7 @@ public sealed partial class Mesh
         Normals = [.. normals];
         Uv = [.. uv];
         Colors = [.. colors];
+        BoneWeights = [.. weights];
         _subMeshes = mergeSubMeshes ? [[.. lists.SelectMany(static t => t)]] : lists.Count == 0 ? [[]] : lists;
     }
 

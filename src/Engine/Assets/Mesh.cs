@@ -7,6 +7,11 @@ public sealed partial class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];
     private List<int[]> _subMeshes = [[]];
+    private Vector3[]? _boundsOf;
+    private (Vector3, Vector3) _bounds;
+
+    /// <summary>Call after changing vertex positions in place (the bounds are kept per vertex array).</summary>
+    public void RecalculateBounds() => _boundsOf = null;
 
     public Mesh(string? name = null) : base(name) { }
 
@@ -21,6 +26,12 @@ public sealed partial class Mesh : EngineObject
     public Vector2[] Uv { get; set; } = [];
 
     public Color[] Colors { get; set; } = [];
+
+    /// <summary>Per vertex, the bones it follows (empty for a mesh that is not skinned).</summary>
+    public BoneWeight[] BoneWeights { get; set; } = [];
+
+    /// <summary>Per bone, the inverse of its world matrix at the time the mesh was bound (mesh space to bone space).</summary>
+    public System.Numerics.Matrix4x4[] BindPoses { get; set; } = [];
 
     /// <summary>Vertex indices, three per triangle, of every submesh in order; setting makes one submesh.</summary>
     public int[] Triangles
@@ -41,6 +52,7 @@ public sealed partial class Mesh : EngineObject
         get
         {
             if (_vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            if (ReferenceEquals(_boundsOf, _vertices)) return _bounds;
             Vector3 min = _vertices[0], max = _vertices[0];
             foreach (var v in _vertices)
             {
@@ -48,6 +60,8 @@ public sealed partial class Mesh : EngineObject
                 max = Vector3.Max(max, v);
             }
 
+            _boundsOf = _vertices;
+            _bounds = (min, max);
             return (min, max);
         }
     }

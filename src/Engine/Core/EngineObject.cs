@@ -22,6 +22,11 @@ public abstract class EngineObject
     /// <summary>True once the object has been destroyed (at the end of the frame for <see cref="Destroy"/>).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True from a <see cref="Destroy"/> call until the object is destroyed at the end of the frame, and after.</summary>
+    public bool IsDestroyPending { get => _destroyPending || IsDestroyed; private set => _destroyPending = value; }
+
+    private bool _destroyPending;
+
     /// <summary>True for a null reference or a destroyed object.</summary>
     public static bool IsNull(EngineObject? obj) => obj is null || obj.IsDestroyed;
 
@@ -32,6 +37,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
+        obj.IsDestroyPending = true;
         EngineWorld.Current.QueueDestroy(obj);
     }
 

@@ -16,7 +16,8 @@ namespace Engine;
 /// <item>updates (<see cref="Behaviour.Update"/>);</item>
 /// <item>resume routines waiting for this frame, for time or for a <see cref="CustomYield"/>;</item>
 /// <item>late updates (<see cref="Behaviour.LateUpdate"/>);</item>
-/// <item>render: every <see cref="Drawer"/> fills the frame's <see cref="DrawList"/>, the backend draws it;
+/// <item>render: every enabled <see cref="Camera"/> adds its 3D pass to the frame's <see cref="DrawList"/>, then
+/// every <see cref="Drawer"/> (the UI toolkits) draws over them, and the backend draws the list;
 /// the audio device takes the sources' state (<see cref="AudioSystem.Update"/>);</item>
 /// <item>resume routines waiting for <see cref="WaitForEndOfFrame"/>;</item>
 /// <item>run deferred destructions (<see cref="EngineObject.Destroy"/>);</item>
@@ -255,6 +256,7 @@ public sealed class EngineWorld
     {
         list.Clear();
         SortDrawers();
+        SceneRenderer.Render(list, Drawers);
         for (int i = 0; i < Drawers.Count; i++)
         {
             var d = Drawers[i];

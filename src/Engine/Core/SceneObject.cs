@@ -84,6 +84,7 @@ public sealed partial class SceneObject : EngineObject
         component.Attach(this);
         _components.Add(component);
         if (component is Behaviour b) EngineWorld.Current.OnBehaviourAdded(b);
+        else if (component is Renderer r) SceneRenderer.Register(r);
         return component;
     }
 

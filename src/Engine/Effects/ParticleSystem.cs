@@ -1,6 +1,13 @@
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>A particle system's timing: how long it emits, how long its particles live and when it starts.</summary>
+/// <summary>
+/// A particle system: emits particles for <see cref="Duration"/> seconds after <see cref="StartDelay"/> (again and
+/// again when looping), each living <see cref="StartLifetime"/> seconds, leaving the object in a cone around its
+/// local +Y at <see cref="StartSpeed"/>, with size and colour going from their start to their end values over its
+/// life. Its <see cref="ParticleSystemRenderer"/> (added with it) draws the live particles as camera-facing quads.
+/// </summary>
 public sealed class ParticleSystem : Behaviour
 {
     /// <summary>Seconds one cycle of emission lasts.</summary>
@@ -16,11 +23,60 @@ public sealed class ParticleSystem : Behaviour
 
     public bool PlayOnAwake = true;
 
+    /// <summary>Particles emitted per second while emitting.</summary>
+    public float EmissionRate = 10f;
+
+    /// <summary>Particles emitted at once when a cycle starts.</summary>
+    public int Burst;
+
+    /// <summary>World units per second along the emission direction.</summary>
+    public float StartSpeed = 5f;
+
+    /// <summary>Width of a particle in world units at birth.</summary>
+    public float StartSize = 1f;
+
+    /// <summary>Size at the end of a particle's life, as a multiple of its start size.</summary>
+    public float EndSizeMultiplier = 1f;
+
+    public Color StartColor = Color.White;
+
+    /// <summary>Colour at the end of a particle's life (colour over life goes linearly to it).</summary>
+    public Color EndColor = Color.White;
+
+    /// <summary>Half-angle of the emission cone in degrees (0 emits straight along local +Y).</summary>
+    public float ConeAngle = 25f;
+
+    /// <summary>Downward acceleration in world units per second squared.</summary>
+    public float Gravity;
+
+    public int MaxParticles = 1000;
+
+    [NonSerialized]
+    private Particle[] _particles = [];
+
+    [NonSerialized]
+    private int _count;
+
     [NonSerialized]
     private bool _playing;
 
     [NonSerialized]
+    private bool _emitting;
+
+    [NonSerialized]
     private float _time;
+
+    [NonSerialized]
+    private float _emitDebt;
+
+    [NonSerialized]
+    private int _cycle = -1;
+
+    [NonSerialized]
+    private Random _random = new(0x5EED);
+
+    /// <summary>One live particle (world space).</summary>
+    public readonly record struct Particle(Vector3 Position, Vector3 Velocity, float Age, float Lifetime, float Size, Color Color);
 
     /// <summary>Seconds since the system started playing (delay included).</summary>
     public float PlayTime => _time;
@@ -28,13 +84,35 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Playing: emitting or with live particles.</summary>
     public bool IsPlaying => _playing;
 
+    /// <summary>Whether new particles are still being emitted.</summary>
+    public bool IsEmitting => _playing && _emitting;
+
+    public int ParticleCount => _count;
+
+    /// <summary>The live particles.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Replaces the random source (tests, replays).</summary>
+    public void SetRandom(Random random) => _random = random ?? throw new ArgumentNullException(nameof(random));
+
+    /// <summary>Starts (or restarts) from the beginning: clears live particles, emits again after the delay.</summary>
     public void Play()
     {
         _time = 0;
+        _emitDebt = 0;
+        _cycle = -1;
+        _count = 0;
         _playing = true;
+        _emitting = true;
     }
 
-    public void Stop() => _playing = false;
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => _emitting = false;
+
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => _count = 0;
+
+    protected override void Awake() => SceneObject.GetOrAddComponent<ParticleSystemRenderer>();
 
     protected override void OnEnable()
     {
@@ -44,7 +122,65 @@ public sealed class ParticleSystem : Behaviour
     protected override void Update()
     {
         if (!_playing) return;
-        _time += Time.DeltaTime;
-        if (!Loop && _time >= StartDelay + Duration + StartLifetime) _playing = false;
+        float dt = Time.DeltaTime;
+        _time += dt;
+        Age(dt);
+        float t = _time - StartDelay;
+        if (_emitting && t >= 0)
+        {
+            int cycle = Duration > 0 ? (int)(t / Duration) : 0;
+            if (!Loop && t >= Duration) _emitting = false;
+            else
+            {
+                if (cycle != _cycle)
+                {
+                    _cycle = cycle;
+                    for (int i = 0; i < Burst; i++) Emit();
+                }
+
+                _emitDebt += EmissionRate * MathF.Min(dt, t);
+                while (_emitDebt >= 1)
+                {
+                    _emitDebt -= 1;
+                    Emit();
+                }
+            }
+        }
+
+        if (!_emitting && _count == 0 && t >= 0) _playing = false;
+        if (!Loop && _time >= StartDelay + Duration + StartLifetime)
+        {
+            _playing = false;
+            _count = 0;
+        }
+    }
+
+    private void Age(float dt)
+    {
+        var g = new Vector3(0, -Gravity * dt, 0);
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var p = _particles[i];
+            float age = p.Age + dt;
+            if (age >= p.Lifetime) continue;
+            var v = p.Velocity + g;
+            float k = p.Lifetime > 0 ? age / p.Lifetime : 1;
+            var size = StartSize * (1 + (EndSizeMultiplier - 1) * k);
+            _particles[n++] = new Particle(p.Position + v * dt, v, age, p.Lifetime, size, Color.Lerp(StartColor, EndColor, k));
+        }
+
+        _count = n;
+    }
+
+    private void Emit()
+    {
+        if (_count >= MaxParticles) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+        float angle = ConeAngle * MathF.PI / 180f * MathF.Sqrt(_random.NextSingle());
+        float turn = _random.NextSingle() * MathF.PI * 2;
+        var local = new Vector3(MathF.Sin(angle) * MathF.Cos(turn), MathF.Cos(angle), MathF.Sin(angle) * MathF.Sin(turn));
+        var dir = Vector3.Normalize(Vector3.TransformNormal(local, Transform.LocalToWorldMatrix));
+        _particles[_count++] = new Particle(Transform.Position, dir * StartSpeed, 0, StartLifetime, StartSize, StartColor);
     }
 }

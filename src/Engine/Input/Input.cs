@@ -10,6 +10,8 @@ public static class Input
 {
     private static readonly bool[] s_buttons = new bool[3];
     private static readonly bool[] s_prevButtons = new bool[3];
+    private static readonly bool[] s_releaseNext = new bool[3];
+    private static readonly int[] s_pressesWaiting = new int[3];
     private const int KeySlots = 512;
     private static readonly bool[] s_keys = new bool[KeySlots];
     private static readonly bool[] s_prevKeys = new bool[KeySlots];
@@ -55,7 +57,39 @@ public static class Input
     {
         var p = Pending;
         Array.Copy(s_buttons, s_prevButtons, 3);
-        Array.Copy(p.Buttons, s_buttons, 3);
+        // Each recorded press shows as one frame down at least, so a press released again before the frame
+        // (or several within one) still clicks; presses that cannot show yet wait for the following frames.
+        for (int b = 0; b < 3; b++)
+        {
+            int presses = p.Presses[b] + s_pressesWaiting[b];
+            s_pressesWaiting[b] = 0;
+            bool level = p.Buttons[b];
+            bool down;
+            if (s_releaseNext[b])
+            {
+                s_releaseNext[b] = false;
+                down = false;
+                s_pressesWaiting[b] = presses;
+            }
+            else if (s_prevButtons[b])
+            {
+                down = level && presses == 0;
+                if (!down) s_pressesWaiting[b] = presses;
+            }
+            else if (presses > 0)
+            {
+                down = true;
+                s_pressesWaiting[b] = presses - 1;
+                s_releaseNext[b] = !level || presses > 1;
+            }
+            else
+            {
+                down = level;
+            }
+
+            s_buttons[b] = down;
+        }
+
         Array.Copy(s_keys, s_prevKeys, KeySlots);
         Array.Clear(s_keys);
         s_keysHeld = 0;
@@ -80,6 +114,8 @@ public static class Input
         Pending = new InputState();
         Array.Clear(s_buttons);
         Array.Clear(s_prevButtons);
+        Array.Clear(s_releaseNext);
+        Array.Clear(s_pressesWaiting);
         Array.Clear(s_keys);
         Array.Clear(s_prevKeys);
         s_keysHeld = 0;

@@ -7,12 +7,31 @@ public sealed class InputState
 {
     public Vector2 PointerPosition;
     public readonly bool[] Buttons = new bool[3];
+
+    /// <summary>Presses seen since the previous frame, whatever the button's state now.</summary>
+    /// <remarks>A press released again before the frame leaves <see cref="Buttons"/> up; counting it here keeps the click.</remarks>
+    public readonly int[] Presses = new int[3];
     public float Wheel;
     public readonly HashSet<KeyCode> KeysDown = [];
     public readonly System.Text.StringBuilder Typed = new();
 
+    /// <summary>Records a press of the button (and holds it down).</summary>
+    public void Press(int button)
+    {
+        if ((uint)button >= 3) return;
+        Presses[button]++;
+        Buttons[button] = true;
+    }
+
+    /// <summary>Records a release of the button.</summary>
+    public void Release(int button)
+    {
+        if ((uint)button < 3) Buttons[button] = false;
+    }
+
     public void ClearFrameEvents()
     {
+        Array.Clear(Presses);
         Wheel = 0;
         Typed.Clear();
     }

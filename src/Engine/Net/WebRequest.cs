@@ -21,7 +21,10 @@ public sealed class WebRequest : CustomYield
     private static readonly Lazy<HttpClient> s_client = new(CreateClient);
 
     private readonly CancellationTokenSource _abort = new();
+    private readonly TaskCompletionSource<(WebRequestState, WebResponse?)> _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private EngineWorld? _world;
+    private string? _bodyFile;
+    private long? _maxBodyLength;
     private int _progressPosted;
     private long _downloaded;
     private long _length = -1;
@@ -71,6 +74,37 @@ public sealed class WebRequest : CustomYield
 
     /// <summary>Bytes of the body received so far, as last reported on the main thread.</summary>
     public long Downloaded { get; private set; }
+
+    /// <summary>
+    /// When set, a success body streams into this file (created or truncated) instead of memory; the
+    /// response then carries its length and digests, and <see cref="WebResponse.Data"/> is null. Nothing
+    /// of a body that is not a success is written. The caller moves or deletes the file. Internal (set
+    /// through <see cref="WebRequestStreaming"/>): the request type is open to scripts, which must not
+    /// choose a file to write.
+    /// </summary>
+    internal string? BodyFile
+    {
+        get => _bodyFile;
+        set => _bodyFile = State == WebRequestState.Initial ? value : throw new InvalidOperationException("The request was already sent: " + Uri);
+    }
+
+    /// <summary>
+    /// The largest body accepted, in bytes; a larger announced length is refused before anything is read
+    /// or allocated, and a body that grows past it is cut off. The request then ends in the error state
+    /// with a <see cref="WebBodyTooLargeException"/>. Null: <see cref="Array.MaxLength"/>.
+    /// </summary>
+    public long? MaxBodyLength
+    {
+        get => _maxBodyLength;
+        set => _maxBodyLength = State == WebRequestState.Initial ? value : throw new InvalidOperationException("The request was already sent: " + Uri);
+    }
+
+    /// <summary>
+    /// Completes on a worker thread as soon as the request has ended, before its finish callback is
+    /// delivered on the main thread; the result is the end state with the response (null unless finished).
+    /// Lets a caller start the next request without waiting for the next frame.
+    /// </summary>
+    internal Task<(WebRequestState State, WebResponse? Response)> Ended => _ended.Task;
 
     public override bool KeepWaiting => !IsDone;
 
@@ -124,7 +158,9 @@ public sealed class WebRequest : CustomYield
             failure = e;
         }
 
+        if (state != WebRequestState.Finished) response = null;
         Deliver(() => End(state, response, failure));
+        _ended.TrySetResult((state, response));
     }
 
     private async Task<WebResponse> FetchAsync(CancellationToken token)
@@ -137,7 +173,7 @@ public sealed class WebRequest : CustomYield
             message.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
             message.Headers.Pragma.ParseAdd("no-cache");
         }
-        else if (WebResponseCache.TryGet(Uri, out var entry))
+        else if (BodyFile is null && WebResponseCache.TryGet(Uri, out var entry))
         {
             cached = entry;
             if (entry.ETag is not null) message.Headers.TryAddWithoutValidation("If-None-Match", entry.ETag);
@@ -154,8 +190,14 @@ public sealed class WebRequest : CustomYield
             return new WebResponse(status, reason, cached.Body, true, headers);
         }
 
+        if (BodyFile is { } file && answer.IsSuccessStatusCode)
+        {
+            var (length, sha256, md5) = await ReadBodyToFileAsync(answer.Content, file, token).ConfigureAwait(false);
+            return new WebResponse(status, reason, null, false, headers) { BodyFile = file, BodyLength = length, BodySha256 = sha256, BodyMd5 = md5 };
+        }
+
         var body = await ReadBodyAsync(answer.Content, token).ConfigureAwait(false);
-        if (!DisableCache && answer.IsSuccessStatusCode && body is not null)
+        if (!DisableCache && BodyFile is null && answer.IsSuccessStatusCode && body is not null)
         {
             WebResponseCache.Store(Uri, answer.Headers.ETag?.ToString(), answer.Content.Headers.LastModified?.ToString("R"), body);
         }
@@ -167,10 +209,47 @@ public sealed class WebRequest : CustomYield
         return new WebResponse(status, reason, body, false, headers);
     }
 
+    private long Limit => Math.Min(MaxBodyLength ?? Array.MaxLength, Array.MaxLength);
+
+    // Streams the body into the file through one pooled buffer, hashing as it goes.
+    private async Task<(long Length, string Sha256, string Md5)> ReadBodyToFileAsync(HttpContent content, string file, CancellationToken token)
+    {
+        long limit = MaxBodyLength ?? long.MaxValue;
+        long? announced = content.Headers.ContentLength;
+        if (announced > limit) throw new WebBodyTooLargeException(Uri, announced.Value, limit);
+        Interlocked.Exchange(ref _length, announced ?? -1);
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var sha256 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(ReadChunk);
+        try
+        {
+            await using var output = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous);
+            long done = 0;
+            int n;
+            while ((n = await stream.ReadAsync(buffer.AsMemory(0, ReadChunk), token).ConfigureAwait(false)) > 0)
+            {
+                if (done + n > limit) throw new WebBodyTooLargeException(Uri, done + n, limit);
+                await output.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+                sha256.AppendData(buffer, 0, n);
+                md5.AppendData(buffer, 0, n);
+                done += n;
+                ReportProgress(done);
+            }
+
+            if (announced is { } known && done != known) throw new HttpRequestException($"The response ended after {done} of {known} bytes.");
+            return (done, Convert.ToHexStringLower(sha256.GetHashAndReset()), Convert.ToHexStringLower(md5.GetHashAndReset()));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     private async Task<byte[]?> ReadBodyAsync(HttpContent content, CancellationToken token)
     {
         long? announced = content.Headers.ContentLength;
-        if (announced > Array.MaxLength) throw new HttpRequestException("The response body is too large: " + announced + " bytes.");
+        if (announced > Limit) throw new WebBodyTooLargeException(Uri, announced.Value, Limit);
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         Interlocked.Exchange(ref _length, announced ?? -1);
         if (announced is { } known)
@@ -196,7 +275,7 @@ public sealed class WebRequest : CustomYield
             int n;
             while ((n = await stream.ReadAsync(buffer.AsMemory(0, ReadChunk), token).ConfigureAwait(false)) > 0)
             {
-                if (ms.Length + n > Array.MaxLength) throw new HttpRequestException("The response body is too large.");
+                if (ms.Length + n > Limit) throw new WebBodyTooLargeException(Uri, ms.Length + n, Limit);
                 ms.Write(buffer, 0, n);
                 ReportProgress(ms.Length);
             }
@@ -229,9 +308,10 @@ public sealed class WebRequest : CustomYield
 
     private void End(WebRequestState state, WebResponse? response, Exception? failure)
     {
-        if (response?.Data is { } data && Downloaded != data.Length && !response.IsFromCache)
+        long? received = response?.Data is { } data ? data.Length : response?.BodyFile is not null ? response.BodyLength : null;
+        if (received is { } total && Downloaded != total && !response!.IsFromCache)
         {
-            Downloaded = data.Length;
+            Downloaded = total;
             OnProgress?.Invoke(this, Downloaded, Interlocked.Read(ref _length));
         }
 

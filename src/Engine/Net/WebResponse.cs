@@ -28,6 +28,18 @@ public sealed class WebResponse
     /// <summary>Status 200 to 299, or 304.</summary>
     public bool IsSuccess => StatusCode is >= 200 and <= 299 or 304;
 
+    /// <summary>The file the body streamed into (<see cref="WebRequest.BodyFile"/>), or null when it is in <see cref="Data"/>.</summary>
+    public string? BodyFile { get; init; }
+
+    /// <summary>Bytes of a body streamed into <see cref="BodyFile"/>.</summary>
+    public long BodyLength { get; init; }
+
+    /// <summary>SHA-256 of a body streamed into <see cref="BodyFile"/>, lowercase hexadecimal.</summary>
+    public string? BodySha256 { get; init; }
+
+    /// <summary>MD5 of a body streamed into <see cref="BodyFile"/>, lowercase hexadecimal.</summary>
+    public string? BodyMd5 { get; init; }
+
     /// <summary>Response and content headers, names case-insensitive, repeated values joined with ", ".</summary>
     public IReadOnlyDictionary<string, string> Headers { get; }
 

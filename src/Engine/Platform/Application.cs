@@ -8,7 +8,9 @@ namespace Engine;
 public static class Application
 {
     private static readonly object s_logLock = new();
-    private static State s = new(new ApplicationConfig());
+    // Until a host applies its configuration nothing is created on disk: the defaults may name folders
+    // that the host's options replace.
+    private static State s = new(new ApplicationConfig(), createFolders: false);
 
     public delegate void LogCallback(string condition, string stackTrace, LogType type);
 
@@ -62,7 +64,12 @@ public static class Application
     /// <summary>Screen sleep time-out in seconds, or <see cref="SleepTimeout.NeverSleep"/>.</summary>
     public static int SleepTimeoutSeconds { get => s.SleepTimeout; set => s.SleepTimeout = value; }
 
-    public static NetworkReachability InternetReachability { get => s.Reachability; set => s.Reachability = value; }
+    /// <summary>
+    /// How the internet is reached: the platform's network state (an operational interface other than
+    /// loopback and tunnels; a mobile broadband interface alone counts as mobile data), unless a host or a
+    /// test set a fixed value.
+    /// </summary>
+    public static NetworkReachability InternetReachability { get => s.Reachability ?? NetworkState.Reachability(); set => s.Reachability = value; }
 
     public static string DeviceModel => s.Config.DeviceModel ?? $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})";
 
@@ -174,7 +181,7 @@ public static class Application
 
     private sealed class State
     {
-        public State(ApplicationConfig config)
+        public State(ApplicationConfig config, bool createFolders = true)
         {
             Config = config;
             var paths = config.Paths;
@@ -184,7 +191,7 @@ public static class Application
             TemporaryCachePath = Slashes(paths.TemporaryCachePath ?? Path.Combine(Path.GetTempPath(), "Mirel"));
             ResourcesPath = Slashes(paths.ResourcesPath ?? Path.Combine(DataPath, "Resources"));
             Reachability = config.Reachability;
-            foreach (var dir in new[] { PersistentDataPath, TemporaryCachePath })
+            foreach (var dir in createFolders ? new[] { PersistentDataPath, TemporaryCachePath } : [])
             {
                 try { Directory.CreateDirectory(dir); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("Cannot create " + dir + ": " + e.Message); }
@@ -195,7 +202,7 @@ public static class Application
         public readonly string DataPath, StreamingAssetsPath, PersistentDataPath, TemporaryCachePath, ResourcesPath;
         public int TargetFrameRate = -1;
         public int SleepTimeout = Engine.SleepTimeout.SystemSetting;
-        public NetworkReachability Reachability;
+        public NetworkReachability? Reachability;
         public string? DeviceId;
         public string GraphicsDeviceName = "Null Device";
         public string GraphicsDeviceVersion = "NullGfxDevice 1.0";

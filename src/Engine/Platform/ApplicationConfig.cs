@@ -9,7 +9,8 @@ public sealed record ApplicationConfig
 
     public ApplicationPaths Paths { get; init; } = new();
 
-    public NetworkReachability Reachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    /// <summary>A fixed network reachability (tests); null reads the platform's network state.</summary>
+    public NetworkReachability? Reachability { get; init; }
 
     /// <summary>Overrides the reported device model (tests).</summary>
     public string? DeviceModel { get; init; }

@@ -83,6 +83,15 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Presses and releases the left button at a point within one frame (a fast tap).</summary>
+    public void Tap(float x, float y)
+    {
+        Input.PointerPosition = new System.Numerics.Vector2(x, y);
+        Input.Press(0);
+        Input.Release(0);
+        Step();
+    }
+
     public void Dispose()
     {
         if (!Application.IsQuitting) Application.RunQuit();

@@ -4,9 +4,10 @@ namespace Engine;
 
 /// <summary>
 /// A view into the 3D scene from the object's position, looking along its forward axis (local +Z, with +Y
-/// up and +X right). Maps screen pixels (top-left origin, as the pointer reports them) to rays and back, and
-/// renders what the frame's render step draws (every active drawer, in draw order), on demand, into a draw
-/// list of its own.
+/// up and +X right). In the render step every enabled camera draws the renderers of its layers into its viewport,
+/// cameras with a target texture first, then by <see cref="Depth"/> (higher on top); the UI toolkits draw after them.
+/// Maps screen pixels (top-left origin, as the pointer reports them) to rays and back, and renders what the
+/// frame's render step draws, on demand, into a draw list of its own.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -29,8 +30,17 @@ public sealed class Camera : Behaviour
     /// <summary>Layers the camera sees (and that pointer rays through it may hit).</summary>
     public int CullingMask = Physics.AllLayers;
 
-    /// <summary>Where on the screen the camera draws, as fractions of the screen (x, y, width, height).</summary>
+    /// <summary>Where on the screen the camera draws, as fractions of the screen (x, y from the bottom-left, width, height).</summary>
     public Rect Rect = new(0, 0, 1, 1);
+
+    /// <summary>Cameras draw in ascending depth: a higher depth draws over a lower one.</summary>
+    public float Depth;
+
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+
+    /// <summary>When set, the camera draws into this texture instead of the screen (before the cameras that draw to the screen).</summary>
+    [NonSerialized]
+    public RenderTexture? TargetTexture;
 
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => s_all;
@@ -61,7 +71,64 @@ public sealed class Camera : Behaviour
         if (BackgroundColor is { } c) target.Background = c;
     }
 
-    public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 1f;
+    public float Aspect
+    {
+        get
+        {
+            var (w, h) = TargetSize;
+            return h > 0 && Rect.Height > 0 ? w * Rect.Width / (h * Rect.Height) : 1f;
+        }
+    }
+
+    /// <summary>Size in pixels of what the camera draws into: its target texture or the screen.</summary>
+    public (int Width, int Height) TargetSize => TargetTexture is { } t ? (t.Width, t.Height) : (Screen.Width, Screen.Height);
+
+    /// <summary>The viewport in target pixels, top-left origin (<see cref="Rect"/> counts from the bottom-left).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            var (w, h) = TargetSize;
+            return new Rect(Rect.X * w, (1 - Rect.Y - Rect.Height) * h, Rect.Width * w, Rect.Height * h);
+        }
+    }
+
+    /// <summary>World to view space (row vectors): the camera at the origin looking down −Z, +Y up.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var world = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+            Matrix4x4.Invert(world, out var inv);
+            // The engine's forward is +Z; the clip space's is −Z.
+            return inv * Matrix4x4.CreateScale(1, 1, -1);
+        }
+    }
+
+    /// <summary>View to clip space (row vectors, depth from −1 at the near plane to 1 at the far plane).</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float n = NearClipPlane, f = FarClipPlane, a = Aspect;
+            if (Orthographic)
+            {
+                float h = OrthographicSize, w = h * a;
+                return new Matrix4x4(
+                    1 / w, 0, 0, 0,
+                    0, 1 / h, 0, 0,
+                    0, 0, -2 / (f - n), 0,
+                    0, 0, -(f + n) / (f - n), 1);
+            }
+
+            float t = 1 / MathF.Tan(FieldOfView * MathF.PI / 360f);
+            return new Matrix4x4(
+                t / a, 0, 0, 0,
+                0, t, 0, 0,
+                0, 0, -(f + n) / (f - n), -1,
+                0, 0, -2 * f * n / (f - n), 0);
+        }
+    }
 
     /// <summary>The ray from the near plane through a screen point (pixels, top-left origin).</summary>
     public Ray ScreenPointToRay(Vector2 position)
@@ -101,11 +168,18 @@ public sealed class Camera : Behaviour
             ndcY = y / (w * tan);
         }
 
-        return new Vector3((ndcX + 1) / 2 * Screen.Width, (1 - ndcY) / 2 * Screen.Height, z);
+        var r = ScreenViewport;
+        return new Vector3(r.X + (ndcX + 1) / 2 * r.Width, r.Y + (1 - ndcY) / 2 * r.Height, z);
     }
 
-    private static (float X, float Y) Ndc(Vector2 p) =>
-        (Screen.Width > 0 ? p.X / Screen.Width * 2 - 1 : 0, Screen.Height > 0 ? 1 - p.Y / Screen.Height * 2 : 0);
+    private (float X, float Y) Ndc(Vector2 p)
+    {
+        var r = ScreenViewport;
+        return (r.Width > 0 ? (p.X - r.X) / r.Width * 2 - 1 : 0, r.Height > 0 ? 1 - (p.Y - r.Y) / r.Height * 2 : 0);
+    }
+
+    // The viewport on the screen in pixels, top-left origin.
+    private Rect ScreenViewport => new(Rect.X * Screen.Width, (1 - Rect.Y - Rect.Height) * Screen.Height, Rect.Width * Screen.Width, Rect.Height * Screen.Height);
 
     private (Vector3 Pos, Vector3 Right, Vector3 Up, Vector3 Forward) Basis()
     {

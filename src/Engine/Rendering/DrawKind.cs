@@ -19,4 +19,7 @@ public enum DrawKind
 
     /// <summary>A batch of quads of one texture (or untextured, solid colour) drawn in one go: <see cref="DrawList.QuadsOf"/>.</summary>
     Quads,
+
+    /// <summary>A camera's 3D pass: <see cref="DrawList.PassOf"/> gives its view and <see cref="DrawList.MeshesOf"/> what it draws.</summary>
+    Scene,
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>What a frame draws, in order. Filled in the render step; the headless host keeps it for tests.</summary>
@@ -5,6 +7,9 @@ public sealed class DrawList
 {
     private DrawCommand[] _items = new DrawCommand[64];
     private DrawQuad[] _quads = new DrawQuad[256];
+    private CameraPass[] _passes = new CameraPass[4];
+    private MeshDraw[] _meshes = new MeshDraw[64];
+    private DrawVertex[] _vertices = new DrawVertex[1024];
 
     public int Count { get; private set; }
 
@@ -24,6 +29,138 @@ public sealed class DrawList
     {
         Count = 0;
         QuadCount = 0;
+        PassCount = 0;
+        MeshDrawCount = 0;
+        VertexCount = 0;
+    }
+
+    /// <summary>Camera passes of the frame, in the order they draw.</summary>
+    public ReadOnlySpan<CameraPass> Passes => _passes.AsSpan(0, PassCount);
+
+    public int PassCount { get; private set; }
+
+    /// <summary>What every camera pass draws, pass after pass, each in draw order.</summary>
+    public ReadOnlySpan<MeshDraw> MeshDraws => _meshes.AsSpan(0, MeshDrawCount);
+
+    public int MeshDrawCount { get; private set; }
+
+    /// <summary>Vertices built for the frame (world space, three per triangle), referred to by <see cref="MeshDraw"/>s without a mesh.</summary>
+    public ReadOnlySpan<DrawVertex> Vertices => _vertices.AsSpan(0, VertexCount);
+
+    public int VertexCount { get; private set; }
+
+    /// <summary>Opens a camera pass: the mesh draws added until <see cref="EndPass"/> belong to it.</summary>
+    public void BeginPass(in CameraPass pass)
+    {
+        if (PassCount == _passes.Length) Array.Resize(ref _passes, _passes.Length * 2);
+        _passes[PassCount] = pass with { DrawStart = MeshDrawCount, DrawCount = 0 };
+        Add(new DrawCommand(DrawKind.Scene, pass.Viewport, pass.Background, QuadStart: PassCount, Tag: pass.Tag));
+        PassCount++;
+    }
+
+    public void AddMeshDraw(in MeshDraw draw)
+    {
+        if (PassCount == 0) throw new InvalidOperationException("A mesh is drawn inside a camera pass.");
+        if (MeshDrawCount == _meshes.Length) Array.Resize(ref _meshes, _meshes.Length * 2);
+        _meshes[MeshDrawCount++] = draw;
+    }
+
+    /// <summary>
+    /// Closes the open pass, putting its draws in draw order: by queue; opaque ones front to back (in depth bands a
+    /// factor of √2 deep, material by material within a band), transparent ones back to front.
+    /// </summary>
+    public void EndPass()
+    {
+        if (PassCount == 0) throw new InvalidOperationException("No camera pass is open.");
+        ref var pass = ref _passes[PassCount - 1];
+        int count = MeshDrawCount - pass.DrawStart;
+        // A cached comparison: sorting through an IComparer makes a delegate on every call.
+        if (count > 1) _meshes.AsSpan(pass.DrawStart, count).Sort(DrawOrderComparer.Comparison);
+        pass = pass with { DrawCount = count };
+    }
+
+    /// <summary>Room for <paramref name="count"/> built vertices; returns the span to fill and the index of its first vertex.</summary>
+    public Span<DrawVertex> AllocateVertices(int count, out int start)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (VertexCount + count > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + count));
+        start = VertexCount;
+        VertexCount += count;
+        return _vertices.AsSpan(start, count);
+    }
+
+    /// <summary>Gives back the unused end of the last <see cref="AllocateVertices"/>.</summary>
+    public void TrimVertices(int newCount)
+    {
+        if ((uint)newCount > (uint)VertexCount) throw new ArgumentOutOfRangeException(nameof(newCount));
+        VertexCount = newCount;
+    }
+
+    /// <summary>The camera pass of a <see cref="DrawKind.Scene"/> command.</summary>
+    public ref readonly CameraPass PassOf(in DrawCommand command)
+    {
+        if (command.Kind != DrawKind.Scene) throw new ArgumentException("Not a camera pass.", nameof(command));
+        return ref _passes[command.QuadStart];
+    }
+
+    /// <summary>What a camera pass draws, in draw order.</summary>
+    public ReadOnlySpan<MeshDraw> MeshesOf(in CameraPass pass) => _meshes.AsSpan(pass.DrawStart, pass.DrawCount);
+
+    /// <summary>The built vertices of a mesh draw without a mesh.</summary>
+    public ReadOnlySpan<DrawVertex> VerticesOf(in MeshDraw draw) =>
+        draw.Mesh is null ? _vertices.AsSpan(draw.VertexStart, draw.VertexCount) : [];
+
+    /// <summary>
+    /// Draws the backend issues for the camera passes after batching: consecutive draws of one material (shader,
+    /// properties and texture) go together.
+    /// </summary>
+    public int MeshBatchCount
+    {
+        get
+        {
+            int n = 0;
+            for (int p = 0; p < PassCount; p++)
+            {
+                Material? last = null;
+                var pass = _passes[p];
+                for (int i = pass.DrawStart; i < pass.DrawStart + pass.DrawCount; i++)
+                {
+                    if (!ReferenceEquals(_meshes[i].Material, last)) n++;
+                    last = _meshes[i].Material;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    private sealed class DrawOrderComparer : IComparer<MeshDraw>
+    {
+        private static int Band(float distance) => (int)MathF.Floor(MathF.Log2(MathF.Max(distance, 1e-6f)) * 2);
+
+        public static readonly DrawOrderComparer Instance = new();
+
+        public static readonly Comparison<MeshDraw> Comparison = Instance.Compare;
+
+        public int Compare(MeshDraw a, MeshDraw b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            int d;
+            if (a.IsTransparent) d = b.Distance.CompareTo(a.Distance);
+            else
+            {
+                // Front to back by depth bands (each √2 times deeper than the last); within a band one material after
+                // another, so that many objects of a few materials draw in a few batches.
+                d = Band(a.Distance).CompareTo(Band(b.Distance));
+                if (d == 0) d = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+                if (d == 0) d = a.Distance.CompareTo(b.Distance);
+            }
+
+            if (d != 0) return d;
+            // One material after another at equal distance keeps batches together.
+            int m = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+            return m != 0 ? m : a.Sequence.CompareTo(b.Sequence);
+        }
     }
 
     public void Add(in DrawCommand command)
@@ -40,12 +177,12 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a <see cref="DrawKind.Quads"/> command for the quads added since <paramref name="quadStart"/>.</summary>
-    public void AddBatch(Texture2D? texture, int quadStart, int queue = 0, Rect clip = default, string? tag = null)
+    public void AddBatch(Texture2D? texture, int quadStart, int queue = 0, Rect clip = default, string? tag = null, Material? material = null)
     {
         if ((uint)quadStart > (uint)QuadCount) throw new ArgumentOutOfRangeException(nameof(quadStart));
         if (quadStart == QuadCount) return;
         Add(new DrawCommand(DrawKind.Quads, default, Color.White, texture, Queue: queue, Clip: clip, QuadStart: quadStart,
-            QuadCount: QuadCount - quadStart, Tag: tag));
+            QuadCount: QuadCount - quadStart, Tag: tag, Material: material));
     }
 
     /// <summary>The quads of a <see cref="DrawKind.Quads"/> command.</summary>

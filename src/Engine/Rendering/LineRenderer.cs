@@ -51,6 +51,27 @@ public sealed class LineRenderer : Renderer
         return result;
     }
 
+    internal override void Collect(RenderContext context)
+    {
+        int n = _positions.Length;
+        if (n < 2) return;
+        ReadOnlySpan<Vector3> points = _positions;
+        if (!UseWorldSpace)
+        {
+            if (_world.Length < n) _world = new Vector3[n];
+            var m = Transform.LocalToWorldMatrix;
+            for (int i = 0; i < n; i++) _world[i] = Vector3.Transform(_positions[i], m);
+            points = _world.AsSpan(0, n);
+        }
+
+        var verts = context.List.AllocateVertices((n - 1) * 6, out int start);
+        int k = context.Strip(verts, points, StartWidth, EndWidth, StartColor, EndColor);
+        context.AddBuilt(this, SharedMaterial ?? RenderContext.DefaultLineMaterial, start, k, (points[0] + points[n - 1]) / 2);
+    }
+
+    [NonSerialized]
+    private Vector3[] _world = [];
+
     public override Bounds Bounds
     {
         get

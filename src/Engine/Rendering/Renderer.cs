@@ -51,4 +51,17 @@ public abstract class Renderer : Component
 
     /// <summary>The world-space box of what the renderer draws.</summary>
     public abstract Bounds Bounds { get; }
+
+    /// <summary>The material of a submesh: the one at its index, or null (the submesh is not drawn).</summary>
+    protected Material? MaterialAt(int index) => index < Materials.Length ? Materials[index] : null;
+
+    /// <summary>The widget UI root this renderer lies under this frame (it draws among that root's draw calls, not in the cameras), or null.</summary>
+    [NonSerialized]
+    internal Engine.UI.UIRoot? UIOwner;
+
+    /// <summary>The render queue the renderer sorts by among widget draw calls: its first material's, else 0.</summary>
+    internal int SortQueue => SharedMaterial?.RenderQueue ?? 0;
+
+    /// <summary>Adds what the renderer draws for one camera.</summary>
+    internal abstract void Collect(RenderContext context);
 }

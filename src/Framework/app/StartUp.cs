@@ -18,6 +18,8 @@ public class StartUp : Behaviour
         SoundComponents.Register();
         // 2. resource module and every resource path
         _ = KResourceModule.Instance;
+        // temporary files of a download or install that was killed before moving them into place
+        ResInit.CleanTemporaryFiles();
         // 3. sensitive-word list
         IllegalWordDetection.Init();
         // 4. installed content missing, unreadable or older than the package: wipe it

@@ -111,7 +111,9 @@ public partial class UniThread
             Array.Clear(groupsToRemove, 0, count);
             for (int i = 0; i < count; i++)
             {
-                if (groupList[i].AllThreadsComplete && groupList[i].ResultsReady) groupsToRemove[i] = true;
+                // Results are collected by the member that made the count reach the total; members that end
+                // after it push the count past the total, so equality alone would miss the group for good.
+                if (groupList[i].ResultsReady) groupsToRemove[i] = true;
             }
         }
         finally

@@ -13,8 +13,9 @@ namespace Orvex;
 /// <item>the support class (setting "AndroidHelperClass") and the activity's asset manager read the packaged
 /// content from the streaming assets folder, names relative to it and never outside it;</item>
 /// <item>no telephony: "getSystemService" answers null;</item>
-/// <item>web views open http and https pages in the system browser; other pages are refused through the error
-/// callback (there is no embedded browser on the desktop).</item>
+/// <item>web views open http and https pages, and the game's own pages in the persistent data and streaming
+/// assets folders, in the system browser; back and forward reopen the view's earlier pages; other pages are
+/// refused through the error callback (there is no embedded browser on the desktop).</item>
 /// </list>
 /// Any other class is unknown.
 /// </summary>
@@ -189,6 +190,9 @@ public sealed class DesktopHostBridge : IHostBridge
 
     private sealed class WebView(Action<string> openBrowser) : IHostWebView
     {
+        private readonly List<string> _history = [];
+        private int _current = -1;
+        private bool _closed;
         private Action<string> _onError = _ => { };
         private Action<string> _onStarted = _ => { };
 
@@ -204,32 +208,99 @@ public sealed class DesktopHostBridge : IHostBridge
 
         public void LoadURL(string url)
         {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            if (_closed) return;
+            if (PageAddress(url) is not { } page)
             {
-                _onError("the desktop opens only http and https pages, in the system browser: " + url);
+                _onError("the desktop opens http and https pages, and the game's own pages in its data and packaged folders, in the system browser: " + url);
                 return;
             }
 
+            if (!Open(page)) return;
+            // A new page drops the pages ahead of the current one, as browsers do.
+            _history.RemoveRange(_current + 1, _history.Count - _current - 1);
+            _history.Add(page);
+            _current = _history.Count - 1;
+        }
+
+        // The system browser runs no script of ours.
+        public void EvaluateJS(string script) { }
+
+        /// <summary>Opens the page after the current one in this view's history again.</summary>
+        public void GoForward()
+        {
+            if (_closed || _current + 1 >= _history.Count) return;
+            if (Open(_history[_current + 1])) _current++;
+        }
+
+        /// <summary>Opens the page before the current one in this view's history again.</summary>
+        public void GoBack()
+        {
+            if (_closed || _current <= 0) return;
+            if (Open(_history[_current - 1])) _current--;
+        }
+
+        public void Dispose() => _closed = true;
+
+        private bool Open(string page)
+        {
             try
             {
-                openBrowser(uri.AbsoluteUri);
+                openBrowser(page);
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
             {
                 _onError("the system browser could not be opened: " + e.Message);
-                return;
+                return false;
             }
 
-            _onStarted(uri.AbsoluteUri);
+            _onStarted(page);
+            return true;
         }
 
-        // The system browser runs no script of ours and keeps its own history.
-        public void EvaluateJS(string script) { }
+        // http and https pages as given; file pages only inside the persistent data or streaming assets
+        // folders, links resolved, so a page name cannot point the browser at any other file.
+        private static string? PageAddress(string url)
+        {
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return uri.AbsoluteUri;
+            if (!uri.IsFile || !uri.IsAbsoluteUri || uri.IsUnc) return null;
+            string path;
+            try
+            {
+                path = Path.GetFullPath(uri.LocalPath);
+                if (!File.Exists(path)) return null;
+                if (new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { } target) path = target.FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return null;
+            }
 
-        public void GoForward() { }
+            foreach (var folder in new[] { Application.PersistentDataPath, Application.StreamingAssetsPath })
+            {
+                if (string.IsNullOrEmpty(folder) || folder.Contains("://", StringComparison.Ordinal)) continue;
+                if (IsInside(path, folder)) return new Uri(path).AbsoluteUri;
+            }
 
-        public void GoBack() { }
+            return null;
+        }
 
-        public void Dispose() { }
+        private static bool IsInside(string path, string folder)
+        {
+            string root;
+            try
+            {
+                root = Path.GetFullPath(folder);
+                if (new DirectoryInfo(root).ResolveLinkTarget(returnFinalTarget: true) is { } target) root = target.FullName;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return false;
+            }
+
+            root = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
+            var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
+            return path.StartsWith(root, comparison);
+        }
     }
 }

@@ -26,6 +26,7 @@ public partial class NetSocket
     private uint _lastRecvTime;
     private readonly List<Packet> _packetlist = [];
     private readonly List<Packet> _sendList = [];
+    private byte[] _sendBuffer = new byte[64 * 1024];
     private readonly IPacketBuilder _packetBuilder;
     private readonly Lock lockObj = new();
     private readonly Lock _packetLock = new();
@@ -142,27 +143,93 @@ public partial class NetSocket
     public virtual void HandlePacket(Packet packet) { }
 
     /// <summary>Flushes the send queue, then shuts the socket down; no event is queued by the close.</summary>
+    /// <remarks>A connection that was never started closes quietly (the manager closes all four at quit).</remarks>
     public virtual void Close()
     {
-        Log.Info("Close Socket. IP:" + ServerHost + " Port:" + ServerPort);
+        if (clientSocket is not null || ServerHost.Length > 0) Log.Info("Close Socket. IP:" + ServerHost + " Port:" + ServerPort);
         DoSend();
         Shutdown();
     }
 
+    /// <summary>
+    /// Sends the queued packets in order. Their frames are written one after another into the send buffer and
+    /// leave in as few blocking sends as fit it, instead of one system call a packet; a packet that cannot be
+    /// framed is logged and left out, and a short send ends the connection as before.
+    /// </summary>
     public void DoSend()
     {
         lock (_sendLock)
         {
-            // A send that ends in a disconnect empties the queue, which ends the loop.
-            for (int i = 0; i < _sendList.Count; i++)
+            if (_sendList.Count == 0) return;
+            if (_packetBuilder is not PacketBuilder builder)
             {
-                var packet = _sendList[i];
-                syncSend(packet);
-                NetPacketPool.DropPacket(packet);
+                // A builder of another kind frames one packet at a time.
+                for (int i = 0; i < _sendList.Count; i++)
+                {
+                    var packet = _sendList[i];
+                    syncSend(packet);
+                    NetPacketPool.DropPacket(packet);
+                }
+
+                _sendList.Clear();
+                return;
             }
 
-            _sendList.Clear();
+            lock (lockObj)
+            {
+                var socket = clientSocket;
+                int gen = Volatile.Read(ref _generation);
+                int used = 0;
+                bool failed = false;
+                for (int i = 0; i < _sendList.Count; i++)
+                {
+                    var packet = _sendList[i];
+                    try
+                    {
+                        if (socket is null) throw new InvalidOperationException("no socket");
+                        int length = builder.FrameLength(packet.DataSize);
+                        if (!failed && used + length > _sendBuffer.Length && used > 0)
+                        {
+                            failed = !Flush(socket, used, gen);
+                            used = 0;
+                        }
+
+                        if (!failed)
+                        {
+                            if (length > _sendBuffer.Length) Array.Resize(ref _sendBuffer, length);
+                            used += builder.WriteFrame(packet, _sendBuffer.AsSpan(used));
+                        }
+                    }
+                    catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentException)
+                    {
+                        Log.Error("syncSend failed: {0}", e.Message);
+                    }
+
+                    NetPacketPool.DropPacket(packet);
+                }
+
+                if (!failed && used > 0 && socket is not null) Flush(socket, used, gen);
+                // A failed send has cleared the queue already (the disconnect drops what is left).
+                _sendList.Clear();
+            }
         }
+    }
+
+    // One blocking send of the buffered frames; false (and the connection ended) when it fails or falls short.
+    private bool Flush(Socket socket, int count, int gen)
+    {
+        try
+        {
+            int sent = socket.Send(_sendBuffer, 0, count, SocketFlags.None);
+            if (sent == count) return true;
+            OnSocketDisconnect(gen);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Error("syncSend failed: {0}", e.Message);
+        }
+
+        return false;
     }
 
     public void DoDispatch()

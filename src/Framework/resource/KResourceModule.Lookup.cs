@@ -160,7 +160,8 @@ public partial class KResourceModule
     public static AssetFileLoader LoadBundleAsync(string path, AssetFileLoader.AssetFileBridgeDelegate? callback = null) =>
         AssetFileLoader.Load(path, callback, LoaderMode.Async);
 
-    public static void ImmediatelyGcCollect() => AbstractResourceLoader.ImmediatelyGcCollect();
+    /// <summary>Collects the released loaders now (an operation of the module's instance, as scripts call it).</summary>
+    public void ImmediatelyGcCollect() => AbstractResourceLoader.ImmediatelyGcCollect();
 
     /// <summary>Collects until no released loader is left (disposals release their dependencies), then frees unused memory.</summary>
     public static void Collect()

@@ -103,6 +103,7 @@ public class LuaModule : IModuleInitable
         env.DelegateBridgeCreated = (e, state, reference) => LuaUtility.Instance.RecordDelegateBridge(e, state, reference);
         ScriptExports.ExportAll(env);
         env.AddBuildin("rapidjson", typeof(RapidJson));
+        env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
         LpegModule.Register(env);
         luaEnv = env;
         LuaRequire = env.GetGlobal("require") as LuaFunction ?? throw new LuaException("the script environment has no require");
@@ -151,13 +152,14 @@ public class LuaModule : IModuleInitable
         return ret;
     }
 
-    /// <summary>Whether the script exists where <see cref="ReadFileWithLuaPath"/> reads it (installed or packaged copy).</summary>
-    public bool HasScript(string scriptRelativePath) =>
+    /// <summary>Whether the script exists where <see cref="ReadFileWithLuaPath"/> reads it (plain folder, installed or packaged copy).</summary>
+    public bool HasScript(string scriptRelativePath) => PlainScripts.Find(scriptRelativePath) is not null ||
         KResourceModule.IsResourceExist(KResourceModule.BundlesPathRelative + GetScriptPath(scriptRelativePath));
 
     /// <summary>The decrypted bytes of the script; raises "Something wrong or Not exist Lua: " and the path when it cannot be read.</summary>
     public byte[]? ReadFileWithLuaPath(string filename)
     {
+        if (PlainScripts.Find(filename) is { } plain) return File.ReadAllBytes(plain);
         var path = GetScriptPath(filename);
         if (KResourceModule.IsEditorLoadAsset)
         {

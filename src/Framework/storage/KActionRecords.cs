@@ -43,7 +43,7 @@ public sealed class KActionRecords : KBehaviour
             if (s_instance is not null && !s_instance.IsDestroyed) return s_instance;
             if (IsApplicationQuited || Application.IsQuitting)
             {
-                Log.Error("[错误埋点]Error Instance Action Recods!  请查看堆栈, 尽快修复！！！ " + Log.GetTopStack(3));
+                Log.Error("[错误埋点]Error Instance Action Recods!  请查看堆栈, 尽快修复！！！ " + Log.GetTopStack(2));
                 return null;
             }
 

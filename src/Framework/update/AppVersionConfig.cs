@@ -40,12 +40,14 @@ public class AppVersionConfig
         if (config is null) throw new FormatException("The version record is empty.");
         if (string.IsNullOrEmpty(config.version)) throw new FormatException("The version record has no version.");
         config.updateUrl ??= string.Empty;
-        config.resFiles ??= [];
-        config.luaFiles ??= [];
+        // An absent list is empty; a list given as null would silently drop every file of it.
+        if (config.resFiles is null) throw new FormatException("The version record's \"resFiles\" is not a list.");
+        if (config.luaFiles is null) throw new FormatException("The version record's \"luaFiles\" is not a list.");
         foreach (var entry in config.AllFiles())
         {
             if (entry is null) throw new FormatException("The version record holds an empty file entry.");
             entry.md5 ??= string.Empty;
+            entry.sha256 ??= string.Empty;
             if (!IsSafeFileName(entry.fileName)) throw new FormatException("The version record names an unsafe file: " + entry.fileName);
             if (double.IsNaN(entry.size) || entry.size < 0) throw new FormatException("The version record gives a bad size for " + entry.fileName);
         }

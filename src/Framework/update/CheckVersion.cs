@@ -38,13 +38,16 @@ public class CheckVersion : Singleton<CheckVersion>
     public static string FileUrl(string baseUrl, string fileName) =>
         baseUrl + (baseUrl.EndsWith('/') ? string.Empty : "/") + string.Join("/", fileName.Split('/').Select(Uri.EscapeDataString));
 
+    /// <summary>The pending record's signature file.</summary>
+    public static string PendingSignaturePath => PendingRecordPath + ContentSignature.Suffix;
+
     private IEnumerator CheckRoutine(Action<int, int, string>? action, string downUrl)
     {
         Log.Info("从服务器下载配置文件 ： " + downUrl);
-        DownLoad down;
+        DownLoad down, sig;
         try
         {
-            down = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig), false, string.Empty, true);
+            down = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig), false, string.Empty, true, ContentSignature.MaxRecordLength);
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException)
         {
@@ -60,19 +63,28 @@ public class CheckVersion : Singleton<CheckVersion>
             yield break;
         }
 
-        var local = VersionRecordFile.LoadCurrent();
-        if (local is null)
+        // The signature beside the record; a server without one serves unsigned content.
+        sig = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig + ContentSignature.Suffix), false, string.Empty, true, ContentSignature.MaxSignatureLength);
+        while (!sig.IsComplete) yield return null;
+        if (!UpdateMessages.Succeeded(sig.Req) && sig.Req.State != WebRequestState.Finished)
         {
-            OnComplete?.Invoke(false, UpdateMessages.LocalRecordError);
+            OnComplete?.Invoke(false, UpdateMessages.ForFailedRequest(sig.Req));
             yield break;
         }
 
         var received = down.Req.Response!.Data ?? [];
-        AppVersionConfig serverConfig, localConfig;
+        var signature = UpdateMessages.Succeeded(sig.Req) ? sig.Req.Response!.Data ?? [] : [];
+        AppVersionConfig serverConfig;
+        AppVersionConfig? localConfig;
         try
         {
-            serverConfig = AppVersionConfig.Parse(AssetBundleEncryptHelper.Instance.Decrypt((byte[])received.Clone()));
-            localConfig = AppVersionConfig.Parse(local);
+            serverConfig = ContentSignature.Open(received, signature);
+        }
+        catch (VersionRecordRefusedException e)
+        {
+            Log.Error("{0}", "服务器" + e.Message);
+            OnComplete?.Invoke(false, UpdateMessages.RecordRefused);
+            yield break;
         }
         catch (FormatException e)
         {
@@ -81,8 +93,39 @@ public class CheckVersion : Singleton<CheckVersion>
             yield break;
         }
 
+        try
+        {
+            localConfig = VersionRecordFile.LoadCurrent();
+        }
+        catch (VersionRecordRefusedException e)
+        {
+            Log.Error("{0}", "本地" + e.Message);
+            localConfig = null;
+        }
+        catch (FormatException e)
+        {
+            Log.Warning("{0}", e.Message);
+            OnComplete?.Invoke(false, UpdateMessages.ParseError);
+            yield break;
+        }
+
+        if (localConfig is null)
+        {
+            OnComplete?.Invoke(false, UpdateMessages.LocalRecordError);
+            yield break;
+        }
+
+        // A signed but older record is a replay: content never goes back to an older version.
+        if (new AppVersion(serverConfig.version) < new AppVersion(localConfig.version))
+        {
+            Log.Error("{0}", "版本记录被拒绝: the server's version " + serverConfig.version + " is older than the installed " + localConfig.version);
+            OnComplete?.Invoke(false, UpdateMessages.RecordRefused);
+            yield break;
+        }
+
         bool written = false;
-        yield return FileHelper.WriteFile(received, Math.Max(1, received.Length), PendingRecordPath, null, ok => written = ok);
+        yield return FileHelper.WriteFile(signature, Math.Max(1, signature.Length), PendingSignaturePath, null, ok => written = ok);
+        if (written) yield return FileHelper.WriteFile(received, Math.Max(1, received.Length), PendingRecordPath, null, ok => written = ok);
         if (!written)
         {
             OnComplete?.Invoke(false, UpdateMessages.WriteError);

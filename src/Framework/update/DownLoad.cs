@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Engine;
 using Orvex;
 
@@ -6,8 +5,10 @@ namespace PellamCode;
 
 /// <summary>
 /// One HTTP GET of one file, sent at construction, optionally writing the body to <see cref="FilePath"/>
-/// when it arrives with a success status. The write replaces the file in one move, so a failed or
-/// interrupted download never leaves part of a body under the name.
+/// when it arrives with a success status. The body streams into a temporary file beside the target
+/// ("name.tmpXXXXXXXX") that replaces the target in one move once it is whole (and matches the expected
+/// record entry, when one is given), so a failed or interrupted download never leaves part of a body under
+/// the name.
 /// </summary>
 public class DownLoad
 {
@@ -15,17 +16,30 @@ public class DownLoad
     public Action<WebRequest, WebResponse?>? delegateFinished;
 
     private readonly bool IsWriteIn;
+    private readonly string? _temp;
 
     public DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache)
-        : this(uriStr, isWriteIn, filepath, disableCache, null)
+        : this(uriStr, isWriteIn, filepath, disableCache, null, null)
     {
     }
 
     /// <summary>
-    /// As the four-argument form; with <paramref name="expected"/> the body is written only when its length
-    /// and MD5 match the record entry (see <see cref="IsVerified"/>).
+    /// As the four-argument form; with <paramref name="expected"/> the body is refused (before anything is
+    /// read) when its length is announced larger than the entry's size, and written only when its length,
+    /// SHA-256 and MD5 match the entry (see <see cref="IsVerified"/>).
     /// </summary>
     public DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, BuildRecord? expected)
+        : this(uriStr, isWriteIn, filepath, disableCache, expected, null)
+    {
+    }
+
+    /// <summary>As the four-argument form, refusing a body longer than <paramref name="maxLength"/> bytes.</summary>
+    public DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, long maxLength)
+        : this(uriStr, isWriteIn, filepath, disableCache, null, maxLength)
+    {
+    }
+
+    private DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, BuildRecord? expected, long? maxLength)
     {
         ArgumentNullException.ThrowIfNull(uriStr);
         var uri = new Uri(uriStr, UriKind.Absolute);
@@ -39,7 +53,22 @@ public class DownLoad
             DisableCache = disableCache,
             ConnectTimeout = TimeSpan.FromSeconds(30),
             Timeout = TimeSpan.FromSeconds(6000),
+            MaxBodyLength = expected is not null ? (long)Math.Max(0, Math.Min(expected.size, long.MaxValue)) : maxLength,
         };
+        if (IsWriteIn && FilePath.Length > 0)
+        {
+            try
+            {
+                _temp = FileHelper.TempPathBeside(FilePath);
+                WebRequestStreaming.StreamBodyTo(Req, _temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // The body is then held in memory and the write reports the failure.
+                Engine.Debug.LogError(e.Message);
+            }
+        }
+
         Req.Send();
     }
 
@@ -63,31 +92,47 @@ public class DownLoad
     private void OnDownLoadProgress(WebRequest request, long downloaded, long length) =>
         delegateProgress?.Invoke(request, downloaded, length);
 
+    /// <summary>Whether a finished response carries a body that may be written: a success that matches <see cref="Expected"/> (any thread).</summary>
+    internal bool IsAcceptable(WebResponse? rep)
+    {
+        if (rep is null || !rep.IsSuccess) return false;
+        if (Expected is null) return true;
+        if (rep.BodyFile is not null) return ContentSignature.Matches(Expected, rep.BodyLength, rep.BodySha256 ?? string.Empty, rep.BodyMd5 ?? string.Empty);
+        return rep.Data is not null && ContentSignature.Matches(Expected, rep.Data);
+    }
+
     private void OnDownLoadFinsh(WebRequest req, WebResponse? rep)
     {
         Log.Info("下载文件完成 OnDownLoadFinsh FilePath :" + FilePath);
         Log.Info("下载文件完成 OnDownLoadFinsh IsWriteIn :" + (IsWriteIn ? "True" : "False"));
+        bool moved = false;
         if (rep is null)
         {
             Log.Info("下载文件完成 OnDownLoadFinsh rep == null ");
         }
-        else if (rep.Data is null)
+        else if (rep.Data is null && rep.BodyFile is null)
         {
             Log.Info("下载文件完成 OnDownLoadFinsh rep.Data == null ");
         }
         else if (IsWriteIn && !string.IsNullOrEmpty(FilePath) && rep.IsSuccess)
         {
-            if (Expected is not null && !Matches(rep.Data, Expected))
+            if (!IsAcceptable(rep))
             {
                 IsVerified = false;
-                Log.Error("{0} 与版本记录不符 (size {1}, md5 {2}), 未写入 {3}", FileName, rep.Data.Length, Convert.ToHexStringLower(MD5.HashData(rep.Data)), FilePath);
+                Log.Error("{0} 与版本记录不符 (size {1}), 未写入 {2}", FileName, rep.BodyFile is not null ? rep.BodyLength : rep.Data!.LongLength, FilePath);
             }
-            else if (!FileHelper.WriteFile(rep.Data, FilePath))
+            else if (rep.BodyFile is not null)
+            {
+                moved = FileHelper.MoveIntoPlace(rep.BodyFile, FilePath);
+                IsWritten = moved;
+            }
+            else if (!FileHelper.WriteFile(rep.Data!, FilePath))
             {
                 IsWritten = false;
             }
         }
 
+        if (_temp is not null && !moved) FileHelper.DeleteQuietly(_temp);
         IsComplete = true;
         Log.Info("下载文件完成 OnDownLoadFinsh :" + FileName);
         var finished = delegateFinished;
@@ -116,8 +161,4 @@ public class DownLoad
                 break;
         }
     }
-
-    private static bool Matches(byte[] body, BuildRecord expected) =>
-        body.LongLength == (long)expected.size
-        && string.Equals(Convert.ToHexStringLower(MD5.HashData(body)), expected.md5, StringComparison.OrdinalIgnoreCase);
 }

@@ -70,9 +70,9 @@ public class DownLoadFile : Singleton<DownLoadFile>
         if (check.NeedToUpdateRes.Count == 0)
         {
             check.NeedToUpdateRes.Clear();
-            if (!InstallPendingRecord())
+            if (InstallPendingRecord() is { } failure)
             {
-                OnComplete?.Invoke(false, UpdateMessages.WriteError);
+                OnComplete?.Invoke(false, failure);
                 yield break;
             }
 
@@ -111,6 +111,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
         mTotalProgress = entries.Count;
         mStatusDescription = string.Format(CultureInfo.InvariantCulture, DescriptionFormat, sizeText);
         var root = Path.GetFullPath(KResourceModule.DocumentResourcesPathWithoutFileProtocol);
+        var targets = new List<(string Url, string Target, BuildRecord Entry)>();
         foreach (var entry in entries)
         {
             var target = KResourceModule.DocumentResourcesPathWithoutFileProtocol + entry.fileName;
@@ -121,19 +122,41 @@ public class DownLoadFile : Singleton<DownLoadFile>
                 yield break;
             }
 
-            DownLoad down;
+            string url;
             try
             {
-                down = new DownLoad(CheckVersion.FileUrl(check.UpdateUrl, entry.fileName), true, target, true, entry);
+                url = new Uri(CheckVersion.FileUrl(check.UpdateUrl, entry.fileName), UriKind.Absolute).AbsoluteUri;
             }
-            catch (Exception e) when (e is UriFormatException or ArgumentException)
+            catch (UriFormatException e)
             {
                 Log.Error("{0}", "The content server address is not valid: " + check.UpdateUrl + " (" + e.Message + ")");
                 OnComplete?.Invoke(false, UpdateMessages.UnknownError);
                 yield break;
             }
 
-            while (!down.IsComplete) yield return null;
+            targets.Add((url, target, entry));
+        }
+
+        // One request at a time, in order; each next one is sent on the worker the moment the previous
+        // one has ended well, so the run does not wait a frame between files. Results are taken here, on
+        // the main thread, in the same order.
+        var chain = new DownloadChain(targets);
+        for (int i = 0; i < targets.Count;)
+        {
+            var down = chain.At(i);
+            if (down is null && chain.IsBroken)
+            {
+                OnComplete?.Invoke(false, UpdateMessages.UnknownError);
+                yield break;
+            }
+
+            if (down is null || !down.IsComplete)
+            {
+                yield return null;
+                continue;
+            }
+
+            i++;
             if (!UpdateMessages.Succeeded(down.Req))
             {
                 OnComplete?.Invoke(false, UpdateMessages.ForFailedRequest(down.Req));
@@ -157,9 +180,9 @@ public class DownLoadFile : Singleton<DownLoadFile>
         }
 
         check.NeedToUpdateRes.Clear();
-        if (!InstallPendingRecord())
+        if (InstallPendingRecord() is { } failure)
         {
-            OnComplete?.Invoke(false, UpdateMessages.WriteError);
+            OnComplete?.Invoke(false, failure);
             yield break;
         }
 
@@ -170,25 +193,99 @@ public class DownLoadFile : Singleton<DownLoadFile>
         yield return null;
     }
 
-    // The pending record replaces the installed one in a single move, so an interruption leaves either
-    // the old record or the new one, never a mix.
-    private static bool InstallPendingRecord()
+    /// <summary>
+    /// Installs the pending record once it verifies and does not take the content back to an older version;
+    /// null on success, else the failure message.
+    /// </summary>
+    private static string? InstallPendingRecord()
     {
-        var installed = KResourceModule.DocumentResourcesPathWithoutFileProtocol + KResourceModule.ResConfig;
-        var temp = installed + ".tmp";
+        byte[] record, signature;
         try
         {
-            var dir = Path.GetDirectoryName(installed);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            FileHelper.CopyFile(CheckVersion.PendingRecordPath, temp, RecordCopyChunk);
-            File.Move(temp, installed, overwrite: true);
-            return true;
+            record = File.ReadAllBytes(CheckVersion.PendingRecordPath);
+            signature = File.Exists(CheckVersion.PendingSignaturePath) ? File.ReadAllBytes(CheckVersion.PendingSignaturePath) : [];
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("{0}", "版本记录安装失败: " + e.Message);
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return false;
+            return UpdateMessages.LocalRecordError;
+        }
+
+        try
+        {
+            var pending = ContentSignature.Open(record, signature);
+            AppVersionConfig? installed = null;
+            try
+            {
+                installed = VersionRecordFile.LoadCurrent();
+            }
+            catch (Exception e) when (e is VersionRecordRefusedException or FormatException)
+            {
+                Log.Warning("{0}", "本地" + e.Message);
+            }
+
+            if (installed is not null && new AppVersion(pending.version) < new AppVersion(installed.version))
+            {
+                throw new VersionRecordRefusedException("the pending version " + pending.version + " is older than the installed " + installed.version);
+            }
+        }
+        catch (VersionRecordRefusedException e)
+        {
+            Log.Error("{0}", e.Message);
+            return UpdateMessages.RecordRefused;
+        }
+        catch (FormatException e)
+        {
+            Log.Error("{0}", e.Message);
+            return UpdateMessages.ParseError;
+        }
+
+        return VersionRecordFile.Install(record, signature) ? null : UpdateMessages.WriteError;
+    }
+
+    /// <summary>Sends the downloads of a run one after another from worker threads, stopping at the first that fails.</summary>
+    private sealed class DownloadChain
+    {
+        private readonly List<(string Url, string Target, BuildRecord Entry)> _targets;
+        private readonly DownLoad?[] _downs;
+        private bool _broken;
+
+        public DownloadChain(List<(string Url, string Target, BuildRecord Entry)> targets)
+        {
+            _targets = targets;
+            _downs = new DownLoad?[targets.Count];
+            if (targets.Count > 0) Next(0);
+        }
+
+        /// <summary>A request could not be sent; the run cannot go on.</summary>
+        public bool IsBroken => Volatile.Read(ref _broken);
+
+        /// <summary>The i-th download once it was sent, else null.</summary>
+        public DownLoad? At(int i) => Volatile.Read(ref _downs[i]);
+
+        private void Next(int i)
+        {
+            var (url, target, entry) = _targets[i];
+            DownLoad down;
+            try
+            {
+                down = new DownLoad(url, true, target, true, entry);
+            }
+            catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
+            {
+                Log.Error("{0}", "下载请求无法发送: " + url + " (" + e.Message + ")");
+                Volatile.Write(ref _broken, true);
+                return;
+            }
+
+            Volatile.Write(ref _downs[i], down);
+            if (i + 1 < _targets.Count) _ = SendNextAsync(down, i + 1);
+        }
+
+        private async Task SendNextAsync(DownLoad previous, int next)
+        {
+            var (state, response) = await WebRequestStreaming.Ended(previous.Req).ConfigureAwait(false);
+            if (state == WebRequestState.Finished && previous.IsAcceptable(response)) Next(next);
         }
     }
 }

@@ -58,7 +58,8 @@ public sealed class ObjectPool : Behaviour
         {
             var copy = idle[0];
             idle.RemoveAt(0);
-            if (copy.IsDestroyed) continue;
+            // Also skipped: a copy destroyed this frame (a second recycle), which still exists until the frame ends.
+            if (copy.IsDestroyPending || copy.SceneObject.IsDestroyPending) continue;
             copy.Transform.SetParent(null, false);
             copy.Transform.LocalPosition = position;
             copy.Transform.LocalRotation = rotation;

@@ -103,13 +103,9 @@ public static class TextUtility
         if (cutLength <= 0) return s;
         var bytes = DefaultEncoding.GetBytes(s);
         if (cutLength >= bytes.Length) return s;
-        int marker = 0;
-        for (int i = 0; i < cutLength; i++)
-        {
-            marker = bytes[i] < 0x80 ? 0 : marker == 1 ? 2 : 1;
-        }
-
-        int keep = bytes[cutLength - 1] >= 0x80 && marker == 1 ? cutLength + 1 : cutLength;
+        // A character split by the cut is kept whole: the cut moves past its continuation bytes.
+        int keep = cutLength;
+        while (keep < bytes.Length && (bytes[keep] & 0xC0) == 0x80) keep++;
         return DefaultEncoding.GetString(bytes, 0, keep);
     }
 

@@ -25,24 +25,37 @@ public sealed class CombineSkinnedMgr : Singleton<CombineSkinnedMgr>
         var materials = new List<Material>();
         var entries = new List<CombineInstance>();
         var bones = new List<Transform>();
+        var bindPoses = new List<Matrix4x4>();
+        // Per combine entry, the map from its part's bone indices to the indices in the combined bone list (-1: no match).
+        var boneMaps = new List<int[]>();
         foreach (var r in meshes)
         {
             if (r is null || r.IsDestroyed) continue;
             materials.AddRange(r.Materials);
-            if (r.SharedMesh is { } mesh)
-            {
-                for (int s = 0; s < mesh.SubMeshCount; s++) entries.Add(new CombineInstance(mesh, s));
-            }
-
+            var map = new int[r.Bones.Length];
+            Array.Fill(map, -1);
             var parentName = r.Transform.Parent?.SceneObject.Name;
-            foreach (var b in r.Bones)
+            for (int bi = 0; bi < r.Bones.Length; bi++)
             {
+                var b = r.Bones[bi];
                 if (b is null) continue;
                 var name = b.SceneObject.Name;
                 var match = Array.Find(transforms, t => t.SceneObject.Name == name);
                 if (match is null) continue;
+                map[bi] = bones.Count;
                 bones.Add(match);
+                var poses = r.SharedMesh?.BindPoses ?? [];
+                bindPoses.Add(bi < poses.Length ? poses[bi] : Matrix4x4.Identity);
                 if (parentName is not null && parentName.Contains("maozi", StringComparison.Ordinal)) Log.Debug(parentName + "  Equals bones " + name);
+            }
+
+            if (r.SharedMesh is { } mesh)
+            {
+                for (int s = 0; s < mesh.SubMeshCount; s++)
+                {
+                    entries.Add(new CombineInstance(mesh, s));
+                    boneMaps.Add(map);
+                }
             }
         }
 
@@ -70,6 +83,8 @@ public sealed class CombineSkinnedMgr : Singleton<CombineSkinnedMgr>
         var renderer = skeleton.AddComponent<SkinnedMeshRenderer>();
         var combined = new Mesh(skeleton.Name);
         combined.CombineMeshes(entries, mergeSubMeshes: combine);
+        RemapBoneWeights(combined, entries, boneMaps);
+        combined.BindPoses = [.. bindPoses];
         renderer.SharedMesh = combined;
         renderer.Bones = [.. bones];
         if (!combine)
@@ -83,6 +98,27 @@ public sealed class CombineSkinnedMgr : Singleton<CombineSkinnedMgr>
         }
     }
 
+    // The combined mesh holds each entry's vertices in entry order; their bone indices move to the combined list.
+    private static void RemapBoneWeights(Mesh combined, List<CombineInstance> entries, List<int[]> maps)
+    {
+        var weights = combined.BoneWeights;
+        if (weights.Length != combined.VertexCount) return;
+        int v = 0;
+        for (int e = 0; e < entries.Count; e++)
+        {
+            var map = maps[e];
+            int n = entries[e].Mesh.VertexCount;
+            for (int i = 0; i < n; i++, v++)
+            {
+                var w = weights[v];
+                weights[v] = new BoneWeight(Map(map, w.BoneIndex0), w.Weight0, Map(map, w.BoneIndex1), w.Weight1,
+                    Map(map, w.BoneIndex2), w.Weight2, Map(map, w.BoneIndex3), w.Weight3);
+            }
+        }
+    }
+
+    private static int Map(int[] map, int index) => (uint)index < (uint)map.Length ? map[index] : -1;
+
     // A copy of a mesh's data with its UVs mapped into a rectangle of the atlas.
     private static Mesh WithUv(Mesh mesh, Rect r)
     {
@@ -91,6 +127,8 @@ public sealed class CombineSkinnedMgr : Singleton<CombineSkinnedMgr>
             Vertices = mesh.Vertices,
             Normals = mesh.Normals,
             Colors = mesh.Colors,
+            BoneWeights = mesh.BoneWeights,
+            BindPoses = mesh.BindPoses,
             Uv = [.. mesh.Uv.Select(uv => new Vector2(uv.X * r.Width + r.X, uv.Y * r.Height + r.Y))],
         };
         copy.SubMeshCount = mesh.SubMeshCount;

@@ -76,6 +76,22 @@ public sealed class DecoderTests
         Assert.Throws<InvalidDataException>(() => Texture2D.Decode("x", [1, 2, 3]));
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 5)]
+    [InlineData(300, 2)]
+    public void Png_encoding_round_trips_every_pixel(int w, int h)
+    {
+        var rgba = new byte[w * h * 4];
+        new Random(w * 31 + h).NextBytes(rgba);
+        var png = PngEncoder.Encode(w, h, rgba);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+        var back = Texture2D.Decode("round", png);
+        Assert.Equal((w, h), (back.Width, back.Height));
+        Assert.Equal(rgba, back.Pixels.ToArray());
+        Assert.Throws<ArgumentException>(() => PngEncoder.Encode(w, h, rgba.AsSpan(1)));
+    }
+
     [Fact]
     public void Json_assets_name_their_kind_and_other_files_go_by_extension()
     {

@@ -211,5 +211,102 @@ public sealed class WebRequestTests : IDisposable
     public void Only_http_addresses_are_requested(string url) =>
         Assert.Throws<ArgumentException>(() => new WebRequest(new Uri(url)));
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_announced_larger_than_the_limit_is_refused_before_anything_is_allocated(bool toFile)
+    {
+        // Announces 2 GB and then stalls: a client that allocates the announced length takes 2 GB at once.
+        using var server = new LoopbackHttpServer(async (_, s, t) =>
+        {
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 2000000000\r\nConnection: close\r\n\r\nabc"), t);
+            await Task.Delay(Timeout.Infinite, t);
+        });
+        var file = Path.Combine(Path.GetTempPath(), "mirel-body-" + Guid.NewGuid().ToString("N"));
+        long before = GC.GetTotalAllocatedBytes(true);
+        var request = new WebRequest(server.Url("/big")) { MaxBodyLength = 1000, BodyFile = toFile ? file : null }.Send();
+        Assert.True(Pump(() => request.IsDone, 10_000));
+        Assert.True(GC.GetTotalAllocatedBytes(true) - before < 100_000_000);
+        Assert.Equal(WebRequestState.Error, request.State);
+        var e = Assert.IsType<WebBodyTooLargeException>(request.Exception);
+        Assert.Equal(2_000_000_000, e.Length);
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_body_that_grows_past_the_limit_is_cut_off_and_one_within_it_streams_to_the_file_with_its_digests()
+    {
+        using var server = new LoopbackHttpServer(async (head, s, t) =>
+        {
+            // Without a length: the body only shows its size as it arrives.
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), t);
+            await s.WriteAsync(Body, t);
+        });
+        var file = Path.Combine(Path.GetTempPath(), "mirel-body-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var cut = new WebRequest(server.Url("/a")) { MaxBodyLength = Body.Length - 1, BodyFile = file }.Send();
+            var whole = new WebRequest(server.Url("/b")) { MaxBodyLength = Body.Length, BodyFile = file + "b" }.Send();
+            Assert.True(Pump(() => cut.IsDone && whole.IsDone));
+            Assert.IsType<WebBodyTooLargeException>(cut.Exception);
+            Assert.Equal(WebRequestState.Finished, whole.State);
+            var r = whole.Response!;
+            Assert.Null(r.Data);
+            Assert.Equal(Body.Length, r.BodyLength);
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Body)), r.BodySha256);
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Body)), r.BodyMd5);
+            Assert.Equal(Body, File.ReadAllBytes(file + "b"));
+            Assert.Equal(Body.Length, whole.Downloaded);
+        }
+        finally
+        {
+            File.Delete(file);
+            File.Delete(file + "b");
+        }
+    }
+
+    [Fact]
+    public void An_https_address_speaks_tls_and_refuses_a_certificate_it_does_not_trust()
+    {
+        using var rsa = System.Security.Cryptography.RSA.Create(2048);
+        var req = new System.Security.Cryptography.X509Certificates.CertificateRequest("CN=127.0.0.1", rsa, System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.RSASignaturePadding.Pkcs1);
+        using var made = req.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        using var cert = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadPkcs12(made.Export(System.Security.Cryptography.X509Certificates.X509ContentType.Pfx), null);
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int handshakes = 0;
+        var serve = Task.Run(async () =>
+        {
+            using var c = await listener.AcceptTcpClientAsync();
+            using var tls = new System.Net.Security.SslStream(c.GetStream());
+            Interlocked.Increment(ref handshakes);
+            try
+            {
+                await tls.AuthenticateAsServerAsync(cert);
+            }
+            catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException or System.ComponentModel.Win32Exception)
+            {
+                // the client hung up on the certificate
+            }
+        });
+        try
+        {
+            var request = new WebRequest(new Uri("https://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/ResConfig.json")).Send();
+            Assert.True(Pump(() => request.IsDone));
+            Assert.Equal(WebRequestState.Error, request.State);
+            Assert.True(Pump(() => serve.IsCompleted, 5000));
+            Assert.Equal(1, handshakes);
+            for (Exception? e = request.Exception; ; e = e.InnerException)
+            {
+                Assert.NotNull(e);
+                if (e is System.Security.Authentication.AuthenticationException) break;
+            }
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
     private sealed class RoutineHost : Behaviour;
 }

@@ -35,6 +35,26 @@ public sealed class WidgetEventTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_clicks_once_each_time()
+    {
+        using var ui = new UIFixture();
+        var panel = ui.Panel("P", 0);
+        int clicks = 0;
+        UIEventListener.Get(Clickable(ui, panel.Transform, "A", 0).SceneObject).OnClickEvent = _ => clicks++;
+        ui.Host.Step();
+        var (x, y) = UIFixture.At(0, 0);
+        ui.Host.Tap(x, y);
+        ui.Host.Step();
+        Assert.Equal(1, clicks);
+        // Taps in consecutive frames are two clicks, not lost halves of one.
+        ui.Host.Tap(x, y);
+        ui.Host.Tap(x, y);
+        ui.Host.Step(2);
+        Assert.Equal(3, clicks);
+        Assert.False(Input.GetMouseButton(0));
+    }
+
+    [Fact]
     public void A_copy_of_a_clickable_object_keeps_its_look_but_not_the_handlers_of_the_original()
     {
         using var ui = new UIFixture();

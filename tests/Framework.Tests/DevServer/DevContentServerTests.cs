@@ -21,7 +21,7 @@ public sealed class DevContentServerTests : IDisposable
     private static string ContentSources => Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content");
 
     private static BuildResult BuildContent(string outDir, string version) =>
-        new ContentBuilder(BuildSettings.FromAppConfigs(KResourceModule.BuildPlatformName) with { Version = version }).Build(ContentSources, outDir);
+        new ContentBuilder(BuildSettings.FromAppConfigs(KResourceModule.BuildPlatformName) with { Version = version, SigningKey = DevSigningKey.Instance }).Build(ContentSources, outDir);
 
     [Fact]
     public void First_run_install_then_an_update_from_the_published_newer_content()

@@ -36,6 +36,29 @@ public sealed class DevGameServerTests : IDisposable
     }
 
     [Fact]
+    public void Data_too_large_for_a_frame_is_reported_and_not_sent_and_the_session_goes_on()
+    {
+        var lines = new List<string>();
+        _server.Log = line => { lock (lines) lines.Add(line); };
+        bool? sent = null;
+        _server.RegisterHandler(100, 1, (s, _) => sent = s.Send(100, 1, new byte[16340]));
+        _server.RegisterHandler(100, 2, (s, _) => s.Send(100, 2, new byte[4]));
+        var (socket, listener, _) = Connect(_server);
+        socket.SendData(100, 1, [0]);
+        socket.SendData(100, 2, [0]);
+        Assert.True(PumpUntil(socket, () => listener.Messages.Count == 1));
+        Assert.Equal((100u, 2u, 4), (listener.Messages[0].Main, listener.Messages[0].Sub, listener.Messages[0].Data.Length));
+        Assert.False(sent);
+        lock (lines)
+        {
+            Assert.Contains(lines, l => l.Contains("16340 bytes of data not sent", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("failed", StringComparison.Ordinal));
+        }
+
+        socket.Close();
+    }
+
+    [Fact]
     public void Raw_bytes_are_written_as_given()
     {
         var (socket, listener, _) = Connect(_server);

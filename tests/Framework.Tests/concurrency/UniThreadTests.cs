@@ -97,6 +97,23 @@ public sealed class UniThreadTests
     }
 
     [Fact]
+    public void A_group_with_more_members_than_its_total_still_completes_once_and_frees_its_name()
+    {
+        using var t = new TestHost();
+        int calls = 0, ran = 0;
+        UniThread.CreateGroup("late", 2, false, _ => calls++);
+        for (int i = 0; i < 3; i++) UniThread.EnqueueAsyncMainTask("m" + i, "late", () => { Interlocked.Increment(ref ran); return One; }, null);
+        // Every member, the late one included, ends before the pump first looks at the group.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref ran) == 3, 10_000));
+        Thread.Sleep(100);
+        Assert.True(t.Pump(() => calls > 0));
+        t.Step(3);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, UniThread.GroupCount);
+        UniThread.CreateGroup("late", 1, false, null);
+    }
+
+    [Fact]
     public void Members_of_the_same_name_leave_the_later_result()
     {
         using var t = new TestHost();

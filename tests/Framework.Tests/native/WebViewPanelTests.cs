@@ -154,7 +154,7 @@ public sealed class WebViewPanelTests
     }
 
     [Fact]
-    public void The_desktop_opens_web_pages_in_the_system_browser_and_refuses_local_pages()
+    public void The_desktop_opens_web_pages_and_shipped_pages_in_the_system_browser_and_refuses_other_files()
     {
         using var t = new TestHost();
         var opened = new List<string>();
@@ -162,15 +162,60 @@ public sealed class WebViewPanelTests
         TestHost.WriteFile(t.Streaming, "web/p.html");
         TestHost.WriteFile(t.Streaming, "web/p.jpg");
         TestHost.WriteFile(t.Streaming, "web/p.js");
-        using var log = t.CaptureLog();
-        var panel = Panel();
-        panel.OpenWebView("https://example.test/a b");
-        panel.OpenWebView("web/p.html");
-        panel.OpenWebView("httpx://example.test/");
-        Assert.Equal(["https://example.test/a%20b"], opened);
-        Assert.True(log.Any("CallOnStarted[https://example.test/a%20b]"));
-        Assert.True(log.Any("CallOnError[the desktop opens only http and https pages, in the system browser: file://"));
-        Assert.True(log.Any("CallOnError[the desktop opens only http and https pages, in the system browser: httpx://example.test/]"));
-        Assert.True(File.Exists(Path.Combine(t.Persistent, "web", "p.html")));
+        var outside = Path.Combine(Path.GetTempPath(), "mirel-outside-" + Guid.NewGuid().ToString("N") + ".html");
+        File.WriteAllText(outside, "<p>not ours</p>");
+        var link = Path.Combine(t.Persistent, "web", "link.html");
+        try
+        {
+            using var log = t.CaptureLog();
+            var panel = Panel();
+            panel.OpenWebView("https://example.test/a b");
+            panel.OpenWebView("web/p.html");
+            panel.OpenWebView("httpx://example.test/");
+            var page = new Uri(Path.Combine(t.Persistent, "web", "p.html")).AbsoluteUri;
+            Assert.Equal(["https://example.test/a%20b", page], opened);
+            Assert.True(File.Exists(Path.Combine(t.Persistent, "web", "p.html")));
+            Assert.True(log.Any("CallOnStarted[https://example.test/a%20b]"));
+            Assert.True(log.Any("CallOnStarted[" + page + "]"));
+            Assert.True(log.Any("CallOnError[the desktop opens http and https pages, and the game's own pages in its data and packaged folders, in the system browser: httpx://example.test/]"));
+
+            // A file outside the game's folders, named directly or through a link inside them, is not opened.
+            var view = HostBridge.Current.CreateWebView();
+            var errors = new List<string>();
+            view.Init(false, "", _ => { }, errors.Add, _ => { }, _ => { });
+            view.LoadURL(new Uri(outside).AbsoluteUri);
+            File.CreateSymbolicLink(link, outside);
+            view.LoadURL(new Uri(link).AbsoluteUri);
+            Assert.Equal(2, errors.Count);
+            Assert.Equal(2, opened.Count);
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void Back_and_forward_on_the_desktop_reopen_the_views_earlier_pages_and_a_closed_view_opens_nothing()
+    {
+        using var t = new TestHost();
+        var opened = new List<string>();
+        HostBridge.Current = new DesktopHostBridge(opened.Add);
+        var view = HostBridge.Current.CreateWebView();
+        view.Init(false, "", _ => { }, _ => { }, _ => { }, _ => { });
+        view.LoadURL("https://example.test/1");
+        view.LoadURL("https://example.test/2");
+        view.GoBack();
+        view.GoBack(); // nothing before the first page
+        view.GoForward();
+        view.GoForward(); // nothing after the last
+        view.GoBack();
+        view.LoadURL("https://example.test/3"); // drops page 2 from the pages ahead
+        view.GoForward();
+        view.Dispose();
+        view.LoadURL("https://example.test/4");
+        view.GoBack();
+        Assert.Equal(["https://example.test/1", "https://example.test/2", "https://example.test/1", "https://example.test/2",
+            "https://example.test/1", "https://example.test/3"], opened);
     }
 }

@@ -65,6 +65,30 @@ public sealed class NetworkManagerTests : IDisposable
     }
 
     [Fact]
+    public void Closing_all_logs_only_the_connections_that_were_started()
+    {
+        var lines = new List<string>();
+        void Capture(string condition, string stack, LogType type) { lock (lines) lines.Add(condition); }
+        Log.AddLogCallback(Capture);
+        try
+        {
+            ConnectAndWait(ConnectionID.Game);
+            _net.CloseAllSocket();
+        }
+        finally
+        {
+            Log.RemoveLogCallback(Capture);
+        }
+
+        lock (lines)
+        {
+            var closes = lines.Where(l => l.Contains("Close Socket.", StringComparison.Ordinal)).ToList();
+            Assert.Single(closes);
+            Assert.Contains("Close Socket. IP:127.0.0.1 Port:" + _server.Port, closes[0], StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void Is_the_module_after_the_script_module_and_creates_its_connections_in_Init()
     {
         var root = new SceneObject("Game");

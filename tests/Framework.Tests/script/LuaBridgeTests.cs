@@ -113,7 +113,7 @@ public sealed class LuaBridgeTests
     [InlineData("Test.Sample('x').Count = 3", "'Count' of")]
     [InlineData("return Test.Sample.Nope", "no static member 'Nope'")]
     [InlineData("return Test.Sample('x').Nope", "no member 'Nope'")]
-    [InlineData("Test.Sample.Pick({})", "no overload of 'Pick' takes (table)")]
+    [InlineData("Test.Sample.Pick({})", "no overload of 'Framework.Tests.Script.LuaBridgeTests.Sample.Pick' takes (table)")]
     [InlineData("local s = Test.Sample('x') s.Add(3)", "as self")]
     public void Framework_failures_become_Lua_errors_with_their_message(string chunk, string fragment)
     {

@@ -6,10 +6,10 @@ using Tambric;
 namespace Framework.Tests.Script;
 
 /// <summary>
-/// Walks the classes the scripts are written against: each class that exists must be exported under its
-/// path, and every listed member must be reachable from Lua by exactly its name (methods, fields and
-/// properties readable or writable as listed, events that take add and remove). A listed class that does
-/// not exist fails unless it is owed; so does a missing member of a class that exists.
+/// Walks the classes the scripts are written against: each must exist and be exported under its path, and
+/// every listed member must be bound by exactly its name with its access (operations static or instance as
+/// listed, fields and properties read-only or writable as listed, events) and be reachable from Lua. The
+/// other exported kinds are checked by path with the members scripts use. Anything missing fails.
 /// </summary>
 [Collection("Host")]
 public sealed class ScriptSurfaceTests
@@ -76,9 +76,6 @@ public sealed class ScriptSurfaceTests
         EngineObjectExtensionForLua |  |  |  | 
         """;
 
-    // Classes or members listed for the scripts but owed by work in progress; empty while the surface is whole.
-    private static readonly HashSet<string> Owed = [];
-
     private static readonly Type[] Candidates =
     [
         .. typeof(LuaModule).Assembly.GetTypes().Where(t => t.IsPublic || t.IsNestedPublic),
@@ -111,31 +108,41 @@ public sealed class ScriptSurfaceTests
         return RuntimeHelpers.GetUninitializedObject(concrete);
     }
 
+    /// <summary>The operations of a cell with the group each is listed in (null when the table names no group).</summary>
+    private static IEnumerable<(string Name, bool? IsStatic)> Operations(string cell)
+    {
+        bool? group = null;
+        foreach (var part in cell.Split([',', ';'], StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var name = part;
+            if (name.StartsWith("static:", StringComparison.Ordinal)) { group = true; name = name["static:".Length..].Trim(); }
+            else if (name.StartsWith("instance:", StringComparison.Ordinal)) { group = false; name = name["instance:".Length..].Trim(); }
+            if (name.Length > 0) yield return (name, group);
+        }
+    }
+
     [Fact]
-    public void Every_listed_class_that_exists_is_exported_with_every_member_reachable_by_name()
+    public void Every_listed_class_is_exported_with_every_member_bound_as_listed_and_reachable_from_Lua()
     {
         using var t = new TestHost();
-        using var log = t.CaptureLog();
         var env = LuaModule.Instance.getEvn();
         env.DoString("""
+            -- A bridge-level refusal ("no member", "read-only") is a failure; an error raised by the member itself is not.
+            local function missing(e) e = tostring(e) return e:find("no member", 1, true) or e:find("no static member", 1, true) end
             function probe_static(C, name) return type(rawget(C, name)) == "function" end
             function probe_method(o, name) local ok, v = pcall(function() return o[name] end) return ok and type(v) == "function" end
-            function probe_read(o, name)
-              local ok, e = pcall(function() return o[name] end)
-              return ok or not (tostring(e):find("no member", 1, true) or tostring(e):find("no static member", 1, true))
-            end
+            function probe_read(o, name) local ok, e = pcall(function() return o[name] end) return ok or not missing(e) end
             function probe_write(o, name)
               local ok, v = pcall(function() return o[name] end)
               local wok, e = pcall(function() o[name] = v end)
               if wok then return "ok" end
               e = tostring(e)
               if e:find("read-only", 1, true) then return "read-only" end
-              if e:find("no member", 1, true) or e:find("no static member", 1, true) then return "missing" end
+              if missing(e) then return "missing" end
               return "ok"
             end
             """, "=probe");
         var failures = new List<string>();
-        int checkedClasses = 0;
         foreach (var line in Surface.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             var cells = line.Split('|', StringSplitOptions.TrimEntries);
@@ -146,7 +153,6 @@ public sealed class ScriptSurfaceTests
                 continue;
             }
 
-            checkedClasses++;
             var exported = ScriptExports.Classes.Contains(type) || (type.DeclaringType is { } d && ScriptExports.Classes.Contains(d));
             if (!exported)
             {
@@ -155,53 +161,210 @@ public sealed class ScriptSurfaceTests
             }
 
             var path = ScriptExports.LuaPath(type);
-            var cls = env.GetGlobal(path) as LuaTable;
-            if (cls is null)
+            if (env.GetGlobal(path) is not LuaTable cls)
             {
                 failures.Add(cells[0] + ": no table at " + path);
                 continue;
             }
 
+            if (type.IsEnum)
+            {
+                foreach (var name in Enum.GetNames(type))
+                {
+                    if (cls.Get(name) is not long) failures.Add(cells[0] + "." + name + ": enumeration member missing");
+                }
+            }
+
+            var adapter = TypeAdapter.Get(type);
             env.SetGlobal("C", cls);
             env.SetGlobal("O", Instance(type));
             bool hasInstance = env.GetGlobal("O") is not null;
             bool Call(string fn, string target, string name) => env.DoString("return " + fn + "(" + target + ", ...)", "=probe", [name])[0] is true;
             string Write(string target, string name) => (string)env.DoString("return probe_write(" + target + ", ...)", "=probe", [name])[0]!;
 
-            foreach (var name in Names(cells[1]).Concat(Names(cells[4])))
+            foreach (var (name, isStatic) in Operations(cells[1]))
             {
-                bool ok = Call("probe_static", "C", name) || (hasInstance && Call("probe_method", "O", name));
-                if (!ok) failures.Add(cells[0] + "." + name + ": no such method or event");
+                bool asStatic = adapter.StaticMethods.ContainsKey(name);
+                bool asInstance = adapter.InstanceMethods.ContainsKey(name) || adapter.ExtensionMethods.ContainsKey(name);
+                if (isStatic == true && !asStatic) failures.Add(cells[0] + "." + name + ": not a static operation");
+                else if (isStatic == false && !asInstance) failures.Add(cells[0] + "." + name + ": not an instance operation");
+                else if (!asStatic && !asInstance) failures.Add(cells[0] + "." + name + ": no such operation");
+                else if (asStatic && !Call("probe_static", "C", name)) failures.Add(cells[0] + "." + name + ": not callable through " + path);
+                else if (!asStatic && (!hasInstance || !Call("probe_method", "O", name))) failures.Add(cells[0] + "." + name + ": not callable on an object");
+            }
+
+            foreach (var name in Names(cells[4]))
+            {
+                if (!adapter.StaticEvents.ContainsKey(name) && !adapter.InstanceEvents.ContainsKey(name)) failures.Add(cells[0] + "." + name + ": no such event");
+                else if (!Call("probe_static", "C", name) && !(hasInstance && Call("probe_method", "O", name))) failures.Add(cells[0] + "." + name + ": event not reachable");
             }
 
             foreach (var (cell, writable) in new[] { (cells[2], false), (cells[3], true) })
             {
                 foreach (var name in Names(cell))
                 {
-                    bool isStatic = type.GetMember(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy).Length > 0;
+                    bool isStatic = adapter.StaticMembers.ContainsKey(name);
+                    var member = isStatic ? adapter.StaticMembers[name] : adapter.InstanceMembers.GetValueOrDefault(name);
+                    if (member is null)
+                    {
+                        failures.Add(cells[0] + "." + name + ": no such field or property");
+                        continue;
+                    }
+
+                    if (!member.CanRead) failures.Add(cells[0] + "." + name + ": cannot be read");
+                    if (member.CanWrite != writable) failures.Add(cells[0] + "." + name + ": should be " + (writable ? "writable" : "read-only"));
                     var target = isStatic ? "C" : "O";
                     if (!isStatic && !hasInstance)
                     {
-                        failures.Add(cells[0] + "." + name + ": missing");
+                        failures.Add(cells[0] + "." + name + ": no object to reach it on");
                         continue;
                     }
 
-                    if (!Call("probe_read", target, name))
-                    {
-                        failures.Add(cells[0] + "." + name + ": cannot be read");
-                        continue;
-                    }
-
+                    if (!Call("probe_read", target, name)) failures.Add(cells[0] + "." + name + ": not readable from Lua");
                     var w = Write(target, name);
-                    if (writable && w != "ok") failures.Add(cells[0] + "." + name + ": should be writable, is " + w);
-                    if (!writable && w != "read-only") failures.Add(cells[0] + "." + name + ": should be read-only, is " + w);
+                    if (writable && w == "missing") failures.Add(cells[0] + "." + name + ": not writable from Lua");
+                    if (!writable && w != "read-only") failures.Add(cells[0] + "." + name + ": Lua can write it");
                 }
             }
         }
 
-        Assert.True(checkedClasses >= 20, "only " + checkedClasses + " classes found");
-        var unexpected = failures.Where(f => !Owed.Contains(f[..f.IndexOf(':', StringComparison.Ordinal)])).ToList();
-        Assert.Empty(unexpected);
+        Assert.Empty(failures);
+    }
+
+    // The other exported kinds by their class path, each with members a script uses (checked bound and reachable).
+    private const string Kinds = """
+        Engine.Application | static: Quit | IsDevelopmentBuild, Platform, PersistentDataPath |  | 
+        Engine.SceneObject | instance: AddComponent, GetComponent, GetComponentInChildren, SetActive | Transform, ActiveSelf |  | 
+        Engine.Transform | instance: SetParent, GetChild | ChildCount, Parent | LocalPosition, LocalRotation, LocalScale, Position, LocalEulerAngles | 
+        Engine.Camera |  |  |  | 
+        Engine.Screen |  | Width, Height |  | 
+        Engine.Time |  | DeltaTime, FrameCount, UnscaledDeltaTime |  | 
+        Engine.Input |  |  |  | 
+        Engine.StoredSettings | static: SetString, GetString, SetInt, GetInt |  |  | 
+        Engine.Material |  |  |  | 
+        Engine.Mesh |  |  |  | 
+        Engine.Shader |  |  |  | 
+        Engine.MeshRenderer |  |  |  | 
+        Engine.SkinnedMeshRenderer |  |  |  | 
+        Engine.LineRenderer |  |  |  | 
+        Engine.TrailRenderer |  |  |  | 
+        Engine.ParticleSystem |  |  |  | 
+        Engine.ParticleSystemRenderer |  |  |  | 
+        Engine.CameraClearFlags |  |  |  | 
+        Engine.RenderTexture |  | Width, Height |  | 
+        Engine.Animation |  |  |  | 
+        Engine.Animator |  |  |  | 
+        Engine.BoxCollider |  |  |  | 
+        Engine.Physics |  |  |  | 
+        Engine.TextAsset |  |  |  | 
+        Engine.Texture2D |  |  |  | 
+        Engine.PngEncoder | static: Encode |  |  | 
+        Engine.Resources | static: Load |  |  | 
+        Engine.WaitForEndOfFrame |  |  |  | 
+        Engine.WaitForSeconds |  |  |  | 
+        Engine.UrlRequest |  |  |  | 
+        Engine.WebRequest |  |  |  | 
+        Engine.WebResponse |  |  |  | 
+        Engine.WebRequestState |  |  |  | 
+        Engine.UI.PointerEventData |  |  | Position | 
+        Engine.UI.Graphic |  |  | Color | 
+        Engine.UI.Image |  |  |  | 
+        Engine.UI.Text |  |  | text | 
+        Engine.UI.UIEventListener | static: Get |  | OnClickEvent, OnPressEvent | 
+        Engine.UI.UITools | static: AddChild, GetRoot |  |  | 
+        Engine.UI.TweenPosition | static: Begin |  |  | 
+        Engine.UI.TweenScale | static: Begin |  |  | 
+        Engine.UI.TweenAlpha | static: Begin |  |  | 
+        Engine.UI.TweenColor | static: Begin |  |  | 
+        Engine.UI.UIButton |  |  |  | 
+        Engine.UI.UILabel |  |  |  | 
+        Engine.UI.UISprite |  |  |  | 
+        Engine.UI.UIPanel |  |  |  | 
+        Engine.UI.UIRoot |  |  |  | 
+        Engine.UI.UICamera |  |  |  | 
+        Engine.UI.UIInput |  |  |  | 
+        Engine.UI.UIScrollView |  |  |  | 
+        Engine.UI.UISlider |  |  |  | 
+        Engine.UI.UIToggle |  |  |  | 
+        Engine.UI.UIGrid |  |  |  | 
+        Engine.UI.UITexture |  |  |  | 
+        Engine.UI.UITweener |  |  |  | 
+        Engine.UI.TweenTransform | static: Begin |  | From, To | 
+        Engine.UI.TweenLetters | static: Begin | VisibleLetters | FullText | 
+        Engine.UI.UIEventTrigger | static: Get | onClick, onPress |  | 
+        Engine.UI.EventDelegate | static: Add, Set, Remove, Execute | IsValid | oneShot | 
+        Engine.UI.UIWrapContent | instance: WrapContent, SortBasedOnScrollMovement, SortAlphabetically |  | itemSize, minIndex, maxIndex, cullContent, onInitializeItem | 
+        Engine.UI.GUI | static: AddHandler, RemoveHandler, Label, Box, Button, Toggle | HandlerCount | color, backgroundColor, fontSize | 
+        Engine.SystemInfo |  | deviceModel, deviceUniqueIdentifier, operatingSystem, processorCount, systemMemorySize, graphicsDeviceName | 
+        Engine.Bounds |  | Center, Extents |  | 
+        Engine.Ray |  |  |  | 
+        Orvex.FpsWatcher | instance: Watch, OnUIUpdate | Value |  | 
+        Orvex.CrashReportAgent |  |  |  | 
+        ObjectPool | static: CreatePool, Spawn, Recycle, Count, Clear |  |  | 
+        Orvex.Tweening.Tweens | static: Move, LocalMove, Scale, Rotate, Path, Fade, ColorTo, Float, Delay, Sequence, Kill, KillAll, IsTweening | ActiveCount |  | 
+        Orvex.Tweening.Tween | instance: SetEase, SetLoops, SetDelay, SetUpdate, OnComplete, OnUpdate, Play, Pause, Restart, Complete, Kill | Duration, Delay, IsPlaying, IsComplete, Elapsed |  | 
+        Orvex.Tweening.Sequence | instance: Append, Join, Insert, AppendInterval, AppendCallback |  |  | 
+        Orvex.Tweening.TweenPath | instance: Evaluate | Length, WaypointCount |  | 
+        Orvex.Tweening.TweenSettings |  |  | DefaultEase, TimeScale, SafeMode | 
+        Orvex.Tweening.Ease |  |  |  | 
+        Orvex.Tweening.LoopType |  |  |  | 
+        Orvex.Tweening.PathType |  |  |  | 
+        System.Object | instance: ToString, Equals, GetHashCode, GetType |  |  | 
+        System.Collections.Generic.List_Object | instance: Add, Remove, Clear, Contains, IndexOf, GetEnumerator | Count |  | 
+        System.Collections.IEnumerator | instance: MoveNext, Reset | Current |  | 
+        System.TimeSpan | static: FromSeconds | TotalSeconds, Milliseconds |  | 
+        System.Uri |  | Host, Port, Scheme, AbsolutePath |  | 
+        System.Net.Dns | static: GetHostAddresses |  |  | 
+        System.Net.Sockets.AddressFamily |  |  |  | 
+        """;
+
+    [Fact]
+    public void Every_other_exported_kind_is_under_its_path_with_the_members_scripts_use()
+    {
+        using var t = new TestHost();
+        var env = LuaModule.Instance.getEvn();
+        var failures = new List<string>();
+        foreach (var line in Kinds.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var cells = line.Split('|', StringSplitOptions.TrimEntries);
+            var type = ScriptExports.Classes.FirstOrDefault(c => ScriptExports.LuaPath(c) == cells[0]);
+            if (type is null)
+            {
+                failures.Add(cells[0] + ": not exported under that path");
+                continue;
+            }
+
+            if (env.GetGlobal(cells[0]) is not LuaTable)
+            {
+                failures.Add(cells[0] + ": no table");
+                continue;
+            }
+
+            var a = TypeAdapter.Get(type);
+            foreach (var (name, isStatic) in Operations(cells[1]))
+            {
+                bool ok = isStatic == true ? a.StaticMethods.ContainsKey(name) : a.InstanceMethods.ContainsKey(name) || a.ExtensionMethods.ContainsKey(name);
+                if (!ok) failures.Add(cells[0] + "." + name + ": no " + (isStatic == true ? "static" : "instance") + " operation");
+            }
+
+            foreach (var (cell, writable) in new[] { (cells[2], false), (cells[3], true) })
+            {
+                foreach (var name in Names(cell))
+                {
+                    var m = a.StaticMembers.GetValueOrDefault(name) ?? a.InstanceMembers.GetValueOrDefault(name);
+                    if (m is null || !m.CanRead) failures.Add(cells[0] + "." + name + ": not readable");
+                    else if (writable && !m.CanWrite) failures.Add(cells[0] + "." + name + ": not writable");
+                }
+            }
+        }
+
+        // The value types are Lua values under the engine's path.
+        foreach (var v in new[] { "Vector2", "Vector3", "Vector4", "Quaternion", "Color", "Rect" })
+        {
+            if (env.DoString("local C = Engine." + v + " return C ~= nil and C.new ~= nil")[0] is not true) failures.Add("Engine." + v + ": no value class");
+        }
+
+        Assert.Empty(failures);
     }
 
     [Theory]

@@ -35,13 +35,17 @@ public class FileHelperTests
     }
 
     [Fact]
-    public void Chunked_write_yields_a_frame_per_chunk()
+    public void Chunked_write_writes_every_chunk_without_waiting_a_frame_and_keeps_progress()
     {
         using var dir = new TempDir();
-        var routine = FileHelper.WriteFile(new byte[10], 4, dir["a.bin"], null);
-        int steps = 0;
-        while (routine.MoveNext()) steps++;
-        Assert.Equal(3, steps);
+        var data = Enumerable.Range(0, 40_960).Select(i => (byte)i).ToArray();
+        var progress = new List<float>();
+        bool? ok = null;
+        var routine = FileHelper.WriteFile(data, 4096, dir["a.bin"], progress.Add, r => ok = r);
+        Assert.False(routine.MoveNext()); // done in its first step: no frame between chunks
+        Assert.True(ok);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i / 10f), progress);
+        Assert.Equal(data, File.ReadAllBytes(dir["a.bin"]));
     }
 
     [Fact]

@@ -43,6 +43,10 @@ public sealed class AppVersionConfigTests
     [InlineData("{\"version\":\"1\",\"resFiles\":[null]}", "empty file entry")]
     [InlineData("{\"version\":\"1\",\"resFiles\":[{\"fileName\":\"a\",\"size\":\"big\"}]}", "not valid")]
     [InlineData("{\"version\":\"1\",\"luaFiles\":[{\"fileName\":\"a\",\"size\":-1}]}", "bad size")]
+    [InlineData("{\"version\":\"1\",\"resFiles\":null}", "\"resFiles\" is not a list")]
+    [InlineData("{\"version\":\"1\",\"luaFiles\":null}", "\"luaFiles\" is not a list")]
+    [InlineData("{\"version\":\"1\",\"resFiles\":{}}", "not valid")]
+    [InlineData("{\"version\":\"1\",\"luaFiles\":\"a.lua\"}", "not valid")]
     public void Parse_accepts_records_and_names_what_is_wrong(string json, string? error)
     {
         if (error is null)

@@ -33,13 +33,12 @@ public sealed class CheckVersionTests : IDisposable
         Assert.Equal(served, File.ReadAllBytes(Pending));
         Assert.True(log.Any("当前版本：1.0.0.2.0  最新版本:1.0.0.3.0"));
         Assert.True(log.Any("需要下载" + UpdateKit.N("b.bytes")));
-        Assert.Equal([UpdateKit.RecordName], _k.Server.Requests);
+        Assert.Equal(UpdateKit.CheckRequests, _k.Server.Requests);
     }
 
     [Theory]
     [InlineData("1.0.0.2")]
     [InlineData("1.0.0.2.release")]
-    [InlineData("1.0.0.1")]
     public void A_server_that_is_not_newer_needs_nothing_but_its_record_is_still_pending(string version)
     {
         var served = _k.Serve(version, ("a.bytes", "changed"), ("b.bytes", "changed"));
@@ -76,7 +75,7 @@ public sealed class CheckVersionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("plain")]       // served without the scramble
+    [InlineData("plain")]       // signed, but without the scramble
     [InlineData("unsafe")]      // a name that leaves the content folder
     [InlineData("local")]       // the installed record is unreadable
     public void A_record_that_does_not_parse_fails_the_check_before_anything_is_kept(string what)
@@ -86,7 +85,7 @@ public sealed class CheckVersionTests : IDisposable
         switch (what)
         {
             case "plain":
-                File.WriteAllText(record, "{\"version\":\"1.0.0.3\"}");
+                UpdateKit.WriteSigned(record, "{\"version\":\"1.0.0.3\"}"u8.ToArray());
                 break;
             case "unsafe":
                 var c = DevContentPublisher.ReadRecord(record);
@@ -94,13 +93,76 @@ public sealed class CheckVersionTests : IDisposable
                 UpdateKit.WriteRecord(_k.ServerRoot, c);
                 break;
             default:
-                File.WriteAllText(_k.InstalledRecordPath, "{\"version\":\"1.0.0.3\"}");
+                UpdateKit.WriteSigned(_k.InstalledRecordPath, "{\"version\":\"1.0.0.3\"}"u8.ToArray());
                 break;
         }
 
         Assert.Equal((false, "配置文件解析错误"), _k.Check());
         Assert.False(File.Exists(Pending));
         Assert.Empty(CheckVersion.Instance.NeedToUpdateRes);
+    }
+
+    [Theory]
+    [InlineData("unsigned")]     // no signature beside the record
+    [InlineData("wrong key")]    // signed, but not with a key the client trusts
+    [InlineData("tampered")]     // the record changed after it was signed
+    [InlineData("other record")] // a genuine signature of another record
+    [InlineData("garbage")]      // the signature file is not one
+    [InlineData("replay")]       // a genuine, older record
+    public void A_hostile_record_is_refused_and_the_installed_content_stays(string attack)
+    {
+        var installed = File.ReadAllBytes(_k.InstalledRecordPath);
+        var record = Path.Combine(_k.ServerRoot, UpdateKit.RecordName);
+        var signature = record + ".sig";
+        _k.Serve(attack == "replay" ? "1.0.0.1" : "1.0.0.3", ("a.bytes", "a"), ("b.bytes", "evil"), ("Lua/Main.lua.bytes", "os.execute('x')"));
+        switch (attack)
+        {
+            case "unsigned":
+                File.Delete(signature);
+                break;
+            case "wrong key":
+                using (var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+                {
+                    File.WriteAllBytes(signature, ContentSignature.Sign(File.ReadAllBytes(record), key));
+                }
+
+                break;
+            case "tampered":
+                var bytes = File.ReadAllBytes(record);
+                bytes[^3] ^= 1;
+                File.WriteAllBytes(record, bytes);
+                break;
+            case "other record":
+                File.Copy(_k.InstalledRecordPath + ".sig", signature, overwrite: true);
+                break;
+            case "garbage":
+                File.WriteAllText(signature, "{\"format\":[1,2,3]}");
+                break;
+        }
+
+        using var log = _k.T.CaptureLog();
+        Assert.Equal((false, "资源校验失败,已拒绝本次更新！"), _k.Check());
+        Assert.True(log.Any("版本记录被拒绝: "));
+        Assert.False(File.Exists(Pending));
+        Assert.Empty(CheckVersion.Instance.NeedToUpdateRes);
+        Assert.Equal(installed, File.ReadAllBytes(_k.InstalledRecordPath));
+        Assert.Equal("b", UpdateKit.Text(_k.Installed("b.bytes")));
+    }
+
+    [Fact]
+    public void A_pending_record_changed_on_disk_is_not_installed()
+    {
+        var installed = File.ReadAllBytes(_k.InstalledRecordPath);
+        _k.Serve("1.0.0.3", ("a.bytes", "a"), ("b.bytes", "b"), ("old.bytes", "o"));
+        Assert.Equal((true, "版本比较完成"), _k.Check());
+        var pending = File.ReadAllBytes(Pending);
+        pending[^2] ^= 1;
+        File.WriteAllBytes(Pending, pending);
+        DownLoadFile.Instance.OnComplete = _k.OnResult;
+        DownLoadFile.Instance.Down(null);
+        Assert.True(_k.Pump(() => _k.Results.Count == 2));
+        Assert.Equal((false, "资源校验失败,已拒绝本次更新！"), _k.Results[1]);
+        Assert.Equal(installed, File.ReadAllBytes(_k.InstalledRecordPath));
     }
 
     [Fact]

@@ -49,8 +49,10 @@ public sealed class DownLoadFileTests : IDisposable
         var served = ServeThree();
         var d = DownLoadFile.Instance;
         d.OnComplete = _k.OnResult;
-        d.Down(_k.OnProgress);
-        Assert.Same(d.OnProcess, d.OnProcess);
+        Action<int, int, string> action = _k.OnProgress;
+        d.OnProcess = null;
+        d.Down(action);
+        Assert.Same(action, d.OnProcess); // Down keeps its argument as the run's progress callback
         Assert.True(_k.Pump(() => _k.Results.Count == 1));
 
         Assert.Equal([(true, "文件已经全部下载")], _k.Results);
@@ -131,7 +133,7 @@ public sealed class DownLoadFileTests : IDisposable
         d.Down(_k.OnProgress);
         _k.T.Step(5);
         Assert.Equal("1MB", asked);
-        Assert.Single(_k.Server.Requests); // only the record of the check
+        Assert.Equal(UpdateKit.CheckRequests, _k.Server.Requests); // only the record of the check
         Assert.Empty(_k.Results);
 
         proceed!();
@@ -150,7 +152,7 @@ public sealed class DownLoadFileTests : IDisposable
         d.Down((n, total, s) => seen.Add(n + "/" + total));
         Assert.Equal(["0/3", "False没有网络连接！"], seen);
         _k.T.Step(3);
-        Assert.Single(_k.Server.Requests);
+        Assert.Equal(UpdateKit.CheckRequests, _k.Server.Requests);
     }
 
     [Fact]
@@ -165,7 +167,7 @@ public sealed class DownLoadFileTests : IDisposable
         CheckVersion.Instance.NeedToUpdateRes.Insert(0, new BuildRecord("../escape.bytes", 1, "x"));
         Assert.Equal((false, "文件服务器请求数据出错,请退出重试！"), Down());
         Assert.False(File.Exists(Path.Combine(_k.T.Root, "escape.bytes")));
-        Assert.Single(_k.Server.Requests.Where(r => r != UpdateKit.RecordName).DefaultIfEmpty(), r => r is null);
+        Assert.Equal(UpdateKit.CheckRequests, _k.Server.Requests.Distinct());
         Assert.Equal(_installedRecord, File.ReadAllBytes(_k.InstalledRecordPath));
     }
 

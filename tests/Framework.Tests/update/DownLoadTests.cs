@@ -26,7 +26,9 @@ public sealed class DownLoadTests : IDisposable
             finished++;
             Assert.Same(down.Req, req);
             Assert.True(down.IsComplete);
-            Assert.Equal(200_000, rep!.Data!.Length);
+            // The body streamed to disk, never held whole in memory.
+            Assert.Null(rep!.Data);
+            Assert.Equal(200_000, rep.BodyLength);
         };
         Assert.Equal("file.zip", down.FileName);
         Assert.Equal(target, down.FilePath);
@@ -42,7 +44,9 @@ public sealed class DownLoadTests : IDisposable
         Assert.True(log.Any("下载文件完成 OnDownLoadFinsh :file.zip"));
         Assert.True(log.Any("file.zip 已经下载完毕! 是否是读取缓存: False"));
 
-        // The same file again with the cache on: the server's 304 serves the stored body.
+        // Read into memory with the cache on, then again: the server's 304 serves the stored body.
+        var first = new DownLoad(_k.Server.BaseUrl + "dir/file.zip", false, string.Empty, false);
+        Assert.True(_k.Pump(() => first.IsComplete));
         var again = new DownLoad(_k.Server.BaseUrl + "dir/file.zip", false, string.Empty, false);
         Assert.True(_k.Pump(() => again.IsComplete));
         Assert.True(again.Req.Response!.IsFromCache);
@@ -72,20 +76,28 @@ public sealed class DownLoadTests : IDisposable
         Assert.Equal(WebRequestState.Aborted, stalled.Req.State);
     }
 
-    [Fact]
-    public void A_body_that_does_not_match_the_expected_entry_is_not_written()
+    [Theory]
+    [InlineData("size", 5)]       // the server sends fewer bytes than signed
+    [InlineData("short", 3)]      // more than signed: refused before the body is read
+    [InlineData("md5", 4)]
+    [InlineData("sha256", 4)]
+    [InlineData("unsigned", 4)]   // an entry without a SHA-256 digest is never trusted
+    public void A_body_that_does_not_match_the_expected_entry_is_not_written(string wrong, int size)
     {
         TestHost.WriteFile(_k.ServerRoot, "a.bytes", "body");
         var target = Path.Combine(_k.T.Persistent, "a.bytes");
+        File.WriteAllText(target, "before");
         var good = DevContentPublisher.Describe(_k.ServerRoot, "a.bytes");
-        var wrongSize = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, new BuildRecord("a.bytes", 5, good.md5));
-        var wrongMd5 = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, new BuildRecord("a.bytes", 4, "00"));
-        Assert.True(_k.Pump(() => wrongSize.IsComplete && wrongMd5.IsComplete));
-        Assert.False(wrongSize.IsVerified);
-        Assert.False(wrongMd5.IsVerified);
-        Assert.False(File.Exists(target));
+        var entry = new BuildRecord("a.bytes", size, wrong == "md5" ? "00" : good.md5,
+            wrong switch { "sha256" => new string('0', 64), "unsigned" => string.Empty, _ => good.sha256 });
+        var bad = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, entry);
+        Assert.True(_k.Pump(() => bad.IsComplete));
+        if (wrong == "short") Assert.IsType<WebBodyTooLargeException>(bad.Req.Exception);
+        else Assert.False(bad.IsVerified);
+        Assert.Equal("before", File.ReadAllText(target));
+        Assert.Single(Directory.EnumerateFiles(_k.T.Persistent)); // no temporary file left
 
-        var right = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, new BuildRecord("a.bytes", 4, good.md5.ToUpperInvariant()));
+        var right = new DownLoad(_k.Server.BaseUrl + "a.bytes", true, target, true, new BuildRecord("a.bytes", 4, good.md5.ToUpperInvariant(), good.sha256));
         Assert.True(_k.Pump(() => right.IsComplete));
         Assert.True(right.IsVerified);
         Assert.Equal("body", File.ReadAllText(target));

@@ -46,7 +46,7 @@ public sealed class ResInitTests : IDisposable
         using var log = _k.T.CaptureLog();
 
         Assert.True(ResInit.Instance.CheckVersion());
-        Assert.True(log.Any("解析错误"));
+        Assert.True(log.Any("版本记录被拒绝: the record's signature does not verify"));
         ResInit.Instance.DeleteAllAssert();
 
         var bundles = Path.Combine(_k.T.Persistent, KResourceModule.BundlesPathRelative);
@@ -102,7 +102,7 @@ public sealed class ResInitTests : IDisposable
         Assert.True(_k.Pump(() => _k.Results.Count == 1));
         Assert.Equal([(0, 0, "正在复制初始资源")], _k.Progress);
 
-        File.WriteAllText(Path.Combine(_k.T.Streaming, UpdateKit.RecordName), "plain");
+        UpdateKit.WriteSigned(Path.Combine(_k.T.Streaming, UpdateKit.RecordName), "plain"u8.ToArray());
         ResInit.Instance.InitRes(null);
         Assert.True(_k.Pump(() => _k.Results.Count == 2));
         Assert.Equal((false, "配置文件解析错误"), _k.Results[1]);
@@ -131,5 +131,69 @@ public sealed class ResInitTests : IDisposable
         Assert.True(_k.Pump(() => _k.Results.Count == 2));
         Assert.Equal((false, "本地配置文件读取错误"), _k.Results[1]);
         Assert.Equal(record, File.ReadAllBytes(_k.InstalledRecordPath)); // the installed record is kept
+    }
+
+    [Theory]
+    [InlineData("missing")]   // a listed bundle is not in the package
+    [InlineData("tampered")]  // a packaged file differs from its signed entry
+    [InlineData("unwritable")] // the target cannot be written
+    public void InitRes_reports_false_when_any_copy_fails_and_leaves_the_content_not_installed(string fault)
+    {
+        _k.Package("1.0.0.2", ("a.bytes", "a"), ("m/b.bytes", "b"), ("Lua/c.lua.bytes", "c"));
+        var b = Path.Combine(_k.T.Streaming, UpdateKit.N("m/b.bytes"));
+        switch (fault)
+        {
+            case "missing": File.Delete(b); break;
+            case "tampered": File.WriteAllText(b, "B"); break;
+            default: Directory.CreateDirectory(_k.Installed("m/b.bytes")); break;
+        }
+
+        using var log = _k.T.CaptureLog();
+        ResInit.Instance.OnComplete = _k.OnResult;
+        ResInit.Instance.InitRes(_k.OnProgress);
+        Assert.True(_k.Pump(() => _k.Results.Count == 1));
+        Assert.Equal([(false, "复制初始资源失败,请重新安装游戏！")], _k.Results);
+        Assert.Equal((3, 3, "正在复制初始资源"), _k.Progress[^1]); // the other files are still copied
+        Assert.True(log.Any("复制资源失败 1/3: " + UpdateKit.N("m/b.bytes")));
+        Assert.Equal("c", UpdateKit.Text(_k.Installed("Lua/c.lua.bytes")));
+        Assert.False(File.Exists(_k.InstalledRecordPath));
+        Assert.True(KResourceModule.IsFirstEnter()); // the next start installs again
+    }
+
+    [Fact]
+    public void An_interrupted_install_is_finished_by_the_next_one_which_keeps_whole_files()
+    {
+        var record = _k.Package("1.0.0.2", ("a.bytes", "a"), ("m/b.bytes", "b"), ("Lua/c.lua.bytes", "c"));
+        // The first install was killed after one whole file and with another half written.
+        TestHost.WriteFile(_k.T.Persistent, UpdateKit.N("a.bytes"), "a");
+        TestHost.WriteFile(_k.T.Persistent, UpdateKit.N("m/b.bytes"), "");
+        var whole = File.GetLastWriteTimeUtc(_k.Installed("a.bytes"));
+        Assert.True(KResourceModule.IsFirstEnter());
+        Assert.False(ResInit.Instance.CheckVersion()); // nothing to wipe: the install is simply not done
+
+        ResInit.Instance.OnComplete = _k.OnResult;
+        ResInit.Instance.InitRes(null);
+        Assert.True(_k.Pump(() => _k.Results.Count == 1));
+        Assert.Equal((true, "复制资源完成"), _k.Results[0]);
+        Assert.Equal(whole, File.GetLastWriteTimeUtc(_k.Installed("a.bytes")));
+        Assert.Equal("b", UpdateKit.Text(_k.Installed("m/b.bytes")));
+        Assert.Equal(record, File.ReadAllBytes(_k.InstalledRecordPath));
+        Assert.False(KResourceModule.IsFirstEnter());
+    }
+
+    [Fact]
+    public void Temporary_files_of_a_killed_download_are_removed_at_the_next_start()
+    {
+        _k.Package("1.0.0.2", ("a.bytes", "a"));
+        _k.Install("1.0.0.2", ("a.bytes", "a"));
+        string[] stale = [UpdateKit.N("a.bytes.tmp0123abcd"), UpdateKit.N("sub/x.lua.bytes.tmpdeadbeef"), "Temporary/ResConfig.json.tmp89abcdef"];
+        string[] kept = [UpdateKit.N("a.bytes"), UpdateKit.N("notes.tmp"), UpdateKit.N("b.tmp0123abcdz"), "other/x.tmp0123abcd"];
+        foreach (var f in stale.Concat(kept)) TestHost.WriteFile(_k.T.Persistent, f, "partial");
+
+        new Engine.SceneObject("StartUp").AddComponent<StartUp>();
+        _k.T.Step();
+
+        Assert.All(stale, f => Assert.False(File.Exists(Path.Combine(_k.T.Persistent, f)), f));
+        Assert.All(kept, f => Assert.True(File.Exists(Path.Combine(_k.T.Persistent, f)), f));
     }
 }

@@ -47,4 +47,43 @@ public sealed class ScriptedUpdateTests : IDisposable
         Assert.Equal("a2", UpdateKit.Text(_k.Installed("a.bytes")));
         Assert.Equal(served, File.ReadAllBytes(_k.InstalledRecordPath));
     }
+
+    [Fact]
+    public void The_update_script_records_a_newer_version_even_when_no_file_changed()
+    {
+        _k.Package("1.0.0.2", ("a.bytes", "a"), ("Lua/b.lua.bytes", "b"));
+        var served = _k.Serve("1.0.0.3", ("a.bytes", "a"), ("Lua/b.lua.bytes", "b"));
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "content", "Lua", "Update.lua"));
+        var env = LuaModule.Instance.getEvn();
+        env.DoString("Update = (function()\n" + script + "\nend)()\nUpdate.onDone = function(ok, msg) done = tostring(ok) .. ' ' .. msg end", "=Update");
+        using var log = _k.T.CaptureLog();
+
+        env.DoString("done = nil; Update.start(...)", "=start", [_k.Server.BaseUrl]);
+        Assert.True(_k.Pump(() => env.DoString("return done", "=done")[0] is not null));
+        Assert.Equal("true 无更新文件", env.DoString("return done", "=done")[0]);
+        Assert.Equal(served, File.ReadAllBytes(_k.InstalledRecordPath));
+        Assert.True(log.Any("当前版本：1.0.0.2.0  最新版本:1.0.0.3.0"));
+
+        // The next start compares with the version it recorded.
+        env.DoString("done = nil; Update.start(...)", "=start", [_k.Server.BaseUrl]);
+        Assert.True(_k.Pump(() => env.DoString("return done", "=done")[0] is not null));
+        Assert.True(log.Any("当前版本：1.0.0.3.0  最新版本:1.0.0.3.0"));
+    }
+
+    [Fact]
+    public void A_script_cannot_point_a_request_body_at_a_file_of_its_choice()
+    {
+        var request = new Engine.WebRequest(new Uri(_k.Server.BaseUrl + "x.bytes"));
+        var victim = Path.Combine(_k.T.Root, "victim.txt");
+        var env = LuaModule.Instance.getEvn();
+        var result = env.DoString("""
+            local r, path = ...
+            local ok = pcall(function() r.BodyFile = path end)
+            return ok, Engine.WebRequestStreaming == nil, pcall(function() return r.Ended end)
+            """, "=attack", [request, victim]);
+        Assert.Equal(false, result[0]);
+        Assert.Equal(true, result[1]);
+        Assert.Equal(false, result[2]);
+        Assert.False(File.Exists(victim));
+    }
 }

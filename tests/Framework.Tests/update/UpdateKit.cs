@@ -41,6 +41,9 @@ internal sealed class UpdateKit : IDisposable
 
     public static string RecordName => KResourceModule.ResConfig;
 
+    /// <summary>What a version check asks the server for: the record, then its signature.</summary>
+    public static string[] CheckRequests => [RecordName, RecordName + ".sig"];
+
     public string InstalledRecordPath => Path.Combine(T.Persistent, RecordName);
 
     public string Installed(string name) => Path.Combine(T.Persistent, N(name));
@@ -64,6 +67,13 @@ internal sealed class UpdateKit : IDisposable
         var path = Path.Combine(root, RecordName);
         DevContentPublisher.WriteRecord(path, config);
         return File.ReadAllBytes(path);
+    }
+
+    /// <summary>Writes record bytes as they are (not scrambled) with a genuine development signature beside them.</summary>
+    public static void WriteSigned(string path, byte[] stored)
+    {
+        File.WriteAllBytes(path, stored);
+        File.WriteAllBytes(path + ContentSignature.Suffix, ContentSignature.Sign(stored, DevSigningKey.Instance));
     }
 
     public byte[] Package(string version, params (string Name, string Text)[] files) => WriteContent(T.Streaming, version, files);

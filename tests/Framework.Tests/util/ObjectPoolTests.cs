@@ -65,6 +65,23 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_spawn_in_the_frame_of_a_second_recycle_does_not_hand_out_the_copy_being_destroyed()
+    {
+        using var host = new TestHost();
+        var template = MakeTemplate();
+        ObjectPool.CreatePool(template);
+        var copy = ObjectPool.Spawn(template);
+        ObjectPool.Recycle(copy);
+        ObjectPool.Recycle(copy);
+        var next = ObjectPool.Spawn(template);
+        Assert.NotSame(copy, next);
+        host.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.False(next.IsDestroyed);
+        Assert.True(next.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Templates_without_a_pool_are_cloned_and_destroyed_on_recycle()
     {
         using var host = new TestHost();

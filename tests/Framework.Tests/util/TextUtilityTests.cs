@@ -11,7 +11,19 @@ public class TextUtilityTests
     [InlineData("abc", 5, "abc")]
     [InlineData("", 3, "")]
     [InlineData("éé", 3, "éé")]
+    [InlineData("中文字", 2, "中")]
+    [InlineData("中文字", 3, "中")]
+    [InlineData("中文字", 4, "中文")]
+    [InlineData("a😀b", 2, "a😀")]
     public void CutLeft_keeps_a_split_pair_whole(string s, int n, string expected) => Assert.Equal(expected, TextUtility.CutLeft(s, n));
+
+    [Theory]
+    [InlineData("中文字", 1, null, "中...")]
+    [InlineData("中文字", 3, null, "中文字")]
+    [InlineData("中文字", 5, "…", "中文…")]
+    [InlineData("中文字", 7, "", "中文字...")]
+    public void Prolonged_cuts_end_on_a_whole_character(string s, int n, string? symbol, string expected) =>
+        Assert.Equal(expected, symbol is null ? TextUtility.CutStringProlongSymbol(s, n) : TextUtility.CutStringProlongSymbol(s, n, symbol));
 
     [Theory]
     [InlineData("abcdef", 2, 3, "cde")]

@@ -19,6 +19,12 @@ public sealed class Canvas : Drawer
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor = 1f;
 
+    /// <summary>The camera that draws a <see cref="RenderMode.ScreenSpaceCamera"/> canvas (after its 3D pass, in its layers); without one the canvas draws as an overlay.</summary>
+    public Camera? WorldCamera;
+
+    /// <summary>Distance of a screen-space-camera canvas in front of its camera (kept for content; it draws over the camera's scene).</summary>
+    public float PlaneDistance = 100f;
+
     public int SortingOrder
     {
         get => sortingOrder;
@@ -73,12 +79,35 @@ public sealed class Canvas : Drawer
 
     protected override void Draw(DrawList list)
     {
-        if (!IsRootCanvas) return;
         DrawOrder = BaseDrawOrder + sortingOrder;
+        if (RenderMode == RenderMode.WorldSpace) return; // drawn by the cameras, in the scene
+        if (RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera is { IsActiveAndEnabled: true }) return; // drawn after its camera
+        DrawScreen(list);
+    }
+
+    /// <summary>Lays out and draws the canvas over the screen.</summary>
+    internal void DrawScreen(DrawList list)
+    {
+        if (!IsRootCanvas) return;
         CanvasLayout.Run(Transform);
         var batch = new CanvasBatcher(list, this);
         Emit(Transform, ScreenRect(this), ref batch);
         batch.Flush();
+    }
+
+    /// <summary>Adds the graphics of a world-space canvas to a camera's pass: each a quad in its object's space.</summary>
+    internal void CollectWorld(RenderContext context)
+    {
+        CanvasLayout.Run(Transform);
+        EmitWorld(Transform, context);
+    }
+
+    private static void EmitWorld(Transform t, RenderContext context)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return;
+        if (so.GetComponent<Graphic>() is { IsActiveAndEnabled: true } g) g.CollectWorld(context);
+        for (int i = 0; i < t.ChildCount; i++) EmitWorld(t.GetChild(i), context);
     }
 
     private static void Emit(Transform t, CanvasRect parentRect, ref CanvasBatcher batch)

@@ -5,6 +5,7 @@ public struct CanvasBatcher
 {
     private readonly DrawList _list;
     private Texture2D? _texture;
+    private Material? _material;
     private int _start;
     private bool _open;
 
@@ -13,20 +14,26 @@ public struct CanvasBatcher
         _list = list;
         Canvas = canvas;
         _texture = null;
+        _material = null;
         _start = 0;
         _open = false;
+        Material = null;
     }
 
     public Canvas Canvas { get; }
 
+    /// <summary>The material of the quads added next (the graphic's); a change starts a new draw.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>Adds a quad; a texture other than the open batch's starts a new draw.</summary>
     public void AddQuad(Texture2D? texture, Rect destination, Rect source, Color color, string? tag)
     {
-        if (_open && _texture != texture) Flush();
+        if (_open && (_texture != texture || _material != Material)) Flush();
         if (!_open)
         {
             _open = true;
             _texture = texture;
+            _material = Material;
             _start = _list.QuadCount;
         }
 
@@ -43,6 +50,6 @@ public struct CanvasBatcher
     {
         if (!_open) return;
         _open = false;
-        _list.AddBatch(_texture, _start, tag: Canvas.Name);
+        _list.AddBatch(_texture, _start, tag: Canvas.Name, material: _material);
     }
 }

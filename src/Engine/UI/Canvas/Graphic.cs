@@ -31,5 +31,8 @@ public abstract class Graphic : Behaviour
     /// <summary>Adds what the graphic draws inside <paramref name="rect"/> (canvas space).</summary>
     protected internal abstract void Populate(ref CanvasBatcher batch, CanvasRect rect);
 
+    /// <summary>Adds what the graphic draws on a world-space canvas to a camera's pass; plain graphics draw nothing there.</summary>
+    internal virtual void CollectWorld(RenderContext context) { }
+
     protected override void Awake() => SceneObject.GetOrAddComponent<RectTransform>();
 }

@@ -29,10 +29,50 @@ public sealed class Image : Graphic, ILayoutElement
         rt.SizeDelta = new System.Numerics.Vector2(Sprite.Rect.Width, Sprite.Rect.Height);
     }
 
+    /// <summary>A quad over the rectangle in the object's own space (canvas units under its transform), the sprite stretched on it.</summary>
+    internal override void CollectWorld(RenderContext context)
+    {
+        var r = RectTransform.LocalRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var m = Transform.LocalToWorldMatrix;
+        var a = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.X, r.Y, 0), m);
+        var b = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.X, r.YMax, 0), m);
+        var c = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.XMax, r.YMax, 0), m);
+        var d = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.XMax, r.Y, 0), m);
+        var uv = new System.Numerics.Vector4(0, 0, 1, 1);
+        Material? material = Material;
+        if (Sprite is { } s)
+        {
+            float w = s.Texture.Width, h = s.Texture.Height;
+            // Sprite rectangles count from the top; texture coordinates from the bottom.
+            uv = new System.Numerics.Vector4(s.Rect.X / w, 1 - s.Rect.YMax / h, s.Rect.XMax / w, 1 - s.Rect.Y / h);
+            material ??= SpriteMaterial(s.Texture);
+        }
+
+        var verts = context.List.AllocateVertices(6, out int start);
+        RenderContext.Quad(verts, a, b, c, d, Color, uv);
+        context.AddBuilt(this, material ?? RenderContext.DefaultUIMaterial, start, 6, (a + c) / 2);
+    }
+
+    [NonSerialized]
+    private Material? _spriteMaterial;
+
+    // The default UI material with the sprite's texture (one per image, made once per texture).
+    private Material SpriteMaterial(Texture2D texture)
+    {
+        if (_spriteMaterial is null || _spriteMaterial.MainTexture != texture)
+        {
+            _spriteMaterial = new Material(RenderContext.DefaultUIMaterial) { MainTexture = texture };
+        }
+
+        return _spriteMaterial;
+    }
+
     protected internal override void Populate(ref CanvasBatcher batch, CanvasRect rect)
     {
         var canvas = batch.Canvas;
         var tint = Color;
+        batch.Material = Material;
         if (Sprite is not { } s)
         {
             batch.AddQuad(null, canvas.ToScreen(rect), default, tint, Name);

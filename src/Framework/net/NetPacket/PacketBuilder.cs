@@ -22,6 +22,9 @@ public class PacketBuilder : IPacketBuilder
 
     private static readonly byte[] s_tag = Encoding.ASCII.GetBytes(SYS_HEAD_TAG);
 
+    [ThreadStatic]
+    private static byte[]? t_scratch;
+
     public PacketBuilder()
     {
         EnableEncrypt = true;
@@ -81,17 +84,36 @@ public class PacketBuilder : IPacketBuilder
             }
         }
 
-        byte[]? block = bodySpan.ToArray();
-        if ((flags & SET_AES) != 0) block = PacketCipher.Current.Decrypt(block);
-        if (block is null || block.Length < CMD_HEAD_SIZE)
+        // Decrypted into a per-thread scratch block; only the data array of the packet is allocated.
+        var scratch = t_scratch ??= new byte[ByteBuffer.MAX_LENGTH];
+        ReadOnlySpan<byte> block;
+        if ((flags & SET_AES) == 0)
+        {
+            block = bodySpan;
+        }
+        else
+        {
+            int plain = bodySpan.Length <= scratch.Length ? PacketCipher.Current.Decrypt(bodySpan, scratch) : -1;
+            if (plain >= 0)
+            {
+                block = scratch.AsSpan(0, plain);
+            }
+            else
+            {
+                // Not clean (or oversized): the array form reports the failure and gives what it defines.
+                block = PacketCipher.Current.Decrypt(bodySpan.ToArray());
+            }
+        }
+
+        if (block.Length < CMD_HEAD_SIZE)
         {
             reason = "body does not hold a command block";
             return FrameParseResult.Invalid;
         }
 
         uint mainCmd = BinaryPrimitives.ReadUInt32LittleEndian(block);
-        uint subCmd = BinaryPrimitives.ReadUInt32LittleEndian(block.AsSpan(4));
-        uint dataLength = BinaryPrimitives.ReadUInt32LittleEndian(block.AsSpan(8));
+        uint subCmd = BinaryPrimitives.ReadUInt32LittleEndian(block[4..]);
+        uint dataLength = BinaryPrimitives.ReadUInt32LittleEndian(block[8..]);
         if (dataLength > (uint)(block.Length - CMD_HEAD_SIZE))
         {
             reason = "data length " + dataLength + " exceeds the command block";
@@ -102,7 +124,7 @@ public class PacketBuilder : IPacketBuilder
         result.HeadSize = frameLength;
         result.MainCmd = mainCmd;
         result.SubCmd = subCmd;
-        if (dataLength != 0) result.Data = block.AsSpan(CMD_HEAD_SIZE, (int)dataLength).ToArray();
+        if (dataLength != 0) result.Data = block.Slice(CMD_HEAD_SIZE, (int)dataLength).ToArray();
         packet = result;
         return FrameParseResult.Packet;
     }
@@ -157,6 +179,58 @@ public class PacketBuilder : IPacketBuilder
         {
             ByteBufferPool.DropPacket(frame);
         }
+    }
+
+    /// <summary>The length of the frame of a packet with that much data.</summary>
+    public int FrameLength(int dataBytes) => SYS_HEAD_SIZE + (EnableEncrypt ? 16 * ((CMD_HEAD_SIZE + dataBytes) / 16 + 1) : CMD_HEAD_SIZE + dataBytes);
+
+    /// <summary>
+    /// Writes the packet's frame, exactly as <see cref="ToBytes"/> gives it, into <paramref name="destination"/>
+    /// without allocating; the number of bytes written. Data larger than one frame holds fails as in
+    /// <see cref="ToBytes"/> (index out of range), before anything is written.
+    /// </summary>
+    public int WriteFrame(Packet packet, Span<byte> destination)
+    {
+        ArgumentNullException.ThrowIfNull(packet);
+        var data = packet.Data is { Length: > 0 } d ? d : [];
+        int length = FrameLength(data.Length);
+        if (length > ByteBuffer.MAX_LENGTH || CMD_HEAD_SIZE + data.Length > ByteBuffer.MAX_LENGTH) throw new IndexOutOfRangeException("packet data of " + data.Length + " bytes does not fit in a frame");
+        if (destination.Length < length) throw new ArgumentException("destination too short for the frame", nameof(destination));
+        var body = destination[SYS_HEAD_SIZE..length];
+        uint flags = 0;
+        if (EnableEncrypt)
+        {
+            var scratch = t_scratch ??= new byte[ByteBuffer.MAX_LENGTH];
+            var block = scratch.AsSpan(0, CMD_HEAD_SIZE + data.Length);
+            BinaryPrimitives.WriteInt32LittleEndian(block, (int)packet.MainCmd);
+            BinaryPrimitives.WriteInt32LittleEndian(block[4..], (int)packet.SubCmd);
+            BinaryPrimitives.WriteInt32LittleEndian(block[8..], packet.DataSize);
+            data.CopyTo(block[CMD_HEAD_SIZE..]);
+            PacketCipher.Current.Encrypt(block, body);
+            flags |= SET_AES;
+        }
+        else
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(body, (int)packet.MainCmd);
+            BinaryPrimitives.WriteInt32LittleEndian(body[4..], (int)packet.SubCmd);
+            BinaryPrimitives.WriteInt32LittleEndian(body[8..], packet.DataSize);
+            data.CopyTo(body[CMD_HEAD_SIZE..]);
+        }
+
+        uint crc = 0;
+        if (EnableCRC32)
+        {
+            crc = CRC32Helper.GetCrc32(body);
+            flags |= SET_CRC;
+        }
+
+        s_tag.CopyTo(destination);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[8..], body.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[12..], length);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[16..], (int)flags);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[20..], (int)crc);
+        destination[24..SYS_HEAD_SIZE].Clear();
+        return length;
     }
 
     /// <summary>Not used by this builder.</summary>

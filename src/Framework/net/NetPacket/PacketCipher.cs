@@ -71,6 +71,64 @@ internal sealed class PacketCipher
         return result;
     }
 
+    /// <summary>Encrypts into <paramref name="destination"/> (16 × (⌊n / 16⌋ + 1) bytes); the number written.</summary>
+    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
+    {
+        int full = plain.Length / Block;
+        int size = (full + 1) * Block;
+        if (destination.Length < size) throw new IndexOutOfRangeException("no room for the encrypted body");
+        if (!_fast)
+        {
+            var bytes = _helper.AESEncrypt(plain.ToArray()) ?? throw new InvalidOperationException("packet body could not be encrypted");
+            bytes.CopyTo(destination);
+            return bytes.Length;
+        }
+
+        var prev = _iv;
+        ref byte src = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(plain);
+        ref byte dst = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(destination);
+        for (int i = 0; i < full; i++)
+        {
+            prev = EncryptBlock(Sse2.Xor(Vector128.LoadUnsafe(ref src, (nuint)(i * Block)), prev));
+            prev.StoreUnsafe(ref dst, (nuint)(i * Block));
+        }
+
+        Span<byte> last = stackalloc byte[Block];
+        int rest = plain.Length - full * Block;
+        plain[(full * Block)..].CopyTo(last);
+        last[rest..].Fill((byte)(Block - rest));
+        EncryptBlock(Sse2.Xor(Vector128.Create((ReadOnlySpan<byte>)last), prev)).StoreUnsafe(ref dst, (nuint)(full * Block));
+        return size;
+    }
+
+    /// <summary>
+    /// Decrypts into <paramref name="destination"/> (at least as long as the cipher text); the plaintext length,
+    /// or -1 when the body does not decrypt cleanly (the array form then reports it as the helper does).
+    /// </summary>
+    public int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination)
+    {
+        if (!_fast || cipher.Length == 0 || cipher.Length % Block != 0 || destination.Length < cipher.Length) return -1;
+        int blocks = cipher.Length / Block;
+        ref byte src = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(cipher);
+        ref byte dst = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(destination);
+        var prev = _iv;
+        for (int i = 0; i < blocks; i++)
+        {
+            var c = Vector128.LoadUnsafe(ref src, (nuint)(i * Block));
+            Sse2.Xor(DecryptBlock(c), prev).StoreUnsafe(ref dst, (nuint)(i * Block));
+            prev = c;
+        }
+
+        int pad = destination[cipher.Length - 1];
+        if (pad is < 1 or > Block || !AllEqual(destination.Slice(cipher.Length - pad, pad), (byte)pad))
+        {
+            CryptographicOperations.ZeroMemory(destination[..cipher.Length]);
+            return -1;
+        }
+
+        return cipher.Length - pad;
+    }
+
     public byte[]? Decrypt(byte[] cipher)
     {
         if (!_fast || cipher.Length == 0 || cipher.Length % Block != 0) return _helper.AESDecrypt(cipher);

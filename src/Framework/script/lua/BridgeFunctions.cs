@@ -11,19 +11,53 @@ internal sealed class MethodFn(KeraLuaEnv env, MethodGroup group, Type? selfType
     public int Call(IntPtr state)
     {
         var l = env.StateOf(state);
+        var caller = KeraLuaEnv.EnterCall(l);
         try
         {
             if (selfType is null) return group.Call(env, l, 1);
             if (!env.TryGetObject(l, 1, out var self) || !selfType.IsInstanceOfType(self))
             {
-                return KeraLuaEnv.Fail(l, "'" + group.Name + "' expects an object of " + selfType.Name + " as self (call methods with ':')");
+                return KeraLuaEnv.Fail(l, "'" + group.Display + "' expects an object of " + ScriptExports.LuaPath(selfType) + " as self (call methods with ':'), got "
+                    + LuaMarshal.TypeNameAt(env, l, 1));
             }
 
             return group.Call(env, l, 2);
         }
         catch (Exception e)
         {
-            return KeraLuaEnv.Fail(l, e);
+            return KeraLuaEnv.Fail(l, "'" + group.Display + "': " + KeraLuaEnv.Describe(e));
+        }
+        finally
+        {
+            KeraLuaEnv.LeaveCall(caller);
+        }
+    }
+}
+
+/// <summary>
+/// A static method reached through an object (<c>obj:Static(...)</c>): the object in front is left out when
+/// the arguments fit better without it, so <c>C.Static(...)</c> and <c>obj:Static(...)</c> both work.
+/// </summary>
+internal sealed class StaticThroughObjectFn(KeraLuaEnv env, MethodGroup group, Type ownerType)
+{
+    public int Call(IntPtr state)
+    {
+        var l = env.StateOf(state);
+        var caller = KeraLuaEnv.EnterCall(l);
+        try
+        {
+            int top = l.GetTop();
+            bool selfInFront = top >= 1 && env.TryGetObject(l, 1, out var self) && ownerType.IsInstanceOfType(self);
+            if (selfInFront && group.BestScore(env, l, 2, top) >= group.BestScore(env, l, 1, top)) return group.Call(env, l, 2);
+            return group.Call(env, l, 1);
+        }
+        catch (Exception e)
+        {
+            return KeraLuaEnv.Fail(l, "'" + group.Display + "': " + KeraLuaEnv.Describe(e));
+        }
+        finally
+        {
+            KeraLuaEnv.LeaveCall(caller);
         }
     }
 }
@@ -37,9 +71,13 @@ internal sealed class GetterFn(KeraLuaEnv env, MemberAccessor member)
         {
             return member.Get(env, l);
         }
+        catch (LuaArgException e)
+        {
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "' " + e.Message);
+        }
         catch (Exception e)
         {
-            return KeraLuaEnv.Fail(l, e);
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "': " + KeraLuaEnv.Describe(e));
         }
     }
 }
@@ -54,9 +92,13 @@ internal sealed class SetterFn(KeraLuaEnv env, MemberAccessor member)
             member.Set(env, l, member.IsStatic ? 1 : 2);
             return 0;
         }
+        catch (LuaArgException e)
+        {
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "' " + e.Message);
+        }
         catch (Exception e)
         {
-            return KeraLuaEnv.Fail(l, e);
+            return KeraLuaEnv.Fail(l, "'" + member.Display + "': " + KeraLuaEnv.Describe(e));
         }
     }
 }

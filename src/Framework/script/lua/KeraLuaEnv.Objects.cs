@@ -120,6 +120,87 @@ public sealed partial class KeraLuaEnv
         }
     }
 
+    /// <summary>Remembers the class table on top of the stack as the table of the type (left on the stack).</summary>
+    private void RegisterClassTable(Lua l, Type type)
+    {
+        _classTypes.Add(type);
+        PushRef(l, _refClassIds);
+        l.PushCopy(-2);
+        l.PushInteger(_classTypes.Count - 1);
+        l.RawSet(-3);
+        l.Pop(1);
+    }
+
+    /// <summary>The class of a class table made by this environment, or null.</summary>
+    internal Type? TypeOfClassTable(Lua l, int index)
+    {
+        if (l.Type(index) != LuaType.Table) return null;
+        index = l.AbsIndex(index);
+        PushRef(l, _refClassIds);
+        l.PushCopy(index);
+        l.RawGet(-2);
+        long id = l.IsInteger(-1) ? l.ToInteger(-1) : 0;
+        l.Pop(2);
+        return id > 0 && id < _classTypes.Count ? _classTypes[(int)id] : null;
+    }
+
+    /// <summary>A type as scripts see it: the class table of a class exported to this environment, else nil.</summary>
+    internal void PushExportedClass(Lua l, Type type)
+    {
+        var t = type;
+        // An object's own class may be internal: its nearest exported base stands for it.
+        while (t is not null && !_exported.Contains(t)) t = t.BaseType;
+        if (t is null)
+        {
+            l.PushNil();
+            return;
+        }
+
+        int vk = LuaValues.IndexOf(t);
+        if (vk >= 0) PushRef(l, _valueClasses[vk]);
+        else PushClassTable(l, t);
+    }
+
+    private int TypeOf(IntPtr state)
+    {
+        var l = StateOf(state);
+        try
+        {
+            if (TypeOfClassTable(l, 1) is not null)
+            {
+                l.PushCopy(1);
+                return 1;
+            }
+
+            return Fail(l, "typeof expects a class table, got " + LuaMarshal.TypeNameAt(this, l, 1));
+        }
+        catch (Exception e)
+        {
+            return Fail(l, e);
+        }
+    }
+
+    /// <summary>__lt and __le of comparable objects without their own operators.</summary>
+    private int CompareMeta(IntPtr state)
+    {
+        var l = StateOf(state);
+        try
+        {
+            if (!TryGetObject(l, 1, out var a) || !TryGetObject(l, 2, out var b) || a is not IComparable c)
+            {
+                return Fail(l, "attempt to compare " + LuaMarshal.TypeNameAt(this, l, 1) + " with " + LuaMarshal.TypeNameAt(this, l, 2));
+            }
+
+            int r = c.CompareTo(b);
+            l.PushBoolean(l.ToInteger(Lua.UpValueIndex(1)) == 0 ? r < 0 : r <= 0);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, e);
+        }
+    }
+
     /// <summary>Pushes the metatable of objects of a runtime type, building it on first use.</summary>
     private void PushTypeMeta(Lua l, Type type)
     {
@@ -141,6 +222,25 @@ public sealed partial class KeraLuaEnv
         l.SetField(mt, "__eq");
         l.PushCFunction(_toStringFn);
         l.SetField(mt, "__tostring");
+        foreach (var (meta, group) in adapter.Operators)
+        {
+            PushWrapped(l, Keep(new MethodFn(this, group, null).Call));
+            l.SetField(mt, meta);
+        }
+
+        if (typeof(IComparable).IsAssignableFrom(type))
+        {
+            for (int le = 0; le < 2; le++)
+            {
+                var name = le == 0 ? "__lt" : "__le";
+                if (adapter.Operators.ContainsKey(name)) continue;
+                PushRef(l, _refWrap);
+                l.PushInteger(le);
+                l.PushCClosure(_compareFn, 1);
+                CallChecked(l, 1, 1);
+                l.SetField(mt, name);
+            }
+        }
 
         PushRef(l, _refMakeMeta);
         l.PushCopy(mt);
@@ -148,16 +248,23 @@ public sealed partial class KeraLuaEnv
         foreach (var (name, group) in adapter.InstanceMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, type).Call), group, 1);
         foreach (var (name, group) in adapter.ExtensionMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, null).Call), group, 0);
         foreach (var (name, ev) in adapter.InstanceEvents) SetWrapped(l, name, Keep(new EventFn(this, ev, false).Call));
+        foreach (var (name, group) in adapter.StaticMethods)
+        {
+            if (adapter.InstanceMethods.ContainsKey(name) || adapter.ExtensionMethods.ContainsKey(name)
+                || adapter.InstanceMembers.ContainsKey(name) || adapter.InstanceEvents.ContainsKey(name)) continue;
+            SetWrapped(l, name, Keep(new StaticThroughObjectFn(this, group, type).Call));
+        }
+
         l.NewTable(); // getters
         foreach (var (name, member) in adapter.InstanceMembers)
         {
-            if (member.CanRead) SetRaw(l, name, Keep(new GetterFn(this, member).Call));
+            if (member.CanRead) SetAccessor(l, name, Keep(new GetterFn(this, member).Call), member, _refValueGetter);
         }
 
         l.NewTable(); // setters
         foreach (var (name, member) in adapter.InstanceMembers)
         {
-            if (member.CanWrite) SetRaw(l, name, Keep(new SetterFn(this, member).Call));
+            if (member.CanWrite) SetAccessor(l, name, Keep(new SetterFn(this, member).Call), member, _refValueSetter);
         }
 
         var fallback = new FallbackFn(this, adapter, false);
@@ -212,13 +319,13 @@ public sealed partial class KeraLuaEnv
         l.NewTable(); // getters
         foreach (var (name, member) in adapter.StaticMembers)
         {
-            if (member.CanRead) SetRaw(l, name, Keep(new GetterFn(this, member).Call));
+            if (member.CanRead) SetAccessor(l, name, Keep(new GetterFn(this, member).Call), member, _refValueGetter);
         }
 
         l.NewTable(); // setters
         foreach (var (name, member) in adapter.StaticMembers)
         {
-            if (member.CanWrite) SetRaw(l, name, Keep(new SetterFn(this, member).Call));
+            if (member.CanWrite) SetAccessor(l, name, Keep(new SetterFn(this, member).Call), member, _refValueSetter);
         }
 
         var fallback = new FallbackFn(this, adapter, true);
@@ -227,6 +334,7 @@ public sealed partial class KeraLuaEnv
         if (adapter.Constructors is { } ctors) l.PushCFunction(Keep(new MethodFn(this, ctors, null).Call));
         else l.PushNil();
         CallChecked(l, 6, 1);
+        RegisterClassTable(l, type);
         l.PushCopy(-1);
         _classTables[type] = l.Ref(LuaRegistry.Index);
     }
@@ -254,6 +362,24 @@ public sealed partial class KeraLuaEnv
         PushRef(l, _refWrap);
         l.PushCFunction(fn);
         CallChecked(l, 1, 1);
+    }
+
+    /// <summary>A getter or setter; one of a value kind is wrapped by the Lua helper that builds or takes apart the value table.</summary>
+    private void SetAccessor(Lua l, string name, CFunction fn, MemberAccessor member, int helper)
+    {
+        if (member.ValueKind < 0)
+        {
+            SetRaw(l, name, fn);
+            return;
+        }
+
+        l.PushString(name);
+        PushRef(l, helper);
+        l.PushCFunction(fn);
+        l.PushInteger(member.ValueKind + 1);
+        l.PushBoolean(member.IsStatic);
+        CallChecked(l, 3, 1);
+        l.RawSet(-3);
     }
 
     private static void SetRaw(Lua l, string name, CFunction fn)
@@ -335,17 +461,7 @@ public sealed partial class KeraLuaEnv
     /// <summary>Runs the call begun by <see cref="BeginCall"/>; the results stay on the stack above top+1.</summary>
     internal void EndCall(int top, int nargs, int nresults)
     {
-        LuaStatus status;
-        _running++;
-        try
-        {
-            status = _lua.PCall(nargs, nresults, top + 1);
-        }
-        finally
-        {
-            _running--;
-        }
-
+        var status = ProtectedCall(_lua, nargs, nresults, top + 1);
         if (status == LuaStatus.OK) return;
         var msg = _lua.ToString(-1, false) ?? status.ToString();
         _lua.SetTop(top);

@@ -37,17 +37,42 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     private readonly CFunction _gcFn;
     private readonly CFunction _eqFn;
     private readonly CFunction _toStringFn;
+    private readonly CFunction _compareFn;
+    private readonly int _refClassIds;
+    private readonly int _refValueGetter;
+    private readonly int _refValueSetter;
+    private readonly List<Type> _classTypes = [null!];
+    private readonly HashSet<Type> _exported = [];
+    private readonly int[] _valueClasses = new int[LuaValues.Types.Length];
 
+    /// <summary>Registry references of the field names of the value tables (see <see cref="LuaValues.Keys"/>).</summary>
+    internal readonly int[] ValueKeys = new int[LuaValues.Keys.Length];
+
+    /// <summary>Registry references of the metatables of the value tables, by <see cref="LuaValues.ValueKind"/>.</summary>
+    internal readonly int[] ValueMetas = new int[LuaValues.Types.Length];
+
+    /// <summary>An environment with the default limits.</summary>
     public KeraLuaEnv()
+        : this(LuaLimits.Default)
     {
+    }
+
+    /// <summary>An environment with the given instruction and memory limits.</summary>
+    public KeraLuaEnv(LuaLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
         _owner = Environment.CurrentManagedThreadId;
-        _lua = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        _limits = limits;
+        _heap = new LuaHeap(limits.MemoryLimitBytes);
+        _lua = NewState(_heap);
         _main = _lua.Handle;
+        OpenLibraries();
         _gcFn = Keep(GcMeta);
         _eqFn = Keep(EqMeta);
         _toStringFn = Keep(ToStringMeta);
+        _compareFn = Keep(CompareMeta);
 
-        if (_lua.LoadString(LuaBootstrap.Source, "=bridge") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        if (_lua.LoadBuffer(Encoding.UTF8.GetBytes(LuaBootstrap.Source), "=bridge", "t") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _lua.PushLightUserData(ErrTag);
         if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _refWrap = RefField("wrap");
@@ -61,6 +86,41 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _refObjCache = RefField("objcache");
         _refFnCache = RefField("fncache");
         _lua.Pop(1);
+        ApplySandbox();
+
+        _lua.NewTable();
+        _refClassIds = _lua.Ref(LuaRegistry.Index);
+        for (int i = 0; i < LuaValues.Keys.Length; i++)
+        {
+            _lua.PushString(LuaValues.Keys[i]);
+            ValueKeys[i] = _lua.Ref(LuaRegistry.Index);
+        }
+
+        if (_lua.LoadString(LuaValueSource.Source, "=values") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        _lua.PushLightUserData(ErrTag);
+        if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        _refValueGetter = RefField("getter");
+        _refValueSetter = RefField("setter");
+
+        for (int i = 0; i < LuaValues.Types.Length; i++)
+        {
+            _lua.GetField(-1, "metas");
+            _lua.RawGetInteger(-1, i + 1);
+            ValueMetas[i] = _lua.Ref(LuaRegistry.Index);
+            _lua.Pop(1);
+            _lua.GetField(-1, "classes");
+            _lua.RawGetInteger(-1, i + 1);
+            RegisterClassTable(_lua, LuaValues.Types[i]);
+            _valueClasses[i] = _lua.Ref(LuaRegistry.Index);
+            _lua.Pop(1);
+        }
+
+        _lua.Pop(1);
+        // typeof(C) is the class table itself: the form scripts pass where a class is expected.
+        PushRef(_lua, _refWrap);
+        _lua.PushCFunction(Keep(TypeOf));
+        CallChecked(1, 1);
+        _lua.SetGlobal("typeof");
 
         // Scripts come only from the framework's loaders and built-in modules, never from the file system.
         DoString("package.path = '' package.cpath = '' package.preload[...] = load(select(2, ...), '=" + UtilModuleName + "')",
@@ -104,10 +164,12 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         return _lua.Ref(LuaRegistry.Index);
     }
 
+    /// <summary>The C function to hand to Lua for <paramref name="fn"/>, kept alive with the state; every C function goes through here.</summary>
     internal CFunction Keep(CFunction fn)
     {
-        _keep.Add(fn);
-        return fn;
+        var entry = Entry(fn);
+        _keep.Add(entry);
+        return entry;
     }
 
     internal void PushRef(Lua l, int reference) => l.RawGetInteger(LuaRegistry.Index, reference);
@@ -121,6 +183,48 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     }
 
     internal static int Fail(Lua l, Exception e) => Fail(l, Describe(e));
+
+    // The innermost script call into the framework (main thread only), for log lines that name the script's line.
+    private static Lua? s_calling;
+
+    static KeraLuaEnv()
+    {
+        Orvex.Log.ScriptLocation = ScriptLocation;
+    }
+
+    internal static Lua? EnterCall(Lua l)
+    {
+        var previous = s_calling;
+        s_calling = l;
+        return previous;
+    }
+
+    internal static void LeaveCall(Lua? previous) => s_calling = previous;
+
+    private static (string File, int Line, string Function)? ScriptLocation()
+    {
+        var l = s_calling;
+        if (l is null) return null;
+        try
+        {
+            // Level 1 is the bridge's wrapper; the script is the first Lua function above it with a source line.
+            var ar = new LuaDebug();
+            for (int level = 1; level < 8 && l.GetStack(level, ref ar) != 0; level++)
+            {
+                l.GetInfo("Sln", ref ar);
+                if (ar.CurrentLine > 0 && ar.Source is { } src && src != "=bridge")
+                {
+                    return (ar.ShortSource ?? src, ar.CurrentLine, ar.Name ?? "?");
+                }
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return null;
+        }
+
+        return null;
+    }
 
     internal static string Describe(Exception e)
     {
@@ -180,7 +284,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
                 return 2;
             }
 
-            if (l.LoadBuffer(bytes, "@" + name) != LuaStatus.OK)
+            // Scripts are text: a precompiled chunk can crash the interpreter, so none is loaded.
+            if (l.LoadBuffer(bytes, "@" + name, "t") != LuaStatus.OK)
             {
                 var msg = l.ToString(-1, false) ?? "syntax error";
                 l.Pop(1);
@@ -201,8 +306,11 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         ArgumentException.ThrowIfNullOrEmpty(luaPath);
         ThrowIfDisposed();
         if (type.IsAbstract && type.IsSealed) TypeAdapter.RegisterExtensions(type);
+        _exported.Add(type);
         int top = _lua.GetTop();
-        PushClassTable(_lua, type);
+        int vk = LuaValues.IndexOf(type);
+        if (vk >= 0) PushRef(_lua, _valueClasses[vk]);
+        else PushClassTable(_lua, type);
         SetPathFromTop(luaPath);
         _lua.SetTop(top);
     }
@@ -230,7 +338,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         DrainPending();
         int top = _lua.GetTop();
         PushRef(_lua, _refHandler);
-        if (_lua.LoadBuffer(chunk, chunkName) != LuaStatus.OK)
+        if (_lua.LoadBuffer(chunk, chunkName, "t") != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false);
             _lua.SetTop(top);
@@ -244,17 +352,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     /// <summary>With handler at top+1 and the function and its nargs arguments above it: calls and collects all results.</summary>
     internal object?[] PCallResults(int top, int nargs)
     {
-        LuaStatus status;
-        _running++;
-        try
-        {
-            status = _lua.PCall(nargs, -1, top + 1);
-        }
-        finally
-        {
-            _running--;
-        }
-
+        var status = ProtectedCall(_lua, nargs, -1, top + 1);
         if (status != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false) ?? status.ToString();
@@ -277,7 +375,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         int fnIndex = l.GetTop() - nargs;
         PushRef(l, _refHandler);
         l.Insert(fnIndex);
-        var status = l.PCall(nargs, nresults, fnIndex);
+        var status = ProtectedCall(l, nargs, nresults, fnIndex);
         if (status != LuaStatus.OK)
         {
             var msg = l.ToString(-1, false);
@@ -450,6 +548,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         if (IsRunning) throw new InvalidOperationException("The Lua environment cannot be disposed while it runs a script; restart it at the end of the frame instead.");
         IsDisposed = true;
         _lua.Dispose();
+        _heap.Release();
         _objects.Clear();
         _reverse.Clear();
         _free.Clear();

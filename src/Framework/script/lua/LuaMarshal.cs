@@ -24,12 +24,16 @@ internal static class LuaMarshal
         LuaTab,
         Sequence,
         Nullable,
+        Value,
+        TypeRef,
         Other,
     }
 
     public static Kind KindOf(Type t)
     {
         if (t == typeof(object)) return Kind.Object;
+        if (LuaValues.IsValue(t)) return Kind.Value;
+        if (t == typeof(Type)) return Kind.TypeRef;
         if (t == typeof(bool)) return Kind.Bool;
         if (t.IsEnum) return Kind.Enum;
         if (t == typeof(char)) return Kind.Char;
@@ -80,6 +84,9 @@ internal static class LuaMarshal
                 return kind switch
                 {
                     Kind.LuaTab => 2,
+                    Kind.Value => LuaValues.KindOfTable(env, l, index) is var vk && vk == LuaValues.IndexOf(t) ? 2 : vk < 0 ? 1 : 0,
+                    Kind.TypeRef => env.TypeOfClassTable(l, index) is null ? 0 : 2,
+                    Kind.Nullable => Score(env, l, index, KindOf(Nullable.GetUnderlyingType(t)!), Nullable.GetUnderlyingType(t)!),
                     Kind.Sequence or Kind.Object => 1,
                     _ => 0,
                 };
@@ -111,7 +118,7 @@ internal static class LuaMarshal
             return c.ToInt64(CultureInfo.InvariantCulture);
         }
 
-        throw new ArgumentException("expects a number, got " + l.TypeName(l.Type(index)));
+        throw new LuaArgException("expects a number, got " + TypeNameAt(env, l, index));
     }
 
     public static double ReadDouble(KeraLuaEnv env, Lua l, int index)
@@ -122,7 +129,36 @@ internal static class LuaMarshal
             return c.ToDouble(CultureInfo.InvariantCulture);
         }
 
-        throw new ArgumentException("expects a number, got " + l.TypeName(l.Type(index)));
+        throw new LuaArgException("expects a number, got " + TypeNameAt(env, l, index));
+    }
+
+    /// <summary>What a script passed, for error messages: the Lua type, or the class of a framework object or value.</summary>
+    public static string TypeNameAt(KeraLuaEnv env, Lua l, int index)
+    {
+        var type = l.Type(index);
+        if (type == LuaType.UserData && env.TryGetObject(l, index, out var o) && o is not null) return ScriptExports.LuaPath(o.GetType());
+        if (type == LuaType.Table)
+        {
+            int vk = LuaValues.KindOfTable(env, l, index);
+            if (vk >= 0) return LuaValues.LuaPath(LuaValues.Types[vk]);
+            if (env.TypeOfClassTable(l, index) is { } cls) return "class " + ScriptExports.LuaPath(cls);
+        }
+
+        return type == LuaType.None ? "no value" : l.TypeName(type);
+    }
+
+    /// <summary>How the framework names a type to scripts.</summary>
+    public static string Name(Type t)
+    {
+        if (t == typeof(string)) return "string";
+        if (t == typeof(bool)) return "boolean";
+        if (IsIntegral(t)) return "integer";
+        if (t == typeof(double) || t == typeof(float) || t == typeof(decimal)) return "number";
+        if (t == typeof(Type)) return "class";
+        if (t == typeof(LuaTable)) return "table";
+        if (t == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(t)) return "function";
+        if (Nullable.GetUnderlyingType(t) is { } u) return Name(u) + " or nil";
+        return ScriptExports.LuaPath(t);
     }
 
     /// <summary>A framework object of the type (or null for nil): the fast path for class-typed parameters.</summary>
@@ -142,8 +178,11 @@ internal static class LuaMarshal
                 return l.ToString(index, false);
             case LuaType.UserData:
                 return env.TryGetObject(l, index, out var o) ? o?.ToString() : null;
-            default:
+            case LuaType.Nil:
+            case LuaType.None:
                 return null;
+            default:
+                throw new LuaArgException("expects a string, got " + TypeNameAt(env, l, index));
         }
     }
 
@@ -154,16 +193,32 @@ internal static class LuaMarshal
             case LuaType.String:
                 return l.ToBuffer(index, false);
             case LuaType.UserData:
-                return env.TryGetObject(l, index, out var o) ? o as byte[] : null;
-            default:
+                return env.TryGetObject(l, index, out var o) && o is byte[] b ? b : throw new LuaArgException("expects a string, got " + TypeNameAt(env, l, index));
+            case LuaType.Nil:
+            case LuaType.None:
                 return null;
+            default:
+                throw new LuaArgException("expects a string, got " + TypeNameAt(env, l, index));
         }
+    }
+
+    /// <summary>Refuses nil for a parameter declared without null.</summary>
+    public static void RefuseNil(KeraLuaEnv env, Lua l, int index, Type target)
+    {
+        if (l.IsNoneOrNil(index)) throw new LuaArgException("expects " + Name(target) + ", got nil");
+    }
+
+    /// <summary>The class of a class table (for parameters of type Type); nil is null.</summary>
+    public static Type? ReadType(KeraLuaEnv env, Lua l, int index)
+    {
+        if (l.IsNoneOrNil(index)) return null;
+        return env.TypeOfClassTable(l, index) ?? throw new LuaArgException("expects a class (an exported class table), got " + TypeNameAt(env, l, index));
     }
 
     public static object ReadSelf(KeraLuaEnv env, Lua l, Type type)
     {
         if (env.TryGetObject(l, 1, out var o) && type.IsInstanceOfType(o)) return o!;
-        throw new ArgumentException("expects an object of " + type.Name + " as self (call methods with ':')");
+        throw new LuaArgException("expects an object of " + ScriptExports.LuaPath(type) + " as self (call methods with ':'), got " + TypeNameAt(env, l, 1));
     }
 
     /// <summary>The value at the index as an object of the target type (numbers, strings, tables, functions, objects).</summary>
@@ -171,13 +226,18 @@ internal static class LuaMarshal
     {
         index = l.AbsIndex(index);
         var type = l.Type(index);
-        if (type is LuaType.Nil or LuaType.None) return null;
+        if (type is LuaType.Nil or LuaType.None)
+        {
+            if (target.IsValueType && Nullable.GetUnderlyingType(target) is null) throw Mismatch(env, l, index, target);
+            return null;
+        }
         var under = Nullable.GetUnderlyingType(target);
         if (under is not null) target = under;
         switch (type)
         {
             case LuaType.Boolean:
-                return l.ToBoolean(index);
+                if (target == typeof(bool) || target == typeof(object)) return l.ToBoolean(index);
+                throw Mismatch(env, l, index, target);
             case LuaType.Number:
                 if (target == typeof(object))
                 {
@@ -187,22 +247,41 @@ internal static class LuaMarshal
                 if (target.IsEnum) return Enum.ToObject(target, l.IsInteger(index) ? l.ToInteger(index) : (long)l.ToNumber(index));
                 if (target == typeof(string)) return l.ToString(index, false);
                 if (target == typeof(char)) return (char)l.ToInteger(index);
-                return Convert.ChangeType(l.IsInteger(index) ? (object)l.ToInteger(index) : l.ToNumber(index), target, CultureInfo.InvariantCulture);
+                if (!(target.IsPrimitive || target == typeof(decimal)) || target == typeof(IntPtr) || target == typeof(UIntPtr)) throw Mismatch(env, l, index, target);
+                try
+                {
+                    return Convert.ChangeType(l.IsInteger(index) ? (object)l.ToInteger(index) : l.ToNumber(index), target, CultureInfo.InvariantCulture);
+                }
+                catch (OverflowException)
+                {
+                    throw new LuaArgException("expects " + Name(target) + ", got a number out of its range");
+                }
             case LuaType.String:
                 if (target == typeof(byte[])) return l.ToBuffer(index, false);
+                if (target != typeof(string) && target != typeof(object) && target != typeof(char)) throw Mismatch(env, l, index, target);
                 var s = l.ToString(index, false);
-                if (target == typeof(char)) return s is { Length: 1 } ? s[0] : throw new ArgumentException("expects a one-character string");
+                if (target == typeof(char)) return s is { Length: 1 } ? s[0] : throw new LuaArgException("expects a one-character string");
                 return s;
             case LuaType.Table:
+                if (LuaValues.IsValue(target)) return LuaValues.ReadBoxed(env, l, index, target);
+                if (target == typeof(Type)) return ReadType(env, l, index);
+                if (target == typeof(object))
+                {
+                    int vk = LuaValues.KindOfTable(env, l, index);
+                    if (vk >= 0) return LuaValues.ReadBoxed(env, l, index, LuaValues.Types[vk]);
+                }
+
                 if (target == typeof(object) || target == typeof(LuaTable))
                 {
                     l.PushCopy(index);
                     return new LuaTable(env, l.Ref(LuaRegistry.Index));
                 }
 
-                return ReadSequence(env, l, index, target);
+                if (KindOf(target) == Kind.Sequence) return ReadSequence(env, l, index, target);
+                throw Mismatch(env, l, index, target);
             case LuaType.Function:
                 if (typeof(Delegate).IsAssignableFrom(target) && target != typeof(Delegate)) return env.GetDelegate(l, index, target);
+                if (target != typeof(object) && target != typeof(LuaFunction)) throw Mismatch(env, l, index, target);
                 l.PushCopy(index);
                 return new LuaFunction(env, l.Ref(LuaRegistry.Index));
             case LuaType.UserData:
@@ -214,14 +293,17 @@ internal static class LuaMarshal
                         return target.IsEnum ? Enum.ToObject(target, o) : Convert.ChangeType(o, target, CultureInfo.InvariantCulture);
                     }
 
-                    throw new ArgumentException("expects " + target.Name + ", got " + o.GetType().Name);
+                    throw Mismatch(env, l, index, target);
                 }
 
-                return null;
+                throw Mismatch(env, l, index, target);
             default:
-                return null;
+                throw Mismatch(env, l, index, target);
         }
     }
+
+    private static LuaArgException Mismatch(KeraLuaEnv env, Lua l, int index, Type target) =>
+        new("expects " + Name(target) + ", got " + TypeNameAt(env, l, index));
 
     private static object ReadSequence(KeraLuaEnv env, Lua l, int index, Type target)
     {
@@ -231,8 +313,21 @@ internal static class LuaMarshal
         for (int i = 0; i < n; i++)
         {
             l.RawGetInteger(index, i + 1);
-            var v = ReadObject(env, l, -1, elem);
-            l.Pop(1);
+            object? v;
+            try
+            {
+                v = ReadObject(env, l, -1, elem);
+            }
+            catch (LuaArgException e)
+            {
+                throw new LuaArgException("element " + (i + 1) + " " + e.Message);
+            }
+            finally
+            {
+                l.Pop(1);
+            }
+
+            if (v is null && elem.IsValueType && Nullable.GetUnderlyingType(elem) is null) throw new LuaArgException("element " + (i + 1) + " expects " + Name(elem) + ", got nil");
             if (target.IsArray) list[i] = v;
             else list.Add(v);
         }
@@ -314,7 +409,20 @@ internal static class LuaMarshal
             case ulong or decimal:
                 l.PushNumber(Convert.ToDouble(o, CultureInfo.InvariantCulture));
                 return;
+            case Type type:
+                env.PushExportedClass(l, type);
+                return;
+            case FileSystemInfo entry:
+                l.PushString(entry.FullName);
+                return;
             default:
+                if (o.GetType().IsValueType && LuaValues.TryPushBoxed(env, l, o)) return;
+                if (BridgePolicy.IsForbidden(o.GetType()))
+                {
+                    l.PushNil();
+                    return;
+                }
+
                 env.PushUserData(l, o);
                 return;
         }
@@ -340,6 +448,8 @@ internal static class LuaMarshal
     public static Expression ReadExpr(Type t, Expression env, Expression l, Expression index)
     {
         if (t == typeof(bool)) return Expression.Call(s_readBool, l, index);
+        if (LuaValues.IsValue(t)) return Expression.Call(typeof(LuaValues).GetMethod(LuaValues.ReaderName(t))!, env, l, index);
+        if (t == typeof(Type)) return Expression.Call(typeof(LuaMarshal).GetMethod(nameof(ReadType))!, env, l, index);
         if (t.IsEnum) return Expression.Convert(Expression.Convert(Expression.Call(s_readInt64, env, l, index), Enum.GetUnderlyingType(t)), t);
         if (IsIntegral(t)) return Expression.Convert(Expression.Call(s_readInt64, env, l, index), t);
         if (t == typeof(double) || t == typeof(float) || t == typeof(decimal)) return Expression.Convert(Expression.Call(s_readDouble, env, l, index), t);
@@ -357,6 +467,7 @@ internal static class LuaMarshal
     public static Expression PushExpr(Type t, Expression env, Expression l, Expression value)
     {
         if (t == typeof(bool)) return Expression.Call(s_pushBool, l, value);
+        if (LuaValues.IsValue(t)) return Expression.Call(typeof(LuaValues).GetMethod(LuaValues.PusherName(t))!, env, l, value);
         if (t.IsEnum) return Expression.Call(s_pushInt64, l, Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(t)), typeof(long)));
         if (IsIntegral(t)) return Expression.Call(s_pushInt64, l, Expression.Convert(value, typeof(long)));
         if (t == typeof(double) || t == typeof(float) || t == typeof(decimal)) return Expression.Call(s_pushDouble, l, Expression.Convert(value, typeof(double)));

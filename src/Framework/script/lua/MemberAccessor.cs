@@ -38,6 +38,12 @@ internal sealed class MemberAccessor
 
     public MemberInfo Member { get; }
 
+    /// <summary>The value kind of the member's type (see <see cref="LuaValues"/>), or -1: such members cross as numbers.</summary>
+    public int ValueKind => LuaValues.IndexOf(Type);
+
+    /// <summary>The member as scripts name it: class path and name.</summary>
+    public string Display => ScriptExports.LuaPath(Member.DeclaringType!) + "." + Member.Name;
+
     public Type Type { get; }
 
     public bool IsStatic { get; }
@@ -68,6 +74,12 @@ internal sealed class MemberAccessor
         var env = Expression.Parameter(typeof(KeraLuaEnv), "env");
         var l = Expression.Parameter(typeof(Lua), "l");
         var access = Expression.MakeMemberAccess(Self(env, l), Member);
+        if (ValueKind >= 0)
+        {
+            var push = typeof(LuaValues).GetMethod("PushFields", [typeof(Lua), Type])!;
+            return Expression.Lambda<Getter>(Expression.Call(push, l, access), env, l).Compile();
+        }
+
         var body = Expression.Block(LuaMarshal.PushExpr(Type, env, l, access), Expression.Constant(1));
         return Expression.Lambda<Getter>(body, env, l).Compile();
     }
@@ -80,7 +92,7 @@ internal sealed class MemberAccessor
             return (env, l, idx) =>
             {
                 var self = LuaMarshal.ReadSelf(env, l, Member.DeclaringType!);
-                var value = LuaMarshal.ReadObject(env, l, idx, Type);
+                object? value = ValueKind >= 0 ? LuaValues.ReadFieldsBoxed(env, l, idx, Type) : LuaMarshal.ReadObject(env, l, idx, Type);
                 if (Member is FieldInfo f) f.SetValue(self, value);
                 else ((PropertyInfo)Member).SetValue(self, value);
             };
@@ -90,7 +102,10 @@ internal sealed class MemberAccessor
         var lP = Expression.Parameter(typeof(Lua), "l");
         var idxP = Expression.Parameter(typeof(int), "idx");
         var target = Expression.MakeMemberAccess(Self(envP, lP), Member);
-        var assign = Expression.Assign(target, LuaMarshal.ReadExpr(Type, envP, lP, idxP));
+        var read = ValueKind >= 0
+            ? Expression.Call(typeof(LuaValues).GetMethod("ReadFields" + Type.Name)!, envP, lP, idxP)
+            : LuaMarshal.ReadExpr(Type, envP, lP, idxP);
+        var assign = Expression.Assign(target, read);
         return Expression.Lambda<Setter>(assign, envP, lP, idxP).Compile();
     }
 }

@@ -12,6 +12,8 @@ internal sealed class Overload
     private readonly Type _owner;
     private readonly MethodBase? _method;
     private readonly Type[] _luaTypes;
+    private readonly string[] _luaNames = [];
+    private readonly bool[] _notNull = [];
     private readonly LuaMarshal.Kind[] _luaKinds;
     private readonly bool _hasParams;
     private readonly Type? _paramsElem;
@@ -33,6 +35,10 @@ internal sealed class Overload
         }
 
         _luaTypes = [.. luaParams.Select(p => Strip(p.ParameterType))];
+        _notNull = [.. luaParams.Select(RefusesNil)];
+        _luaNames = [.. luaParams.Select(p => p.Name ?? "?")];
+        OutCount = method.GetParameters().Count(p => p.IsOut);
+        OwnerName = ScriptExports.LuaPath(method.DeclaringType ?? owner);
         _luaKinds = [.. _luaTypes.Select(LuaMarshal.KindOf)];
         MaxArgs = _hasParams ? int.MaxValue : luaParams.Count;
         ResultCount = (method is MethodInfo { ReturnType: var rt } && rt == typeof(void) ? 0 : 1)
@@ -43,6 +49,7 @@ internal sealed class Overload
     private Overload(Type structType)
     {
         _owner = structType;
+        OwnerName = ScriptExports.LuaPath(structType);
         _luaTypes = [];
         _luaKinds = [];
         _invoker = (env, l, _, _) =>
@@ -53,6 +60,52 @@ internal sealed class Overload
     }
 
     public bool IsInstance { get; }
+
+    /// <summary>Out parameters: not passed from Lua, returned after the result.</summary>
+    public int OutCount { get; }
+
+    /// <summary>The class path of the declaring class.</summary>
+    public string OwnerName { get; } = string.Empty;
+
+    /// <summary>The Lua-facing signature: "Name(type name, ...)".</summary>
+    public string Signature()
+    {
+        var parts = _luaTypes.Select((t, i) => LuaMarshal.Name(t) + " " + _luaNames[i]).ToList();
+        if (_hasParams) parts.Add(LuaMarshal.Name(_paramsElem!) + "...");
+        return (_method?.Name is { } n && _method is not ConstructorInfo ? n : _owner.Name) + "(" + string.Join(", ", parts) + ")";
+    }
+
+    public string CountText() => MinArgs == MaxArgs ? "takes " + MinArgs + " argument" + (MinArgs == 1 ? string.Empty : "s")
+        : MaxArgs == int.MaxValue ? "takes at least " + MinArgs + " arguments" : "takes " + MinArgs + " to " + MaxArgs + " arguments";
+
+    /// <summary>Why the arguments do not fit: the first parameter whose value is of the wrong kind, else the reader's message.</summary>
+    public string Explain(KeraLuaEnv env, Lua l, int argBase, int top, string message)
+    {
+        for (int i = 0; i < _luaTypes.Length; i++)
+        {
+            int idx = argBase + i;
+            if (idx > top) break;
+            if ((_notNull[i] && l.IsNil(idx)) || LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]) == 0)
+            {
+                return "parameter " + (i + 1) + " '" + _luaNames[i] + "' expects " + LuaMarshal.Name(_luaTypes[i]) + ", got " + LuaMarshal.TypeNameAt(env, l, idx);
+            }
+        }
+
+        for (int i = 0; i < _luaTypes.Length; i++)
+        {
+            if (argBase + i > top) break;
+            try
+            {
+                LuaMarshal.ReadObject(env, l, argBase + i, _luaTypes[i]);
+            }
+            catch (LuaArgException e)
+            {
+                return "parameter " + (i + 1) + " '" + _luaNames[i] + "' " + e.Message;
+            }
+        }
+
+        return message;
+    }
 
     public int MinArgs { get; }
 
@@ -68,6 +121,7 @@ internal sealed class Overload
         if (m.IsGenericMethodDefinition || m.ContainsGenericParameters) return false;
         if (m is MethodInfo mi && (mi.ReturnType.IsByRefLike || mi.ReturnType.IsPointer || mi.ReturnType.IsByRef)) return false;
         if (m.IsDefined(typeof(ObsoleteAttribute))) return false;
+        if (!BridgePolicy.Allows(m)) return false;
         foreach (var p in m.GetParameters())
         {
             var t = Strip(p.ParameterType);
@@ -79,6 +133,21 @@ internal sealed class Overload
 
     private static Type Strip(Type t) => t.IsByRef ? t.GetElementType()! : t;
 
+    /// <summary>A class-typed parameter declared without null (nil for it is a script's mistake, named by the bridge).</summary>
+    private static bool RefusesNil(ParameterInfo p)
+    {
+        var t = Strip(p.ParameterType);
+        if (t.IsValueType || p.IsOptional || p.HasDefaultValue || t == typeof(object)) return false;
+        try
+        {
+            return new NullabilityInfoContext().Create(p).ReadState == NullabilityState.NotNull;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Total fit of the arguments from <paramref name="argBase"/> to <paramref name="top"/>, or -1.</summary>
     public int Score(KeraLuaEnv env, Lua l, int argBase, int top)
     {
@@ -89,7 +158,7 @@ internal sealed class Overload
         {
             int idx = argBase + i;
             if (idx > top) break;
-            int s = LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]);
+            int s = _notNull[i] && l.IsNil(idx) ? 0 : LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]);
             if (s == 0) return -1;
             total += s;
         }
@@ -153,6 +222,8 @@ internal sealed class Overload
             {
                 value = LuaMarshal.ReadExpr(pt, env, l, idx);
                 if (p.IsOptional || p.HasDefaultValue) value = Expression.Condition(Expression.LessThanOrEqual(idx, top), value, DefaultOf(p, pt));
+                else if (RefusesNil(p)) value = Expression.Block(Expression.Call(typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.RefuseNil))!, env, l, idx,
+                    Expression.Constant(pt, typeof(Type))), value);
             }
 
             if (p.ParameterType.IsByRef)

@@ -14,12 +14,24 @@ internal sealed class TypeAdapter
         Type = type;
         const BindingFlags inst = BindingFlags.Public | BindingFlags.Instance;
         const BindingFlags stat = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-        InstanceMethods = Groups(type, type.GetMethods(inst), false);
-        StaticMethods = Groups(type, type.GetMethods(stat), true);
-        InstanceMembers = Members(type.GetProperties(inst), type.GetFields(inst));
-        StaticMembers = Members(type.GetProperties(stat), type.GetFields(stat).Where(f => !type.IsEnum));
-        InstanceEvents = type.GetEvents(inst).GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
-        StaticEvents = type.GetEvents(stat).GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        IsClosed = BridgePolicy.IsClosedLanguageType(type);
+        var instMethods = type.GetMethods(inst);
+        // The enumerator adapter: any enumerator steps through MoveNext, Current and Reset.
+        bool isEnumerator = typeof(System.Collections.IEnumerator).IsAssignableFrom(type);
+        if (IsClosed) instMethods = [.. instMethods.Where(m => BridgePolicy.BasicMembers.Contains(m.Name) || (isEnumerator && m.Name is "MoveNext" or "Reset"))];
+        bool isDelegate = typeof(Delegate).IsAssignableFrom(type);
+        // A callback shows only its call: its target and method are not for scripts.
+        if (isDelegate) instMethods = [.. instMethods.Where(m => m.Name == "Invoke" || BridgePolicy.BasicMembers.Contains(m.Name))];
+        bool closed = IsClosed || isDelegate;
+        InstanceMethods = Groups(type, instMethods, false);
+        StaticMethods = closed ? [] : Groups(type, type.GetMethods(stat), true);
+        InstanceMembers = closed
+            ? (isEnumerator && !isDelegate ? Members([.. type.GetProperties(inst).Where(p => p.Name == "Current")], []) : [])
+            : Members(type.GetProperties(inst), type.GetFields(inst));
+        StaticMembers = closed ? [] : Members(type.GetProperties(stat), type.GetFields(stat).Where(f => !type.IsEnum));
+        Operators = OperatorGroups(type);
+        InstanceEvents = (closed ? [] : type.GetEvents(inst)).GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        StaticEvents = (closed ? [] : type.GetEvents(stat)).GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
         ExtensionMethods = Extensions(type);
         foreach (var name in InstanceEvents.Keys) InstanceMembers.Remove(name);
         foreach (var name in StaticEvents.Keys) StaticMembers.Remove(name);
@@ -29,13 +41,19 @@ internal sealed class TypeAdapter
             && !typeof(Engine.Component).IsAssignableFrom(type);
         if (constructible)
         {
-            var ctors = type.GetConstructors().Where(Overload.IsBindable).Select(c => new Overload(type, c)).ToList();
+            var ctors = type.GetConstructors().Where(c => Overload.IsBindable(c) && (!IsClosed || c.GetParameters().Length == 0)).Select(c => new Overload(type, c)).ToList();
             if (type.IsValueType) ctors.Add(Overload.DefaultStruct(type));
             if (ctors.Count > 0) Constructors = new MethodGroup(type.Name, ctors);
         }
     }
 
     public Type Type { get; }
+
+    /// <summary>A language-library type that is not exported: only the basic object operations are bound.</summary>
+    public bool IsClosed { get; }
+
+    /// <summary>Operator methods by Lua metamethod ("__add", "__lt", ...).</summary>
+    public Dictionary<string, MethodGroup> Operators { get; }
 
     public Dictionary<string, MethodGroup> InstanceMethods { get; }
 
@@ -75,15 +93,79 @@ internal sealed class TypeAdapter
     {
         Type[] classes;
         lock (s_extensionClasses) classes = [.. s_extensionClasses];
-        var methods = classes.SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static))
+        var methods = CloseAll(classes.SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static)))
             .Where(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false) && Overload.IsBindable(m))
             .Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type) && !InstanceMethods.ContainsKey(m.Name));
         return methods.GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => new MethodGroup(g.Key, g.Select(m => new Overload(m.DeclaringType!, m)).ToList()), StringComparer.Ordinal);
     }
 
+    private static readonly (string Method, string Meta)[] s_operators =
+    [
+        ("op_Addition", "__add"), ("op_Subtraction", "__sub"), ("op_Multiply", "__mul"), ("op_Division", "__div"),
+        ("op_Modulus", "__mod"), ("op_UnaryNegation", "__unm"), ("op_LessThan", "__lt"), ("op_LessThanOrEqual", "__le"),
+    ];
+
+    private static Dictionary<string, MethodGroup> OperatorGroups(Type type)
+    {
+        var result = new Dictionary<string, MethodGroup>(StringComparer.Ordinal);
+        var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Static);
+        foreach (var (method, meta) in s_operators)
+        {
+            var overloads = methods.Where(m => m.Name == method && Overload.IsBindable(m)).Select(m => new Overload(type, m)).ToList();
+            if (overloads.Count > 0) result[meta] = new MethodGroup(method, overloads);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// A generic method whose type parameters all appear among its parameters, closed over their constraint
+    /// (Spawn&lt;T&gt;(T template) where T : Component becomes Spawn(Component)); the arguments' runtime
+    /// classes do the rest. Others stay unbound (null).
+    /// </summary>
+    private static MethodInfo? Close(MethodInfo m)
+    {
+        if (!m.IsGenericMethodDefinition) return m;
+        var args = m.GetGenericArguments();
+        var closed = new Type[args.Length];
+        var parameters = m.GetParameters();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            var attrs = a.GenericParameterAttributes;
+            if ((attrs & (System.Reflection.GenericParameterAttributes.NotNullableValueTypeConstraint
+                | System.Reflection.GenericParameterAttributes.DefaultConstructorConstraint)) != 0) return null;
+            if (!parameters.Any(p => p.ParameterType == a)) return null;
+            var constraints = a.GetGenericParameterConstraints();
+            if (constraints.Any(c => c.ContainsGenericParameters)) return null;
+            closed[i] = constraints.FirstOrDefault(c => c.IsClass) ?? (constraints.Length == 0 ? typeof(object) : constraints[0]);
+        }
+
+        try
+        {
+            return m.MakeGenericMethod(closed);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static MethodInfo[] CloseAll(IEnumerable<MethodInfo> methods)
+    {
+        var list = new List<MethodInfo>();
+        foreach (var m in methods)
+        {
+            if (Close(m) is { } c) list.Add(c);
+        }
+
+        return [.. list];
+    }
+
     private static Dictionary<string, MethodGroup> Groups(Type type, MethodInfo[] methods, bool isStatic)
     {
+        methods = CloseAll(methods);
         return methods.Where(m => !m.IsSpecialName && Overload.IsBindable(m) && !IsHidden(m, methods))
             .GroupBy(m => m.Name)
             .ToDictionary(g => g.Key, g => new MethodGroup(g.Key, g.Select(m => new Overload(type, m)).ToList()), StringComparer.Ordinal);
@@ -106,12 +188,12 @@ internal sealed class TypeAdapter
         var result = new Dictionary<string, MemberAccessor>(StringComparer.Ordinal);
         foreach (var f in fields)
         {
-            if (MemberAccessor.IsBindable(f.FieldType)) result.TryAdd(f.Name, new MemberAccessor(f));
+            if (MemberAccessor.IsBindable(f.FieldType) && BridgePolicy.AllowsMember(f.FieldType)) result.TryAdd(f.Name, new MemberAccessor(f));
         }
 
         foreach (var p in props)
         {
-            if (p.GetIndexParameters().Length > 0 || !MemberAccessor.IsBindable(p.PropertyType)) continue;
+            if (p.GetIndexParameters().Length > 0 || !MemberAccessor.IsBindable(p.PropertyType) || !BridgePolicy.AllowsMember(p.PropertyType)) continue;
             // The most derived declaration wins (a property hidden with "new").
             if (result.TryGetValue(p.Name, out var existing) && existing.Member.DeclaringType!.IsSubclassOf(p.DeclaringType!)) continue;
             result[p.Name] = new MemberAccessor(p);

@@ -1,0 +1,65 @@
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Mirel.DevServer.Game.Rules;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The table rules engine on its own: one whole hand played by bots (deal, every bot choice and request,
+/// scoring), one bot choice on a turn, and the state export a table service stores after every action.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+[MedianColumn]
+public class TableRulesBenchmarks
+{
+    private MahjongTable _midHand = null!;
+    private long _seed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _midHand = MahjongTable.Create(new TableOptions(1), 12345);
+        for (int i = 0; i < 8; i++) Step(_midHand);
+        while (_midHand.Phase == TablePhase.WaitingForClaims) Step(_midHand);
+        if (_midHand.Phase != TablePhase.WaitingForAction) throw new InvalidOperationException("The sample hand ended early; pick another seed.");
+        PlayHand();
+    }
+
+    /// <summary>Deal and play one hand to its end; the steps it took.</summary>
+    [Benchmark]
+    public int PlayHand()
+    {
+        var table = MahjongTable.Create(new TableOptions(1), _seed++);
+        int steps = 0;
+        while (table.Phase is TablePhase.WaitingForAction or TablePhase.WaitingForClaims)
+        {
+            Step(table);
+            steps++;
+        }
+
+        table.DrainEvents();
+        return steps;
+    }
+
+    [Benchmark]
+    public TableAction BotChoiceOnATurn() => MahjongBot.Choose(_midHand, _midHand.CurrentSeat);
+
+    [Benchmark]
+    public string ExportStateAsJson() => JsonSerializer.Serialize(_midHand.ExportState());
+
+    private static void Step(MahjongTable table)
+    {
+        int seat = table.CurrentSeat;
+        if (table.Phase == TablePhase.WaitingForClaims)
+        {
+            for (int d = 1; d < 4; d++)
+            {
+                seat = (table.CurrentSeat + d) % 4;
+                if (table.LegalActions(seat).Count > 0) break;
+            }
+        }
+
+        if (!table.Apply(seat, MahjongBot.Choose(table, seat)).Ok) throw new InvalidOperationException("A bot move was refused.");
+    }
+}

@@ -1,0 +1,336 @@
+using System.Numerics;
+using KeraLua;
+using Color = Engine.Color;
+using Rect = Engine.Rect;
+
+namespace Tambric;
+
+/// <summary>
+/// Copies the engine's small value types between framework structs and their Lua tables (see
+/// <see cref="LuaValueSource"/>). Keys come from registry references, so a copy allocates nothing managed.
+/// A table is read by its named fields, or by position for a plain sequence ({1, 2, 3}).
+/// </summary>
+internal static class LuaValues
+{
+    public enum ValueKind
+    {
+        Vector2,
+        Vector3,
+        Vector4,
+        Quaternion,
+        Color,
+        Rect,
+    }
+
+    public static readonly Type[] Types = [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect)];
+
+    /// <summary>The field names, in the order of <see cref="KeraLuaEnv.ValueKeys"/>.</summary>
+    public static readonly string[] Keys = ["x", "y", "z", "w", "r", "g", "b", "a", "width", "height"];
+
+    private const int X = 0, Y = 1, Z = 2, W = 3, R = 4, G = 5, B = 6, A = 7, Width = 8, Height = 9;
+
+    public static int IndexOf(Type t) => Array.IndexOf(Types, t);
+
+    public static bool IsValue(Type t) => IndexOf(t) >= 0;
+
+    public static string LuaPath(Type t) => "Engine." + Types[IndexOf(t)].Name;
+
+    private static float Field(KeraLuaEnv env, Lua l, int t, int key, int pos, float fallback, Type kind)
+    {
+        env.PushRef(l, env.ValueKeys[key]);
+        if (l.RawGet(t) == LuaType.Nil)
+        {
+            l.Pop(1);
+            l.RawGetInteger(t, pos);
+        }
+
+        var type = l.Type(-1);
+        if (type == LuaType.Number)
+        {
+            double d = l.ToNumber(-1);
+            l.Pop(1);
+            return (float)d;
+        }
+
+        l.Pop(1);
+        if (type == LuaType.Nil) return fallback;
+        throw new LuaArgException("expects " + LuaPath(kind) + " (field '" + Keys[key] + "' a number), got " + l.TypeName(type) + " in the field");
+    }
+
+    private static int Table(KeraLuaEnv env, Lua l, int index, Type kind, out object? boxed)
+    {
+        boxed = null;
+        var type = l.Type(index);
+        if (type == LuaType.Table) return l.AbsIndex(index);
+        if (type == LuaType.UserData && env.TryGetObject(l, index, out var o) && o is not null && o.GetType() == kind)
+        {
+            boxed = o;
+            return 0;
+        }
+
+        throw new LuaArgException("expects " + LuaPath(kind) + ", got " + LuaMarshal.TypeNameAt(env, l, index));
+    }
+
+    public static Vector2 ReadVector2(KeraLuaEnv env, Lua l, int index)
+    {
+        int t = Table(env, l, index, typeof(Vector2), out var boxed);
+        if (t == 0) return (Vector2)boxed!;
+        return new Vector2(Field(env, l, t, X, 1, 0, typeof(Vector2)), Field(env, l, t, Y, 2, 0, typeof(Vector2)));
+    }
+
+    public static Vector3 ReadVector3(KeraLuaEnv env, Lua l, int index)
+    {
+        int t = Table(env, l, index, typeof(Vector3), out var boxed);
+        if (t == 0) return (Vector3)boxed!;
+        return new Vector3(Field(env, l, t, X, 1, 0, typeof(Vector3)), Field(env, l, t, Y, 2, 0, typeof(Vector3)), Field(env, l, t, Z, 3, 0, typeof(Vector3)));
+    }
+
+    public static Vector4 ReadVector4(KeraLuaEnv env, Lua l, int index)
+    {
+        int t = Table(env, l, index, typeof(Vector4), out var boxed);
+        if (t == 0) return (Vector4)boxed!;
+        return new Vector4(Field(env, l, t, X, 1, 0, typeof(Vector4)), Field(env, l, t, Y, 2, 0, typeof(Vector4)),
+            Field(env, l, t, Z, 3, 0, typeof(Vector4)), Field(env, l, t, W, 4, 0, typeof(Vector4)));
+    }
+
+    public static Quaternion ReadQuaternion(KeraLuaEnv env, Lua l, int index)
+    {
+        int t = Table(env, l, index, typeof(Quaternion), out var boxed);
+        if (t == 0) return (Quaternion)boxed!;
+        return new Quaternion(Field(env, l, t, X, 1, 0, typeof(Quaternion)), Field(env, l, t, Y, 2, 0, typeof(Quaternion)),
+            Field(env, l, t, Z, 3, 0, typeof(Quaternion)), Field(env, l, t, W, 4, 1, typeof(Quaternion)));
+    }
+
+    public static Color ReadColor(KeraLuaEnv env, Lua l, int index)
+    {
+        int t = Table(env, l, index, typeof(Color), out var boxed);
+        if (t == 0) return (Color)boxed!;
+        return new Color(Field(env, l, t, R, 1, 0, typeof(Color)), Field(env, l, t, G, 2, 0, typeof(Color)),
+            Field(env, l, t, B, 3, 0, typeof(Color)), Field(env, l, t, A, 4, 1, typeof(Color)));
+    }
+
+    public static Rect ReadRect(KeraLuaEnv env, Lua l, int index)
+    {
+        int t = Table(env, l, index, typeof(Rect), out var boxed);
+        if (t == 0) return (Rect)boxed!;
+        return new Rect(Field(env, l, t, X, 1, 0, typeof(Rect)), Field(env, l, t, Y, 2, 0, typeof(Rect)),
+            Field(env, l, t, Width, 3, 0, typeof(Rect)), Field(env, l, t, Height, 4, 0, typeof(Rect)));
+    }
+
+    private static void Set(KeraLuaEnv env, Lua l, int key, float v)
+    {
+        env.PushRef(l, env.ValueKeys[key]);
+        l.PushNumber(v);
+        l.RawSet(-3);
+    }
+
+    private static void Begin(Lua l, int fields) => l.CreateTable(0, fields);
+
+    private static void End(KeraLuaEnv env, Lua l, ValueKind kind)
+    {
+        env.PushRef(l, env.ValueMetas[(int)kind]);
+        l.SetMetaTable(-2);
+    }
+
+    public static void PushVector2(KeraLuaEnv env, Lua l, Vector2 v)
+    {
+        Begin(l, 2);
+        Set(env, l, X, v.X);
+        Set(env, l, Y, v.Y);
+        End(env, l, ValueKind.Vector2);
+    }
+
+    public static void PushVector3(KeraLuaEnv env, Lua l, Vector3 v)
+    {
+        Begin(l, 3);
+        Set(env, l, X, v.X);
+        Set(env, l, Y, v.Y);
+        Set(env, l, Z, v.Z);
+        End(env, l, ValueKind.Vector3);
+    }
+
+    public static void PushVector4(KeraLuaEnv env, Lua l, Vector4 v)
+    {
+        Begin(l, 4);
+        Set(env, l, X, v.X);
+        Set(env, l, Y, v.Y);
+        Set(env, l, Z, v.Z);
+        Set(env, l, W, v.W);
+        End(env, l, ValueKind.Vector4);
+    }
+
+    public static void PushQuaternion(KeraLuaEnv env, Lua l, Quaternion v)
+    {
+        Begin(l, 4);
+        Set(env, l, X, v.X);
+        Set(env, l, Y, v.Y);
+        Set(env, l, Z, v.Z);
+        Set(env, l, W, v.W);
+        End(env, l, ValueKind.Quaternion);
+    }
+
+    public static void PushColor(KeraLuaEnv env, Lua l, Color v)
+    {
+        Begin(l, 4);
+        Set(env, l, R, v.R);
+        Set(env, l, G, v.G);
+        Set(env, l, B, v.B);
+        Set(env, l, A, v.A);
+        End(env, l, ValueKind.Color);
+    }
+
+    public static void PushRect(KeraLuaEnv env, Lua l, Rect v)
+    {
+        Begin(l, 4);
+        Set(env, l, X, v.X);
+        Set(env, l, Y, v.Y);
+        Set(env, l, Width, v.Width);
+        Set(env, l, Height, v.Height);
+        End(env, l, ValueKind.Rect);
+    }
+
+    // Members: the Lua helper takes a table apart, so the fields arrive as numbers from the index on
+    // (a missing field is nil); any other value arrives as it is and goes through the table readers.
+
+    private static float Num(KeraLuaEnv env, Lua l, int index, int key, float fallback, Type kind)
+    {
+        var type = l.Type(index);
+        if (type == LuaType.Number) return (float)l.ToNumber(index);
+        if (type is LuaType.Nil or LuaType.None) return fallback;
+        throw new LuaArgException("expects " + LuaPath(kind) + " (field '" + Keys[key] + "' a number), got " + l.TypeName(type) + " in the field");
+    }
+
+    private static bool Unpacked(Lua l, int index) => l.Type(index) == LuaType.Number;
+
+    public static Vector2 ReadFieldsVector2(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector2(env, l, i)
+        : new Vector2(Num(env, l, i, X, 0, typeof(Vector2)), Num(env, l, i + 1, Y, 0, typeof(Vector2)));
+
+    public static Vector3 ReadFieldsVector3(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector3(env, l, i)
+        : new Vector3(Num(env, l, i, X, 0, typeof(Vector3)), Num(env, l, i + 1, Y, 0, typeof(Vector3)), Num(env, l, i + 2, Z, 0, typeof(Vector3)));
+
+    public static Vector4 ReadFieldsVector4(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector4(env, l, i)
+        : new Vector4(Num(env, l, i, X, 0, typeof(Vector4)), Num(env, l, i + 1, Y, 0, typeof(Vector4)),
+            Num(env, l, i + 2, Z, 0, typeof(Vector4)), Num(env, l, i + 3, W, 0, typeof(Vector4)));
+
+    public static Quaternion ReadFieldsQuaternion(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadQuaternion(env, l, i)
+        : new Quaternion(Num(env, l, i, X, 0, typeof(Quaternion)), Num(env, l, i + 1, Y, 0, typeof(Quaternion)),
+            Num(env, l, i + 2, Z, 0, typeof(Quaternion)), Num(env, l, i + 3, W, 1, typeof(Quaternion)));
+
+    public static Color ReadFieldsColor(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadColor(env, l, i)
+        : new Color(Num(env, l, i, R, 0, typeof(Color)), Num(env, l, i + 1, G, 0, typeof(Color)),
+            Num(env, l, i + 2, B, 0, typeof(Color)), Num(env, l, i + 3, A, 1, typeof(Color)));
+
+    public static Rect ReadFieldsRect(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadRect(env, l, i)
+        : new Rect(Num(env, l, i, X, 0, typeof(Rect)), Num(env, l, i + 1, Y, 0, typeof(Rect)),
+            Num(env, l, i + 2, Width, 0, typeof(Rect)), Num(env, l, i + 3, Height, 0, typeof(Rect)));
+
+    public static object ReadFieldsBoxed(KeraLuaEnv env, Lua l, int i, Type t) => IndexOf(t) switch
+    {
+        0 => ReadFieldsVector2(env, l, i),
+        1 => ReadFieldsVector3(env, l, i),
+        2 => ReadFieldsVector4(env, l, i),
+        3 => ReadFieldsQuaternion(env, l, i),
+        4 => ReadFieldsColor(env, l, i),
+        _ => ReadFieldsRect(env, l, i),
+    };
+
+    public static int PushFields(Lua l, Vector2 v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        return 2;
+    }
+
+    public static int PushFields(Lua l, Vector3 v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Z);
+        return 3;
+    }
+
+    public static int PushFields(Lua l, Vector4 v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Z);
+        l.PushNumber(v.W);
+        return 4;
+    }
+
+    public static int PushFields(Lua l, Quaternion v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Z);
+        l.PushNumber(v.W);
+        return 4;
+    }
+
+    public static int PushFields(Lua l, Color v)
+    {
+        l.PushNumber(v.R);
+        l.PushNumber(v.G);
+        l.PushNumber(v.B);
+        l.PushNumber(v.A);
+        return 4;
+    }
+
+    public static int PushFields(Lua l, Rect v)
+    {
+        l.PushNumber(v.X);
+        l.PushNumber(v.Y);
+        l.PushNumber(v.Width);
+        l.PushNumber(v.Height);
+        return 4;
+    }
+
+    /// <summary>Pushes a boxed value of one of the kinds; false for any other object.</summary>
+    public static bool TryPushBoxed(KeraLuaEnv env, Lua l, object o)
+    {
+        switch (o)
+        {
+            case Vector3 v3: PushVector3(env, l, v3); return true;
+            case Vector2 v2: PushVector2(env, l, v2); return true;
+            case Quaternion q: PushQuaternion(env, l, q); return true;
+            case Color c: PushColor(env, l, c); return true;
+            case Vector4 v4: PushVector4(env, l, v4); return true;
+            case Rect r: PushRect(env, l, r); return true;
+            default: return false;
+        }
+    }
+
+    public static object ReadBoxed(KeraLuaEnv env, Lua l, int index, Type t) => IndexOf(t) switch
+    {
+        0 => ReadVector2(env, l, index),
+        1 => ReadVector3(env, l, index),
+        2 => ReadVector4(env, l, index),
+        3 => ReadQuaternion(env, l, index),
+        4 => ReadColor(env, l, index),
+        _ => ReadRect(env, l, index),
+    };
+
+    /// <summary>The kind whose metatable the table at the index has, or -1.</summary>
+    public static int KindOfTable(KeraLuaEnv env, Lua l, int index)
+    {
+        if (!l.GetMetaTable(index)) return -1;
+        for (int i = 0; i < env.ValueMetas.Length; i++)
+        {
+            env.PushRef(l, env.ValueMetas[i]);
+            bool same = l.RawEqual(-1, -2);
+            l.Pop(1);
+            if (same)
+            {
+                l.Pop(1);
+                return i;
+            }
+        }
+
+        l.Pop(1);
+        return -1;
+    }
+
+    public static string ReaderName(Type t) => "Read" + Types[IndexOf(t)].Name;
+
+    public static string PusherName(Type t) => "Push" + Types[IndexOf(t)].Name;
+}

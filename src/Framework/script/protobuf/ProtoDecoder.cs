@@ -1,0 +1,441 @@
+using System.Globalization;
+using System.Text.Unicode;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using KeraLua;
+
+namespace Tambric;
+
+/// <summary>
+/// Decodes a message into a new Lua table with a <see cref="CodedInputStream"/>, along the message's plan (fields
+/// found by number). Strings and bytes go from the input straight into Lua strings. Repeated scalars are taken
+/// packed or not, whichever the sender chose; unknown fields are skipped; a known field with another wire type,
+/// bad UTF-8 in a string, a truncated or malformed input raise <see cref="ProtoException"/> or
+/// <see cref="InvalidProtocolBufferException"/>.
+/// </summary>
+internal sealed class ProtoDecoder
+{
+    private const int MaxDepth = 100;
+
+    private RawLua _l;
+    private IntPtr _h;
+    private int _names;
+    private byte[] _data = [];
+    private ProtoOptions _options;
+    private readonly List<Sink> _sinks = [];
+
+    /// <summary>Decodes and stores the table in the state's result slot.</summary>
+    public void Decode(ProtoLuaState state, ProtoMessage message, byte[] data)
+    {
+        var l = new RawLua(state.Env.State);
+        int top = l.GetTop();
+        _l = l;
+        _h = l.Handle;
+        _data = data;
+        _options = state.Options;
+        try
+        {
+            if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            state.PushTable(l.State);
+            _names = l.GetTop();
+            NewMessageTable(message);
+            int t = l.GetTop();
+            var input = new CodedInputStream(data);
+            Message(input, message, t, 0, 0);
+            l.PushCopy(t);
+            l.RawSetInteger((int)LuaRegistry.Index, state.ResultRef);
+        }
+        finally
+        {
+            l.SetTop(top);
+            _l = default;
+            _data = [];
+        }
+    }
+
+    /// <summary>The fields of a message into the table at t (which, when merging, may hold fields already).</summary>
+    private void Message(CodedInputStream input, ProtoMessage m, int t, int depth, uint endTag, bool merging = false)
+    {
+        if (depth > MaxDepth) throw new ProtoException(m.FullName + ": messages nested too deep");
+        var l = _l;
+        if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+        int count = m.Fields.Length;
+        Span<bool> seen = count <= 128 ? stackalloc bool[count] : new bool[count];
+        seen.Clear();
+        while (true)
+        {
+            uint tag = input.ReadTag();
+            if (tag == 0)
+            {
+                if (endTag != 0) throw new ProtoException(m.FullName + ": the group has no end");
+                break;
+            }
+
+            var wire = WireFormat.GetTagWireType(tag);
+            if (wire == WireFormat.WireType.EndGroup)
+            {
+                if (tag == endTag) break;
+                throw new ProtoException(m.FullName + ": an end-group tag without its group (field " + WireFormat.GetTagFieldNumber(tag) + ")");
+            }
+
+            var f = m.Find(WireFormat.GetTagFieldNumber(tag));
+            if (f is null)
+            {
+                input.SkipLastField();
+                continue;
+            }
+
+            seen[f.Index] = true;
+            if (f.IsMap)
+            {
+                if (wire != WireFormat.WireType.LengthDelimited) throw WrongWire(f, wire);
+                MapEntry(input, f, t, depth);
+            }
+            else if (f.IsRepeated)
+            {
+                if (wire == WireFormat.WireType.LengthDelimited && f.IsPackable)
+                {
+                    int length = input.ReadLength();
+                    long end = input.Position + length;
+                    if (end > _data.Length) throw Truncated(f);
+                    // A size hint from the run's length: exact for fixed-size values, an upper bound for varints.
+                    int hint = Math.Min(f.WireType switch { WireFormat.WireType.Fixed32 => length / 4, WireFormat.WireType.Fixed64 => length / 8, _ => length }, 4096);
+                    int list = Field(t, f, create: true, hint);
+                    long n = (long)l.RawLen(list);
+                    while (input.Position < end)
+                    {
+                        Scalar(input, f);
+                        l.RawSetInteger(list, ++n);
+                    }
+
+                    if (input.Position != end) throw new ProtoException(f.FullName + ": a packed value runs past the end of its list");
+                    l.Pop(1);
+                }
+                else
+                {
+                    if (wire != f.WireType) throw WrongWire(f, wire);
+                    int list = Field(t, f, create: true);
+                    long n = (long)l.RawLen(list);
+                    Value(input, f, depth, 0);
+                    l.RawSetInteger(list, n + 1);
+                    l.Pop(1);
+                }
+            }
+            else
+            {
+                if (wire != f.WireType) throw WrongWire(f, wire);
+                if (f.Oneof >= 0) ClearOneof(m, f, t);
+                // A message field that comes again is merged into the first, as protobuf parsers do.
+                int existing = f.Type is FieldType.Message or FieldType.Group ? Field(t, f, create: false) : 0;
+                l.RawGetInteger(_names, f.NameSlot);
+                Value(input, f, depth, existing);
+                l.RawSet(t);
+                if (existing != 0) l.Pop(1);
+            }
+        }
+
+        if (_options.Defaults != ProtoDefaults.None) FillDefaults(m, t, seen, merging);
+    }
+
+    /// <summary>Pushes the table of a field of the message at t (made and stored when create and absent); 0 and nothing pushed when absent.</summary>
+    private int Field(int t, ProtoField f, bool create, int hint = 0)
+    {
+        var l = _l;
+        l.RawGetInteger(_names, f.NameSlot);
+        if (l.RawGet(t) == LuaType.Table) return l.GetTop();
+        l.Pop(1);
+        if (!create) return 0;
+        if (f.IsMap) l.CreateTable(0, hint);
+        else l.CreateTable(hint, 0);
+        l.RawGetInteger(_names, f.NameSlot);
+        l.PushCopy(-2);
+        l.RawSet(t);
+        return l.GetTop();
+    }
+
+    /// <summary>Pushes a new table for a message, sized for its fields (up to 32).</summary>
+    private void NewMessageTable(ProtoMessage m) => _l.CreateTable(0, Math.Min(m.Fields.Length, 32));
+
+    private void ClearOneof(ProtoMessage m, ProtoField f, int t)
+    {
+        var l = _l;
+        foreach (var other in m.OneofFields[f.Oneof])
+        {
+            if (other == f) continue;
+            l.RawGetInteger(_names, other.NameSlot);
+            l.PushNil();
+            l.RawSet(t);
+        }
+    }
+
+    private void MapEntry(CodedInputStream input, ProtoField f, int t, int depth)
+    {
+        var l = _l;
+        var entry = f.Message!;
+        l.PushNil();
+        l.PushNil();
+        int k = l.GetTop() - 1, v = k + 1;
+        input.ReadMessage(SinkAt(depth + 1).For(entry, k, depth + 1, isEntry: true));
+        if (l.IsNil(k))
+        {
+            PushDefault(entry.Fields[0]);
+            l.Replace(k);
+        }
+
+        var valueField = entry.Fields[1];
+        if (l.IsNil(v))
+        {
+            if (valueField.Type == FieldType.Message)
+            {
+                l.NewTable();
+                if (_options.Defaults != ProtoDefaults.None)
+                {
+                    var message = valueField.Message!;
+                    Span<bool> none = message.Fields.Length <= 128 ? stackalloc bool[message.Fields.Length] : new bool[message.Fields.Length];
+                    none.Clear();
+                    FillDefaults(message, l.GetTop(), none, merging: false);
+                }
+            }
+            else
+            {
+                PushDefault(valueField);
+            }
+
+            l.Replace(v);
+        }
+
+        int map = Field(t, f, create: true);
+        l.PushCopy(k);
+        l.PushCopy(v);
+        l.RawSet(map);
+        l.SetTop(k - 1);
+    }
+
+    /// <summary>The fields of a map entry, into the stack slots k (key) and k + 1 (value).</summary>
+    private void EntryBody(CodedInputStream input, ProtoMessage entry, int k, int depth)
+    {
+        var l = _l;
+        while (true)
+        {
+            uint tag = input.ReadTag();
+            if (tag == 0) return;
+            var wire = WireFormat.GetTagWireType(tag);
+            int number = WireFormat.GetTagFieldNumber(tag);
+            var field = number is 1 or 2 ? entry.Find(number) : null;
+            if (field is null)
+            {
+                if (wire == WireFormat.WireType.EndGroup) throw new ProtoException(entry.FullName + ": an end-group tag without its group");
+                input.SkipLastField();
+                continue;
+            }
+
+            if (wire != field.WireType) throw WrongWire(field, wire);
+            Value(input, field, depth, 0);
+            l.Replace(number == 1 ? k : k + 1);
+        }
+    }
+
+    /// <summary>Pushes one value of the field; a message or group is decoded into the table at <paramref name="into"/> when not 0.</summary>
+    private void Value(CodedInputStream input, ProtoField f, int depth, int into)
+    {
+        var l = _l;
+        switch (f.Type)
+        {
+            case FieldType.Message:
+            {
+                if (into != 0) l.PushCopy(into);
+                else NewMessageTable(f.Message!);
+                input.ReadMessage(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, merging: into != 0));
+                return;
+            }
+
+            case FieldType.Group:
+                if (into != 0) l.PushCopy(into);
+                else NewMessageTable(f.Message!);
+                input.ReadGroup(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, endTag: f.EndTag, merging: into != 0));
+                return;
+            case FieldType.String:
+            case FieldType.Bytes:
+            {
+                int start = (int)input.Position;
+                input.SkipLastField();
+                int end = (int)input.Position;
+                int length = PayloadLength(start);
+                var span = new ReadOnlySpan<byte>(_data, end - length, length);
+                if (f.Type == FieldType.String && !Utf8.IsValid(span)) throw new ProtoException(f.FullName + ": the string is not valid UTF-8");
+                LuaStrings.Push(_h, span);
+                return;
+            }
+
+            default:
+                Scalar(input, f);
+                return;
+        }
+    }
+
+    /// <summary>The length prefix at the position (already checked by the skip that followed it).</summary>
+    private int PayloadLength(int position)
+    {
+        uint result = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = _data[position++];
+            result |= (uint)(b & 0x7F) << shift;
+            if (b < 0x80) break;
+        }
+
+        return (int)result;
+    }
+
+    private void Scalar(CodedInputStream input, ProtoField f)
+    {
+        var l = _l;
+        switch (f.Type)
+        {
+            case FieldType.Double: l.PushNumber(input.ReadDouble()); break;
+            case FieldType.Float: l.PushNumber(input.ReadFloat()); break;
+            case FieldType.Bool: l.PushBoolean(input.ReadBool()); break;
+            case FieldType.Int32: l.PushInteger(input.ReadInt32()); break;
+            case FieldType.SInt32: l.PushInteger(input.ReadSInt32()); break;
+            case FieldType.SFixed32: l.PushInteger(input.ReadSFixed32()); break;
+            case FieldType.UInt32: l.PushInteger(input.ReadUInt32()); break;
+            case FieldType.Fixed32: l.PushInteger(input.ReadFixed32()); break;
+            case FieldType.Int64: PushInt64(input.ReadInt64(), false); break;
+            case FieldType.SInt64: PushInt64(input.ReadSInt64(), false); break;
+            case FieldType.SFixed64: PushInt64(input.ReadSFixed64(), false); break;
+            case FieldType.UInt64: PushInt64((long)input.ReadUInt64(), true); break;
+            case FieldType.Fixed64: PushInt64((long)input.ReadFixed64(), true); break;
+            case FieldType.Enum: PushEnum(f, input.ReadEnum()); break;
+            default: throw new ProtoException(f.FullName + ": " + f.TypeName + " is not a scalar");
+        }
+    }
+
+    private void PushInt64(long bits, bool unsigned)
+    {
+        if (!_options.Int64AsString)
+        {
+            _l.PushInteger(bits);
+            return;
+        }
+
+        _l.PushString(unsigned ? ((ulong)bits).ToString(CultureInfo.InvariantCulture) : bits.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void PushEnum(ProtoField f, long number)
+    {
+        var l = _l;
+        if (!_options.EnumAsValue)
+        {
+            l.RawGetInteger(_names, f.Enum!.TableSlot);
+            if (l.RawGetInteger(-1, number) == LuaType.String)
+            {
+                l.Remove(-2);
+                return;
+            }
+
+            // A number the enum does not name stays a number.
+            l.Pop(2);
+        }
+
+        l.PushInteger(number);
+    }
+
+    private void PushDefault(ProtoField f)
+    {
+        var l = _l;
+        switch (f.Default)
+        {
+            case byte[] bytes:
+                LuaStrings.Push(_h, bytes);
+                return;
+            case double d:
+                l.PushNumber(d);
+                return;
+            case bool b:
+                l.PushBoolean(b);
+                return;
+            case long n when f.Type == FieldType.Enum:
+                PushEnum(f, n);
+                return;
+            case long n:
+                PushInt64(n, f.Type is FieldType.UInt64 or FieldType.Fixed64);
+                return;
+            default:
+                l.PushNil();
+                return;
+        }
+    }
+
+    /// <summary>Gives the absent fields the option asks for their defaults; absent means not seen, or (merging) nil.</summary>
+    private void FillDefaults(ProtoMessage m, int t, ReadOnlySpan<bool> seen, bool merging)
+    {
+        var l = _l;
+        bool all = _options.Defaults == ProtoDefaults.All;
+        foreach (var f in m.Fields)
+        {
+            if (seen[f.Index] || f.Oneof >= 0 || (!f.IsRepeated && f.Type is FieldType.Message or FieldType.Group)) continue;
+            if (f.HasPresence && !all) continue;
+            if (merging)
+            {
+                l.RawGetInteger(_names, f.NameSlot);
+                bool absent = l.RawGet(t) == LuaType.Nil;
+                l.Pop(1);
+                if (!absent) continue;
+            }
+
+            l.RawGetInteger(_names, f.NameSlot);
+            if (f.IsRepeated) l.NewTable();
+            else PushDefault(f);
+            l.RawSet(t);
+        }
+    }
+
+    private Sink SinkAt(int depth)
+    {
+        if (depth > MaxDepth) throw new ProtoException("messages nested too deep");
+        while (_sinks.Count <= depth) _sinks.Add(new Sink(this));
+        return _sinks[depth];
+    }
+
+    private static ProtoException Truncated(ProtoField f) => new(f.FullName + ": the input ends inside the field (truncated)");
+
+    private static ProtoException WrongWire(ProtoField f, WireFormat.WireType wire) =>
+        new(f.FullName + ": wire type " + (int)wire + " where " + (int)f.WireType + " (" + f.TypeName + ") belongs");
+
+    /// <summary>
+    /// What <see cref="CodedInputStream.ReadMessage"/> and <see cref="CodedInputStream.ReadGroup"/> fill: the stream
+    /// checks the length, the nesting limit and the end, and hands the fields back here. One per depth, reused.
+    /// </summary>
+    private sealed class Sink(ProtoDecoder decoder) : IMessage
+    {
+        private ProtoMessage _plan = null!;
+        private int _slot;
+        private int _depth;
+        private bool _isEntry;
+        private uint _endTag;
+        private bool _merging;
+
+        public MessageDescriptor Descriptor => throw new NotSupportedException();
+
+        public Sink For(ProtoMessage plan, int slot, int depth, bool isEntry, uint endTag = 0, bool merging = false)
+        {
+            _merging = merging;
+            _plan = plan;
+            _slot = slot;
+            _depth = depth;
+            _isEntry = isEntry;
+            _endTag = endTag;
+            return this;
+        }
+
+        public void MergeFrom(CodedInputStream input)
+        {
+            if (_isEntry) decoder.EntryBody(input, _plan, _slot, _depth);
+            else decoder.Message(input, _plan, _slot, _depth, _endTag, _merging);
+        }
+
+        public void WriteTo(CodedOutputStream output) => throw new NotSupportedException();
+
+        public int CalculateSize() => throw new NotSupportedException();
+    }
+}

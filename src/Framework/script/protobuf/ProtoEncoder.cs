@@ -1,0 +1,456 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Unicode;
+using Google.Protobuf;
+using Google.Protobuf.Reflection;
+using KeraLua;
+
+namespace Tambric;
+
+/// <summary>
+/// Encodes a Lua table as a message in two passes. The first walks the table along the message's plan with raw
+/// reads, checks every value and records one operation per wire item (string bytes are pointed at, not copied)
+/// with the size of every nested message; the second writes the operations through a
+/// <see cref="CodedOutputStream"/> into an array of exactly the message's size. Buffers are reused between calls.
+/// </summary>
+internal sealed class ProtoEncoder
+{
+    private const int MaxDepth = 100;
+
+    private enum OpKind : byte
+    {
+        Varint,
+        Fixed32,
+        Fixed64,
+        Bytes,
+        Length,
+        TagOnly,
+    }
+
+    private struct Op
+    {
+        public OpKind Kind;
+        public uint Tag;
+        public long Bits;
+        public IntPtr Pointer;
+        public int Length;
+    }
+
+    private Op[] _ops = new Op[64];
+    private int _count;
+    private byte[] _scratch = new byte[256];
+
+    // Views of the start of _scratch by length: written through at once, so one view serves every string of its length.
+    private readonly ByteString?[] _views = new ByteString?[257];
+    private RawLua _l;
+    private IntPtr _h;
+    private int _names;
+
+    /// <summary>The encoded message; a value that does not fit raises <see cref="ProtoException"/>.</summary>
+    public byte[] Encode(ProtoLuaState state, ProtoMessage message, LuaTable? table)
+    {
+        var l = new RawLua(state.Env.State);
+        int top = l.GetTop();
+        _l = l;
+        _h = l.Handle;
+        _count = 0;
+        try
+        {
+            if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            state.PushTable(l.State);
+            _names = l.GetTop();
+            if (table is null) l.NewTable();
+            else table.Push(l.State);
+            long size = Message(message, l.GetTop(), 0);
+            if (size > int.MaxValue) throw new ProtoException(message.FullName + ": the message is larger than 2 GB");
+            var result = new byte[size];
+            var output = new CodedOutputStream(result);
+            Write(output);
+            output.CheckNoSpaceLeft();
+            return result;
+        }
+        finally
+        {
+            l.SetTop(top);
+            _l = default;
+            // String pointers are only valid during the call.
+            Array.Clear(_ops, 0, _count);
+        }
+    }
+
+    private long Message(ProtoMessage m, int t, int depth)
+    {
+        if (depth > MaxDepth) throw new ProtoException(m.FullName + ": tables nested too deep (a cycle?)");
+        var l = _l;
+        if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+        int oneofs = m.Oneofs.Length;
+        Span<int> chosen = oneofs <= 16 ? stackalloc int[oneofs] : new int[oneofs];
+        chosen.Clear();
+        long size = 0;
+        var fields = m.Fields;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var f = fields[i];
+            l.RawGetInteger(_names, f.NameSlot);
+            if (l.RawGet(t) == LuaType.Nil)
+            {
+                l.Pop(1);
+                if (f.IsRequired) throw new ProtoException(f.FullName + ": required field missing");
+                continue;
+            }
+
+            int v = l.GetTop();
+            if (f.Oneof >= 0)
+            {
+                if (chosen[f.Oneof] != 0)
+                {
+                    throw new ProtoException(m.FullName + ": oneof '" + m.Oneofs[f.Oneof] + "' has more than one field set ('"
+                        + fields[chosen[f.Oneof] - 1].Name + "' and '" + f.Name + "')");
+                }
+
+                chosen[f.Oneof] = i + 1;
+            }
+
+            if (f.IsMap) size += Map(f, v, depth);
+            else if (f.IsRepeated) size += Repeated(f, v, depth);
+            else size += Single(f, v, !f.HasPresence, depth);
+            l.SetTop(v - 1);
+        }
+
+        return size;
+    }
+
+    private long Repeated(ProtoField f, int v, int depth)
+    {
+        var l = _l;
+        if (l.Type(v) != LuaType.Table) throw Mismatch(f, "table (a list)", v);
+        long n = (long)l.RawLen(v);
+        if (n == 0) return 0;
+        long size = 0;
+        if (f.IsPacked)
+        {
+            int at = Add(OpKind.Length, f.PackedTag, 0);
+            long inner = 0;
+            for (long i = 1; i <= n; i++)
+            {
+                if (l.RawGetInteger(v, i) == LuaType.Nil) throw new ProtoException(f.FullName + ": the list has a hole at [" + i + "]");
+                var kind = Scalar(f, l.GetTop(), out long bits, out _);
+                Add(kind, 0, bits);
+                inner += ValueSize(kind, bits);
+                l.Pop(1);
+            }
+
+            _ops[at].Length = CheckedLength(inner, f);
+            return f.TagSize + CodedOutputStream.ComputeLengthSize((int)inner) + inner;
+        }
+
+        for (long i = 1; i <= n; i++)
+        {
+            if (l.RawGetInteger(v, i) == LuaType.Nil) throw new ProtoException(f.FullName + ": the list has a hole at [" + i + "]");
+            size += Single(f, l.GetTop(), false, depth);
+            l.Pop(1);
+        }
+
+        return size;
+    }
+
+    private long Map(ProtoField f, int v, int depth)
+    {
+        var l = _l;
+        if (l.Type(v) != LuaType.Table) throw Mismatch(f, "table (a map)", v);
+        var entry = f.Message!;
+        var key = entry.Fields[0];
+        var value = entry.Fields[1];
+        long size = 0;
+        l.PushNil();
+        while (l.Next(v))
+        {
+            int top = l.GetTop();
+            int at = Add(OpKind.Length, f.Tag, 0);
+            // Like Google.Protobuf, an entry leaves out a key or scalar value equal to its default.
+            long inner = Single(key, top - 1, true, depth) + Single(value, top, true, depth);
+            _ops[at].Length = CheckedLength(inner, f);
+            size += f.TagSize + CodedOutputStream.ComputeLengthSize((int)inner) + inner;
+            l.SetTop(top - 1);
+        }
+
+        return size;
+    }
+
+    /// <summary>One value with its tag; nothing when <paramref name="skipDefault"/> and the value is its type's zero.</summary>
+    private long Single(ProtoField f, int v, bool skipDefault, int depth)
+    {
+        var l = _l;
+        switch (f.Type)
+        {
+            case FieldType.Message:
+            {
+                if (l.Type(v) != LuaType.Table) throw Mismatch(f, "table", v);
+                int at = Add(OpKind.Length, f.Tag, 0);
+                long inner = Message(f.Message!, v, depth + 1);
+                _ops[at].Length = CheckedLength(inner, f);
+                return f.TagSize + CodedOutputStream.ComputeLengthSize((int)inner) + inner;
+            }
+
+            case FieldType.Group:
+            {
+                if (l.Type(v) != LuaType.Table) throw Mismatch(f, "table", v);
+                Add(OpKind.TagOnly, f.Tag, 0);
+                long inner = Message(f.Message!, v, depth + 1);
+                Add(OpKind.TagOnly, f.EndTag, 0);
+                return (2L * f.TagSize) + inner;
+            }
+
+            case FieldType.String:
+            case FieldType.Bytes:
+            {
+                if (l.Type(v) != LuaType.String) throw Mismatch(f, "string", v);
+                var span = LuaStrings.Peek(_h, v, out var p);
+                if (f.Type == FieldType.String && !Utf8.IsValid(span)) throw new ProtoException(f.FullName + ": the string is not valid UTF-8");
+                if (skipDefault && span.IsEmpty) return 0;
+                int at = Add(OpKind.Bytes, f.Tag, 0);
+                _ops[at].Pointer = p;
+                _ops[at].Length = span.Length;
+                return f.TagSize + CodedOutputStream.ComputeLengthSize(span.Length) + span.Length;
+            }
+
+            default:
+            {
+                var kind = Scalar(f, v, out long bits, out bool isZero);
+                if (skipDefault && isZero) return 0;
+                Add(kind, f.Tag, bits);
+                return f.TagSize + ValueSize(kind, bits);
+            }
+        }
+    }
+
+    /// <summary>A number, boolean or enum as its wire bits.</summary>
+    private OpKind Scalar(ProtoField f, int v, out long bits, out bool isZero)
+    {
+        var l = _l;
+        switch (f.Type)
+        {
+            case FieldType.Double:
+            {
+                double d = Number(f, v);
+                bits = BitConverter.DoubleToInt64Bits(d);
+                isZero = d == 0;
+                return OpKind.Fixed64;
+            }
+
+            case FieldType.Float:
+            {
+                float x = (float)Number(f, v);
+                bits = BitConverter.SingleToInt32Bits(x);
+                isZero = x == 0;
+                return OpKind.Fixed32;
+            }
+
+            case FieldType.Bool:
+                if (l.Type(v) != LuaType.Boolean) throw Mismatch(f, "boolean", v);
+                bits = l.ToBoolean(v) ? 1 : 0;
+                isZero = bits == 0;
+                return OpKind.Varint;
+            case FieldType.Enum:
+                bits = EnumNumber(f, v);
+                isZero = bits == 0;
+                return OpKind.Varint;
+            case FieldType.Int32:
+                bits = Integer(f, v, int.MinValue, int.MaxValue);
+                break;
+            case FieldType.SInt32:
+            {
+                int n = (int)Integer(f, v, int.MinValue, int.MaxValue);
+                bits = (uint)((n << 1) ^ (n >> 31));
+                break;
+            }
+
+            case FieldType.SFixed32:
+                bits = (uint)(int)Integer(f, v, int.MinValue, int.MaxValue);
+                isZero = bits == 0;
+                return OpKind.Fixed32;
+            case FieldType.UInt32:
+                bits = Integer(f, v, 0, uint.MaxValue);
+                break;
+            case FieldType.Fixed32:
+                bits = Integer(f, v, 0, uint.MaxValue);
+                isZero = bits == 0;
+                return OpKind.Fixed32;
+            case FieldType.Int64:
+                bits = Integer(f, v, long.MinValue, long.MaxValue);
+                break;
+            case FieldType.SInt64:
+            {
+                long n = Integer(f, v, long.MinValue, long.MaxValue);
+                bits = (n << 1) ^ (n >> 63);
+                break;
+            }
+
+            case FieldType.SFixed64:
+                bits = Integer(f, v, long.MinValue, long.MaxValue);
+                isZero = bits == 0;
+                return OpKind.Fixed64;
+            case FieldType.UInt64:
+                bits = Integer(f, v, long.MinValue, long.MaxValue, unsigned64: true);
+                break;
+            case FieldType.Fixed64:
+                bits = Integer(f, v, long.MinValue, long.MaxValue, unsigned64: true);
+                isZero = bits == 0;
+                return OpKind.Fixed64;
+            default:
+                throw new ProtoException(f.FullName + ": " + f.TypeName + " is not a scalar");
+        }
+
+        isZero = bits == 0;
+        return OpKind.Varint;
+    }
+
+    private double Number(ProtoField f, int v)
+    {
+        var l = _l;
+        var type = l.Type(v);
+        if (type == LuaType.Number) return l.ToNumber(v);
+        if (type == LuaType.String && double.TryParse(LuaStrings.Peek(_h, v, out _), NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) return d;
+        throw Mismatch(f, "number", v);
+    }
+
+    /// <summary>
+    /// An integer in [min, max]: a Lua integer, a float with an integral value, or a decimal string (the way to
+    /// write a uint64 above 2^63-1 other than its negative two's-complement integer).
+    /// </summary>
+    private long Integer(ProtoField f, int v, long min, long max, bool unsigned64 = false)
+    {
+        var l = _l;
+        long n;
+        switch (l.Type(v))
+        {
+            case LuaType.Number when l.IsInteger(v):
+                n = l.ToInteger(v);
+                break;
+            case LuaType.Number:
+            {
+                double d = l.ToNumber(v);
+                if (d != Math.Floor(d) || double.IsInfinity(d)) throw new ProtoException(f.FullName + ": " + d.ToString("R", CultureInfo.InvariantCulture) + " is not an integer");
+                if (unsigned64 && d >= 9223372036854775808.0 && d < 18446744073709551616.0) n = (long)(ulong)d;
+                else if (d >= -9223372036854775808.0 && d < 9223372036854775808.0) n = (long)d;
+                else throw OutOfRange(f, d.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            }
+
+            case LuaType.String:
+            {
+                var text = LuaStrings.Peek(_h, v, out _);
+                if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n)) break;
+                if (unsigned64 && ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong u))
+                {
+                    n = (long)u;
+                    break;
+                }
+
+                throw Mismatch(f, "integer", v);
+            }
+
+            default:
+                throw Mismatch(f, "integer", v);
+        }
+
+        if (n < min || n > max) throw OutOfRange(f, n.ToString(CultureInfo.InvariantCulture));
+        return n;
+    }
+
+    private long EnumNumber(ProtoField f, int v)
+    {
+        var l = _l;
+        if (l.Type(v) == LuaType.String)
+        {
+            l.RawGetInteger(_names, f.Enum!.TableSlot);
+            l.PushCopy(v);
+            var found = l.RawGet(-2);
+            long n = found == LuaType.Number ? l.ToInteger(-1) : 0;
+            l.Pop(2);
+            if (found != LuaType.Number)
+            {
+                throw new ProtoException(f.FullName + ": '" + l.ToString(v, false) + "' is not a value of " + f.Enum.FullName);
+            }
+
+            return n;
+        }
+
+        return Integer(f, v, int.MinValue, int.MaxValue);
+    }
+
+    private ProtoException Mismatch(ProtoField f, string expected, int v) =>
+        new(f.FullName + ": " + expected + " expected, got " + _l.TypeName(_l.Type(v)));
+
+    private static ProtoException OutOfRange(ProtoField f, string value) =>
+        new(f.FullName + ": " + value + " is out of range for " + ProtoSchema.ScalarName(f.Type));
+
+    private static int CheckedLength(long length, ProtoField f) =>
+        length <= int.MaxValue ? (int)length : throw new ProtoException(f.FullName + ": the value is larger than 2 GB");
+
+    private static int ValueSize(OpKind kind, long bits) => kind switch
+    {
+        OpKind.Fixed32 => 4,
+        OpKind.Fixed64 => 8,
+        _ => CodedOutputStream.ComputeRawVarint64Size((ulong)bits),
+    };
+
+    private int Add(OpKind kind, uint tag, long bits)
+    {
+        if (_count == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        ref var op = ref _ops[_count];
+        op.Kind = kind;
+        op.Tag = tag;
+        op.Bits = bits;
+        op.Pointer = IntPtr.Zero;
+        op.Length = 0;
+        return _count++;
+    }
+
+    /// <summary>The bytes of a Lua string copied into the scratch buffer, as a ByteString over it (valid until the next call).</summary>
+    private ByteString Stage(IntPtr pointer, int length)
+    {
+        if (_scratch.Length < length)
+        {
+            _scratch = new byte[Math.Max(length, _scratch.Length * 2)];
+            Array.Clear(_views);
+        }
+
+        Marshal.Copy(pointer, _scratch, 0, length);
+        if (length >= _views.Length) return UnsafeByteOperations.UnsafeWrap(_scratch.AsMemory(0, length));
+        return _views[length] ??= UnsafeByteOperations.UnsafeWrap(_scratch.AsMemory(0, length));
+    }
+
+    private void Write(CodedOutputStream output)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var op = ref _ops[i];
+            if (op.Tag != 0) output.WriteTag(op.Tag);
+            switch (op.Kind)
+            {
+                case OpKind.Varint:
+                    output.WriteUInt64((ulong)op.Bits);
+                    break;
+                case OpKind.Fixed32:
+                    output.WriteFixed32((uint)op.Bits);
+                    break;
+                case OpKind.Fixed64:
+                    output.WriteFixed64((ulong)op.Bits);
+                    break;
+                case OpKind.Length:
+                    output.WriteLength(op.Length);
+                    break;
+                case OpKind.Bytes:
+                    if (op.Length == 0)
+                    {
+                        output.WriteLength(0);
+                        break;
+                    }
+
+                    output.WriteBytes(Stage(op.Pointer, op.Length));
+                    break;
+            }
+        }
+    }
+}
