@@ -151,7 +151,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         if (++_frame % TextureIdleFrames == 0) DropIdleTextures();
     }
 
-    /// <summary>Frees the GPU copies of destroyed textures and of textures not drawn for a while (font atlases excepted), and lets go of them.</summary>
+    /// <summary>Frees the GPU copies of destroyed textures and render targets and of textures not drawn for a while (font atlases excepted), and lets go of them.</summary>
     private void DropIdleTextures()
     {
         foreach (var (tex, entry) in _textures)
@@ -159,6 +159,13 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             if (entry.Pinned || (!tex.IsDestroyed && _frame - entry.LastUsed < TextureIdleFrames)) continue;
             Raylib.UnloadTexture(entry.Gpu);
             _textures.Remove(tex);
+        }
+
+        foreach (var (target, rt) in _targets)
+        {
+            if (!target.IsDestroyed) continue;
+            Raylib.UnloadRenderTexture(rt);
+            _targets.Remove(target);
         }
     }
 

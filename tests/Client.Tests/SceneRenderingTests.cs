@@ -580,4 +580,23 @@ public sealed class SceneRenderingTests
         Assert.NotEqual((0, 255, 0), px.At(160 + 45, 120 - 45)); // the corner is cut away
         Assert.NotEqual((0, 255, 0), px.At(160 - 45, 120 + 45));
     }
+
+    [Fact]
+    public void A_camera_clearing_only_depth_draws_its_layers_over_what_the_first_camera_drew()
+    {
+        using var f = new SceneFrame(_display);
+        var main = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero, Color.Black);
+        main.CullingMask = 1;
+        var overlay = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero, Color.Blue);
+        overlay.SceneObject.Name = "Overlay";
+        overlay.Depth = 1;
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        overlay.CullingMask = 1 << 3;
+        Quad("far wall", new Vector3(0, 0, 1), Vector3.Zero, 4, Unlit(Color.Red));
+        var near = Quad("badge", new Vector3(0, 0, 3), Vector3.Zero, 0.3f, Unlit(Color.Green)); // behind the wall, but in the overlay
+        near.Layer = 3;
+        var px = f.Frame();
+        Assert.Equal((0, 255, 0), px.At(160, 120)); // drawn though the wall is nearer: the depth was cleared
+        Assert.Equal((255, 0, 0), px.At(40, 40)); // the first camera's picture stays (no colour clear)
+    }
 }
