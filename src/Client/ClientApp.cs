@@ -33,7 +33,9 @@ public static class ClientApp
             return 2;
         }
 
-        DevServers servers;
+        DevServers? servers = null;
+        // Registered before the servers publish anything, so a signal at any point still removes it.
+        using var signals = new ShutdownSignals(() => servers?.Dispose());
         try
         {
             servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev);
