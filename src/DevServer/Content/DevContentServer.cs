@@ -214,6 +214,19 @@ public sealed class DevContentServer : IDisposable
         if (segments.Any(s => s.Length == 0 || s == "." || s == "..")) return null;
         var full = Path.GetFullPath(Path.Combine(_root, decoded));
         if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        // A link below the root must not lead out of it: the real target is checked too.
+        string real, realRoot;
+        try
+        {
+            real = PellamCode.ScriptFileAccess.RealPath(full);
+            realRoot = Path.TrimEndingDirectorySeparator(PellamCode.ScriptFileAccess.RealPath(_root));
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        if (!real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         return decoded;
     }
 

@@ -82,6 +82,31 @@ public sealed class DevContentServerTests : IDisposable
     }
 
     [Fact]
+    public void Links_that_lead_out_of_the_folder_are_neither_served_nor_published()
+    {
+        TestHost.WriteFile(_k.T.Root, "outside/secret", "secret");
+        TestHost.WriteFile(_k.ServerRoot, "inside/a.bytes", "body");
+        File.CreateSymbolicLink(Path.Combine(_k.ServerRoot, "out"), Path.Combine(_k.T.Root, "outside"));
+        File.CreateSymbolicLink(Path.Combine(_k.ServerRoot, "secret.bytes"), Path.Combine(_k.T.Root, "outside", "secret"));
+        File.CreateSymbolicLink(Path.Combine(_k.ServerRoot, "alias.bytes"), Path.Combine(_k.ServerRoot, "inside", "a.bytes"));
+        foreach (var target in new[] { "/out/secret", "/secret.bytes" })
+        {
+            var answer = Raw("GET " + target + " HTTP/1.1\r\n\r\n");
+            Assert.StartsWith("HTTP/1.1 400 Bad Request", answer, StringComparison.Ordinal);
+            Assert.DoesNotContain("secret", answer[answer.IndexOf("\r\n\r\n", StringComparison.Ordinal)..], StringComparison.Ordinal);
+        }
+
+        Assert.EndsWith("\r\n\r\nbody", Raw("GET /alias.bytes HTTP/1.1\r\n\r\n"), StringComparison.Ordinal);
+
+        var published = Path.Combine(_k.T.Root, "published");
+        DevContentPublisher.Publish(_k.ServerRoot, published);
+        Assert.True(File.Exists(Path.Combine(published, "inside", "a.bytes")));
+        Assert.False(Directory.Exists(Path.Combine(published, "out")));
+        Assert.False(File.Exists(Path.Combine(published, "secret.bytes")));
+        Assert.False(File.Exists(Path.Combine(published, "alias.bytes")));
+    }
+
+    [Fact]
     public void A_matching_etag_gets_not_modified()
     {
         TestHost.WriteFile(_k.ServerRoot, "a.bytes", "body");
