@@ -51,10 +51,8 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
 
             var client = new TableClient(silos["silo-a"].Port);
             var token = client.Login("cluster-player").Token!;
-            var room = client.Create(hands: 1).Room.RoomId;
-            var view = client.NextTurn();
-            client.Act(TableClient.Choose(view), view.Version);
-            view = client.NextTurn();
+            var room = client.Create(hands: 2).Room.RoomId;
+            var view = client.PlayToOwnDiscard(1);
 
             // Sit on the gateway of the table's own silo, then stop that silo (gateway and grains) mid-hand.
             var grains = await silos["silo-a"].Service.Ready;
@@ -65,7 +63,7 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
                 client.Dispose();
                 client = new TableClient(silos[home].Port);
                 Assert.True(client.Resume(token).Resumed);
-                view = client.NextTurn();
+                view = client.NextTurn(); // the same turn: the table waits for this seat's discard
             }
 
             long versionBefore = view.Version;
@@ -96,7 +94,7 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
 
             Assert.Equal(0, view.HandResult!.Points.Sum());
             Assert.Equal(0, view.Scores.Sum());
-            Assert.Empty(client.Errors);
+            client.AssertOnlyStaleRefusals();
             var summary = await (await silos[survivor].Service.Ready).GetGrain<ITableGrain>(room).Summary();
             Assert.Equal(survivor, summary.Silo);
             Assert.Equal(112, summary.TileCount);

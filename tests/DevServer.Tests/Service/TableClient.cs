@@ -87,6 +87,23 @@ internal sealed class TableClient(int port) : IDisposable
         Send(Service.Table, (uint)TableMsg.Action, new ActionRequest { Action = action, Version = version });
     }
 
+    /// <summary>
+    /// Plays at least <paramref name="actions"/> decisions, then on to a turn where this seat must discard:
+    /// a point where the table waits for nobody else.
+    /// </summary>
+    public TableView PlayToOwnDiscard(int actions)
+    {
+        var view = NextTurn();
+        for (int done = 0; done < actions || !view.Legal.Any(a => a.Kind == ActionKind.Discard); done++)
+        {
+            Assert.NotEqual(Phase.MatchOver, view.Phase);
+            Act(Choose(view), view.Version);
+            view = NextTurn();
+        }
+
+        return view;
+    }
+
     /// <summary>A simple player: wins when it can, passes on claims, discards the drawn tile.</summary>
     public static Mirel.DevServer.Protocol.Action Choose(TableView view)
     {
@@ -97,6 +114,13 @@ internal sealed class TableClient(int port) : IDisposable
         var drawn = view.Legal.FirstOrDefault(a => a.Kind == ActionKind.Discard && a.Tile == view.YourDrawn);
         return drawn ?? view.Legal.First(a => a.Kind == ActionKind.Discard);
     }
+
+    /// <summary>
+    /// Asserts no request was refused except as stale: a claim answer can cross the window's close (a bot's
+    /// win ends the window at once), and the refusal is the right answer then.
+    /// </summary>
+    public void AssertOnlyStaleRefusals() =>
+        Assert.All(Errors, e => Assert.True(e.Code == ErrorCode.WindowClosed, e.Code + ": " + e.Message));
 
     /// <summary>Tiles the view accounts for: wall, every seat's hand count, melds and discards.</summary>
     public static int TileCount(TableView view) =>
