@@ -448,4 +448,136 @@ public sealed class SceneRenderingTests
         cam.CullingMask = 0; // the camera no longer sees the canvas's layer
         Assert.Equal((0, 0, 0), f.Frame().At(160, 120));
     }
+
+    private static Texture2D HalfWhite()
+    {
+        var t = new Texture2D(8, 2, "half");
+        for (int x = 0; x < 8; x++)
+        {
+            for (int y = 0; y < 2; y++) t.SetPixel(x, y, x < 4 ? Color.White : Color.Black);
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void Texture_offset_of_a_uv_scroll_moves_the_texture_across_its_mesh()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -1), Vector3.Zero, Color.Blue);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 0.5f;
+        var m = new Material(Shader.Find("Unlit/Texture")!) { MainTexture = HalfWhite() };
+        var band = Quad("band", Vector3.Zero, Vector3.Zero, 1, m);
+        var scroll = band.AddComponent<EffectUVScroll>();
+        scroll.XSpeed = 0.5f;
+        f.Host.Clock.Step = 0.05f;
+        var first = f.Frame();
+        // A quarter in from the left: the white half at first; once the texture has moved by half, the black one.
+        Assert.True(first.Luma(160 - 60, 120) > 200, "white at first");
+        Assert.True(first.Luma(160 + 60, 120) < 30, "black on the right");
+        f.Host.Step(19); // one second: offset 0.5
+        var later = f.Frame();
+        Assert.True(later.Luma(160 - 60, 120) < 30 && later.Luma(160 + 60, 120) > 200, "the halves swapped sides");
+        Assert.Equal(new Vector2(0.5f, 0), band.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTextureOffset, new Vector2Comparer(0.03f));
+        Assert.Equal(Vector2.Zero, m.MainTextureOffset); // the shared material is left alone
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
+    public void The_camera_adjuster_widens_an_orthographic_view_on_a_narrow_screen()
+    {
+        using var f = new SceneFrame(_display); // 320 x 240: narrower than 1024:600
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -1), Vector3.Zero);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1;
+        Quad("q", Vector3.Zero, Vector3.Zero, 1, Unlit(Color.White));
+        int Tall(SceneFrame.Pixels px)
+        {
+            int n = 0;
+            for (int y = 0; y < px.Height; y++) n += px.Luma(160, y) > 200 ? 1 : 0;
+            return n;
+        }
+
+        int before = Tall(f.Frame());
+        Assert.InRange(before, 118, 122); // one unit of two fills half the height
+        cam.SceneObject.AddComponent<UICameraAdjustor>();
+        Assert.Equal(1024f / 600 / (320f / 240), cam.OrthographicSize, 3);
+        int after = Tall(f.Frame());
+        Assert.InRange(after, 91, 97);
+    }
+
+    [Fact]
+    public void A_trail_follows_its_object_tapering_and_fades_away_once_it_stops()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        var mover = new SceneObject("Comet");
+        mover.Transform.Position = new Vector3(-1, 0, 0);
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        trail.StartWidth = 0.2f;
+        trail.EndWidth = 0;
+        trail.MinVertexDistance = 0.02f;
+        trail.SharedMaterial = Unlit(Color.White, "Particles/Additive");
+        f.Host.Clock.Step = 0.02f;
+        for (int i = 0; i < 20; i++)
+        {
+            mover.Transform.Position += new Vector3(0.05f, 0, 0);
+            f.Host.Step();
+        }
+
+        var px = f.Capture();
+        var head = cam.WorldToScreenPoint(mover.Transform.Position - new Vector3(0.05f, 0, 0));
+        var tail = cam.WorldToScreenPoint(mover.Transform.Position - new Vector3(0.8f, 0, 0));
+        int Thick(int x)
+        {
+            int n = 0;
+            for (int y = 0; y < px.Height; y++) n += px.Luma(x, y) > 12 ? 1 : 0;
+            return n;
+        }
+
+        Assert.True(Thick((int)head.X) > Thick((int)tail.X) + 5, $"wide at the head ({Thick((int)head.X)}), narrow at the tail ({Thick((int)tail.X)})");
+        Assert.True(Thick((int)tail.X) > 0, "the trail reaches back");
+        f.Host.Step(40); // stopped for longer than the trail lasts
+        var gone = f.Capture();
+        for (int x = 0; x < gone.Width; x += 4) Assert.True(gone.Luma(x, 120) < 30, "faded at " + x);
+    }
+
+    [Fact]
+    public void The_clip_shader_cuts_a_widget_sprite_to_its_circle_at_its_place_in_the_atlas()
+    {
+        using var f = new SceneFrame(_display);
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>().ScalingStyle = UIRoot.Scaling.Flexible;
+        var tex = new Texture2D(64, 32, "atlas");
+        for (int i = 0; i < 64 * 32; i++) tex.SetPixel(i % 64, i / 64, i % 64 < 32 ? Color.Red : Color.Green);
+        tex.Apply();
+        var atlas = new WidgetAtlas("a", tex, [new AtlasSprite("face", 32, 0, 32, 32)])
+        {
+            Material = new Material(new Shader("Mirel/ClipSprite", 3000, ShaderBlend.Alpha, null, ContentShader("ClipSprite.frag"))),
+        };
+        var go = new SceneObject("Portrait");
+        go.SetActive(false);
+        go.Transform.SetParent(root.Transform, false);
+        var sprite = go.AddComponent<UISprite>();
+        sprite.Atlas = atlas;
+        sprite.SpriteName = "face";
+        sprite.Width = sprite.Height = 100;
+        go.AddComponent<ClipSprite>();
+        go.SetActive(true);
+        var px = f.Frame();
+        Assert.Empty(f.Window.FailedShaders);
+        Assert.Equal((0, 255, 0), px.At(160, 120)); // the centre shows the sprite
+        Assert.Equal((0, 255, 0), px.At(160 + 45, 120)); // near the edge's middle: inside the circle
+        Assert.NotEqual((0, 255, 0), px.At(160 + 45, 120 - 45)); // the corner is cut away
+        Assert.NotEqual((0, 255, 0), px.At(160 - 45, 120 + 45));
+    }
 }

@@ -149,6 +149,10 @@ public static class ScriptExports
         typeof(AudioSource),
         typeof(AudioClip),
         typeof(Font),
+        typeof(ParticleSystemRenderer),
+        typeof(CameraClearFlags),
+        typeof(RenderTexture),
+        typeof(ShaderBlend),
 
         // Canvas UI
         typeof(Engine.UI.Canvas),

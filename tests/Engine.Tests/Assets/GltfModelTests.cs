@@ -53,4 +53,21 @@ public sealed class GltfModelTests
         using var host = new HeadlessHost();
         Assert.Throws<InvalidDataException>(() => ContentKinds.Decode(ContentKinds.Model, "bad.glb", bytes, null));
     }
+
+    [Fact]
+    public void A_skinned_model_gets_a_skinned_mesh_whose_bones_are_its_joint_objects()
+    {
+        using var host = new HeadlessHost();
+        var proto = (SceneObject)ContentKinds.Decode(ContentKinds.Model, "Rig.glb", GlbWriter.SkinnedTriangle(), null);
+        var live = SceneObject.Instantiate(proto);
+        var r = live.Transform.Find("Body")!.SceneObject.GetComponent<SkinnedMeshRenderer>()!;
+        var tip = live.Transform.Find("Root/Tip")!;
+        Assert.Equal(["Root", "Tip"], r.Bones.Select(b => b.SceneObject.Name));
+        Assert.Same(tip, r.Bones[1]);
+        Assert.Equal(new Vector3(0, 2, 0), r.GetSkinnedVertices()[2]); // bound where it was made
+        tip.LocalPosition = new Vector3(0.5f, 1, 0);
+        var v = r.GetSkinnedVertices();
+        Assert.Equal(new Vector3(0.5f, 2, 0), v[2]); // the tip's vertex goes with it
+        Assert.Equal(new Vector3(1, 0, 0), v[1]); // the root's stay
+    }
 }

@@ -249,6 +249,9 @@ public sealed class ScriptSurfaceTests
         Engine.LineRenderer |  |  |  | 
         Engine.TrailRenderer |  |  |  | 
         Engine.ParticleSystem |  |  |  | 
+        Engine.ParticleSystemRenderer |  |  |  | 
+        Engine.CameraClearFlags |  |  |  | 
+        Engine.RenderTexture |  | Width, Height |  | 
         Engine.Animation |  |  |  | 
         Engine.Animator |  |  |  | 
         Engine.BoxCollider |  |  |  | 

@@ -343,15 +343,17 @@ internal static class Analysis
         _ = rule;
         if (g.CapState[0] != 0) return g.Caps[0];
         g.CapState[0] = 1;
-        bool has = false;
+        bool has = false, done = false;
         try
         {
             foreach (var body in g.Bodies) has |= HasCaptures(body);
+            done = true;
         }
         finally
         {
-            g.Caps[0] = has;
-            g.CapState[0] = 2;
+            // Unfinished (the work ran out): not known, so not kept.
+            g.Caps[0] = done && has;
+            g.CapState[0] = done ? (byte)2 : (byte)0;
         }
 
         return has;

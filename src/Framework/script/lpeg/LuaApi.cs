@@ -6,8 +6,9 @@ namespace Tambric;
 /// <summary>
 /// The few Lua C API calls the pattern module makes on its hot paths, straight on the state pointer
 /// (the same native library the bridge loads). None of these raise a Lua error except on memory exhaustion.
-/// Calls that never run the collector (so never a finalizer, which would call back into managed code)
-/// skip the GC transition; anything that makes a string, table or userdata or calls Lua keeps it.
+/// The state's allocator is managed code (it enforces the memory limit), so only calls that never allocate
+/// and never run Lua or the collector skip the GC transition; growing the stack or a table, closing
+/// variables on a lowered top, or anything that makes a string, table or userdata keeps it.
 /// </summary>
 internal static unsafe partial class LuaApi
 {
@@ -33,7 +34,6 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_settop")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    [SuppressGCTransition]
     public static partial void SetTop(IntPtr l, int index);
 
     [LibraryImport(Lib, EntryPoint = "lua_pushvalue")]
@@ -53,7 +53,6 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_checkstack")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    [SuppressGCTransition]
     public static partial int CheckStack(IntPtr l, int n);
 
     [LibraryImport(Lib, EntryPoint = "lua_type")]
@@ -138,7 +137,6 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_rawseti")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    [SuppressGCTransition]
     public static partial void RawSetI(IntPtr l, int index, long n);
 
     [LibraryImport(Lib, EntryPoint = "lua_createtable")]

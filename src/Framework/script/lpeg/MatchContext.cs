@@ -9,7 +9,7 @@ namespace Tambric;
 /// </summary>
 internal sealed unsafe partial class MatchContext
 {
-    private const int MaxCaptures = 1 << 26;
+    private const int MaxCaptures = 1 << 24;
 
     private struct Bt
     {

@@ -461,17 +461,7 @@ public sealed partial class KeraLuaEnv
     /// <summary>Runs the call begun by <see cref="BeginCall"/>; the results stay on the stack above top+1.</summary>
     internal void EndCall(int top, int nargs, int nresults)
     {
-        LuaStatus status;
-        _running++;
-        try
-        {
-            status = _lua.PCall(nargs, nresults, top + 1);
-        }
-        finally
-        {
-            _running--;
-        }
-
+        var status = ProtectedCall(_lua, nargs, nresults, top + 1);
         if (status == LuaStatus.OK) return;
         var msg = _lua.ToString(-1, false) ?? status.ToString();
         _lua.SetTop(top);

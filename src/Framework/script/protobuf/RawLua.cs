@@ -89,7 +89,8 @@ internal readonly unsafe partial struct RawLua(Lua lua)
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int lua_gettop(IntPtr l);
 
-    [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    // Can grow a table (the allocator is managed code) or run a variable's close: no GC-transition shortcut.
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void lua_settop(IntPtr l, int index);
 
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
@@ -101,10 +102,12 @@ internal readonly unsafe partial struct RawLua(Lua lua)
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int lua_rawget(IntPtr l, int index);
 
-    [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    // Can grow a table (the allocator is managed code) or run a variable's close: no GC-transition shortcut.
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void lua_rawset(IntPtr l, int index);
 
-    [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    // Can grow a table (the allocator is managed code) or run a variable's close: no GC-transition shortcut.
+    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void lua_rawseti(IntPtr l, int index, long n);
 
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]

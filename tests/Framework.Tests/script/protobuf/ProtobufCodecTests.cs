@@ -67,6 +67,9 @@ public sealed class ProtobufCodecTests
         // proto3 leaves zeros out (-0.0 included, as Google.Protobuf does); an enum by number.
         { "mirel.codec.Scalars", "{f_int32 = 0, f_double = -0.0, f_string = '', f_bool = false, f_suit = 0, f_bytes = ''}", new Scalars() },
         { "mirel.codec.Scalars", "{f_suit = 3}", new Scalars { FSuit = Suit.Characters } },
+        // Strings longer than the encoder's first scratch buffer, beside short ones of the same length.
+        { "mirel.codec.Hand", "{names = {string.rep('牌', 200), 'ab', 'cd', string.rep('x', 600)}, blobs = {string.rep('\\0', 300)}}",
+            new Hand { Names = { string.Concat(Enumerable.Repeat("牌", 200)), "ab", "cd", new string('x', 600) }, Blobs = { ByteString.CopyFrom(new byte[300]) } } },
         { "mirel.codec.Hand", HandLua, HandCs() },
         // Map entries leave out a default key or value, like Google.Protobuf's; message values are always written.
         { "mirel.codec.Hand", "{scores = {[''] = 0}, by_id = {[0] = {}}, flags = {[false] = 'SUIT_NONE'}}",
