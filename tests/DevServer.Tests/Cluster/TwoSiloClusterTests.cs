@@ -109,4 +109,78 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
             }
         }
     }
+
+    [Fact]
+    public async Task A_table_whose_silo_process_is_killed_mid_hand_comes_back_on_the_other_and_its_player_finishes_the_hand()
+    {
+        using var redis = RedisProcess.Start();
+        string cluster = "kill-" + Guid.NewGuid().ToString("N")[..8];
+        var lines = new List<string>();
+        void Log(string line)
+        {
+            lock (lines) lines.Add(line);
+        }
+
+        await using var survivor = StartSilo(redis, cluster, "silo-a", Log);
+        using var doomed = new SiloProcess(redis.Connection, cluster, "silo-b", Log);
+        try
+        {
+            var grains = await survivor.Service.Ready.WaitAsync(TimeSpan.FromSeconds(60));
+            int doomedPort = await doomed.RunningAsync();
+            var management = grains.GetGrain<Orleans.Runtime.IManagementGrain>(0);
+            while ((await management.GetHosts(onlyActive: true)).Count < 2) await Task.Delay(100);
+
+            // Tables go to either silo: take rooms until one's table is in the process about to die.
+            TableClient? client = null;
+            string? token = null, room = null;
+            TableView? view = null;
+            for (int attempt = 0; attempt < 12 && room is null; attempt++)
+            {
+                var candidate = new TableClient(doomedPort);
+                var login = candidate.Login("doomed-" + attempt);
+                var joined = candidate.Create(hands: 2).Room.RoomId;
+                var first = candidate.PlayToOwnDiscard(1);
+                if ((await grains.GetGrain<ITableGrain>(joined).Summary()).Silo == "silo-b")
+                {
+                    (client, token, room, view) = (candidate, login.Token, joined, first);
+                }
+                else
+                {
+                    candidate.Dispose();
+                }
+            }
+
+            Assert.NotNull(room);
+            long versionBefore = view!.Version;
+            int handBefore = view.HandNumber;
+            doomed.Kill();
+            Assert.True(client!.Frames.WaitClosed(10_000));
+            client.Dispose();
+
+            client = new TableClient(survivor.Port);
+            var resumed = client.ResumeWhenAvailable(token!);
+            Assert.True(resumed.Resumed);
+            Assert.Equal(room, resumed.RoomId);
+            view = client.NextTurn(60_000);
+            Assert.Equal((handBefore, versionBefore), (view.HandNumber, view.Version));
+            while (view.Phase != Phase.MatchOver)
+            {
+                Assert.Equal(112, TableClient.TileCount(view));
+                client.Act(TableClient.Choose(view), view.Version);
+                view = client.NextTurn(60_000);
+            }
+
+            Assert.Equal(0, view.Scores.Sum());
+            client.AssertOnlyStaleRefusals();
+            Assert.Equal("silo-a", (await grains.GetGrain<ITableGrain>(room!).Summary()).Silo);
+            client.Dispose();
+        }
+        finally
+        {
+            lock (lines)
+            {
+                foreach (var line in lines.Where(l => !l.Contains("ServerGC", StringComparison.Ordinal)).TakeLast(40)) output.WriteLine(line);
+            }
+        }
+    }
 }

@@ -32,6 +32,36 @@ internal sealed class TableClient(int port) : IDisposable
         return reply;
     }
 
+    /// <summary>Resumes, repeating while the service answers "unavailable" (a silo just died and is not yet declared dead).</summary>
+    public LoginReply ResumeWhenAvailable(string token, int timeoutMs = 60_000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (true)
+        {
+            Send(Service.Account, (uint)AccountMsg.ResumeRequest, new ResumeRequest { Token = token });
+            while (true)
+            {
+                var frame = Frames.Next((int)Math.Max(1, deadline - Environment.TickCount64)) ?? throw new TimeoutException("no login reply");
+                Keep(frame);
+                if (frame.Main == (uint)Service.Account && frame.Sub == (uint)AccountMsg.LoginReply)
+                {
+                    var reply = LoginReply.Parser.ParseFrom(frame.Data);
+                    Token = reply.Token;
+                    return reply;
+                }
+
+                if (frame.Main == (uint)Service.Error)
+                {
+                    var error = Errors[^1];
+                    if (error.Code != ErrorCode.Unavailable || Environment.TickCount64 > deadline) throw new InvalidOperationException("resume refused: " + error.Code + " " + error.Message);
+                    Errors.RemoveAt(Errors.Count - 1);
+                    Thread.Sleep(250);
+                    break;
+                }
+            }
+        }
+    }
+
     public RoomJoined Create(int hands)
     {
         Send(Service.Lobby, (uint)LobbyMsg.CreateRoom, new CreateRoom { Hands = hands });
