@@ -31,8 +31,11 @@ public sealed class LobbyAndTimerTests
 
         bob.Send(Service.Lobby, (uint)LobbyMsg.JoinRoom, new JoinRoom { RoomId = room.RoomId });
         Assert.Equal(1, RoomJoined.Parser.ParseFrom(bob.Expect(Service.Lobby, (uint)LobbyMsg.RoomJoined)).Seat);
+        var seen = RoomUpdate.Parser.ParseFrom(ann.Expect(Service.Lobby, (uint)LobbyMsg.RoomUpdate)).Room;
+        Assert.Equal(["ann", "bob", "", ""], seen.Seats.Select(s => s.Player));
         bob.Send(Service.Lobby, (uint)LobbyMsg.LeaveRoom, new LeaveRoom());
         Assert.Equal(room.RoomId, RoomLeft.Parser.ParseFrom(bob.Expect(Service.Lobby, (uint)LobbyMsg.RoomLeft)).RoomId);
+        Assert.Equal(1, RoomUpdate.Parser.ParseFrom(ann.Expect(Service.Lobby, (uint)LobbyMsg.RoomUpdate)).Room.SeatsTaken);
         bob.Send(Service.Lobby, (uint)LobbyMsg.LeaveRoom, new LeaveRoom());
         Assert.Equal(ErrorCode.NotSeated, bob.ExpectError().Code);
 
