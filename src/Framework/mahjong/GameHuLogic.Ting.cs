@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Orvex;
 
@@ -6,6 +7,10 @@ public partial class GameHuLogic
 {
     private readonly int[] _trial;
     private readonly int[] _avail;
+
+    /// <summary>Tiles of the melds of the current analysis, by index.</summary>
+    private readonly int[] _meldCounts;
+
     private readonly TrialBase _trials = new();
     private readonly TingJson _json = new();
 
@@ -30,6 +35,18 @@ public partial class GameHuLogic
         int jIdx = JokerIndex(byJCard);
         bool quick = FastRejection;
         var trials = _trials;
+
+        // Colours by group of nine indices (hand counts are never negative here): the hand's groups change
+        // only with the discard and the draw, the melds' not at all.
+        bool byMask = quick && MSG_MJ_MAX_INDEX <= 144;
+        int meldMask = 0;
+        Span<int> groupTiles = stackalloc int[byMask ? 16 : 0];
+        if (byMask)
+        {
+            meldMask = LoadMelds(byWeaveItemArray);
+            for (int i = 0; i < MSG_MJ_MAX_INDEX; i++) groupTiles[i / 9] += hand[i];
+        }
+
         bool lastChecked = true;
         int lastI = -1, lastJ = -1;
         for (int i = 0; i < MSG_MJ_MAX_INDEX; i++)
@@ -37,6 +54,7 @@ public partial class GameHuLogic
             if (hand[i] <= 0) continue;
             bool found = false;
             hand[i]--;
+            int handMask = 0;
             if (quick)
             {
                 trials.Prepare(hand, MSG_MJ_MAX_INDEX, jIdx);
@@ -52,6 +70,17 @@ public partial class GameHuLogic
                     hand[i]++;
                     continue;
                 }
+
+                if (byMask)
+                {
+                    groupTiles[i / 9]--;
+                    for (int g = 0; g < groupTiles.Length; g++)
+                    {
+                        if (groupTiles[g] != 0) handMask |= 1 << g;
+                    }
+
+                    groupTiles[i / 9]++;
+                }
             }
 
             for (int j = 0; j < MSG_MJ_MAX_INDEX; j++)
@@ -60,18 +89,31 @@ public partial class GameHuLogic
                 if (hand[j] + (j == i ? 1 : 0) == MSG_MJ_MAX_NUM) continue;
                 (lastI, lastJ) = (i, j);
                 bool win;
-                if (quick && !trials.MayWin(hand, j, jIdx))
-                {
-                    // The win check would answer 0 without searching.
-                    win = false;
-                    lastChecked = false;
-                }
-                else
+                if (!quick)
                 {
                     hand[j]++;
                     win = IsCanHP(byJCard, hand, byWeaveItemArray, m_result);
                     hand[j]--;
                     lastChecked = true;
+                }
+                else
+                {
+                    var trial = trials.Draw(hand, j, jIdx);
+                    if (!trial.MayWin)
+                    {
+                        // The win check would answer 0 without searching.
+                        win = false;
+                        lastChecked = false;
+                    }
+                    else
+                    {
+                        hand[j]++;
+                        win = trial.Judged && byMask
+                            ? CheckTrial(jIdx, hand, byWeaveItemArray, trial, BitOperations.PopCount((uint)(handMask | meldMask | (1 << (j / 9)))))
+                            : IsCanHP(byJCard, hand, byWeaveItemArray, m_result);
+                        hand[j]--;
+                        lastChecked = true;
+                    }
                 }
 
                 if (!win) continue;
@@ -86,7 +128,7 @@ public partial class GameHuLogic
                 entry.bHuType = false;
                 var copy = HuResultPool.PopPacket();
                 copy.CopyFrom(m_result);
-                entry.AddHuCard(new TingHuData { card = SwitchToCardData(j), remain = _avail[j], huResult = copy });
+                entry.AddHuCard(new TingHuData(SwitchToCardData(j), _avail[j], copy));
                 if (data.Count == MSG_MJ_MAX_INDEX) entry.bHuType = true;
                 result = found = true;
             }
@@ -105,6 +147,54 @@ public partial class GameHuLogic
 
         strTingCard = result ? _json.Write(data) : string.Empty;
         return result;
+    }
+
+    /// <summary>
+    /// The win check of one trial hand whose tallies the rejection has worked out already: the same answer and
+    /// arrangement as <see cref="IsCanHP(int, int[], TagWeaveItem[], HP_Result)"/>, into <see cref="m_result"/>.
+    /// </summary>
+    private bool CheckTrial(int jIdx, int[] hand, TagWeaveItem[] melds, in TrialBase.Trial trial, int colours)
+    {
+        var r = m_result;
+        r.Clear();
+        int jokers = jIdx >= 0 ? hand[jIdx] : 0;
+        bool a;
+        if (trial.MaySplit)
+        {
+            LoadWork(hand, jIdx);
+            a = Search(jIdx, jokers, r, new Prune(trial.Key0, trial.Key1, trial.Key2, trial.Sets));
+        }
+        else
+        {
+            a = false;
+            if (jokers >= 2) r.byJCardData[0] = r.byJCardData[1] = jIdx;
+        }
+
+        int type = a || IsSevenPairs(trial.Pairs, trial.Quads) ? HandType(a, r, trial.Pairs, trial.Quads, trial.Tiles, colours, null, hand, melds) : 0;
+        r.byHuType = type;
+        return type > 0;
+    }
+
+    /// <summary>Counts the tiles of the melds into <see cref="_meldCounts"/>; returns their groups of nine as bits.</summary>
+    private int LoadMelds(TagWeaveItem[] melds)
+    {
+        int[] counts = _meldCounts;
+        Array.Clear(counts);
+        int mask = 0;
+        if (melds is null) return 0;
+        foreach (var weave in melds)
+        {
+            if (weave?.byCardDatas is null) continue;
+            foreach (int code in weave.byCardDatas)
+            {
+                if (code == 0 || !IsValidCard(code)) continue;
+                int index = SwitchToCardIndex(code);
+                counts[index]++;
+                mask |= 1 << (index / 9);
+            }
+        }
+
+        return mask;
     }
 
     /// <summary>
@@ -224,42 +314,75 @@ public partial class GameHuLogic
         private static bool Sevenish(int pairs, int quads)
             => pairs == 7 || (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);
 
-        /// <summary>Whether the win check could answer more than 0 for the prepared hand plus one tile at j.</summary>
-        public bool MayWin(int[] hand, int j, int jIdx)
+        /// <summary>What the rejection knows of the prepared hand plus one tile.</summary>
+        public readonly struct Trial
+        {
+            /// <summary>Whether the win check could answer more than 0.</summary>
+            public readonly bool MayWin;
+
+            /// <summary>Whether the fields below hold (every count 0–4); otherwise the whole check has to run.</summary>
+            public readonly bool Judged;
+
+            /// <summary>Whether the tiles may split into a pair and sets (the search has to decide).</summary>
+            public readonly bool MaySplit;
+
+            public readonly int Tiles, Pairs, Quads, Sets, Key0, Key1, Key2;
+
+            public Trial(bool mayWin)
+            {
+                MayWin = mayWin;
+                Judged = false;
+            }
+
+            public Trial(bool maySplit, int tiles, int pairs, int quads, int sets, int key0, int key1, int key2)
+            {
+                MaySplit = maySplit;
+                MayWin = maySplit || Sevenish(pairs, quads);
+                Judged = true;
+                (Tiles, Pairs, Quads, Sets, Key0, Key1, Key2) = (tiles, pairs, quads, sets, key0, key1, key2);
+            }
+        }
+
+        /// <summary>The prepared hand plus one tile at j.</summary>
+        public Trial Draw(int[] hand, int j, int jIdx)
         {
             int c0 = hand[j], c1 = c0 + 1;
             int pairs = _pairs - (c0 == 2 ? 1 : 0) + (c1 == 2 ? 1 : 0);
             int quads = _quads - (c0 == 4 ? 1 : 0) + (c1 == 4 ? 1 : 0);
-            if (pairs == 7 || (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3)) return true;
-            if (_unjudged) return true;
-            if ((_tiles + 1) % 3 != 2) return false;
+            if (_unjudged || (uint)c1 > 4) return new Trial(mayWin: true);
 
-            int need;
+            int tiles = _tiles + 1;
+            bool fits = tiles % 3 == 2;
+            int k0 = _key[0], k1 = _key[1], k2 = _key[2];
+            int sets, need;
             int jokers = _jokers;
             if (j == jIdx)
             {
                 jokers++;
-                need = _setsTotal + _deltaAll;
-            }
-            else if ((uint)c1 > 4)
-            {
-                return true;
+                sets = _setsTotal;
+                need = sets + _deltaAll;
             }
             else if (j < _suitEnd)
             {
                 int s = j / 9;
-                int e = HuSplitTable.SuitEntry(_key[s] + HuSplitTable.Weight(j % 9));
+                int key = _key[s] + HuSplitTable.Weight(j % 9);
+                int e = HuSplitTable.SuitEntry(key);
                 int f = e & 0xF;
-                need = _setsTotal - _sets[s] + f + Math.Min(_deltaWithout[s], (e >> 4) - f);
+                sets = _setsTotal - _sets[s] + f;
+                need = sets + Math.Min(_deltaWithout[s], (e >> 4) - f);
+                if (s == 0) k0 = key;
+                else if (s == 1) k1 = key;
+                else k2 = key;
             }
             else
             {
                 int f = HuSplitTable.HonourSets(c1);
                 int others = Math.Min(_suitDeltaMin, j == _honourBestIndex ? _honourSecond : _honourBest);
-                need = _setsTotal - HuSplitTable.HonourSets(c0) + f + Math.Min(others, HuSplitTable.HonourPair(c1) - f);
+                sets = _setsTotal - HuSplitTable.HonourSets(c0) + f;
+                need = sets + Math.Min(others, HuSplitTable.HonourPair(c1) - f);
             }
 
-            return need <= jokers;
+            return new Trial(fits && need <= jokers, tiles, pairs, quads, sets, k0, k1, k2);
         }
 
         private void Count(int c)
