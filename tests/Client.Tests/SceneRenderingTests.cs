@@ -387,7 +387,12 @@ public sealed class SceneRenderingTests
         Quad("q", Vector3.Zero, Vector3.Zero, 1.5f, new Material(broken));
         var px = f.Frame();
         f.Frame();
-        lock (errors) Assert.Single(errors, e => e.Contains("Test/Broken", StringComparison.Ordinal) && e.Contains("fragment", StringComparison.Ordinal));
+        lock (errors)
+        {
+            var e = Assert.Single(errors, e => e.Contains("Test/Broken", StringComparison.Ordinal) && e.Contains("fragment", StringComparison.Ordinal));
+            Assert.Contains("error", e[e.IndexOf("fallback", StringComparison.Ordinal)..], StringComparison.OrdinalIgnoreCase); // the compiler's own words
+        }
+
         Assert.Contains("Test/Broken", f.Window.FailedShaders);
         var seen = new HashSet<(int, int, int)>();
         for (int x = 100; x < 220; x += 3) seen.Add(px.At(x, 120));
