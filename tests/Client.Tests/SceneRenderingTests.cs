@@ -387,7 +387,12 @@ public sealed class SceneRenderingTests
         Quad("q", Vector3.Zero, Vector3.Zero, 1.5f, new Material(broken));
         var px = f.Frame();
         f.Frame();
-        lock (errors) Assert.Single(errors, e => e.Contains("Test/Broken", StringComparison.Ordinal) && e.Contains("fragment", StringComparison.Ordinal));
+        lock (errors)
+        {
+            var e = Assert.Single(errors, e => e.Contains("Test/Broken", StringComparison.Ordinal) && e.Contains("fragment", StringComparison.Ordinal));
+            Assert.Contains("error", e[e.IndexOf("fallback", StringComparison.Ordinal)..], StringComparison.OrdinalIgnoreCase); // the compiler's own words
+        }
+
         Assert.Contains("Test/Broken", f.Window.FailedShaders);
         var seen = new HashSet<(int, int, int)>();
         for (int x = 100; x < 220; x += 3) seen.Add(px.At(x, 120));
@@ -445,8 +450,13 @@ public sealed class SceneRenderingTests
         Assert.Equal((255, 0, 0), px.At(160, 120));
         int canvasAt = f.Host.DrawList.Items.ToArray().ToList().FindIndex(c => c.Kind == DrawKind.Quads);
         Assert.True(canvasAt > 0 && f.Host.DrawList[canvasAt - 1].Kind == DrawKind.Scene, "right after the camera's pass");
+        // Laid out in its camera's viewport: the right half of the screen.
+        cam.Rect = new Rect(0.5f, 0, 0.5f, 1);
+        var half = f.Frame();
+        Assert.Equal((255, 0, 0), half.At(240, 120));
+        Assert.NotEqual((255, 0, 0), half.At(160, 120));
         cam.CullingMask = 0; // the camera no longer sees the canvas's layer
-        Assert.Equal((0, 0, 0), f.Frame().At(160, 120));
+        Assert.NotEqual((255, 0, 0), f.Frame().At(240, 120));
     }
 
     private static Texture2D HalfWhite()
