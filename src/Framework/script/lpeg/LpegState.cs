@@ -9,7 +9,7 @@ namespace Tambric;
 /// with the failure marker (own errors) or the raise marker (a script function's error value); the Lua
 /// wrappers raise them.
 /// </summary>
-internal sealed unsafe partial class LpegState
+internal sealed unsafe partial class LpegState(KeraLuaEnv env)
 {
     internal static readonly IntPtr ErrTag = 0x4C50;
     internal static readonly IntPtr RaiseTag = 0x4C51;
@@ -17,6 +17,7 @@ internal sealed unsafe partial class LpegState
     private const int UserDataSize = 8;
     private const int Magic = 0x4C504547;
 
+    private readonly KeraLuaEnv _env = env;
     private readonly List<LpegPattern?> _patterns = [null];
     private readonly Stack<int> _free = new();
     private readonly Stack<MatchContext> _contexts = new();

@@ -179,7 +179,7 @@ internal sealed unsafe partial class MatchContext
                 int top = LuaApi.GetTop(_l);
                 PushValue(Info(i).Key);
                 int n = PushNested(ref i, true, out _);
-                if (LuaApi.PCall(_l, n, LuaApi.MultRet) != 0) throw new LpegRaise();
+                if (CallScript(n, LuaApi.MultRet) != 0) throw new LpegRaise();
                 return LuaApi.GetTop(_l) - top;
             }
 
@@ -242,7 +242,7 @@ internal sealed unsafe partial class MatchContext
         PushValue(Info(i).Key);
         LuaApi.Insert(_l, prev);
         int n = PushNested(ref i, true, out _);
-        if (LuaApi.PCall(_l, n + 1, 1) != 0) throw new LpegRaise();
+        if (CallScript(n + 1, 1) != 0) throw new LpegRaise();
     }
 
     private void PushTable(ref int i)
@@ -309,7 +309,7 @@ internal sealed unsafe partial class MatchContext
             LuaApi.Pop(_l, 1);
             LpegState.PushIndexHelper(_l);
             LuaApi.Insert(_l, top + 1);
-            if (LuaApi.PCall(_l, 2, 1) != 0) throw new LpegRaise();
+            if (CallScript(2, 1) != 0) throw new LpegRaise();
         }
 
         LuaApi.Copy(_l, -1, top + 1);
@@ -339,7 +339,7 @@ internal sealed unsafe partial class MatchContext
             PushValue(fn);
             LuaApi.Insert(_l, top + 1);
             int m = Push(ref i);
-            if (LuaApi.PCall(_l, m + 1, 1) != 0) throw new LpegRaise();
+            if (CallScript(m + 1, 1) != 0) throw new LpegRaise();
         }
 
         i++;

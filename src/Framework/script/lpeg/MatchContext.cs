@@ -32,6 +32,7 @@ internal sealed unsafe partial class MatchContext
     private int _rtCount;
 
     private IntPtr _l;
+    private LpegState _state = null!;
     private Program _prog = null!;
     private byte* _s;
     private int _len;
@@ -43,8 +44,9 @@ internal sealed unsafe partial class MatchContext
     /// on failure returns 0 with nothing pushed. <paramref name="kt"/> is the stack index of the pattern's
     /// value table; arguments 4 up to <paramref name="argTop"/> are the extra arguments.
     /// </summary>
-    public int Match(IntPtr l, Program prog, byte* s, int len, int init, int kt, int argTop, int maxStack)
+    public int Match(LpegState state, IntPtr l, Program prog, byte* s, int len, int init, int kt, int argTop, int maxStack)
     {
+        _state = state;
         _l = l;
         _prog = prog;
         _s = s;
@@ -61,6 +63,7 @@ internal sealed unsafe partial class MatchContext
         finally
         {
             _l = IntPtr.Zero;
+            _state = null!;
             _prog = null!;
             _s = null;
             if (_caps.Length > 1 << 20) _caps = new Cap[32];
@@ -395,7 +398,7 @@ internal sealed unsafe partial class MatchContext
         LuaApi.PushInteger(_l, pos + 1);
         int at = open;
         int n = PushNested(ref at, true, out _);
-        if (LuaApi.PCall(_l, n + 2, LuaApi.MultRet) != 0) throw new LpegRaise();
+        if (CallScript(n + 2, LuaApi.MultRet) != 0) throw new LpegRaise();
 
         int r = LuaApi.GetTop(_l) - baseTop;
         int first = baseTop + 1;
@@ -455,6 +458,9 @@ internal sealed unsafe partial class MatchContext
         pos = newPos;
         return true;
     }
+
+    /// <summary>Calls the function below its arguments on the stack, protected; non-zero when it raised an error (on top).</summary>
+    private int CallScript(int nargs, int nresults) => _state.CallScript(_l, nargs, nresults);
 
     private void EnsureStack(int n)
     {

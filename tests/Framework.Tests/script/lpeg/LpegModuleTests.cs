@@ -85,6 +85,35 @@ public sealed class LpegModuleTests
     }
 
     [Fact]
+    public void Script_functions_called_by_captures_keep_the_environment_limits()
+    {
+        using (var env = new KeraLuaEnv(new LuaLimits(0, 32L * 1024 * 1024)))
+        {
+            LpegModule.Register(env);
+            var r = env.DoString("""
+                local lpeg = require 'lpeg'
+                local grow = lpeg.P'a' / function() local t = {} for i = 1, 1e9 do t[i] = ('x'):rep(64) .. i end end
+                local ok, e = pcall(lpeg.match, grow, 'a')
+                return ok, tostring(e), lpeg.match(lpeg.C'a', 'a')
+                """);
+            Assert.Equal(false, r[0]);
+            Assert.Contains("not enough memory", (string)r[1]!, StringComparison.Ordinal);
+            Assert.Equal("a", r[2]);
+        }
+
+        using (var env = new KeraLuaEnv(new LuaLimits(2_000_000, 0)))
+        {
+            LpegModule.Register(env);
+            var e = Assert.Throws<LuaException>(() => env.DoString("""
+                local lpeg = require 'lpeg'
+                return lpeg.match(lpeg.Cmt(lpeg.P'a', function() while true do end end), 'a')
+                """));
+            Assert.Contains("instruction limit", e.Message, StringComparison.Ordinal);
+            Assert.Equal(2L, env.DoString("local lpeg = require 'lpeg' return lpeg.match('a', 'a')")[0]);
+        }
+    }
+
+    [Fact]
     public void A_yield_inside_a_capture_function_is_a_catchable_error()
     {
         using var env = new KeraLuaEnv();
