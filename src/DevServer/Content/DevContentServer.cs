@@ -62,7 +62,7 @@ public sealed class DevContentServer : IDisposable
     public int RequestCount(string path) => _requests.Count(p => p == path);
 
     /// <summary>Starts listening.</summary>
-    /// <exception cref="System.Net.Sockets.SocketException">The port cannot be bound.</exception>
+    /// <exception cref="IOException">The port cannot be bound.</exception>
     public void Start()
     {
         if (_app is not null) throw new InvalidOperationException("The server is already running.");
@@ -93,10 +93,10 @@ public sealed class DevContentServer : IDisposable
         {
             app.Start();
         }
-        catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException socket)
+        catch (IOException)
         {
             ((IDisposable)app).Dispose();
-            throw socket;
+            throw;
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -109,6 +109,13 @@ public sealed class DevContentServerTests : IDisposable
     }
 
     [Fact]
+    public void A_port_in_use_is_reported_as_an_io_error()
+    {
+        using var second = new DevContentServer(_k.ServerRoot, _k.Server.Port);
+        Assert.ThrowsAny<IOException>(second.Start);
+    }
+
+    [Fact]
     public void A_matching_etag_gets_not_modified()
     {
         TestHost.WriteFile(_k.ServerRoot, "a.bytes", "body");
