@@ -33,8 +33,8 @@ public partial class GameHuLogic
         data.Clear();
         bool result = false;
         int jIdx = JokerIndex(byJCard);
-        bool quick = FastRejection;
         var trials = _trials;
+        bool quick = FastRejection && trials.Load(hand, MSG_MJ_MAX_INDEX, jIdx);
 
         // Colours by group of nine indices (hand counts are never negative here): the hand's groups change
         // only with the discard and the draw, the melds' not at all.
@@ -57,7 +57,7 @@ public partial class GameHuLogic
             int handMask = 0;
             if (quick)
             {
-                trials.Prepare(hand, MSG_MJ_MAX_INDEX, jIdx);
+                trials.Discard(hand, i);
                 if (trials.NoDrawWins())
                 {
                     for (int j = MSG_MJ_MAX_INDEX - 1; j >= 0; j--)
@@ -98,7 +98,7 @@ public partial class GameHuLogic
                 }
                 else
                 {
-                    var trial = trials.Draw(hand, j, jIdx);
+                    var trial = trials.Draw(hand, j);
                     if (!trial.MayWin)
                     {
                         // The win check would answer 0 without searching.
@@ -221,94 +221,158 @@ public partial class GameHuLogic
         => KResourceModule.Instance.StartRoutine(AnalyseTing(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack));
 
     /// <summary>
-    /// The rejection for every draw after one discard: the hand without the discard is summed up once per
-    /// group (suits by pattern, honours by count), and each draw changes one group.
+    /// The rejection for every trial of one analysis. The whole hand is summed up once by group (suits by
+    /// pattern, honours by count, the joker's own tiles aside); a discard changes one group and a draw one more,
+    /// so each discard and each draw costs a table lookup or two.
     /// </summary>
     private sealed class TrialBase
     {
-        private readonly int[] _key = new int[3];
-        private readonly int[] _sets = new int[3];
-        private readonly int[] _deltaWithout = new int[3];
-        private int _suitEnd;
-        private int _tiles, _pairs, _quads, _jokers, _setsTotal, _deltaAll;
-        private int _honourBest, _honourBestIndex, _honourSecond, _suitDeltaMin;
-        private bool _unjudged;
+        /// <summary>No group: the cheapest pair change is never above two (a pair of two jokers).</summary>
+        private const int NoDelta = 14;
 
-        public void Prepare(int[] hand, int maxIndex, int jIdx)
+        private readonly int[] _key = new int[3];
+        private readonly int[] _f = new int[3];
+        private readonly int[] _d = new int[3];
+        private int _suitEnd, _jIdx;
+        private int _tiles, _pairs, _quads, _jokers, _sets;
+
+        // The three groups whose pair change is cheapest, cheapest first.
+        private int _b1, _b1Id, _b2, _b2Id, _b3, _b3Id;
+
+        // After the discard: the group it changed (−1 for none), its values, and the two cheapest groups.
+        private int _gId, _gKey, _gF, _dTiles, _dPairs, _dQuads, _dJokers, _dSets;
+        private int _c1, _c1Id, _c2;
+
+        /// <summary>Sums up the whole hand; false when a count lies outside 0–4 (the check then has to run on every trial).</summary>
+        public bool Load(int[] hand, int maxIndex, int jIdx)
         {
             _suitEnd = Math.Min(27, maxIndex);
+            _jIdx = jIdx;
+            (_tiles, _pairs, _quads, _sets) = (0, 0, 0, 0);
+            (_b1, _b1Id, _b2, _b2Id, _b3, _b3Id) = (NoDelta, -1, NoDelta, -1, NoDelta, -1);
+            for (int i = 0; i < maxIndex; i++)
+            {
+                int c = hand[i];
+                if ((uint)c > 4) return false;
+                _tiles += c;
+                if (c == 2) _pairs++;
+                else if (c == 4) _quads++;
+            }
+
             _jokers = jIdx >= 0 ? hand[jIdx] : 0;
-            _setsTotal = 0;
-            var suitShape = HuSplitTable.Summarize(hand, _suitEnd, jIdx);
-            (_tiles, _pairs, _quads, _unjudged) = (suitShape.Tiles, suitShape.Pairs, suitShape.Quads, suitShape.Unjudged);
-            Span<int> delta = stackalloc int[3];
-            int suits = (_suitEnd + 8) / 9;
-            for (int s = 0; s < suits && !_unjudged; s++)
+            for (int s = 0, start = 0; start < _suitEnd; s++, start += 9)
             {
-                int key = suitShape.Key(s);
-                _key[s] = key;
+                int key = 0;
+                int end = Math.Min(start + 9, _suitEnd);
+                for (int idx = end - 1; idx >= start; idx--) key = (key * 5) + (idx == jIdx ? 0 : hand[idx]);
                 int e = HuSplitTable.SuitEntry(key);
-                _sets[s] = e & 0xF;
-                delta[s] = (e >> 4) - _sets[s];
-                _setsTotal += _sets[s];
+                _key[s] = key;
+                _f[s] = e & 0xF;
+                _d[s] = (e >> 4) - _f[s];
+                _sets += _f[s];
+                Rank(_d[s], s);
             }
 
-            _honourBest = _honourSecond = 2;
-            _honourBestIndex = -1;
-            for (int idx = _suitEnd; idx < maxIndex; idx++)
+            for (int h = _suitEnd; h < maxIndex; h++)
             {
-                int c = hand[idx];
-                if (c == 0) continue;
-                Count(c);
-                if (idx == jIdx) continue;
-                if ((uint)c > 4)
-                {
-                    _unjudged = true;
-                    continue;
-                }
-
-                int f = HuSplitTable.HonourSets(c);
-                _setsTotal += f;
-                int d = HuSplitTable.HonourPair(c) - f;
-                if (d < _honourBest)
-                {
-                    _honourSecond = _honourBest;
-                    _honourBest = d;
-                    _honourBestIndex = idx;
-                }
-                else if (d < _honourSecond)
-                {
-                    _honourSecond = d;
-                }
+                int c = hand[h];
+                if (c == 0 || h == jIdx) continue;
+                _sets += HuSplitTable.HonourSets(c);
+                Rank(HuSplitTable.HonourPair(c) - HuSplitTable.HonourSets(c), h);
             }
 
-            if (_unjudged) return;
-            _suitDeltaMin = 2;
-            for (int s = 0; s < suits; s++) _suitDeltaMin = Math.Min(_suitDeltaMin, delta[s]);
-            _deltaAll = Math.Min(_suitDeltaMin, _honourBest);
-            for (int s = 0; s < suits; s++)
-            {
-                int m = _honourBest;
-                for (int o = 0; o < suits; o++)
-                {
-                    if (o != s) m = Math.Min(m, delta[o]);
-                }
+            return true;
+        }
 
-                _deltaWithout[s] = m;
+        private void Rank(int d, int id)
+        {
+            if (d < _b1)
+            {
+                (_b3, _b3Id, _b2, _b2Id) = (_b2, _b2Id, _b1, _b1Id);
+                (_b1, _b1Id) = (d, id);
+            }
+            else if (d < _b2)
+            {
+                (_b3, _b3Id) = (_b2, _b2Id);
+                (_b2, _b2Id) = (d, id);
+            }
+            else if (d < _b3)
+            {
+                (_b3, _b3Id) = (d, id);
             }
         }
 
+        /// <summary>The hand without one tile of i (counts given after the discard).</summary>
+        public void Discard(int[] hand, int i)
+        {
+            int c = hand[i] + 1;
+            _dTiles = _tiles - 1;
+            _dPairs = _pairs - (c == 2 ? 1 : 0) + (c == 3 ? 1 : 0);
+            _dQuads = _quads - (c == 4 ? 1 : 0);
+            _dJokers = _jokers;
+            _dSets = _sets;
+            _gId = -1;
+            int d = NoDelta;
+            if (i == _jIdx)
+            {
+                _dJokers--;
+            }
+            else if (i < _suitEnd)
+            {
+                int s = i / 9;
+                _gId = s;
+                _gKey = _key[s] - HuSplitTable.Weight(i % 9);
+                int e = HuSplitTable.SuitEntry(_gKey);
+                _gF = e & 0xF;
+                d = (e >> 4) - _gF;
+                _dSets += _gF - _f[s];
+            }
+            else
+            {
+                _gId = i;
+                _gF = HuSplitTable.HonourSets(c - 1);
+                d = HuSplitTable.HonourPair(c - 1) - _gF;
+                _dSets += _gF - HuSplitTable.HonourSets(c);
+            }
+
+            // The two cheapest groups now: the three of the whole hand without the changed one, and the changed one.
+            (_c1, _c1Id, _c2) = (NoDelta, -1, NoDelta);
+            OfferKept(_b1, _b1Id);
+            OfferKept(_b2, _b2Id);
+            OfferKept(_b3, _b3Id);
+            if (_gId >= 0) Offer(d, _gId);
+        }
+
+        private void OfferKept(int d, int id)
+        {
+            if (id != _gId || id < 0) Offer(d, id);
+        }
+
+        private void Offer(int d, int id)
+        {
+            if (d < _c1)
+            {
+                _c2 = _c1;
+                (_c1, _c1Id) = (d, id);
+            }
+            else if (d < _c2)
+            {
+                _c2 = d;
+            }
+        }
+
+        private int CheapestWithout(int id) => Math.Min(2, _c1Id == id ? _c2 : _c1);
+
         /// <summary>
-        /// Whether no draw at all can win: one more tile saves at most one joker (a completion of the longer
-        /// hand with k jokers is one of the prepared hand with k + 1), and cannot reach seven pairs.
+        /// Whether no draw at all can win after the discard: one more tile saves at most one joker (a completion
+        /// of the longer hand with k jokers is one of this hand with k + 1), and cannot reach seven pairs.
         /// </summary>
         public bool NoDrawWins()
         {
-            if (_unjudged) return false;
-            if (Sevenish(_pairs, _quads) || Sevenish(_pairs + 1, _quads) || Sevenish(_pairs - 1, _quads)
-                || Sevenish(_pairs, _quads + 1) || Sevenish(_pairs, _quads - 1)) return false;
-            if ((_tiles + 1) % 3 != 2) return true;
-            return _setsTotal + _deltaAll > _jokers + 1;
+            int p = _dPairs, q = _dQuads;
+            if (Sevenish(p, q) || Sevenish(p + 1, q) || Sevenish(p - 1, q) || Sevenish(p, q + 1) || Sevenish(p, q - 1)) return false;
+            if ((_dTiles + 1) % 3 != 2) return true;
+            return _dSets + Math.Min(2, _c1) > _dJokers + 1;
         }
 
         private static bool Sevenish(int pairs, int quads)
@@ -343,33 +407,39 @@ public partial class GameHuLogic
             }
         }
 
-        /// <summary>The prepared hand plus one tile at j.</summary>
-        public Trial Draw(int[] hand, int j, int jIdx)
+        /// <summary>The hand after the discard plus one tile at j (counts given after the discard).</summary>
+        public Trial Draw(int[] hand, int j)
         {
             int c0 = hand[j], c1 = c0 + 1;
-            int pairs = _pairs - (c0 == 2 ? 1 : 0) + (c1 == 2 ? 1 : 0);
-            int quads = _quads - (c0 == 4 ? 1 : 0) + (c1 == 4 ? 1 : 0);
-            if (_unjudged || (uint)c1 > 4) return new Trial(mayWin: true);
-
-            int tiles = _tiles + 1;
-            bool fits = tiles % 3 == 2;
+            if ((uint)c1 > 4) return new Trial(mayWin: true);
+            int pairs = _dPairs - (c0 == 2 ? 1 : 0) + (c1 == 2 ? 1 : 0);
+            int quads = _dQuads - (c0 == 4 ? 1 : 0) + (c1 == 4 ? 1 : 0);
+            int tiles = _dTiles + 1;
             int k0 = _key[0], k1 = _key[1], k2 = _key[2];
+            if (_gId >= 0 && _gId < 3)
+            {
+                if (_gId == 0) k0 = _gKey;
+                else if (_gId == 1) k1 = _gKey;
+                else k2 = _gKey;
+            }
+
             int sets, need;
-            int jokers = _jokers;
-            if (j == jIdx)
+            int jokers = _dJokers;
+            if (j == _jIdx)
             {
                 jokers++;
-                sets = _setsTotal;
-                need = sets + _deltaAll;
+                sets = _dSets;
+                need = sets + Math.Min(2, _c1);
             }
             else if (j < _suitEnd)
             {
                 int s = j / 9;
-                int key = _key[s] + HuSplitTable.Weight(j % 9);
+                bool changed = _gId == s;
+                int key = (changed ? _gKey : _key[s]) + HuSplitTable.Weight(j % 9);
                 int e = HuSplitTable.SuitEntry(key);
                 int f = e & 0xF;
-                sets = _setsTotal - _sets[s] + f;
-                need = sets + Math.Min(_deltaWithout[s], (e >> 4) - f);
+                sets = _dSets - (changed ? _gF : _f[s]) + f;
+                need = sets + Math.Min(CheapestWithout(s), (e >> 4) - f);
                 if (s == 0) k0 = key;
                 else if (s == 1) k1 = key;
                 else k2 = key;
@@ -377,19 +447,11 @@ public partial class GameHuLogic
             else
             {
                 int f = HuSplitTable.HonourSets(c1);
-                int others = Math.Min(_suitDeltaMin, j == _honourBestIndex ? _honourSecond : _honourBest);
-                sets = _setsTotal - HuSplitTable.HonourSets(c0) + f;
-                need = sets + Math.Min(others, HuSplitTable.HonourPair(c1) - f);
+                sets = _dSets - HuSplitTable.HonourSets(c0) + f;
+                need = sets + Math.Min(CheapestWithout(j), HuSplitTable.HonourPair(c1) - f);
             }
 
-            return new Trial(fits && need <= jokers, tiles, pairs, quads, sets, k0, k1, k2);
-        }
-
-        private void Count(int c)
-        {
-            _tiles += c;
-            if (c == 2) _pairs++;
-            else if (c == 4) _quads++;
+            return new Trial(tiles % 3 == 2 && need <= jokers, tiles, pairs, quads, sets, k0, k1, k2);
         }
     }
 }
