@@ -11,9 +11,6 @@ public sealed partial class KeraLuaEnv
     // Instructions between two ticks of the limit's hook.
     private const int InstructionsPerTick = 10_000;
 
-    // Files read by URL obey the scripts' file policy too.
-    static KeraLuaEnv() => Engine.UrlRequest.PathPolicy ??= PellamCode.ScriptFileAccess.ForRead;
-
     private readonly LuaHeap _heap;
     private readonly LuaLimits _limits;
     private long _ticks;
