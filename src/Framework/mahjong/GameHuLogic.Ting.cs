@@ -231,7 +231,6 @@ public partial class GameHuLogic
 
         private readonly int[] _key = new int[3];
         private readonly int[] _f = new int[3];
-        private readonly int[] _d = new int[3];
         private int _suitEnd, _jIdx;
         private int _tiles, _pairs, _quads, _jokers, _sets;
 
@@ -267,9 +266,8 @@ public partial class GameHuLogic
                 int e = HuSplitTable.SuitEntry(key);
                 _key[s] = key;
                 _f[s] = e & 0xF;
-                _d[s] = (e >> 4) - _f[s];
                 _sets += _f[s];
-                Rank(_d[s], s);
+                Rank((e >> 4) - _f[s], s);
             }
 
             for (int h = _suitEnd; h < maxIndex; h++)
