@@ -45,7 +45,7 @@ public partial class GameHuLogic
     private int LoadWork(int[] cardIndex, int jIdx)
     {
         int[] work = _work;
-        Array.Copy(cardIndex, work, MSG_MJ_MAX_INDEX);
+        cardIndex.AsSpan(0, MSG_MJ_MAX_INDEX).CopyTo(work);
         if (jIdx < 0) return 0;
         int jokers = work[jIdx];
         work[jIdx] = 0;

@@ -98,8 +98,7 @@ public partial class GameHuLogic
                 }
                 else
                 {
-                    var trial = trials.Draw(hand, j);
-                    if (!trial.MayWin)
+                    if (!trials.Draw(hand, j))
                     {
                         // The win check would answer 0 without searching.
                         win = false;
@@ -108,8 +107,8 @@ public partial class GameHuLogic
                     else
                     {
                         hand[j]++;
-                        win = trial.Judged && byMask
-                            ? CheckTrial(jIdx, hand, byWeaveItemArray, trial, BitOperations.PopCount((uint)(handMask | meldMask | (1 << (j / 9)))))
+                        win = trials.Judged && byMask
+                            ? CheckTrial(jIdx, hand, byWeaveItemArray, trials, BitOperations.PopCount((uint)(handMask | meldMask | (1 << (j / 9)))))
                             : IsCanHP(byJCard, hand, byWeaveItemArray, m_result);
                         hand[j]--;
                         lastChecked = true;
@@ -153,7 +152,7 @@ public partial class GameHuLogic
     /// The win check of one trial hand whose tallies the rejection has worked out already: the same answer and
     /// arrangement as <see cref="IsCanHP(int, int[], TagWeaveItem[], HP_Result)"/>, into <see cref="m_result"/>.
     /// </summary>
-    private bool CheckTrial(int jIdx, int[] hand, TagWeaveItem[] melds, in TrialBase.Trial trial, int colours)
+    private bool CheckTrial(int jIdx, int[] hand, TagWeaveItem[] melds, TrialBase trial, int colours)
     {
         var r = m_result;
         r.Clear();
@@ -232,7 +231,6 @@ public partial class GameHuLogic
 
         private readonly int[] _key = new int[3];
         private readonly int[] _f = new int[3];
-        private readonly int[] _d = new int[3];
         private int _suitEnd, _jIdx;
         private int _tiles, _pairs, _quads, _jokers, _sets;
 
@@ -268,9 +266,8 @@ public partial class GameHuLogic
                 int e = HuSplitTable.SuitEntry(key);
                 _key[s] = key;
                 _f[s] = e & 0xF;
-                _d[s] = (e >> 4) - _f[s];
                 _sets += _f[s];
-                Rank(_d[s], s);
+                Rank((e >> 4) - _f[s], s);
             }
 
             for (int h = _suitEnd; h < maxIndex; h++)
@@ -378,52 +375,28 @@ public partial class GameHuLogic
         private static bool Sevenish(int pairs, int quads)
             => pairs == 7 || (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);
 
-        /// <summary>What the rejection knows of the prepared hand plus one tile.</summary>
-        public readonly struct Trial
-        {
-            /// <summary>Whether the win check could answer more than 0.</summary>
-            public readonly bool MayWin;
+        // The last trial that may win: whether the values below hold (every count 0–4; otherwise the whole
+        // check has to run), whether the tiles may split into a pair and sets, and its tallies and suit keys.
+        public bool Judged, MaySplit;
+        public int Tiles, Pairs, Quads, Sets, Key0, Key1, Key2;
 
-            /// <summary>Whether the fields below hold (every count 0–4); otherwise the whole check has to run.</summary>
-            public readonly bool Judged;
-
-            /// <summary>Whether the tiles may split into a pair and sets (the search has to decide).</summary>
-            public readonly bool MaySplit;
-
-            public readonly int Tiles, Pairs, Quads, Sets, Key0, Key1, Key2;
-
-            public Trial(bool mayWin)
-            {
-                MayWin = mayWin;
-                Judged = false;
-            }
-
-            public Trial(bool maySplit, int tiles, int pairs, int quads, int sets, int key0, int key1, int key2)
-            {
-                MaySplit = maySplit;
-                MayWin = maySplit || Sevenish(pairs, quads);
-                Judged = true;
-                (Tiles, Pairs, Quads, Sets, Key0, Key1, Key2) = (tiles, pairs, quads, sets, key0, key1, key2);
-            }
-        }
-
-        /// <summary>The hand after the discard plus one tile at j (counts given after the discard).</summary>
-        public Trial Draw(int[] hand, int j)
+        /// <summary>
+        /// Whether the win check could answer more than 0 for the hand after the discard plus one tile at j
+        /// (counts given after the discard); when so, the fields above describe that hand.
+        /// </summary>
+        public bool Draw(int[] hand, int j)
         {
             int c0 = hand[j], c1 = c0 + 1;
-            if ((uint)c1 > 4) return new Trial(mayWin: true);
+            if ((uint)c1 > 4)
+            {
+                Judged = false;
+                return true;
+            }
+
             int pairs = _dPairs - (c0 == 2 ? 1 : 0) + (c1 == 2 ? 1 : 0);
             int quads = _dQuads - (c0 == 4 ? 1 : 0) + (c1 == 4 ? 1 : 0);
             int tiles = _dTiles + 1;
-            int k0 = _key[0], k1 = _key[1], k2 = _key[2];
-            if (_gId >= 0 && _gId < 3)
-            {
-                if (_gId == 0) k0 = _gKey;
-                else if (_gId == 1) k1 = _gKey;
-                else k2 = _gKey;
-            }
-
-            int sets, need;
+            int sets, need, key = 0, suit = -1;
             int jokers = _dJokers;
             if (j == _jIdx)
             {
@@ -433,16 +406,13 @@ public partial class GameHuLogic
             }
             else if (j < _suitEnd)
             {
-                int s = j / 9;
-                bool changed = _gId == s;
-                int key = (changed ? _gKey : _key[s]) + HuSplitTable.Weight(j % 9);
+                suit = j / 9;
+                bool changed = _gId == suit;
+                key = (changed ? _gKey : _key[suit]) + HuSplitTable.Weight(j % 9);
                 int e = HuSplitTable.SuitEntry(key);
                 int f = e & 0xF;
-                sets = _dSets - (changed ? _gF : _f[s]) + f;
-                need = sets + Math.Min(CheapestWithout(s), (e >> 4) - f);
-                if (s == 0) k0 = key;
-                else if (s == 1) k1 = key;
-                else k2 = key;
+                sets = _dSets - (changed ? _gF : _f[suit]) + f;
+                need = sets + Math.Min(CheapestWithout(suit), (e >> 4) - f);
             }
             else
             {
@@ -451,7 +421,21 @@ public partial class GameHuLogic
                 need = sets + Math.Min(CheapestWithout(j), HuSplitTable.HonourPair(c1) - f);
             }
 
-            return new Trial(tiles % 3 == 2 && need <= jokers, tiles, pairs, quads, sets, k0, k1, k2);
+            bool maySplit = tiles % 3 == 2 && need <= jokers;
+            if (!maySplit && !Sevenish(pairs, quads)) return false;
+
+            (Judged, MaySplit, Tiles, Pairs, Quads, Sets) = (true, maySplit, tiles, pairs, quads, sets);
+            (Key0, Key1, Key2) = (_key[0], _key[1], _key[2]);
+            if (_gId >= 0 && _gId < 3) SetKey(_gId, _gKey);
+            if (suit >= 0) SetKey(suit, key);
+            return true;
+        }
+
+        private void SetKey(int suit, int key)
+        {
+            if (suit == 0) Key0 = key;
+            else if (suit == 1) Key1 = key;
+            else Key2 = key;
         }
     }
 }
