@@ -24,7 +24,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
     /// <summary>Progress of the current run: (files done, files to do, description).</summary>
     public Action<int, int, string>? OnProcess;
 
-    /// <summary>Asked before downloading over a mobile data network: (size text, proceed).</summary>
+    /// <summary>Asked before downloading over a mobile data network: (size text, proceed); with none set the run downloads at once.</summary>
     public Action<string, Action>? ReachableViaCarrierDataNetwork;
 
     private int mCurProgress;
@@ -91,8 +91,8 @@ public class DownLoadFile : Singleton<DownLoadFile>
             case NetworkReachability.NotReachable:
                 NotReachable();
                 break;
-            case NetworkReachability.ReachableViaCarrierDataNetwork:
-                ReachableViaCarrierDataNetwork?.Invoke(sizeText, () => KResourceModule.Instance.StartRoutine(StartDownLoad(action)));
+            case NetworkReachability.ReachableViaCarrierDataNetwork when ReachableViaCarrierDataNetwork is { } ask:
+                ask(sizeText, () => KResourceModule.Instance.StartRoutine(StartDownLoad(action)));
                 break;
             default:
                 KResourceModule.Instance.StartRoutine(StartDownLoad(action));

@@ -142,6 +142,15 @@ public sealed class DownLoadFileTests : IDisposable
     }
 
     [Fact]
+    public void Over_mobile_data_with_nobody_to_ask_the_run_downloads_instead_of_waiting_for_ever()
+    {
+        ServeThree();
+        Application.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        DownLoadFile.Instance.ReachableViaCarrierDataNetwork = null;
+        Assert.Equal((true, "文件已经全部下载"), Down(timeoutMs: 20_000));
+    }
+
+    [Fact]
     public void Without_a_network_the_run_fails_right_after_the_first_report()
     {
         ServeThree();
