@@ -122,6 +122,7 @@ public static class ScriptExports
         typeof(Engine.WebRequest),
         typeof(Engine.WebResponse),
         typeof(WebRequestState),
+        typeof(WebMethods),
         typeof(Renderer),
         typeof(LineRenderer),
         typeof(TrailRenderer),

@@ -263,9 +263,10 @@ public sealed class ScriptSurfaceTests
         Engine.WaitForEndOfFrame |  |  |  | 
         Engine.WaitForSeconds |  |  |  | 
         Engine.UrlRequest |  |  |  | 
-        Engine.WebRequest |  |  |  | 
-        Engine.WebResponse |  |  |  | 
+        Engine.WebRequest | instance: Send, Abort, SetBody, SetBodyText, ClearBody, SetHeader, AddHeader, GetHeader, RemoveHeader | Uri, State, Response, IsDone, RawData, ContentType | Method, Callback, OnProgress, DisableCache, Timeout | 
+        Engine.WebResponse | instance: GetHeader | StatusCode, Message, Data, DataAsText, IsSuccess, HeaderNames |  | 
         Engine.WebRequestState |  |  |  | 
+        Engine.WebMethods |  |  |  | 
         Engine.UI.PointerEventData |  |  | Position | 
         Engine.UI.Graphic |  |  | Color | 
         Engine.UI.Image |  |  |  | 
