@@ -199,6 +199,8 @@ public static class ScriptExports
         typeof(Engine.UI.GUI),
         typeof(SystemInfo),
         typeof(WaitUntil),
+        typeof(QualitySettings),
+        typeof(QualityLevel),
 
         // Language library
         typeof(object),
