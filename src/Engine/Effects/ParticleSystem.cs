@@ -133,13 +133,16 @@ public sealed class ParticleSystem : Behaviour
             if (!Loop && t >= Duration) _emitting = false;
             else
             {
+                // The quality level's particle density thins every effect: rate, bursts and the maximum alike.
+                float density = QualitySettings.ParticleDensity;
                 if (cycle != _cycle)
                 {
                     _cycle = cycle;
-                    for (int i = 0; i < Burst; i++) Emit();
+                    int burst = (int)MathF.Round(Burst * density);
+                    for (int i = 0; i < burst; i++) Emit();
                 }
 
-                _emitDebt += EmissionRate * MathF.Min(dt, t);
+                _emitDebt += EmissionRate * density * MathF.Min(dt, t);
                 while (_emitDebt >= 1)
                 {
                     _emitDebt -= 1;
@@ -184,10 +187,21 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>The most live particles under the quality level's density (at least one while the density is above 0).</summary>
+    public int ParticleBudget
+    {
+        get
+        {
+            float density = QualitySettings.ParticleDensity;
+            return density <= 0 || MaxParticles <= 0 ? 0 : Math.Max(1, (int)MathF.Ceiling(MaxParticles * density));
+        }
+    }
+
     private void Emit()
     {
-        if (_count >= MaxParticles) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+        int budget = ParticleBudget;
+        if (_count >= budget) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(budget, Math.Max(16, _particles.Length * 2)));
         float angle = ConeAngle * MathF.PI / 180f * MathF.Sqrt(_random.NextSingle());
         float turn = _random.NextSingle() * MathF.PI * 2;
         var local = new Vector3(MathF.Sin(angle) * MathF.Cos(turn), MathF.Cos(angle), MathF.Sin(angle) * MathF.Sin(turn));

@@ -122,6 +122,7 @@ public static class ScriptExports
         typeof(Engine.WebRequest),
         typeof(Engine.WebResponse),
         typeof(WebRequestState),
+        typeof(WebMethods),
         typeof(Renderer),
         typeof(LineRenderer),
         typeof(TrailRenderer),
@@ -198,6 +199,8 @@ public static class ScriptExports
         typeof(Engine.UI.GUI),
         typeof(SystemInfo),
         typeof(WaitUntil),
+        typeof(QualitySettings),
+        typeof(QualityLevel),
 
         // Language library
         typeof(object),

@@ -286,4 +286,28 @@ public sealed class GameScriptTests
         Assert.True(calls > 500, "only " + calls + " calls");
         Assert.Empty(bad);
     }
+
+    [Fact]
+    public void A_settings_window_lowers_the_quality_and_effects_thin_out_and_textures_shrink()
+    {
+        using var t = new TestHost();
+        Engine.Application.TargetFrameRate = 60;
+        var r = Run("""
+            local Q = Engine.QualitySettings
+            local names = {}
+            for i = 0, Q.Names.Length - 1 do names[#names + 1] = Q.Names[i] end
+            local before = Q.FrameRate(0)
+            fx = Engine.SceneObject("sparks"):AddComponent(typeof(Engine.ParticleSystem))
+            fx.MaxParticles = 40
+            local budgetBefore = fx.ParticleBudget
+            assert(Q.SetQualityLevel("Low"))
+            return table.concat(names, ","), Q.GetQualityLevel(), Q.CurrentLevel.Name, before, Q.FrameRate(0), Q.TextureScale,
+              Q.ParticleDensity, budgetBefore, fx.ParticleBudget
+            """);
+        Assert.Equal(new object?[] { "Low,Medium,High", 0L, "Low", 60L, 30L, 0.5, 0.5, 40L, 20L }, r);
+        Assert.Equal(0, Engine.StoredSettings.GetInt(Engine.QualitySettings.StoredKey, -1));
+        var err = Run("local ok, e = pcall(Engine.QualitySettings.SetQualityLevel, 7) return ok, tostring(e)");
+        Assert.Equal(false, err[0]);
+        Assert.Contains("ArgumentOutOfRange", (string)err[1]!, StringComparison.Ordinal);
+    }
 }
