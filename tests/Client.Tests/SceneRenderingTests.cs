@@ -609,4 +609,22 @@ public sealed class SceneRenderingTests
         Assert.Equal((0, 255, 0), px.At(160, 120)); // drawn though the wall is nearer: the depth was cleared
         Assert.Equal((255, 0, 0), px.At(40, 40)); // the first camera's picture stays (no colour clear)
     }
+    [Fact]
+    public void Opaque_meshes_hide_their_back_faces_unless_their_material_is_two_sided_and_mirrored_ones_keep_their_front()
+    {
+        using var f = new SceneFrame(_display);
+        SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        // Left: turned away from the camera. Middle: turned away, two-sided. Right: mirrored in x, facing the camera.
+        Quad("away", new Vector3(-0.6f, 0, 0), new Vector3(0, 180, 0), 0.4f, Unlit(Color.Red));
+        Quad("two-sided", Vector3.Zero, new Vector3(0, 180, 0), 0.4f, new Material(Shader.Find("Unlit/Color")!) { Color = Color.Green, Cull = CullMode.Off });
+        var mirrored = Quad("mirrored", new Vector3(0.6f, 0, 0), Vector3.Zero, 0.4f, Unlit(Color.Blue));
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var px = f.Frame();
+        var cam = Camera.Main!;
+        Assert.Equal((0, 0, 0), px.At(cam.WorldToScreenPoint(new Vector3(-0.6f, 0, 0))));
+        Assert.Equal((0, 255, 0), px.At(cam.WorldToScreenPoint(Vector3.Zero)));
+        Assert.Equal((0, 0, 255), px.At(cam.WorldToScreenPoint(new Vector3(0.6f, 0, 0))));
+        // Transparent materials draw both sides by default.
+        Assert.Equal(CullMode.Off, Unlit(Color.White, "Unlit/Transparent").Cull);
+    }
 }

@@ -32,7 +32,13 @@ public sealed class DrawList
         PassCount = 0;
         MeshDrawCount = 0;
         VertexCount = 0;
+        CulledCount = 0;
     }
+
+    /// <summary>Renderers (and world-canvas graphics) the cameras left out this frame because they lay outside their view.</summary>
+    public int CulledCount { get; private set; }
+
+    internal void CountCulled() => CulledCount++;
 
     /// <summary>Camera passes of the frame, in the order they draw.</summary>
     public ReadOnlySpan<CameraPass> Passes => _passes.AsSpan(0, PassCount);
