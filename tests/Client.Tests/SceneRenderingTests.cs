@@ -627,4 +627,37 @@ public sealed class SceneRenderingTests
         // Transparent materials draw both sides by default.
         Assert.Equal(CullMode.Off, Unlit(Color.White, "Unlit/Transparent").Cull);
     }
+    [Fact]
+    public void An_animator_moves_its_object_with_the_clip_of_the_state_it_plays()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        var hero = new SceneObject("Hero");
+        var body = Quad("Body", Vector3.Zero, Vector3.Zero, 0.3f, Unlit(Color.Green));
+        body.Transform.SetParent(hero.Transform, false);
+        var stand = new AnimationClip("stand");
+        stand.SetCurve("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, new Vector3(-0.6f, 0, 0)));
+        var slide = new AnimationClip("slide") { Loop = false };
+        slide.SetCurve("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, new Vector3(-0.6f, 0, 0)), new AnimationKey(1, new Vector3(0.6f, 0, 0)));
+        var controller = new AnimatorController("hero");
+        controller.AddState("stand", stand);
+        controller.AddState("slide", slide);
+        hero.AddComponent<Animator>().Controller = controller;
+        var left = cam.WorldToScreenPoint(new Vector3(-0.6f, 0, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(0.6f, 0, 0));
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        var first = f.Frame();
+        Assert.Equal((0, 255, 0), first.At(left));
+        Assert.Equal((0, 0, 0), first.At(centre));
+        hero.GetComponent<Animator>()!.Play("slide");
+        f.Host.Clock.Step = 0.1f;
+        f.Host.Step(4);
+        var half = f.Frame(); // half way through the slide
+        Assert.Equal((0, 255, 0), half.At(centre));
+        Assert.Equal((0, 0, 0), half.At(left));
+        f.Host.Step(10);
+        var end = f.Frame();
+        Assert.Equal((0, 255, 0), end.At(right));
+        Assert.Equal((0, 0, 0), end.At(centre));
+    }
 }
