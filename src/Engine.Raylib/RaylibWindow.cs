@@ -283,10 +283,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             case DrawKind.Scene:
                 DrawScene(in cmd, list);
                 break;
-            case DrawKind.Texture when cmd.Texture is { } tex:
-                var gpu = Upload(tex);
-                var s = cmd.Source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : cmd.Source;
-                Raylib.DrawTexturePro(gpu, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
+            case DrawKind.Texture when cmd.Texture is { } tex && Gpu(tex) is { } gpu:
+                Raylib.DrawTexturePro(gpu.Texture, SourceOf(gpu, cmd.Source, tex), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
                 break;
         }
     }
@@ -297,12 +295,11 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         var quads = list.QuadsOf(in cmd);
         if (cmd.Texture is { } tex)
         {
-            var gpu = Upload(tex);
+            if (Gpu(tex) is not { } gpu) return;
             foreach (ref readonly var q in quads)
             {
-                var s = q.Source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : q.Source;
                 var d = q.Destination;
-                Raylib.DrawTexturePro(gpu, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
+                Raylib.DrawTexturePro(gpu.Texture, SourceOf(gpu, q.Source, tex), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
             }
 
             return;
@@ -313,6 +310,24 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             var d = q.Destination;
             Raylib.DrawRectanglePro(new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
         }
+    }
+
+    /// <summary>
+    /// The GPU texture of an image (uploaded when needed) or of a render target (stored bottom row first); null for a
+    /// render texture no camera has drawn into yet.
+    /// </summary>
+    private (RTexture Texture, bool BottomUp)? Gpu(Texture tex) => tex switch
+    {
+        Texture2D t2 => (Upload(t2), false),
+        RenderTexture rt when _targets.TryGetValue(rt, out var target) => (target.Texture, true),
+        _ => null,
+    };
+
+    // A source rectangle (pixels, top-left origin; empty: the whole texture) as raylib takes it: upside down for a render target.
+    private static Rectangle SourceOf((RTexture Texture, bool BottomUp) gpu, Rect source, Texture tex)
+    {
+        var s = source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : source;
+        return gpu.BottomUp ? new Rectangle(s.X, tex.Height - s.Y - s.Height, s.Width, -s.Height) : new Rectangle(s.X, s.Y, s.Width, s.Height);
     }
 
     private unsafe RTexture Upload(Texture2D tex, bool pinned = false)

@@ -660,4 +660,49 @@ public sealed class SceneRenderingTests
         Assert.Equal((0, 255, 0), end.At(right));
         Assert.Equal((0, 0, 0), end.At(centre));
     }
+    [Fact]
+    public void A_widget_texture_and_a_canvas_raw_image_show_what_a_camera_drew_into_its_target_upright()
+    {
+        using var f = new SceneFrame(_display);
+        var main = SceneFrame.Camera(new Vector3(0, 0, -3), Vector3.Zero);
+        main.CullingMask = ~(1 << 5);
+        var shot = SceneFrame.Camera(new Vector3(0, 0, -3), Vector3.Zero, Color.Blue);
+        shot.SceneObject.Name = "Shot";
+        shot.Orthographic = true;
+        shot.OrthographicSize = 1;
+        shot.CullingMask = 1 << 5;
+        shot.TargetTexture = new RenderTexture(64, 64, "shot");
+        // Seen only by the shot camera: red above, green below, so a picture upside down shows.
+        Quad("top", new Vector3(0, 0.5f, 0), Vector3.Zero, 1, Unlit(Color.Red)).Layer = 5;
+        Quad("bottom", new Vector3(0, -0.5f, 0), Vector3.Zero, 1, Unlit(Color.Green)).Layer = 5;
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>().ScalingStyle = UIRoot.Scaling.Flexible;
+        var widget = new SceneObject("Monitor");
+        widget.Transform.SetParent(root.Transform, false);
+        widget.Transform.LocalPosition = new Vector3(-80, 0, 0);
+        var tex = widget.AddComponent<UITexture>();
+        tex.Texture = shot.TargetTexture;
+        tex.Width = tex.Height = 100;
+        var canvasGo = new SceneObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var rawGo = new SceneObject("Raw");
+        rawGo.Transform.SetParent(canvasGo.Transform, false);
+        var raw = rawGo.AddComponent<RawImage>();
+        raw.Texture = shot.TargetTexture;
+        raw.RectTransform.AnchoredPosition = new Vector2(80, 0);
+        raw.RectTransform.SizeDelta = new Vector2(100, 100);
+        var px = f.Frame();
+        foreach (int x in new[] { 80, 240 })
+        {
+            Assert.Equal((255, 0, 0), px.At(x, 120 - 30));
+            Assert.Equal((0, 255, 0), px.At(x, 120 + 30));
+            Assert.Equal((0, 0, 255), px.At(x - 45, 120 - 30)); // the shot's own background at its edge
+        }
+
+        Assert.Equal((0, 0, 0), px.At(160, 120)); // the main camera does not see the quads
+        // A part of the picture: the top half only, stretched over the widget.
+        tex.UVRect = new Rect(0, 0, 1, 0.5f);
+        var top = f.Frame();
+        Assert.Equal((255, 0, 0), top.At(80, 120 + 30));
+    }
 }
