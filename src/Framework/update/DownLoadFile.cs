@@ -138,8 +138,8 @@ public class DownLoadFile : Singleton<DownLoadFile>
         }
 
         // One request at a time, in order; each next one is sent on the worker the moment the previous
-        // one has ended well, so the run does not wait a frame between files. Results are taken here, on
-        // the main thread, in the same order.
+        // one has ended well, so the run does not wait a frame between files; each writes its file only once
+        // the previous one's is in place. Results are taken here, on the main thread, in the same order.
         var chain = new DownloadChain(targets);
 
         // A run that fails stops the requests sent ahead of it, so none of their files is installed.
@@ -300,7 +300,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
             DownLoad down;
             try
             {
-                down = new DownLoad(url, true, target, true, entry);
+                down = new DownLoad(url, target, entry, i > 0 ? _downs[i - 1] : null);
             }
             catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
             {
