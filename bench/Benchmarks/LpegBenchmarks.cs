@@ -14,6 +14,7 @@ namespace Benchmarks;
 /// column does not see: the managed allocations are the bridge's call only.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public partial class LpegBenchmarks
 {
@@ -22,6 +23,7 @@ public partial class LpegBenchmarks
     private KeraLuaEnv _env = null!;
     private LuaFunction _lpegNumbers = null!;
     private LuaFunction _lpegCsv = null!;
+    private LuaFunction _lpegScan = null!;
     private string _text = null!;
     private byte[] _bytes = null!;
 
@@ -58,11 +60,14 @@ public partial class LpegBenchmarks
             local field = (1 - S',\n')^0
             local line = field * (',' * field)^0 * '\n'
             local csv = line^0 * -1
+            local scan = (R'09'^1 + 1)^0
             return function() return #lpeg.match(numbers, text) end,
-                   function() return lpeg.match(csv, text) end
+                   function() return lpeg.match(csv, text) end,
+                   function() return lpeg.match(scan, text) end
             """);
         _lpegNumbers = (LuaFunction)fns[0]!;
         _lpegCsv = (LuaFunction)fns[1]!;
+        _lpegScan = (LuaFunction)fns[2]!;
 
         int n1 = LpegNumbers(), n2 = RegexNumbers(), n3 = HandNumbers();
         if (n1 != n2 || n2 != n3) throw new InvalidOperationException($"numbers differ: {n1} {n2} {n3}");
@@ -75,6 +80,9 @@ public partial class LpegBenchmarks
 
     [Benchmark(Description = "numbers: lpeg Ct((C(R'09'^1) + 1)^0) from Lua")]
     public int LpegNumbers() => (int)(long)_lpegNumbers.Call()[0]!;
+
+    [Benchmark(Description = "numbers: lpeg (R'09'^1 + 1)^0, the scan without captures")]
+    public int LpegScan() => (int)(long)_lpegScan.Call()[0]!;
 
     [Benchmark(Description = "numbers: Regex [0-9]+ into a list")]
     public int RegexNumbers()

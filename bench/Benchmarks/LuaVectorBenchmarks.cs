@@ -7,7 +7,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// Vector arithmetic from Lua, per operation: pure Lua value arithmetic (a + b * 2), a vector property read
-/// and written through the bridge (tr.LocalPosition = tr.LocalPosition + step), beside the same in C#.
+/// and written through the bridge (tr.LocalPosition = tr.LocalPosition + step), beside the same in C# and
+/// through NLua's reflective bridge (vectors as boxed userdata, + through op_Addition).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -20,6 +21,8 @@ public class LuaVectorBenchmarks
     private LuaFunction _arith = null!;
     private LuaFunction _property = null!;
     private Transform _transform = null!;
+    private NLua.Lua _nlua = null!;
+    private NLua.LuaFunction _nluaProperty = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -45,12 +48,26 @@ public class LuaVectorBenchmarks
             end
             """)[0]!;
         if (LuaArithmetic() != 2.0 * N) throw new InvalidOperationException("the Lua loop did not run");
+
+        _nlua = new NLua.Lua();
+        _nlua.LoadCLRPackage();
+        _nlua["tr"] = new SceneObject("bench-nlua").Transform;
+        _nlua["step"] = new Vector3(1, 0, 0);
+        _nluaProperty = (NLua.LuaFunction)_nlua.DoString("""
+            local tr, step = tr, step
+            return function(n)
+              for i = 1, n do tr.LocalPosition = tr.LocalPosition + step end
+              return tr.LocalPosition.X
+            end
+            """)[0];
+        NLuaPropertyRoundTrip();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         _env.Dispose();
+        _nlua.Dispose();
         _host.Dispose();
     }
 
@@ -59,6 +76,9 @@ public class LuaVectorBenchmarks
 
     [Benchmark(OperationsPerInvoke = N, Description = "Lua: tr.LocalPosition = tr.LocalPosition + step (bridge both ways)")]
     public double LuaPropertyRoundTrip() => _property.Invoke<int, double>(N);
+
+    [Benchmark(OperationsPerInvoke = N, Description = "NLua: tr.LocalPosition = tr.LocalPosition + step (boxed userdata)")]
+    public double NLuaPropertyRoundTrip() => Convert.ToDouble(_nluaProperty.Call(N)[0], System.Globalization.CultureInfo.InvariantCulture);
 
     [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "C#: a = a + b * 2")]
     public float CSharpArithmetic()

@@ -35,6 +35,8 @@ for (int s = 0; s < silos; s++)
 }
 
 var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
+var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
+while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
 Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ")")}; {tables} tables of {hands} hands");
 
 // Warm up the code paths so the figures are of the steady state.

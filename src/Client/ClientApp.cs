@@ -36,7 +36,9 @@ public static class ClientApp
         // The daily log file under the data folder, unless the settings turn it off.
         Log.IsLogFile = AppEngine.GetConfig("Mirel.Client", "LogFile", false) != "0";
 
-        DevServers servers;
+        DevServers? servers = null;
+        // Registered before the servers publish anything, so a signal at any point still removes it.
+        using var signals = new ShutdownSignals(() => servers?.Dispose());
         try
         {
             servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev, options.Autoplay > 0);

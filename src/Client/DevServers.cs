@@ -14,6 +14,7 @@ public sealed class DevServers : IDisposable
     private TableServer? _game;
     private DevContentServer? _content;
     private string? _contentDir;
+    private readonly object _disposeLock = new();
 
     /// <summary>Points the scripts at the servers; starts dev servers for what the options leave open.</summary>
     public static DevServers Start(string? gameServer, string? contentUrl, bool verbose, bool quick = false)
@@ -72,7 +73,13 @@ public sealed class DevServers : IDisposable
         }
     }
 
+    /// <summary>Stops the servers and removes the published copy; safe to call again and from a signal handler's thread.</summary>
     public void Dispose()
+    {
+        lock (_disposeLock) DisposeCore();
+    }
+
+    private void DisposeCore()
     {
         _game?.Dispose();
         _content?.Dispose();

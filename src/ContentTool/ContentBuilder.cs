@@ -21,7 +21,7 @@ public sealed class ContentBuilder(BuildSettings settings)
     // Which file of a group is its main asset, best first.
     private static readonly string[] MainRank =
     [
-        ContentKinds.Scene, ContentKinds.Template, ContentKinds.Atlas, ContentKinds.Material, ContentKinds.Shader,
+        ContentKinds.Scene, ContentKinds.Template, ContentKinds.Model, ContentKinds.Atlas, ContentKinds.Material, ContentKinds.Shader,
         ContentKinds.Mesh, ContentKinds.Font, ContentKinds.Audio, ContentKinds.Texture, ContentKinds.Text,
     ];
 
@@ -220,6 +220,7 @@ public sealed class ContentBuilder(BuildSettings settings)
                 case ContentKinds.Texture:
                 case ContentKinds.Audio:
                 case ContentKinds.Mesh:
+                case ContentKinds.Model:
                 case ContentKinds.Manifest:
                     ContentKinds.Decode(kind, fileName, bytes, null);
                     return;

@@ -22,6 +22,12 @@ Console.CancelKeyPress += (_, e) =>
     e.Cancel = true;
     stop.Set();
 };
+// SIGTERM stops the servers as Ctrl+C does, so the published copy is removed.
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Set();
+});
 
 // Each server runs in-process on loopback until Ctrl+C; further servers start beside the game server.
 var serviceOptions = new TableServiceOptions
@@ -67,7 +73,10 @@ if (options.ContentDir is not null)
     {
         if (!options.ContentAsIs)
         {
-            published = Path.Combine(Path.GetTempPath(), "mirel-content-" + Guid.NewGuid().ToString("N"));
+            // Under the user's own cache folder, never the shared temporary folder.
+            var cache = Engine.ApplicationPaths.DefaultTemporaryCachePath();
+            Engine.PrivateFiles.CreateDirectory(cache);
+            published = Path.Combine(cache, "mirel-content-" + Guid.NewGuid().ToString("N"));
             DevContentPublisher.Publish(options.ContentDir, published);
             served = published;
         }
@@ -92,3 +101,6 @@ if (published is not null)
 }
 
 return 0;
+
+// The entry point stays internal (the web SDK would make it public).
+internal partial class Program;

@@ -97,12 +97,12 @@ internal sealed class RaylibShaders : IDisposable
     {
         string vs = shader.VertexSource ?? StandardVertex;
         string fs = shader.FragmentSource ?? BuiltInFragment(shader.Name);
-        var stage = FailedStage(vs, fs);
+        var (stage, message) = FailedStage(vs, fs);
         if (stage is not null)
         {
             if (_failed.Add(shader.Name))
             {
-                Debug.LogError($"Shader '{shader.Name}': the {stage} program does not compile (the compiler's message is in the window log above); it draws with the fallback shader.");
+                Debug.LogError($"Shader '{shader.Name}': the {stage} program does not compile; it draws with the fallback shader. {message}".TrimEnd());
             }
 
             return Fallback();
@@ -127,12 +127,33 @@ internal sealed class RaylibShaders : IDisposable
 
     private static string BuiltInFragment(string name) => name is "Diffuse" or "Mobile/Diffuse" ? DiffuseFragment : UnlitFragment;
 
-    // Compiles each stage on its own to tell which one fails.
-    private static unsafe string? FailedStage(string vs, string fs)
+    // Compiles each stage on its own to tell which one fails, with what the compiler said (raylib's log while compiling).
+    private static unsafe (string? Stage, string Message) FailedStage(string vs, string fs)
     {
-        if (!CompilesAs(vs, 0x8B31)) return "vertex";
-        if (!CompilesAs(fs, 0x8B30)) return "fragment";
-        return null;
+        lock (s_captured)
+        {
+            s_captured.Clear();
+            Raylib.SetTraceLogCallback(&Capture);
+            try
+            {
+                if (!CompilesAs(vs, 0x8B31)) return ("vertex", string.Join(" ", s_captured));
+                if (!CompilesAs(fs, 0x8B30)) return ("fragment", string.Join(" ", s_captured));
+                return (null, "");
+            }
+            finally
+            {
+                Raylib.SetTraceLogCallback(null);
+            }
+        }
+    }
+
+    private static readonly List<string> s_captured = [];
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe void Capture(int level, sbyte* text, sbyte* args)
+    {
+        var line = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        if (level >= (int)TraceLogLevel.Warning) s_captured.Add(line.Trim());
     }
 
     private static unsafe bool CompilesAs(string code, int type)

@@ -12,12 +12,13 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     /// <summary>Frames after which a texture not drawn is dropped from the GPU (drawn again, it is uploaded again).</summary>
     public const int TextureIdleFrames = 600;
 
-    private readonly Dictionary<Texture2D, (RTexture Gpu, int Version, long LastUsed, bool Pinned)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, (RTexture Gpu, int Version, long LastUsed, bool Pinned, int Limit)> _textures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
     private readonly RaylibFonts _fonts;
     private string? _screenshotPath;
     private bool _open;
     private RaylibAudio? _audio;
+    private bool _vSync;
     private RenderTexture2D _offscreen;
 
     public RaylibWindow(WindowOptions? options = null)
@@ -67,12 +68,17 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.VSyncHint;
+        // The quality level's sync and multisampling are asked for before the window exists: raylib offers
+        // 4x multisampling only, so any request gets that.
+        var flags = QualitySettings.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0;
+        if (QualitySettings.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
         _open = true;
+        _vSync = QualitySettings.VSyncCount > 0;
+        QualitySettings.ActiveAntiAliasing = QualitySettings.AntiAliasing > 0 ? 4 : 0;
         TextMetrics.Measurer = _fonts;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Application.GraphicsDeviceName = "OpenGL (raylib " + Raylib.RAYLIB_VERSION + ")";
@@ -95,6 +101,21 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     {
         if (_open) Raylib.SetTargetFPS(fps);
     }
+
+    public int RefreshRate => _open ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+
+    /// <summary>Turns vertical sync on or off; a count of 2 syncs too, the host's frame rate halves it.</summary>
+    public void SetVSyncCount(int count)
+    {
+        if (!_open || (count > 0) == _vSync) return;
+        _vSync = count > 0;
+        if (_vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>The size a texture has on the GPU now (after the quality level's texture limit), or null when it is not there.</summary>
+    public (int Width, int Height)? UploadedSize(Texture2D texture) =>
+        _textures.TryGetValue(texture, out var e) ? (e.Gpu.Width, e.Gpu.Height) : null;
 
     public void PollInput(InputState state)
     {
@@ -151,7 +172,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         if (++_frame % TextureIdleFrames == 0) DropIdleTextures();
     }
 
-    /// <summary>Frees the GPU copies of destroyed textures and of textures not drawn for a while (font atlases excepted), and lets go of them.</summary>
+    /// <summary>Frees the GPU copies of destroyed textures and render targets and of textures not drawn for a while (font atlases excepted), and lets go of them.</summary>
     private void DropIdleTextures()
     {
         foreach (var (tex, entry) in _textures)
@@ -159,6 +180,13 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             if (entry.Pinned || (!tex.IsDestroyed && _frame - entry.LastUsed < TextureIdleFrames)) continue;
             Raylib.UnloadTexture(entry.Gpu);
             _textures.Remove(tex);
+        }
+
+        foreach (var (target, rt) in _targets)
+        {
+            if (!target.IsDestroyed) continue;
+            Raylib.UnloadRenderTexture(rt);
+            _targets.Remove(target);
         }
     }
 
@@ -224,7 +252,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         DisposeScene();
         if (ReferenceEquals(TextMetrics.Measurer, _fonts)) TextMetrics.ResetMeasurer();
         _fonts.Dispose();
-        foreach (var (gpu, _, _, _) in _textures.Values) Raylib.UnloadTexture(gpu);
+        foreach (var (gpu, _, _, _, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         _textures.Clear();
         if (_audio is not null)
         {
@@ -276,10 +304,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             case DrawKind.Scene:
                 DrawScene(in cmd, list);
                 break;
-            case DrawKind.Texture when cmd.Texture is { } tex:
-                var gpu = Upload(tex);
-                var s = cmd.Source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : cmd.Source;
-                Raylib.DrawTexturePro(gpu, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
+            case DrawKind.Texture when cmd.Texture is { } tex && Gpu(tex) is { } gpu:
+                Raylib.DrawTexturePro(gpu.Texture, SourceOf(gpu, cmd.Source, tex), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
                 break;
         }
     }
@@ -290,12 +316,11 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         var quads = list.QuadsOf(in cmd);
         if (cmd.Texture is { } tex)
         {
-            var gpu = Upload(tex);
+            if (Gpu(tex) is not { } gpu) return;
             foreach (ref readonly var q in quads)
             {
-                var s = q.Source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : q.Source;
                 var d = q.Destination;
-                Raylib.DrawTexturePro(gpu, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
+                Raylib.DrawTexturePro(gpu.Texture, SourceOf(gpu, q.Source, tex), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
             }
 
             return;
@@ -308,21 +333,46 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
     }
 
+    /// <summary>
+    /// The GPU texture of an image (uploaded when needed) or of a render target (stored bottom row first); null for a
+    /// render texture no camera has drawn into yet.
+    /// </summary>
+    private (RTexture Texture, bool BottomUp)? Gpu(Texture tex) => tex switch
+    {
+        Texture2D t2 => (Upload(t2), false),
+        RenderTexture rt when _targets.TryGetValue(rt, out var target) => (target.Texture, true),
+        _ => null,
+    };
+
+    // A source rectangle (pixels of the texture, top-left origin; empty: the whole texture) as raylib takes it: in the
+    // pixels of the GPU copy (smaller under a quality level's texture limit), upside down for a render target.
+    private static Rectangle SourceOf((RTexture Texture, bool BottomUp) gpu, Rect source, Texture tex)
+    {
+        var s = source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : source;
+        if (gpu.BottomUp) return new Rectangle(s.X, tex.Height - s.Y - s.Height, s.Width, -s.Height);
+        if (gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height) return new Rectangle(s.X, s.Y, s.Width, s.Height);
+        float kx = (float)gpu.Texture.Width / tex.Width, ky = (float)gpu.Texture.Height / tex.Height;
+        return new Rectangle(s.X * kx, s.Y * ky, s.Width * kx, s.Height * ky);
+    }
+
     private unsafe RTexture Upload(Texture2D tex, bool pinned = false)
     {
-        if (_textures.TryGetValue(tex, out var entry) && entry.Version == tex.Version)
+        // Font atlases (pinned) always go at full size: text stays sharp at every level.
+        int limit = pinned || (_textures.TryGetValue(tex, out var known) && known.Pinned) ? 0 : QualitySettings.TextureLimit;
+        if (_textures.TryGetValue(tex, out var entry) && entry.Version == tex.Version && entry.Limit == limit)
         {
             if (entry.LastUsed != _frame || (pinned && !entry.Pinned)) _textures[tex] = entry with { LastUsed = _frame, Pinned = entry.Pinned || pinned };
             return entry.Gpu;
         }
 
         if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
-        fixed (byte* p = tex.Pixels)
+        var pixels = tex.GetReducedPixels(limit, out int width, out int height);
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            _textures[tex] = (gpu, tex.Version, _frame, pinned || entry.Pinned);
+            _textures[tex] = (gpu, tex.Version, _frame, pinned || entry.Pinned, limit);
             return gpu;
         }
     }

@@ -387,11 +387,322 @@ public sealed class SceneRenderingTests
         Quad("q", Vector3.Zero, Vector3.Zero, 1.5f, new Material(broken));
         var px = f.Frame();
         f.Frame();
-        lock (errors) Assert.Single(errors, e => e.Contains("Test/Broken", StringComparison.Ordinal) && e.Contains("fragment", StringComparison.Ordinal));
+        lock (errors)
+        {
+            var e = Assert.Single(errors, e => e.Contains("Test/Broken", StringComparison.Ordinal) && e.Contains("fragment", StringComparison.Ordinal));
+            Assert.Contains("error", e[e.IndexOf("fallback", StringComparison.Ordinal)..], StringComparison.OrdinalIgnoreCase); // the compiler's own words
+        }
+
         Assert.Contains("Test/Broken", f.Window.FailedShaders);
         var seen = new HashSet<(int, int, int)>();
         for (int x = 100; x < 220; x += 3) seen.Add(px.At(x, 120));
         Assert.Contains((255, 0, 255), seen);
         Assert.Contains((0, 0, 0), seen);
+    }
+
+    [Theory]
+    [InlineData(RenderQueueModifier.RenderType.FRONT, "effect")]
+    [InlineData(RenderQueueModifier.RenderType.BACK, "widget")]
+    public void An_effect_under_the_ui_draws_just_in_front_of_or_behind_its_widget(RenderQueueModifier.RenderType type, string onTop)
+    {
+        using var f = new SceneFrame(_display);
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>().ScalingStyle = UIRoot.Scaling.Flexible;
+        var tex = DemoMeshes.Solid(Color.Blue, "blue");
+        var atlas = new WidgetAtlas("a", tex, [new AtlasSprite("s", 0, 0, 4, 4)]);
+        var widget = new SceneObject("Widget");
+        widget.Transform.SetParent(root.Transform, false);
+        var sprite = widget.AddComponent<UISprite>();
+        sprite.Atlas = atlas;
+        sprite.SpriteName = "s";
+        sprite.Width = sprite.Height = 100;
+        // A 3D effect (a quad 80 units wide) inside the UI, ordered against the widget's draw call.
+        var fx = Quad("Effect", Vector3.Zero, Vector3.Zero, 80, Unlit(new Color(1, 0, 0, 1), "Unlit/Transparent"));
+        fx.Transform.SetParent(root.Transform, false);
+        var modifier = fx.AddComponent<RenderQueueModifier>();
+        modifier.m_target = sprite;
+        modifier.m_type = type;
+        f.Host.Step(3);
+        var px = f.Frame();
+        var centre = px.At(160, 120);
+        if (onTop == "effect") Assert.Equal((255, 0, 0), centre);
+        else Assert.Equal((0, 0, 255), centre);
+        Assert.Equal((0, 0, 255), px.At(160 + 45, 120)); // the widget beyond the effect's edge
+        Assert.Equal(type == RenderQueueModifier.RenderType.FRONT ? 3001 : 2900, fx.GetComponent<MeshRenderer>()!.SharedMaterial!.RenderQueue);
+    }
+
+    [Fact]
+    public void A_screen_space_camera_canvas_draws_after_its_camera_and_goes_with_it()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        Quad("wall", Vector3.Zero, Vector3.Zero, 4, Unlit(Color.Green));
+        var canvasGo = new SceneObject("Canvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        var go = new SceneObject("Badge");
+        go.Transform.SetParent(canvasGo.Transform, false);
+        var img = go.AddComponent<Image>();
+        img.Color = Color.Red;
+        img.RectTransform.SizeDelta = new Vector2(40, 40);
+        var px = f.Frame();
+        Assert.Equal((255, 0, 0), px.At(160, 120));
+        int canvasAt = f.Host.DrawList.Items.ToArray().ToList().FindIndex(c => c.Kind == DrawKind.Quads);
+        Assert.True(canvasAt > 0 && f.Host.DrawList[canvasAt - 1].Kind == DrawKind.Scene, "right after the camera's pass");
+        // Laid out in its camera's viewport: the right half of the screen.
+        cam.Rect = new Rect(0.5f, 0, 0.5f, 1);
+        var half = f.Frame();
+        Assert.Equal((255, 0, 0), half.At(240, 120));
+        Assert.NotEqual((255, 0, 0), half.At(160, 120));
+        cam.CullingMask = 0; // the camera no longer sees the canvas's layer
+        Assert.NotEqual((255, 0, 0), f.Frame().At(240, 120));
+    }
+
+    private static Texture2D HalfWhite()
+    {
+        var t = new Texture2D(8, 2, "half");
+        for (int x = 0; x < 8; x++)
+        {
+            for (int y = 0; y < 2; y++) t.SetPixel(x, y, x < 4 ? Color.White : Color.Black);
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void Texture_offset_of_a_uv_scroll_moves_the_texture_across_its_mesh()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -1), Vector3.Zero, Color.Blue);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 0.5f;
+        var m = new Material(Shader.Find("Unlit/Texture")!) { MainTexture = HalfWhite() };
+        var band = Quad("band", Vector3.Zero, Vector3.Zero, 1, m);
+        var scroll = band.AddComponent<EffectUVScroll>();
+        scroll.XSpeed = 0.5f;
+        f.Host.Clock.Step = 0.05f;
+        var first = f.Frame();
+        // A quarter in from the left: the white half at first; once the texture has moved by half, the black one.
+        Assert.True(first.Luma(160 - 60, 120) > 200, "white at first");
+        Assert.True(first.Luma(160 + 60, 120) < 30, "black on the right");
+        f.Host.Step(19); // one second: offset 0.5
+        var later = f.Frame();
+        Assert.True(later.Luma(160 - 60, 120) < 30 && later.Luma(160 + 60, 120) > 200, "the halves swapped sides");
+        Assert.Equal(new Vector2(0.5f, 0), band.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTextureOffset, new Vector2Comparer(0.03f));
+        Assert.Equal(Vector2.Zero, m.MainTextureOffset); // the shared material is left alone
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
+    public void The_camera_adjuster_widens_an_orthographic_view_on_a_narrow_screen()
+    {
+        using var f = new SceneFrame(_display); // 320 x 240: narrower than 1024:600
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -1), Vector3.Zero);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1;
+        Quad("q", Vector3.Zero, Vector3.Zero, 1, Unlit(Color.White));
+        int Tall(SceneFrame.Pixels px)
+        {
+            int n = 0;
+            for (int y = 0; y < px.Height; y++) n += px.Luma(160, y) > 200 ? 1 : 0;
+            return n;
+        }
+
+        int before = Tall(f.Frame());
+        Assert.InRange(before, 118, 122); // one unit of two fills half the height
+        cam.SceneObject.AddComponent<UICameraAdjustor>();
+        Assert.Equal(1024f / 600 / (320f / 240), cam.OrthographicSize, 3);
+        int after = Tall(f.Frame());
+        Assert.InRange(after, 91, 97);
+    }
+
+    [Fact]
+    public void A_trail_follows_its_object_tapering_and_fades_away_once_it_stops()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        var mover = new SceneObject("Comet");
+        mover.Transform.Position = new Vector3(-1, 0, 0);
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        trail.StartWidth = 0.2f;
+        trail.EndWidth = 0;
+        trail.MinVertexDistance = 0.02f;
+        trail.SharedMaterial = Unlit(Color.White, "Particles/Additive");
+        f.Host.Clock.Step = 0.02f;
+        for (int i = 0; i < 20; i++)
+        {
+            mover.Transform.Position += new Vector3(0.05f, 0, 0);
+            f.Host.Step();
+        }
+
+        var px = f.Capture();
+        var head = cam.WorldToScreenPoint(mover.Transform.Position - new Vector3(0.05f, 0, 0));
+        var tail = cam.WorldToScreenPoint(mover.Transform.Position - new Vector3(0.8f, 0, 0));
+        int Thick(int x)
+        {
+            int n = 0;
+            for (int y = 0; y < px.Height; y++) n += px.Luma(x, y) > 12 ? 1 : 0;
+            return n;
+        }
+
+        Assert.True(Thick((int)head.X) > Thick((int)tail.X) + 5, $"wide at the head ({Thick((int)head.X)}), narrow at the tail ({Thick((int)tail.X)})");
+        Assert.True(Thick((int)tail.X) > 0, "the trail reaches back");
+        f.Host.Step(40); // stopped for longer than the trail lasts
+        var gone = f.Capture();
+        for (int x = 0; x < gone.Width; x += 4) Assert.True(gone.Luma(x, 120) < 30, "faded at " + x);
+    }
+
+    [Fact]
+    public void The_clip_shader_cuts_a_widget_sprite_to_its_circle_at_its_place_in_the_atlas()
+    {
+        using var f = new SceneFrame(_display);
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>().ScalingStyle = UIRoot.Scaling.Flexible;
+        var tex = new Texture2D(64, 32, "atlas");
+        for (int i = 0; i < 64 * 32; i++) tex.SetPixel(i % 64, i / 64, i % 64 < 32 ? Color.Red : Color.Green);
+        tex.Apply();
+        var atlas = new WidgetAtlas("a", tex, [new AtlasSprite("face", 32, 0, 32, 32)])
+        {
+            Material = new Material(new Shader("Mirel/ClipSprite", 3000, ShaderBlend.Alpha, null, ContentShader("ClipSprite.frag"))),
+        };
+        var go = new SceneObject("Portrait");
+        go.SetActive(false);
+        go.Transform.SetParent(root.Transform, false);
+        var sprite = go.AddComponent<UISprite>();
+        sprite.Atlas = atlas;
+        sprite.SpriteName = "face";
+        sprite.Width = sprite.Height = 100;
+        go.AddComponent<ClipSprite>();
+        go.SetActive(true);
+        var px = f.Frame();
+        Assert.Empty(f.Window.FailedShaders);
+        Assert.Equal((0, 255, 0), px.At(160, 120)); // the centre shows the sprite
+        Assert.Equal((0, 255, 0), px.At(160 + 45, 120)); // near the edge's middle: inside the circle
+        Assert.NotEqual((0, 255, 0), px.At(160 + 45, 120 - 45)); // the corner is cut away
+        Assert.NotEqual((0, 255, 0), px.At(160 - 45, 120 + 45));
+    }
+
+    [Fact]
+    public void A_camera_clearing_only_depth_draws_its_layers_over_what_the_first_camera_drew()
+    {
+        using var f = new SceneFrame(_display);
+        var main = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero, Color.Black);
+        main.CullingMask = 1;
+        var overlay = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero, Color.Blue);
+        overlay.SceneObject.Name = "Overlay";
+        overlay.Depth = 1;
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        overlay.CullingMask = 1 << 3;
+        Quad("far wall", new Vector3(0, 0, 1), Vector3.Zero, 4, Unlit(Color.Red));
+        var near = Quad("badge", new Vector3(0, 0, 3), Vector3.Zero, 0.3f, Unlit(Color.Green)); // behind the wall, but in the overlay
+        near.Layer = 3;
+        var px = f.Frame();
+        Assert.Equal((0, 255, 0), px.At(160, 120)); // drawn though the wall is nearer: the depth was cleared
+        Assert.Equal((255, 0, 0), px.At(40, 40)); // the first camera's picture stays (no colour clear)
+    }
+    [Fact]
+    public void Opaque_meshes_hide_their_back_faces_unless_their_material_is_two_sided_and_mirrored_ones_keep_their_front()
+    {
+        using var f = new SceneFrame(_display);
+        SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        // Left: turned away from the camera. Middle: turned away, two-sided. Right: mirrored in x, facing the camera.
+        Quad("away", new Vector3(-0.6f, 0, 0), new Vector3(0, 180, 0), 0.4f, Unlit(Color.Red));
+        Quad("two-sided", Vector3.Zero, new Vector3(0, 180, 0), 0.4f, new Material(Shader.Find("Unlit/Color")!) { Color = Color.Green, Cull = CullMode.Off });
+        var mirrored = Quad("mirrored", new Vector3(0.6f, 0, 0), Vector3.Zero, 0.4f, Unlit(Color.Blue));
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var px = f.Frame();
+        var cam = Camera.Main!;
+        Assert.Equal((0, 0, 0), px.At(cam.WorldToScreenPoint(new Vector3(-0.6f, 0, 0))));
+        Assert.Equal((0, 255, 0), px.At(cam.WorldToScreenPoint(Vector3.Zero)));
+        Assert.Equal((0, 0, 255), px.At(cam.WorldToScreenPoint(new Vector3(0.6f, 0, 0))));
+        // Transparent materials draw both sides by default.
+        Assert.Equal(CullMode.Off, Unlit(Color.White, "Unlit/Transparent").Cull);
+    }
+    [Fact]
+    public void An_animator_moves_its_object_with_the_clip_of_the_state_it_plays()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        var hero = new SceneObject("Hero");
+        var body = Quad("Body", Vector3.Zero, Vector3.Zero, 0.3f, Unlit(Color.Green));
+        body.Transform.SetParent(hero.Transform, false);
+        var stand = new AnimationClip("stand");
+        stand.SetCurve("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, new Vector3(-0.6f, 0, 0)));
+        var slide = new AnimationClip("slide") { Loop = false };
+        slide.SetCurve("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, new Vector3(-0.6f, 0, 0)), new AnimationKey(1, new Vector3(0.6f, 0, 0)));
+        var controller = new AnimatorController("hero");
+        controller.AddState("stand", stand);
+        controller.AddState("slide", slide);
+        hero.AddComponent<Animator>().Controller = controller;
+        var left = cam.WorldToScreenPoint(new Vector3(-0.6f, 0, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(0.6f, 0, 0));
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        var first = f.Frame();
+        Assert.Equal((0, 255, 0), first.At(left));
+        Assert.Equal((0, 0, 0), first.At(centre));
+        hero.GetComponent<Animator>()!.Play("slide");
+        f.Host.Clock.Step = 0.1f;
+        f.Host.Step(4);
+        var half = f.Frame(); // half way through the slide
+        Assert.Equal((0, 255, 0), half.At(centre));
+        Assert.Equal((0, 0, 0), half.At(left));
+        f.Host.Step(10);
+        var end = f.Frame();
+        Assert.Equal((0, 255, 0), end.At(right));
+        Assert.Equal((0, 0, 0), end.At(centre));
+    }
+    [Fact]
+    public void A_widget_texture_and_a_canvas_raw_image_show_what_a_camera_drew_into_its_target_upright()
+    {
+        using var f = new SceneFrame(_display);
+        var main = SceneFrame.Camera(new Vector3(0, 0, -3), Vector3.Zero);
+        main.CullingMask = ~(1 << 5);
+        var shot = SceneFrame.Camera(new Vector3(0, 0, -3), Vector3.Zero, Color.Blue);
+        shot.SceneObject.Name = "Shot";
+        shot.Orthographic = true;
+        shot.OrthographicSize = 1;
+        shot.CullingMask = 1 << 5;
+        shot.TargetTexture = new RenderTexture(64, 64, "shot");
+        // Seen only by the shot camera: red above, green below, so a picture upside down shows.
+        Quad("top", new Vector3(0, 0.5f, 0), Vector3.Zero, 1, Unlit(Color.Red)).Layer = 5;
+        Quad("bottom", new Vector3(0, -0.5f, 0), Vector3.Zero, 1, Unlit(Color.Green)).Layer = 5;
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>().ScalingStyle = UIRoot.Scaling.Flexible;
+        var widget = new SceneObject("Monitor");
+        widget.Transform.SetParent(root.Transform, false);
+        widget.Transform.LocalPosition = new Vector3(-80, 0, 0);
+        var tex = widget.AddComponent<UITexture>();
+        tex.Texture = shot.TargetTexture;
+        tex.Width = tex.Height = 100;
+        var canvasGo = new SceneObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var rawGo = new SceneObject("Raw");
+        rawGo.Transform.SetParent(canvasGo.Transform, false);
+        var raw = rawGo.AddComponent<RawImage>();
+        raw.Texture = shot.TargetTexture;
+        raw.RectTransform.AnchoredPosition = new Vector2(80, 0);
+        raw.RectTransform.SizeDelta = new Vector2(100, 100);
+        var px = f.Frame();
+        foreach (int x in new[] { 80, 240 })
+        {
+            Assert.Equal((255, 0, 0), px.At(x, 120 - 30));
+            Assert.Equal((0, 255, 0), px.At(x, 120 + 30));
+            Assert.Equal((0, 0, 255), px.At(x - 45, 120 - 30)); // the shot's own background at its edge
+        }
+
+        Assert.Equal((0, 0, 0), px.At(160, 120)); // the main camera does not see the quads
+        // A part of the picture: the top half only, stretched over the widget.
+        tex.UVRect = new Rect(0, 0, 1, 0.5f);
+        var top = f.Frame();
+        Assert.Equal((255, 0, 0), top.At(80, 120 + 30));
     }
 }

@@ -142,6 +142,18 @@ public sealed class DemoScene : Behaviour
             }
         }
 
+        // Two dice from the packaged glTF model, on the table among the walls (they cast shadows too).
+        if (Packaged("models/dice.bytes") is SceneObject dice)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var d = SceneObject.Instantiate(dice, Tiles.Transform);
+                d.Name = "Dice" + i;
+                d.Transform.Position = new Vector3(0.05f + i * 0.04f, 0.012f, 0.08f - i * 0.02f);
+                d.Transform.LocalEulerAngles = new Vector3(0, 25 + i * 40, 0);
+            }
+        }
+
         Shadows = BuildShadows(Tiles, 0);
     }
 
@@ -255,6 +267,14 @@ public sealed class DemoScene : Behaviour
             new AnimationKey(0, new Vector3(0, 0, 0)), new AnimationKey(0.5f, new Vector3(0, 0, -70)), new AnimationKey(1, new Vector3(0, 0, 0)));
         clip.SetCurve("Hips", AnimatedProperty.LocalEulerAngles,
             new AnimationKey(0, new Vector3(0, -15, 0)), new AnimationKey(0.5f, new Vector3(0, 15, 0)), new AnimationKey(1, new Vector3(0, -15, 0)));
+        // A name tag over the head that keeps facing the camera.
+        var tag = new SceneObject("Name Tag");
+        tag.Transform.SetParent(skeleton.Transform, false);
+        tag.Transform.LocalPosition = new Vector3(0, 0.175f, 0);
+        tag.AddComponent<MeshFilter>().Mesh = DemoMeshes.Quad(0.06f, 0.015f, "tag");
+        tag.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Transparent")!, "Tag") { Color = new Color(1, 0.85f, 0.2f, 0.9f) };
+        tag.AddComponent<LookTarget>();
+
         var anim = skeleton.AddComponent<Animation>();
         anim.Clip = clip;
         anim.Play();
@@ -408,7 +428,97 @@ public sealed class DemoScene : Behaviour
         text.Width = 240;
         text.Height = 40;
         go.AddComponent<UICollider>();
-        go.AddComponent<UIEventListener>().OnClickEvent = _ => Shake();
+        var button = go.AddComponent<Button4Color>();
+        button.AddEvent(EType.Click, _ => Shake());
+        go.SetActive(true);
+
+        // A glow in front of the button: a 3D effect under the UI root, kept one queue above the button's draw call.
+        var glow = new SceneObject("Button Glow");
+        glow.Transform.SetParent(root.Transform, false);
+        glow.Transform.LocalPosition = new Vector3(120, -285, 0);
+        glow.AddComponent<MeshFilter>().Mesh = DemoMeshes.Quad(60, 60, "glow");
+        glow.AddComponent<MeshRenderer>().SharedMaterial =
+            new Material(Shader.Find("Particles/Additive")!, "Glow") { MainTexture = DemoMeshes.Blob(32, 0.05f, "glow"), Color = new Color(1, 0.9f, 0.5f) };
+        var order = glow.AddComponent<RenderQueueModifier>();
+        order.m_target = sprite;
+        order.m_type = RenderQueueModifier.RenderType.FRONT;
+        // Sparks of the glow come on for two seconds every time the effect is enabled.
+        var timed = glow.AddComponent<FxActiveObjs>();
+        timed.items = [new FxActiveObj_Item { obj = Sparks?.SceneObject, waitTime = 0.2f, lifeTime = 1e6f }];
+
+        BuildPortrait(root);
+        BuildBanner();
+    }
+
+    // A round portrait: a widget sprite of its own atlas, cut to a circle by the clip shader fed by ClipSprite.
+    private static void BuildPortrait(SceneObject root)
+    {
+        if (Packaged("shaders/clipsprite.bytes") is not Shader clip) return;
+        var face = new Texture2D(64, 64, "portrait");
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                bool eye = (MathF.Abs(x - 22) < 4 || MathF.Abs(x - 42) < 4) && MathF.Abs(y - 26) < 4;
+                bool mouth = MathF.Abs(y - 44) < 2 && MathF.Abs(x - 32) < 12;
+                face.SetPixel(x, y, eye || mouth ? new Color(0.2f, 0.1f, 0.1f) : new Color(0.98f, 0.8f, 0.6f));
+            }
+        }
+
+        face.Apply();
+        var atlas = new WidgetAtlas("portraits", face, [new AtlasSprite("me", 0, 0, 64, 64)]) { Material = new Material(clip) };
+        var go = new SceneObject("Portrait");
+        go.SetActive(false);
+        go.Transform.SetParent(root.Transform, false);
+        go.Transform.LocalPosition = new Vector3(-560, 280, 0);
+        var sprite = go.AddComponent<UISprite>();
+        sprite.Atlas = atlas;
+        sprite.SpriteName = "me";
+        sprite.Width = sprite.Height = 120;
+        go.AddComponent<ClipSprite>();
+        go.SetActive(true);
+    }
+
+    // A canvas banner with a timed band of light and a colour that breathes.
+    private static void BuildBanner()
+    {
+        var canvasGo = new SceneObject("Banner Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var go = new SceneObject("Banner");
+        go.SetActive(false);
+        go.Transform.SetParent(canvasGo.Transform, false);
+        var img = go.AddComponent<Image>();
+        img.Sprite = Sprite.Create(DemoMeshes.Solid(new Color(0.25f, 0.35f, 0.8f), "banner"));
+        var rt = img.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, -16);
+        rt.SizeDelta = new Vector2(420, 44);
+        if (Packaged("shaders/flowlight.bytes") is Shader flow)
+        {
+            var band = go.AddComponent<SetFlowTexMaterial>();
+            band.shader = flow;
+            band.color = new Color(1, 0.95f, 0.7f);
+            band.power = 0.9f;
+            band.speed = 3;
+        }
+
+        var tween = go.AddComponent<CanvasTweenColor>();
+        tween.target = go.Transform;
+        tween.from = Color.White;
+        tween.to = new Color(0.75f, 0.85f, 1f);
+        tween.Duration = 1.5f;
+        tween.TweenStyle = UITweener.Style.PingPong;
+        var label = new SceneObject("Title");
+        label.Transform.SetParent(go.Transform, false);
+        var text = label.AddComponent<Text>();
+        text.text = "雀桌 · Mahjong table";
+        text.FontSize = 22;
+        text.Alignment = TextAnchor.MiddleCenter;
+        var trt = text.RectTransform;
+        trt.AnchorMin = Vector2.Zero;
+        trt.AnchorMax = Vector2.One;
+        trt.SizeDelta = Vector2.Zero;
         go.SetActive(true);
     }
 }

@@ -26,7 +26,9 @@ public static class DevContentPublisher
         ArgumentException.ThrowIfNullOrEmpty(targetDir);
         if (!Directory.Exists(packagedDir)) throw new DirectoryNotFoundException("No packaged content at " + packagedDir);
         var records = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(packagedDir, "*", SearchOption.AllDirectories))
+        // Links are not followed: only the folder's own files are published.
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = false };
+        foreach (var file in Directory.EnumerateFiles(packagedDir, "*", walk))
         {
             var rel = Path.GetRelativePath(packagedDir, file);
             var to = Path.Combine(targetDir, rel);

@@ -180,19 +180,40 @@ public sealed class DevGameSession : IDisposable
 
     private async Task WriteLoopAsync(CancellationToken cancel)
     {
+        // Frames waiting together leave in one send (up to the batch size) instead of one system call each.
+        var batch = new byte[64 * 1024];
         try
         {
             while (true)
             {
                 await _queued.WaitAsync(cancel).ConfigureAwait(false);
-                byte[]? frame;
+                int used = 0;
+                byte[]? single = null;
                 lock (_queueLock)
                 {
-                    _queue.TryDequeue(out frame);
+                    if (_queue.TryDequeue(out var frame))
+                    {
+                        if (frame.Length > batch.Length)
+                        {
+                            single = frame;
+                        }
+                        else
+                        {
+                            frame.CopyTo(batch, 0);
+                            used = frame.Length;
+                            // Each further frame taken here also takes its count from the semaphore.
+                            while (_queue.TryPeek(out var next) && used + next.Length <= batch.Length && _queued.Wait(0))
+                            {
+                                _queue.Dequeue().CopyTo(batch, used);
+                                used += next.Length;
+                            }
+                        }
+                    }
+
                     Monitor.PulseAll(_queueLock);
                 }
 
-                if (frame is null)
+                if (single is null && used == 0)
                 {
                     if (IsClosed) break; // the close's wake-up, with everything before it written
                     continue;
@@ -202,7 +223,7 @@ public sealed class DevGameSession : IDisposable
                 timeout.CancelAfter(_sendTimeout);
                 try
                 {
-                    var left = frame.AsMemory();
+                    var left = single is not null ? single.AsMemory() : batch.AsMemory(0, used);
                     while (left.Length > 0)
                     {
                         int n = await _socket.SendAsync(left, SocketFlags.None, timeout.Token).ConfigureAwait(false);

@@ -18,7 +18,10 @@ internal sealed class LineLoggerProvider(Action<string> write) : ILoggerProvider
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             ArgumentNullException.ThrowIfNull(formatter);
-            string line = "[" + logLevel + "] " + category + ": " + formatter(state, exception) + (exception is null ? string.Empty : " (" + exception.Message + ")");
+            string message = formatter(state, exception);
+            // The runtime's advice to turn on server GC is not for a dev server beside a client.
+            if (message.Contains("ServerGC", StringComparison.Ordinal) && logLevel <= LogLevel.Warning) return;
+            string line = "[" + logLevel + "] " + category + ": " + message + (exception is null ? string.Empty : " (" + exception.Message + ")");
             try { write(line); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
     }

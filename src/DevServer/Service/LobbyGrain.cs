@@ -70,6 +70,7 @@ public sealed class LobbyGrain(
         room.ChangedAt = Now();
         if (room.Taken == 0) Rooms.Remove(room);
         await state.WriteStateAsync();
+        TellRoom(room, except: null);
         GrainFactory.GetGrain<IPlayerGrain>(player).Seat(null, -1).Ignore();
         return ServiceReply.Done(new RoomLeft { RoomId = roomId }.ToByteArray());
     }
@@ -105,6 +106,7 @@ public sealed class LobbyGrain(
         await state.WriteStateAsync();
         GrainFactory.GetGrain<IPlayerGrain>(player).Seat(room.Id, seat).Ignore();
         var joined = new RoomJoined { Room = Info(room.Id, room.Hands, room.Players, room.Started), Seat = seat, BotFillMs = (int)settings.BotFillDelay.TotalMilliseconds };
+        TellRoom(room, except: player);
         if (room.Taken == 4) await StartTable(room);
         return ServiceReply.Done(joined.ToByteArray());
     }
@@ -133,6 +135,16 @@ public sealed class LobbyGrain(
             log.LogError(e, "room {Room}: its table did not start", room.Id);
             Rooms.Remove(room);
             await state.WriteStateAsync();
+        }
+    }
+
+    // The other players of the room see its seats change.
+    private void TellRoom(RoomRecord room, string? except)
+    {
+        var update = new RoomUpdate { Room = Info(room.Id, room.Hands, room.Players, room.Started) }.ToByteArray();
+        foreach (var other in room.Players)
+        {
+            if (other is not null && other != except) GrainFactory.GetGrain<IPlayerGrain>(other).Push((uint)Protocol.Service.Lobby, (uint)LobbyMsg.RoomUpdate, update).Ignore();
         }
     }
 

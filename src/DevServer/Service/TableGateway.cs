@@ -108,9 +108,10 @@ public sealed class TableGateway : IDisposable
             {
                 reply = Refuse(ErrorCode.Malformed, "the data is not a valid message: " + e.Message);
             }
-            catch (Exception e) when (e is TimeoutException or OrleansException or ObjectDisposedException or TaskCanceledException or InvalidOperationException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _server.Report("session " + session.Id + ": the service did not answer: " + e.Message);
+                // A grain that failed or did not answer in time: the request is not applied, the connection goes on.
+                _server.Report("session " + session.Id + ": the service did not answer: " + e.GetType().Name + ": " + e.Message);
                 connection.Release(0, 0, null);
                 SendError(session, ErrorCode.Unavailable, "the service did not answer; try again", packet.MainCmd, packet.SubCmd, closing: false);
                 return;

@@ -8,7 +8,11 @@ using Orleans.Runtime;
 
 namespace Mirel.DevServer.Service;
 
-/// <summary>One table; see <see cref="ITableGrain"/>. Turns run one at a time (the grain's own scheduling).</summary>
+/// <summary>
+/// One table; see <see cref="ITableGrain"/>. Turns run one at a time (the grain's own scheduling). Tables
+/// are spread over the silos at random: their load is alike and steady.
+/// </summary>
+[Orleans.Placement.RandomPlacement]
 public sealed class TableGrain(
     [PersistentState("table", TableServiceHost.StorageName)] IPersistentState<TableGrainState> state,
     TableServiceSettings settings,

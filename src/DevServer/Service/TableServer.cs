@@ -43,6 +43,16 @@ public sealed class TableServer : IAsyncDisposable, IDisposable
         _ = Service.DisposeAsync().AsTask();
     }
 
+    /// <summary>Closes every connection at once and stops the silo without the graceful part (see <see cref="TableServiceHost.AbortAsync"/>).</summary>
+    public async Task AbortAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _gateway.Dispose();
+        Game.Dispose();
+        await Service.AbortAsync().ConfigureAwait(false);
+        await Service.DisposeAsync().ConfigureAwait(false);
+    }
+
     /// <summary>As <see cref="Dispose"/>, waiting for the silo to stop.</summary>
     public async ValueTask DisposeAsync()
     {

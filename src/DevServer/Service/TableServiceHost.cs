@@ -14,7 +14,9 @@ public sealed class TableServiceHost : IAsyncDisposable
     /// <summary>The grain storage every grain of the service keeps its state in.</summary>
     public const string StorageName = "tables";
 
-    private readonly IHost _host;
+    private readonly Lock _lock = new();
+    private IHost? _host;
+    private Task? _starting;
     private readonly TaskCompletionSource<IGrainFactory> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _stopped;
 
@@ -22,6 +24,14 @@ public sealed class TableServiceHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
+    }
+
+    public TableServiceOptions Options { get; }
+
+    // Building the host takes a while (the runtime's services); it happens on the background start.
+    private IHost Build()
+    {
+        var options = Options;
         int siloPort = options.SiloPort == 0 ? FreePort() : options.SiloPort;
         var builder = new HostBuilder()
             .ConfigureLogging(logging =>
@@ -70,10 +80,8 @@ public sealed class TableServiceHost : IAsyncDisposable
                     silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
                 }
             });
-        _host = builder.Build();
+        return builder.Build();
     }
-
-    public TableServiceOptions Options { get; }
 
     /// <summary>The grains, once the silo has started (faulted when it could not start).</summary>
     public Task<IGrainFactory> Ready => _ready.Task;
@@ -81,19 +89,26 @@ public sealed class TableServiceHost : IAsyncDisposable
     /// <summary>Starts the silo without waiting for it; <see cref="Ready"/> completes when it runs.</summary>
     public TableServiceHost StartInBackground()
     {
-        _ = Task.Run(async () =>
+        lock (_lock)
         {
-            try
+            if (_starting is not null || Volatile.Read(ref _stopped) != 0) return this;
+            _starting = Task.Run(async () =>
             {
-                await _host.StartAsync().ConfigureAwait(false);
-                _ready.TrySetResult(_host.Services.GetRequiredService<IGrainFactory>());
-            }
-            catch (Exception e)
-            {
-                Options.Log?.Invoke("table service did not start: " + e.Message);
-                _ready.TrySetException(e);
-            }
-        });
+                try
+                {
+                    var host = Build();
+                    lock (_lock) _host = host;
+                    await host.StartAsync().ConfigureAwait(false);
+                    _ready.TrySetResult(host.Services.GetRequiredService<IGrainFactory>());
+                }
+                catch (Exception e)
+                {
+                    Options.Log?.Invoke("table service did not start: " + e.Message);
+                    _ready.TrySetException(e);
+                }
+            });
+        }
+
         return this;
     }
 
@@ -108,11 +123,40 @@ public sealed class TableServiceHost : IAsyncDisposable
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        Task? starting;
+        lock (_lock) starting = _starting;
+        if (starting is not null) await starting.ConfigureAwait(false);
         _ready.TrySetException(new ObjectDisposedException(nameof(TableServiceHost)));
+        IHost? host;
+        lock (_lock) host = _host;
+        if (host is null) return;
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            await _host.StopAsync(timeout.Token).ConfigureAwait(false);
+            await host.StopAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// Stops the silo without the graceful part (no deactivations, no hand-over), as near to a crash as a
+    /// silo in a shared process gets; for failover tests.
+    /// </summary>
+    public async Task AbortAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        Task? starting;
+        lock (_lock) starting = _starting;
+        if (starting is not null) await starting.ConfigureAwait(false);
+        _ready.TrySetException(new ObjectDisposedException(nameof(TableServiceHost)));
+        IHost? host;
+        lock (_lock) host = _host;
+        if (host is null) return;
+        try
+        {
+            await host.StopAsync(new CancellationToken(canceled: true)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
         {
@@ -122,7 +166,9 @@ public sealed class TableServiceHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
-        _host.Dispose();
+        IHost? host;
+        lock (_lock) host = _host;
+        host?.Dispose();
     }
 
     internal static int FreePort()

@@ -11,6 +11,7 @@ public static class ComponentRegistry
         [nameof(MeshFilter)] = static () => new MeshFilter(),
         [nameof(MeshRenderer)] = static () => new MeshRenderer(),
         [nameof(Camera)] = static () => new Camera(),
+        [nameof(Camera)] = static () => new Camera(),
         [nameof(BoxCollider)] = static () => new BoxCollider(),
         [nameof(SphereCollider)] = static () => new SphereCollider(),
     };

@@ -22,6 +22,9 @@ public static class ContentKinds
     public const string Scene = "scene";
     public const string Manifest = "manifest";
 
+    /// <summary>A binary glTF model (.glb), read into an object tree like a template.</summary>
+    public const string Model = "model";
+
     private static readonly Dictionary<string, Type> s_types = new(StringComparer.Ordinal)
     {
         [Text] = typeof(TextAsset),
@@ -35,6 +38,7 @@ public static class ContentKinds
         [Atlas] = typeof(WidgetAtlas),
         [Scene] = typeof(SceneAsset),
         [Manifest] = typeof(AssetBundleManifest),
+        [Model] = typeof(SceneObject),
     };
 
     /// <summary>Every kind's name.</summary>
@@ -61,6 +65,8 @@ public static class ContentKinds
             case ".ttf":
             case ".otf":
                 return Font;
+            case ".glb":
+                return Model;
             case ".json":
                 return JsonKind(bytes) ?? Text;
             default:
@@ -134,6 +140,7 @@ public static class ContentKinds
             Atlas => DecodeAtlas(name, bytes, resolver),
             Scene => SceneAsset.Read(name, Utf8(bytes), resolver),
             Manifest => AssetBundleManifest.Read(name, Utf8(bytes)),
+            Model => GltfModel.Read(name, bytes),
             _ => throw new InvalidDataException($"Asset '{name}': unknown kind '{kind}'."),
         };
     }
@@ -202,9 +209,18 @@ public static class ContentKinds
         var vertex = root.TryGetProperty("vertex", out var v) ? ProgramText(v, name, "vertex", resolver) : null;
         var fragment = root.TryGetProperty("fragment", out var f) ? ProgramText(f, name, "fragment", resolver) : null;
         var shader = new Shader(shaderName, queue, blend, vertex, fragment);
+        if (root.TryGetProperty("cull", out var cull)) shader.Cull = ReadCull(cull, name);
         Engine.Shader.Register(shader);
         return shader;
     }
+
+    private static CullMode ReadCull(JsonElement e, string name) => e.GetString() switch
+    {
+        "back" => CullMode.Back,
+        "front" => CullMode.Front,
+        "off" => CullMode.Off,
+        var other => throw new InvalidDataException($"Asset '{name}': unknown cull '{other}' (back, front or off)."),
+    };
 
     // A GLSL program: a file of the group (a text asset) or the text itself.
     private static string? ProgramText(JsonElement e, string name, string what, IAssetResolver? resolver) =>
@@ -220,6 +236,7 @@ public static class ContentKinds
             : Ref<Shader>(se, name, "shader", resolver);
         var m = new Material(shader, root.TryGetProperty("name", out var n) ? n.GetString() : name);
         if (root.TryGetProperty("renderQueue", out var q)) m.RenderQueue = q.GetInt32();
+        if (root.TryGetProperty("cull", out var cull)) m.Cull = ReadCull(cull, name);
         if (root.TryGetProperty("colors", out var colors))
         {
             foreach (var p in colors.EnumerateObject()) m.SetColor(p.Name, SceneObjectTemplate.ToColor(p.Value));

@@ -3,7 +3,7 @@ using StbImageSharp;
 namespace Engine;
 
 /// <summary>An RGBA8 image in memory; the window backend uploads it when it is drawn.</summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height, string? name = null) : base(name)
     {
@@ -23,9 +23,9 @@ public sealed class Texture2D : EngineObject
         Pixels = rgba;
     }
 
-    public int Width { get; }
+    public override int Width { get; }
 
-    public int Height { get; }
+    public override int Height { get; }
 
     /// <summary>Rows top to bottom, four bytes (R, G, B, A) a pixel.</summary>
     public byte[] Pixels { get; }
@@ -46,6 +46,54 @@ public sealed class Texture2D : EngineObject
     }
 
     public void Apply() => Version++;
+
+    /// <summary>
+    /// The pixels reduced by <paramref name="halvings"/> (each halves width and height, never below 1 pixel): every
+    /// reduced pixel averages its block, colour weighted by alpha so transparent pixels lend no colour to edges.
+    /// The pixels themselves when <paramref name="halvings"/> is 0.
+    /// </summary>
+    public byte[] GetReducedPixels(int halvings, out int width, out int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(halvings);
+        int f = 1 << Math.Min(halvings, 30);
+        width = Math.Max(1, Width / f);
+        height = Math.Max(1, Height / f);
+        if (halvings == 0 || (width == Width && height == Height)) return Pixels;
+        int bw = Width / width, bh = Height / height;
+        var result = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int yy = y * bh; yy < (y + 1) * bh; yy++)
+                {
+                    int i = (yy * Width + x * bw) * 4;
+                    for (int xx = 0; xx < bw; xx++, i += 4)
+                    {
+                        int pa = Pixels[i + 3];
+                        r += Pixels[i] * pa;
+                        g += Pixels[i + 1] * pa;
+                        b += Pixels[i + 2] * pa;
+                        a += pa;
+                    }
+                }
+
+                int o = (y * width + x) * 4;
+                if (a > 0)
+                {
+                    result[o] = (byte)((r + a / 2) / a);
+                    result[o + 1] = (byte)((g + a / 2) / a);
+                    result[o + 2] = (byte)((b + a / 2) / a);
+                }
+
+                int n = bw * bh;
+                result[o + 3] = (byte)((a + n / 2) / n);
+            }
+        }
+
+        return result;
+    }
 
     /// <summary>Decodes a PNG (or JPEG, BMP, TGA) image to RGBA8.</summary>
     /// <exception cref="InvalidDataException">The bytes are not an image this decoder reads.</exception>

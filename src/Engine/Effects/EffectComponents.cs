@@ -12,6 +12,7 @@ public static class EffectComponents
         ComponentRegistry.Register<TrailRenderer>();
         ComponentRegistry.Register<SkinnedMeshRenderer>();
         ComponentRegistry.Register<ParticleSystem>();
+        ComponentRegistry.Register<ParticleSystemRenderer>();
         ComponentRegistry.Register<ParticleEmitter>();
         ComponentRegistry.Register<Animation>();
         ComponentRegistry.Register<Animator>();

@@ -6,7 +6,8 @@ namespace Engine;
 /// A particle system: emits particles for <see cref="Duration"/> seconds after <see cref="StartDelay"/> (again and
 /// again when looping), each living <see cref="StartLifetime"/> seconds, leaving the object in a cone around its
 /// local +Y at <see cref="StartSpeed"/>, with size and colour going from their start to their end values over its
-/// life. Its <see cref="ParticleSystemRenderer"/> (added with it) draws the live particles as camera-facing quads.
+/// life; the object's world scale scales sizes and speeds. Its <see cref="ParticleSystemRenderer"/> (added with it)
+/// draws the live particles as camera-facing quads.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -132,13 +133,16 @@ public sealed class ParticleSystem : Behaviour
             if (!Loop && t >= Duration) _emitting = false;
             else
             {
+                // The quality level's particle density thins every effect: rate, bursts and the maximum alike.
+                float density = QualitySettings.ParticleDensity;
                 if (cycle != _cycle)
                 {
                     _cycle = cycle;
-                    for (int i = 0; i < Burst; i++) Emit();
+                    int burst = (int)MathF.Round(Burst * density);
+                    for (int i = 0; i < burst; i++) Emit();
                 }
 
-                _emitDebt += EmissionRate * MathF.Min(dt, t);
+                _emitDebt += EmissionRate * density * MathF.Min(dt, t);
                 while (_emitDebt >= 1)
                 {
                     _emitDebt -= 1;
@@ -166,21 +170,44 @@ public sealed class ParticleSystem : Behaviour
             if (age >= p.Lifetime) continue;
             var v = p.Velocity + g;
             float k = p.Lifetime > 0 ? age / p.Lifetime : 1;
-            var size = StartSize * (1 + (EndSizeMultiplier - 1) * k);
+            var size = StartSize * Scale * (1 + (EndSizeMultiplier - 1) * k);
             _particles[n++] = new Particle(p.Position + v * dt, v, age, p.Lifetime, size, Color.Lerp(StartColor, EndColor, k));
         }
 
         _count = n;
     }
 
+    // The largest axis of the object's world scale.
+    private float Scale
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+    }
+
+    /// <summary>The most live particles under the quality level's density (at least one while the density is above 0).</summary>
+    public int ParticleBudget
+    {
+        get
+        {
+            float density = QualitySettings.ParticleDensity;
+            return density <= 0 || MaxParticles <= 0 ? 0 : Math.Max(1, (int)MathF.Ceiling(MaxParticles * density));
+        }
+    }
+
     private void Emit()
     {
-        if (_count >= MaxParticles) return;
-        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+        int budget = ParticleBudget;
+        if (_count >= budget) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(budget, Math.Max(16, _particles.Length * 2)));
         float angle = ConeAngle * MathF.PI / 180f * MathF.Sqrt(_random.NextSingle());
         float turn = _random.NextSingle() * MathF.PI * 2;
         var local = new Vector3(MathF.Sin(angle) * MathF.Cos(turn), MathF.Cos(angle), MathF.Sin(angle) * MathF.Sin(turn));
         var dir = Vector3.Normalize(Vector3.TransformNormal(local, Transform.LocalToWorldMatrix));
-        _particles[_count++] = new Particle(Transform.Position, dir * StartSpeed, 0, StartLifetime, StartSize, StartColor);
+        // The object's scale scales the effect: sizes and speeds grow with it.
+        float scale = Scale;
+        _particles[_count++] = new Particle(Transform.Position, dir * (StartSpeed * scale), 0, StartLifetime, StartSize * scale, StartColor);
     }
 }

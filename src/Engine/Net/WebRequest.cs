@@ -4,12 +4,13 @@ using System.Net.Sockets;
 namespace Engine;
 
 /// <summary>
-/// One HTTP GET over the shared <see cref="HttpClient"/>. It runs on worker threads; progress and the
+/// One HTTP request over the shared <see cref="HttpClient"/>: GET by default, or any of <see cref="WebMethods"/>
+/// with a body and headers of its own (see WebRequest.Body.cs). It runs on worker threads; progress and the
 /// finish callback are delivered on the main thread (with the posted work at the end of a frame), and
 /// <see cref="State"/>, <see cref="Response"/> and <see cref="IsDone"/> change only there. Yield it from
 /// a step routine to wait until it has ended.
 /// </summary>
-public sealed class WebRequest : CustomYield
+public sealed partial class WebRequest : CustomYield
 {
     public delegate void OnRequestFinishedDelegate(WebRequest request, WebResponse? response);
 
@@ -43,6 +44,9 @@ public sealed class WebRequest : CustomYield
 
     public WebRequest(Uri uri, OnRequestFinishedDelegate? callback, OnDownloadProgressDelegate? onProgress)
         : this(uri, callback) => OnProgress = onProgress;
+
+    public WebRequest(Uri uri, WebMethods method, OnRequestFinishedDelegate? callback = null)
+        : this(uri, callback) => Method = method;
 
     public Uri Uri { get; }
 
@@ -165,15 +169,17 @@ public sealed class WebRequest : CustomYield
 
     private async Task<WebResponse> FetchAsync(CancellationToken token)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, Uri);
+        using var message = BuildMessage();
         message.Options.Set(ConnectTimeoutKey, ConnectTimeout);
         WebResponseCache.Entry? cached = null;
+        // Only a GET is answered from or stored in the cache.
+        bool cacheable = Method == WebMethods.Get;
         if (DisableCache)
         {
             message.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true };
             message.Headers.Pragma.ParseAdd("no-cache");
         }
-        else if (BodyFile is null && WebResponseCache.TryGet(Uri, out var entry))
+        else if (cacheable && BodyFile is null && WebResponseCache.TryGet(Uri, out var entry))
         {
             cached = entry;
             if (entry.ETag is not null) message.Headers.TryAddWithoutValidation("If-None-Match", entry.ETag);
@@ -190,6 +196,12 @@ public sealed class WebRequest : CustomYield
             return new WebResponse(status, reason, cached.Body, true, headers);
         }
 
+        if (Method == WebMethods.Head)
+        {
+            // The length announced is that of the body a GET would get; nothing follows the head.
+            return new WebResponse(status, reason, null, false, headers);
+        }
+
         if (BodyFile is { } file && answer.IsSuccessStatusCode)
         {
             var (length, sha256, md5) = await ReadBodyToFileAsync(answer.Content, file, token).ConfigureAwait(false);
@@ -197,7 +209,12 @@ public sealed class WebRequest : CustomYield
         }
 
         var body = await ReadBodyAsync(answer.Content, token).ConfigureAwait(false);
-        if (!DisableCache && BodyFile is null && answer.IsSuccessStatusCode && body is not null)
+        if (!cacheable)
+        {
+            // A change sent to the address makes a stored copy of it stale.
+            if (answer.IsSuccessStatusCode) WebResponseCache.Remove(Uri);
+        }
+        else if (!DisableCache && BodyFile is null && answer.IsSuccessStatusCode && body is not null)
         {
             WebResponseCache.Store(Uri, answer.Headers.ETag?.ToString(), answer.Content.Headers.LastModified?.ToString("R"), body);
         }

@@ -43,6 +43,16 @@ public sealed class WebResponse
     /// <summary>Response and content headers, names case-insensitive, repeated values joined with ", ".</summary>
     public IReadOnlyDictionary<string, string> Headers { get; }
 
+    /// <summary>The value of a response header (case-insensitive name), or null when the answer had none.</summary>
+    public string? GetHeader(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return Headers.TryGetValue(name, out var value) ? value : null;
+    }
+
+    /// <summary>The names of the response headers, sorted.</summary>
+    public string[] HeaderNames => [.. Headers.Keys.Order(StringComparer.OrdinalIgnoreCase)];
+
     /// <summary>The body decoded as UTF-8; "" without a body.</summary>
     public string DataAsText => Data is null ? string.Empty : Encoding.UTF8.GetString(Data);
 }

@@ -188,12 +188,13 @@ public static class Application
             DataPath = Slashes(paths.DataPath ?? AppContext.BaseDirectory);
             StreamingAssetsPath = Slashes(paths.StreamingAssetsPath ?? Path.Combine(DataPath, "StreamingAssets"));
             PersistentDataPath = Slashes(paths.PersistentDataPath ?? ApplicationPaths.DefaultPersistentDataPath());
-            TemporaryCachePath = Slashes(paths.TemporaryCachePath ?? Path.Combine(Path.GetTempPath(), "Mirel"));
+            TemporaryCachePath = Slashes(paths.TemporaryCachePath ?? ApplicationPaths.DefaultTemporaryCachePath());
             ResourcesPath = Slashes(paths.ResourcesPath ?? Path.Combine(DataPath, "Resources"));
             Reachability = config.Reachability;
+            PrivateFiles.Apply();
             foreach (var dir in createFolders ? new[] { PersistentDataPath, TemporaryCachePath } : [])
             {
-                try { Directory.CreateDirectory(dir); }
+                try { PrivateFiles.CreateDirectory(dir); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("Cannot create " + dir + ": " + e.Message); }
             }
         }

@@ -12,10 +12,29 @@ public sealed record ApplicationPaths
     /// <summary>Installed content and stored settings (defaults to $XDG_DATA_HOME/Mirel or ~/.local/share/Mirel).</summary>
     public string? PersistentDataPath { get; init; }
 
+    /// <summary>Temporary files (defaults to the user's own cache folder: $XDG_CACHE_HOME/Mirel or ~/.cache/Mirel, never a shared folder).</summary>
     public string? TemporaryCachePath { get; init; }
 
     /// <summary>Built-in resources (defaults to DataPath/Resources).</summary>
     public string? ResourcesPath { get; init; }
+
+    /// <summary>The per-user cache folder of the platform, with "Mirel" under it.</summary>
+    public static string DefaultTemporaryCachePath()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Mirel", "Cache");
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches", "Mirel");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Mirel");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache", "Mirel");
+    }
 
     public static string DefaultPersistentDataPath()
     {

@@ -24,4 +24,12 @@ public interface IWindowBackend : IRenderBackend, IDisposable
 
     /// <summary>Applies a new target frame rate.</summary>
     void SetTargetFrameRate(int fps);
+
+    /// <summary>The display's refresh rate in hertz; 0 when unknown.</summary>
+    int RefreshRate => 0;
+
+    /// <summary>Applies a new vertical sync count (0 off).</summary>
+    void SetVSyncCount(int count)
+    {
+    }
 }

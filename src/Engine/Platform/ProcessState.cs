@@ -26,6 +26,7 @@ public static class ProcessState
         Application.Reset(config);
         var world = EngineWorld.Replace(clock);
         StoredSettings.Reset();
+        QualitySettings.Reset();
         Input.Reset();
         SceneManager.ResetEvents();
         Action[] resets;

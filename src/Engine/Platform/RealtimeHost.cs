@@ -18,6 +18,9 @@ public sealed class RealtimeHost
 
     public EngineWorld World { get; }
 
+    /// <summary>The frame rate the host paced the last frame to (see <see cref="QualitySettings.FrameRate"/>).</summary>
+    public int FrameRate { get; private set; }
+
     /// <summary>Opens the window, if any; call before building the first scene.</summary>
     public void Open()
     {
@@ -32,6 +35,7 @@ public sealed class RealtimeHost
     {
         int frames = 0;
         int appliedFps = int.MinValue;
+        int appliedVSync = int.MinValue;
         bool shotRequested = false;
         bool lastPaused = false;
         try
@@ -39,7 +43,14 @@ public sealed class RealtimeHost
             while (true)
             {
                 double frameStart = _clock.Now;
-                int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+                int fps = QualitySettings.FrameRate(_window?.RefreshRate ?? 0);
+                FrameRate = fps;
+                if (QualitySettings.VSyncCount != appliedVSync)
+                {
+                    _window?.SetVSyncCount(QualitySettings.VSyncCount);
+                    appliedVSync = QualitySettings.VSyncCount;
+                }
+
                 if (fps != appliedFps)
                 {
                     _window?.SetTargetFrameRate(fps);

@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// Strings, integers and floats by key, kept in one file under the persistent data path.
 /// Saved atomically (temporary file, then rename) by <see cref="Save"/>, at the end of any frame that
-/// changed a value, and at quit.
+/// changed a value, and at quit. A save that fails is tried again after a back-off (1 s, doubling up to
+/// 60 s of real time), not at every frame. The file is private to the user (0600 on Unix).
 /// </summary>
 public static class StoredSettings
 {
@@ -14,6 +15,11 @@ public static class StoredSettings
     private static readonly object s_lock = new();
     private static Dictionary<string, Entry>? s_values;
     private static bool s_dirty;
+    private static int s_failures;
+    private static double s_retryAt;
+
+    /// <summary>Longest wait between two tries of a failing save, in seconds of real time.</summary>
+    public const double MaxBackOffSeconds = 60;
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -70,6 +76,7 @@ public static class StoredSettings
         lock (s_lock)
         {
             if (!s_dirty || s_values is null) return;
+            if (s_failures > 0 && Now() < s_retryAt) return;
             copy = s_values.ToDictionary(kv => kv.Key, kv => kv.Value.Kind + ":" + kv.Value.Text, StringComparer.Ordinal);
             s_dirty = false;
         }
@@ -79,13 +86,24 @@ public static class StoredSettings
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(copy));
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var writer = new StreamWriter(tmp, System.Text.Encoding.UTF8, options)) writer.Write(JsonSerializer.Serialize(copy));
             File.Move(tmp, path, overwrite: true);
+            lock (s_lock) s_failures = 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            lock (s_lock) s_dirty = true;
-            Debug.LogError("StoredSettings: cannot save " + path + ": " + e.Message);
+            double wait;
+            lock (s_lock)
+            {
+                s_dirty = true;
+                wait = Math.Min(MaxBackOffSeconds, Math.Pow(2, Math.Min(s_failures, 16)));
+                s_failures++;
+                s_retryAt = Now() + wait;
+            }
+
+            Debug.LogError("StoredSettings: cannot save " + path + ": " + e.Message + "; trying again in " + wait.ToString(CultureInfo.InvariantCulture) + " s");
         }
     }
 
@@ -95,8 +113,12 @@ public static class StoredSettings
         {
             s_values = null;
             s_dirty = false;
+            s_failures = 0;
+            s_retryAt = 0;
         }
     }
+
+    private static double Now() => EngineWorld.Current?.Clock.RealtimeSinceStartup ?? 0;
 
     private static void Set(string key, char kind, string text)
     {

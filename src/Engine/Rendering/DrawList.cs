@@ -32,7 +32,13 @@ public sealed class DrawList
         PassCount = 0;
         MeshDrawCount = 0;
         VertexCount = 0;
+        CulledCount = 0;
     }
+
+    /// <summary>Renderers (and world-canvas graphics) the cameras left out this frame because they lay outside their view.</summary>
+    public int CulledCount { get; private set; }
+
+    internal void CountCulled() => CulledCount++;
 
     /// <summary>Camera passes of the frame, in the order they draw.</summary>
     public ReadOnlySpan<CameraPass> Passes => _passes.AsSpan(0, PassCount);
@@ -74,7 +80,8 @@ public sealed class DrawList
         if (PassCount == 0) throw new InvalidOperationException("No camera pass is open.");
         ref var pass = ref _passes[PassCount - 1];
         int count = MeshDrawCount - pass.DrawStart;
-        if (count > 1) Array.Sort(_meshes, pass.DrawStart, count, DrawOrderComparer.Instance);
+        // A cached comparison: sorting through an IComparer makes a delegate on every call.
+        if (count > 1) _meshes.AsSpan(pass.DrawStart, count).Sort(DrawOrderComparer.Comparison);
         pass = pass with { DrawCount = count };
     }
 
@@ -139,6 +146,8 @@ public sealed class DrawList
 
         public static readonly DrawOrderComparer Instance = new();
 
+        public static readonly Comparison<MeshDraw> Comparison = Instance.Compare;
+
         public int Compare(MeshDraw a, MeshDraw b)
         {
             if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
@@ -174,7 +183,7 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a <see cref="DrawKind.Quads"/> command for the quads added since <paramref name="quadStart"/>.</summary>
-    public void AddBatch(Texture2D? texture, int quadStart, int queue = 0, Rect clip = default, string? tag = null, Material? material = null)
+    public void AddBatch(Texture? texture, int quadStart, int queue = 0, Rect clip = default, string? tag = null, Material? material = null)
     {
         if ((uint)quadStart > (uint)QuadCount) throw new ArgumentOutOfRangeException(nameof(quadStart));
         if (quadStart == QuadCount) return;
@@ -193,7 +202,7 @@ public sealed class DrawList
     public void DrawText(string text, float x, float y, float size, Color c, Font? font = null) =>
         Add(new DrawCommand(DrawKind.Text, new Rect(x, y, 0, size), c, Text: text, FontSize: size, Font: font));
 
-    public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint) =>
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint) =>
         Add(new DrawCommand(DrawKind.Texture, destination, tint, texture, source));
 
     /// <summary>Every text drawn this frame, in order.</summary>

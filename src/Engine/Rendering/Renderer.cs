@@ -55,6 +55,23 @@ public abstract class Renderer : Component
     /// <summary>The material of a submesh: the one at its index, or null (the submesh is not drawn).</summary>
     protected Material? MaterialAt(int index) => index < Materials.Length ? Materials[index] : null;
 
+    /// <summary>The widget UI root this renderer lies under this frame (it draws among that root's draw calls, not in the cameras), or null.</summary>
+    [NonSerialized]
+    internal Engine.UI.UIRoot? UIOwner;
+
+    /// <summary>The render queue the renderer sorts by among widget draw calls: its first material's, else 0.</summary>
+    internal int SortQueue => SharedMaterial?.RenderQueue ?? 0;
+
+    /// <summary>
+    /// The world box a camera tests against its view before collecting the renderer, or false when the renderer tests
+    /// for itself while collecting (its box is only known then).
+    /// </summary>
+    internal virtual bool TryGetCullBounds(out Bounds bounds)
+    {
+        bounds = Bounds;
+        return true;
+    }
+
     /// <summary>Adds what the renderer draws for one camera.</summary>
     internal abstract void Collect(RenderContext context);
 }

@@ -23,9 +23,16 @@ internal static class SceneRenderer
 
     public static void Render(DrawList list, List<Drawer> drawers)
     {
+        DropDestroyed();
+        // Renderers under a widget UI root draw among its draw calls (3D effects ordered with widgets by queue).
+        for (int i = 0; i < s_renderers.Count; i++)
+        {
+            var r = s_renderers[i];
+            r.UIOwner = r.IsVisible && UIRoot.List.Count > 0 ? UIRoot.Find(r.Transform) : null;
+        }
+
         var cameras = Camera.AllCameras;
         if (cameras.Count == 0) return;
-        DropDestroyed();
         if (s_order.Length < cameras.Count) s_order = new Camera[cameras.Count * 2];
         int n = 0;
         for (int i = 0; i < cameras.Count; i++)
@@ -79,13 +86,18 @@ internal static class SceneRenderer
         ctx.Up = Vector3.Transform(Vector3.UnitY, rot);
         ctx.Forward = Vector3.Transform(Vector3.UnitZ, rot);
         ctx.Sequence = 0;
-        list.BeginPass(new CameraPass(cam.ViewMatrix, cam.ProjectionMatrix, cam.PixelRect, cam.ClearFlags, cam.BackgroundColor ?? list.Background,
+        var view = cam.ViewMatrix;
+        var projection = cam.ProjectionMatrix;
+        ctx.SetFrustum(view * projection);
+        ctx.Culling = true;
+        list.BeginPass(new CameraPass(view, projection, cam.PixelRect, cam.ClearFlags, cam.BackgroundColor ?? list.Background,
             cam.TargetTexture, ctx.CameraPosition, cam.Depth, 0, 0, cam.SceneObject.Name));
         int mask = cam.CullingMask;
         for (int i = 0; i < s_renderers.Count; i++)
         {
             var r = s_renderers[i];
-            if (!r.IsVisible || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (!r.IsVisible || r.UIOwner is not null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (r.TryGetCullBounds(out var box) && !ctx.IsVisible(box)) continue;
             r.Collect(ctx);
         }
 
@@ -99,6 +111,7 @@ internal static class SceneRenderer
         }
 
         list.EndPass();
+        ctx.Culling = false;
         if (cam.TargetTexture is not null) return;
         for (int i = 0; i < drawers.Count; i++)
         {
@@ -108,6 +121,60 @@ internal static class SceneRenderer
                 canvas.DrawScreen(list);
             }
         }
+    }
+
+    /// <summary>The visible renderers under a widget UI root this frame, in render-queue order (stable).</summary>
+    public static void CollectUnder(UIRoot root, List<Renderer> into)
+    {
+        into.Clear();
+        for (int i = 0; i < s_renderers.Count; i++)
+        {
+            var r = s_renderers[i];
+            if (!ReferenceEquals(r.UIOwner, root) || !r.IsVisible) continue;
+            int j = into.Count;
+            into.Add(r);
+            while (j > 0 && into[j - 1].SortQueue > r.SortQueue)
+            {
+                into[j] = into[j - 1];
+                j--;
+            }
+
+            into[j] = r;
+        }
+    }
+
+    /// <summary>
+    /// Draws renderers of a widget UI root, from <paramref name="next"/> on while their queue is below
+    /// <paramref name="belowQueue"/>, in one pass whose projection is the root's own mapping of units to pixels;
+    /// depth is cleared first, so the 3D scene does not hide them.
+    /// </summary>
+    public static void DrawUIRenderers(DrawList list, UIRoot root, List<Renderer> renderers, ref int next, int belowQueue)
+    {
+        if (next >= renderers.Count || renderers[next].SortQueue >= belowQueue) return;
+        float scale = root.PixelScale;
+        float halfW = Screen.Width / (2 * scale), halfH = Screen.Height / (2 * scale);
+        var m = root.Transform.LocalToWorldMatrix;
+        Matrix4x4.Invert(m, out var inv);
+        var view = inv * Matrix4x4.CreateScale(1, 1, -1);
+        const float depth = 10000;
+        var proj = new Matrix4x4(1 / halfW, 0, 0, 0, 0, 1 / halfH, 0, 0, 0, 0, -1 / depth, 0, 0, 0, 0, 1);
+        var ctx = s_context;
+        ctx.List = list;
+        ctx.CameraPosition = Vector3.Transform(new Vector3(0, 0, -depth), m);
+        ctx.Right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, m));
+        ctx.Up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+        ctx.Forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
+        ctx.Sequence = 0;
+        ctx.Culling = false;
+        list.BeginPass(new CameraPass(view, proj, new Rect(0, 0, Screen.Width, Screen.Height), CameraClearFlags.Depth, list.Background, null,
+            ctx.CameraPosition, 0, 0, 0, root.SceneObject.Name));
+        while (next < renderers.Count && renderers[next].SortQueue < belowQueue)
+        {
+            var r = renderers[next++];
+            if (!r.IsDestroyed) r.Collect(ctx);
+        }
+
+        list.EndPass();
     }
 
     private static void DropDestroyed()

@@ -16,6 +16,7 @@ public sealed class UIRoot : Drawer
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Discovery.CompareTo(b.Discovery);
 
     private readonly List<UIPanel> _panels = [];
+    private readonly List<Renderer> _effects = [];
     private int _discovery;
 
     static UIRoot() => ProcessState.RegisterReset(s_roots.Clear);
@@ -135,6 +136,9 @@ public sealed class UIRoot : Drawer
     protected override void Draw(DrawList list)
     {
         Collect();
+        // 3D renderers under the root (effects) draw among the draw calls by render queue.
+        SceneRenderer.CollectUnder(this, _effects);
+        int nextEffect = 0;
         Matrix4x4.Invert(Transform.LocalToWorldMatrix, out var rootInv);
         float scale = PixelScale;
         int queue = UIDrawCall.FirstRenderQueue;
@@ -165,7 +169,7 @@ public sealed class UIRoot : Drawer
                     var mat = w.Material;
                     if (batch is null || batch.IsText || batch.Texture != tex || batch.Material != mat)
                     {
-                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name, batch.Material);
+                        if (batch is { IsText: false }) AddBatch(list, batch, batchStart, clip, panel.Name, ref nextEffect);
                         batch = panel.NextDrawCall();
                         batch.Texture = tex;
                         batch.Material = mat;
@@ -193,11 +197,12 @@ public sealed class UIRoot : Drawer
                     var font = g.Texts[0].Font;
                     if (batch is not { IsText: true } || batch.Font != font)
                     {
-                        if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name, batch.Material);
+                        if (batch is { IsText: false }) AddBatch(list, batch, batchStart, clip, panel.Name, ref nextEffect);
                         batch = panel.NextDrawCall();
                         batch.IsText = true;
                         batch.Font = font;
                         batch.RenderQueue = queue++;
+                        SceneRenderer.DrawUIRenderers(list, this, _effects, ref nextEffect, batch.RenderQueue);
                         batch.DepthStart = w.Depth;
                     }
 
@@ -217,8 +222,17 @@ public sealed class UIRoot : Drawer
                 if (w.OnRender is { } onRender && (w.Material ?? w.DrawCall?.Material) is { } material) onRender(material);
             }
 
-            if (batch is { IsText: false }) list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel.Name, batch.Material);
+            if (batch is { IsText: false }) AddBatch(list, batch, batchStart, clip, panel.Name, ref nextEffect);
         }
+
+        SceneRenderer.DrawUIRenderers(list, this, _effects, ref nextEffect, int.MaxValue);
+    }
+
+    // Effects of lower queues draw first, then the batch.
+    private void AddBatch(DrawList list, UIDrawCall batch, int batchStart, Rect clip, string panel, ref int nextEffect)
+    {
+        SceneRenderer.DrawUIRenderers(list, this, _effects, ref nextEffect, batch.RenderQueue);
+        list.AddBatch(batch.Texture, batchStart, batch.RenderQueue, clip, panel, batch.Material);
     }
 
     /// <summary>The object with an enabled collider under a screen point that is drawn in front, or null.</summary>

@@ -9,6 +9,7 @@ public static class Debuger
     private static readonly Dictionary<string, long> s_records = new(StringComparer.Ordinal);
 
     /// <summary>When false, logs "Assert Failed! " and the message with its stack line, then raises.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, string? msg, params object?[] args)
     {
         if (condition) return;
@@ -17,6 +18,7 @@ public static class Debuger
         throw new AssertFailedException(text);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Assert(bool condition)
     {
         if (condition) return;
@@ -26,6 +28,7 @@ public static class Debuger
     }
 
     /// <summary>Asserts that an object is present.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Assert(object? obj)
     {
         if (obj is not null && obj is not Engine.EngineObject { IsDestroyed: true }) return;
@@ -35,6 +38,7 @@ public static class Debuger
     }
 
     /// <summary>True when the object is present; else logs "[!!!]" and the message (or "[Check Null] Failed!").</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static bool Check(object? obj, string? msg = null, params object?[] args)
     {
         if (obj is not null && obj is not Engine.EngineObject { IsDestroyed: true }) return true;

@@ -74,14 +74,17 @@ public class Log
 
     public static void LogWarning(string format, params object?[] args) => DoLog(LogLevel.Warning, format, args);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Error(string format, params object?[] args) => LogErrorWithStack(Format(format, args), 2);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void LogError(string format, params object?[] args) => LogErrorWithStack(Format(format, args), 2);
 
     /// <summary>Joins the values with ", " and writes them at level Info.</summary>
     public static void Logs(params object?[] values) =>
         DoLog(LogLevel.Info, string.Join(", ", values.Select(v => v?.ToString() ?? "null")), []);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void LogException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
@@ -93,6 +96,7 @@ public class Log
     }
 
     /// <summary>Writes an error with the caller's frame <paramref name="stack"/> levels up, then raises <see cref="LogErrorEvent"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void LogErrorWithStack(string err = "", int stack = 2)
     {
         var (file, line, method) = Frame(stack);
@@ -107,6 +111,7 @@ public class Log
     public static string? LastErrorLocation { get; private set; }
 
     /// <summary>"file:line\tmethod" of the frame <paramref name="stack"/> levels above the caller.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static string GetTopStack(int stack = 2)
     {
         var (file, line, method) = Frame(stack);
@@ -204,6 +209,7 @@ public class Log
     /// The frame <paramref name="stack"/> levels above the caller of this class's public member (1 is that
     /// caller). A frame of a script call (bridge code without a file) is named by the script's chunk and line.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static (string File, int Line, string Method) Frame(int stack)
     {
         // +2: this method and the public member that called it.
@@ -218,6 +224,7 @@ public class Log
     internal static Func<(string File, int Line, string Function)?>? ScriptLocation { get; set; }
 
     /// <summary>When false: "Assert Failed! " and the message go to the error log with the caller's line, and an error is raised.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static void Assert(bool condition, string? msg = null, params object?[] args)
     {
         if (condition) return;
@@ -227,6 +234,7 @@ public class Log
     }
 
     /// <summary>True when the object is present; else logs "[!!!]" and the message (or "[Check Null] Failed!") with the caller's line.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static bool Check(object? obj, string? msg = null, params object?[] args)
     {
         if (obj is not null && obj is not EngineObject { IsDestroyed: true }) return true;

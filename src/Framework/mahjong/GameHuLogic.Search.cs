@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.Intrinsics;
+
 namespace Orvex;
 
 public partial class GameHuLogic
@@ -8,6 +11,10 @@ public partial class GameHuLogic
     private const int KindHigh = 3;
     private const int KindTriplet = 4;
 
+    // What the set search answers when it has no arrangement: none fits, or the first that fits leaves jokers.
+    private const int Failed = -1;
+    private const int Unused = -2;
+
     /// <summary>Rows of <see cref="HP_Result.byCardData"/>.</summary>
     private const int MaxRows = 4;
 
@@ -17,254 +24,381 @@ public partial class GameHuLogic
     /// <summary>Rows of the arrangement being searched: [kind, index, index, index] per set.</summary>
     private readonly int[] _weave;
 
+    /// <summary>The tiles not yet in a set (jokers taken out); sets are placed and taken back in place.</summary>
+    private readonly int[] _work;
+
+    /// <summary>Copies of each tile the arrangement holds so far, jokers standing for a tile included.</summary>
+    private readonly int[] _placed;
+
     /// <summary>
     /// The standard search: one pair and sets, jokers standing for any tile. The first arrangement found
     /// in pair order and placement order is written to <paramref name="result"/>.
     /// </summary>
     internal bool AnalyseHuCard(int JCard, int[] cardIndex, HP_Result result)
     {
-        int[] work = TakeCopy(cardIndex);
         int jIdx = JokerIndex(JCard);
-        int jokers = 0;
-        if (jIdx >= 0)
-        {
-            jokers = work[jIdx];
-            work[jIdx] = 0;
-        }
+        int jokers = LoadWork(cardIndex, jIdx);
+        return Search(jIdx, jokers, result, default);
+    }
 
-        try
-        {
-            if (jokers >= 2)
-            {
-                result.byJCardData[0] = result.byJCardData[1] = jIdx;
-                if (TryPair(jIdx, jokers - 2, work, -1, 0, result)) return true;
-            }
-
-            foreach (int k in jokers == 1 ? s_pairOrderOneJoker : s_pairOrder)
-            {
-                if (k == 1 && jokers < 1) continue;
-                for (int i = 0; i < MSG_MJ_MAX_INDEX; i++)
-                {
-                    if (work[i] != k) continue;
-                    bool found = k >= 2
-                        ? TryPair(jIdx, jokers, work, i, 2, result)
-                        : TryPair(jIdx, jokers - 1, work, i, 1, result);
-                    if (found) return true;
-                }
-            }
-
-            return false;
-        }
-        finally
-        {
-            ReturnCards(work);
-        }
+    /// <summary>Copies the hand into the work counts without the jokers; returns their number.</summary>
+    private int LoadWork(int[] cardIndex, int jIdx)
+    {
+        int[] work = _work;
+        cardIndex.AsSpan(0, MSG_MJ_MAX_INDEX).CopyTo(work);
+        if (jIdx < 0) return 0;
+        int jokers = work[jIdx];
+        work[jIdx] = 0;
+        return jokers;
     }
 
     /// <summary>
-    /// One pair attempt: <paramref name="natural"/> tiles of <paramref name="pairIndex"/> (the rest of the pair
-    /// jokers), then the sets of what is left. Every joker must be used.
+    /// Fewest jokers the groups of the work counts need for sets alone (suit patterns by their keys, honours by
+    /// count), so that pair attempts that cannot succeed are skipped. The search answers the same without it.
     /// </summary>
-    private bool TryPair(int jIdx, int jokers, int[] work, int pairIndex, int natural, HP_Result result)
+    private readonly struct Prune(int key0, int key1, int key2, int sets)
     {
-        int[] remaining = TakeCopy(work);
-        int[] placed = TakeCards();
-        try
-        {
-            if (pairIndex >= 0)
-            {
-                remaining[pairIndex] -= natural;
-                // A joker in the pair stands for the pair's tile, so it counts towards its four copies.
-                placed[pairIndex] = 2;
-            }
+        public readonly bool On = true;
+        public readonly int Key0 = key0, Key1 = key1, Key2 = key2, Sets = sets;
 
-            int comCount = 0;
-            if (!AnalyseSKCard(jIdx, ref jokers, 0, remaining, placed, ref comCount) || jokers != 0) return false;
-
-            if (pairIndex >= 0)
-            {
-                result.byJCardData[0] = pairIndex;
-                result.byJCardData[1] = natural == 2 ? pairIndex : jIdx;
-            }
-
-            result.byComCount = comCount;
-            for (int r = 0; r < comCount; r++) Array.Copy(_weave, r * 4, result.byCardData[r], 0, 4);
-            return true;
-        }
-        finally
-        {
-            ReturnCards(remaining);
-            ReturnCards(placed);
-        }
+        public int Key(int suit) => suit switch { 0 => Key0, 1 => Key1, _ => Key2 };
     }
 
-    /// <summary>
-    /// Depth-first set search from <paramref name="start"/>: the lowest tile left is covered by a triplet, or a
-    /// run from its lowest, middle or highest tile, natural before jokers. Jokers, placed counts and rows
-    /// change only on success.
-    /// </summary>
-    private bool AnalyseSKCard(int jIdx, ref int jokers, int start, int[] remaining, int[] placed, ref int comCount)
+    /// <summary>The pair attempts in their order over <see cref="_work"/> (jokers taken out).</summary>
+    private bool Search(int jIdx, int jokers, HP_Result result, in Prune prune)
     {
-        if (start >= MSG_MJ_MAX_INDEX) return true;
-        int t = start;
-        while (t < MSG_MJ_MAX_INDEX && remaining[t] <= 0) t++;
-        if (t >= MSG_MJ_MAX_INDEX) return true;
-
-        // A hand of more than four sets has no row to record the fifth.
-        if (comCount >= MaxRows) return false;
-
-        bool suit = t <= 26;
-        int v = t % 9;
-        bool canStart = suit && v <= 6;
-        bool canMiddle = suit && v >= 1 && v <= 7;
-        bool canEnd = suit && v >= 2;
-
-        for (int step = 0; step < 7; step++)
+        int[] work = _work;
+        int max = MSG_MJ_MAX_INDEX;
+        if (jokers >= 2)
         {
-            Placement p = default;
-            bool ok = step switch
-            {
-                0 => IsComKZCard(t, jIdx, jokers, remaining, placed, ref p),
-                1 => canStart && IsShunZi(KindLow, t, t + 1, t + 2, remaining, ref p),
-                2 => canStart && jokers >= 1 && IsUserJComShunZi(KindLow, t, jIdx, jokers, remaining, placed, ref p),
-                3 => canMiddle && IsShunZi(KindMiddle, t - 1, t, t + 1, remaining, ref p),
-                4 => canMiddle && jokers >= 1 && IsUserJComShunZi(KindMiddle, t, jIdx, jokers, remaining, placed, ref p),
-                5 => canEnd && IsShunZi(KindHigh, t - 2, t - 1, t, remaining, ref p),
-                _ => canEnd && jokers >= 1 && IsUserJComShunZi(KindHigh, t, jIdx, jokers, remaining, placed, ref p),
-            };
-            if (!ok) continue;
+            result.byJCardData[0] = result.byJCardData[1] = jIdx;
+            if ((!prune.On || prune.Sets <= jokers - 2) && TryPair(jIdx, jokers - 2, -1, 0, result)) return true;
+        }
 
-            int[] rem = TakeCopy(remaining);
-            int[] pl = TakeCopy(placed);
-            int jk = jokers - p.Jokers;
-            int cc = comCount;
-            if (p.Kind == KindTriplet)
+        if (max <= 64)
+        {
+            // One pass sorts the indices by count; each mask is then walked in ascending order.
+            ulong m1 = 0, m2 = 0, m3 = 0, m4 = 0;
+            int from = 0;
+            if (max >= 24 && HuSplitTable.UseVectors)
             {
-                rem[t] -= p.Natural;
-                pl[t] += KZ_CARD_NUM;
+                var v0 = Vector256.Create(work, 0);
+                var v1 = Vector256.Create(work, 8);
+                var v2 = Vector256.Create(work, 16);
+                m1 = Mask(v0, v1, v2, 1);
+                m2 = Mask(v0, v1, v2, 2);
+                m3 = Mask(v0, v1, v2, 3);
+                m4 = Mask(v0, v1, v2, 4);
+                from = 24;
             }
-            else
+
+            for (int i = from; i < max; i++)
             {
-                for (int q = 0; q < 3; q++)
+                switch (work[i])
                 {
-                    int pos = p.First + q;
-                    pl[pos]++;
-                    if (p.Takes(q)) rem[pos]--;
+                    case 1: m1 |= 1UL << i; break;
+                    case 2: m2 |= 1UL << i; break;
+                    case 3: m3 |= 1UL << i; break;
+                    case 4: m4 |= 1UL << i; break;
                 }
             }
 
-            int row = cc * 4;
-            _weave[row] = p.Kind;
-            _weave[row + 1] = p.A;
-            _weave[row + 2] = p.B;
-            _weave[row + 3] = p.C;
-            cc++;
-
-            bool found = AnalyseSKCard(jIdx, ref jk, t, rem, pl, ref cc);
-            if (found)
+            if (jokers < 1) m1 = 0;
+            if (jokers == 1)
             {
-                Array.Copy(pl, placed, placed.Length);
-                jokers = jk;
-                comCount = cc;
+                return TryPairs(m2, 2, jIdx, jokers, result, prune) || TryPairs(m1, 1, jIdx, jokers, result, prune)
+                    || TryPairs(m3, 3, jIdx, jokers, result, prune) || TryPairs(m4, 4, jIdx, jokers, result, prune);
             }
 
-            ReturnCards(rem);
-            ReturnCards(pl);
-            if (found) return true;
+            return TryPairs(m2, 2, jIdx, jokers, result, prune) || TryPairs(m3, 3, jIdx, jokers, result, prune)
+                || TryPairs(m4, 4, jIdx, jokers, result, prune) || TryPairs(m1, 1, jIdx, jokers, result, prune);
+        }
+
+        foreach (int k in jokers == 1 ? s_pairOrderOneJoker : s_pairOrder)
+        {
+            if (k == 1 && jokers < 1) continue;
+            for (int i = 0; i < max; i++)
+            {
+                if (work[i] == k && TryPairAt(i, k, jIdx, jokers, result, prune)) return true;
+            }
         }
 
         return false;
     }
 
-    /// <summary>Triplet at t: natural when three are left, otherwise completed by jokers within four copies.</summary>
-    private bool IsComKZCard(int t, int jIdx, int jokers, int[] remaining, int[] placed, ref Placement p)
+    /// <summary>Bits of the indices 0–23 whose count is k.</summary>
+    private static ulong Mask(Vector256<int> v0, Vector256<int> v1, Vector256<int> v2, int k)
     {
-        if (t >= MSG_MJ_MAX_INDEX) return false;
-        int have = remaining[t];
-        if (have >= KZ_CARD_NUM)
-        {
-            p = new Placement(KindTriplet, t, t, t, t, KZ_CARD_NUM, 0, 0);
-            return true;
-        }
-
-        if (jokers < 1 || have + jokers < KZ_CARD_NUM || !IsCanTHCard(t, KZ_CARD_NUM, placed)) return false;
-        int b = have >= 2 ? t : jIdx;
-        p = new Placement(KindTriplet, t, t, b, jIdx, have, KZ_CARD_NUM - have, 0);
-        return true;
+        var kk = Vector256.Create(k);
+        return Vector256.Equals(v0, kk).ExtractMostSignificantBits()
+            | ((ulong)Vector256.Equals(v1, kk).ExtractMostSignificantBits() << 8)
+            | ((ulong)Vector256.Equals(v2, kk).ExtractMostSignificantBits() << 16);
     }
 
-    /// <summary>Natural run x, y, z.</summary>
-    private bool IsShunZi(int kind, int x, int y, int z, int[] remaining, ref Placement p)
+    private bool TryPairs(ulong mask, int k, int jIdx, int jokers, HP_Result result, in Prune prune)
     {
-        if (x < 0 || z >= MSG_MJ_MAX_INDEX) return false;
-        if (remaining[x] <= 0 || remaining[y] <= 0 || remaining[z] <= 0) return false;
-        p = new Placement(kind, x, x, y, z, 0, 0, 0b111);
-        return true;
-    }
-
-    /// <summary>Run of the given kind at t with jokers for the missing positions.</summary>
-    private bool IsUserJComShunZi(int kind, int t, int jIdx, int jokers, int[] remaining, int[] placed, ref Placement p)
-    {
-        // The two other positions of the run, lowest first.
-        int o1, o2;
-        switch (kind)
+        while (mask != 0)
         {
-            case KindLow: o1 = t + 1; o2 = t + 2; break;
-            case KindMiddle: o1 = t - 1; o2 = t + 1; break;
-            default: o1 = t - 2; o2 = t - 1; break;
+            int i = BitOperations.TrailingZeroCount(mask);
+            mask &= mask - 1;
+            if (TryPairAt(i, k, jIdx, jokers, result, prune)) return true;
         }
 
-        bool has1 = o1 >= 0 && o1 < MSG_MJ_MAX_INDEX && remaining[o1] > 0;
-        bool has2 = o2 >= 0 && o2 < MSG_MJ_MAX_INDEX && remaining[o2] > 0;
-        if (has1 && has2) return false;
-        int first = kind switch { KindLow => t, KindMiddle => t - 1, _ => t - 2 };
-        int bitT = 1 << (t - first);
-        if (!has1 && !has2)
-        {
-            if (jokers < 2 || !IsCanTHCard(o1, 1, placed) || !IsCanTHCard(o2, 1, placed)) return false;
-            p = kind switch
-            {
-                KindLow => new Placement(kind, first, t, jIdx, jIdx, 0, 2, bitT),
-                KindMiddle => new Placement(kind, first, jIdx, t, jIdx, 0, 2, bitT),
-                _ => new Placement(kind, first, jIdx, jIdx, t, 0, 2, bitT),
-            };
-            return true;
-        }
-
-        int missing = has1 ? o2 : o1;
-        int present = has1 ? o1 : o2;
-        if (!IsCanTHCard(missing, 1, placed)) return false;
-        int takes = bitT | (1 << (present - first));
-        p = (kind, has1) switch
-        {
-            (KindLow, false) => new Placement(kind, first, t, jIdx, t + 2, 0, 1, takes),
-            (KindLow, true) => new Placement(kind, first, t, t + 1, jIdx, 0, 1, takes),
-            (KindMiddle, false) => new Placement(kind, first, jIdx, t, t + 1, 0, 1, takes),
-            (KindMiddle, true) => new Placement(kind, first, t - 1, t, jIdx, 0, 1, takes),
-            // Rows of a run found from its highest tile with one joker.
-            (_, true) => new Placement(kind, first, jIdx, t - 2, t, 0, 1, takes),
-            (_, false) => new Placement(kind, first, t - 1, jIdx, t, 0, 1, takes),
-        };
-        return true;
+        return false;
     }
 
-    /// <summary>Whether n more copies of t keep the arrangement within four of that tile.</summary>
-    private bool IsCanTHCard(int t, int n, int[] placed)
-        => t >= 0 && t < MSG_MJ_MAX_INDEX && MSG_MJ_MAX_NUM - placed[t] >= n;
-
-    private int[] TakeCopy(int[] source)
+    /// <summary>The pair at i (held k times): two natural tiles, or one and a joker.</summary>
+    private bool TryPairAt(int i, int k, int jIdx, int jokers, HP_Result result, in Prune prune)
     {
-        if (!_cardList.TryDequeue(out var cards)) cards = new int[MSG_MJ_MAX_INDEX];
-        Array.Copy(source, cards, MSG_MJ_MAX_INDEX);
-        return cards;
+        int natural = k >= 2 ? 2 : 1;
+        int left = k >= 2 ? jokers : jokers - 1;
+        if (prune.On && SetsWithout(i, k, natural, prune) > left) return false;
+        return TryPair(jIdx, left, i, natural, result);
+    }
+
+    /// <summary>Fewest jokers for sets alone once <paramref name="natural"/> tiles of i (held k times) form the pair.</summary>
+    private int SetsWithout(int i, int k, int natural, in Prune prune)
+    {
+        int suitEnd = Math.Min(27, MSG_MJ_MAX_INDEX);
+        if (i < suitEnd)
+        {
+            int suit = i / 9;
+            int key = prune.Key(suit);
+            int before = HuSplitTable.SuitEntry(key) & 0xF;
+            int after = HuSplitTable.SuitEntry(key - (natural * HuSplitTable.Weight(i % 9))) & 0xF;
+            return prune.Sets - before + after;
+        }
+
+        return prune.Sets - HuSplitTable.HonourSets(k) + HuSplitTable.HonourSets(k - natural);
     }
 
     /// <summary>
-    /// A set found at a tile: its row (kind, A, B, C), the first of its three positions, the natural tiles
-    /// (triplets) or positions (runs, bit q for position First + q) it takes, and the jokers it uses.
+    /// One pair attempt: <paramref name="natural"/> tiles of <paramref name="pairIndex"/> (the rest of the pair
+    /// jokers), then the sets of what is left. Every joker must be used. The work counts are as before afterwards
+    /// unless the attempt succeeds.
     /// </summary>
-    private readonly record struct Placement(int Kind, int First, int A, int B, int C, int Natural, int Jokers, int TakeMask)
+    private bool TryPair(int jIdx, int jokers, int pairIndex, int natural, HP_Result result)
     {
-        public bool Takes(int q) => (TakeMask & (1 << q)) != 0;
+        int[] work = _work;
+        int[] placed = _placed;
+        Array.Clear(placed);
+        if (pairIndex >= 0)
+        {
+            work[pairIndex] -= natural;
+            // A joker in the pair stands for the pair's tile, so it counts towards its four copies.
+            placed[pairIndex] = 2;
+        }
+
+        int comCount = SetsFrom(jIdx, jokers, 0, 0);
+        if (comCount < 0)
+        {
+            if (pairIndex >= 0) work[pairIndex] += natural;
+            return false;
+        }
+
+        if (pairIndex >= 0)
+        {
+            result.byJCardData[0] = pairIndex;
+            result.byJCardData[1] = natural == 2 ? pairIndex : jIdx;
+        }
+
+        result.byComCount = comCount;
+        var rows = result.byCardData;
+        var weave = _weave;
+        for (int r = 0; r < comCount; r++)
+        {
+            var row = rows[r];
+            int at = r * 4;
+            row[0] = weave[at];
+            row[1] = weave[at + 1];
+            row[2] = weave[at + 2];
+            row[3] = weave[at + 3];
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Depth-first set search from <paramref name="start"/>: the lowest tile left is covered by a triplet, or a
+    /// run from its lowest, middle or highest tile, natural before jokers. Returns the number of rows of the
+    /// first complete arrangement when it uses every joker, otherwise <see cref="Failed"/> or <see cref="Unused"/>;
+    /// the work counts are restored unless an arrangement is returned.
+    /// </summary>
+    /// <remarks>
+    /// Every tile below the lowest one left is used up, so a run can only take natural tiles from t upwards:
+    /// the natural runs from t's middle or top never fit, and the joker runs from them only with jokers below t.
+    /// </remarks>
+    private int SetsFrom(int jIdx, int jokers, int start, int comCount)
+    {
+        int[] work = _work;
+        int max = MSG_MJ_MAX_INDEX;
+        int t = start;
+        while (t < max && work[t] <= 0) t++;
+        // The first complete arrangement decides: with jokers left over, the pair attempt fails.
+        if (t >= max) return jokers == 0 ? comCount : Unused;
+
+        // A hand of more than four sets has no row to record the fifth.
+        if (comCount >= MaxRows) return Failed;
+
+        int[] placed = _placed;
+        int maxNum = MSG_MJ_MAX_NUM;
+        int have = work[t];
+        int row = comCount * 4;
+        int found;
+
+        // Triplet at t: natural when three are left, otherwise completed by jokers within four copies.
+        if (have >= KZ_CARD_NUM)
+        {
+            work[t] = have - KZ_CARD_NUM;
+            placed[t] += KZ_CARD_NUM;
+            Row(row, KindTriplet, t, t, t);
+            found = SetsFrom(jIdx, jokers, t, comCount + 1);
+            if (found >= 0) return found;
+            work[t] = have;
+            placed[t] -= KZ_CARD_NUM;
+            if (found == Unused) return Unused;
+        }
+        else if (jokers >= 1 && have + jokers >= KZ_CARD_NUM && maxNum - placed[t] >= KZ_CARD_NUM)
+        {
+            work[t] = 0;
+            placed[t] += KZ_CARD_NUM;
+            Row(row, KindTriplet, t, have >= 2 ? t : jIdx, jIdx);
+            found = SetsFrom(jIdx, jokers - (KZ_CARD_NUM - have), t, comCount + 1);
+            if (found >= 0) return found;
+            work[t] = have;
+            placed[t] -= KZ_CARD_NUM;
+            if (found == Unused) return Unused;
+        }
+
+        if (t > 26) return Failed;
+        int v = t % 9;
+
+        if (v <= 6)
+        {
+            // Run from t: natural, then with jokers for t+1, t+2 or both.
+            bool has1 = t + 1 < max && work[t + 1] > 0;
+            bool has2 = t + 2 < max && work[t + 2] > 0;
+            if (has1 && has2)
+            {
+                work[t]--;
+                work[t + 1]--;
+                work[t + 2]--;
+                placed[t]++;
+                placed[t + 1]++;
+                placed[t + 2]++;
+                Row(row, KindLow, t, t + 1, t + 2);
+                found = SetsFrom(jIdx, jokers, t, comCount + 1);
+                if (found >= 0) return found;
+                work[t]++;
+                work[t + 1]++;
+                work[t + 2]++;
+                placed[t]--;
+                placed[t + 1]--;
+                placed[t + 2]--;
+                if (found == Unused) return Unused;
+            }
+            else if (jokers >= 1)
+            {
+                int use = 0;
+                if (!has1 && !has2)
+                {
+                    if (jokers >= 2 && CanAdd(t + 1, placed, maxNum) && CanAdd(t + 2, placed, maxNum))
+                    {
+                        use = 2;
+                        Row(row, KindLow, t, jIdx, jIdx);
+                    }
+                }
+                else if (has1)
+                {
+                    if (CanAdd(t + 2, placed, maxNum))
+                    {
+                        use = 1;
+                        Row(row, KindLow, t, t + 1, jIdx);
+                    }
+                }
+                else if (CanAdd(t + 1, placed, maxNum))
+                {
+                    use = 1;
+                    Row(row, KindLow, t, jIdx, t + 2);
+                }
+
+                if (use > 0)
+                {
+                    found = RunWithJokers(jIdx, jokers, use, t, t, has1 ? t + 1 : has2 ? t + 2 : -1, comCount);
+                    if (found != Failed) return found;
+                }
+            }
+        }
+
+        if (jokers >= 1 && v >= 1 && v <= 7)
+        {
+            // Run with t in the middle: a joker for t−1, and one for t+1 when it is missing.
+            bool has2 = t + 1 < max && work[t + 1] > 0;
+            int use = 0;
+            if (!has2)
+            {
+                if (jokers >= 2 && CanAdd(t - 1, placed, maxNum) && CanAdd(t + 1, placed, maxNum))
+                {
+                    use = 2;
+                    Row(row, KindMiddle, jIdx, t, jIdx);
+                }
+            }
+            else if (CanAdd(t - 1, placed, maxNum))
+            {
+                use = 1;
+                Row(row, KindMiddle, jIdx, t, t + 1);
+            }
+
+            if (use > 0)
+            {
+                found = RunWithJokers(jIdx, jokers, use, t - 1, t, has2 ? t + 1 : -1, comCount);
+                if (found != Failed) return found;
+            }
+        }
+
+        if (jokers >= 2 && v >= 2 && CanAdd(t - 2, placed, maxNum) && CanAdd(t - 1, placed, maxNum))
+        {
+            // Run with t at the top: jokers for t−2 and t−1.
+            Row(row, KindHigh, jIdx, jIdx, t);
+            found = RunWithJokers(jIdx, jokers, 2, t - 2, t, -1, comCount);
+            if (found != Failed) return found;
+        }
+
+        return Failed;
+    }
+
+    /// <summary>
+    /// Places a run of positions first..first+2 that takes one natural tile at t and, when not −1, one at
+    /// <paramref name="other"/>, with <paramref name="use"/> jokers for the rest; searches on and takes it back on failure.
+    /// </summary>
+    private int RunWithJokers(int jIdx, int jokers, int use, int first, int t, int other, int comCount)
+    {
+        int[] work = _work;
+        int[] placed = _placed;
+        work[t]--;
+        if (other >= 0) work[other]--;
+        placed[first]++;
+        placed[first + 1]++;
+        placed[first + 2]++;
+        int found = SetsFrom(jIdx, jokers - use, t, comCount + 1);
+        if (found >= 0) return found;
+        work[t]++;
+        if (other >= 0) work[other]++;
+        placed[first]--;
+        placed[first + 1]--;
+        placed[first + 2]--;
+        return found;
+    }
+
+    /// <summary>Whether one more copy of t keeps the arrangement within four of that tile.</summary>
+    private bool CanAdd(int t, int[] placed, int maxNum) => t >= 0 && t < MSG_MJ_MAX_INDEX && maxNum - placed[t] >= 1;
+
+    private void Row(int at, int kind, int a, int b, int c)
+    {
+        var weave = _weave;
+        weave[at] = kind;
+        weave[at + 1] = a;
+        weave[at + 2] = b;
+        weave[at + 3] = c;
     }
 }

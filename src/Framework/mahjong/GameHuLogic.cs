@@ -2,8 +2,8 @@ namespace Orvex;
 
 /// <summary>
 /// Win check and ready-hand analysis for the table scripts. Construct it with the size of the tile set
-/// (27 for the three suits, 34 with honours). Main thread only: every check reuses <see cref="m_result"/>
-/// and the pooled count arrays.
+/// (27 for the three suits, 34 with honours). One instance per thread: every check reuses <see cref="m_result"/>
+/// and the instance's working arrays, and instances on different threads can run at the same time.
 /// </summary>
 public partial class GameHuLogic : HuLogicBase
 {
@@ -30,8 +30,6 @@ public partial class GameHuLogic : HuLogicBase
         MSG_XL_FT_JIANG_JGD = 13,
     }
 
-    private const int CardListSize = 400;
-
     /// <summary>Enables the <see cref="XLMJ_PX"/> hand types.</summary>
     public bool AddXLHuLogic;
 
@@ -41,17 +39,20 @@ public partial class GameHuLogic : HuLogicBase
     /// <summary>The arrangement and type of the last check.</summary>
     public HP_Result m_result = new();
 
-    /// <summary>Count arrays reused by the search.</summary>
-    private readonly Queue<int[]> _cardList = new(CardListSize);
+    /// <summary>Hand plus melds, when there are melds.</summary>
+    private readonly int[] _all;
 
     public GameHuLogic(int maxCardIndex)
         : base(maxCardIndex)
     {
         HuResultPool.CreatePool();
-        for (int i = 0; i < CardListSize; i++) _cardList.Enqueue(new int[MSG_MJ_MAX_INDEX]);
         _weave = new int[MaxRows * 4];
+        _work = new int[MSG_MJ_MAX_INDEX];
+        _placed = new int[MSG_MJ_MAX_INDEX];
+        _all = new int[MSG_MJ_MAX_INDEX];
         _trial = new int[MSG_MJ_MAX_INDEX];
         _avail = new int[MSG_MJ_MAX_INDEX];
+        _meldCounts = new int[MSG_MJ_MAX_INDEX];
         HuSplitTable.EnsureBuilt();
     }
 
@@ -80,14 +81,15 @@ public partial class GameHuLogic : HuLogicBase
         bool a;
         int pairs = 0, quads = 0, n = 0;
         bool counted = false;
+        int jIdx = JokerIndex(JCard);
         if (FastRejection)
         {
-            int jIdx = JokerIndex(JCard);
             int jokers = jIdx >= 0 ? cardIndex[jIdx] : 0;
             var shape = HuSplitTable.Summarize(cardIndex, MSG_MJ_MAX_INDEX, jIdx);
             if (shape.MaySplit(jokers))
             {
-                a = AnalyseHuCard(JCard, cardIndex, hpResult);
+                LoadWork(cardIndex, jIdx);
+                a = Search(jIdx, jokers, hpResult, shape.Unjudged ? default : new Prune(shape.Key0, shape.Key1, shape.Key2, shape.Sets));
             }
             else
             {
@@ -117,38 +119,63 @@ public partial class GameHuLogic : HuLogicBase
             }
         }
 
-        bool isLong = (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);
         int type = 0;
-        if (a || isLong || pairs == 7)
+        if (a || IsSevenPairs(pairs, quads))
         {
-            bool triplets = a && AllTriplets(hpResult);
-            int[] all = TakeCards();
-            GetAllCard(cardIndex, dwWeaveItemArray, all);
-            int colours = GetColorNum(all);
-            if (colours == 1)
+            int[] all = cardIndex;
+            if (dwWeaveItemArray is { Length: > 0 })
             {
-                if (isLong) type = (int)MirelMJ_PX.MSG_Mirel_FT_QING_LONG_QI_DUI;
-                else if (pairs == 7) type = (int)MirelMJ_PX.MSG_Mirel_FT_QING_QI_DUI;
-                else if (triplets && n == 2) type = (int)MirelMJ_PX.MSG_Mirel_FT_DD;
-                else if (triplets) type = (int)MirelMJ_PX.MSG_Mirel_FT_QING_DUI;
-                else if (a && AddXLHuLogic && IsDai19(hpResult, dwWeaveItemArray)) type = (int)XLMJ_PX.MSG_XL_FT_QING_DAI19;
-                else if (a) type = (int)MirelMJ_PX.MSG_Mirel_FT_QING_YI_SE;
-            }
-            else
-            {
-                if (isLong) type = (int)MirelMJ_PX.MSG_Mirel_FT_LONG_QI_DUI;
-                else if (pairs == 7) type = (int)MirelMJ_PX.MSG_Mirel_FT_QI_DUI;
-                else if (triplets && n == 2) type = AddXLHuLogic && All258(all) ? (int)XLMJ_PX.MSG_XL_FT_JIANG_JGD : (int)MirelMJ_PX.MSG_Mirel_FT_DD;
-                else if (triplets) type = (int)MirelMJ_PX.MSG_Mirel_FT_DUI_DUI;
-                else if (a && AddXLHuLogic && IsDai19(hpResult, dwWeaveItemArray)) type = (int)XLMJ_PX.MSG_XL_FT_DAI19;
-                else if (a) type = (int)MirelMJ_PX.MSG_Mirel_FT_PING;
+                all = _all;
+                GetAllCard(cardIndex, dwWeaveItemArray, all);
             }
 
-            ReturnCards(all);
+            type = HandType(a, hpResult, pairs, quads, n, GetColorNum(all), all, null, dwWeaveItemArray);
         }
 
         hpResult.byHuType = type;
         return type > 0;
+    }
+
+    /// <summary>Seven pairs, or seven pairs with four-of-a-kind.</summary>
+    private static bool IsSevenPairs(int pairs, int quads) => pairs == 7 || IsLong(pairs, quads);
+
+    private static bool IsLong(int pairs, int quads) => (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);
+
+    /// <summary>
+    /// The hand type by colours, seven pairs and the arrangement. <paramref name="all"/> is the hand plus the
+    /// melds; when null it is <paramref name="hand"/> plus <see cref="_meldCounts"/>, built only if needed.
+    /// </summary>
+    private int HandType(bool a, HP_Result result, int pairs, int quads, int n, int colours, int[]? all, int[]? hand, TagWeaveItem[] melds)
+    {
+        bool isLong = IsLong(pairs, quads);
+        bool triplets = a && AllTriplets(result);
+        if (colours == 1)
+        {
+            if (isLong) return (int)MirelMJ_PX.MSG_Mirel_FT_QING_LONG_QI_DUI;
+            if (pairs == 7) return (int)MirelMJ_PX.MSG_Mirel_FT_QING_QI_DUI;
+            if (triplets && n == 2) return (int)MirelMJ_PX.MSG_Mirel_FT_DD;
+            if (triplets) return (int)MirelMJ_PX.MSG_Mirel_FT_QING_DUI;
+            if (a && AddXLHuLogic && IsDai19(result, melds)) return (int)XLMJ_PX.MSG_XL_FT_QING_DAI19;
+            return a ? (int)MirelMJ_PX.MSG_Mirel_FT_QING_YI_SE : 0;
+        }
+
+        if (isLong) return (int)MirelMJ_PX.MSG_Mirel_FT_LONG_QI_DUI;
+        if (pairs == 7) return (int)MirelMJ_PX.MSG_Mirel_FT_QI_DUI;
+        if (triplets && n == 2)
+        {
+            if (!AddXLHuLogic) return (int)MirelMJ_PX.MSG_Mirel_FT_DD;
+            if (all is null)
+            {
+                all = _all;
+                for (int i = 0; i < all.Length; i++) all[i] = hand![i] + _meldCounts[i];
+            }
+
+            return All258(all) ? (int)XLMJ_PX.MSG_XL_FT_JIANG_JGD : (int)MirelMJ_PX.MSG_Mirel_FT_DD;
+        }
+
+        if (triplets) return (int)MirelMJ_PX.MSG_Mirel_FT_DUI_DUI;
+        if (a && AddXLHuLogic && IsDai19(result, melds)) return (int)XLMJ_PX.MSG_XL_FT_DAI19;
+        return a ? (int)MirelMJ_PX.MSG_Mirel_FT_PING : 0;
     }
 
     /// <summary>
@@ -231,17 +258,5 @@ public partial class GameHuLogic : HuLogicBase
         ArgumentNullException.ThrowIfNull(counts, name);
         if (counts.Length != MSG_MJ_MAX_INDEX)
             throw new ArgumentException($"A count array of {counts.Length} entries; this tile set needs {MSG_MJ_MAX_INDEX}.", name);
-    }
-
-    private int[] TakeCards()
-    {
-        if (!_cardList.TryDequeue(out var cards)) return new int[MSG_MJ_MAX_INDEX];
-        Array.Clear(cards);
-        return cards;
-    }
-
-    private void ReturnCards(int[] cards)
-    {
-        if (_cardList.Count < CardListSize) _cardList.Enqueue(cards);
     }
 }

@@ -7,5 +7,15 @@ public class TingHuData
 
     public int remain;
 
-    public HP_Result huResult = new();
+    public HP_Result huResult;
+
+    public TingHuData() => huResult = new();
+
+    /// <summary>An entry of a ready-hand table, holding <paramref name="result"/> itself.</summary>
+    internal TingHuData(int card, int remain, HP_Result result)
+    {
+        this.card = card;
+        this.remain = remain;
+        huResult = result;
+    }
 }

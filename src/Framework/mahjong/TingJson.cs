@@ -1,105 +1,155 @@
-using System.Buffers;
-using System.Text;
-using System.Text.Json;
+using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Orvex;
 
 /// <summary>
 /// Writes the ready-hand table as compact JSON: discard codes as member names, and the public fields of
 /// <see cref="TagTingHuCard"/>, <see cref="TingHuData"/> and <see cref="HP_Result"/> in declaration order.
-/// One writer and buffer are reused per table.
+/// Every value is a number, a boolean or null, so nothing needs escaping; one character buffer is reused.
 /// </summary>
 internal sealed class TingJson
 {
-    private static readonly JsonEncodedText s_byHuCards = JsonEncodedText.Encode("byHuCards");
-    private static readonly JsonEncodedText s_bHuType = JsonEncodedText.Encode("bHuType");
-    private static readonly JsonEncodedText s_card = JsonEncodedText.Encode("card");
-    private static readonly JsonEncodedText s_remain = JsonEncodedText.Encode("remain");
-    private static readonly JsonEncodedText s_huResult = JsonEncodedText.Encode("huResult");
-    private static readonly JsonEncodedText s_byComCount = JsonEncodedText.Encode("byComCount");
-    private static readonly JsonEncodedText s_byCardData = JsonEncodedText.Encode("byCardData");
-    private static readonly JsonEncodedText s_byJCardData = JsonEncodedText.Encode("byJCardData");
-    private static readonly JsonEncodedText s_byHuType = JsonEncodedText.Encode("byHuType");
-
-    private readonly ArrayBufferWriter<byte> _buffer = new(2048);
-    private readonly Utf8JsonWriter _writer;
-
-    public TingJson() => _writer = new Utf8JsonWriter(_buffer);
+    private char[] _buffer = new char[2048];
+    private int _length;
 
     public string Write(Dictionary<int, TagTingHuCard> data)
     {
-        _buffer.ResetWrittenCount();
-        _writer.Reset(_buffer);
-        var w = _writer;
-        Span<byte> name = stackalloc byte[11];
-        w.WriteStartObject();
+        _length = 0;
+        Put('{');
+        bool firstEntry = true;
         foreach (var (key, entry) in data)
         {
-            key.TryFormat(name, out int length);
-            w.WritePropertyName(name[..length]);
-            w.WriteStartObject();
-            w.WriteStartArray(s_byHuCards);
-            foreach (var hu in entry.byHuCards)
+            if (!firstEntry) Put(',');
+            firstEntry = false;
+            Put('"');
+            Number(key);
+            Put("\":{\"byHuCards\":");
+            if (entry.byHuCards is null)
             {
-                w.WriteStartObject();
-                w.WriteNumber(s_card, hu.card);
-                w.WriteNumber(s_remain, hu.remain);
-                w.WritePropertyName(s_huResult);
-                WriteResult(w, hu.huResult);
-                w.WriteEndObject();
+                Put("null");
+            }
+            else
+            {
+                Put('[');
+                bool firstHu = true;
+                foreach (var hu in entry.byHuCards)
+                {
+                    if (!firstHu) Put(',');
+                    firstHu = false;
+                    if (hu is null)
+                    {
+                        Put("null");
+                        continue;
+                    }
+
+                    Put("{\"card\":");
+                    Number(hu.card);
+                    Put(",\"remain\":");
+                    Number(hu.remain);
+                    Put(",\"huResult\":");
+                    Result(hu.huResult);
+                    Put('}');
+                }
+
+                Put(']');
             }
 
-            w.WriteEndArray();
-            w.WriteBoolean(s_bHuType, entry.bHuType);
-            w.WriteEndObject();
+            Put(entry.bHuType ? ",\"bHuType\":true}" : ",\"bHuType\":false}");
         }
 
-        w.WriteEndObject();
-        w.Flush();
-        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
+        Put('}');
+        return new string(_buffer, 0, _length);
     }
 
-    private static void WriteResult(Utf8JsonWriter w, HP_Result? r)
+    private void Result(HP_Result? r)
     {
         if (r is null)
         {
-            w.WriteNullValue();
+            Put("null");
             return;
         }
 
-        w.WriteStartObject();
-        w.WriteNumber(s_byComCount, r.byComCount);
-        w.WritePropertyName(s_byCardData);
-        WriteRows(w, r.byCardData);
-        w.WritePropertyName(s_byJCardData);
-        WriteInts(w, r.byJCardData);
-        w.WriteNumber(s_byHuType, r.byHuType);
-        w.WriteEndObject();
-    }
-
-    private static void WriteRows(Utf8JsonWriter w, int[][]? rows)
-    {
-        if (rows is null)
+        Put("{\"byComCount\":");
+        Number(r.byComCount);
+        Put(",\"byCardData\":");
+        if (r.byCardData is null)
         {
-            w.WriteNullValue();
-            return;
+            Put("null");
+        }
+        else
+        {
+            Put('[');
+            for (int i = 0; i < r.byCardData.Length; i++)
+            {
+                if (i > 0) Put(',');
+                Ints(r.byCardData[i]);
+            }
+
+            Put(']');
         }
 
-        w.WriteStartArray();
-        foreach (var row in rows) WriteInts(w, row);
-        w.WriteEndArray();
+        Put(",\"byJCardData\":");
+        Ints(r.byJCardData);
+        Put(",\"byHuType\":");
+        Number(r.byHuType);
+        Put('}');
     }
 
-    private static void WriteInts(Utf8JsonWriter w, int[]? values)
+    private void Ints(int[]? values)
     {
         if (values is null)
         {
-            w.WriteNullValue();
+            Put("null");
             return;
         }
 
-        w.WriteStartArray();
-        foreach (int v in values) w.WriteNumberValue(v);
-        w.WriteEndArray();
+        Put('[');
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) Put(',');
+            Number(values[i]);
+        }
+
+        Put(']');
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Number(int value)
+    {
+        if (_length + 11 > _buffer.Length) Reserve(11);
+        if ((uint)value < 100)
+        {
+            // Tile indices, codes and counts: one or two digits.
+            var buffer = _buffer;
+            if (value >= 10) buffer[_length++] = (char)('0' + (value / 10));
+            buffer[_length++] = (char)('0' + (value % 10));
+            return;
+        }
+
+        value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+        _length += written;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Put(char c)
+    {
+        if (_length == _buffer.Length) Reserve(1);
+        _buffer[_length++] = c;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Put(string s)
+    {
+        if (_length + s.Length > _buffer.Length) Reserve(s.Length);
+        s.CopyTo(_buffer.AsSpan(_length));
+        _length += s.Length;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Reserve(int more)
+    {
+        if (_length + more <= _buffer.Length) return;
+        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + more));
     }
 }

@@ -56,14 +56,16 @@ public sealed class CaptureScreen : Behaviour
     private static string TargetPath(string name)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("No file name for the capture: call ScreenPicture with a path first.", nameof(name));
-        var full = Path.GetFullPath(Path.IsPathRooted(name) ? name : Path.Combine(Application.PersistentDataPath, name));
-        foreach (var root in new[] { Application.PersistentDataPath, Application.TemporaryCachePath })
+        var full = Path.IsPathRooted(name) ? name : Path.Combine(Application.PersistentDataPath, name);
+        // Links are resolved before the check, so a link in the data folder cannot lead the capture elsewhere.
+        try
         {
-            var r = Path.GetFullPath(root) + Path.DirectorySeparatorChar;
-            if (full.StartsWith(r, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal)) return full;
+            return PellamCode.ScriptFileAccess.Confine(full, write: true);
         }
-
-        throw new UnauthorizedAccessException("Captures are written under the persistent data or temporary cache folder only, not to " + name);
+        catch (UnauthorizedAccessException)
+        {
+            throw new UnauthorizedAccessException("Captures are written under the persistent data or temporary cache folder only, not to " + name);
+        }
     }
 
     private static void WritePng(string path, byte[] png)

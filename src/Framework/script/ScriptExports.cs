@@ -124,6 +124,7 @@ public static class ScriptExports
         typeof(Engine.WebRequest),
         typeof(Engine.WebResponse),
         typeof(WebRequestState),
+        typeof(WebMethods),
         typeof(Renderer),
         typeof(LineRenderer),
         typeof(TrailRenderer),
@@ -151,6 +152,10 @@ public static class ScriptExports
         typeof(AudioSource),
         typeof(AudioClip),
         typeof(Font),
+        typeof(ParticleSystemRenderer),
+        typeof(CameraClearFlags),
+        typeof(RenderTexture),
+        typeof(ShaderBlend),
 
         // Canvas UI
         typeof(Engine.UI.Canvas),
@@ -197,9 +202,12 @@ public static class ScriptExports
         typeof(Engine.UI.GUI),
         typeof(SystemInfo),
         typeof(WaitUntil),
+        typeof(QualitySettings),
+        typeof(QualityLevel),
 
         // Language library
         typeof(object),
+        typeof(List<Type>),
         typeof(List<object>),
         typeof(System.Collections.IEnumerator),
         typeof(IPAddress),

@@ -7,14 +7,17 @@ using Orvex;
 namespace PellamCode;
 
 // Zip archives (local headers, deflate, central directory). Unpacking never writes outside the target
-// folder: an entry whose name holds "..", a drive or another root is refused before anything is written.
-// Entries named like folders ("dir/") create the folder and carry no data.
+// folder: an entry whose name holds "..", a drive or another root is refused before anything is written, and
+// so is one whose way leads through a link outside the folder. Archives over the unpack limits (bytes,
+// entries) are refused, and a failed unpacking removes what it wrote. Entries named like folders ("dir/")
+// create the folder and carry no data.
 public static partial class FileHelper
 {
     /// <summary>Creates (or truncates) the archive with one entry named after the file.</summary>
     public static void GZipCompressFile(FileInfo file, string GzipFileName, int CompressionLevel, bool deleteFile)
     {
         ArgumentNullException.ThrowIfNull(file);
+        Checked(file, deleteFile);
         using var zip = NewArchive(GzipFileName, CompressionLevel);
         AddFile(zip, file.Name, file, skipUnreadable: false);
         if (deleteFile) file.Delete();
@@ -24,6 +27,7 @@ public static partial class FileHelper
     public static void GZipCompressFileList(List<FileInfo> fileNames, string GzipFileName, int CompressionLevel, bool deleteFile)
     {
         ArgumentNullException.ThrowIfNull(fileNames);
+        foreach (var file in fileNames) Checked(file, deleteFile);
         using var zip = NewArchive(GzipFileName, CompressionLevel);
         foreach (var file in fileNames)
         {
@@ -35,6 +39,7 @@ public static partial class FileHelper
     public static void GZipCompressFileList(Dictionary<string, FileInfo> fileNames, string GzipFileName, int CompressionLevel, bool deleteFile)
     {
         ArgumentNullException.ThrowIfNull(fileNames);
+        foreach (var file in fileNames.Values) Checked(file, deleteFile);
         using var zip = NewArchive(GzipFileName, CompressionLevel);
         foreach (var (name, file) in fileNames)
         {
@@ -56,6 +61,8 @@ public static partial class FileHelper
             GzipFileName = (cut < 0 ? string.Empty : trimmed[..cut] + "/") + trimmed[(cut + 1)..] + ".zip";
         }
 
+        if (deleteDir) ScriptFileAccess.ForWrite(dirPath);
+        else ScriptFileAccess.ForRead(dirPath);
         if (!Directory.Exists(dirPath))
             throw new DirectoryNotFoundException("目录:" + Path.GetFullPath(dirPath) + "没有找到!");
         var archiveFull = Path.GetFullPath(GzipFileName);
@@ -95,9 +102,7 @@ public static partial class FileHelper
     {
         try
         {
-            using var zip = new ZipFile(zipedFile);
-            CheckEntryNames(zip, strDirectory);
-            foreach (ZipEntry entry in zip) Extract(zip, entry, strDirectory);
+            Unpack(zipedFile, strDirectory);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ZipException or InvalidDataException)
@@ -107,12 +112,41 @@ public static partial class FileHelper
         }
     }
 
+    // The whole archive into the folder, within the limits; nothing of it is left when it fails.
+    private static void Unpack(string zipPath, string folder)
+    {
+        zipPath = ScriptFileAccess.ForRead(zipPath);
+        folder = ScriptFileAccess.ForWrite(folder);
+        using var zip = new ZipFile(zipPath);
+        var unpack = new ZipUnpack(folder, UnpackLimits.FromConfig());
+        try
+        {
+            unpack.CheckIndex(zip);
+            foreach (ZipEntry entry in zip)
+            {
+                using var input = zip.GetInputStream(entry);
+                unpack.Extract(entry, input);
+            }
+        }
+        catch
+        {
+            unpack.Rollback();
+            throw;
+        }
+    }
+
+    // A file a script hands to the archive tools: read, or written when it is to be deleted.
+    private static void Checked(FileInfo file, bool delete)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        if (delete) ScriptFileAccess.ForWrite(file.FullName);
+        else ScriptFileAccess.ForRead(file.FullName);
+    }
+
     /// <summary>Unpacks every entry under <paramref name="folderPath"/>; true, or a failure to the caller.</summary>
     public static bool UncompressFile(string zipFilePath, string folderPath)
     {
-        using var zip = new ZipFile(zipFilePath);
-        CheckEntryNames(zip, folderPath);
-        foreach (ZipEntry entry in zip) Extract(zip, entry, folderPath);
+        Unpack(zipFilePath, folderPath);
         return true;
     }
 
@@ -120,11 +154,32 @@ public static partial class FileHelper
     public static void StartUncompressFileBy(string zipFilePath, string folderPath, Action<long, long>? progress, Action? errCallBack) =>
         KResourceModule.Instance.StartRoutine(UncompressFileBySteps(zipFilePath, folderPath, progress, errCallBack));
 
+    // The paths of a stepped unpacking are checked at the call; a refused one ends it through the error callback.
+    private static (string Zip, string Folder)? StepPaths(string zipFilePath, string folderPath, Action? errCallBack)
+    {
+        try
+        {
+            return (ScriptFileAccess.ForRead(zipFilePath), ScriptFileAccess.ForWrite(folderPath));
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
+        {
+            Debug.LogError(e.Message);
+            errCallBack?.Invoke();
+            return null;
+        }
+    }
+
     /// <summary>
     /// Step routine: unpacks one entry per frame, reporting (0, total) first and then (done, total) after
     /// each entry; any failure calls <paramref name="errCallBack"/> once and ends the unpack. Never raises.
     /// </summary>
     public static IEnumerator UncompressFileBySteps(string zipFilePath, string folderPath, Action<long, long>? progress, Action? errCallBack)
+    {
+        var paths = StepPaths(zipFilePath, folderPath, errCallBack);
+        return paths is { } p ? UnpackSteps(p.Zip, p.Folder, progress, errCallBack) : Enumerable.Empty<object>().GetEnumerator();
+    }
+
+    private static IEnumerator UnpackSteps(string zipFilePath, string folderPath, Action<long, long>? progress, Action? errCallBack)
     {
         var unpack = new StepUnpack(zipFilePath, folderPath, progress, errCallBack);
         unpack.Open();
@@ -139,6 +194,7 @@ public static partial class FileHelper
     private sealed class StepUnpack(string zipFilePath, string folderPath, Action<long, long>? progress, Action? errCallBack)
     {
         private ZipInputStream? _input;
+        private ZipUnpack? _unpack;
         private long _done;
         private long _total;
         private Action<long, long>? _progress = progress;
@@ -150,7 +206,8 @@ public static partial class FileHelper
             {
                 _input = new ZipInputStream(new FileStream(zipFilePath, FileMode.Open, FileAccess.Read, FileShare.Read));
                 using var index = new ZipFile(zipFilePath);
-                CheckEntryNames(index, folderPath);
+                _unpack = new ZipUnpack(folderPath, UnpackLimits.FromConfig());
+                _unpack.CheckIndex(index);
                 foreach (ZipEntry e in index)
                 {
                     if (e.Name.Length > 0) _total++;
@@ -163,6 +220,7 @@ public static partial class FileHelper
                 _errCallBack = null;
                 _input?.Dispose();
                 _input = null;
+                _unpack?.Rollback();
             }
         }
 
@@ -175,7 +233,7 @@ public static partial class FileHelper
             {
                 var entry = _input.GetNextEntry();
                 if (entry is null) return false;
-                ExtractCurrent(_input, entry, folderPath);
+                _unpack!.Extract(entry, _input);
                 if (entry.Name.Length > 0)
                 {
                     _done++;
@@ -209,6 +267,9 @@ public static partial class FileHelper
 
         private void Fail(Exception e)
         {
+            _unpack?.Rollback();
+            _input?.Dispose();
+            _input = null;
             _errCallBack?.Invoke();
             Debug.LogError(e.Message);
         }
@@ -219,7 +280,7 @@ public static partial class FileHelper
         ArgumentOutOfRangeException.ThrowIfLessThan(level, 0);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(level, 9);
         // Entry names are written as given (no cleaning), so directory archives keep their leading "/".
-        var zip = new ZipOutputStream(new FileStream(path, FileMode.Create, FileAccess.Write)) { NameTransform = null };
+        var zip = new ZipOutputStream(new FileStream(ScriptFileAccess.ForWrite(path), FileMode.Create, FileAccess.Write)) { NameTransform = null };
         zip.SetLevel(level);
         return zip;
     }
@@ -249,12 +310,6 @@ public static partial class FileHelper
         return true;
     }
 
-    // Refuses the archive when any entry would land outside the root.
-    private static void CheckEntryNames(ZipFile zip, string root)
-    {
-        foreach (ZipEntry entry in zip) ResolveEntryPath(root, entry.Name);
-    }
-
     /// <summary>
     /// The path an entry unpacks to: the name with backslashes as "/" under <paramref name="root"/> (a leading
     /// "/" stays inside the root). Names with a ".." segment or a drive are refused.
@@ -271,38 +326,5 @@ public static partial class FileHelper
         if (full != rootFull && !full.StartsWith(prefix, StringComparison.Ordinal))
             throw new InvalidDataException($"Zip entry '{entryName}' would be written outside '{root}': refused");
         return full;
-    }
-
-    private static void Extract(ZipFile zip, ZipEntry entry, string root)
-    {
-        var target = PrepareTarget(entry, root);
-        if (target is null) return;
-        using var input = zip.GetInputStream(entry);
-        using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
-        input.CopyTo(output, BufferSize);
-    }
-
-    private static void ExtractCurrent(ZipInputStream input, ZipEntry entry, string root)
-    {
-        var target = PrepareTarget(entry, root);
-        if (target is null) return;
-        using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
-        input.CopyTo(output, BufferSize);
-    }
-
-    // Creates the folders an entry needs; the file to write, or null for a folder entry or an empty name.
-    private static string? PrepareTarget(ZipEntry entry, string root)
-    {
-        var target = ResolveEntryPath(root, entry.Name);
-        var name = entry.Name.Replace('\\', '/');
-        if (name.Length == 0 || name.EndsWith('/'))
-        {
-            Directory.CreateDirectory(target);
-            return null;
-        }
-
-        var dir = Path.GetDirectoryName(target);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return target;
     }
 }

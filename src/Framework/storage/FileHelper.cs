@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Orvex;
+using Tambric;
 
 namespace PellamCode;
 
@@ -34,6 +35,28 @@ public static partial class FileHelper
         ArgumentNullException.ThrowIfNull(name);
         var source = KResourceModule.ProductPathWithProtocol + name;
         var target = KResourceModule.DocumentResourcesPathWithoutFileProtocol + name;
+        try
+        {
+            target = ScriptFileAccess.ForWrite(target);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        {
+            return Refused(e, onComplete);
+        }
+
+        return CopyToDataPathSteps(source, target, onComplete);
+    }
+
+    // A routine that reports a path refused at the call.
+    private static IEnumerator Refused(Exception e, Action<bool>? onComplete)
+    {
+        Debug.LogError(e.Message);
+        onComplete?.Invoke(false);
+        yield break;
+    }
+
+    private static IEnumerator CopyToDataPathSteps(string source, string target, Action<bool>? onComplete)
+    {
         bool ok = true;
         try
         {
@@ -66,6 +89,8 @@ public static partial class FileHelper
     public static bool CopyFile(string fromPath, string toPath, int eachReadLength)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(eachReadLength);
+        fromPath = ScriptFileAccess.ForRead(fromPath);
+        toPath = ScriptFileAccess.ForWrite(toPath);
         if (File.Exists(toPath))
         {
             var attributes = File.GetAttributes(toPath);
@@ -118,6 +143,7 @@ public static partial class FileHelper
         try
         {
             ArgumentNullException.ThrowIfNull(pReadByte);
+            fileName = ScriptFileAccess.ForWrite(fileName);
             temp = CreateTempBeside(fileName);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
             {
@@ -150,6 +176,20 @@ public static partial class FileHelper
     {
         ArgumentNullException.ThrowIfNull(pReadByte);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(writeLength);
+        try
+        {
+            fileName = ScriptFileAccess.ForWrite(fileName);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
+        {
+            return Refused(e, onComplete);
+        }
+
+        return WriteFileSteps(pReadByte, writeLength, fileName, backProgress, onComplete);
+    }
+
+    private static IEnumerator WriteFileSteps(byte[] pReadByte, int writeLength, string fileName, Action<float>? backProgress, Action<bool>? onComplete)
+    {
         string? temp = null;
         FileStream? fs = null;
         try
@@ -208,6 +248,7 @@ public static partial class FileHelper
     {
         try
         {
+            filePath = ScriptFileAccess.ForRead(filePath);
             return File.Exists(filePath) ? File.ReadAllBytes(filePath) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -217,18 +258,34 @@ public static partial class FileHelper
         }
     }
 
-    public static bool IsExists(string fileName) => File.Exists(fileName);
+    /// <summary>Whether the file exists; false (logged) for a path a script may not read.</summary>
+    public static bool IsExists(string fileName) => Readable(fileName, out var path) && File.Exists(path);
 
     /// <summary>The file exists and its digest equals <paramref name="md5"/>, ignoring case.</summary>
     public static bool IsFileValid(string path, string md5) =>
-        File.Exists(path) && string.Equals(md5, MD5Util.GetFileMD5(path), StringComparison.OrdinalIgnoreCase);
+        Readable(path, out var checkedPath) && File.Exists(checkedPath) && string.Equals(md5, MD5Util.GetFileMD5(checkedPath), StringComparison.OrdinalIgnoreCase);
+
+    private static bool Readable(string path, out string checkedPath)
+    {
+        try
+        {
+            checkedPath = ScriptFileAccess.ForRead(path);
+            return true;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
+        {
+            Debug.LogError(e.Message);
+            checkedPath = path;
+            return false;
+        }
+    }
 
     /// <summary>The file's digest; failures are raised again with the prefix "GetMD5HashFromFile() fail,error:".</summary>
     public static string GetMD5HashFromFile(string fileName)
     {
         try
         {
-            using var fs = new FileStream(fileName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var fs = new FileStream(ScriptFileAccess.ForRead(fileName), FileMode.Open, FileAccess.Read, FileShare.Read);
             return MD5Util.GetMD5Hash(fs);
         }
         catch (Exception e)
@@ -238,7 +295,7 @@ public static partial class FileHelper
     }
 
     /// <summary>The file's length in bytes; a missing file raises.</summary>
-    public static double GetFileSize(string sFileFullName) => new FileInfo(sFileFullName).Length;
+    public static double GetFileSize(string sFileFullName) => new FileInfo(ScriptFileAccess.ForRead(sFileFullName)).Length;
 
     /// <summary>Whether external storage may be written: on Android when the permission is granted; the desktop players never have it.</summary>
     public static bool IsExternalStorage()
@@ -280,14 +337,19 @@ public static partial class FileHelper
     public static List<FileInfo> GetAllFileInDirectory(string dir)
     {
         var result = new List<FileInfo>();
-        Collect(new DirectoryInfo(dir), result);
+        Collect(new DirectoryInfo(ScriptFileAccess.ForRead(dir)), result);
         return result;
     }
 
     private static void Collect(DirectoryInfo dir, List<FileInfo> into)
     {
         into.AddRange(dir.GetFiles().OrderBy(f => f.Name, StringComparer.Ordinal));
-        foreach (var sub in dir.GetDirectories().OrderBy(d => d.Name, StringComparer.Ordinal)) Collect(sub, into);
+        foreach (var sub in dir.GetDirectories().OrderBy(d => d.Name, StringComparer.Ordinal))
+        {
+            // A script's listing does not follow links out of the folder.
+            if (sub.LinkTarget is not null && ScriptCallContext.IsActive) continue;
+            Collect(sub, into);
+        }
     }
 
     private static bool WriteFile(byte[] pReadByte, int writeFilePs, int writeFileLenght, FileStream pFileStream)

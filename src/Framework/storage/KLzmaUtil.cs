@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using PellamCode;
 using SharpCompress.Compressors.LZMA;
 
 namespace Orvex.Lib;
@@ -12,6 +13,7 @@ public static class KLzmaUtil
     /// <summary>Rewrites the file in place as an LZMA file.</summary>
     public static void CompressFile(string inFile)
     {
+        inFile = ScriptFileAccess.ForWrite(inFile);
         var data = File.ReadAllBytes(inFile);
         using var packed = new MemoryStream();
         byte[] properties;
@@ -30,13 +32,18 @@ public static class KLzmaUtil
     }
 
     /// <summary>The decompressed bytes of an LZMA file in memory: exactly as many as its length field says.</summary>
-    /// <exception cref="InvalidDataException">The data is shorter than its header or than the length it states.</exception>
-    public static byte[] Decompress(byte[] inBytes)
+    /// <exception cref="InvalidDataException">The data is shorter than its header or than the length it states, or unpacks to more than the unpack limit.</exception>
+    public static byte[] Decompress(byte[] inBytes) => Decompress(inBytes, UnpackLimits.FromConfig().MaxBytes);
+
+    /// <summary>As <see cref="Decompress(byte[])"/>, refusing data that states or unpacks to more than <paramref name="maxBytes"/>.</summary>
+    public static byte[] Decompress(byte[] inBytes, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(inBytes);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         if (inBytes.Length < HeaderSize) throw new InvalidDataException("LZMA data shorter than its 13-byte header");
         var properties = inBytes[..PropertiesSize];
         long length = BinaryPrimitives.ReadInt64LittleEndian(inBytes.AsSpan(PropertiesSize, 8));
+        if (length > maxBytes) throw new InvalidDataException($"LZMA data states {length} bytes, more than the limit of {maxBytes}: refused");
         using var input = new MemoryStream(inBytes, HeaderSize, inBytes.Length - HeaderSize, writable: false);
         using var decoder = LzmaStream.Create(properties, input, inBytes.Length - HeaderSize, length, leaveOpen: true);
         using var output = new MemoryStream();
@@ -45,6 +52,7 @@ public static class KLzmaUtil
         while ((length < 0 || output.Length < length) && (n = decoder.Read(buffer, 0, length < 0 ? buffer.Length : (int)Math.Min(buffer.Length, length - output.Length))) > 0)
         {
             output.Write(buffer, 0, n);
+            if (output.Length > maxBytes) throw new InvalidDataException($"LZMA data unpacks to more than the limit of {maxBytes} bytes: refused");
         }
 
         if (length >= 0 && output.Length != length)

@@ -1,5 +1,6 @@
 using System.Text;
 using ICSharpCode.SharpZipLib.Zip;
+using PellamCode;
 
 namespace Orvex.Lib;
 
@@ -16,6 +17,7 @@ public static class KZipTool
     public static ZipFile CreateReadZipFile(string filePath)
     {
         ArgumentNullException.ThrowIfNull(filePath);
+        filePath = ScriptFileAccess.ForWrite(filePath);
         if (!File.Exists(filePath))
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(filePath));
@@ -47,9 +49,18 @@ public static class KZipTool
         using var zip = CreateReadZipFile(zipPath);
         var entry = zip.GetEntry(fileName);
         if (entry is null) return null;
+        long max = UnpackLimits.FromConfig().MaxBytes;
+        if (entry.Size > max) throw new InvalidDataException($"Zip entry '{fileName}' states {entry.Size} bytes, more than the limit of {max}: refused");
         using var input = zip.GetInputStream(entry);
         using var ms = new MemoryStream();
-        input.CopyTo(ms);
+        var buffer = new byte[81920];
+        int n;
+        while ((n = input.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (ms.Length > max) throw new InvalidDataException($"Zip entry '{fileName}' unpacks to more than the limit of {max} bytes: refused");
+        }
+
         return ms.ToArray();
     }
 

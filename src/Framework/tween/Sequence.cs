@@ -6,6 +6,7 @@ public sealed class Sequence : Tween
     private readonly List<(float Start, Tween Tween)> _items = [];
     private readonly List<(float At, Action Action)> _callbacks = [];
     private readonly HashSet<int> _fired = [];
+    private readonly HashSet<int> _ended = [];
     private float _end;
     private float _lastStart;
     private float _lastLoopTime = -1;
@@ -56,22 +57,43 @@ public sealed class Sequence : Tween
     {
         float local = time - Delay;
         if (local < 0) return;
+        MarkStarted();
         float loopTime = _end <= 0 ? 0 : local % _end;
         if (Loops != -1 && local >= FullDuration - Delay) loopTime = _end;
-        if (loopTime < _lastLoopTime) _fired.Clear(); // a new loop
+        if (loopTime < _lastLoopTime)
+        {
+            // A new loop: the last one is played to its end first, so nothing at its end is skipped.
+            if (_lastLoopTime < _end) PlayAt(_end);
+            _fired.Clear();
+            _ended.Clear();
+        }
+
         _lastLoopTime = loopTime;
-        foreach (var (start, tween) in _items) tween.Evaluate(loopTime - start);
+        PlayAt(loopTime);
+        UpdateHandler?.Invoke();
+    }
+
+    // Applies the children and runs the callbacks up to a time of the current loop.
+    private void PlayAt(float loopTime)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var (start, tween) = _items[i];
+            tween.Evaluate(loopTime - start);
+            // A tween in a sequence reports its end when the time line passes it.
+            if (loopTime >= start + tween.FullDuration && _ended.Add(i)) tween.CompleteHandler?.Invoke();
+        }
+
         for (int i = 0; i < _callbacks.Count; i++)
         {
             if (loopTime >= _callbacks[i].At && _fired.Add(i)) _callbacks[i].Action();
         }
-
-        UpdateHandler?.Invoke();
     }
 
     private protected override void ResetChildren()
     {
         _fired.Clear();
+        _ended.Clear();
         _lastLoopTime = -1;
     }
 }

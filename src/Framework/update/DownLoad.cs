@@ -39,8 +39,18 @@ public class DownLoad
     {
     }
 
-    private DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, BuildRecord? expected, long? maxLength)
+    /// <summary>
+    /// As the form with <paramref name="expected"/>, writing the body only once <paramref name="previous"/> (sent
+    /// before it, so finished before it) has put its own file in place: a run fetches ahead, but installs in order.
+    /// </summary>
+    internal DownLoad(string uriStr, string filepath, BuildRecord expected, DownLoad? previous)
+        : this(uriStr, true, filepath, true, expected, null, previous)
     {
+    }
+
+    private DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, BuildRecord? expected, long? maxLength, DownLoad? previous = null)
+    {
+        _previous = previous;
         ArgumentNullException.ThrowIfNull(uriStr);
         var uri = new Uri(uriStr, UriKind.Absolute);
         FileName = uri.Segments.Length > 0 ? Uri.UnescapeDataString(uri.Segments[^1]) : string.Empty;
@@ -89,6 +99,19 @@ public class DownLoad
     /// <summary>False when writing a success body to <see cref="FilePath"/> failed.</summary>
     public bool IsWritten { get; private set; } = true;
 
+    private readonly DownLoad? _previous;
+    private bool _cancelled;
+
+    /// <summary>The body was written to <see cref="FilePath"/>.</summary>
+    internal bool IsInPlace { get; private set; }
+
+    /// <summary>Stops the request and, should its body arrive anyway, leaves it unwritten (main thread).</summary>
+    internal void Cancel()
+    {
+        _cancelled = true;
+        Req.Abort();
+    }
+
     private void OnDownLoadProgress(WebRequest request, long downloaded, long length) =>
         delegateProgress?.Invoke(request, downloaded, length);
 
@@ -114,6 +137,11 @@ public class DownLoad
         {
             Log.Info("下载文件完成 OnDownLoadFinsh rep.Data == null ");
         }
+        else if (_cancelled || _previous is { IsInPlace: false })
+        {
+            _cancelled = true;
+            Log.Info("下载文件完成 OnDownLoadFinsh cancelled");
+        }
         else if (IsWriteIn && !string.IsNullOrEmpty(FilePath) && rep.IsSuccess)
         {
             if (!IsAcceptable(rep))
@@ -130,6 +158,8 @@ public class DownLoad
             {
                 IsWritten = false;
             }
+
+            IsInPlace = IsVerified && IsWritten;
         }
 
         if (_temp is not null && !moved) FileHelper.DeleteQuietly(_temp);

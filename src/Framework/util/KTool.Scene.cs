@@ -81,8 +81,8 @@ public static partial class KTool
     }
 
     /// <summary>
-    /// Scales an effect: the particle systems here have no size or speed of their own, so the local scale of
-    /// every object under (and including) this one that carries a particle system is multiplied instead.
+    /// Scales an effect: the local scale of every object under (and including) this one that carries a particle
+    /// system is multiplied (particle sizes and speeds follow their object's scale).
     /// </summary>
     public static void ScaleParticleSystem(SceneObject sceneObject, float scale)
     {

@@ -77,6 +77,7 @@ public class ReplayAndStateTests
         { "seat out of range", s => s.CurrentSeat = 4 },
         { "hand number", s => s.HandNumber = 9 },
         { "no hands", s => s.Hands = 0 },
+        { "totals that could overflow", s => (s.Hands, s.BaseScore) = (10_000, 1_000_000) },
         { "claims outside a window", s => s.Claims.Add(new ClaimState()) },
         { "a window without claims", s => s.Phase = TablePhase.WaitingForClaims },
         { "a joker meld", s => s.Seats[0].Melds.Add(new Meld(MeldKind.Pong, RedDragonTiles.Joker, 1)) },

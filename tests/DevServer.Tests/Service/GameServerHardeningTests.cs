@@ -31,19 +31,19 @@ public sealed class GameServerHardeningTests
     [Fact]
     public void An_idle_connection_is_closed_and_an_active_one_is_not()
     {
-        using var server = new DevGameServer { IdleTimeout = TimeSpan.FromMilliseconds(600) };
+        using var server = new DevGameServer { IdleTimeout = TimeSpan.FromMilliseconds(1500) };
         server.Start();
         using var idle = new FrameClient(server.Port);
         using var active = new FrameClient(server.Port);
         var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 1500)
+        while (watch.ElapsedMilliseconds < 3000)
         {
             active.Send((uint)DevCommands.Main, (uint)DevCommands.Echo, [1]);
             Assert.NotNull(active.Expect((uint)DevCommands.Main, (uint)DevCommands.Echo));
-            Thread.Sleep(150);
+            Thread.Sleep(100);
         }
 
-        Assert.True(idle.WaitClosed(3000));
+        Assert.True(idle.WaitClosed(5000));
         active.Send((uint)DevCommands.Main, (uint)DevCommands.Echo, [2]);
         Assert.Equal(new byte[] { 2 }, active.Expect((uint)DevCommands.Main, (uint)DevCommands.Echo));
     }

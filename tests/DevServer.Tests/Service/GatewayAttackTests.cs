@@ -94,8 +94,11 @@ public sealed class GatewayAttackTests(TableServiceFixture service) : IClassFixt
             else if (frame.Main == (uint)Service.Error) errors.Add(ErrorReply.Parser.ParseFrom(frame.Data));
         }
 
+        // The burst is answered in full and in order; past it the allowance refills with time, so a later ping
+        // may still get through, but none is answered twice or out of order.
         Assert.True(pongs.Count >= 300, pongs.Count + " pongs");
-        Assert.Equal(Enumerable.Range(0, pongs.Count).Select(i => (ulong)i), pongs); // the first ones, in order, none lost
+        Assert.Equal(Enumerable.Range(0, 300).Select(i => (ulong)i), pongs.Take(300));
+        Assert.True(pongs.Zip(pongs.Skip(1)).All(p => p.First < p.Second), "pongs out of order");
         Assert.Contains(errors, e => e.Code == ErrorCode.Flood);
         Assert.Equal(ErrorCode.TooManyErrors, errors[^1].Code);
 

@@ -32,6 +32,36 @@ internal sealed class TableClient(int port) : IDisposable
         return reply;
     }
 
+    /// <summary>Resumes, repeating while the service answers "unavailable" (a silo just died and is not yet declared dead).</summary>
+    public LoginReply ResumeWhenAvailable(string token, int timeoutMs = 60_000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (true)
+        {
+            Send(Service.Account, (uint)AccountMsg.ResumeRequest, new ResumeRequest { Token = token });
+            while (true)
+            {
+                var frame = Frames.Next((int)Math.Max(1, deadline - Environment.TickCount64)) ?? throw new TimeoutException("no login reply");
+                Keep(frame);
+                if (frame.Main == (uint)Service.Account && frame.Sub == (uint)AccountMsg.LoginReply)
+                {
+                    var reply = LoginReply.Parser.ParseFrom(frame.Data);
+                    Token = reply.Token;
+                    return reply;
+                }
+
+                if (frame.Main == (uint)Service.Error)
+                {
+                    var error = Errors[^1];
+                    if (error.Code != ErrorCode.Unavailable || Environment.TickCount64 > deadline) throw new InvalidOperationException("resume refused: " + error.Code + " " + error.Message);
+                    Errors.RemoveAt(Errors.Count - 1);
+                    Thread.Sleep(250);
+                    break;
+                }
+            }
+        }
+    }
+
     public RoomJoined Create(int hands)
     {
         Send(Service.Lobby, (uint)LobbyMsg.CreateRoom, new CreateRoom { Hands = hands });
@@ -87,6 +117,23 @@ internal sealed class TableClient(int port) : IDisposable
         Send(Service.Table, (uint)TableMsg.Action, new ActionRequest { Action = action, Version = version });
     }
 
+    /// <summary>
+    /// Plays at least <paramref name="actions"/> decisions, then on to a turn where this seat must discard:
+    /// a point where the table waits for nobody else.
+    /// </summary>
+    public TableView PlayToOwnDiscard(int actions)
+    {
+        var view = NextTurn();
+        for (int done = 0; done < actions || !view.Legal.Any(a => a.Kind == ActionKind.Discard); done++)
+        {
+            Assert.NotEqual(Phase.MatchOver, view.Phase);
+            Act(Choose(view), view.Version);
+            view = NextTurn();
+        }
+
+        return view;
+    }
+
     /// <summary>A simple player: wins when it can, passes on claims, discards the drawn tile.</summary>
     public static Mirel.DevServer.Protocol.Action Choose(TableView view)
     {
@@ -97,6 +144,13 @@ internal sealed class TableClient(int port) : IDisposable
         var drawn = view.Legal.FirstOrDefault(a => a.Kind == ActionKind.Discard && a.Tile == view.YourDrawn);
         return drawn ?? view.Legal.First(a => a.Kind == ActionKind.Discard);
     }
+
+    /// <summary>
+    /// Asserts no request was refused except as stale: a claim answer can cross the window's close (a bot's
+    /// win ends the window at once), and the refusal is the right answer then.
+    /// </summary>
+    public void AssertOnlyStaleRefusals() =>
+        Assert.All(Errors, e => Assert.True(e.Code == ErrorCode.WindowClosed, e.Code + ": " + e.Message));
 
     /// <summary>Tiles the view accounts for: wall, every seat's hand count, melds and discards.</summary>
     public static int TileCount(TableView view) =>

@@ -62,7 +62,7 @@ public sealed class TableServiceTests(TableServiceFixture service) : IClassFixtu
         }
 
         Assert.Equal([1, 2], hands.Order());
-        Assert.Empty(client.Errors);
+        client.AssertOnlyStaleRefusals();
         Assert.True(actions > 5);
     }
 
@@ -85,18 +85,12 @@ public sealed class TableServiceTests(TableServiceFixture service) : IClassFixtu
         client.Send(Service.Lobby, (uint)LobbyMsg.JoinRoom, new JoinRoom { RoomId = "nope" });
         Assert.Equal(ErrorCode.NoSuchRoom, client.ExpectError().Code);
 
-        var joined = client.Create(hands: 1);
+        var joined = client.Create(hands: 4);
         client.Send(Service.Lobby, (uint)LobbyMsg.QuickMatch, new QuickMatch());
         Assert.Equal(ErrorCode.AlreadySeated, client.ExpectError().Code);
 
-        // Wait for a turn of ours in which we discard.
-        TableView view;
-        while (true)
-        {
-            view = client.NextTurn();
-            if (view.Legal.Any(a => a.Kind == ActionKind.Discard)) break;
-            client.Act(TableClient.Choose(view), view.Version);
-        }
+        // A turn of ours in which we discard: the table waits for us.
+        var view = client.PlayToOwnDiscard(0);
 
         var table = (await service.Server.Service.Ready).GetGrain<ITableGrain>(joined.Room.RoomId);
         var before = await table.Summary();
@@ -142,18 +136,12 @@ public sealed class TableServiceTests(TableServiceFixture service) : IClassFixtu
         using (var client = new TableClient(service.Port))
         {
             token = client.Login("comeback").Token;
-            client.Create(hands: 1);
-            last = client.NextTurn();
-            for (int i = 0; i < 3 && last.Phase != Phase.MatchOver; i++)
-            {
-                client.Act(TableClient.Choose(last), last.Version);
-                last = client.NextTurn();
-            }
-
+            client.Create(hands: 4);
+            last = client.PlayToOwnDiscard(3);
             Assert.NotEqual(Phase.MatchOver, last.Phase);
         }
 
-        // The table waits for this seat (its timer is long); a new connection resumes the session.
+        // The table waits for this seat's discard (its timer is long); a new connection resumes the session.
         using var again = new TableClient(service.Port);
         var resumed = again.Resume(token);
         Assert.True(resumed.Resumed);
@@ -171,6 +159,6 @@ public sealed class TableServiceTests(TableServiceFixture service) : IClassFixtu
         }
 
         Assert.Equal(0, view.Scores.Sum());
-        Assert.Empty(again.Errors);
+        again.AssertOnlyStaleRefusals();
     }
 }

@@ -50,4 +50,37 @@ public sealed class StoredSettingsTests
         StoredSettings.Save();
         Assert.Contains("\"a\"", File.ReadAllText(StoredSettings.FilePath), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_save_that_keeps_failing_backs_off_instead_of_retrying_every_frame_and_recovers()
+    {
+        using var host = new HeadlessHost();
+        var failures = 0;
+        void Count(string message, string stack, LogType type)
+        {
+            if (message.Contains("StoredSettings: cannot save", StringComparison.Ordinal)) Interlocked.Increment(ref failures);
+        }
+
+        Application.LogMessageReceivedThreaded += Count;
+        try
+        {
+            // A folder where the temporary file goes: every write fails.
+            Directory.CreateDirectory(StoredSettings.FilePath + ".tmp");
+            StoredSettings.SetString("a", "b");
+            host.Step(30 * 4); // 4 s at 30 frames a second: tries at 0, 1 and 3 s
+            Assert.InRange(failures, 2, 3);
+            Directory.Delete(StoredSettings.FilePath + ".tmp");
+            host.Step(30 * 5);
+            Assert.Contains("\"a\"", File.ReadAllText(StoredSettings.FilePath), StringComparison.Ordinal);
+            int after = failures;
+            StoredSettings.SetString("a", "c");
+            host.Step();
+            Assert.Contains("s:c", File.ReadAllText(StoredSettings.FilePath), StringComparison.Ordinal);
+            Assert.Equal(after, failures);
+        }
+        finally
+        {
+            Application.LogMessageReceivedThreaded -= Count;
+        }
+    }
 }

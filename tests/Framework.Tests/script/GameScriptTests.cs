@@ -58,7 +58,7 @@ public sealed class GameScriptTests
             local b = Engine.SceneObject("B").Transform
             steps = {}
             seq = T.Sequence()
-            seq:Append(a:DoLocalMove(V3(10, 0, 0), 0.2):SetEase(Ease.Linear))
+            seq:Append(a:DoLocalMove(V3(10, 0, 0), 0.2):SetEase(Ease.Linear):OnComplete(function() steps[#steps + 1] = "first" end))
             seq:Join(b:DoScale(V3(2, 2, 2), 0.2))
             seq:AppendCallback(function() steps[#steps + 1] = "moved" end)
             seq:Append(T.Path(a, { V3(10, 0, 0), V3(10, 10, 0), V3(0, 10, 0) }, 0.2, Orvex.Tweening.PathType.Linear))
@@ -67,8 +67,9 @@ public sealed class GameScriptTests
             yoyo = T.Float(0, 1, 0.1, function(v) value = v end):SetLoops(2, LoopType.Yoyo):SetEase(Ease.Linear)
             A, B = a, b
             """);
-        Assert.True(t.RunUntil(() => Run("return #steps")[0] is 2L, 300));
-        var r = Run("return steps[1], steps[2], A.LocalPosition.x, A.LocalPosition.y, B.LocalScale.x, value, seq.IsComplete, yoyo.IsComplete");
+        Assert.True(t.RunUntil(() => Run("return #steps")[0] is 3L, 300));
+        var r = Run("return steps[2], steps[3], A.LocalPosition.x, A.LocalPosition.y, B.LocalScale.x, value, seq.IsComplete, yoyo.IsComplete");
+        Assert.Equal("first", Run("return steps[1]")[0]);
         Assert.Equal(new object?[] { "moved", "done" }, r[..2]);
         Assert.Equal(0.0, (double)r[2]!, 3);
         Assert.Equal(10.0, (double)r[3]!, 3);
@@ -104,10 +105,12 @@ public sealed class GameScriptTests
             local path = R.GetResourceFullPath("Lua/Probe.txt", false, false)
             local gone = R.GetResourceFullPath("Lua/Missing.txt", false, false)
             R.Instance:ImmediatelyGcCollect()
-            return path, gone
+            local through = R.Instance:GetResourceFullPath("Lua/Probe.txt", false, false)
+            return path, gone, through == path
             """);
         Assert.EndsWith("Probe.txt", Assert.IsType<string>(p[0]), StringComparison.Ordinal);
         Assert.Null(p[1]);
+        Assert.Equal(true, p[2]);
     }
 
     [Fact]
@@ -126,7 +129,8 @@ public sealed class GameScriptTests
             img.Color = C(1, 0.5, 0, 1) * 0.5
             return tr.LocalPosition.x, p.x, math.floor(fwd.x + 0.5), math.floor(math.abs(fwd.z) + 0.5), img.Color.g,
               tr.LocalEulerAngles.y, V3(1, 2, 3) == V3(1, 2, 3), tostring(-V3(1, 2, 3)), V3(3, 4, 0).magnitude,
-              tr.LocalRotation == tr.LocalRotation, Engine.Rect(0, 0, 10, 10):Contains(Engine.Vector2(5, 5))
+              tr.LocalRotation == tr.LocalRotation and C.White == C.white and V3.Zero == V3.zero,
+              Engine.Rect(0, 0, 10, 10):Contains(Engine.Vector2(5, 5))
             """);
         Assert.Equal(1.0, r[0]);
         Assert.Equal(100L, r[1]);
@@ -135,6 +139,24 @@ public sealed class GameScriptTests
         Assert.Equal(0.25, (double)r[4]!, 5);
         Assert.Equal(90.0, (double)r[5]!, 3);
         Assert.Equal(new object?[] { true, "(-1.00, -2.00, -3.00)", 5.0, true, true }, r[6..]);
+    }
+
+    [Fact]
+    public void A_value_written_through_the_frameworks_field_names_reaches_the_framework()
+    {
+        using var t = new TestHost();
+        var r = Run("""
+            local tr = Engine.SceneObject("W").Transform
+            local p = Engine.Vector3(1, 2, 3)
+            p.X, p.Z = 10, 30
+            tr.LocalPosition = p
+            local c = Engine.Color(1, 1, 1, 1)
+            c.A = 0.5
+            local rc = Engine.Rect(0, 0, 1, 1)
+            rc.Width = 8
+            return p.x, rawget(p, "X"), tr.LocalPosition.x, tr.LocalPosition.z, c.a, rc.width, rc.Width
+            """);
+        Assert.Equal(new object?[] { 10L, null, 10.0, 30.0, 0.5, 8L, 8L }, r);
     }
 
     [Theory]
@@ -224,8 +246,68 @@ public sealed class GameScriptTests
             local cls = Engine.SceneObject('x'):GetType()
             local obj = System.Object()
             local ok = pcall(function() return obj:GetType().Assembly end)
-            return cls == Engine.SceneObject, obj:GetType() == System.Object, ok
+            local types = System.Collections.Generic.List_Type()
+            types:Add(Engine.Vector3)
+            types:Add(typeof(Orvex.Log))
+            return cls == Engine.SceneObject, obj:GetType() == System.Object, ok, types.Count, types[1] == Orvex.Log, types[0] == Engine.Vector3
             """);
-        Assert.Equal(new object?[] { true, true, false }, r);
+        Assert.Equal(new object?[] { true, true, false, 2L, true, true }, r);
+    }
+
+    [Fact]
+    public void Every_static_operation_called_with_values_of_the_wrong_kind_fails_with_a_named_error()
+    {
+        using var t = new TestHost();
+        var env = LuaModule.Instance.getEvn();
+        // Calls that would end the run or the environment are left out; the rest take tables, vectors and nils.
+        var skip = new HashSet<string>(StringComparer.Ordinal) { "Quit", "RestartLuaEnv", "Restart", "Init", "New", "DestroyAllWindows", "CancelAllRegisteredTimers" };
+        string[] argSets = ["{}", "{}, {}", "{1, 2, 3}, {}, {}", "Engine.Vector3(1, 2, 3)", "nil, nil"];
+        var bad = new List<string>();
+        int calls = 0;
+        foreach (var type in ScriptExports.Classes)
+        {
+            var path = ScriptExports.LuaPath(type);
+            foreach (var name in TypeAdapter.Get(type).StaticMethods.Keys.Where(n => !skip.Contains(n)))
+            {
+                foreach (var args in argSets)
+                {
+                    calls++;
+                    var r = env.DoString("local ok, e = pcall(function() return " + path + "." + name + "(" + args + ") end) return ok, tostring(e)");
+                    var msg = r[1] as string ?? string.Empty;
+                    if (r[0] is false && (msg.Contains("IndexOutOfRange", StringComparison.Ordinal) || msg.Contains("InvalidCast", StringComparison.Ordinal)
+                        || msg.Contains("NullReference", StringComparison.Ordinal) || msg.Contains("TargetParameterCount", StringComparison.Ordinal)))
+                    {
+                        bad.Add(path + "." + name + "(" + args + "): " + msg);
+                    }
+                }
+            }
+        }
+
+        Assert.True(calls > 500, "only " + calls + " calls");
+        Assert.Empty(bad);
+    }
+
+    [Fact]
+    public void A_settings_window_lowers_the_quality_and_effects_thin_out_and_textures_shrink()
+    {
+        using var t = new TestHost();
+        Engine.Application.TargetFrameRate = 60;
+        var r = Run("""
+            local Q = Engine.QualitySettings
+            local names = {}
+            for i = 0, Q.Names.Length - 1 do names[#names + 1] = Q.Names[i] end
+            local before = Q.FrameRate(0)
+            fx = Engine.SceneObject("sparks"):AddComponent(typeof(Engine.ParticleSystem))
+            fx.MaxParticles = 40
+            local budgetBefore = fx.ParticleBudget
+            assert(Q.SetQualityLevel("Low"))
+            return table.concat(names, ","), Q.GetQualityLevel(), Q.CurrentLevel.Name, before, Q.FrameRate(0), Q.TextureScale,
+              Q.ParticleDensity, budgetBefore, fx.ParticleBudget
+            """);
+        Assert.Equal(new object?[] { "Low,Medium,High", 0L, "Low", 60L, 30L, 0.5, 0.5, 40L, 20L }, r);
+        Assert.Equal(0, Engine.StoredSettings.GetInt(Engine.QualitySettings.StoredKey, -1));
+        var err = Run("local ok, e = pcall(Engine.QualitySettings.SetQualityLevel, 7) return ok, tostring(e)");
+        Assert.Equal(false, err[0]);
+        Assert.Contains("ArgumentOutOfRange", (string)err[1]!, StringComparison.Ordinal);
     }
 }

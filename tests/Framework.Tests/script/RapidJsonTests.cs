@@ -73,13 +73,13 @@ public sealed class RapidJsonTests
     }
 
     [Fact]
-    public void Modules_not_built_in_yet_are_ordinary_missing_modules()
+    public void Native_modules_that_are_not_built_in_are_ordinary_missing_modules()
     {
         using var env = NewEnv();
-        var r = env.DoString("local ok1, e1 = pcall(require, 'lpeg') local ok2, e2 = pcall(require, 'protobuf.c') return ok1, e1, ok2, e2");
+        var r = env.DoString("local ok1, e1 = pcall(require, 'socket.core') local ok2, e2 = pcall(require, 'lfs') return ok1, e1, ok2, e2");
         Assert.Equal(false, r[0]);
-        Assert.Contains("module 'lpeg' not found", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Contains("module 'socket.core' not found", (string)r[1]!, StringComparison.Ordinal);
         Assert.Equal(false, r[2]);
-        Assert.Contains("module 'protobuf.c' not found", (string)r[3]!, StringComparison.Ordinal);
+        Assert.Contains("module 'lfs' not found", (string)r[3]!, StringComparison.Ordinal);
     }
 }

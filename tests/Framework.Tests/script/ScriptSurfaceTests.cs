@@ -249,6 +249,9 @@ public sealed class ScriptSurfaceTests
         Engine.LineRenderer |  |  |  | 
         Engine.TrailRenderer |  |  |  | 
         Engine.ParticleSystem |  |  |  | 
+        Engine.ParticleSystemRenderer |  |  |  | 
+        Engine.CameraClearFlags |  |  |  | 
+        Engine.RenderTexture |  | Width, Height |  | 
         Engine.Animation |  |  |  | 
         Engine.Animator |  |  |  | 
         Engine.BoxCollider |  |  |  | 
@@ -260,9 +263,10 @@ public sealed class ScriptSurfaceTests
         Engine.WaitForEndOfFrame |  |  |  | 
         Engine.WaitForSeconds |  |  |  | 
         Engine.UrlRequest |  |  |  | 
-        Engine.WebRequest |  |  |  | 
-        Engine.WebResponse |  |  |  | 
+        Engine.WebRequest | instance: Send, Abort, SetBody, SetBodyText, ClearBody, SetHeader, AddHeader, GetHeader, RemoveHeader | Uri, State, Response, IsDone, RawData, ContentType | Method, Callback, OnProgress, DisableCache, Timeout | 
+        Engine.WebResponse | instance: GetHeader | StatusCode, Message, Data, DataAsText, IsSuccess, HeaderNames |  | 
         Engine.WebRequestState |  |  |  | 
+        Engine.WebMethods |  |  |  | 
         Engine.UI.PointerEventData |  |  | Position | 
         Engine.UI.Graphic |  |  | Color | 
         Engine.UI.Image |  |  |  | 
@@ -293,6 +297,8 @@ public sealed class ScriptSurfaceTests
         Engine.UI.UIWrapContent | instance: WrapContent, SortBasedOnScrollMovement, SortAlphabetically |  | itemSize, minIndex, maxIndex, cullContent, onInitializeItem | 
         Engine.UI.GUI | static: AddHandler, RemoveHandler, Label, Box, Button, Toggle | HandlerCount | color, backgroundColor, fontSize | 
         Engine.SystemInfo |  | deviceModel, deviceUniqueIdentifier, operatingSystem, processorCount, systemMemorySize, graphicsDeviceName | 
+        Engine.QualitySettings | static: GetQualityLevel, SetQualityLevel, IncreaseLevel, DecreaseLevel, FrameRate | Names, Levels, CurrentLevel, TextureScale | VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity | 
+        Engine.QualityLevel |  | Name, VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity |  | 
         Engine.Bounds |  | Center, Extents |  | 
         Engine.Ray |  |  |  | 
         Orvex.FpsWatcher | instance: Watch, OnUIUpdate | Value |  | 

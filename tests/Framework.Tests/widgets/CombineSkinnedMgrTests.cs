@@ -110,4 +110,29 @@ public sealed class CombineSkinnedMgrTests
         Assert.Equal(0, r.SharedMesh!.VertexCount);
         Assert.Empty(r.Bones);
     }
+
+    [Fact]
+    public void Bone_weights_and_bind_poses_follow_their_bones_into_the_combined_list()
+    {
+        using var host = new TestHost();
+        var skeleton = Skeleton();
+        var body = Part("body", 1, ["hip", "tail", "spine"]);
+        var hat = Part("hat", 1, ["head"]);
+        // Body vertices follow spine (part index 2), the unmatched tail (1) and hip (0); the hat's follow head.
+        body.SharedMesh!.BoneWeights = [BoneWeight.Single(2), BoneWeight.Single(1), new BoneWeight(0, 0.5f, 2, 0.5f), BoneWeight.Single(0)];
+        body.SharedMesh.BindPoses = [Matrix4x4.CreateTranslation(1, 0, 0), Matrix4x4.CreateTranslation(2, 0, 0), Matrix4x4.CreateTranslation(3, 0, 0)];
+        hat.SharedMesh!.BoneWeights = [.. Enumerable.Repeat(BoneWeight.Single(0), 4)];
+        hat.SharedMesh.BindPoses = [Matrix4x4.CreateTranslation(4, 0, 0)];
+        CombineSkinnedMgr.Instance.CombineObject(skeleton, [body, hat], combine: true);
+        var r = skeleton.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(["hip", "spine", "head"], r.Bones.Select(b => b.SceneObject.Name));
+        var w = r.SharedMesh!.BoneWeights;
+        Assert.Equal(1, w[0].BoneIndex0); // spine
+        Assert.Equal(-1, w[1].BoneIndex0); // the tail has no bone in the skeleton: the weight is dropped
+        Assert.Equal((0, 1), (w[2].BoneIndex0, w[2].BoneIndex1));
+        Assert.Equal(2, w[4].BoneIndex0); // the hat's first vertex: head
+        Assert.Equal([1f, 3f, 4f], r.SharedMesh.BindPoses.Select(m => m.M41));
+        // The parts keep their own indices.
+        Assert.Equal(2, body.SharedMesh.BoneWeights[0].BoneIndex0);
+    }
 }

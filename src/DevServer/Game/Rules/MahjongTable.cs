@@ -15,6 +15,10 @@ public sealed partial class MahjongTable
     private const int MaxHands = 10_000;
     private const int MaxBaseScore = 1_000_000;
 
+    // The most a seat gains or loses in one hand, in base units: a self-drawn hand of the top multiplier (3 × 2 × 8)
+    // with four concealed kongs (4 × 3 × 2); the worst loss (a discard win and twelve claimed kongs) is less.
+    private const int MaxUnitsPerHand = 72;
+
     private readonly TableOptions _options;
     private readonly long _seed;
     private readonly Seat[] _seats = [new(), new(), new(), new()];
@@ -143,6 +147,8 @@ public sealed partial class MahjongTable
             throw new ArgumentOutOfRangeException(nameof(options), options.Hands, $"A match has 1 to {MaxHands} hands.");
         if (options.BaseScore is < 1 or > MaxBaseScore)
             throw new ArgumentOutOfRangeException(nameof(options), options.BaseScore, $"The base score is 1 to {MaxBaseScore}.");
+        if ((long)options.Hands * options.BaseScore * MaxUnitsPerHand > int.MaxValue)
+            throw new ArgumentOutOfRangeException(nameof(options), options, "Hands × base score is too large: the match totals could overflow.");
     }
 
     private Seat SeatAt(int seat)

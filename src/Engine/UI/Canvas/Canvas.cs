@@ -19,7 +19,7 @@ public sealed class Canvas : Drawer
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor = 1f;
 
-    /// <summary>The camera that draws a <see cref="RenderMode.ScreenSpaceCamera"/> canvas (after its 3D pass, in its layers); without one the canvas draws as an overlay.</summary>
+    /// <summary>The camera that draws a <see cref="RenderMode.ScreenSpaceCamera"/> canvas (after its 3D pass, in its layers, laid out in its viewport); without one the canvas draws as an overlay.</summary>
     public Camera? WorldCamera;
 
     /// <summary>Distance of a screen-space-camera canvas in front of its camera (kept for content; it draws over the camera's scene).</summary>
@@ -49,26 +49,35 @@ public sealed class Canvas : Drawer
         return null;
     }
 
-    /// <summary>The screen as a canvas rectangle.</summary>
+    /// <summary>The screen (for a screen-space-camera canvas: its camera's viewport) as a canvas rectangle.</summary>
     public static CanvasRect ScreenRect(Canvas? canvas)
     {
         float f = canvas is { ScaleFactor: > 0 } ? canvas.ScaleFactor : 1f;
-        return new CanvasRect(0, 0, Screen.Width / f, Screen.Height / f);
+        var v = canvas?.Viewport ?? new Rect(0, 0, Screen.Width, Screen.Height);
+        return new CanvasRect(0, 0, v.Width / f, v.Height / f);
     }
 
     /// <summary>A canvas rectangle in screen pixels (top-left origin).</summary>
     public Rect ToScreen(CanvasRect r)
     {
         float f = ScaleFactor > 0 ? ScaleFactor : 1f;
-        return new Rect(r.X * f, Screen.Height - (r.Y + r.Height) * f, r.Width * f, r.Height * f);
+        var v = Viewport;
+        return new Rect(v.X + r.X * f, v.Y + v.Height - (r.Y + r.Height) * f, r.Width * f, r.Height * f);
     }
 
     /// <summary>A screen point (pixels, top-left origin) in canvas space.</summary>
     public Vector2 ScreenToCanvas(Vector2 p)
     {
         float f = ScaleFactor > 0 ? ScaleFactor : 1f;
-        return new Vector2(p.X / f, (Screen.Height - p.Y) / f);
+        var v = Viewport;
+        return new Vector2((p.X - v.X) / f, (v.Y + v.Height - p.Y) / f);
     }
+
+    /// <summary>Where the canvas lies on the screen, in pixels: its camera's viewport for a screen-space-camera canvas, else the screen.</summary>
+    public Rect Viewport =>
+        RenderMode == RenderMode.ScreenSpaceCamera && WorldCamera is { IsActiveAndEnabled: true, TargetTexture: null } cam
+            ? cam.PixelRect
+            : new Rect(0, 0, Screen.Width, Screen.Height);
 
     protected override void Awake()
     {

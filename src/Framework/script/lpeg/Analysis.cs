@@ -56,6 +56,11 @@ internal static class Analysis
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new LpegError("captures nested too deep");
     }
 
+    public static int Utf8Length(int cp) => cp < 0x80 ? 1 : cp < 0x800 ? 2 : cp < 0x10000 ? 3 : 4;
+
+    /// <summary>The first byte of the code point's UTF-8 form (it grows with the code point).</summary>
+    public static int Utf8Lead(int cp) => cp < 0x80 ? cp : cp < 0x800 ? 0xC0 | (cp >> 6) : cp < 0x10000 ? 0xE0 | (cp >> 12) : 0xF0 | (cp >> 18);
+
     /// <summary>The node as a set of single bytes, when it matches exactly one byte of a set.</summary>
     public static bool AsCharset(PNode n, out Charset set)
     {
@@ -82,7 +87,7 @@ internal static class Analysis
         Guard();
         switch (n)
         {
-            case PChar or PSet or PAny or PStr or PFalse or POpenCall:
+            case PChar or PSet or PAny or PStr or PFalse or POpenCall or PUtf:
                 return false;
             case PTrue or PNot or PAnd or PBehind or PRepMax:
                 return true;
@@ -136,6 +141,9 @@ internal static class Analysis
             case PStr str:
                 nullable = false;
                 return Charset.Of(str.Bytes[0]);
+            case PUtf u:
+                nullable = false;
+                return Charset.Range(Utf8Lead(u.Lo), Utf8Lead(u.Hi));
             case PFalse:
                 nullable = false;
                 return Charset.Empty;
@@ -236,6 +244,8 @@ internal static class Analysis
                 return a.N;
             case PStr s:
                 return s.Bytes.Length;
+            case PUtf u:
+                return Utf8Length(u.Lo) == Utf8Length(u.Hi) ? Utf8Length(u.Lo) : -1;
             case PTrue or PFalse or PNot or PAnd or PBehind:
                 return 0;
             case PSeq:
@@ -333,15 +343,17 @@ internal static class Analysis
         _ = rule;
         if (g.CapState[0] != 0) return g.Caps[0];
         g.CapState[0] = 1;
-        bool has = false;
+        bool has = false, done = false;
         try
         {
             foreach (var body in g.Bodies) has |= HasCaptures(body);
+            done = true;
         }
         finally
         {
-            g.Caps[0] = has;
-            g.CapState[0] = 2;
+            // Unfinished (the work ran out): not known, so not kept.
+            g.Caps[0] = done && has;
+            g.CapState[0] = done ? (byte)2 : (byte)0;
         }
 
         return has;

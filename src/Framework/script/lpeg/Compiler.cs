@@ -97,6 +97,9 @@ internal sealed class Compiler
                 Emit(Op.Str, _strings.Count, str.Bytes.Length);
                 _strings.AddRange(str.Bytes);
                 break;
+            case PUtf u:
+                Emit(Op.Utf, u.Lo, u.Hi);
+                break;
             case PTrue:
                 break;
             case PFalse:
@@ -168,6 +171,17 @@ internal sealed class Compiler
         for (int i = 0; i < merged.Count - 1; i++)
         {
             var a = merged[i];
+            if (HeadFail(a, out var head, out var rest))
+            {
+                // Only the first byte can fail: test it, and no backtrack entry is needed.
+                int t = EmitTest(head);
+                Emit(Op.Any, 1);
+                foreach (var r in rest) Code(r);
+                commits.Add(Emit(Op.Jmp));
+                Patch(t, Here);
+                continue;
+            }
+
             var first = Analysis.First(a, out bool nullable);
             int test = nullable || first.IsFull ? -1 : EmitTest(first);
             int choice = Emit(Op.Choice);
@@ -180,6 +194,43 @@ internal sealed class Compiler
         Code(merged[^1]);
         foreach (int c in commits) Patch(c, Here);
     }
+
+    /// <summary>Whether the node is one byte of a set followed by parts that cannot fail.</summary>
+    private static bool HeadFail(PNode n, out Charset head, out List<PNode> rest)
+    {
+        rest = Analysis.Flatten(n, true);
+        if (rest[0] is PRep { Min: 1 } once && Analysis.AsCharset(once.A, out head))
+        {
+            // set^1 is one byte of the set, then set^0.
+            rest[0] = new PRep(once.A, 0);
+        }
+        else if (Analysis.AsCharset(rest[0], out head))
+        {
+            rest.RemoveAt(0);
+        }
+        else
+        {
+            return false;
+        }
+
+        if (head.IsFull) return false;
+        foreach (var r in rest)
+        {
+            if (!NoFail(r)) return false;
+        }
+
+        return true;
+    }
+
+    private static bool NoFail(PNode n) => n switch
+    {
+        PTrue => true,
+        PRep { Min: 0 } => true,
+        PRepMax => true,
+        PCapture c => c.Kind != CapKind.Runtime && NoFail(c.A),
+        PSeq s => NoFail(s.A) && NoFail(s.B),
+        _ => false,
+    };
 
     private void CodeNot(PNode a)
     {
@@ -203,6 +254,16 @@ internal sealed class Compiler
         if (Analysis.AsCharset(a, out var set))
         {
             Emit(Op.Span, SetOffset(set));
+            return;
+        }
+
+        if (HeadFail(a, out var head, out var rest))
+        {
+            int top = EmitTest(head);
+            Emit(Op.Any, 1);
+            foreach (var r in rest) Code(r);
+            Emit(Op.Jmp, 0, top);
+            Patch(top, Here);
             return;
         }
 

@@ -27,14 +27,15 @@ return function()
 
   local P, B, R, S, V = C.P, C.B, C.R, C.S, C.V
   local Cap, Cs, Ct, Cg, Cp, Cc, Carg, Cb, Cf, Cmt = C.C, C.Cs, C.Ct, C.Cg, C.Cp, C.Cc, C.Carg, C.Cb, C.Cf, C.Cmt
-  local add, mul, sub, unm, len, pow, div = C.add, C.mul, C.sub, C.unm, C.len, C.pow, C.div
-  local match, setmaxstack, locale = C.match, C.setmaxstack, C.locale
+  local add, mul, sub, unm, len, pow, div, mod = C.add, C.mul, C.sub, C.unm, C.len, C.pow, C.div, C.mod
+  local match, setmaxstack, locale, utfR = C.match, C.setmaxstack, C.locale, C.utfR
 
   function lpeg.P(v) return pass1(P(v)) end
   function lpeg.B(p) return pass1(B(p)) end
   function lpeg.R(...) return pass1(R(...)) end
   function lpeg.S(s) return pass1(S(s)) end
   function lpeg.V(v) return pass1(V(v)) end
+  function lpeg.utfR(a, b) return pass1(utfR(a, b)) end
   function lpeg.C(p) return pass1(Cap(p)) end
   function lpeg.Cs(p) return pass1(Cs(p)) end
   function lpeg.Ct(p) return pass1(Ct(p)) end
@@ -65,6 +66,7 @@ return function()
   mt.__len = function(a) return pass1(len(a)) end
   mt.__pow = function(a, n) return pass1(pow(a, n)) end
   mt.__div = function(a, v) return pass1(div(a, v)) end
+  mt.__mod = function(a, f) return pass1(mod(a, f)) end
   return lpeg
 end
 """;

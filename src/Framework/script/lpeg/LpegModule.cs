@@ -16,7 +16,7 @@ public static class LpegModule
         if (env is not KeraLuaEnv k) throw new NotSupportedException("the lpeg module needs the native Lua environment");
         k.ThrowIfDisposed();
         var lua = k.State;
-        var state = new LpegState();
+        var state = new LpegState(k);
         int top = lua.GetTop();
         try
         {

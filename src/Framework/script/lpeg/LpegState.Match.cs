@@ -2,6 +2,12 @@ namespace Tambric;
 
 internal sealed unsafe partial class LpegState
 {
+    /// <summary>
+    /// A protected call of a script function from a capture, the way the environment runs every call into
+    /// scripts (its instruction and memory limits hold); non-zero when it raised an error, left on top.
+    /// </summary>
+    internal int CallScript(IntPtr l, int nargs, int nresults) => (int)_env.ProtectedCall(_env.StateOf(l), nargs, nresults, 0);
+
     /// <summary>match(pattern, subject [, init, ...]): the captures, or the position after the match, or nil.</summary>
     private int Match(IntPtr l)
     {
@@ -28,7 +34,7 @@ internal sealed unsafe partial class LpegState
         var ctx = _contexts.Count > 0 ? _contexts.Pop() : new MatchContext();
         try
         {
-            int n = ctx.Match(l, program, s, len, start, kt, argTop, _maxStack);
+            int n = ctx.Match(this, l, program, s, len, start, kt, argTop, _maxStack);
             if (n > 0) return n;
             LuaApi.PushNil(l);
             return 1;

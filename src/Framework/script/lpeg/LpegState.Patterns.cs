@@ -96,6 +96,17 @@ internal sealed unsafe partial class LpegState
         return PushPattern(l, new PSet(set), 0);
     }
 
+    private int UtfR(IntPtr l)
+    {
+        long lo = CheckInteger(l, 1, "utfR");
+        long hi = CheckInteger(l, 2, "utfR");
+        if (lo < 0 || lo > 0x10FFFF) throw ArgError(1, "utfR", "code point out of range");
+        if (hi < 0 || hi > 0x10FFFF) throw ArgError(2, "utfR", "code point out of range");
+        if (lo > hi) throw ArgError(2, "utfR", "empty range");
+        PNode node = hi < 0x80 ? new PSet(Charset.Range((int)lo, (int)hi)) : new PUtf((int)lo, (int)hi);
+        return PushPattern(l, node, 0);
+    }
+
     private int S(IntPtr l) => PushPattern(l, new PSet(Charset.FromBytes(CheckString(l, 1, "S"))), 0);
 
     private int V(IntPtr l)
@@ -204,6 +215,17 @@ internal sealed unsafe partial class LpegState
         LuaApi.PushValue(l, 2);
         LuaApi.RawSetI(l, kt, id);
         return PushPattern(l, new PCapture(kind, op.Node, id, aux), kt);
+    }
+
+    private int Mod(IntPtr l)
+    {
+        var op = GetOperand(l, 1, "mod");
+        CheckFunction(l, 2, "mod");
+        long id = NewValue();
+        int kt = NewValues(l, op.Values);
+        LuaApi.PushValue(l, 2);
+        LuaApi.RawSetI(l, kt, id);
+        return PushPattern(l, new PCapture(CapKind.Accum, op.Node, id, 0), kt);
     }
 
     private int Choice(IntPtr l)

@@ -9,7 +9,7 @@ namespace Tambric;
 /// with the failure marker (own errors) or the raise marker (a script function's error value); the Lua
 /// wrappers raise them.
 /// </summary>
-internal sealed unsafe partial class LpegState
+internal sealed unsafe partial class LpegState(KeraLuaEnv env)
 {
     internal static readonly IntPtr ErrTag = 0x4C50;
     internal static readonly IntPtr RaiseTag = 0x4C51;
@@ -17,6 +17,7 @@ internal sealed unsafe partial class LpegState
     private const int UserDataSize = 8;
     private const int Magic = 0x4C504547;
 
+    private readonly KeraLuaEnv _env = env;
     private readonly List<LpegPattern?> _patterns = [null];
     private readonly Stack<int> _free = new();
     private readonly Stack<MatchContext> _contexts = new();
@@ -36,6 +37,7 @@ internal sealed unsafe partial class LpegState
         yield return ("B", Guarded(B));
         yield return ("R", Guarded(R));
         yield return ("S", Guarded(S));
+        yield return ("utfR", Guarded(UtfR));
         yield return ("V", Guarded(V));
         yield return ("C", Guarded(l => Capture(l, CapKind.Simple, "C")));
         yield return ("Cs", Guarded(l => Capture(l, CapKind.Subst, "Cs")));
@@ -48,6 +50,7 @@ internal sealed unsafe partial class LpegState
         yield return ("Cf", Guarded(l => WithFunction(l, "Cf", false)));
         yield return ("Cmt", Guarded(l => WithFunction(l, "Cmt", true)));
         yield return ("div", Guarded(Div));
+        yield return ("mod", Guarded(Mod));
         yield return ("add", Guarded(Choice));
         yield return ("mul", Guarded(Seq));
         yield return ("sub", Guarded(Diff));
@@ -135,6 +138,8 @@ internal sealed unsafe partial class LpegState
     {
         try
         {
+            // Only a full userdata of our size is read: a script may hand anything to a metamethod it reaches.
+            if (LuaApi.Type(l, 1) != LuaApi.TUserData || LuaApi.RawLen(l, 1) != UserDataSize) return 0;
             IntPtr p = LuaApi.ToUserData(l, 1);
             if (p == IntPtr.Zero || Marshal.ReadInt32(p, 4) != Magic) return 0;
             int slot = Marshal.ReadInt32(p);
@@ -154,13 +159,14 @@ internal sealed unsafe partial class LpegState
     /// <summary>The pattern of a pattern userdata at the index, or null.</summary>
     private LpegPattern? PatternAt(IntPtr l, int index)
     {
+        if (LuaApi.Type(l, index) != LuaApi.TUserData) return null;
         IntPtr p;
         fixed (byte* name = MetaName)
         {
             p = LuaApi.TestUData(l, index, name);
         }
 
-        if (p == IntPtr.Zero) return null;
+        if (p == IntPtr.Zero || LuaApi.RawLen(l, index) != UserDataSize || Marshal.ReadInt32(p, 4) != Magic) return null;
         int slot = Marshal.ReadInt32(p);
         return slot > 0 && slot < _patterns.Count ? _patterns[slot] : null;
     }

@@ -6,6 +6,9 @@ namespace Tambric;
 /// <summary>
 /// The few Lua C API calls the pattern module makes on its hot paths, straight on the state pointer
 /// (the same native library the bridge loads). None of these raise a Lua error except on memory exhaustion.
+/// The state's allocator is managed code (it enforces the memory limit), so only calls that never allocate
+/// and never run Lua or the collector skip the GC transition; growing the stack or a table, closing
+/// variables on a lowered top, or anything that makes a string, table or userdata keeps it.
 /// </summary>
 internal static unsafe partial class LuaApi
 {
@@ -26,6 +29,7 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_gettop")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial int GetTop(IntPtr l);
 
     [LibraryImport(Lib, EntryPoint = "lua_settop")]
@@ -34,14 +38,17 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_pushvalue")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial void PushValue(IntPtr l, int index);
 
     [LibraryImport(Lib, EntryPoint = "lua_rotate")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial void Rotate(IntPtr l, int index, int n);
 
     [LibraryImport(Lib, EntryPoint = "lua_copy")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial void Copy(IntPtr l, int from, int to);
 
     [LibraryImport(Lib, EntryPoint = "lua_checkstack")]
@@ -50,6 +57,7 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_type")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial int Type(IntPtr l, int index);
 
     [LibraryImport(Lib, EntryPoint = "lua_typename")]
@@ -58,14 +66,17 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_tointegerx")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial long ToIntegerX(IntPtr l, int index, int* isNum);
 
     [LibraryImport(Lib, EntryPoint = "lua_tonumberx")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial double ToNumberX(IntPtr l, int index, int* isNum);
 
     [LibraryImport(Lib, EntryPoint = "lua_toboolean")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial int ToBoolean(IntPtr l, int index);
 
     [LibraryImport(Lib, EntryPoint = "lua_tolstring")]
@@ -74,26 +85,37 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_touserdata")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial IntPtr ToUserData(IntPtr l, int index);
 
     [LibraryImport(Lib, EntryPoint = "lua_isinteger")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial int IsInteger(IntPtr l, int index);
+
+    [LibraryImport(Lib, EntryPoint = "lua_rawlen")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
+    public static partial ulong RawLen(IntPtr l, int index);
 
     [LibraryImport(Lib, EntryPoint = "lua_rawequal")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial int RawEqual(IntPtr l, int a, int b);
 
     [LibraryImport(Lib, EntryPoint = "lua_pushnil")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial void PushNil(IntPtr l);
 
     [LibraryImport(Lib, EntryPoint = "lua_pushinteger")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial void PushInteger(IntPtr l, long n);
 
     [LibraryImport(Lib, EntryPoint = "lua_pushboolean")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial void PushBoolean(IntPtr l, int b);
 
     [LibraryImport(Lib, EntryPoint = "lua_pushlstring")]
@@ -102,6 +124,7 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_pushlightuserdata")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial void PushLightUserData(IntPtr l, IntPtr p);
 
     [LibraryImport(Lib, EntryPoint = "lua_rawget")]
@@ -110,6 +133,7 @@ internal static unsafe partial class LuaApi
 
     [LibraryImport(Lib, EntryPoint = "lua_rawgeti")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
     public static partial int RawGetI(IntPtr l, int index, long n);
 
     [LibraryImport(Lib, EntryPoint = "lua_rawset")]

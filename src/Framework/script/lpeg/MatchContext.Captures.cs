@@ -12,7 +12,12 @@ internal sealed unsafe partial class MatchContext
     private int PushResults(int capTop, int end)
     {
         int n = 0;
-        for (int i = 0; i < capTop;) n += Push(ref i);
+        for (int i = 0; i < capTop;)
+        {
+            if (_caps[i].Kind == CapKind.Accum) Accumulate(ref i, n);
+            else n += Push(ref i);
+        }
+
         if (n == 0)
         {
             EnsureStack(1);
@@ -77,7 +82,12 @@ internal sealed unsafe partial class MatchContext
         }
         else
         {
-            for (i++; _caps[i].Kind != CapKind.Close;) n += Push(ref i);
+            for (i++; _caps[i].Kind != CapKind.Close;)
+            {
+                if (_caps[i].Kind == CapKind.Accum) Accumulate(ref i, n);
+                else n += Push(ref i);
+            }
+
             end = _caps[i].Pos;
             i++;
         }
@@ -138,6 +148,10 @@ internal sealed unsafe partial class MatchContext
                 return PushNested(ref g, true, out _);
             }
 
+            case CapKind.Simple when c.Len >= 0:
+                PushSub(c.Pos, c.Pos + c.Len);
+                i++;
+                return 1;
             case CapKind.Simple:
             {
                 int start = c.Pos;
@@ -165,7 +179,7 @@ internal sealed unsafe partial class MatchContext
                 int top = LuaApi.GetTop(_l);
                 PushValue(Info(i).Key);
                 int n = PushNested(ref i, true, out _);
-                if (LuaApi.PCall(_l, n, LuaApi.MultRet) != 0) throw new LpegRaise();
+                if (CallScript(n, LuaApi.MultRet) != 0) throw new LpegRaise();
                 return LuaApi.GetTop(_l) - top;
             }
 
@@ -212,9 +226,23 @@ internal sealed unsafe partial class MatchContext
             case CapKind.Fold:
                 PushFold(ref i);
                 return 1;
+            case CapKind.Accum:
+                throw new LpegError("no previous value for accumulator capture");
             default:
                 throw new InvalidOperationException("unexpected capture " + c.Kind);
         }
+    }
+
+    /// <summary>The accumulator capture at i: the value on top (the one before it) becomes f(value, its values).</summary>
+    private void Accumulate(ref int i, int before)
+    {
+        if (before == 0) throw new LpegError("no previous value for accumulator capture");
+        EnsureStack(4);
+        int prev = LuaApi.GetTop(_l);
+        PushValue(Info(i).Key);
+        LuaApi.Insert(_l, prev);
+        int n = PushNested(ref i, true, out _);
+        if (CallScript(n + 1, 1) != 0) throw new LpegRaise();
     }
 
     private void PushTable(ref int i)
@@ -243,6 +271,13 @@ internal sealed unsafe partial class MatchContext
                 int n = PushNested(ref i, true, out _);
                 if (n > 1) LuaApi.Pop(_l, n - 1);
                 LuaApi.RawSet(_l, t);
+            }
+            else if (_caps[i].Kind == CapKind.Accum)
+            {
+                if (k == 0) throw new LpegError("no previous value for accumulator capture");
+                LuaApi.RawGetI(_l, t, k);
+                Accumulate(ref i, 1);
+                LuaApi.RawSetI(_l, t, k);
             }
             else
             {
@@ -274,7 +309,7 @@ internal sealed unsafe partial class MatchContext
             LuaApi.Pop(_l, 1);
             LpegState.PushIndexHelper(_l);
             LuaApi.Insert(_l, top + 1);
-            if (LuaApi.PCall(_l, 2, 1) != 0) throw new LpegRaise();
+            if (CallScript(2, 1) != 0) throw new LpegRaise();
         }
 
         LuaApi.Copy(_l, -1, top + 1);
@@ -304,7 +339,7 @@ internal sealed unsafe partial class MatchContext
             PushValue(fn);
             LuaApi.Insert(_l, top + 1);
             int m = Push(ref i);
-            if (LuaApi.PCall(_l, m + 1, 1) != 0) throw new LpegRaise();
+            if (CallScript(m + 1, 1) != 0) throw new LpegRaise();
         }
 
         i++;

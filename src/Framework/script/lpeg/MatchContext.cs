@@ -9,7 +9,7 @@ namespace Tambric;
 /// </summary>
 internal sealed unsafe partial class MatchContext
 {
-    private const int MaxCaptures = 1 << 26;
+    private const int MaxCaptures = 1 << 24;
 
     private struct Bt
     {
@@ -32,6 +32,7 @@ internal sealed unsafe partial class MatchContext
     private int _rtCount;
 
     private IntPtr _l;
+    private LpegState _state = null!;
     private Program _prog = null!;
     private byte* _s;
     private int _len;
@@ -43,8 +44,9 @@ internal sealed unsafe partial class MatchContext
     /// on failure returns 0 with nothing pushed. <paramref name="kt"/> is the stack index of the pattern's
     /// value table; arguments 4 up to <paramref name="argTop"/> are the extra arguments.
     /// </summary>
-    public int Match(IntPtr l, Program prog, byte* s, int len, int init, int kt, int argTop, int maxStack)
+    public int Match(LpegState state, IntPtr l, Program prog, byte* s, int len, int init, int kt, int argTop, int maxStack)
     {
+        _state = state;
         _l = l;
         _prog = prog;
         _s = s;
@@ -61,6 +63,7 @@ internal sealed unsafe partial class MatchContext
         finally
         {
             _l = IntPtr.Zero;
+            _state = null!;
             _prog = null!;
             _s = null;
             if (_caps.Length > 1 << 20) _caps = new Cap[32];
@@ -122,6 +125,19 @@ internal sealed unsafe partial class MatchContext
                     {
                         int n = i->Target;
                         if (len - pos >= n && new ReadOnlySpan<byte>(s + pos, n).SequenceEqual(new ReadOnlySpan<byte>(strs + i->Aux, n)))
+                        {
+                            pos += n;
+                            pc++;
+                            continue;
+                        }
+
+                        goto Fail;
+                    }
+
+                    case Op.Utf:
+                    {
+                        int n = Utf8At(s + pos, len - pos, i->Aux, i->Target);
+                        if (n > 0)
                         {
                             pos += n;
                             pc++;
@@ -235,10 +251,13 @@ internal sealed unsafe partial class MatchContext
                         pc++;
                         continue;
                     case Op.CloseRunTime:
-                        if (!RunTime(ref pos, ref ct)) goto Fail;
+                    {
+                        bool ok = RunTime(ref pos, ref ct);
                         caps = _caps;
+                        if (!ok) goto Fail;
                         pc++;
                         continue;
+                    }
                     default:
                         throw new InvalidOperationException("bad instruction " + i->Op);
                 }
@@ -263,6 +282,53 @@ internal sealed unsafe partial class MatchContext
                 ct = stack[sp].Cap;
             }
         }
+    }
+
+    /// <summary>The length of the UTF-8 code point at p when it is well formed and within [lo, hi], else 0.</summary>
+    private static int Utf8At(byte* p, int left, int lo, int hi)
+    {
+        if (left <= 0) return 0;
+        int c = p[0], n, cp;
+        if (c < 0x80)
+        {
+            n = 1;
+            cp = c;
+        }
+        else if (c < 0xC2)
+        {
+            return 0;
+        }
+        else if (c < 0xE0)
+        {
+            n = 2;
+            cp = c & 0x1F;
+        }
+        else if (c < 0xF0)
+        {
+            n = 3;
+            cp = c & 0x0F;
+        }
+        else if (c < 0xF5)
+        {
+            n = 4;
+            cp = c & 0x07;
+        }
+        else
+        {
+            return 0;
+        }
+
+        if (left < n) return 0;
+        for (int k = 1; k < n; k++)
+        {
+            int b = p[k];
+            if ((b & 0xC0) != 0x80) return 0;
+            cp = (cp << 6) | (b & 0x3F);
+        }
+
+        // Overlong forms are refused: the shortest form is the only one.
+        if (Analysis.Utf8Length(cp) != n || cp > 0x10FFFF) return 0;
+        return cp >= lo && cp <= hi ? n : 0;
     }
 
     private Bt[] GrowStack(int sp, int maxStack, out int limit)
@@ -332,7 +398,7 @@ internal sealed unsafe partial class MatchContext
         LuaApi.PushInteger(_l, pos + 1);
         int at = open;
         int n = PushNested(ref at, true, out _);
-        if (LuaApi.PCall(_l, n + 2, LuaApi.MultRet) != 0) throw new LpegRaise();
+        if (CallScript(n + 2, LuaApi.MultRet) != 0) throw new LpegRaise();
 
         int r = LuaApi.GetTop(_l) - baseTop;
         int first = baseTop + 1;
@@ -392,6 +458,9 @@ internal sealed unsafe partial class MatchContext
         pos = newPos;
         return true;
     }
+
+    /// <summary>Calls the function below its arguments on the stack, protected; non-zero when it raised an error (on top).</summary>
+    private int CallScript(int nargs, int nresults) => _state.CallScript(_l, nargs, nresults);
 
     private void EnsureStack(int n)
     {

@@ -22,6 +22,13 @@ internal sealed class PAny(int n) : PNode
     public readonly int N = n;
 }
 
+/// <summary>One UTF-8 encoded code point from Lo to Hi (some above 127).</summary>
+internal sealed class PUtf(int lo, int hi) : PNode
+{
+    public readonly int Lo = lo;
+    public readonly int Hi = hi;
+}
+
 /// <summary>A literal of two bytes or more.</summary>
 internal sealed class PStr(byte[] bytes) : PNode
 {
@@ -148,4 +155,5 @@ internal enum CapKind : byte
     Fold,
     Runtime,
     RtValues,
+    Accum,
 }

@@ -6,6 +6,7 @@ internal enum Op : byte
     Char,
     Set,
     Str,
+    Utf,
     TestAny,
     TestChar,
     TestSet,

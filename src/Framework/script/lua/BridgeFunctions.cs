@@ -34,6 +34,34 @@ internal sealed class MethodFn(KeraLuaEnv env, MethodGroup group, Type? selfType
     }
 }
 
+/// <summary>
+/// A static method reached through an object (<c>obj:Static(...)</c>): the object in front is left out when
+/// the arguments fit better without it, so <c>C.Static(...)</c> and <c>obj:Static(...)</c> both work.
+/// </summary>
+internal sealed class StaticThroughObjectFn(KeraLuaEnv env, MethodGroup group, Type ownerType)
+{
+    public int Call(IntPtr state)
+    {
+        var l = env.StateOf(state);
+        var caller = KeraLuaEnv.EnterCall(l);
+        try
+        {
+            int top = l.GetTop();
+            bool selfInFront = top >= 1 && env.TryGetObject(l, 1, out var self) && ownerType.IsInstanceOfType(self);
+            if (selfInFront && group.BestScore(env, l, 2, top) >= group.BestScore(env, l, 1, top)) return group.Call(env, l, 2);
+            return group.Call(env, l, 1);
+        }
+        catch (Exception e)
+        {
+            return KeraLuaEnv.Fail(l, "'" + group.Display + "': " + KeraLuaEnv.Describe(e));
+        }
+        finally
+        {
+            KeraLuaEnv.LeaveCall(caller);
+        }
+    }
+}
+
 internal sealed class GetterFn(KeraLuaEnv env, MemberAccessor member)
 {
     public int Call(IntPtr state)

@@ -248,6 +248,13 @@ public sealed partial class KeraLuaEnv
         foreach (var (name, group) in adapter.InstanceMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, type).Call), group, 1);
         foreach (var (name, group) in adapter.ExtensionMethods) SetWrapped(l, name, Keep(new MethodFn(this, group, null).Call), group, 0);
         foreach (var (name, ev) in adapter.InstanceEvents) SetWrapped(l, name, Keep(new EventFn(this, ev, false).Call));
+        foreach (var (name, group) in adapter.StaticMethods)
+        {
+            if (adapter.InstanceMethods.ContainsKey(name) || adapter.ExtensionMethods.ContainsKey(name)
+                || adapter.InstanceMembers.ContainsKey(name) || adapter.InstanceEvents.ContainsKey(name)) continue;
+            SetWrapped(l, name, Keep(new StaticThroughObjectFn(this, group, type).Call));
+        }
+
         l.NewTable(); // getters
         foreach (var (name, member) in adapter.InstanceMembers)
         {
@@ -454,17 +461,7 @@ public sealed partial class KeraLuaEnv
     /// <summary>Runs the call begun by <see cref="BeginCall"/>; the results stay on the stack above top+1.</summary>
     internal void EndCall(int top, int nargs, int nresults)
     {
-        LuaStatus status;
-        _running++;
-        try
-        {
-            status = _lua.PCall(nargs, nresults, top + 1);
-        }
-        finally
-        {
-            _running--;
-        }
-
+        var status = ProtectedCall(_lua, nargs, nresults, top + 1);
         if (status == LuaStatus.OK) return;
         var msg = _lua.ToString(-1, false) ?? status.ToString();
         _lua.SetTop(top);

@@ -51,17 +51,28 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     /// <summary>Registry references of the metatables of the value tables, by <see cref="LuaValues.ValueKind"/>.</summary>
     internal readonly int[] ValueMetas = new int[LuaValues.Types.Length];
 
+    /// <summary>An environment with the default limits.</summary>
     public KeraLuaEnv()
+        : this(LuaLimits.Default)
     {
+    }
+
+    /// <summary>An environment with the given instruction and memory limits.</summary>
+    public KeraLuaEnv(LuaLimits limits)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
         _owner = Environment.CurrentManagedThreadId;
-        _lua = new Lua(openLibs: true) { Encoding = Encoding.UTF8 };
+        _limits = limits;
+        _heap = new LuaHeap(limits.MemoryLimitBytes);
+        _lua = NewState(_heap);
         _main = _lua.Handle;
+        OpenLibraries();
         _gcFn = Keep(GcMeta);
         _eqFn = Keep(EqMeta);
         _toStringFn = Keep(ToStringMeta);
         _compareFn = Keep(CompareMeta);
 
-        if (_lua.LoadString(LuaBootstrap.Source, "=bridge") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        if (_lua.LoadBuffer(Encoding.UTF8.GetBytes(LuaBootstrap.Source), "=bridge", "t") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _lua.PushLightUserData(ErrTag);
         if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _refWrap = RefField("wrap");
@@ -75,6 +86,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _refObjCache = RefField("objcache");
         _refFnCache = RefField("fncache");
         _lua.Pop(1);
+        ApplySandbox();
 
         _lua.NewTable();
         _refClassIds = _lua.Ref(LuaRegistry.Index);
@@ -152,10 +164,12 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         return _lua.Ref(LuaRegistry.Index);
     }
 
+    /// <summary>The C function to hand to Lua for <paramref name="fn"/>, kept alive with the state; every C function goes through here.</summary>
     internal CFunction Keep(CFunction fn)
     {
-        _keep.Add(fn);
-        return fn;
+        var entry = Entry(fn);
+        _keep.Add(entry);
+        return entry;
     }
 
     internal void PushRef(Lua l, int reference) => l.RawGetInteger(LuaRegistry.Index, reference);
@@ -176,6 +190,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     static KeraLuaEnv()
     {
         Orvex.Log.ScriptLocation = ScriptLocation;
+        // Files read by URL obey the scripts' file policy too.
+        Engine.UrlRequest.PathPolicy ??= PellamCode.ScriptFileAccess.ForRead;
     }
 
     internal static Lua? EnterCall(Lua l)
@@ -338,17 +354,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     /// <summary>With handler at top+1 and the function and its nargs arguments above it: calls and collects all results.</summary>
     internal object?[] PCallResults(int top, int nargs)
     {
-        LuaStatus status;
-        _running++;
-        try
-        {
-            status = _lua.PCall(nargs, -1, top + 1);
-        }
-        finally
-        {
-            _running--;
-        }
-
+        var status = ProtectedCall(_lua, nargs, -1, top + 1);
         if (status != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false) ?? status.ToString();
@@ -371,7 +377,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         int fnIndex = l.GetTop() - nargs;
         PushRef(l, _refHandler);
         l.Insert(fnIndex);
-        var status = l.PCall(nargs, nresults, fnIndex);
+        var status = ProtectedCall(l, nargs, nresults, fnIndex);
         if (status != LuaStatus.OK)
         {
             var msg = l.ToString(-1, false);
@@ -544,6 +550,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         if (IsRunning) throw new InvalidOperationException("The Lua environment cannot be disposed while it runs a script; restart it at the end of the frame instead.");
         IsDisposed = true;
         _lua.Dispose();
+        _heap.Release();
         _objects.Clear();
         _reverse.Clear();
         _free.Clear();

@@ -5,5 +5,6 @@ public sealed class KeraLuaRuntime : ILuaRuntime
 {
     public static readonly KeraLuaRuntime Default = new();
 
-    public ILuaEnv CreateEnv() => new KeraLuaEnv();
+    /// <summary>A new environment with the limits of the settings.</summary>
+    public ILuaEnv CreateEnv() => new KeraLuaEnv(LuaLimits.FromConfig());
 }

@@ -202,6 +202,12 @@ internal static class LuaMarshal
         }
     }
 
+    /// <summary>Refuses nil for a parameter declared without null.</summary>
+    public static void RefuseNil(KeraLuaEnv env, Lua l, int index, Type target)
+    {
+        if (l.IsNoneOrNil(index)) throw new LuaArgException("expects " + Name(target) + ", got nil");
+    }
+
     /// <summary>The class of a class table (for parameters of type Type); nil is null.</summary>
     public static Type? ReadType(KeraLuaEnv env, Lua l, int index)
     {
@@ -220,7 +226,11 @@ internal static class LuaMarshal
     {
         index = l.AbsIndex(index);
         var type = l.Type(index);
-        if (type is LuaType.Nil or LuaType.None) return null;
+        if (type is LuaType.Nil or LuaType.None)
+        {
+            if (target.IsValueType && Nullable.GetUnderlyingType(target) is null) throw Mismatch(env, l, index, target);
+            return null;
+        }
         var under = Nullable.GetUnderlyingType(target);
         if (under is not null) target = under;
         switch (type)

@@ -57,6 +57,14 @@ internal sealed class MethodGroup
         }
     }
 
+    /// <summary>The best fit of any overload for the arguments from <paramref name="argBase"/>, or -1.</summary>
+    public int BestScore(KeraLuaEnv env, Lua l, int argBase, int top)
+    {
+        int best = -1;
+        foreach (var o in Overloads) best = Math.Max(best, o.Score(env, l, argBase, top));
+        return best;
+    }
+
     private string Mismatch(KeraLuaEnv env, Lua l, int argBase, int top)
     {
         var got = new List<string>();

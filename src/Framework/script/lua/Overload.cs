@@ -13,6 +13,7 @@ internal sealed class Overload
     private readonly MethodBase? _method;
     private readonly Type[] _luaTypes;
     private readonly string[] _luaNames = [];
+    private readonly bool[] _notNull = [];
     private readonly LuaMarshal.Kind[] _luaKinds;
     private readonly bool _hasParams;
     private readonly Type? _paramsElem;
@@ -34,6 +35,7 @@ internal sealed class Overload
         }
 
         _luaTypes = [.. luaParams.Select(p => Strip(p.ParameterType))];
+        _notNull = [.. luaParams.Select(RefusesNil)];
         _luaNames = [.. luaParams.Select(p => p.Name ?? "?")];
         OutCount = method.GetParameters().Count(p => p.IsOut);
         OwnerName = ScriptExports.LuaPath(method.DeclaringType ?? owner);
@@ -83,7 +85,7 @@ internal sealed class Overload
         {
             int idx = argBase + i;
             if (idx > top) break;
-            if (LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]) == 0)
+            if ((_notNull[i] && l.IsNil(idx)) || LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]) == 0)
             {
                 return "parameter " + (i + 1) + " '" + _luaNames[i] + "' expects " + LuaMarshal.Name(_luaTypes[i]) + ", got " + LuaMarshal.TypeNameAt(env, l, idx);
             }
@@ -131,6 +133,21 @@ internal sealed class Overload
 
     private static Type Strip(Type t) => t.IsByRef ? t.GetElementType()! : t;
 
+    /// <summary>A class-typed parameter declared without null (nil for it is a script's mistake, named by the bridge).</summary>
+    private static bool RefusesNil(ParameterInfo p)
+    {
+        var t = Strip(p.ParameterType);
+        if (t.IsValueType || p.IsOptional || p.HasDefaultValue || t == typeof(object)) return false;
+        try
+        {
+            return new NullabilityInfoContext().Create(p).ReadState == NullabilityState.NotNull;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Total fit of the arguments from <paramref name="argBase"/> to <paramref name="top"/>, or -1.</summary>
     public int Score(KeraLuaEnv env, Lua l, int argBase, int top)
     {
@@ -141,7 +158,7 @@ internal sealed class Overload
         {
             int idx = argBase + i;
             if (idx > top) break;
-            int s = LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]);
+            int s = _notNull[i] && l.IsNil(idx) ? 0 : LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]);
             if (s == 0) return -1;
             total += s;
         }
@@ -205,6 +222,8 @@ internal sealed class Overload
             {
                 value = LuaMarshal.ReadExpr(pt, env, l, idx);
                 if (p.IsOptional || p.HasDefaultValue) value = Expression.Condition(Expression.LessThanOrEqual(idx, top), value, DefaultOf(p, pt));
+                else if (RefusesNil(p)) value = Expression.Block(Expression.Call(typeof(LuaMarshal).GetMethod(nameof(LuaMarshal.RefuseNil))!, env, l, idx,
+                    Expression.Constant(pt, typeof(Type))), value);
             }
 
             if (p.ParameterType.IsByRef)

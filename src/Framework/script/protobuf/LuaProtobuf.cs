@@ -197,7 +197,7 @@ public static class LuaProtobuf
     }
 
     /// <summary>
-    /// Sets an option of this environment: "use_default_values" / "no_default_values" (the default),
+    /// Sets an option of this environment: "auto_default_values" (the default) / "use_default_values" / "no_default_values",
     /// "int64_as_string" / "int64_as_number" (the default), "enum_as_value" / "enum_as_name" (the default).
     /// True, or nil and the reason.
     /// </summary>

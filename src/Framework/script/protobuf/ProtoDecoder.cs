@@ -17,7 +17,7 @@ internal sealed class ProtoDecoder
 {
     private const int MaxDepth = 100;
 
-    private Lua _l = null!;
+    private RawLua _l;
     private IntPtr _h;
     private int _names;
     private byte[] _data = [];
@@ -27,7 +27,7 @@ internal sealed class ProtoDecoder
     /// <summary>Decodes and stores the table in the state's result slot.</summary>
     public void Decode(ProtoLuaState state, ProtoMessage message, byte[] data)
     {
-        var l = state.Env.State;
+        var l = new RawLua(state.Env.State);
         int top = l.GetTop();
         _l = l;
         _h = l.Handle;
@@ -36,28 +36,32 @@ internal sealed class ProtoDecoder
         try
         {
             if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
-            state.PushTable(l);
+            state.PushTable(l.State);
             _names = l.GetTop();
-            l.NewTable();
+            NewMessageTable(message);
             int t = l.GetTop();
             var input = new CodedInputStream(data);
             Message(input, message, t, 0, 0);
             l.PushCopy(t);
-            l.RawSetInteger(LuaRegistry.Index, state.ResultRef);
+            l.RawSetInteger((int)LuaRegistry.Index, state.ResultRef);
         }
         finally
         {
             l.SetTop(top);
-            _l = null!;
+            _l = default;
             _data = [];
         }
     }
 
-    private void Message(CodedInputStream input, ProtoMessage m, int t, int depth, uint endTag)
+    /// <summary>The fields of a message into the table at t (which, when merging, may hold fields already).</summary>
+    private void Message(CodedInputStream input, ProtoMessage m, int t, int depth, uint endTag, bool merging = false)
     {
         if (depth > MaxDepth) throw new ProtoException(m.FullName + ": messages nested too deep");
         var l = _l;
         if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+        int count = m.Fields.Length;
+        Span<bool> seen = count <= 128 ? stackalloc bool[count] : new bool[count];
+        seen.Clear();
         while (true)
         {
             uint tag = input.ReadTag();
@@ -70,7 +74,7 @@ internal sealed class ProtoDecoder
             var wire = WireFormat.GetTagWireType(tag);
             if (wire == WireFormat.WireType.EndGroup)
             {
-                if (tag == endTag) return;
+                if (tag == endTag) break;
                 throw new ProtoException(m.FullName + ": an end-group tag without its group (field " + WireFormat.GetTagFieldNumber(tag) + ")");
             }
 
@@ -81,6 +85,7 @@ internal sealed class ProtoDecoder
                 continue;
             }
 
+            seen[f.Index] = true;
             if (f.IsMap)
             {
                 if (wire != WireFormat.WireType.LengthDelimited) throw WrongWire(f, wire);
@@ -88,13 +93,15 @@ internal sealed class ProtoDecoder
             }
             else if (f.IsRepeated)
             {
-                int list = Field(t, f, create: true);
-                long n = (long)l.RawLen(list);
                 if (wire == WireFormat.WireType.LengthDelimited && f.IsPackable)
                 {
                     int length = input.ReadLength();
                     long end = input.Position + length;
                     if (end > _data.Length) throw Truncated(f);
+                    // A size hint from the run's length: exact for fixed-size values, an upper bound for varints.
+                    int hint = Math.Min(f.WireType switch { WireFormat.WireType.Fixed32 => length / 4, WireFormat.WireType.Fixed64 => length / 8, _ => length }, 4096);
+                    int list = Field(t, f, create: true, hint);
+                    long n = (long)l.RawLen(list);
                     while (input.Position < end)
                     {
                         Scalar(input, f);
@@ -102,15 +109,17 @@ internal sealed class ProtoDecoder
                     }
 
                     if (input.Position != end) throw new ProtoException(f.FullName + ": a packed value runs past the end of its list");
+                    l.Pop(1);
                 }
                 else
                 {
                     if (wire != f.WireType) throw WrongWire(f, wire);
+                    int list = Field(t, f, create: true);
+                    long n = (long)l.RawLen(list);
                     Value(input, f, depth, 0);
                     l.RawSetInteger(list, n + 1);
+                    l.Pop(1);
                 }
-
-                l.Pop(1);
             }
             else
             {
@@ -125,23 +134,27 @@ internal sealed class ProtoDecoder
             }
         }
 
-        if (_options.UseDefaults) FillDefaults(m, t);
+        if (_options.Defaults != ProtoDefaults.None) FillDefaults(m, t, seen, merging);
     }
 
     /// <summary>Pushes the table of a field of the message at t (made and stored when create and absent); 0 and nothing pushed when absent.</summary>
-    private int Field(int t, ProtoField f, bool create)
+    private int Field(int t, ProtoField f, bool create, int hint = 0)
     {
         var l = _l;
         l.RawGetInteger(_names, f.NameSlot);
         if (l.RawGet(t) == LuaType.Table) return l.GetTop();
         l.Pop(1);
         if (!create) return 0;
-        l.NewTable();
+        if (f.IsMap) l.CreateTable(0, hint);
+        else l.CreateTable(hint, 0);
         l.RawGetInteger(_names, f.NameSlot);
         l.PushCopy(-2);
         l.RawSet(t);
         return l.GetTop();
     }
+
+    /// <summary>Pushes a new table for a message, sized for its fields (up to 32).</summary>
+    private void NewMessageTable(ProtoMessage m) => _l.CreateTable(0, Math.Min(m.Fields.Length, 32));
 
     private void ClearOneof(ProtoMessage m, ProtoField f, int t)
     {
@@ -172,8 +185,22 @@ internal sealed class ProtoDecoder
         var valueField = entry.Fields[1];
         if (l.IsNil(v))
         {
-            if (valueField.Type == FieldType.Message) l.NewTable();
-            else PushDefault(valueField);
+            if (valueField.Type == FieldType.Message)
+            {
+                l.NewTable();
+                if (_options.Defaults != ProtoDefaults.None)
+                {
+                    var message = valueField.Message!;
+                    Span<bool> none = message.Fields.Length <= 128 ? stackalloc bool[message.Fields.Length] : new bool[message.Fields.Length];
+                    none.Clear();
+                    FillDefaults(message, l.GetTop(), none, merging: false);
+                }
+            }
+            else
+            {
+                PushDefault(valueField);
+            }
+
             l.Replace(v);
         }
 
@@ -217,15 +244,15 @@ internal sealed class ProtoDecoder
             case FieldType.Message:
             {
                 if (into != 0) l.PushCopy(into);
-                else l.NewTable();
-                input.ReadMessage(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false));
+                else NewMessageTable(f.Message!);
+                input.ReadMessage(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, merging: into != 0));
                 return;
             }
 
             case FieldType.Group:
                 if (into != 0) l.PushCopy(into);
-                else l.NewTable();
-                input.ReadGroup(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, endTag: f.EndTag));
+                else NewMessageTable(f.Message!);
+                input.ReadGroup(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, endTag: f.EndTag, merging: into != 0));
                 return;
             case FieldType.String:
             case FieldType.Bytes:
@@ -339,16 +366,23 @@ internal sealed class ProtoDecoder
         }
     }
 
-    private void FillDefaults(ProtoMessage m, int t)
+    /// <summary>Gives the absent fields the option asks for their defaults; absent means not seen, or (merging) nil.</summary>
+    private void FillDefaults(ProtoMessage m, int t, ReadOnlySpan<bool> seen, bool merging)
     {
         var l = _l;
+        bool all = _options.Defaults == ProtoDefaults.All;
         foreach (var f in m.Fields)
         {
-            if (f.Oneof >= 0 || (!f.IsRepeated && f.Type is FieldType.Message or FieldType.Group)) continue;
-            l.RawGetInteger(_names, f.NameSlot);
-            bool absent = l.RawGet(t) == LuaType.Nil;
-            l.Pop(1);
-            if (!absent) continue;
+            if (seen[f.Index] || f.Oneof >= 0 || (!f.IsRepeated && f.Type is FieldType.Message or FieldType.Group)) continue;
+            if (f.HasPresence && !all) continue;
+            if (merging)
+            {
+                l.RawGetInteger(_names, f.NameSlot);
+                bool absent = l.RawGet(t) == LuaType.Nil;
+                l.Pop(1);
+                if (!absent) continue;
+            }
+
             l.RawGetInteger(_names, f.NameSlot);
             if (f.IsRepeated) l.NewTable();
             else PushDefault(f);
@@ -379,11 +413,13 @@ internal sealed class ProtoDecoder
         private int _depth;
         private bool _isEntry;
         private uint _endTag;
+        private bool _merging;
 
         public MessageDescriptor Descriptor => throw new NotSupportedException();
 
-        public Sink For(ProtoMessage plan, int slot, int depth, bool isEntry, uint endTag = 0)
+        public Sink For(ProtoMessage plan, int slot, int depth, bool isEntry, uint endTag = 0, bool merging = false)
         {
+            _merging = merging;
             _plan = plan;
             _slot = slot;
             _depth = depth;
@@ -395,7 +431,7 @@ internal sealed class ProtoDecoder
         public void MergeFrom(CodedInputStream input)
         {
             if (_isEntry) decoder.EntryBody(input, _plan, _slot, _depth);
-            else decoder.Message(input, _plan, _slot, _depth, _endTag);
+            else decoder.Message(input, _plan, _slot, _depth, _endTag, _merging);
         }
 
         public void WriteTo(CodedOutputStream output) => throw new NotSupportedException();

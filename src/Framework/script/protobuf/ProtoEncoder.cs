@@ -39,14 +39,17 @@ internal sealed class ProtoEncoder
     private Op[] _ops = new Op[64];
     private int _count;
     private byte[] _scratch = new byte[256];
-    private Lua _l = null!;
+
+    // Views of the start of _scratch by length: written through at once, so one view serves every string of its length.
+    private readonly ByteString?[] _views = new ByteString?[257];
+    private RawLua _l;
     private IntPtr _h;
     private int _names;
 
     /// <summary>The encoded message; a value that does not fit raises <see cref="ProtoException"/>.</summary>
     public byte[] Encode(ProtoLuaState state, ProtoMessage message, LuaTable? table)
     {
-        var l = state.Env.State;
+        var l = new RawLua(state.Env.State);
         int top = l.GetTop();
         _l = l;
         _h = l.Handle;
@@ -54,10 +57,10 @@ internal sealed class ProtoEncoder
         try
         {
             if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
-            state.PushTable(l);
+            state.PushTable(l.State);
             _names = l.GetTop();
             if (table is null) l.NewTable();
-            else table.Push(l);
+            else table.Push(l.State);
             long size = Message(message, l.GetTop(), 0);
             if (size > int.MaxValue) throw new ProtoException(message.FullName + ": the message is larger than 2 GB");
             var result = new byte[size];
@@ -69,7 +72,7 @@ internal sealed class ProtoEncoder
         finally
         {
             l.SetTop(top);
-            _l = null!;
+            _l = default;
             // String pointers are only valid during the call.
             Array.Clear(_ops, 0, _count);
         }
@@ -404,6 +407,20 @@ internal sealed class ProtoEncoder
         return _count++;
     }
 
+    /// <summary>The bytes of a Lua string copied into the scratch buffer, as a ByteString over it (valid until the next call).</summary>
+    private ByteString Stage(IntPtr pointer, int length)
+    {
+        if (_scratch.Length < length)
+        {
+            _scratch = new byte[Math.Max(length, _scratch.Length * 2)];
+            Array.Clear(_views);
+        }
+
+        Marshal.Copy(pointer, _scratch, 0, length);
+        if (length >= _views.Length) return UnsafeByteOperations.UnsafeWrap(_scratch.AsMemory(0, length));
+        return _views[length] ??= UnsafeByteOperations.UnsafeWrap(_scratch.AsMemory(0, length));
+    }
+
     private void Write(CodedOutputStream output)
     {
         for (int i = 0; i < _count; i++)
@@ -431,9 +448,7 @@ internal sealed class ProtoEncoder
                         break;
                     }
 
-                    if (_scratch.Length < op.Length) _scratch = new byte[Math.Max(op.Length, _scratch.Length * 2)];
-                    Marshal.Copy(op.Pointer, _scratch, 0, op.Length);
-                    output.WriteBytes(UnsafeByteOperations.UnsafeWrap(_scratch.AsMemory(0, op.Length)));
+                    output.WriteBytes(Stage(op.Pointer, op.Length));
                     break;
             }
         }

@@ -14,6 +14,9 @@ internal sealed class ProtoField
 
     public required FieldType Type { get; init; }
 
+    /// <summary>Position of the field in its message's <see cref="ProtoMessage.Fields"/>.</summary>
+    public int Index { get; set; }
+
     /// <summary>Index of the field's name in the environment's table of interned names.</summary>
     public int NameSlot { get; set; }
 

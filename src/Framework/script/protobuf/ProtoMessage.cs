@@ -25,6 +25,7 @@ internal sealed class ProtoMessage(string fullName, string name, bool isMapEntry
     public void SetFields(ProtoField[] fields)
     {
         Fields = fields;
+        for (int i = 0; i < fields.Length; i++) fields[i].Index = i;
         int max = 0;
         foreach (var f in fields)
         {

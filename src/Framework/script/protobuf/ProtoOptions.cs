@@ -3,8 +3,8 @@ namespace Tambric;
 /// <summary>The codec's switches, set per environment with <c>pb.option(name)</c>.</summary>
 internal struct ProtoOptions
 {
-    /// <summary>Decoding fills absent singular scalars with their defaults and absent repeated and map fields with empty tables.</summary>
-    public bool UseDefaults;
+    /// <summary>Which absent fields decoding fills with their defaults.</summary>
+    public ProtoDefaults Defaults;
 
     /// <summary>Decoding gives 64-bit integers as decimal strings instead of Lua integers.</summary>
     public bool Int64AsString;
@@ -17,8 +17,9 @@ internal struct ProtoOptions
     {
         switch (name)
         {
-            case "use_default_values": UseDefaults = true; return true;
-            case "no_default_values": UseDefaults = false; return true;
+            case "auto_default_values": Defaults = ProtoDefaults.Auto; return true;
+            case "use_default_values": Defaults = ProtoDefaults.All; return true;
+            case "no_default_values": Defaults = ProtoDefaults.None; return true;
             case "int64_as_string": Int64AsString = true; return true;
             case "int64_as_number": Int64AsString = false; return true;
             case "enum_as_value": EnumAsValue = true; return true;

@@ -47,6 +47,73 @@ public sealed class LpegModuleTests
     }
 
     [Fact]
+    public void A_refusing_match_time_capture_that_grows_the_capture_list_loses_no_capture()
+    {
+        // Each size in a new environment, so the list is at its first size when the capture runs.
+        for (int k = 24; k <= 40; k++)
+        {
+            using var env = new KeraLuaEnv();
+            LpegModule.Register(env);
+            var r = env.DoString("""
+                local lpeg = require 'lpeg'
+                local k = ...
+                local refuse = lpeg.Cmt(lpeg.P'', function() return false end)
+                local t = lpeg.match(lpeg.Ct(lpeg.C(1)^-k * (refuse + lpeg.C'b') * lpeg.Cp()), string.rep('a', k) .. 'b')
+                return #t, t[k + 1], t[k + 2]
+                """, "=refuse", [(long)k]);
+            Assert.Equal([(long)(k + 2), "b", (long)(k + 2)], r);
+        }
+    }
+
+    [Fact]
+    public void Userdata_that_is_not_a_pattern_is_refused_not_read()
+    {
+        using var env = new KeraLuaEnv();
+        LpegModule.Register(env);
+        env.SetGlobal("other", new List<int> { 1, 2 });
+        var r = env.DoString("""
+            local lpeg = require 'lpeg'
+            local mt = getmetatable(lpeg.P'a')
+            mt.__gc(other)
+            local ok, e = pcall(lpeg.match, other, 'a')
+            return ok, e, lpeg.type(other), other.Count
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("pattern expected, got userdata", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Null(r[2]);
+        Assert.Equal(2L, r[3]);
+    }
+
+    [Fact]
+    public void Script_functions_called_by_captures_keep_the_environment_limits()
+    {
+        using (var env = new KeraLuaEnv(new LuaLimits(0, 32L * 1024 * 1024)))
+        {
+            LpegModule.Register(env);
+            var r = env.DoString("""
+                local lpeg = require 'lpeg'
+                local grow = lpeg.P'a' / function() local t = {} for i = 1, 1e9 do t[i] = ('x'):rep(64) .. i end end
+                local ok, e = pcall(lpeg.match, grow, 'a')
+                return ok, tostring(e), lpeg.match(lpeg.C'a', 'a')
+                """);
+            Assert.Equal(false, r[0]);
+            Assert.Contains("not enough memory", (string)r[1]!, StringComparison.Ordinal);
+            Assert.Equal("a", r[2]);
+        }
+
+        using (var env = new KeraLuaEnv(new LuaLimits(2_000_000, 0)))
+        {
+            LpegModule.Register(env);
+            var e = Assert.Throws<LuaException>(() => env.DoString("""
+                local lpeg = require 'lpeg'
+                return lpeg.match(lpeg.Cmt(lpeg.P'a', function() while true do end end), 'a')
+                """));
+            Assert.Contains("instruction limit", e.Message, StringComparison.Ordinal);
+            Assert.Equal(2L, env.DoString("local lpeg = require 'lpeg' return lpeg.match('a', 'a')")[0]);
+        }
+    }
+
+    [Fact]
     public void A_yield_inside_a_capture_function_is_a_catchable_error()
     {
         using var env = new KeraLuaEnv();

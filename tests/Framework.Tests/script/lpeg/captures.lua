@@ -40,6 +40,9 @@ local cases = {
   { "/ string without captures", letter^1 / "[%1]", "ab", { "[ab]" } },
   { "/ string %%", P"a" / "100%%", "a", { "100%" } },
   { "/ string with nested Cs", (Cs(P"x" / "y") * C"z") / "%2%1", "xz", { "zy" } },
+  { "/ string trailing %", P"a" / "a%", "a", { "a%" } },
+  { "/ string other escapes", P"a" / "%a%-", "a", { "a-" } },
+  { "/ string nested string capture", (C"a" / "<%1>") / "[%1]", "a", { "[<a>]" } },
   { "/ table", letter^1 / { one = 1, two = 2 }, "two", { 2 } },
   { "/ table missing key", letter^1 / { one = 1 }, "zzz", { 4 } },
   { "/ table with metatable", letter / setmetatable({}, { __index = function(_, k) return k:upper() end }), "q", { "Q" } },
@@ -51,6 +54,10 @@ local cases = {
   { "/ function returning nothing", letter / function() end * C"1", "a1", { "1" } },
   { "Cf", Cf(C(digit) * ("," * C(digit))^0, function(a, b) return a + b end), "1,2,3", { 6 } },
   { "Cf into a table", Cf(Ct"" * Cg(C(letter) * "=" * C(digit) * ";")^0, rawset), "a=1;b=2;", { { a = "1", b = "2" } } },
+  { "% sums a list", (R"09"^1 / tonumber) * ("," * (R"09"^1 / tonumber) % function(a, b) return a + b end)^0, "10,30,43", { 83 } },
+  { "% without captures gets the match", Cc"" * (C(letter) * (P"-" % function(acc, m) return acc .. "!" end))^0, "a-b-", { "", "a!", "b!" } },
+  { "% in a table", Ct(C(letter) * (C(letter) % function(a, b) return a .. b end)^0), "abc", { { "abc" } } },
+  { "% in a group", Cg(Cc(1) * (P"x" % function(a) return a * 2 end)^0), "xxx", { 8 } },
   { "Cmt true", Cmt(C(letter), function(s, i, c) return true, c:upper() end), "a", { "A" } },
   { "Cmt position", Cmt(P"a", function(s, i) return i + 2 end) * C(1), "abcd", { "d" } },
   { "Cmt sees subject and position", Cmt(P"ab", function(s, i) return i, s, i end), "abc", { "abc", 3 } },
@@ -101,6 +108,11 @@ local errors = {
   { "Cf needs a function", function() return Cf(P"a", 1) end, "function expected" },
   { "Cmt needs a function", function() return Cmt(P"a", "x") end, "function expected" },
   { "bad replacement", function() return P"a" / true end, "invalid replacement value" },
+  { "% with nothing before", function() return m(P"a" % print, "a") end, "no previous value for accumulator capture" },
+  { "% in a table with nothing before", function() return m(Ct(P"a" % print), "a") end, "no previous value" },
+  { "% needs a function", function() return P"a" % 1 end, "function expected" },
+  { "Cmt returning a string", function() return m(Cmt(P"a", function() return "x" end), "a") end, "invalid return value from match-time capture (a string)" },
+  { "Cmt returning a fraction", function() return m(Cmt(P"a", function() return 1.5 end), "a") end, "invalid position" },
 }
 for _, e in ipairs(errors) do fails(e[2], e[3], e[1]) end
 
@@ -112,3 +124,4 @@ check(not ok and type(err) == "table" and err.code == 7, "error object passes th
 local inner = Ct((C(digit) + 1)^0)
 local outer = Ct((C(letter^1) / function(w) return #m(inner, w .. "123") end + 1)^0)
 eq(m(outer, "ab cd"), { 3, 3 }, "nested match from a function capture")
+

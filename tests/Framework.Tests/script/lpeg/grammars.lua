@@ -1,4 +1,4 @@
--- Grammars and the classic examples of the manual.
+-- Grammars and the classic examples: balanced text, CSV, expressions, split, lists, substitution.
 local P, S, R, V = lpeg.P, lpeg.S, lpeg.R, lpeg.V
 local C, Cc, Cf, Cg, Cp, Cs, Ct, Cmt, Cb = lpeg.C, lpeg.Cc, lpeg.Cf, lpeg.Cg, lpeg.Cp, lpeg.Cs, lpeg.Ct, lpeg.Cmt, lpeg.Cb
 local m = lpeg.match
@@ -20,6 +20,12 @@ local g = P{
 eq(pack(m(g, "ab,12,c")), pack("ab", 12, "c"), "named rules")
 eq(m(g, "ab,"), nil, "named rules failing")
 
+-- rules under integer keys and under a table key
+eq(m(P{ V(2) * "!", P"x" }, "x!"), 3, "integer rule keys")
+local key = {}
+eq(m(P{ "S", S = V(key) * V(key), [key] = P"ab" }, "abab"), 5, "a table as a rule key")
+fails(function() return P{ "S", S = V(key) } end, "rule '(a table)' undefined", "unknown table key")
+
 -- a grammar used inside another pattern and inside another grammar
 local inner = P{ "A", A = "x" * V"A" + "y" }
 eq(m(inner * "!", "xxy!"), 5, "grammar in a sequence")
@@ -27,7 +33,7 @@ local outer = P{ "S", S = inner * V"T", T = P"." }
 eq(m(outer, "xy."), 4, "grammar inside a grammar")
 eq(m((inner + "z")^1, "xyzy"), 5, "same grammar twice")
 
--- CSV (the manual's form): fields, quoted fields with doubled quotes
+-- CSV: fields, quoted fields with doubled quotes
 local field = '"' * Cs(((P(1) - '"') + P'""' / '"')^0) * '"' + C((1 - S',\n"')^0)
 local record = Ct(field * (',' * field)^0)
 local csv = Ct(record * ("\n" * record)^0) * -1

@@ -55,3 +55,15 @@ eq(n, 10000, "Cmt calls")
 lpeg.setmaxstack(10)
 fails(function() return m(P{ "(" * V(1)^-1 * ")" }, string.rep("(", 20) .. string.rep(")", 20)) end, "current limit is 10", "small stack")
 lpeg.setmaxstack(400)
+
+-- the metatable's functions given values that are not patterns
+local mt = getmetatable(P"a")
+mt.__gc({})
+mt.__gc("x")
+mt.__gc()
+local p = P"a"
+mt.__gc(p)
+mt.__gc(p)
+fails(function() return m(p, "a") end, "pattern expected", "a pattern released by hand")
+eq(m(P"b", "b"), 2, "other patterns still work")
+fails(function() return mt.__add({}, P"a") end, "grammar has no initial rule", "a table operand")

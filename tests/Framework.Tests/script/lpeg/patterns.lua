@@ -54,6 +54,18 @@ local cases = {
   { P"a" * false, "a", nil, nil },
   { 2 * P"c", "abc", nil, 4 },
   { P{ P"a" } * "b", "ab", nil, 3 },
+  { P"a" * function(_, i) return i + 1 end, "abc", nil, 3 },
+  { P"a" * function() return false end + "ab", "ab", nil, 3 },
+  { -(P"a" + 1) , "", nil, 1 },
+  { -P(1) * -1, "", nil, 1 },
+  -- UTF-8 code points
+  { lpeg.utfR(0x4E00, 0x9FFF)^1, "麻将x", nil, 7 },
+  { lpeg.utfR(0x4E00, 0x9FFF), "é", nil, nil },
+  { lpeg.utfR(0, 0x10FFFF)^1, "aé麻😀", nil, 11 },
+  { lpeg.utfR(0x80, 0x7FF), "\xC0\x80", nil, nil },
+  { lpeg.utfR(0x80, 0x7FF), "\xC3", nil, nil },
+  { lpeg.utfR(0x61, 0x63)^1, "abcd", nil, 4 },
+  { lpeg.B(lpeg.utfR(0x4E00, 0x9FFF)) * "!", "麻!", 4, 5 },
   -- non-ASCII bytes and NUL
   { P"麻将", "麻将!", nil, 7 },
   { S"\0\255"^1, "\0\255\0x", nil, 4 },
@@ -73,6 +85,9 @@ eq(lpeg.type("a"), nil, "type of string")
 eq(lpeg.type({}), nil, "type of table")
 check(P(P"a") ~= nil, "P of a pattern")
 eq(type(lpeg.version), "string", "version is a string")
+
+fails(function() return lpeg.utfR(10, 5) end, "empty range", "utfR empty range")
+fails(function() return lpeg.utfR(0, 0x110000) end, "code point out of range", "utfR beyond Unicode")
 
 -- locale classes
 local l = lpeg.locale()

@@ -67,6 +67,9 @@ public sealed class ProtobufCodecTests
         // proto3 leaves zeros out (-0.0 included, as Google.Protobuf does); an enum by number.
         { "mirel.codec.Scalars", "{f_int32 = 0, f_double = -0.0, f_string = '', f_bool = false, f_suit = 0, f_bytes = ''}", new Scalars() },
         { "mirel.codec.Scalars", "{f_suit = 3}", new Scalars { FSuit = Suit.Characters } },
+        // Strings longer than the encoder's first scratch buffer, beside short ones of the same length.
+        { "mirel.codec.Hand", "{names = {string.rep('牌', 200), 'ab', 'cd', string.rep('x', 600)}, blobs = {string.rep('\\0', 300)}}",
+            new Hand { Names = { string.Concat(Enumerable.Repeat("牌", 200)), "ab", "cd", new string('x', 600) }, Blobs = { ByteString.CopyFrom(new byte[300]) } } },
         { "mirel.codec.Hand", HandLua, HandCs() },
         // Map entries leave out a default key or value, like Google.Protobuf's; message values are always written.
         { "mirel.codec.Hand", "{scores = {[''] = 0}, by_id = {[0] = {}}, flags = {[false] = 'SUIT_NONE'}}",
@@ -105,11 +108,12 @@ public sealed class ProtobufCodecTests
             return s.f_int64 == math.mininteger, s.f_uint64 == -1, s.f_fixed64 == math.mininteger, math.type(s.f_int32), s.f_int32,
               s.f_suit, s.f_double, hex(s.f_bytes), s.f_string, s.f_bool
             """, scalars.ToByteArray());
-        Assert.Equal([true, true, true, "integer", -1L, "SUIT_DRAGON", 0.1, "00ff", null, null], r);
+        // Fields that cannot tell absent from zero decode to their zero.
+        Assert.Equal([true, true, true, "integer", -1L, "SUIT_DRAGON", 0.1, "00ff", "", false], r);
 
         r = env.Run("""
             local h = assert(pb.decode('mirel.codec.Hand', ...))
-            return #h.tiles, h.tiles[2].suit, next(h.tiles[3]) == nil, h.packed_sints[2] == math.mininteger, h.scores.east,
+            return #h.tiles, h.tiles[2].suit, h.tiles[3].value == 0 and h.tiles[3].suit == 'SUIT_NONE', h.packed_sints[2] == math.mininteger, h.scores.east,
               h.by_id[1 << 40].value, h.flags[true], h.chat, h.discard, h.pass, h.maybe, h.inner.child.child.label, h.after_gap,
               table.concat(h.suits, ','), h.names[2]
             """, HandCs().ToByteArray());
@@ -173,6 +177,7 @@ public sealed class ProtobufCodecTests
         Assert.Equal([4u, 5u], cs.LooseInts);
         using var env = NewEnv();
         var r = env.Run("""
+            assert(pb.option('no_default_values'))
             local h = assert(pb.decode('mirel.codec.Hand', ...))
             local keys = {} for k in pairs(h) do keys[#keys + 1] = k end table.sort(keys)
             return table.concat(h.packed_ints, ','), table.concat(h.loose_ints, ','), h.suits[1], h.suits[2], table.concat(keys, ',')
@@ -203,25 +208,31 @@ public sealed class ProtobufCodecTests
     }
 
     [Fact]
-    public void Defaults_fill_absent_fields_when_asked_and_come_from_the_declarations()
+    public void Defaults_fill_absent_fields_as_the_option_says_and_come_from_the_declarations()
     {
         using var env = NewEnv();
         var bytes = new Settings { Name = "x" }.ToByteArray();
         var r = env.Run("""
             local bytes = ...
             local plain = assert(pb.decode('mirel.codec2.Settings', bytes))
+            local auto = assert(pb.decode('mirel.codec.Hand', ''))
+            local entry = assert(pb.decode('mirel.codec.Hand', unhex('5a020803'))).by_id[3]
             assert(pb.option('use_default_values'))
             local s = assert(pb.decode('mirel.codec2.Settings', bytes))
             local h = assert(pb.decode('mirel.codec.Hand', ''))
             assert(pb.option('no_default_values'))
+            local none = assert(pb.decode('mirel.codec.Hand', ''))
             local d = pb.defaults('mirel.codec2.Settings')
-            return plain.rounds, s.rounds, s.rate, s.open, s.motto, hex(s.magic), s.wind, s.plain_wind, s.big, s.huge == -1, s.zero,
-              type(s.packed), #s.packed, s.extra, h.after_gap, h.chat, h.maybe, type(h.scores), h.drawn,
-              d.motto, d.wind, d.rounds, d.name, pb.decode('mirel.codec2.Settings', bytes).rounds
+            assert(pb.option('auto_default_values'))
+            return plain.rounds, type(plain.packed), auto.after_gap, auto.maybe, type(auto.scores), auto.drawn, auto.chat, entry.suit, entry.value,
+              s.rounds, s.rate, s.open, s.motto, hex(s.magic), s.wind, s.plain_wind, s.big, s.huge == -1, s.zero, type(s.packed), #s.packed, s.extra,
+              h.after_gap, h.chat, h.maybe, type(h.scores), h.drawn,
+              next(none) == nil, d.motto, d.wind, d.rounds, d.name
             """, bytes);
-        Assert.Equal([null, 8L, 1.5, true, "红中", "01ff7a", "SOUTH", "EAST", -9000000000L, true, 0L,
-            "table", 0L, null, 0L, null, 0L, "table", null,
-            "红中", "SOUTH", 8L, "", null], r);
+        Assert.Equal([null, "table", 0L, null, "table", null, null, "SUIT_NONE", 0L,
+            8L, 1.5, true, "红中", "01ff7a", "SOUTH", "EAST", -9000000000L, true, 0L, "table", 0L, null,
+            0L, null, 0L, "table", null,
+            true, "红中", "SOUTH", 8L, ""], r);
     }
 
     [Fact]

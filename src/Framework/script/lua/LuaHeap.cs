@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+using KeraLua;
+
+namespace Tambric;
+
+/// <summary>
+/// The allocator of a Lua state: it counts the bytes the state holds and refuses to grow past the limit while
+/// scripts run (<see cref="Enforce"/>). Framework code running between Lua and C# is never refused, since a
+/// memory error raised there would jump over managed frames.
+/// </summary>
+internal sealed class LuaHeap
+{
+    // One delegate for every state, never collected: a state closed late (even by a finalizer) still finds it.
+    public static readonly LuaAlloc Allocator = Allocate;
+
+    private GCHandle _handle;
+
+    public LuaHeap(long limit)
+    {
+        Limit = limit;
+        _handle = GCHandle.Alloc(this);
+    }
+
+    /// <summary>The opaque pointer handed to Lua with <see cref="Allocator"/>.</summary>
+    public IntPtr Cookie => GCHandle.ToIntPtr(_handle);
+
+    /// <summary>Bytes the state holds.</summary>
+    public long Used { get; private set; }
+
+    /// <summary>Most bytes the state may hold while <see cref="Enforce"/> is on; zero for no limit.</summary>
+    public long Limit { get; }
+
+    /// <summary>On while Lua code runs (a script call), off while the framework works on the state.</summary>
+    public bool Enforce { get; set; }
+
+    /// <summary>Set when a growth was refused; read and cleared by the caller reporting the error.</summary>
+    public bool Refused { get; set; }
+
+    /// <summary>Releases the handle once the state is closed.</summary>
+    public void Release()
+    {
+        if (_handle.IsAllocated) _handle.Free();
+    }
+
+    private static IntPtr Allocate(IntPtr ud, IntPtr ptr, UIntPtr osize, UIntPtr nsize)
+    {
+        try
+        {
+            var heap = (LuaHeap)GCHandle.FromIntPtr(ud).Target!;
+            // With no block, osize tells the kind of object, not a size.
+            long old = ptr == IntPtr.Zero ? 0 : (long)(ulong)osize;
+            long size = (long)(ulong)nsize;
+            if (size == 0)
+            {
+                if (ptr != IntPtr.Zero) Marshal.FreeHGlobal(ptr);
+                heap.Used -= old;
+                return IntPtr.Zero;
+            }
+
+            if (size > old && heap.Enforce && heap.Limit > 0 && heap.Used + (size - old) > heap.Limit)
+            {
+                heap.Refused = true;
+                return IntPtr.Zero;
+            }
+
+            IntPtr result;
+            try
+            {
+                result = ptr == IntPtr.Zero ? Marshal.AllocHGlobal((IntPtr)size) : Marshal.ReAllocHGlobal(ptr, (IntPtr)size);
+            }
+            catch (OutOfMemoryException)
+            {
+                // Lua counts on shrinking never failing: the old block still serves.
+                return size <= old ? ptr : IntPtr.Zero;
+            }
+
+            heap.Used += size - old;
+            return result;
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into native code.
+            return IntPtr.Zero;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Client.Tests;
+
+public sealed class ShutdownTests
+{
+    [Fact]
+    public async Task Sigterm_quits_the_client_and_removes_the_dev_servers_published_copy_from_the_users_own_cache()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), "mirel-term-" + Guid.NewGuid().ToString("N"));
+        var cache = Path.Combine(root, "cache");
+        var data = Path.Combine(root, "data");
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = Path.GetDirectoryName(ClientProcess.ClientDll)!,
+            };
+            foreach (var a in new[] { ClientProcess.ClientDll, "--headless", "--dev", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CACHE_HOME"] = cache;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            var published = Path.Combine(cache, "Mirel");
+            var deadline = DateTime.UtcNow.AddSeconds(90);
+            while (DateTime.UtcNow < deadline && !p.HasExited
+                && !(Directory.Exists(published) && Directory.EnumerateDirectories(published, "dev-content-*").Any()))
+            {
+                await Task.Delay(100);
+            }
+
+            if (p.HasExited) Assert.Fail(await stdout + await stderr);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(published));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the client did not quit on SIGTERM");
+            }
+
+            Assert.True(p.ExitCode == 0, await stdout + await stderr);
+            Assert.Empty(Directory.EnumerateDirectories(published, "dev-content-*"));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, true);
+        }
+    }
+}
