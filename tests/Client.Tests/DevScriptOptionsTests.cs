@@ -9,14 +9,14 @@ public sealed class DevScriptOptionsTests
 
     private static int InkIn(PngImage png, int x0, int y0, int x1, int y1)
     {
-        // Pixels that differ from the region's first pixel: text drawn over the background.
-        var bg = png.Pixel(x0, y0);
+        // Light pixels: the readout's white text over the game's (textured, dark) screens.
         int n = 0;
         for (int y = y0; y < y1; y++)
         {
             for (int x = x0; x < x1; x++)
             {
-                if (png.Pixel(x, y) != bg) n++;
+                var p = png.Pixel(x, y);
+                if (p.R > 180 && p.G > 180 && p.B > 180) n++;
             }
         }
 

@@ -467,6 +467,7 @@ function App.start(contentUrl)
   Net.handlers.TableStarted = function(t)
     App.session.room = t.room.room_id
     App.session.seat = t.seat
+    Table:reset()
     Log.Info("[Game] table started: room {0}, seat {1}, seed {2}", t.room.room_id, t.seat or 0, t.seed or 0)
     show("Table", Table)
   end

@@ -235,7 +235,8 @@ end
 
 function Table:view(v)
   local last = self.v
-  if last and v.version and last.version and v.version < last.version and v.hand_number == last.hand_number then return end
+  -- A repeated or older view of the same table (views can repeat after a reconnect) changes nothing.
+  if last and last.room_id == v.room_id and (v.version or 0) < (last.version or 0) then return end
   self.v = v
   self.deadline = (v.deadline_ms and v.deadline_ms > 0) and (now() + v.deadline_ms / 1000) or nil
   self.pending = nil
@@ -541,6 +542,13 @@ end
 
 function Table:closeResult()
   self.result.go:SetActive(false)
+end
+
+function Table:reset()
+  self.v = nil
+  self.readyWaits = nil
+  self.selected = nil
+  self.autoAction = nil
 end
 
 function Table:backToLobby()
