@@ -76,6 +76,45 @@ public sealed partial class GameClientTests
         }
     }
 
+    [Fact]
+    public async Task A_connection_dropped_mid_hand_reconnects_resumes_the_seat_and_finishes_the_match()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mirel-game-" + Guid.NewGuid().ToString("N"));
+        var settings = TableServiceSettings.Fast();
+        settings.BotDelay = TimeSpan.FromMilliseconds(20);
+        await using var server = new TableServer(0, new TableServiceOptions { Settings = settings });
+        server.Start();
+        try
+        {
+            var run = Task.Run(() => ClientProcess.Run(["--headless", "--autoplay", "1", "--data-dir", dir, "--game-server", "127.0.0.1:" + server.Port], timeoutSeconds: 240));
+
+            // Cut the client's connection from the server's side once the hand is under way.
+            var deadline = DateTime.UtcNow.AddSeconds(120);
+            Mirel.DevServer.Game.DevGameSession? cut = null;
+            while (cut is null && !run.IsCompleted && DateTime.UtcNow < deadline)
+            {
+                cut = server.Game.Sessions.FirstOrDefault(s => !s.IsClosed && s.ReceivedPackets >= 5);
+                if (cut is null) await Task.Delay(20);
+            }
+
+            Assert.NotNull(cut);
+            cut.Dispose();
+            var r = await run;
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            var o = r.Output;
+            int dropped = o.IndexOf("[Net] disconnected", StringComparison.Ordinal);
+            int resume = o.IndexOf("[Net] -> ResumeRequest", StringComparison.Ordinal);
+            int resumed = o.IndexOf("(resumed)", StringComparison.Ordinal);
+            int over = o.IndexOf("hand over: hand 1", StringComparison.Ordinal);
+            Assert.True(dropped > 0 && resume > dropped && resumed > resume && over > resumed, o);
+            Assert.Equal(1, o.Split("[Net] -> LoginRequest").Length - 1);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [GeneratedRegex(@"\[Net\] (->|<-) (\w+)")]
     private static partial Regex NetLine();
 
