@@ -1,0 +1,79 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Mirel.Client;
+using Mirel.DevServer.Service;
+using Orvex;
+
+namespace Benchmarks;
+
+/// <summary>
+/// One frame of the sample game at the table, with the real client scripts and the whole table UI (hand, three
+/// seats, discards, hints, timer), headless. The local seat has acted and the bots wait, so the frames are the
+/// steady frames between two table views. Needs the client built in the same configuration (its packaged content).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[AllStatisticsColumn]
+public class GameTableFrameBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private TableServer _server = null!;
+    private DevServers _servers = null!;
+    private string _dir = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "mirel-bench-table-" + Guid.NewGuid().ToString("N"));
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Mirel.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository above " + AppContext.BaseDirectory);
+        var streaming = new[] { "Release", "Debug" }.Select(c => Path.Combine(root, "src", "Client", "bin", c, "net10.0", "StreamingAssets")).FirstOrDefault(Directory.Exists)
+            ?? throw new InvalidOperationException("build src/Client first: no packaged content");
+        _host = new HeadlessHost(new HeadlessHostOptions
+        {
+            Application = new ApplicationConfig { Paths = new ApplicationPaths { PersistentDataPath = _dir, StreamingAssetsPath = streaming } },
+        });
+        Debug.ConsoleEnabled = false;
+        // Bots fill the room at once, then take their time, so the table stands still after each own action.
+        _server = new TableServer(0, new TableServiceOptions
+        {
+            Settings = new TableServiceSettings { BotFillDelay = TimeSpan.FromMilliseconds(100), BotDelay = TimeSpan.FromMinutes(10), TurnTimeout = TimeSpan.FromMinutes(10) },
+        });
+        _server.Start();
+        _servers = DevServers.Start("127.0.0.1:" + _server.Port, null, false);
+        GameLaunch.Autoplay = 1;
+        ClientApp.LoadFirstScene();
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!AtTable() && DateTime.UtcNow < deadline)
+        {
+            _host.Step();
+            Thread.Sleep(2);
+        }
+
+        if (!AtTable()) throw new InvalidOperationException("the client did not reach the table");
+        // Let the own action go out and the views settle.
+        for (int i = 0; i < 120; i++)
+        {
+            _host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    private static bool AtTable() => SceneObject.Find("UI Root/Camera/Table") is { ActiveInHierarchy: true };
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _servers.Dispose();
+        _server.Dispose();
+        _host.Dispose();
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException) { }
+    }
+
+    [Benchmark(Description = "table frame: scripts, widget UI and draw list")]
+    public void Frame() => _host.Step();
+}
