@@ -295,8 +295,8 @@ public sealed class ScriptSurfaceTests
         Engine.UI.UIWrapContent | instance: WrapContent, SortBasedOnScrollMovement, SortAlphabetically |  | itemSize, minIndex, maxIndex, cullContent, onInitializeItem | 
         Engine.UI.GUI | static: AddHandler, RemoveHandler, Label, Box, Button, Toggle | HandlerCount | color, backgroundColor, fontSize | 
         Engine.SystemInfo |  | deviceModel, deviceUniqueIdentifier, operatingSystem, processorCount, systemMemorySize, graphicsDeviceName | 
-        Engine.QualitySettings | static: GetQualityLevel, SetQualityLevel, IncreaseLevel, DecreaseLevel, FrameRate | Names, Levels, CurrentLevel, TextureScale | VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity | 
-        Engine.QualityLevel |  | Name, VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity |  | 
+        Engine.QualitySettings | static: GetQualityLevel, SetQualityLevel, IncreaseLevel, DecreaseLevel, FrameRate | Names, Levels, CurrentLevel, TextureScale | VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity, Shadows | 
+        Engine.QualityLevel |  | Name, VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity, Shadows |  | 
         Engine.Bounds | static: FromMinMax; instance: Contains, Encapsulate, Intersects, IntersectRay | Center, Extents, Size, Min, Max |  | 
         Engine.Ray | instance: GetPoint | Origin, Direction |  | 
         Engine.RaycastHit |  | Point, Normal, Distance, Collider, SceneObject |  | 
