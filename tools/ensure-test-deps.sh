@@ -3,23 +3,29 @@
 # the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card),
 # redis-server for the table-service cluster tests (they start their own on loopback), and nginx for the
 # hot-update test against a standard web server.
+# With --client, only what the client itself needs to run (fonts, ALSA, OpenGL): the client's build runs that.
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
+client=0
+[ "${1:-}" = "--client" ] && client=1
+[ $client = 1 ] && [ "$(uname -s)" != Linux ] && exit 0
 # Test projects build in parallel and each calls this script: one installs, the others wait for it.
 if [ -z "${MIREL_TEST_DEPS_LOCKED:-}" ] && command -v flock >/dev/null 2>&1; then
   export MIREL_TEST_DEPS_LOCKED=1
   exec flock "${TMPDIR:-/tmp}/mirel-test-deps-$(id -u).lock" bash "$0" "$@"
 fi
 need=()
-command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+[ $client = 1 ] || command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 [ -n "$(fc-list :lang=zh 2>/dev/null | head -n 1)" ] || need+=(fonts-wqy-microhei)
 if [ "$(uname -s)" = Linux ] && ! ldconfig -p 2>/dev/null | grep -q 'libasound\.so\.2'; then need+=(libasound2); fi
 # The window backend's native library opens OpenGL through GLX (Mesa's software renderer under Xvfb).
 if [ "$(uname -s)" = Linux ] && ! ldconfig -p 2>/dev/null | grep -q 'libGL\.so\.1'; then need+=(libgl1 libgl1-mesa-dri); fi
-command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
-# The hot-update test serves content through Debian's nginx (started by the test on loopback).
-[ -x /usr/sbin/nginx ] || command -v nginx >/dev/null 2>&1 || need+=(nginx)
+if [ $client = 0 ]; then
+  command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
+  # The hot-update test serves content through Debian's nginx (started by the test on loopback).
+  [ -x /usr/sbin/nginx ] || command -v nginx >/dev/null 2>&1 || need+=(nginx)
+fi
 [ ${#need[@]} -eq 0 ] && exit 0
 if ! command -v apt-get >/dev/null 2>&1; then
   echo "ensure-test-deps: please install: ${need[*]}" >&2

@@ -22,12 +22,16 @@ public class LuaBridgeBenchmarks
     private NLua.LuaFunction _nluaLuaToFramework = null!;
     private NLua.LuaFunction _nluaIncrement = null!;
 
+    /// <summary>With the shipped instruction limit (its count hook on) or without it: the hook's cost.</summary>
+    [Params(true, false)]
+    public bool InstructionLimit { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         var target = new SceneObject("bench");
-        _env = new KeraLuaEnv();
+        _env = new KeraLuaEnv(InstructionLimit ? LuaLimits.Default : LuaLimits.Default with { InstructionLimit = 0 });
         ScriptExports.ExportAll(_env);
         _env.SetGlobal("target", target);
         _luaToFramework = (LuaFunction)_env.DoString("""

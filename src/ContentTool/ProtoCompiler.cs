@@ -46,6 +46,12 @@ public static class ProtoCompiler
     {
         ArgumentException.ThrowIfNullOrEmpty(root);
         ArgumentNullException.ThrowIfNull(files);
+        // protoc takes any argument starting with '-' as an option: such a file would be dropped or change the run.
+        if (files.FirstOrDefault(f => f.StartsWith('-')) is { } option)
+        {
+            throw new ContentBuildException("The proto file name '" + option + "' would read as a protoc option; rename it.");
+        }
+
         var (protoc, include) = Locate();
         EnsureExecutable(protoc);
         var output = Path.Combine(Path.GetTempPath(), "mirel-protoc-" + Guid.NewGuid().ToString("N") + ".pb");

@@ -101,3 +101,6 @@ if (published is not null)
 }
 
 return 0;
+
+// The entry point stays internal (the web SDK would make it public).
+internal partial class Program;

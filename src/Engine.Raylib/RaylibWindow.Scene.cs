@@ -97,6 +97,21 @@ public sealed partial class RaylibWindow
                         break;
                 }
 
+                switch (current.Cull)
+                {
+                    case CullMode.Off:
+                        Rlgl.DisableBackfaceCulling();
+                        break;
+                    case CullMode.Front:
+                        Rlgl.EnableBackfaceCulling();
+                        Rlgl.SetCullFace(0);
+                        break;
+                    default:
+                        Rlgl.EnableBackfaceCulling();
+                        Rlgl.SetCullFace(1);
+                        break;
+                }
+
                 LastFrameMeshBatches++;
             }
 
@@ -107,6 +122,8 @@ public sealed partial class RaylibWindow
         }
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -135,6 +152,8 @@ public sealed partial class RaylibWindow
         var uv = mesh.Uv;
         var colors = mesh.Colors;
         bool hasUv = uv.Length == verts.Length, hasColors = colors.Length == verts.Length;
+        // A mirroring transform turns the winding: put it back, so culling keeps the outside.
+        bool mirrored = world.GetDeterminant() < 0;
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.SetTexture(texture);
         for (int i = 0; i + 2 < tris.Length; i += 3)
@@ -147,7 +166,7 @@ public sealed partial class RaylibWindow
 
             for (int k = 0; k < 3; k++)
             {
-                int v = tris[i + k];
+                int v = tris[i + (mirrored && k > 0 ? 3 - k : k)];
                 var c = hasColors ? colors[v] : Engine.Color.White;
                 var (r, g, b, a) = c.ToBytes();
                 Rlgl.Color4ub(r, g, b, a);

@@ -304,10 +304,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             case DrawKind.Scene:
                 DrawScene(in cmd, list);
                 break;
-            case DrawKind.Texture when cmd.Texture is { } tex:
-                var gpu = Upload(tex);
-                var s = GpuSource(cmd.Source, tex, gpu);
-                Raylib.DrawTexturePro(gpu, s, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
+            case DrawKind.Texture when cmd.Texture is { } tex && Gpu(tex) is { } gpu:
+                Raylib.DrawTexturePro(gpu.Texture, SourceOf(gpu, cmd.Source, tex), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, cmd.Rotation, color);
                 break;
         }
     }
@@ -318,12 +316,11 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         var quads = list.QuadsOf(in cmd);
         if (cmd.Texture is { } tex)
         {
-            var gpu = Upload(tex);
+            if (Gpu(tex) is not { } gpu) return;
             foreach (ref readonly var q in quads)
             {
-                var s = GpuSource(q.Source, tex, gpu);
                 var d = q.Destination;
-                Raylib.DrawTexturePro(gpu, s, new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
+                Raylib.DrawTexturePro(gpu.Texture, SourceOf(gpu, q.Source, tex), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, q.Rotation, ToR(q.Color));
             }
 
             return;
@@ -336,12 +333,25 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
     }
 
-    // A source rectangle in the texture's pixels, in the pixels of its GPU copy (smaller under a texture limit).
-    private static Rectangle GpuSource(Rect source, Texture2D tex, RTexture gpu)
+    /// <summary>
+    /// The GPU texture of an image (uploaded when needed) or of a render target (stored bottom row first); null for a
+    /// render texture no camera has drawn into yet.
+    /// </summary>
+    private (RTexture Texture, bool BottomUp)? Gpu(Texture tex) => tex switch
+    {
+        Texture2D t2 => (Upload(t2), false),
+        RenderTexture rt when _targets.TryGetValue(rt, out var target) => (target.Texture, true),
+        _ => null,
+    };
+
+    // A source rectangle (pixels of the texture, top-left origin; empty: the whole texture) as raylib takes it: in the
+    // pixels of the GPU copy (smaller under a quality level's texture limit), upside down for a render target.
+    private static Rectangle SourceOf((RTexture Texture, bool BottomUp) gpu, Rect source, Texture tex)
     {
         var s = source.Width == 0 ? new Rect(0, 0, tex.Width, tex.Height) : source;
-        if (gpu.Width == tex.Width && gpu.Height == tex.Height) return new Rectangle(s.X, s.Y, s.Width, s.Height);
-        float kx = (float)gpu.Width / tex.Width, ky = (float)gpu.Height / tex.Height;
+        if (gpu.BottomUp) return new Rectangle(s.X, tex.Height - s.Y - s.Height, s.Width, -s.Height);
+        if (gpu.Texture.Width == tex.Width && gpu.Texture.Height == tex.Height) return new Rectangle(s.X, s.Y, s.Width, s.Height);
+        float kx = (float)gpu.Texture.Width / tex.Width, ky = (float)gpu.Texture.Height / tex.Height;
         return new Rectangle(s.X * kx, s.Y * ky, s.Width * kx, s.Height * ky);
     }
 

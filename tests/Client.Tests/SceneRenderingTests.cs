@@ -609,4 +609,100 @@ public sealed class SceneRenderingTests
         Assert.Equal((0, 255, 0), px.At(160, 120)); // drawn though the wall is nearer: the depth was cleared
         Assert.Equal((255, 0, 0), px.At(40, 40)); // the first camera's picture stays (no colour clear)
     }
+    [Fact]
+    public void Opaque_meshes_hide_their_back_faces_unless_their_material_is_two_sided_and_mirrored_ones_keep_their_front()
+    {
+        using var f = new SceneFrame(_display);
+        SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        // Left: turned away from the camera. Middle: turned away, two-sided. Right: mirrored in x, facing the camera.
+        Quad("away", new Vector3(-0.6f, 0, 0), new Vector3(0, 180, 0), 0.4f, Unlit(Color.Red));
+        Quad("two-sided", Vector3.Zero, new Vector3(0, 180, 0), 0.4f, new Material(Shader.Find("Unlit/Color")!) { Color = Color.Green, Cull = CullMode.Off });
+        var mirrored = Quad("mirrored", new Vector3(0.6f, 0, 0), Vector3.Zero, 0.4f, Unlit(Color.Blue));
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var px = f.Frame();
+        var cam = Camera.Main!;
+        Assert.Equal((0, 0, 0), px.At(cam.WorldToScreenPoint(new Vector3(-0.6f, 0, 0))));
+        Assert.Equal((0, 255, 0), px.At(cam.WorldToScreenPoint(Vector3.Zero)));
+        Assert.Equal((0, 0, 255), px.At(cam.WorldToScreenPoint(new Vector3(0.6f, 0, 0))));
+        // Transparent materials draw both sides by default.
+        Assert.Equal(CullMode.Off, Unlit(Color.White, "Unlit/Transparent").Cull);
+    }
+    [Fact]
+    public void An_animator_moves_its_object_with_the_clip_of_the_state_it_plays()
+    {
+        using var f = new SceneFrame(_display);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        var hero = new SceneObject("Hero");
+        var body = Quad("Body", Vector3.Zero, Vector3.Zero, 0.3f, Unlit(Color.Green));
+        body.Transform.SetParent(hero.Transform, false);
+        var stand = new AnimationClip("stand");
+        stand.SetCurve("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, new Vector3(-0.6f, 0, 0)));
+        var slide = new AnimationClip("slide") { Loop = false };
+        slide.SetCurve("Body", AnimatedProperty.LocalPosition, new AnimationKey(0, new Vector3(-0.6f, 0, 0)), new AnimationKey(1, new Vector3(0.6f, 0, 0)));
+        var controller = new AnimatorController("hero");
+        controller.AddState("stand", stand);
+        controller.AddState("slide", slide);
+        hero.AddComponent<Animator>().Controller = controller;
+        var left = cam.WorldToScreenPoint(new Vector3(-0.6f, 0, 0));
+        var right = cam.WorldToScreenPoint(new Vector3(0.6f, 0, 0));
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        var first = f.Frame();
+        Assert.Equal((0, 255, 0), first.At(left));
+        Assert.Equal((0, 0, 0), first.At(centre));
+        hero.GetComponent<Animator>()!.Play("slide");
+        f.Host.Clock.Step = 0.1f;
+        f.Host.Step(4);
+        var half = f.Frame(); // half way through the slide
+        Assert.Equal((0, 255, 0), half.At(centre));
+        Assert.Equal((0, 0, 0), half.At(left));
+        f.Host.Step(10);
+        var end = f.Frame();
+        Assert.Equal((0, 255, 0), end.At(right));
+        Assert.Equal((0, 0, 0), end.At(centre));
+    }
+    [Fact]
+    public void A_widget_texture_and_a_canvas_raw_image_show_what_a_camera_drew_into_its_target_upright()
+    {
+        using var f = new SceneFrame(_display);
+        var main = SceneFrame.Camera(new Vector3(0, 0, -3), Vector3.Zero);
+        main.CullingMask = ~(1 << 5);
+        var shot = SceneFrame.Camera(new Vector3(0, 0, -3), Vector3.Zero, Color.Blue);
+        shot.SceneObject.Name = "Shot";
+        shot.Orthographic = true;
+        shot.OrthographicSize = 1;
+        shot.CullingMask = 1 << 5;
+        shot.TargetTexture = new RenderTexture(64, 64, "shot");
+        // Seen only by the shot camera: red above, green below, so a picture upside down shows.
+        Quad("top", new Vector3(0, 0.5f, 0), Vector3.Zero, 1, Unlit(Color.Red)).Layer = 5;
+        Quad("bottom", new Vector3(0, -0.5f, 0), Vector3.Zero, 1, Unlit(Color.Green)).Layer = 5;
+        var root = new SceneObject("UI Root");
+        root.AddComponent<UIRoot>().ScalingStyle = UIRoot.Scaling.Flexible;
+        var widget = new SceneObject("Monitor");
+        widget.Transform.SetParent(root.Transform, false);
+        widget.Transform.LocalPosition = new Vector3(-80, 0, 0);
+        var tex = widget.AddComponent<UITexture>();
+        tex.Texture = shot.TargetTexture;
+        tex.Width = tex.Height = 100;
+        var canvasGo = new SceneObject("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var rawGo = new SceneObject("Raw");
+        rawGo.Transform.SetParent(canvasGo.Transform, false);
+        var raw = rawGo.AddComponent<RawImage>();
+        raw.Texture = shot.TargetTexture;
+        raw.RectTransform.AnchoredPosition = new Vector2(80, 0);
+        raw.RectTransform.SizeDelta = new Vector2(100, 100);
+        var px = f.Frame();
+        foreach (int x in new[] { 80, 240 })
+        {
+            Assert.Equal((255, 0, 0), px.At(x, 120 - 30));
+            Assert.Equal((0, 255, 0), px.At(x, 120 + 30));
+            Assert.Equal((0, 0, 255), px.At(x - 45, 120 - 30)); // the shot's own background at its edge
+        }
+
+        Assert.Equal((0, 0, 0), px.At(160, 120)); // the main camera does not see the quads
+        // A part of the picture: the top half only, stretched over the widget.
+        tex.UVRect = new Rect(0, 0, 1, 0.5f);
+        var top = f.Frame();
+        Assert.Equal((255, 0, 0), top.At(80, 120 + 30));
+    }
 }

@@ -84,6 +84,7 @@ public sealed class ProtoStepTests : IDisposable
     [InlineData("Proto/bad.proto", "syntax = \"proto3\"; message { }", "protoc failed")]
     [InlineData("Proto/bad.proto", "syntax = \"proto3\"; import \"missing.proto\"; message M { }", "missing.proto")]
     [InlineData("Bundles/proto/Protocol.txt", "a text where the descriptor set goes", "holds the descriptor set")]
+    [InlineData("Proto/-Iextra.proto", "syntax = \"proto3\"; message Opt { }", "would read as a protoc option")]
     public void Bad_protocol_sources_fail_the_build_with_the_reason(string path, string text, string reason)
     {
         var src = Src((path, text), ("Proto/ok.proto", "syntax = \"proto3\"; message Ok { }"));

@@ -209,9 +209,18 @@ public static class ContentKinds
         var vertex = root.TryGetProperty("vertex", out var v) ? ProgramText(v, name, "vertex", resolver) : null;
         var fragment = root.TryGetProperty("fragment", out var f) ? ProgramText(f, name, "fragment", resolver) : null;
         var shader = new Shader(shaderName, queue, blend, vertex, fragment);
+        if (root.TryGetProperty("cull", out var cull)) shader.Cull = ReadCull(cull, name);
         Engine.Shader.Register(shader);
         return shader;
     }
+
+    private static CullMode ReadCull(JsonElement e, string name) => e.GetString() switch
+    {
+        "back" => CullMode.Back,
+        "front" => CullMode.Front,
+        "off" => CullMode.Off,
+        var other => throw new InvalidDataException($"Asset '{name}': unknown cull '{other}' (back, front or off)."),
+    };
 
     // A GLSL program: a file of the group (a text asset) or the text itself.
     private static string? ProgramText(JsonElement e, string name, string what, IAssetResolver? resolver) =>
@@ -227,6 +236,7 @@ public static class ContentKinds
             : Ref<Shader>(se, name, "shader", resolver);
         var m = new Material(shader, root.TryGetProperty("name", out var n) ? n.GetString() : name);
         if (root.TryGetProperty("renderQueue", out var q)) m.RenderQueue = q.GetInt32();
+        if (root.TryGetProperty("cull", out var cull)) m.Cull = ReadCull(cull, name);
         if (root.TryGetProperty("colors", out var colors))
         {
             foreach (var p in colors.EnumerateObject()) m.SetColor(p.Name, SceneObjectTemplate.ToColor(p.Value));

@@ -10,6 +10,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private int? _renderQueue;
+    private CullMode? _cull;
 
     public Material(Shader shader, string? name = null) : base(name ?? shader?.Name)
     {
@@ -22,6 +23,7 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         _renderQueue = source._renderQueue;
+        _cull = source._cull;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
@@ -32,6 +34,9 @@ public sealed class Material : EngineObject
 
     /// <summary>The queue set on the material, else the shader's.</summary>
     public int RenderQueue { get => _renderQueue ?? Shader.RenderQueue; set => _renderQueue = value; }
+
+    /// <summary>The side of triangles not drawn: as set on the material (two-sided ones set <see cref="CullMode.Off"/>), else the shader's.</summary>
+    public CullMode Cull { get => _cull ?? Shader.Cull; set => _cull = value; }
 
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 

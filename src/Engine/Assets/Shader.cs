@@ -24,6 +24,15 @@ public sealed class Shader : EngineObject
 
     public ShaderBlend Blend { get; }
 
+    private CullMode? _cull;
+
+    /// <summary>The side of triangles not drawn: as set, else back faces for opaque shaders and none for blended ones.</summary>
+    public CullMode Cull
+    {
+        get => _cull ?? (Blend == ShaderBlend.Opaque ? CullMode.Back : CullMode.Off);
+        set => _cull = value;
+    }
+
     /// <summary>
     /// GLSL 330 vertex program, or null for the standard one. Programs see the attributes <c>vertexPosition</c>,
     /// <c>vertexTexCoord</c>, <c>vertexColor</c> and <c>vertexNormal</c>, the uniforms <c>mvp</c>, <c>texture0</c>

@@ -3,7 +3,7 @@ using StbImageSharp;
 namespace Engine;
 
 /// <summary>An RGBA8 image in memory; the window backend uploads it when it is drawn.</summary>
-public sealed class Texture2D : EngineObject
+public sealed class Texture2D : Texture
 {
     public Texture2D(int width, int height, string? name = null) : base(name)
     {
@@ -23,9 +23,9 @@ public sealed class Texture2D : EngineObject
         Pixels = rgba;
     }
 
-    public int Width { get; }
+    public override int Width { get; }
 
-    public int Height { get; }
+    public override int Height { get; }
 
     /// <summary>Rows top to bottom, four bytes (R, G, B, A) a pixel.</summary>
     public byte[] Pixels { get; }

@@ -44,42 +44,19 @@ public sealed class Animation : Behaviour
     protected override void Update()
     {
         if (!_playing || Clip is null) return;
-        _time += Engine.Time.DeltaTime * Speed;
-        float length = Clip.Length;
-        if (length > 0 && _time >= length)
-        {
-            if (Clip.Loop) _time %= length;
-            else
-            {
-                _time = length;
-                _playing = false;
-            }
-        }
-
+        _playing = ClipPlayback.Advance(Clip, ref _time, Engine.Time.DeltaTime * Speed);
         Sample();
     }
 
     private void Sample()
     {
         if (Clip is not { } clip) return;
-        var curves = clip.Curves;
-        if (!ReferenceEquals(_resolvedFor, clip) || _targets.Length != curves.Count)
+        if (!ReferenceEquals(_resolvedFor, clip) || _targets.Length != clip.Curves.Count)
         {
-            _targets = new Transform?[curves.Count];
-            for (int i = 0; i < curves.Count; i++) _targets[i] = curves[i].Path.Length == 0 ? Transform : Transform.Find(curves[i].Path);
+            _targets = ClipPlayback.Resolve(Transform, clip);
             _resolvedFor = clip;
         }
 
-        for (int i = 0; i < curves.Count; i++)
-        {
-            if (_targets[i] is not { IsDestroyed: false } t) continue;
-            var v = AnimationClip.Sample(curves[i].Keys, _time);
-            switch (curves[i].Property)
-            {
-                case AnimatedProperty.LocalPosition: t.LocalPosition = v; break;
-                case AnimatedProperty.LocalEulerAngles: t.LocalEulerAngles = v; break;
-                default: t.LocalScale = v; break;
-            }
-        }
+        ClipPlayback.Apply(clip, _targets, _time);
     }
 }

@@ -60,6 +60,13 @@ public sealed class TrailRenderer : Renderer
         }
     }
 
+    // A trail takes its new point while it is collected: it is always collected.
+    internal override bool TryGetCullBounds(out Bounds bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
     internal override void Collect(RenderContext context)
     {
         float now = Engine.Time.TimeSinceStartup;

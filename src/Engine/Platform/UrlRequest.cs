@@ -15,13 +15,37 @@ public sealed class UrlRequest : CustomYield, IDisposable
     private byte[]? _bytes;
     private string? _error;
     private string? _text;
+    private string? _path;
 
     public UrlRequest(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
         Url = url;
+        var path = LocalPath(url);
+        if (path is not null && PathPolicy is { } policy)
+        {
+            // The policy is applied where the request is made, on the caller's thread.
+            try
+            {
+                _path = policy(path);
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
+            {
+                _error = e.Message;
+                Volatile.Write(ref _progress, 1f);
+                _isDone = true;
+                return;
+            }
+        }
+
         ThreadPool.UnsafeQueueUserWorkItem(static r => r.Read(), this, preferLocal: false);
     }
+
+    /// <summary>
+    /// Checks the local path of every new request (the framework sets its scripts' file policy here): it
+    /// returns the path to read or raises <see cref="UnauthorizedAccessException"/>, which fails the request.
+    /// </summary>
+    public static Func<string, string>? PathPolicy { get; set; }
 
     public string Url { get; }
 
@@ -64,7 +88,7 @@ public sealed class UrlRequest : CustomYield, IDisposable
     {
         try
         {
-            var path = LocalPath(Url);
+            var path = _path ?? LocalPath(Url);
             if (path is null)
             {
                 _error = "Unsupported URL: " + Url;

@@ -9,7 +9,7 @@ public readonly record struct DrawCommand(
     DrawKind Kind,
     Rect Destination,
     Color Color,
-    Texture2D? Texture = null,
+    Texture? Texture = null,
     Rect Source = default,
     string? Text = null,
     float FontSize = 0,

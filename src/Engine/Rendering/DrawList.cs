@@ -32,7 +32,13 @@ public sealed class DrawList
         PassCount = 0;
         MeshDrawCount = 0;
         VertexCount = 0;
+        CulledCount = 0;
     }
+
+    /// <summary>Renderers (and world-canvas graphics) the cameras left out this frame because they lay outside their view.</summary>
+    public int CulledCount { get; private set; }
+
+    internal void CountCulled() => CulledCount++;
 
     /// <summary>Camera passes of the frame, in the order they draw.</summary>
     public ReadOnlySpan<CameraPass> Passes => _passes.AsSpan(0, PassCount);
@@ -177,7 +183,7 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a <see cref="DrawKind.Quads"/> command for the quads added since <paramref name="quadStart"/>.</summary>
-    public void AddBatch(Texture2D? texture, int quadStart, int queue = 0, Rect clip = default, string? tag = null, Material? material = null)
+    public void AddBatch(Texture? texture, int quadStart, int queue = 0, Rect clip = default, string? tag = null, Material? material = null)
     {
         if ((uint)quadStart > (uint)QuadCount) throw new ArgumentOutOfRangeException(nameof(quadStart));
         if (quadStart == QuadCount) return;
@@ -196,7 +202,7 @@ public sealed class DrawList
     public void DrawText(string text, float x, float y, float size, Color c, Font? font = null) =>
         Add(new DrawCommand(DrawKind.Text, new Rect(x, y, 0, size), c, Text: text, FontSize: size, Font: font));
 
-    public void DrawTexture(Texture2D texture, Rect source, Rect destination, Color tint) =>
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint) =>
         Add(new DrawCommand(DrawKind.Texture, destination, tint, texture, source));
 
     /// <summary>Every text drawn this frame, in order.</summary>

@@ -51,6 +51,30 @@ public sealed class LineRenderer : Renderer
         return result;
     }
 
+    // The points' box (without copying them), grown by half the wider end.
+    internal override bool TryGetCullBounds(out Bounds bounds)
+    {
+        int n = _positions.Length;
+        if (n == 0)
+        {
+            bounds = new Bounds(Transform.Position, Vector3.Zero);
+            return true;
+        }
+
+        var m = Transform.LocalToWorldMatrix;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            var p = UseWorldSpace ? _positions[i] : Vector3.Transform(_positions[i], m);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+
+        var pad = new Vector3(MathF.Max(MathF.Abs(StartWidth), MathF.Abs(EndWidth)) / 2);
+        bounds = Bounds.FromMinMax(lo - pad, hi + pad);
+        return true;
+    }
+
     internal override void Collect(RenderContext context)
     {
         int n = _positions.Length;

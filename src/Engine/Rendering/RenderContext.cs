@@ -16,6 +16,48 @@ internal sealed class RenderContext
 
     public int Sequence;
 
+    /// <summary>Whether draws outside <see cref="IsVisible"/>'s frustum are left out (camera passes; not the widget UI's effect pass).</summary>
+    public bool Culling;
+
+    // The six planes of the view's frustum (a, b, c, d: inside where a x + b y + c z + d >= 0).
+    private Vector4 _left, _right, _bottom, _top, _near, _far;
+
+    /// <summary>Takes the frustum of a view and projection (row vectors, OpenGL clip space).</summary>
+    public void SetFrustum(in Matrix4x4 viewProjection)
+    {
+        var m = viewProjection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _left = c4 + c1;
+        _right = c4 - c1;
+        _bottom = c4 + c2;
+        _top = c4 - c2;
+        _near = c4 + c3;
+        _far = c4 - c3;
+    }
+
+    /// <summary>False when culling is on and the box lies wholly outside the frustum (the draw is counted as culled).</summary>
+    public bool IsVisible(in Bounds box)
+    {
+        if (!Culling) return true;
+        if (Outside(_left, box) || Outside(_right, box) || Outside(_bottom, box) || Outside(_top, box) || Outside(_near, box) || Outside(_far, box))
+        {
+            List.CountCulled();
+            return false;
+        }
+
+        return true;
+    }
+
+    // The box's corner furthest along the plane's normal is behind the plane.
+    private static bool Outside(Vector4 plane, in Bounds box)
+    {
+        var n = new Vector3(plane.X, plane.Y, plane.Z);
+        return Vector3.Dot(n, box.Center) + Vector3.Dot(Vector3.Abs(n), box.Extents) + plane.W < 0;
+    }
+
     public static Material DefaultMaterial => s_defaultOpaque ??= new Material(Shader.Find("Diffuse")!, "Default-Material");
 
     public static Material DefaultLineMaterial => s_defaultLine ??= new Material(Shader.Find("Sprites/Default")!, "Default-Line");

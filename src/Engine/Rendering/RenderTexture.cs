@@ -1,7 +1,10 @@
 namespace Engine;
 
-/// <summary>An off-screen colour and depth target a camera can draw into (<see cref="Camera.TargetTexture"/>).</summary>
-public sealed class RenderTexture : EngineObject
+/// <summary>
+/// An off-screen colour and depth target a camera can draw into (<see cref="Camera.TargetTexture"/>); a
+/// <see cref="UI.UITexture"/> or <see cref="UI.RawImage"/> showing it draws what the camera drew this frame.
+/// </summary>
+public sealed class RenderTexture : Texture
 {
     public RenderTexture(int width, int height, string? name = null) : base(name)
     {
@@ -11,7 +14,7 @@ public sealed class RenderTexture : EngineObject
         Height = height;
     }
 
-    public int Width { get; }
+    public override int Width { get; }
 
-    public int Height { get; }
+    public override int Height { get; }
 }

@@ -62,6 +62,16 @@ public abstract class Renderer : Component
     /// <summary>The render queue the renderer sorts by among widget draw calls: its first material's, else 0.</summary>
     internal int SortQueue => SharedMaterial?.RenderQueue ?? 0;
 
+    /// <summary>
+    /// The world box a camera tests against its view before collecting the renderer, or false when the renderer tests
+    /// for itself while collecting (its box is only known then).
+    /// </summary>
+    internal virtual bool TryGetCullBounds(out Bounds bounds)
+    {
+        bounds = Bounds;
+        return true;
+    }
+
     /// <summary>Adds what the renderer draws for one camera.</summary>
     internal abstract void Collect(RenderContext context);
 }

@@ -86,13 +86,18 @@ internal static class SceneRenderer
         ctx.Up = Vector3.Transform(Vector3.UnitY, rot);
         ctx.Forward = Vector3.Transform(Vector3.UnitZ, rot);
         ctx.Sequence = 0;
-        list.BeginPass(new CameraPass(cam.ViewMatrix, cam.ProjectionMatrix, cam.PixelRect, cam.ClearFlags, cam.BackgroundColor ?? list.Background,
+        var view = cam.ViewMatrix;
+        var projection = cam.ProjectionMatrix;
+        ctx.SetFrustum(view * projection);
+        ctx.Culling = true;
+        list.BeginPass(new CameraPass(view, projection, cam.PixelRect, cam.ClearFlags, cam.BackgroundColor ?? list.Background,
             cam.TargetTexture, ctx.CameraPosition, cam.Depth, 0, 0, cam.SceneObject.Name));
         int mask = cam.CullingMask;
         for (int i = 0; i < s_renderers.Count; i++)
         {
             var r = s_renderers[i];
             if (!r.IsVisible || r.UIOwner is not null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            if (r.TryGetCullBounds(out var box) && !ctx.IsVisible(box)) continue;
             r.Collect(ctx);
         }
 
@@ -106,6 +111,7 @@ internal static class SceneRenderer
         }
 
         list.EndPass();
+        ctx.Culling = false;
         if (cam.TargetTexture is not null) return;
         for (int i = 0; i < drawers.Count; i++)
         {
@@ -159,6 +165,7 @@ internal static class SceneRenderer
         ctx.Up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
         ctx.Forward = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
         ctx.Sequence = 0;
+        ctx.Culling = false;
         list.BeginPass(new CameraPass(view, proj, new Rect(0, 0, Screen.Width, Screen.Height), CameraClearFlags.Depth, list.Background, null,
             ctx.CameraPosition, 0, 0, 0, root.SceneObject.Name));
         while (next < renderers.Count && renderers[next].SortQueue < belowQueue)

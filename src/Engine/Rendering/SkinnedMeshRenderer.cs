@@ -51,6 +51,13 @@ public sealed class SkinnedMeshRenderer : Renderer
         return _skinned[..mesh.VertexCount];
     }
 
+    // The box is known once the mesh is skinned, in Collect.
+    internal override bool TryGetCullBounds(out Bounds bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
     internal override void Collect(RenderContext context)
     {
         if (SharedMesh is not { VertexCount: > 0 } mesh) return;
@@ -64,6 +71,7 @@ public sealed class SkinnedMeshRenderer : Renderer
             hi = Vector3.Max(hi, _skinned[i]);
         }
 
+        if (!context.IsVisible(Bounds.FromMinMax(lo, hi))) return;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var m = Materials.Length == 0 ? RenderContext.DefaultMaterial : MaterialAt(s);

@@ -36,6 +36,7 @@ public static class UIComponents
         ComponentRegistry.Register<RectTransform>();
         ComponentRegistry.Register<Image>();
         ComponentRegistry.Register<Text>();
+        ComponentRegistry.Register<RawImage>();
         ComponentRegistry.Register<HorizontalLayoutGroup>();
         ComponentRegistry.Register<ContentSizeFitter>();
         ComponentRegistry.Register<EventSystem>();

@@ -8,7 +8,7 @@ public sealed class UIDrawCall
     public UIPanel? Panel { get; internal set; }
 
     /// <summary>The atlas or texture drawn; null for text and untextured quads.</summary>
-    public Texture2D? Texture { get; internal set; }
+    public Texture? Texture { get; internal set; }
 
     /// <summary>The material the widgets of the draw call share (the first widget's).</summary>
     public Material? Material { get; internal set; }

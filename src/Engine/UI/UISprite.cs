@@ -54,7 +54,7 @@ public sealed class UISprite : UIWidget
 
     public bool IsValid => GetAtlasSprite() is not null;
 
-    public override Texture2D? MainTexture => atlas?.Texture;
+    public override Texture? MainTexture => atlas?.Texture;
 
     public override Material? Material
     {

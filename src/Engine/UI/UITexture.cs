@@ -3,12 +3,13 @@ namespace Engine.UI;
 /// <summary>A whole texture (or the part of it given by <see cref="UVRect"/>) drawn into the widget.</summary>
 public sealed class UITexture : UIWidget
 {
-    [SerializeField] private Texture2D? texture;
+    [SerializeField] private Texture? texture;
     [SerializeField] private Rect uvRect = new(0, 0, 1, 1);
 
-    public override Texture2D? MainTexture => texture;
+    public override Texture? MainTexture => texture;
 
-    public Texture2D? Texture
+    /// <summary>The picture shown: an image, or a camera's <see cref="RenderTexture"/> (what it drew this frame).</summary>
+    public Texture? Texture
     {
         get => texture;
         set

@@ -138,7 +138,7 @@ public class UIWidget : Behaviour
     }
 
     /// <summary>The texture the widget draws with (null for text and plain widgets).</summary>
-    public virtual Texture2D? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     /// <summary>The material the widget draws with.</summary>
     public virtual Material? Material { get; set; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Orvex;
 
@@ -44,7 +45,7 @@ public partial class GameHuLogic
     private int LoadWork(int[] cardIndex, int jIdx)
     {
         int[] work = _work;
-        Array.Copy(cardIndex, work, MSG_MJ_MAX_INDEX);
+        cardIndex.AsSpan(0, MSG_MJ_MAX_INDEX).CopyTo(work);
         if (jIdx < 0) return 0;
         int jokers = work[jIdx];
         work[jIdx] = 0;
@@ -78,7 +79,20 @@ public partial class GameHuLogic
         {
             // One pass sorts the indices by count; each mask is then walked in ascending order.
             ulong m1 = 0, m2 = 0, m3 = 0, m4 = 0;
-            for (int i = 0; i < max; i++)
+            int from = 0;
+            if (max >= 24 && HuSplitTable.UseVectors)
+            {
+                var v0 = Vector256.Create(work, 0);
+                var v1 = Vector256.Create(work, 8);
+                var v2 = Vector256.Create(work, 16);
+                m1 = Mask(v0, v1, v2, 1);
+                m2 = Mask(v0, v1, v2, 2);
+                m3 = Mask(v0, v1, v2, 3);
+                m4 = Mask(v0, v1, v2, 4);
+                from = 24;
+            }
+
+            for (int i = from; i < max; i++)
             {
                 switch (work[i])
                 {
@@ -110,6 +124,15 @@ public partial class GameHuLogic
         }
 
         return false;
+    }
+
+    /// <summary>Bits of the indices 0–23 whose count is k.</summary>
+    private static ulong Mask(Vector256<int> v0, Vector256<int> v1, Vector256<int> v2, int k)
+    {
+        var kk = Vector256.Create(k);
+        return Vector256.Equals(v0, kk).ExtractMostSignificantBits()
+            | ((ulong)Vector256.Equals(v1, kk).ExtractMostSignificantBits() << 8)
+            | ((ulong)Vector256.Equals(v2, kk).ExtractMostSignificantBits() << 16);
     }
 
     private bool TryPairs(ulong mask, int k, int jIdx, int jokers, HP_Result result, in Prune prune)

@@ -33,8 +33,8 @@ public partial class GameHuLogic
         data.Clear();
         bool result = false;
         int jIdx = JokerIndex(byJCard);
-        bool quick = FastRejection;
         var trials = _trials;
+        bool quick = FastRejection && trials.Load(hand, MSG_MJ_MAX_INDEX, jIdx);
 
         // Colours by group of nine indices (hand counts are never negative here): the hand's groups change
         // only with the discard and the draw, the melds' not at all.
@@ -57,7 +57,7 @@ public partial class GameHuLogic
             int handMask = 0;
             if (quick)
             {
-                trials.Prepare(hand, MSG_MJ_MAX_INDEX, jIdx);
+                trials.Discard(hand, i);
                 if (trials.NoDrawWins())
                 {
                     for (int j = MSG_MJ_MAX_INDEX - 1; j >= 0; j--)
@@ -98,8 +98,7 @@ public partial class GameHuLogic
                 }
                 else
                 {
-                    var trial = trials.Draw(hand, j, jIdx);
-                    if (!trial.MayWin)
+                    if (!trials.Draw(hand, j))
                     {
                         // The win check would answer 0 without searching.
                         win = false;
@@ -108,8 +107,8 @@ public partial class GameHuLogic
                     else
                     {
                         hand[j]++;
-                        win = trial.Judged && byMask
-                            ? CheckTrial(jIdx, hand, byWeaveItemArray, trial, BitOperations.PopCount((uint)(handMask | meldMask | (1 << (j / 9)))))
+                        win = trials.Judged && byMask
+                            ? CheckTrial(jIdx, hand, byWeaveItemArray, trials, BitOperations.PopCount((uint)(handMask | meldMask | (1 << (j / 9)))))
                             : IsCanHP(byJCard, hand, byWeaveItemArray, m_result);
                         hand[j]--;
                         lastChecked = true;
@@ -153,7 +152,7 @@ public partial class GameHuLogic
     /// The win check of one trial hand whose tallies the rejection has worked out already: the same answer and
     /// arrangement as <see cref="IsCanHP(int, int[], TagWeaveItem[], HP_Result)"/>, into <see cref="m_result"/>.
     /// </summary>
-    private bool CheckTrial(int jIdx, int[] hand, TagWeaveItem[] melds, in TrialBase.Trial trial, int colours)
+    private bool CheckTrial(int jIdx, int[] hand, TagWeaveItem[] melds, TrialBase trial, int colours)
     {
         var r = m_result;
         r.Clear();
@@ -221,175 +220,222 @@ public partial class GameHuLogic
         => KResourceModule.Instance.StartRoutine(AnalyseTing(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack));
 
     /// <summary>
-    /// The rejection for every draw after one discard: the hand without the discard is summed up once per
-    /// group (suits by pattern, honours by count), and each draw changes one group.
+    /// The rejection for every trial of one analysis. The whole hand is summed up once by group (suits by
+    /// pattern, honours by count, the joker's own tiles aside); a discard changes one group and a draw one more,
+    /// so each discard and each draw costs a table lookup or two.
     /// </summary>
     private sealed class TrialBase
     {
-        private readonly int[] _key = new int[3];
-        private readonly int[] _sets = new int[3];
-        private readonly int[] _deltaWithout = new int[3];
-        private int _suitEnd;
-        private int _tiles, _pairs, _quads, _jokers, _setsTotal, _deltaAll;
-        private int _honourBest, _honourBestIndex, _honourSecond, _suitDeltaMin;
-        private bool _unjudged;
+        /// <summary>No group: the cheapest pair change is never above two (a pair of two jokers).</summary>
+        private const int NoDelta = 14;
 
-        public void Prepare(int[] hand, int maxIndex, int jIdx)
+        private readonly int[] _key = new int[3];
+        private readonly int[] _f = new int[3];
+        private int _suitEnd, _jIdx;
+        private int _tiles, _pairs, _quads, _jokers, _sets;
+
+        // The three groups whose pair change is cheapest, cheapest first.
+        private int _b1, _b1Id, _b2, _b2Id, _b3, _b3Id;
+
+        // After the discard: the group it changed (−1 for none), its values, and the two cheapest groups.
+        private int _gId, _gKey, _gF, _dTiles, _dPairs, _dQuads, _dJokers, _dSets;
+        private int _c1, _c1Id, _c2;
+
+        /// <summary>Sums up the whole hand; false when a count lies outside 0–4 (the check then has to run on every trial).</summary>
+        public bool Load(int[] hand, int maxIndex, int jIdx)
         {
             _suitEnd = Math.Min(27, maxIndex);
+            _jIdx = jIdx;
+            (_tiles, _pairs, _quads, _sets) = (0, 0, 0, 0);
+            (_b1, _b1Id, _b2, _b2Id, _b3, _b3Id) = (NoDelta, -1, NoDelta, -1, NoDelta, -1);
+            for (int i = 0; i < maxIndex; i++)
+            {
+                int c = hand[i];
+                if ((uint)c > 4) return false;
+                _tiles += c;
+                if (c == 2) _pairs++;
+                else if (c == 4) _quads++;
+            }
+
             _jokers = jIdx >= 0 ? hand[jIdx] : 0;
-            _setsTotal = 0;
-            var suitShape = HuSplitTable.Summarize(hand, _suitEnd, jIdx);
-            (_tiles, _pairs, _quads, _unjudged) = (suitShape.Tiles, suitShape.Pairs, suitShape.Quads, suitShape.Unjudged);
-            Span<int> delta = stackalloc int[3];
-            int suits = (_suitEnd + 8) / 9;
-            for (int s = 0; s < suits && !_unjudged; s++)
+            for (int s = 0, start = 0; start < _suitEnd; s++, start += 9)
             {
-                int key = suitShape.Key(s);
-                _key[s] = key;
+                int key = 0;
+                int end = Math.Min(start + 9, _suitEnd);
+                for (int idx = end - 1; idx >= start; idx--) key = (key * 5) + (idx == jIdx ? 0 : hand[idx]);
                 int e = HuSplitTable.SuitEntry(key);
-                _sets[s] = e & 0xF;
-                delta[s] = (e >> 4) - _sets[s];
-                _setsTotal += _sets[s];
+                _key[s] = key;
+                _f[s] = e & 0xF;
+                _sets += _f[s];
+                Rank((e >> 4) - _f[s], s);
             }
 
-            _honourBest = _honourSecond = 2;
-            _honourBestIndex = -1;
-            for (int idx = _suitEnd; idx < maxIndex; idx++)
+            for (int h = _suitEnd; h < maxIndex; h++)
             {
-                int c = hand[idx];
-                if (c == 0) continue;
-                Count(c);
-                if (idx == jIdx) continue;
-                if ((uint)c > 4)
-                {
-                    _unjudged = true;
-                    continue;
-                }
-
-                int f = HuSplitTable.HonourSets(c);
-                _setsTotal += f;
-                int d = HuSplitTable.HonourPair(c) - f;
-                if (d < _honourBest)
-                {
-                    _honourSecond = _honourBest;
-                    _honourBest = d;
-                    _honourBestIndex = idx;
-                }
-                else if (d < _honourSecond)
-                {
-                    _honourSecond = d;
-                }
+                int c = hand[h];
+                if (c == 0 || h == jIdx) continue;
+                _sets += HuSplitTable.HonourSets(c);
+                Rank(HuSplitTable.HonourPair(c) - HuSplitTable.HonourSets(c), h);
             }
 
-            if (_unjudged) return;
-            _suitDeltaMin = 2;
-            for (int s = 0; s < suits; s++) _suitDeltaMin = Math.Min(_suitDeltaMin, delta[s]);
-            _deltaAll = Math.Min(_suitDeltaMin, _honourBest);
-            for (int s = 0; s < suits; s++)
-            {
-                int m = _honourBest;
-                for (int o = 0; o < suits; o++)
-                {
-                    if (o != s) m = Math.Min(m, delta[o]);
-                }
+            return true;
+        }
 
-                _deltaWithout[s] = m;
+        private void Rank(int d, int id)
+        {
+            if (d < _b1)
+            {
+                (_b3, _b3Id, _b2, _b2Id) = (_b2, _b2Id, _b1, _b1Id);
+                (_b1, _b1Id) = (d, id);
+            }
+            else if (d < _b2)
+            {
+                (_b3, _b3Id) = (_b2, _b2Id);
+                (_b2, _b2Id) = (d, id);
+            }
+            else if (d < _b3)
+            {
+                (_b3, _b3Id) = (d, id);
             }
         }
 
+        /// <summary>The hand without one tile of i (counts given after the discard).</summary>
+        public void Discard(int[] hand, int i)
+        {
+            int c = hand[i] + 1;
+            _dTiles = _tiles - 1;
+            _dPairs = _pairs - (c == 2 ? 1 : 0) + (c == 3 ? 1 : 0);
+            _dQuads = _quads - (c == 4 ? 1 : 0);
+            _dJokers = _jokers;
+            _dSets = _sets;
+            _gId = -1;
+            int d = NoDelta;
+            if (i == _jIdx)
+            {
+                _dJokers--;
+            }
+            else if (i < _suitEnd)
+            {
+                int s = i / 9;
+                _gId = s;
+                _gKey = _key[s] - HuSplitTable.Weight(i % 9);
+                int e = HuSplitTable.SuitEntry(_gKey);
+                _gF = e & 0xF;
+                d = (e >> 4) - _gF;
+                _dSets += _gF - _f[s];
+            }
+            else
+            {
+                _gId = i;
+                _gF = HuSplitTable.HonourSets(c - 1);
+                d = HuSplitTable.HonourPair(c - 1) - _gF;
+                _dSets += _gF - HuSplitTable.HonourSets(c);
+            }
+
+            // The two cheapest groups now: the three of the whole hand without the changed one, and the changed one.
+            (_c1, _c1Id, _c2) = (NoDelta, -1, NoDelta);
+            OfferKept(_b1, _b1Id);
+            OfferKept(_b2, _b2Id);
+            OfferKept(_b3, _b3Id);
+            if (_gId >= 0) Offer(d, _gId);
+        }
+
+        private void OfferKept(int d, int id)
+        {
+            if (id != _gId || id < 0) Offer(d, id);
+        }
+
+        private void Offer(int d, int id)
+        {
+            if (d < _c1)
+            {
+                _c2 = _c1;
+                (_c1, _c1Id) = (d, id);
+            }
+            else if (d < _c2)
+            {
+                _c2 = d;
+            }
+        }
+
+        private int CheapestWithout(int id) => Math.Min(2, _c1Id == id ? _c2 : _c1);
+
         /// <summary>
-        /// Whether no draw at all can win: one more tile saves at most one joker (a completion of the longer
-        /// hand with k jokers is one of the prepared hand with k + 1), and cannot reach seven pairs.
+        /// Whether no draw at all can win after the discard: one more tile saves at most one joker (a completion
+        /// of the longer hand with k jokers is one of this hand with k + 1), and cannot reach seven pairs.
         /// </summary>
         public bool NoDrawWins()
         {
-            if (_unjudged) return false;
-            if (Sevenish(_pairs, _quads) || Sevenish(_pairs + 1, _quads) || Sevenish(_pairs - 1, _quads)
-                || Sevenish(_pairs, _quads + 1) || Sevenish(_pairs, _quads - 1)) return false;
-            if ((_tiles + 1) % 3 != 2) return true;
-            return _setsTotal + _deltaAll > _jokers + 1;
+            int p = _dPairs, q = _dQuads;
+            if (Sevenish(p, q) || Sevenish(p + 1, q) || Sevenish(p - 1, q) || Sevenish(p, q + 1) || Sevenish(p, q - 1)) return false;
+            if ((_dTiles + 1) % 3 != 2) return true;
+            return _dSets + Math.Min(2, _c1) > _dJokers + 1;
         }
 
         private static bool Sevenish(int pairs, int quads)
             => pairs == 7 || (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);
 
-        /// <summary>What the rejection knows of the prepared hand plus one tile.</summary>
-        public readonly struct Trial
-        {
-            /// <summary>Whether the win check could answer more than 0.</summary>
-            public readonly bool MayWin;
+        // The last trial that may win: whether the values below hold (every count 0–4; otherwise the whole
+        // check has to run), whether the tiles may split into a pair and sets, and its tallies and suit keys.
+        public bool Judged, MaySplit;
+        public int Tiles, Pairs, Quads, Sets, Key0, Key1, Key2;
 
-            /// <summary>Whether the fields below hold (every count 0–4); otherwise the whole check has to run.</summary>
-            public readonly bool Judged;
-
-            /// <summary>Whether the tiles may split into a pair and sets (the search has to decide).</summary>
-            public readonly bool MaySplit;
-
-            public readonly int Tiles, Pairs, Quads, Sets, Key0, Key1, Key2;
-
-            public Trial(bool mayWin)
-            {
-                MayWin = mayWin;
-                Judged = false;
-            }
-
-            public Trial(bool maySplit, int tiles, int pairs, int quads, int sets, int key0, int key1, int key2)
-            {
-                MaySplit = maySplit;
-                MayWin = maySplit || Sevenish(pairs, quads);
-                Judged = true;
-                (Tiles, Pairs, Quads, Sets, Key0, Key1, Key2) = (tiles, pairs, quads, sets, key0, key1, key2);
-            }
-        }
-
-        /// <summary>The prepared hand plus one tile at j.</summary>
-        public Trial Draw(int[] hand, int j, int jIdx)
+        /// <summary>
+        /// Whether the win check could answer more than 0 for the hand after the discard plus one tile at j
+        /// (counts given after the discard); when so, the fields above describe that hand.
+        /// </summary>
+        public bool Draw(int[] hand, int j)
         {
             int c0 = hand[j], c1 = c0 + 1;
-            int pairs = _pairs - (c0 == 2 ? 1 : 0) + (c1 == 2 ? 1 : 0);
-            int quads = _quads - (c0 == 4 ? 1 : 0) + (c1 == 4 ? 1 : 0);
-            if (_unjudged || (uint)c1 > 4) return new Trial(mayWin: true);
+            if ((uint)c1 > 4)
+            {
+                Judged = false;
+                return true;
+            }
 
-            int tiles = _tiles + 1;
-            bool fits = tiles % 3 == 2;
-            int k0 = _key[0], k1 = _key[1], k2 = _key[2];
-            int sets, need;
-            int jokers = _jokers;
-            if (j == jIdx)
+            int pairs = _dPairs - (c0 == 2 ? 1 : 0) + (c1 == 2 ? 1 : 0);
+            int quads = _dQuads - (c0 == 4 ? 1 : 0) + (c1 == 4 ? 1 : 0);
+            int tiles = _dTiles + 1;
+            int sets, need, key = 0, suit = -1;
+            int jokers = _dJokers;
+            if (j == _jIdx)
             {
                 jokers++;
-                sets = _setsTotal;
-                need = sets + _deltaAll;
+                sets = _dSets;
+                need = sets + Math.Min(2, _c1);
             }
             else if (j < _suitEnd)
             {
-                int s = j / 9;
-                int key = _key[s] + HuSplitTable.Weight(j % 9);
+                suit = j / 9;
+                bool changed = _gId == suit;
+                key = (changed ? _gKey : _key[suit]) + HuSplitTable.Weight(j % 9);
                 int e = HuSplitTable.SuitEntry(key);
                 int f = e & 0xF;
-                sets = _setsTotal - _sets[s] + f;
-                need = sets + Math.Min(_deltaWithout[s], (e >> 4) - f);
-                if (s == 0) k0 = key;
-                else if (s == 1) k1 = key;
-                else k2 = key;
+                sets = _dSets - (changed ? _gF : _f[suit]) + f;
+                need = sets + Math.Min(CheapestWithout(suit), (e >> 4) - f);
             }
             else
             {
                 int f = HuSplitTable.HonourSets(c1);
-                int others = Math.Min(_suitDeltaMin, j == _honourBestIndex ? _honourSecond : _honourBest);
-                sets = _setsTotal - HuSplitTable.HonourSets(c0) + f;
-                need = sets + Math.Min(others, HuSplitTable.HonourPair(c1) - f);
+                sets = _dSets - HuSplitTable.HonourSets(c0) + f;
+                need = sets + Math.Min(CheapestWithout(j), HuSplitTable.HonourPair(c1) - f);
             }
 
-            return new Trial(fits && need <= jokers, tiles, pairs, quads, sets, k0, k1, k2);
+            bool maySplit = tiles % 3 == 2 && need <= jokers;
+            if (!maySplit && !Sevenish(pairs, quads)) return false;
+
+            (Judged, MaySplit, Tiles, Pairs, Quads, Sets) = (true, maySplit, tiles, pairs, quads, sets);
+            (Key0, Key1, Key2) = (_key[0], _key[1], _key[2]);
+            if (_gId >= 0 && _gId < 3) SetKey(_gId, _gKey);
+            if (suit >= 0) SetKey(suit, key);
+            return true;
         }
 
-        private void Count(int c)
+        private void SetKey(int suit, int key)
         {
-            _tiles += c;
-            if (c == 2) _pairs++;
-            else if (c == 4) _quads++;
+            if (suit == 0) Key0 = key;
+            else if (suit == 1) Key1 = key;
+            else Key2 = key;
         }
     }
 }

@@ -3,7 +3,7 @@ namespace Orvex;
 /// <summary>
 /// Win check and ready-hand analysis for the table scripts. Construct it with the size of the tile set
 /// (27 for the three suits, 34 with honours). One instance per thread: every check reuses <see cref="m_result"/>
-/// and the instance's working arrays; instances on different threads share nothing that changes.
+/// and the instance's working arrays, and instances on different threads can run at the same time.
 /// </summary>
 public partial class GameHuLogic : HuLogicBase
 {

@@ -39,7 +39,7 @@ public class HP_Result
     {
         ArgumentNullException.ThrowIfNull(other);
         byComCount = other.byComCount;
-        for (int r = 0; r < byCardData.Length; r++) Array.Copy(other.byCardData[r], byCardData[r], 4);
+        for (int r = 0; r < byCardData.Length; r++) other.byCardData[r].AsSpan(0, 4).CopyTo(byCardData[r]);
         byJCardData[0] = other.byJCardData[0];
         byJCardData[1] = other.byJCardData[1];
         byHuType = other.byHuType;

@@ -87,12 +87,15 @@ public class HuLogicBase
     public int GetColorNum(int[] byCardIndex)
     {
         ArgumentNullException.ThrowIfNull(byCardIndex);
+        // The colour of an index changes only from one group of nine to the next, so each group is looked at
+        // whole; colours are counted as they change in index order.
         int colours = 0;
         int last = -1;
-        for (int i = 0; i < byCardIndex.Length; i++)
+        var counts = byCardIndex.AsSpan();
+        for (int start = 0, group = 0; start < counts.Length; start += 9, group++)
         {
-            if (byCardIndex[i] == 0) continue;
-            int colour = SwitchToCardData(i) & MASK_COLOR;
+            if (!counts.Slice(start, Math.Min(9, counts.Length - start)).ContainsAnyExcept(0)) continue;
+            int colour = (group << 4) & MASK_COLOR;
             if (colour == last) continue;
             last = colour;
             colours++;

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
 namespace Orvex;
 
 /// <summary>
@@ -111,32 +114,39 @@ internal sealed class TingJson
         Put(']');
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Number(int value)
     {
-        if ((uint)value < 10)
+        if (_length + 11 > _buffer.Length) Reserve(11);
+        if ((uint)value < 100)
         {
-            Put((char)('0' + value));
+            // Tile indices, codes and counts: one or two digits.
+            var buffer = _buffer;
+            if (value >= 10) buffer[_length++] = (char)('0' + (value / 10));
+            buffer[_length++] = (char)('0' + (value % 10));
             return;
         }
 
-        Reserve(11);
-        value.TryFormat(_buffer.AsSpan(_length), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        value.TryFormat(_buffer.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
         _length += written;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Put(char c)
     {
         if (_length == _buffer.Length) Reserve(1);
         _buffer[_length++] = c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Put(string s)
     {
-        Reserve(s.Length);
-        s.CopyTo(0, _buffer, _length, s.Length);
+        if (_length + s.Length > _buffer.Length) Reserve(s.Length);
+        s.CopyTo(_buffer.AsSpan(_length));
         _length += s.Length;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Reserve(int more)
     {
         if (_length + more <= _buffer.Length) return;

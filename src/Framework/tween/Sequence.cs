@@ -57,16 +57,25 @@ public sealed class Sequence : Tween
     {
         float local = time - Delay;
         if (local < 0) return;
+        MarkStarted();
         float loopTime = _end <= 0 ? 0 : local % _end;
         if (Loops != -1 && local >= FullDuration - Delay) loopTime = _end;
         if (loopTime < _lastLoopTime)
         {
-            // A new loop.
+            // A new loop: the last one is played to its end first, so nothing at its end is skipped.
+            if (_lastLoopTime < _end) PlayAt(_end);
             _fired.Clear();
             _ended.Clear();
         }
 
         _lastLoopTime = loopTime;
+        PlayAt(loopTime);
+        UpdateHandler?.Invoke();
+    }
+
+    // Applies the children and runs the callbacks up to a time of the current loop.
+    private void PlayAt(float loopTime)
+    {
         for (int i = 0; i < _items.Count; i++)
         {
             var (start, tween) = _items[i];
@@ -79,8 +88,6 @@ public sealed class Sequence : Tween
         {
             if (loopTime >= _callbacks[i].At && _fired.Add(i)) _callbacks[i].Action();
         }
-
-        UpdateHandler?.Invoke();
     }
 
     private protected override void ResetChildren()

@@ -178,12 +178,7 @@ public class Tween
     {
         float local = time - Delay;
         if (local < 0) return;
-        if (!_started)
-        {
-            _started = true;
-            StartHandler?.Invoke();
-        }
-
+        MarkStarted();
         int loop;
         float u;
         if (Duration <= 0)
@@ -207,6 +202,14 @@ public class Tween
         if (LoopType == LoopType.Incremental) k += loop;
         ApplyValue(k);
         UpdateHandler?.Invoke();
+    }
+
+    /// <summary>Runs the start callback the first time the tween's time passes its delay.</summary>
+    private protected void MarkStarted()
+    {
+        if (_started) return;
+        _started = true;
+        StartHandler?.Invoke();
     }
 
     protected virtual void ApplyValue(float k) => _apply?.Invoke(k);

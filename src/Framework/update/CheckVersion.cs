@@ -155,7 +155,7 @@ public class CheckVersion : Singleton<CheckVersion>
                 {
                     Log.Warning("{0}", "服务器配置文件重复的文件: " + entry.fileName);
                 }
-                else if (!index.TryGetValue(entry.fileName, out var have) || !string.Equals(have.md5, entry.md5, StringComparison.Ordinal))
+                else if (!index.TryGetValue(entry.fileName, out var have) || !SameContent(have, entry))
                 {
                     Log.Info("需要下载" + entry.fileName);
                     NeedToUpdateRes.Add(entry);
@@ -174,4 +174,9 @@ public class CheckVersion : Singleton<CheckVersion>
         OnComplete?.Invoke(true, "版本比较完成");
         yield return null;
     }
+
+    // Both records are signed, so both entries carry a SHA-256 digest; MD5 is optional and only compared when both give it.
+    private static bool SameContent(BuildRecord have, BuildRecord entry) =>
+        string.Equals(have.sha256, entry.sha256, StringComparison.OrdinalIgnoreCase)
+        && (string.IsNullOrEmpty(have.md5) || string.IsNullOrEmpty(entry.md5) || string.Equals(have.md5, entry.md5, StringComparison.OrdinalIgnoreCase));
 }

@@ -89,6 +89,15 @@ public class DownLoad
     /// <summary>False when writing a success body to <see cref="FilePath"/> failed.</summary>
     public bool IsWritten { get; private set; } = true;
 
+    private bool _cancelled;
+
+    /// <summary>Stops the request and, should its body arrive anyway, leaves it unwritten (main thread).</summary>
+    internal void Cancel()
+    {
+        _cancelled = true;
+        Req.Abort();
+    }
+
     private void OnDownLoadProgress(WebRequest request, long downloaded, long length) =>
         delegateProgress?.Invoke(request, downloaded, length);
 
@@ -113,6 +122,10 @@ public class DownLoad
         else if (rep.Data is null && rep.BodyFile is null)
         {
             Log.Info("下载文件完成 OnDownLoadFinsh rep.Data == null ");
+        }
+        else if (_cancelled)
+        {
+            Log.Info("下载文件完成 OnDownLoadFinsh cancelled");
         }
         else if (IsWriteIn && !string.IsNullOrEmpty(FilePath) && rep.IsSuccess)
         {

@@ -24,7 +24,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
     /// <summary>Progress of the current run: (files done, files to do, description).</summary>
     public Action<int, int, string>? OnProcess;
 
-    /// <summary>Asked before downloading over a mobile data network: (size text, proceed).</summary>
+    /// <summary>Asked before downloading over a mobile data network: (size text, proceed); with none set the run downloads at once.</summary>
     public Action<string, Action>? ReachableViaCarrierDataNetwork;
 
     private int mCurProgress;
@@ -91,8 +91,8 @@ public class DownLoadFile : Singleton<DownLoadFile>
             case NetworkReachability.NotReachable:
                 NotReachable();
                 break;
-            case NetworkReachability.ReachableViaCarrierDataNetwork:
-                ReachableViaCarrierDataNetwork?.Invoke(sizeText, () => KResourceModule.Instance.StartRoutine(StartDownLoad(action)));
+            case NetworkReachability.ReachableViaCarrierDataNetwork when ReachableViaCarrierDataNetwork is { } ask:
+                ask(sizeText, () => KResourceModule.Instance.StartRoutine(StartDownLoad(action)));
                 break;
             default:
                 KResourceModule.Instance.StartRoutine(StartDownLoad(action));
@@ -141,12 +141,20 @@ public class DownLoadFile : Singleton<DownLoadFile>
         // one has ended well, so the run does not wait a frame between files. Results are taken here, on
         // the main thread, in the same order.
         var chain = new DownloadChain(targets);
+
+        // A run that fails stops the requests sent ahead of it, so none of their files is installed.
+        void Fail(string message)
+        {
+            chain.Stop();
+            OnComplete?.Invoke(false, message);
+        }
+
         for (int i = 0; i < targets.Count;)
         {
             var down = chain.At(i);
             if (down is null && chain.IsBroken)
             {
-                OnComplete?.Invoke(false, UpdateMessages.UnknownError);
+                Fail(UpdateMessages.UnknownError);
                 yield break;
             }
 
@@ -159,19 +167,19 @@ public class DownLoadFile : Singleton<DownLoadFile>
             i++;
             if (!UpdateMessages.Succeeded(down.Req))
             {
-                OnComplete?.Invoke(false, UpdateMessages.ForFailedRequest(down.Req));
+                Fail(UpdateMessages.ForFailedRequest(down.Req));
                 yield break;
             }
 
             if (!down.IsVerified)
             {
-                OnComplete?.Invoke(false, UpdateMessages.ServerDataError);
+                Fail(UpdateMessages.ServerDataError);
                 yield break;
             }
 
             if (!down.IsWritten)
             {
-                OnComplete?.Invoke(false, UpdateMessages.WriteError);
+                Fail(UpdateMessages.WriteError);
                 yield break;
             }
 
@@ -248,7 +256,9 @@ public class DownLoadFile : Singleton<DownLoadFile>
     {
         private readonly List<(string Url, string Target, BuildRecord Entry)> _targets;
         private readonly DownLoad?[] _downs;
+        private readonly Lock _lock = new();
         private bool _broken;
+        private bool _stopped;
 
         public DownloadChain(List<(string Url, string Target, BuildRecord Entry)> targets)
         {
@@ -263,7 +273,28 @@ public class DownLoadFile : Singleton<DownLoadFile>
         /// <summary>The i-th download once it was sent, else null.</summary>
         public DownLoad? At(int i) => Volatile.Read(ref _downs[i]);
 
+        /// <summary>Sends nothing more and cancels every download not yet taken (main thread).</summary>
+        public void Stop()
+        {
+            lock (_lock)
+            {
+                _stopped = true;
+                foreach (var down in _downs)
+                {
+                    if (down is { IsComplete: false }) down.Cancel();
+                }
+            }
+        }
+
         private void Next(int i)
+        {
+            lock (_lock)
+            {
+                if (!_stopped) Send(i);
+            }
+        }
+
+        private void Send(int i)
         {
             var (url, target, entry) = _targets[i];
             DownLoad down;

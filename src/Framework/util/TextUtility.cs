@@ -94,8 +94,8 @@ public static class TextUtility
     // ---- cutting and measuring
 
     /// <summary>
-    /// The first <paramref name="cutLength"/> bytes of the text in the default encoding, one byte more when the
-    /// cut would split a pair of high bytes.
+    /// The first <paramref name="cutLength"/> bytes of the text in the default encoding (UTF-8), running on to the
+    /// end of a character the cut would split.
     /// </summary>
     public static string CutLeft(string? s, int cutLength)
     {

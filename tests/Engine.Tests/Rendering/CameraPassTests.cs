@@ -193,4 +193,43 @@ public sealed class CameraPassTests
         // World-space canvases draw in the scene, not over the screen.
         Assert.DoesNotContain(list.Items.ToArray(), c => c.Kind == DrawKind.Quads);
     }
+    [Fact]
+    public void Each_camera_leaves_out_what_lies_outside_its_view_and_keeps_what_reaches_into_it()
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(400, 300);
+        var cam = NewCamera("Main Camera", Vector3.Zero, Vector3.Zero);
+        cam.NearClipPlane = 0.1f;
+        cam.FarClipPlane = 20;
+        var m = new Material(new Shader("O", 2000));
+        Quad("ahead", new Vector3(0, 0, 5), m);
+        Quad("behind", new Vector3(0, 0, -5), m);
+        Quad("far left", new Vector3(-40, 0, 5), m);
+        Quad("beyond far", new Vector3(0, 0, 30), m);
+        // Its centre is outside the view, but its right edge reaches into it.
+        var edge = Quad("edge", Vector3.Zero, m);
+        float halfWidth = 5 * MathF.Tan(30 * MathF.PI / 180) * cam.Aspect;
+        edge.Transform.Position = new Vector3(-halfWidth - 0.4f, 0, 5);
+        var line = new SceneObject("line behind").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(-1, 0, -3), new Vector3(1, 0, -3)]);
+        var canvasGo = new SceneObject("plane behind");
+        canvasGo.Transform.Position = new Vector3(0, 0, -4);
+        canvasGo.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var img = new SceneObject("shade");
+        img.Transform.SetParent(canvasGo.Transform, false);
+        img.AddComponent<Image>().RectTransform.SizeDelta = new Vector2(1, 1);
+        // A second camera looking back sees what the first leaves out behind it.
+        var back = NewCamera("Back", Vector3.Zero, new Vector3(0, 180, 0));
+        back.Depth = 1;
+        back.NearClipPlane = 0.1f;
+        back.FarClipPlane = 20;
+        host.Step();
+        Assert.Equal(["ahead", "edge"], Tags(host.DrawList, 0).Order());
+        Assert.Equal(["behind", "line behind", "shade"], Tags(host.DrawList, 1).Order());
+        Assert.Equal(5 + 4, host.DrawList.CulledCount); // five left out by the first camera, four by the second
+
+        cam.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        host.Step();
+        Assert.Equal(["behind", "line behind", "shade"], Tags(host.DrawList, 0).Order());
+    }
 }

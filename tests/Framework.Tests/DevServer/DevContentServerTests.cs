@@ -63,13 +63,15 @@ public sealed class DevContentServerTests : IDisposable
     [Theory]
     [InlineData("GET /a.bytes HTTP/1.1", "HTTP/1.1 200 OK", "body")]
     [InlineData("HEAD /a.bytes HTTP/1.1", "HTTP/1.1 200 OK", "")]
+    [InlineData("GET /a.bytes HTTP/1.1\r\nRange: bytes=1-2", "HTTP/1.1 206 Partial Content", "od")]
     [InlineData("GET /a%2Ebytes?x=1 HTTP/1.1", "HTTP/1.1 200 OK", "body")]
     [InlineData("POST /a.bytes HTTP/1.1", "HTTP/1.1 405 Method Not Allowed", "405 Method Not Allowed\n")]
-    [InlineData("GET /../secret HTTP/1.1", "HTTP/1.1 400 Bad Request", "400 Bad Request\n")]
-    [InlineData("GET /sub/%2e%2e/%2e%2e/secret HTTP/1.1", "HTTP/1.1 400 Bad Request", "400 Bad Request\n")]
+    // Dot segments are removed by the server before the path is looked up: they cannot climb out.
+    [InlineData("GET /../secret HTTP/1.1", "HTTP/1.1 404 Not Found", "404 Not Found\n")]
+    [InlineData("GET /sub/%2e%2e/%2e%2e/secret HTTP/1.1", "HTTP/1.1 404 Not Found", "404 Not Found\n")]
     [InlineData("GET /..%5Csecret HTTP/1.1", "HTTP/1.1 400 Bad Request", "400 Bad Request\n")]
     [InlineData("GET /sub HTTP/1.1", "HTTP/1.1 404 Not Found", "404 Not Found\n")]
-    [InlineData("nonsense", "HTTP/1.1 400 Bad Request", "400 Bad Request\n")]
+    [InlineData("nonsense", "HTTP/1.1 400 Bad Request", "")]
     public void Serves_files_below_its_folder_only(string requestLine, string statusLine, string body)
     {
         TestHost.WriteFile(_k.ServerRoot, "a.bytes", "body");
@@ -107,6 +109,13 @@ public sealed class DevContentServerTests : IDisposable
     }
 
     [Fact]
+    public void A_port_in_use_is_reported_as_an_io_error()
+    {
+        using var second = new DevContentServer(_k.ServerRoot, _k.Server.Port);
+        Assert.ThrowsAny<IOException>(second.Start);
+    }
+
+    [Fact]
     public void A_matching_etag_gets_not_modified()
     {
         TestHost.WriteFile(_k.ServerRoot, "a.bytes", "body");
@@ -135,6 +144,9 @@ public sealed class DevContentServerTests : IDisposable
         // A server that never closes fails the test instead of hanging it.
         using var c = new TcpClient("127.0.0.1", _k.Server.Port) { ReceiveTimeout = 60_000, SendTimeout = 60_000 };
         var s = c.GetStream();
+        // HTTP/1.1 requests name their host.
+        int eol = request.IndexOf("\r\n", StringComparison.Ordinal);
+        if (eol >= 0 && !request.Contains("\r\nHost:", StringComparison.Ordinal)) request = request[..eol] + "\r\nHost: x" + request[eol..];
         s.Write(Encoding.ASCII.GetBytes(request));
         using var ms = new MemoryStream();
         s.CopyTo(ms);

@@ -101,6 +101,14 @@ public class PacketBuilderTests
         Assert.Equal(7u, p.SubCmd);
         Assert.Equal(dataLength, p.DataSize);
         if (dataLength > 0) Assert.Equal(data, p.Data);
+
+        // The send path's in-place framing gives the same bytes and leaves the rest of the buffer alone.
+        var buffer = new byte[frameLength + 5];
+        Array.Fill(buffer, (byte)0xEE);
+        Assert.Equal(frameLength, Builder.FrameLength(dataLength));
+        Assert.Equal(frameLength, Builder.WriteFrame(new Packet { MainCmd = 0xFFFFFFFF, SubCmd = 7, Data = data }, buffer));
+        Assert.Equal(frame, buffer[..frameLength]);
+        Assert.All(buffer[frameLength..], b => Assert.Equal(0xEE, b));
     }
 
     [Fact]
@@ -108,6 +116,7 @@ public class PacketBuilderTests
     {
         int before = ByteBufferPool.Count;
         Assert.Throws<IndexOutOfRangeException>(() => Frame(1, 1, new byte[16340]));
+        Assert.Throws<IndexOutOfRangeException>(() => Builder.WriteFrame(new Packet { MainCmd = 1, SubCmd = 1, Data = new byte[16340] }, new byte[20000]));
         Assert.True(ByteBufferPool.Count >= before);
     }
 

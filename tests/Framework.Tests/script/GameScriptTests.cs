@@ -141,6 +141,24 @@ public sealed class GameScriptTests
         Assert.Equal(new object?[] { true, "(-1.00, -2.00, -3.00)", 5.0, true, true }, r[6..]);
     }
 
+    [Fact]
+    public void A_value_written_through_the_frameworks_field_names_reaches_the_framework()
+    {
+        using var t = new TestHost();
+        var r = Run("""
+            local tr = Engine.SceneObject("W").Transform
+            local p = Engine.Vector3(1, 2, 3)
+            p.X, p.Z = 10, 30
+            tr.LocalPosition = p
+            local c = Engine.Color(1, 1, 1, 1)
+            c.A = 0.5
+            local rc = Engine.Rect(0, 0, 1, 1)
+            rc.Width = 8
+            return p.x, rawget(p, "X"), tr.LocalPosition.x, tr.LocalPosition.z, c.a, rc.width, rc.Width
+            """);
+        Assert.Equal(new object?[] { 10L, null, 10.0, 30.0, 0.5, 8L, 8L }, r);
+    }
+
     [Theory]
     [InlineData("Engine.SceneObject('a').Transform.LocalPosition = 'up'", "'Engine.Transform.LocalPosition' expects Engine.Vector3, got string")]
     [InlineData("Engine.SceneObject('a').Transform.LocalPosition = {x = 'a'}", "field 'x' a number")]

@@ -47,6 +47,30 @@ public sealed class ScriptFileAccessTests
     }
 
     [Fact]
+    public void Reading_a_file_url_outside_the_folders_is_refused_from_scripts()
+    {
+        using var t = new TestHost();
+        File.WriteAllText(Path.Combine(t.Streaming, "packaged.txt"), "packaged");
+        var r = Lua("""
+            local streaming = ...
+            local outside = Engine.UrlRequest("file:///etc/passwd")
+            local inside = Engine.UrlRequest("file://" .. streaming .. "/packaged.txt")
+            return outside, inside
+            """, t.Streaming);
+        var outside = Assert.IsType<UrlRequest>(r[0]);
+        var inside = Assert.IsType<UrlRequest>(r[1]);
+        Assert.True(SpinWait.SpinUntil(() => inside.IsDone, 10_000));
+        Assert.True(outside.IsDone);
+        Assert.Empty(outside.Bytes);
+        Assert.Contains("/etc/passwd", outside.Error, StringComparison.Ordinal);
+        Assert.Equal("packaged", inside.Text);
+        using var elsewhere = new TempDir();
+        using var framework = new UrlRequest("file://" + elsewhere.Write("a.txt", "framework"));
+        Assert.True(SpinWait.SpinUntil(() => framework.IsDone, 10_000));
+        Assert.Equal("framework", framework.Text);
+    }
+
+    [Fact]
     public void Real_paths_apply_links_before_dot_dot()
     {
         using var dir = new TempDir();

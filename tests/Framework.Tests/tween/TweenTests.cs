@@ -61,4 +61,23 @@ public sealed class TweenTests
         Assert.True(orphan.IsKilled);
         Assert.Throws<ArgumentOutOfRangeException>(() => t.SetLoops(0));
     }
+
+    [Fact]
+    public void A_looping_sequence_plays_each_loop_to_its_end_when_a_frame_steps_over_it()
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { StepSeconds = 0.3 });
+        float value = -1;
+        int starts = 0, ends = 0, childEnds = 0;
+        var seq = Tweens.Sequence();
+        seq.Append(Tweens.Float(0, 10, 1f, v => value = v).SetEase(Ease.Linear).OnComplete(() => childEnds++));
+        seq.AppendCallback(() => ends++);
+        seq.OnStart(() => starts++).SetLoops(2);
+        host.Step(4); // the fourth frame crosses the end of the first loop (1.2 s)
+        Assert.Equal((1, 1, 1), (starts, ends, childEnds));
+        Assert.Equal(2f, value, 3);
+        host.Step(10);
+        Assert.True(seq.IsComplete);
+        Assert.Equal((1, 2, 2), (starts, ends, childEnds));
+        Assert.Equal(10f, value, 3);
+    }
 }

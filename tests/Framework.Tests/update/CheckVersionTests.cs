@@ -183,6 +183,22 @@ public sealed class CheckVersionTests : IDisposable
     }
 
     [Fact]
+    public void A_changed_file_is_listed_when_the_records_give_no_md5()
+    {
+        // MD5 is optional in a signed record; the SHA-256 digest tells the files apart.
+        var local = DevContentPublisher.ReadRecord(_k.InstalledRecordPath);
+        foreach (var e in local.AllFiles()) e.md5 = string.Empty;
+        UpdateKit.WriteRecord(_k.T.Persistent, local);
+        _k.Serve("1.0.0.3", ("a.bytes", "a"), ("b.bytes", "b2"), ("old.bytes", "o"));
+        var served = DevContentPublisher.ReadRecord(Path.Combine(_k.ServerRoot, UpdateKit.RecordName));
+        foreach (var e in served.AllFiles()) e.md5 = string.Empty;
+        UpdateKit.WriteRecord(_k.ServerRoot, served);
+
+        Assert.Equal((true, "版本比较完成"), _k.Check());
+        Assert.Equal([UpdateKit.N("b.bytes")], CheckVersion.Instance.NeedToUpdateRes.Select(e => e.fileName));
+    }
+
+    [Fact]
     public void A_new_check_starts_from_an_empty_list()
     {
         _k.Serve("1.0.0.3", ("b.bytes", "b2"));

@@ -103,6 +103,24 @@ public sealed class DownLoadFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_written_ends_the_run_and_the_files_fetched_ahead_are_not_installed()
+    {
+        ServeThree();
+        File.Delete(_k.Installed("one.bytes"));
+        Directory.CreateDirectory(_k.Installed("one.bytes")); // a folder where the file goes: the move fails
+
+        Assert.Equal((false, "写入资源文件出错,请检查存储空间后重试！"), Down());
+        _k.T.Step(30);
+        Thread.Sleep(300);
+        _k.T.Step(30);
+
+        Assert.Equal("old two", UpdateKit.Text(_k.Installed("two.bytes")));
+        Assert.False(File.Exists(_k.Installed("Lua/three.lua.bytes")));
+        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(_k.Installed("two.bytes"))!, "*.tmp*", SearchOption.AllDirectories));
+        Assert.Equal(_installedRecord, File.ReadAllBytes(_k.InstalledRecordPath));
+    }
+
+    [Fact]
     public void An_empty_list_installs_the_pending_record_after_the_end_of_the_frame_and_half_a_second()
     {
         var served = _k.Serve("1.0.0.2", ("keep.bytes", "k"), ("one.bytes", "changed"));
@@ -139,6 +157,15 @@ public sealed class DownLoadFileTests : IDisposable
         proceed!();
         Assert.True(_k.Pump(() => _k.Results.Count == 1));
         Assert.Equal([(true, "文件已经全部下载")], _k.Results);
+    }
+
+    [Fact]
+    public void Over_mobile_data_with_nobody_to_ask_the_run_downloads_instead_of_waiting_for_ever()
+    {
+        ServeThree();
+        Application.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        DownLoadFile.Instance.ReachableViaCarrierDataNetwork = null;
+        Assert.Equal((true, "文件已经全部下载"), Down(timeoutMs: 20_000));
     }
 
     [Fact]

@@ -4,7 +4,7 @@ namespace Engine.UI;
 public struct CanvasBatcher
 {
     private readonly DrawList _list;
-    private Texture2D? _texture;
+    private Texture? _texture;
     private Material? _material;
     private int _start;
     private bool _open;
@@ -26,7 +26,7 @@ public struct CanvasBatcher
     public Material? Material { get; set; }
 
     /// <summary>Adds a quad; a texture other than the open batch's starts a new draw.</summary>
-    public void AddQuad(Texture2D? texture, Rect destination, Rect source, Color color, string? tag)
+    public void AddQuad(Texture? texture, Rect destination, Rect source, Color color, string? tag)
     {
         if (_open && (_texture != texture || _material != Material)) Flush();
         if (!_open)

@@ -39,6 +39,9 @@ public sealed class Image : Graphic, ILayoutElement
         var b = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.X, r.YMax, 0), m);
         var c = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.XMax, r.YMax, 0), m);
         var d = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(r.XMax, r.Y, 0), m);
+        var lo = System.Numerics.Vector3.Min(System.Numerics.Vector3.Min(a, b), System.Numerics.Vector3.Min(c, d));
+        var hi = System.Numerics.Vector3.Max(System.Numerics.Vector3.Max(a, b), System.Numerics.Vector3.Max(c, d));
+        if (!context.IsVisible(Bounds.FromMinMax(lo, hi))) return;
         var uv = new System.Numerics.Vector4(0, 0, 1, 1);
         Material? material = Material;
         if (Sprite is { } s)

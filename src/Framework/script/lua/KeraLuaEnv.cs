@@ -190,6 +190,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     static KeraLuaEnv()
     {
         Orvex.Log.ScriptLocation = ScriptLocation;
+        // Files read by URL obey the scripts' file policy too.
+        Engine.UrlRequest.PathPolicy ??= PellamCode.ScriptFileAccess.ForRead;
     }
 
     internal static Lua? EnterCall(Lua l)

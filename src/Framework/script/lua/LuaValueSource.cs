@@ -8,7 +8,7 @@ internal static class LuaValueSource
 {
     public const string Source = """
 local ERR = ...
-local setmetatable, getmetatable, rawget, type, fmt, error, tostring = setmetatable, getmetatable, rawget, type, string.format, error, tostring
+local setmetatable, getmetatable, rawget, rawset, type, fmt, error, tostring = setmetatable, getmetatable, rawget, rawset, type, string.format, error, tostring
 local sqrt, sin, cos, asin, atan, abs, min, max, pi = math.sqrt, math.sin, math.cos, math.asin, math.atan, math.abs, math.min, math.max, math.pi
 local D2R, R2D = pi / 180, 180 / pi
 
@@ -30,6 +30,8 @@ local function kind(name, make, props, consts)
     if a ~= nil then return rawget(v, a) end
     return nil
   end
+  -- A write through the framework's name goes to the field the framework reads.
+  mt.__newindex = function(v, k, value) rawset(v, aliases[k] or k, value) end
   setmetatable(cls, {
     __call = function(_, ...) return make(...) end,
     __index = function(_, k)
