@@ -181,7 +181,7 @@ public partial class GameHuLogic
     {
         int[] work = _work;
         int[] placed = _placed;
-        Array.Clear(placed);
+        placed.AsSpan().Clear();
         if (pairIndex >= 0)
         {
             work[pairIndex] -= natural;
