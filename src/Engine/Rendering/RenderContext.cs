@@ -77,6 +77,15 @@ internal sealed class RenderContext
             Vector3.Distance(CameraPosition, centre), Sequence++, owner.Name));
     }
 
+    /// <summary>A line of text in the pass, sorted by the distance to <paramref name="centre"/>.</summary>
+    public void AddText(EngineObject owner, Material material, in WorldText text, Vector3 centre)
+    {
+        if (text.Text.Length == 0) return;
+        int index = List.AddWorldText(text);
+        List.AddMeshDraw(new MeshDraw(null, 0, 0, 0, material, Matrix4x4.Identity, material.RenderQueue,
+            Vector3.Distance(CameraPosition, centre), Sequence++, owner.Name, index));
+    }
+
     /// <summary>Two triangles a, b, c and a, c, d, with texture coordinates (0,0) (0,1) (1,1) (1,0) at a, b, c, d.</summary>
     public static void Quad(Span<DrawVertex> v, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) =>
         Quad(v, a, b, c, d, color, new Vector4(0, 0, 1, 1));
