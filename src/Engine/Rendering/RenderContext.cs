@@ -16,7 +16,7 @@ internal sealed class RenderContext
 
     public int Sequence;
 
-    /// <summary>Whether draws outside <see cref="IsVisible"/>'s frustum are left out (camera passes; not the widget UI's effect pass).</summary>
+    /// <summary>Whether draws outside <see cref="IsVisible(in Bounds)"/>'s frustum are left out (camera passes; not the widget UI's effect pass).</summary>
     public bool Culling;
 
     // The six planes of the view's frustum (a, b, c, d: inside where a x + b y + c z + d >= 0).
@@ -49,6 +49,18 @@ internal sealed class RenderContext
         }
 
         return true;
+    }
+
+    /// <summary><see cref="IsVisible(in Bounds)"/> for a local box under a world matrix (the world box that holds it).</summary>
+    public bool IsVisible(Vector3 localMin, Vector3 localMax, in Matrix4x4 world)
+    {
+        if (!Culling) return true;
+        var c = Vector3.Transform((localMin + localMax) / 2, world);
+        var e = (localMax - localMin) / 2;
+        var x = new Vector3(MathF.Abs(world.M11), MathF.Abs(world.M12), MathF.Abs(world.M13)) * e.X;
+        var y = new Vector3(MathF.Abs(world.M21), MathF.Abs(world.M22), MathF.Abs(world.M23)) * e.Y;
+        var z = new Vector3(MathF.Abs(world.M31), MathF.Abs(world.M32), MathF.Abs(world.M33)) * e.Z;
+        return IsVisible(new Bounds(c, x + y + z));
     }
 
     // The box's corner furthest along the plane's normal is behind the plane.
