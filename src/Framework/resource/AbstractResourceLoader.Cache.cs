@@ -82,7 +82,7 @@ public abstract partial class AbstractResourceLoader
             KResourceModule.CheckScriptResourceName(loader.ContentFileOf(url));
             return null;
         }
-        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
         {
             return e.Message;
         }

@@ -89,7 +89,7 @@ public partial class KResourceModule
         {
             file = StreamingFile(path);
         }
-        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
         {
             Log.Error(e.Message);
             return false;

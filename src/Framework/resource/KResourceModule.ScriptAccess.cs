@@ -27,7 +27,7 @@ public partial class KResourceModule
             CheckScriptResourceName(name);
             return true;
         }
-        catch (Exception e) when (e is UnauthorizedAccessException or IOException)
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
         {
             Log.Error(e.Message);
             return false;
