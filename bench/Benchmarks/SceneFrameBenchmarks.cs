@@ -56,7 +56,7 @@ public class SceneFrameBenchmarks
         var list = _host.Host.DrawList;
         Console.WriteLine($"// {Mode}, widgets {Widgets}: {list.PassCount} camera passes, {list.MeshDrawCount} mesh draws in {list.MeshBatchCount} batches"
             + $" (window drew {_window?.LastFrameMeshBatches.ToString() ?? "-"}), {list.Count} commands, {list.QuadCount} UI quads,"
-            + $" shadows {scene.Shadows?.boundsList.Count}");
+            + $" shadows {scene.Shadows?.boundsList.Count}, culled {list.CulledCount}");
     }
 
     [GlobalCleanup]

@@ -78,6 +78,61 @@ internal sealed unsafe class RaylibFonts : ITextMeasurer, IDisposable
         if (turned) Rlgl.PopMatrix();
     }
 
+    /// <summary>
+    /// Draws a line of text in a 3D pass: each glyph a quad in the line's frame (x along it, y down, in the units of
+    /// <paramref name="size"/>) carried into world space by <paramref name="place"/>, with the same fonts and fallback
+    /// as on the screen.
+    /// </summary>
+    public void DrawWorld(Font? font, string text, float size, RColor color, in Matrix4x4 place)
+    {
+        Prepare(font, text);
+        float x = 0;
+        Rlgl.Begin((int)DrawMode.Triangles);
+        uint bound = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Find(font, rune.Value) is not var (set, g))
+            {
+                x += TextMetrics.EstimateAdvance(rune.Value, size);
+                continue;
+            }
+
+            float k = size / set.BaseSize;
+            if (g.Src.Width > 0 && rune.Value != ' ' && set.Texture.Id != 0)
+            {
+                if (Rlgl.CheckRenderBatchLimit(6) || bound != set.Texture.Id)
+                {
+                    Rlgl.Begin((int)DrawMode.Triangles);
+                    Rlgl.SetTexture(set.Texture.Id);
+                    bound = set.Texture.Id;
+                }
+
+                float x0 = x + g.Ox * k, y0 = g.Oy * k, x1 = x0 + g.Src.Width * k, y1 = y0 + g.Src.Height * k;
+                float tw = set.Texture.Width, th = set.Texture.Height;
+                float u0 = g.Src.X / tw, v0 = g.Src.Y / th, u1 = (g.Src.X + g.Src.Width) / tw, v1 = (g.Src.Y + g.Src.Height) / th;
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Corner(place, x0, y0, u0, v0);
+                Corner(place, x0, y1, u0, v1);
+                Corner(place, x1, y1, u1, v1);
+                Corner(place, x0, y0, u0, v0);
+                Corner(place, x1, y1, u1, v1);
+                Corner(place, x1, y0, u1, v0);
+            }
+
+            x += Advance(set, g, size);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(in Matrix4x4 place, float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), place);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     public void Dispose()
     {
         foreach (var set in _sets.Values) set.Unload();

@@ -115,6 +115,13 @@ public sealed partial class RaylibWindow
                 LastFrameMeshBatches++;
             }
 
+            if (d.IsText)
+            {
+                ref readonly var text = ref list.TextOf(in d);
+                _fonts.DrawWorld(text.Font, text.Text, text.Size, ToR(text.Color), text.Place);
+                continue;
+            }
+
             var tex = current.MainTexture is { } mt ? Upload(mt).Id : Rlgl.GetTextureIdDefault();
             var st = current.MainTextureScaleOffset;
             if (d.Mesh is { } mesh) DrawMesh(mesh, d.SubMesh, d.World, tex, st);

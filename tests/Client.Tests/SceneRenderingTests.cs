@@ -705,4 +705,36 @@ public sealed class SceneRenderingTests
         var top = f.Frame();
         Assert.Equal((255, 0, 0), top.At(80, 120 + 30));
     }
+    [Fact]
+    public void Text_on_a_world_space_canvas_draws_in_the_scene_with_the_ui_font_facing_as_its_canvas()
+    {
+        using var f = new SceneFrame(_display);
+        // The UI font: one glyph, a solid block a font size wide.
+        var atlas = DemoMeshes.Solid(Color.White, "glyphs");
+        f.Window.DefaultFont = new Font("ui", atlas, new Dictionary<int, Font.Glyph> { ['A'] = new(new Rect(0, 0, 4, 4), 0, 0, 4) }, 4, 4);
+        var cam = SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero);
+        var plane = new SceneObject("Tag Canvas");
+        plane.Transform.LocalScale = new Vector3(0.01f);
+        plane.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var go = new SceneObject("Name");
+        go.Transform.SetParent(plane.Transform, false);
+        var text = go.AddComponent<Text>();
+        text.text = "AAAA"; // 80 canvas units wide from x −50: world x −0.5 to 0.3, y 0.2 down to 0
+        text.FontSize = 20;
+        text.RectTransform.SizeDelta = new Vector2(100, 40);
+        // A nearer wall hides the start of the line: the text is drawn in the scene, with depth.
+        var wall = Quad("wall", new Vector3(-0.3f, 0.1f, -0.5f), Vector3.Zero, 0.2f, Unlit(Color.Red));
+        int At(float x, float y) => f.Capture().Luma((int)MathF.Round(cam.WorldToScreenPoint(new Vector3(x, y, 0)).X), (int)MathF.Round(cam.WorldToScreenPoint(new Vector3(x, y, 0)).Y));
+        f.Host.Step();
+        Assert.True(At(-0.2f, 0.1f) > 240 && At(0.2f, 0.1f) > 240, "the line is drawn");
+        Assert.True(At(0.4f, 0.1f) < 10 && At(-0.2f, -0.1f) < 10 && At(-0.2f, 0.3f) < 10, "and only where it lies");
+        var px = f.Capture();
+        Assert.Equal((255, 0, 0), px.At(cam.WorldToScreenPoint(wall.Transform.Position))); // in front of the text's start
+
+        // Turned round, the canvas shows the line from behind: it now runs from x 0.5 to −0.3.
+        wall.SetActive(false);
+        plane.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        f.Host.Step();
+        Assert.True(At(0.4f, 0.1f) > 240 && At(-0.4f, 0.1f) < 10, "turned with its canvas");
+    }
 }

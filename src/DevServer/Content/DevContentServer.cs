@@ -49,6 +49,15 @@ public sealed class DevContentServer : IDisposable
     /// <summary>"http://127.0.0.1:port/": the content's base address, as the client's version check takes it.</summary>
     public string BaseUrl => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + "/";
 
+    /// <summary>
+    /// The slowest a client may read an answer, in bytes per second, once <see cref="MinResponseGracePeriod"/> has
+    /// passed; a slower client (one that stops reading) is dropped. Read by <see cref="Start"/>.
+    /// </summary>
+    public double MinResponseBytesPerSecond { get; set; } = 240;
+
+    /// <summary>How long a client may read below <see cref="MinResponseBytesPerSecond"/>; more than one second.</summary>
+    public TimeSpan MinResponseGracePeriod { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Faults by file path relative to the root ("Bundles/Linux/a.bytes").</summary>
     public ConcurrentDictionary<string, ContentFault> Faults { get; } = new(StringComparer.Ordinal);
 
@@ -66,6 +75,9 @@ public sealed class DevContentServer : IDisposable
     public void Start()
     {
         if (_app is not null) throw new InvalidOperationException("The server is already running.");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(MinResponseBytesPerSecond, nameof(MinResponseBytesPerSecond));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(MinResponseGracePeriod, TimeSpan.FromSeconds(1), nameof(MinResponseGracePeriod));
+        var minRate = new MinDataRate(MinResponseBytesPerSecond, MinResponseGracePeriod);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = _root, Args = [] });
         builder.Logging.ClearProviders();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
@@ -74,7 +86,7 @@ public sealed class DevContentServer : IDisposable
             k.AddServerHeader = false;
             k.Listen(IPAddress.Loopback, _port);
             // A client that stops reading is dropped instead of holding a connection for ever.
-            k.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(10));
+            k.Limits.MinResponseDataRate = minRate;
             k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(30);
             k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;

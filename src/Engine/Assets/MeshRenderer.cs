@@ -15,11 +15,19 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    // Tested while collecting, with the world matrix it draws with.
+    internal override bool TryGetCullBounds(out Bounds bounds)
+    {
+        bounds = default;
+        return false;
+    }
+
     internal override void Collect(RenderContext context)
     {
         if (GetComponent<MeshFilter>()?.Mesh is not { VertexCount: > 0 } mesh) return;
         var world = Transform.LocalToWorldMatrix;
         var (min, max) = mesh.Bounds;
+        if (!context.IsVisible(min, max, world)) return;
         var centre = System.Numerics.Vector3.Transform((min + max) / 2, world);
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {

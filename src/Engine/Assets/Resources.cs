@@ -22,7 +22,7 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(path);
         var clean = path.Replace('\\', '/').TrimStart('/');
         if (clean.Length == 0 || clean.Split('/').Any(p => p == "..")) return null;
-        var full = Path.Combine(Application.ResourcesPath, clean);
+        var full = Path.Join(Application.ResourcesPath, clean); // a drive path ("C:/...") stays below the folder
         if (File.Exists(full)) return full;
         var dir = Path.GetDirectoryName(full);
         var stem = Path.GetFileName(full);

@@ -7,4 +7,5 @@ namespace Engine;
 /// <param name="AntiAliasing">Multisample count asked of the window (0, 2, 4 or 8); the window opens with it.</param>
 /// <param name="TextureLimit">Halvings of texture size on the GPU: 0 full size, 1 half, 2 a quarter.</param>
 /// <param name="ParticleDensity">Fraction of the particles effects emit (rate, bursts and their maximum), 0 to 1.</param>
-public sealed record QualityLevel(string Name, int VSyncCount, int FrameRateLimit, int AntiAliasing, int TextureLimit, float ParticleDensity);
+/// <param name="Shadows">Whether blob shadows are drawn.</param>
+public sealed record QualityLevel(string Name, int VSyncCount, int FrameRateLimit, int AntiAliasing, int TextureLimit, float ParticleDensity, bool Shadows);

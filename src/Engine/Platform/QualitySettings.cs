@@ -20,9 +20,9 @@ public static class QualitySettings
     // Medium is how the engine runs unless told otherwise; Low spares weak machines, High adds multisampling.
     private static readonly QualityLevel[] s_levels =
     [
-        new("Low", VSyncCount: 0, FrameRateLimit: 30, AntiAliasing: 0, TextureLimit: 1, ParticleDensity: 0.5f),
-        new("Medium", VSyncCount: 1, FrameRateLimit: 0, AntiAliasing: 0, TextureLimit: 0, ParticleDensity: 1f),
-        new("High", VSyncCount: 1, FrameRateLimit: 0, AntiAliasing: 4, TextureLimit: 0, ParticleDensity: 1f),
+        new("Low", VSyncCount: 0, FrameRateLimit: 30, AntiAliasing: 0, TextureLimit: 1, ParticleDensity: 0.5f, Shadows: false),
+        new("Medium", VSyncCount: 1, FrameRateLimit: 0, AntiAliasing: 0, TextureLimit: 0, ParticleDensity: 1f, Shadows: true),
+        new("High", VSyncCount: 1, FrameRateLimit: 0, AntiAliasing: 4, TextureLimit: 0, ParticleDensity: 1f, Shadows: true),
     ];
 
     private static bool s_restored;
@@ -32,6 +32,7 @@ public static class QualitySettings
     private static int s_antiAliasing;
     private static int s_textureLimit;
     private static float s_particleDensity = 1f;
+    private static bool s_shadows = true;
 
     /// <summary>Raised with the new level's index after a level is chosen.</summary>
     public static event Action<int>? LevelChanged;
@@ -174,6 +175,22 @@ public static class QualitySettings
         }
     }
 
+    /// <summary>Whether blob shadows are drawn (the shadow canvases of the framework hide theirs when off).</summary>
+    public static bool Shadows
+    {
+        get
+        {
+            Restore();
+            return s_shadows;
+        }
+
+        set
+        {
+            Restore();
+            s_shadows = value;
+        }
+    }
+
     /// <summary>
     /// The frame rate the host paces to: the application's target, else the display's rate divided by the sync
     /// count (60 when the display's rate is unknown), held under the level's limit.
@@ -214,5 +231,6 @@ public static class QualitySettings
         s_antiAliasing = l.AntiAliasing;
         s_textureLimit = l.TextureLimit;
         s_particleDensity = l.ParticleDensity;
+        s_shadows = l.Shadows;
     }
 }

@@ -10,6 +10,7 @@ public sealed class DrawList
     private CameraPass[] _passes = new CameraPass[4];
     private MeshDraw[] _meshes = new MeshDraw[64];
     private DrawVertex[] _vertices = new DrawVertex[1024];
+    private WorldText[] _texts = new WorldText[16];
 
     public int Count { get; private set; }
 
@@ -33,6 +34,27 @@ public sealed class DrawList
         MeshDrawCount = 0;
         VertexCount = 0;
         CulledCount = 0;
+        WorldTextCount = 0;
+    }
+
+    /// <summary>Lines of text the camera passes draw (on world-space canvases), referred to by <see cref="MeshDraw.TextIndex"/>.</summary>
+    public ReadOnlySpan<WorldText> WorldTexts => _texts.AsSpan(0, WorldTextCount);
+
+    public int WorldTextCount { get; private set; }
+
+    /// <summary>Adds a line of text for a mesh draw to refer to; returns its index.</summary>
+    public int AddWorldText(in WorldText text)
+    {
+        if (WorldTextCount == _texts.Length) Array.Resize(ref _texts, _texts.Length * 2);
+        _texts[WorldTextCount] = text;
+        return WorldTextCount++;
+    }
+
+    /// <summary>The line of text of a mesh draw that is one.</summary>
+    public ref readonly WorldText TextOf(in MeshDraw draw)
+    {
+        if ((uint)draw.TextIndex >= (uint)WorldTextCount) throw new ArgumentException("Not a draw of text.", nameof(draw));
+        return ref _texts[draw.TextIndex];
     }
 
     /// <summary>Renderers (and world-canvas graphics) the cameras left out this frame because they lay outside their view.</summary>

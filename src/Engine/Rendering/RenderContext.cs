@@ -16,7 +16,7 @@ internal sealed class RenderContext
 
     public int Sequence;
 
-    /// <summary>Whether draws outside <see cref="IsVisible"/>'s frustum are left out (camera passes; not the widget UI's effect pass).</summary>
+    /// <summary>Whether draws outside <see cref="IsVisible(in Bounds)"/>'s frustum are left out (camera passes; not the widget UI's effect pass).</summary>
     public bool Culling;
 
     // The six planes of the view's frustum (a, b, c, d: inside where a x + b y + c z + d >= 0).
@@ -51,6 +51,18 @@ internal sealed class RenderContext
         return true;
     }
 
+    /// <summary><see cref="IsVisible(in Bounds)"/> for a local box under a world matrix (the world box that holds it).</summary>
+    public bool IsVisible(Vector3 localMin, Vector3 localMax, in Matrix4x4 world)
+    {
+        if (!Culling) return true;
+        var c = Vector3.Transform((localMin + localMax) / 2, world);
+        var e = (localMax - localMin) / 2;
+        var x = new Vector3(MathF.Abs(world.M11), MathF.Abs(world.M12), MathF.Abs(world.M13)) * e.X;
+        var y = new Vector3(MathF.Abs(world.M21), MathF.Abs(world.M22), MathF.Abs(world.M23)) * e.Y;
+        var z = new Vector3(MathF.Abs(world.M31), MathF.Abs(world.M32), MathF.Abs(world.M33)) * e.Z;
+        return IsVisible(new Bounds(c, x + y + z));
+    }
+
     // The box's corner furthest along the plane's normal is behind the plane.
     private static bool Outside(Vector4 plane, in Bounds box)
     {
@@ -75,6 +87,15 @@ internal sealed class RenderContext
         if (count == 0) return;
         List.AddMeshDraw(new MeshDraw(null, 0, start, count, material, Matrix4x4.Identity, material.RenderQueue,
             Vector3.Distance(CameraPosition, centre), Sequence++, owner.Name));
+    }
+
+    /// <summary>A line of text in the pass, sorted by the distance to <paramref name="centre"/>.</summary>
+    public void AddText(EngineObject owner, Material material, in WorldText text, Vector3 centre)
+    {
+        if (text.Text.Length == 0) return;
+        int index = List.AddWorldText(text);
+        List.AddMeshDraw(new MeshDraw(null, 0, 0, 0, material, Matrix4x4.Identity, material.RenderQueue,
+            Vector3.Distance(CameraPosition, centre), Sequence++, owner.Name, index));
     }
 
     /// <summary>Two triangles a, b, c and a, c, d, with texture coordinates (0,0) (0,1) (1,1) (1,0) at a, b, c, d.</summary>

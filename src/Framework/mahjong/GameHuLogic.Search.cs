@@ -180,16 +180,22 @@ public partial class GameHuLogic
     private bool TryPair(int jIdx, int jokers, int pairIndex, int natural, HP_Result result)
     {
         int[] work = _work;
-        int[] placed = _placed;
-        Array.Clear(placed);
-        if (pairIndex >= 0)
+        if (pairIndex >= 0) work[pairIndex] -= natural;
+        int comCount;
+        if (jokers == 0)
         {
-            work[pairIndex] -= natural;
+            comCount = NaturalSetsFrom(0, 0);
+        }
+        else
+        {
+            int[] placed = _placed;
+            placed.AsSpan().Clear();
+
             // A joker in the pair stands for the pair's tile, so it counts towards its four copies.
-            placed[pairIndex] = 2;
+            if (pairIndex >= 0) placed[pairIndex] = 2;
+            comCount = SetsFrom(jIdx, jokers, 0, 0);
         }
 
-        int comCount = SetsFrom(jIdx, jokers, 0, 0);
         if (comCount < 0)
         {
             if (pairIndex >= 0) work[pairIndex] += natural;
@@ -230,6 +236,7 @@ public partial class GameHuLogic
     /// </remarks>
     private int SetsFrom(int jIdx, int jokers, int start, int comCount)
     {
+        if (jokers == 0) return NaturalSetsFrom(start, comCount);
         int[] work = _work;
         int max = MSG_MJ_MAX_INDEX;
         int t = start;
@@ -362,6 +369,47 @@ public partial class GameHuLogic
             Row(row, KindHigh, jIdx, jIdx, t);
             found = RunWithJokers(jIdx, jokers, 2, t - 2, t, -1, comCount);
             if (found != Failed) return found;
+        }
+
+        return Failed;
+    }
+
+    /// <summary>
+    /// <see cref="SetsFrom"/> once no joker is left: only natural triplets and runs fit, and the placed copies,
+    /// which only joker sets consult, need no keeping.
+    /// </summary>
+    private int NaturalSetsFrom(int start, int comCount)
+    {
+        int[] work = _work;
+        int max = MSG_MJ_MAX_INDEX;
+        int t = start;
+        while (t < max && work[t] <= 0) t++;
+        if (t >= max) return comCount;
+        if (comCount >= MaxRows) return Failed;
+
+        int have = work[t];
+        int row = comCount * 4;
+        int found;
+        if (have >= KZ_CARD_NUM)
+        {
+            work[t] = have - KZ_CARD_NUM;
+            Row(row, KindTriplet, t, t, t);
+            found = NaturalSetsFrom(t, comCount + 1);
+            if (found >= 0) return found;
+            work[t] = have;
+        }
+
+        if (t <= 26 && t % 9 <= 6 && t + 2 < max && work[t + 1] > 0 && work[t + 2] > 0)
+        {
+            work[t]--;
+            work[t + 1]--;
+            work[t + 2]--;
+            Row(row, KindLow, t, t + 1, t + 2);
+            found = NaturalSetsFrom(t, comCount + 1);
+            if (found >= 0) return found;
+            work[t]++;
+            work[t + 1]++;
+            work[t + 2]++;
         }
 
         return Failed;

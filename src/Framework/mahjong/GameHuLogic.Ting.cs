@@ -24,8 +24,8 @@ public partial class GameHuLogic
     public bool IsTingCard(int byJCard, int[] byCardData, int[] byRepertoryCardData, TagWeaveItem[] byWeaveItemArray, out string strTingCard)
     {
         int[] hand = _trial;
-        Array.Clear(hand);
-        Array.Clear(_avail);
+        hand.AsSpan().Clear();
+        _avail.AsSpan().Clear();
         SwitchToCardIndex(byCardData, hand);
         SwitchToCardIndex(byRepertoryCardData, _avail);
 
@@ -178,7 +178,7 @@ public partial class GameHuLogic
     private int LoadMelds(TagWeaveItem[] melds)
     {
         int[] counts = _meldCounts;
-        Array.Clear(counts);
+        counts.AsSpan().Clear();
         int mask = 0;
         if (melds is null) return 0;
         foreach (var weave in melds)

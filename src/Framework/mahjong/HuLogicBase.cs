@@ -91,10 +91,12 @@ public class HuLogicBase
         // whole; colours are counted as they change in index order.
         int colours = 0;
         int last = -1;
-        var counts = byCardIndex.AsSpan();
-        for (int start = 0, group = 0; start < counts.Length; start += 9, group++)
+        int length = byCardIndex.Length;
+        for (int start = 0, group = 0; start < length; start += 9, group++)
         {
-            if (!counts.Slice(start, Math.Min(9, counts.Length - start)).ContainsAnyExcept(0)) continue;
+            int any = 0;
+            for (int i = start, end = Math.Min(start + 9, length); i < end; i++) any |= byCardIndex[i];
+            if (any == 0) continue;
             int colour = (group << 4) & MASK_COLOR;
             if (colour == last) continue;
             last = colour;

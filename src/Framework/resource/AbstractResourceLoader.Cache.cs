@@ -1,4 +1,5 @@
 using Engine;
+using Tambric;
 
 namespace Orvex;
 
@@ -35,16 +36,23 @@ public abstract partial class AbstractResourceLoader
         var map = GetTypeDict(typeof(T));
         if (string.IsNullOrEmpty(url)) Log.Error("[{0}:AutoNew]url为空", typeof(T).Name);
         url ??= string.Empty;
-        T loader;
-        if (!forceCreateNew && map.TryGetValue(url, out var found))
+        var cached = !forceCreateNew && map.TryGetValue(url, out var found) ? (T)found : null;
+        var fresh = cached is null ? new T() : null;
+        if (ScriptCallContext.IsActive && RefusalForScript(cached ?? fresh!, url) is { } reason)
         {
-            loader = (T)found;
+            return Refused(fresh ?? new T(), url, callback, mode, reason);
+        }
+
+        T loader;
+        if (cached is not null)
+        {
+            loader = cached;
             loader._loaderMode = mode;
             if (loader.RefCount < 0) Log.Error("Error RefCount!");
         }
         else
         {
-            loader = new T();
+            loader = fresh!;
             if (!forceCreateNew) map[url] = loader;
             loader._loaderMode = mode;
             loader.IsForceNew = forceCreateNew;
@@ -62,6 +70,33 @@ public abstract partial class AbstractResourceLoader
 
         loader.RefCount++;
         if (UnUsesLoaders.Remove(loader)) loader.Revive();
+        loader.AddCallback(callback);
+        return loader;
+    }
+
+    // Why a script may not have the loader's file, or null when it may.
+    private static string? RefusalForScript(AbstractResourceLoader loader, string url)
+    {
+        try
+        {
+            KResourceModule.CheckScriptResourceName(loader.ContentFileOf(url));
+            return null;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    // A refused request gets a loader of its own, outside the cache, already finished with an error.
+    private static T Refused<T>(T loader, string url, LoaderDelgate? callback, LoaderMode mode, string reason) where T : AbstractResourceLoader
+    {
+        loader._loaderMode = mode;
+        loader.IsForceNew = true;
+        loader.Reset(url);
+        Log.Error("[{0}]Refused {1}: {2}", typeof(T).Name, url, reason);
+        loader.OnFinish(null);
+        loader.RefCount++;
         loader.AddCallback(callback);
         return loader;
     }

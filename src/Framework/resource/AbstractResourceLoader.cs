@@ -73,7 +73,15 @@ public abstract partial class AbstractResourceLoader : IAsyncObject
     /// <summary>Takes the loader out of the unused list.</summary>
     public virtual void Revive() => IsReadyDisposed = false;
 
-    protected virtual void Init(string url, params object?[] args)
+    /// <summary>
+    /// The content file (a name relative to the content roots) that a request for the URL reads. A script's
+    /// request is refused when that file would be read outside the folders scripts read.
+    /// </summary>
+    protected virtual string ContentFileOf(string url) => url;
+
+    protected virtual void Init(string url, params object?[] args) => Reset(url);
+
+    private void Reset(string url)
     {
         InitTiming = Time.RealtimeSinceStartup;
         ResultObject = null;

@@ -48,6 +48,11 @@ public class AssetBundleLoader : AbstractResourceLoader
         return AutoNew<AssetBundleLoader>(url, wrapped, false, loaderMode);
     }
 
+    /// <summary>The content file holding a bundle's bytes.</summary>
+    internal static string BytesFileOf(string url) => KResourceModule.BundlesPathRelative + (url ?? string.Empty).ToLowerInvariant();
+
+    protected override string ContentFileOf(string url) => BytesFileOf(url);
+
     /// <summary>Loads the platform's manifest bundle when it is not loaded yet, or again when forced.</summary>
     public static void PreLoadManifest(bool force)
     {
@@ -98,7 +103,7 @@ public class AssetBundleLoader : AbstractResourceLoader
             while (!dep.IsCompleted) yield return null;
         }
 
-        var bytesLoader = HotBytesLoader.Load(KResourceModule.BundlesPathRelative + relativeUrl, _loaderMode, true);
+        var bytesLoader = HotBytesLoader.Load(BytesFileOf(relativeUrl), _loaderMode, true);
         while (!bytesLoader.IsCompleted) yield return null;
         if (!bytesLoader.IsSuccess)
         {

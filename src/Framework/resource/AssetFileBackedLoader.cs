@@ -22,6 +22,8 @@ public abstract class AssetFileBackedLoader : AbstractResourceLoader
     /// <summary>Called once the asset file load ends; must finish this loader (or free what it holds when disposed).</summary>
     protected abstract void OnAssetFileLoaded(bool ok, EngineObject? asset);
 
+    protected override string ContentFileOf(string url) => AssetFileLoader.ContentFileOfAsset(url);
+
     protected override void Init(string url, params object?[] args)
     {
         base.Init(url, args);

@@ -26,10 +26,18 @@ public class AssetFileLoader : AbstractResourceLoader
 
     public static AssetFileLoader Load(string path, AssetFileBridgeDelegate? assetFileLoadedCallback = null, LoaderMode loaderMode = LoaderMode.Async)
     {
-        var key = (path ?? string.Empty) + BundleExt;
+        var key = KeyOf(path);
         LoaderDelgate? wrapped = assetFileLoadedCallback is null ? null : (ok, r) => assetFileLoadedCallback(ok, r as EngineObject);
         return AutoNew<AssetFileLoader>(key, wrapped, false, loaderMode);
     }
+
+    /// <summary>The loader's key (and bundle name) of an asset path: the path with the bundle extension.</summary>
+    internal static string KeyOf(string? path) => (path ?? string.Empty) + BundleExt;
+
+    /// <summary>The content file that holds an asset path's bundle.</summary>
+    internal static string ContentFileOfAsset(string? path) => AssetBundleLoader.BytesFileOf(KeyOf(path));
+
+    protected override string ContentFileOf(string url) => AssetBundleLoader.BytesFileOf(url);
 
     /// <summary>Whether the bundle of an asset path exists in either copy.</summary>
     public static bool IsBundleResourceExist(string url) =>

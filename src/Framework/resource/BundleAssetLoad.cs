@@ -33,6 +33,8 @@ public abstract class BundleAssetLoad : AbstractResourceLoader
     /// <summary>The result made of the asset taken from <paramref name="bundleLoader"/>'s bundle, or null.</summary>
     protected abstract object? Take(EngineObject asset, string path, AssetBundleLoader bundleLoader);
 
+    protected override string ContentFileOf(string url) => AssetBundleLoader.BytesFileOf(BundlePathOf(url));
+
     protected override void Init(string url, params object?[] args)
     {
         base.Init(url, args);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using PellamCode;
 
 namespace Orvex;
 
@@ -62,14 +63,14 @@ public partial class KResourceModule
     public static bool TryGetDocumentResourceUrl(string url, bool withFileProtocol, out string newUrl)
     {
         newUrl = (withFileProtocol ? DocumentResourcesPath : DocumentResourcesPathWithoutFileProtocol) + url;
-        return !string.IsNullOrEmpty(url) && File.Exists(DocumentResourcesPathWithoutFileProtocol + url);
+        return !string.IsNullOrEmpty(url) && ScriptMayRead(url) && File.Exists(DocumentResourcesPathWithoutFileProtocol + url);
     }
 
     /// <summary>True when the in-app copy exists; <paramref name="newUrl"/> is always set.</summary>
     public static bool TryGetInAppStreamingUrl(string url, bool withFileProtocol, out string newUrl)
     {
         newUrl = (withFileProtocol ? ProductPathWithProtocol : ProductPathWithoutFileProtocol) + url;
-        if (string.IsNullOrEmpty(url)) return false;
+        if (string.IsNullOrEmpty(url) || !ScriptMayRead(url)) return false;
         if (Application.Platform == RuntimePlatform.Android) return AndroidAssetExists?.Invoke(url) ?? false;
         return File.Exists(ProductPathWithoutFileProtocol + url);
     }
@@ -83,25 +84,39 @@ public partial class KResourceModule
     /// <summary>Whether a file exists in the packaged content (name relative to the streaming assets folder).</summary>
     public static bool IsStreamingAssetsExists(string path)
     {
-        if (Application.Platform == RuntimePlatform.Android) return AndroidAssetExists?.Invoke(path) ?? false;
-        return File.Exists(Path.Combine(Application.StreamingAssetsPath, path));
-    }
-
-    /// <summary>The bytes of a packaged file; raises when it does not exist.</summary>
-    public static byte[] LoadSyncFromStreamingAssets(string path)
-    {
-        if (!IsStreamingAssetsExists(path)) throw new FileNotFoundException("Not exist StreamingAssets path: " + path);
-        if (Application.Platform == RuntimePlatform.Android)
+        string file;
+        try
         {
-            return (AndroidAssetBytes ?? throw new NotSupportedException("Android package reading needs the Android plug-in."))(path);
+            file = StreamingFile(path);
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or ArgumentException)
+        {
+            Log.Error(e.Message);
+            return false;
         }
 
-        return ReadAllBytes(Path.Combine(Application.StreamingAssetsPath, path));
+        if (Application.Platform == RuntimePlatform.Android) return AndroidAssetExists?.Invoke(file) ?? false;
+        return File.Exists(file);
+    }
+
+    /// <summary>The bytes of a packaged file; raises when it does not exist (or a script may not read it).</summary>
+    public static byte[] LoadSyncFromStreamingAssets(string path)
+    {
+        var file = StreamingFile(path);
+        if (Application.Platform == RuntimePlatform.Android)
+        {
+            if (!(AndroidAssetExists?.Invoke(file) ?? false)) throw new FileNotFoundException("Not exist StreamingAssets path: " + path);
+            return (AndroidAssetBytes ?? throw new NotSupportedException("Android package reading needs the Android plug-in."))(file);
+        }
+
+        if (!File.Exists(file)) throw new FileNotFoundException("Not exist StreamingAssets path: " + path);
+        return ReadAllBytes(file);
     }
 
     /// <summary>All bytes of a file, opened with shared read/write access.</summary>
     public static byte[] ReadAllBytes(string resPath)
     {
+        resPath = ScriptFileAccess.ForRead(resPath);
         using var fs = new FileStream(resPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var buffer = new byte[fs.Length];
         fs.ReadExactly(buffer);

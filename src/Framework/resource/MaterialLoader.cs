@@ -23,6 +23,8 @@ public class MaterialLoader : AbstractResourceLoader
         return AutoNew<MaterialLoader>(path, wrapped, false, loaderMode);
     }
 
+    protected override string ContentFileOf(string url) => AssetFileLoader.ContentFileOfAsset(url);
+
     protected override void Init(string url, params object?[] args)
     {
         base.Init(url, args);

@@ -29,6 +29,8 @@ public class SceneLoader : AbstractResourceLoader
         return AutoNew<SceneLoader>(url ?? string.Empty, wrapped, true, isAsync ? LoaderMode.Async : LoaderMode.Sync, isSingle);
     }
 
+    protected override string ContentFileOf(string url) => AssetFileLoader.ContentFileOfAsset(url);
+
     protected override void Init(string url, params object?[] args)
     {
         base.Init(url, args);

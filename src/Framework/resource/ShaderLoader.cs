@@ -16,6 +16,8 @@ public class ShaderLoader : AbstractResourceLoader
         return AutoNew<ShaderLoader>(path, wrapped, false, loaderMode);
     }
 
+    protected override string ContentFileOf(string url) => AssetBundleLoader.BytesFileOf(url);
+
     protected override void Init(string url, params object?[] args)
     {
         base.Init(url, args);

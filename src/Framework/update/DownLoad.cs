@@ -55,7 +55,8 @@ public class DownLoad
         var uri = new Uri(uriStr, UriKind.Absolute);
         FileName = uri.Segments.Length > 0 ? Uri.UnescapeDataString(uri.Segments[^1]) : string.Empty;
         IsWriteIn = isWriteIn;
-        FilePath = filepath ?? string.Empty;
+        // The file is written frames later, outside the script's call: a script's target is checked here (raises when refused).
+        FilePath = isWriteIn && !string.IsNullOrEmpty(filepath) ? ScriptFileAccess.ForWrite(filepath) : filepath ?? string.Empty;
         Expected = expected;
         IsComplete = false;
         Req = new WebRequest(uri, OnDownLoadFinsh, OnDownLoadProgress)

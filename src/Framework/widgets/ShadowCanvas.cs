@@ -60,6 +60,10 @@ public sealed class ShadowCanvas : Behaviour
     [NonSerialized]
     private RoutineHandle? _timed;
 
+    // Whether the quality level drew shadows at the last refresh (null before the first): a change refreshes at once.
+    [NonSerialized]
+    private bool? _shadowsOn;
+
     public void MakeShadowsDirty() => needUpdateShadows = true;
 
     /// <summary>Marks the shadows dirty every <paramref name="interval"/> seconds (every frame at 0) for <paramref name="duration"/> seconds of real time; a negative duration runs until stopped.</summary>
@@ -120,7 +124,7 @@ public sealed class ShadowCanvas : Behaviour
 
     protected override void LateUpdate()
     {
-        if (needUpdateShadows || alwaysUpdate) updateShadows();
+        if (needUpdateShadows || alwaysUpdate || (_shadowsOn is { } on && on != QualitySettings.Shadows)) updateShadows();
         needUpdateShadows = false;
     }
 
@@ -128,7 +132,9 @@ public sealed class ShadowCanvas : Behaviour
     {
         boundsList.Clear();
         renders.Clear();
-        if (target is { IsDestroyed: false })
+        // With shadows off in the quality level there are no boxes, so every image is hidden.
+        _shadowsOn = QualitySettings.Shadows;
+        if (_shadowsOn == true && target is { IsDestroyed: false })
         {
             foreach (var r in target.GetComponentsInChildren<Renderer>())
             {

@@ -116,7 +116,16 @@ public sealed class DecoderTests
         Assert.Equal(0.5f, mat.GetFloat("_Cutoff"));
         Assert.Throws<InvalidDataException>(() => ContentKinds.Decode(ContentKinds.Material, "m", "{\"shader\":\"No/Such\"}"u8.ToArray(), null));
 
-        foreach (var (kind, json) in new[] { (ContentKinds.Font, "{\"glyphs\":[]}"), (ContentKinds.Shader, "{\"renderQueue\":\"x\"}"), (ContentKinds.Atlas, "{\"sprites\":5}"), (ContentKinds.Manifest, "[]") })
+        // Culling: back faces for opaque shaders, none for blended ones, unless the shader or the material says.
+        var leaves = (Shader)ContentKinds.Decode(ContentKinds.Shader, "s", "{\"name\":\"Test/Leaves\",\"cull\":\"off\"}"u8.ToArray(), null);
+        Assert.Equal((CullMode.Off, ShaderBlend.Opaque), (leaves.Cull, leaves.Blend));
+        Assert.Equal(CullMode.Back, ((Shader)ContentKinds.Decode(ContentKinds.Shader, "s", "{\"name\":\"Test/Solid\"}"u8.ToArray(), null)).Cull);
+        Assert.Equal(CullMode.Off, mat.Cull);
+        var inside = (Material)ContentKinds.Decode(ContentKinds.Material, "m", "{\"shader\":\"Test/Solid\",\"cull\":\"front\"}"u8.ToArray(), null);
+        Assert.Equal(CullMode.Front, inside.Cull);
+        Assert.Equal(CullMode.Front, new Material(inside).Cull);
+
+        foreach (var (kind, json) in new[] { (ContentKinds.Font, "{\"glyphs\":[]}"), (ContentKinds.Shader, "{\"renderQueue\":\"x\"}"), (ContentKinds.Shader, "{\"cull\":\"sideways\"}"), (ContentKinds.Atlas, "{\"sprites\":5}"), (ContentKinds.Manifest, "[]") })
         {
             Assert.Throws<InvalidDataException>(() => ContentKinds.Decode(kind, "bad", Encoding.UTF8.GetBytes(json), null));
         }

@@ -192,13 +192,41 @@ public sealed class LifeCycleTests
         audio.Clip = new AudioClip("c", new float[8000], 1, 1000);
         audio.Loop = true;
         audio.Play();
+        // A camera's picture on the canvas, a world-space canvas with a text and an image in view, a mesh out of view
+        // (culled) and an animator playing a state.
+        var raw = new SceneObject("Raw");
+        raw.Transform.SetParent(canvas.Transform, false);
+        raw.AddComponent<RawImage>().Texture = new RenderTexture(16, 16);
+        var world = new SceneObject("World Canvas") { Transform = { Position = new Vector3(0, 0, 4), LocalScale = new Vector3(0.01f) } };
+        world.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var tag = new SceneObject("Tag");
+        tag.Transform.SetParent(world.Transform, false);
+        tag.AddComponent<Text>().text = "name\ntag";
+        var shade = new SceneObject("Shade");
+        shade.Transform.SetParent(world.Transform, false);
+        shade.AddComponent<Image>();
+        var behind = new SceneObject("Behind") { Transform = { Position = new Vector3(0, 0, -5) } };
+        behind.AddComponent<MeshFilter>().Mesh = new Mesh("tri") { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2] };
+        behind.AddComponent<MeshRenderer>();
+        var clip = new AnimationClip("spin") { Loop = true };
+        clip.SetCurve("", AnimatedProperty.LocalEulerAngles, new AnimationKey(0, Vector3.Zero), new AnimationKey(1, new Vector3(0, 90, 0)));
+        var controller = new AnimatorController("c");
+        controller.AddState("spin", clip);
+        controller.AddState("rest", null);
+        var animator = new SceneObject("Spinner").AddComponent<Animator>();
+        animator.Controller = controller;
         host.SetPointer(50, 50);
         host.Step(3);
+        animator.CrossFadeInFixedTime("rest", 5);
+        host.Step();
         Assert.NotEmpty(host.DrawList.Items.ToArray());
+        Assert.Equal(2, host.DrawList.WorldTextCount);
+        Assert.True(host.DrawList.CulledCount > 0);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(10);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(animator.IsInTransition);
     }
 
     private sealed class Looper : Behaviour

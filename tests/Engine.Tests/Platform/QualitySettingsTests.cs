@@ -33,7 +33,9 @@ public sealed class QualitySettingsTests : IDisposable
             Assert.Equal(0, changed);
             Assert.Equal((0, 30, 0, 1, 0.5f), (QualitySettings.VSyncCount, QualitySettings.FrameRateLimit, QualitySettings.AntiAliasing, QualitySettings.TextureLimit, QualitySettings.ParticleDensity));
             Assert.Equal(0.5f, QualitySettings.TextureScale);
+            Assert.False(QualitySettings.Shadows);
             Assert.True(QualitySettings.SetQualityLevel("high"));
+            Assert.True(QualitySettings.Shadows);
             Assert.Equal(4, QualitySettings.AntiAliasing);
             Assert.False(QualitySettings.SetQualityLevel("Ultra"));
             QualitySettings.IncreaseLevel();

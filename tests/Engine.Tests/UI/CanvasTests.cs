@@ -105,4 +105,46 @@ public sealed class CanvasTests
         host.Click(150, 150);
         Assert.Equal(6, counter.Log.Count);
     }
+    [Fact]
+    public void Texts_on_a_world_space_canvas_draw_in_the_camera_pass_at_their_place_facing_as_the_canvas_faces()
+    {
+        using var host = new HeadlessHost();
+        var camGo = new SceneObject("Main Camera");
+        camGo.Transform.Position = new Vector3(0, 2, 0);
+        camGo.Transform.LocalEulerAngles = new Vector3(90, 0, 0); // looking down at the table
+        camGo.AddComponent<Camera>();
+        // A score lying on the table over a tile at (0.3, 0, 0.1): a canvas turned flat, a hundredth of a unit per canvas unit.
+        var plane = new SceneObject("Score Canvas");
+        plane.Transform.Position = new Vector3(0.3f, 0, 0.1f);
+        plane.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        plane.Transform.LocalScale = new Vector3(0.01f);
+        plane.AddComponent<Canvas>().RenderMode = RenderMode.WorldSpace;
+        var text = Child<Text>(plane, "Score", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 50));
+        text.text = "12\n+3";
+        text.FontSize = 20;
+        text.Alignment = TextAnchor.UpperLeft;
+        text.Color = Color.Yellow;
+        host.Step();
+
+        var list = host.DrawList;
+        Assert.DoesNotContain(list.Items.ToArray(), c => c.Kind == DrawKind.Text); // not over the screen
+        var draws = list.MeshesOf(list.Passes[0]).ToArray().Where(d => d.IsText).ToArray();
+        Assert.Equal(["12", "+3"], draws.Select(d => list.TextOf(d).Text));
+        var first = list.TextOf(draws[0]);
+        Assert.Equal(20, first.Size);
+        Assert.Equal(Color.Yellow, first.Color);
+        Assert.True(draws[0].IsTransparent);
+        // The first line starts at the rectangle's top-left corner (x −50, y 25 in canvas units) on the table plane,
+        // runs along the canvas's x (world +x) and goes down the canvas (world −z).
+        var origin = Vector3.Transform(Vector3.Zero, first.Place);
+        Assert.True(Vector3.Distance(new Vector3(0.3f - 0.5f, 0, 0.1f + 0.25f), origin) < 1e-4f, origin.ToString());
+        Assert.True(Vector3.Distance(new Vector3(0.01f, 0, 0), Vector3.TransformNormal(Vector3.UnitX, first.Place)) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, -0.01f), Vector3.TransformNormal(Vector3.UnitY, first.Place)) < 1e-5f);
+        var second = list.TextOf(draws[1]);
+        Assert.Equal(-0.2f, Vector3.Transform(Vector3.Zero, second.Place).Z - origin.Z, 4); // one line (20 units) lower
+
+        camGo.Transform.LocalEulerAngles = new Vector3(-90, 0, 0); // looking up: the score is behind the camera
+        host.Step();
+        Assert.Equal(0, host.DrawList.WorldTextCount);
+    }
 }

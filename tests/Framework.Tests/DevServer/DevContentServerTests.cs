@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text;
 using Engine;
@@ -106,6 +109,42 @@ public sealed class DevContentServerTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(published, "out")));
         Assert.False(File.Exists(Path.Combine(published, "secret.bytes")));
         Assert.False(File.Exists(Path.Combine(published, "alias.bytes")));
+    }
+
+    [Fact]
+    public void A_client_that_stops_reading_a_large_file_is_dropped_within_the_grace_period()
+    {
+        const long size = 256L << 20;
+        using (var big = File.Create(Path.Combine(_k.ServerRoot, "big.bytes"))) big.SetLength(size);
+        using var server = new DevContentServer(_k.ServerRoot) { MinResponseBytesPerSecond = 16 << 20, MinResponseGracePeriod = TimeSpan.FromSeconds(2) };
+        server.Start();
+        using var client = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ReceiveBufferSize = 4096 };
+        client.Connect(IPAddress.Loopback, server.Port);
+        client.Send("GET /big.bytes HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"u8);
+        var serverEnd = new IPEndPoint(IPAddress.Loopback, server.Port);
+        var clientEnd = (IPEndPoint)client.LocalEndPoint!;
+        // The server's end of this connection leaves the established state once the server gives up on it.
+        bool ServerHolds() => IPGlobalProperties.GetIPGlobalProperties().GetActiveTcpConnections()
+            .Any(c => c.LocalEndPoint.Equals(serverEnd) && c.RemoteEndPoint.Equals(clientEnd) && c.State == TcpState.Established);
+        Assert.True(SpinWait.SpinUntil(ServerHolds, 5_000), "the server accepted the connection");
+        var watch = Stopwatch.StartNew();
+        Assert.True(SpinWait.SpinUntil(() => !ServerHolds(), 20_000), "the server dropped the stalled client");
+        Assert.InRange(watch.Elapsed, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(20));
+
+        // What was sent before the drop is all the client gets: far less than the file.
+        client.ReceiveTimeout = 10_000;
+        long received = 0;
+        var buffer = new byte[1 << 16];
+        try
+        {
+            int n;
+            while ((n = client.Receive(buffer)) > 0) received += n;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+        }
+
+        Assert.InRange(received, 1, size / 2);
     }
 
     [Fact]

@@ -310,4 +310,34 @@ public sealed class GameScriptTests
         Assert.Equal(false, err[0]);
         Assert.Contains("ArgumentOutOfRange", (string)err[1]!, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_tap_on_a_tile_becomes_a_ray_that_hits_its_collider_and_bounds_answer_containment_and_rays()
+    {
+        using var t = new TestHost();
+        var r = Run("""
+            local V2, V3 = Engine.Vector2, Engine.Vector3
+            local cam = Engine.SceneObject("Main Camera"):AddComponent(typeof(Engine.Camera))
+            cam.Transform.Position = V3(0, 0, -5)
+            local tile = Engine.SceneObject("tile")
+            tile.Transform.Position = V3(1, 0, 0)
+            tile:AddComponent(typeof(Engine.BoxCollider))
+            local p = cam:WorldToScreenPoint(V3(1, 0, 0))
+            local ray = cam:ScreenPointToRay(V2(p.x, p.y))
+            local ok, hit = Engine.Physics.Raycast(ray)
+            local missed = Engine.Physics.Raycast(Engine.Ray(V3(0, 5, -5), V3(0, 0, 1)))
+            local point = ray:GetPoint(2)
+
+            local b = Engine.Bounds(V3(0, 0, 0), V3(1, 1, 1))   -- centre and extents
+            local grown = b:Encapsulate(V3(3, 0, 0))
+            local enters, at = b:IntersectRay(Engine.Ray(V3(-5, 0, 0), V3(1, 0, 0)))
+            local away = b:IntersectRay(Engine.Ray(V3(-5, 0, 0), V3(-1, 0, 0)))
+            return ok, hit.SceneObject.Name, hit.Point.z, missed, point.z - ray.Origin.z > 1.9,
+              b:Contains(V3(1, -1, 0.5)), b:Contains(V3(1.01, 0, 0)), grown.Max.x, grown.Size.x, grown.Center.x,
+              enters, at, away, b:Intersects(Engine.Bounds.FromMinMax(V3(1, 1, 1), V3(2, 2, 2))),
+              b == Engine.Bounds(V3(0, 0, 0), V3(1, 1, 1)), b.Min.y
+            """);
+        Assert.Equal(new object?[] { true, "tile", -0.5, false, true, true, false, 3.0, 4.0, 1.0, true, 4.0, false, true, true, -1.0 },
+            r.Select(v => v is double d ? Math.Round(d, 3) : v).ToArray());
+    }
 }

@@ -236,7 +236,6 @@ public sealed class ScriptSurfaceTests
         Engine.Application | static: Quit | IsDevelopmentBuild, Platform, PersistentDataPath |  | 
         Engine.SceneObject | instance: AddComponent, GetComponent, GetComponentInChildren, SetActive | Transform, ActiveSelf |  | 
         Engine.Transform | instance: SetParent, GetChild | ChildCount, Parent | LocalPosition, LocalRotation, LocalScale, Position, LocalEulerAngles | 
-        Engine.Camera |  |  |  | 
         Engine.Screen |  | Width, Height |  | 
         Engine.Time |  | DeltaTime, FrameCount, UnscaledDeltaTime |  | 
         Engine.Input |  |  |  | 
@@ -255,7 +254,6 @@ public sealed class ScriptSurfaceTests
         Engine.Animation |  |  |  | 
         Engine.Animator |  |  |  | 
         Engine.BoxCollider |  |  |  | 
-        Engine.Physics |  |  |  | 
         Engine.TextAsset |  |  |  | 
         Engine.Texture2D |  |  |  | 
         Engine.PngEncoder | static: Encode |  |  | 
@@ -297,10 +295,13 @@ public sealed class ScriptSurfaceTests
         Engine.UI.UIWrapContent | instance: WrapContent, SortBasedOnScrollMovement, SortAlphabetically |  | itemSize, minIndex, maxIndex, cullContent, onInitializeItem | 
         Engine.UI.GUI | static: AddHandler, RemoveHandler, Label, Box, Button, Toggle | HandlerCount | color, backgroundColor, fontSize | 
         Engine.SystemInfo |  | deviceModel, deviceUniqueIdentifier, operatingSystem, processorCount, systemMemorySize, graphicsDeviceName | 
-        Engine.QualitySettings | static: GetQualityLevel, SetQualityLevel, IncreaseLevel, DecreaseLevel, FrameRate | Names, Levels, CurrentLevel, TextureScale | VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity | 
-        Engine.QualityLevel |  | Name, VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity |  | 
-        Engine.Bounds |  | Center, Extents |  | 
-        Engine.Ray |  |  |  | 
+        Engine.QualitySettings | static: GetQualityLevel, SetQualityLevel, IncreaseLevel, DecreaseLevel, FrameRate | Names, Levels, CurrentLevel, TextureScale | VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity, Shadows | 
+        Engine.QualityLevel |  | Name, VSyncCount, FrameRateLimit, AntiAliasing, TextureLimit, ParticleDensity, Shadows |  | 
+        Engine.Bounds | static: FromMinMax; instance: Contains, Encapsulate, Intersects, IntersectRay | Center, Extents, Size, Min, Max |  | 
+        Engine.Ray | instance: GetPoint | Origin, Direction |  | 
+        Engine.RaycastHit |  | Point, Normal, Distance, Collider, SceneObject |  | 
+        Engine.Physics | static: Raycast, RaycastAll |  |  | 
+        Engine.Camera | instance: ScreenPointToRay, WorldToScreenPoint |  |  | 
         Orvex.FpsWatcher | instance: Watch, OnUIUpdate | Value |  | 
         Orvex.CrashReportAgent |  |  |  | 
         ObjectPool | static: CreatePool, Spawn, Recycle, Count, Clear |  |  | 

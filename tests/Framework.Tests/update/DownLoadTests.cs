@@ -12,6 +12,28 @@ public sealed class DownLoadTests : IDisposable
     public void Dispose() => _k.Dispose();
 
     [Fact]
+    public void A_script_cannot_download_into_a_file_outside_the_data_and_cache_folders()
+    {
+        TestHost.WriteFile(_k.ServerRoot, "payload.bytes", "planted");
+        var outside = Path.Combine(_k.T.Root, "outside");
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(_k.T.Persistent);
+        File.CreateSymbolicLink(Path.Combine(_k.T.Persistent, "out"), outside);
+        var r = Tambric.LuaModule.Instance.getEvn().DoString("""
+            local url, outside, data = ...
+            local function try(...) local ok, v = pcall(PellamCode.DownLoad, ...) return ok and v or "error" end
+            return try(url, true, outside .. "/planted.bytes", false), try(url, true, data .. "/out/planted.bytes", false),
+              try(url, true, data .. "/../outside/planted.bytes", false), try(url, true, data .. "/mine.bytes", false)
+            """, "=attack.lua", [_k.Server.BaseUrl + "payload.bytes", outside, _k.T.Persistent]);
+        Assert.Equal(["error", "error", "error"], r[..3]);
+        var mine = Assert.IsType<DownLoad>(r[3]);
+        Assert.True(_k.Pump(() => mine.IsComplete));
+        Assert.Equal("planted", File.ReadAllText(Path.Combine(_k.T.Persistent, "mine.bytes")));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        Assert.Equal(1, _k.Server.RequestCount("payload.bytes"));
+    }
+
+    [Fact]
     public void A_success_body_is_written_and_logged_and_the_callbacks_run_once()
     {
         TestHost.WriteFile(_k.ServerRoot, "dir/file.zip", new string('z', 200_000));

@@ -168,4 +168,27 @@ public sealed class ShadowCanvasTests
         host.Step(30);
         Assert.Equal(0.5f, t.Shown[0].Transform.Position.X, 4);
     }
+
+    [Fact]
+    public void A_level_without_shadows_hides_them_at_once_and_they_come_back_with_it()
+    {
+        using var host = new TestHost();
+        var t = new Table();
+        t.Piece(0, 0);
+        t.Piece(0.2f, 0);
+        t.Shadows.updateShadows();
+        Assert.Equal(2, t.Shown.Length);
+
+        QualitySettings.SetQualityLevel("Low");
+        host.Step();
+        Assert.Empty(t.Shown);
+        Assert.Empty(t.Shadows.boundsList);
+        t.Shadows.MakeShadowsDirty();
+        host.Step();
+        Assert.Empty(t.Shown);
+
+        QualitySettings.Shadows = true;
+        host.Step();
+        Assert.Equal(2, t.Shown.Length);
+    }
 }
