@@ -536,7 +536,8 @@ function App.update()
     s.retryAt = nil
     Net.connect(Orvex.ServerEndpoints.GameHost, Orvex.ServerEndpoints.GamePort)
   end
-  if s.resuming and not Net.connected and not s.retryAt then s.retryAt = now() + 2 end
+  -- One attempt at a time: the next is planned only once the last one has failed.
+  if s.resuming and not Net.connected and not Net.connecting and not s.retryAt then s.retryAt = now() + 2 end
   if App.loginAt and now() >= App.loginAt then
     App.loginAt = nil
     App.login()

@@ -55,6 +55,7 @@ local function listen()
   if manager:GetConnect(CID.Game) == nil then manager:Initialize() end
   manager.NetworkStatusChangeEvent = function(id, status, packet)
     if id ~= CID.Game then return end
+    if status ~= Status.Message then Net.connecting = false end
     if status == Status.Message then
       Net.receive(packet.MainCmd, packet.SubCmd, packet.Data)
     elseif status == Status.Connected then
@@ -76,6 +77,7 @@ end
 
 function Net.connect(host, port)
   Net.connected = false
+  Net.connecting = true
   Log.Info("[Net] connecting to {0}:{1}", host, port)
   listen()
   manager:Connect(CID.Game, host, port)

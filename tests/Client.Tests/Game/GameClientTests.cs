@@ -107,7 +107,8 @@ public sealed partial class GameClientTests
             int resumed = o.IndexOf("(resumed)", StringComparison.Ordinal);
             int over = o.IndexOf("hand over: hand 1", StringComparison.Ordinal);
             Assert.True(dropped > 0 && resume > dropped && resumed > resume && over > resumed, o);
-            Assert.Equal(1, o.Split("[Net] -> LoginRequest").Length - 1);
+            // The seat came back through the token: one login only, and one resume per drop.
+            Assert.True(o.Split("[Net] -> LoginRequest").Length - 1 == 1, o);
         }
         finally
         {
