@@ -4,7 +4,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Mirel.DevServer.Service;
-using Mirel.TableLoad;
 
 int tables = 1000, hands = 4, silos = 1;
 for (int i = 0; i + 1 < args.Length; i += 2)

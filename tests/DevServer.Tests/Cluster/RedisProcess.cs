@@ -4,7 +4,7 @@ using System.Net.Sockets;
 
 namespace DevServer.Tests.Cluster;
 
-/// <summary>A redis-server of the test's own on loopback, on a free port, nothing written to disk; killed on dispose.</summary>
+/// <summary>A redis-server of the caller's own (a test or the load harness) on loopback, on a free port, nothing written to disk; killed on dispose.</summary>
 internal sealed class RedisProcess : IDisposable
 {
     private readonly Process _process;
