@@ -491,8 +491,10 @@ function App.onView(v)
   if App.screen ~= Table then show("Table", Table) end
   Table:view(v)
   local result = v.hand_result
-  if (v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER") and result and not App.handsSeen[v.hand_number] then
-    App.handsSeen[v.hand_number] = true
+  -- A hand is counted once per room: the next match's first hand has the number of this one's.
+  local handKey = tostring(v.room_id) .. "/" .. tostring(v.hand_number)
+  if (v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER") and result and not App.handsSeen[handKey] then
+    App.handsSeen[handKey] = true
     App.handsOver = App.handsOver + 1
     local winner = (result.winners and result.winners[1]) or -1
     local points = {}
