@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Installs what the tests need beyond the .NET SDK: Xvfb for the window tests, CJK fonts for text,
 # the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card),
-# redis-server for the table-service cluster tests (they start their own on loopback), and nginx for the
-# hot-update test against a standard web server.
+# redis-server for the table-service cluster tests (they start their own on loopback), nginx for the
+# hot-update test against a standard web server, and PulseAudio (server and recorder) for the sound test.
 # With --client, only what the client itself needs to run (fonts, ALSA, OpenGL): the client's build runs that.
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
@@ -25,6 +25,11 @@ if [ $client = 0 ]; then
   command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
   # The hot-update test serves content through Debian's nginx (started by the test on loopback).
   [ -x /usr/sbin/nginx ] || command -v nginx >/dev/null 2>&1 || need+=(nginx)
+  # The game's sound test records the client through its own PulseAudio server's null sink.
+  if [ "$(uname -s)" = Linux ]; then
+    command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
+    command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
+  fi
 fi
 [ ${#need[@]} -eq 0 ] && exit 0
 if ! command -v apt-get >/dev/null 2>&1; then
