@@ -461,7 +461,8 @@ function App.start(contentUrl)
     if App.screen == LobbyScreen and LobbyScreen.status then
       LobbyScreen.status.Text = string.format("已入座 %d 号位，等待其他玩家…（%d 秒后由机器人补位）", (j.seat or 0) + 1, math.floor((j.bot_fill_ms or 0) / 1000))
     end
-    if autoplay > 0 then snapshot("lobby") end
+    -- Only from the lobby itself: a later match's room is joined from the table's end screen.
+    if autoplay > 0 and App.screen == LobbyScreen then snapshot("lobby") end
   end
   Net.handlers.RoomLeft = function() App.session.room = nil end
   Net.handlers.TableStarted = function(t)
