@@ -21,7 +21,9 @@ public static class ClientApp
             IsDevelopmentBuild = options.Dev,
             Paths = new ApplicationPaths { PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir) },
         };
-        var window = options.Headless ? null : new RaylibWindow(new WindowOptions { Title = "Mirel" });
+        var window = options.Headless ? null : new RaylibWindow(options.WindowSize is { } size
+            ? new WindowOptions { Title = "Mirel", Width = size.Width, Height = size.Height }
+            : new WindowOptions { Title = "Mirel" });
         var host = new RealtimeHost(config, window);
         try
         {

@@ -36,4 +36,19 @@ public sealed record ClientOptions
 
     /// <summary>Shows the 3D demo table instead of starting the game.</summary>
     public bool DemoScene { get; init; }
+
+    /// <summary>Size the window opens at (null: the default size).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Reads "WIDTHxHEIGHT"; null when it is not two whole numbers from 320 to 8192.</summary>
+    public static (int Width, int Height)? ParseWindowSize(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length != 2) return null;
+        var style = System.Globalization.NumberStyles.None;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!int.TryParse(parts[0], style, culture, out int w) || !int.TryParse(parts[1], style, culture, out int h)) return null;
+        return w is < 320 or > 8192 || h is < 320 or > 8192 ? null : (w, h);
+    }
 }

@@ -14,10 +14,11 @@ var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window
 var autoplay = new Option<int>("--autoplay") { Description = "The local seat plays itself (the scripts' bot) for N hands, then the client quits with 0; each hand logs a \"hand over\" line." };
 var shots = new Option<string?>("--shots") { Description = "Folder for a screenshot of each screen the game reaches (update, lobby, table, hand end; needs a window)." };
 var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
+var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size, WIDTHxHEIGHT in pixels (default 1280x720); it stays resizable." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots, windowSize,
 };
 root.SetAction(parse =>
 {
@@ -48,6 +49,17 @@ root.SetAction(parse =>
         return 2;
     }
 
+    (int Width, int Height)? size = null;
+    if (parse.GetValue(windowSize) is { } sizeText)
+    {
+        size = ClientOptions.ParseWindowSize(sizeText);
+        if (size is null)
+        {
+            Console.Error.WriteLine("--window-size must be WIDTHxHEIGHT, each from 320 to 8192 (for example 800x600).");
+            return 2;
+        }
+    }
+
     return ClientApp.Run(new ClientOptions
     {
         Headless = parse.GetValue(headless),
@@ -63,6 +75,7 @@ root.SetAction(parse =>
         DemoScene = parse.GetValue(demoScene),
         Autoplay = hands,
         ShotDirectory = parse.GetValue(shots) is { } dir ? Path.GetFullPath(dir) : null,
+        WindowSize = size,
     });
 });
 return root.Parse(args).Invoke();

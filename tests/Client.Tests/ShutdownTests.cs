@@ -4,8 +4,10 @@ namespace Client.Tests;
 
 public sealed class ShutdownTests
 {
-    [Fact]
-    public async Task Sigterm_quits_the_client_and_removes_the_dev_servers_published_copy_from_the_users_own_cache()
+    [Theory]
+    [InlineData("--dev")]
+    [InlineData("--autoplay", "50")]
+    public async Task Sigterm_quits_the_client_and_removes_the_dev_servers_published_copy_from_the_users_own_cache(params string[] mode)
     {
         if (OperatingSystem.IsWindows()) return;
         var root = Path.Combine(Path.GetTempPath(), "mirel-term-" + Guid.NewGuid().ToString("N"));
@@ -20,7 +22,7 @@ public sealed class ShutdownTests
                 UseShellExecute = false,
                 WorkingDirectory = Path.GetDirectoryName(ClientProcess.ClientDll)!,
             };
-            foreach (var a in new[] { ClientProcess.ClientDll, "--headless", "--dev", "--data-dir", data }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { ClientProcess.ClientDll, "--headless", "--data-dir", data }.Concat(mode)) psi.ArgumentList.Add(a);
             psi.Environment["XDG_CACHE_HOME"] = cache;
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
@@ -37,7 +39,7 @@ public sealed class ShutdownTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(published));
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
             using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-            if (!p.WaitForExit(60_000))
+            if (!p.WaitForExit(10_000))
             {
                 p.Kill(entireProcessTree: true);
                 Assert.Fail("the client did not quit on SIGTERM");
