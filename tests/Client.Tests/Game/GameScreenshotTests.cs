@@ -48,7 +48,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         }
     }
 
-    [Fact(Skip = "The 800x600 autoplay run sometimes does not finish within its 240 s; passes when it does.")]
+    [Fact]
     public void At_800x600_the_lobby_and_the_tables_own_hand_stay_inside_the_window()
     {
         Assert.True(display.Display.Problem is null, display.Display.Problem);
