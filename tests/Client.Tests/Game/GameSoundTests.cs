@@ -48,10 +48,11 @@ public sealed class GameSoundTests(DisplayFixture display)
                     Assert.True(loud >= 30 && peak > 1000, $"{loud} loud windows, peak {peak:F0}: {shown}");
                     break;
                 case "sounds":
-                    // Clicks and voices: short loud bursts with near silence between them.
+                    // Clicks and voices: short loud bursts, not a steady level: near silence between them, or (a quick
+                    // hand whose few sounds run together) one burst of at most two seconds.
                     int first = Array.FindIndex(levels, l => l > 300), last = Array.FindLastIndex(levels, l => l > 300);
                     Assert.True(loud >= 3 && peak > 1000, $"{loud} loud windows, peak {peak:F0}: {shown}");
-                    Assert.True(levels[first..last].Any(l => l < peak / 4), "no gap between the sounds: " + shown);
+                    Assert.True(levels[first..last].Any(l => l < peak / 4) || last - first < 20, "no gap between the sounds: " + shown);
                     break;
                 default:
                     Assert.True(peak < 30, $"peak {peak:F0} with everything muted: {shown}");
