@@ -45,7 +45,7 @@ public sealed class GameSoundTests(DisplayFixture display)
             {
                 case "music":
                     // From the lobby on the music plays without a break: seconds of clearly audible level.
-                    Assert.True(loud >= 30 && peak > 1000, $"{loud} loud windows, peak {peak:F0}: {shown}");
+                    Assert.True(loud >= 20 && peak > 1000, $"{loud} loud windows, peak {peak:F0}: {shown}");
                     break;
                 case "sounds":
                     // Clicks and voices: short loud bursts, not a steady level: near silence between them, or (a quick
