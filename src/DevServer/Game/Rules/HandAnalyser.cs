@@ -4,16 +4,13 @@ namespace Mirel.DevServer.Game.Rules;
 
 /// <summary>
 /// The framework's hand analyser (<see cref="GameHuLogic"/>) as the tables use it. It keeps its working
-/// arrays in the instance, so each thread has its own; its result pool is one static list without a lock,
-/// so constructing an analyser and the ready-hand analysis (which takes results from that pool) run under
-/// one lock.
+/// arrays in the instance and its result pool per thread, so each thread has an analyser of its own and
+/// nothing is shared between them.
 /// </summary>
 internal static class HandAnalyser
 {
     /// <summary>34 kinds: the joker (red dragon, index 31) lies inside the tile set.</summary>
     private const int Kinds = 34;
-
-    private static readonly Lock s_poolLock = new();
 
     [ThreadStatic]
     private static GameHuLogic? t_logic;
@@ -23,11 +20,8 @@ internal static class HandAnalyser
 
     private static GameHuLogic Logic => t_logic ??= NewLogic();
 
-    /// <summary>A new analyser for this game's tile set, built under the pool lock. Use it on one thread.</summary>
-    public static GameHuLogic NewLogic()
-    {
-        lock (s_poolLock) return new GameHuLogic(Kinds);
-    }
+    /// <summary>A new analyser for this game's tile set. Use it on one thread.</summary>
+    public static GameHuLogic NewLogic() => new(Kinds);
 
     /// <summary>The hand type of the concealed tiles plus <paramref name="extra"/> (0 for none) with the melds; 0 = not complete.</summary>
     public static int HuType(IReadOnlyList<byte> concealed, byte extra, IReadOnlyList<Meld> melds)
@@ -81,20 +75,17 @@ internal static class HandAnalyser
         var logic = Logic;
         var weaves = Weaves(melds);
         var table = new List<(byte, List<(byte, int)>)>();
-        lock (s_poolLock)
+        if (!logic.IsTingCard(RedDragonTiles.Joker, cards, [.. repertory], weaves, out _)) return table;
+        foreach (var (discard, entry) in logic.m_tingCard.data)
         {
-            if (!logic.IsTingCard(RedDragonTiles.Joker, cards, [.. repertory], weaves, out _)) return table;
-            foreach (var (discard, entry) in logic.m_tingCard.data)
+            var waits = new List<(byte, int)>(entry.byHuCards.Count);
+            foreach (var hu in entry.byHuCards)
             {
-                var waits = new List<(byte, int)>(entry.byHuCards.Count);
-                foreach (var hu in entry.byHuCards)
-                {
-                    // Honours other than the red dragon are not in this game.
-                    if (RedDragonTiles.IsTile((byte)hu.card)) waits.Add(((byte)hu.card, hu.remain));
-                }
-
-                if (waits.Count > 0) table.Add(((byte)discard, waits));
+                // Honours other than the red dragon are not in this game.
+                if (RedDragonTiles.IsTile((byte)hu.card)) waits.Add(((byte)hu.card, hu.remain));
             }
+
+            if (waits.Count > 0) table.Add(((byte)discard, waits));
         }
 
         return table;
