@@ -2,7 +2,8 @@
 # Installs what the tests need beyond the .NET SDK: Xvfb for the window tests, CJK fonts for text,
 # the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card),
 # redis-server for the table-service cluster tests (they start their own on loopback), nginx for the
-# hot-update test against a standard web server, and PulseAudio (server and recorder) for the sound test.
+# hot-update test against a standard web server, PulseAudio (server and recorder) for the sound test, and xdotool
+# for the window tests that click and resize a real window.
 # With --client, only what the client itself needs to run (fonts, ALSA, OpenGL): the client's build runs that.
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
@@ -29,6 +30,8 @@ if [ $client = 0 ]; then
   if [ "$(uname -s)" = Linux ]; then
     command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
     command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
+    # Window tests click and resize the real window from outside, as a player's desktop would.
+    command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
   fi
 fi
 [ ${#need[@]} -eq 0 ] && exit 0
