@@ -26,7 +26,7 @@ public sealed class WindowInputTests
 
         // The window's id first (a search would make later steps send events to it directly); then the pointer
         // goes over it and the clicks, wheel and keys come through the input extension, as from a real device.
-        var (code, window, _) = await Xdotool("search", "--sync", "--onlyvisible", "--name", "^" + title + "$");
+        var (code, window, _) = await Xdotool("search", "--sync", "--all", "--onlyvisible", "--name", "^" + title + "$");
         Assert.True(code == 0 && window.Length > 0, "the window was not found");
         var steps = new List<string> { "mousemove", "--window", window.Split('\n')[0].Trim(), "120", "90" };
         if (buttonEvents) steps.AddRange(["click", "--repeat", "10", "--delay", "70", "1"]);

@@ -65,6 +65,7 @@ local function show(name, screen)
   end
   App.screen = screen
   openWindow(name, screen)
+  Log.Info("[Game] screen {0}", name)
 end
 
 local function snapshot(name)
