@@ -67,8 +67,14 @@ local function show(name, screen)
   openWindow(name, screen)
 end
 
+--- Asks for a picture of the next frame; false when one is already asked for in this frame (ask again later).
 local function snapshot(name)
-  if GameLaunch.ShotDirectory ~= "" then GameLaunch.Snapshot(name) end
+  if GameLaunch.ShotDirectory == "" then return true end
+  local frame = Engine.Time.FrameCount
+  if App.shotFrame == frame then return false end
+  App.shotFrame = frame
+  GameLaunch.Snapshot(name)
+  return true
 end
 
 ---------------------------------------------------------------- update screen
@@ -508,9 +514,9 @@ function App.onView(v)
       v.hand_number, winner, winner >= 0 and (TYPE_NAMES[result.hand_type] or result.hand_type) or "流局",
       table.concat(points, " "), table.concat(scores, " "), Table:handText(), table.concat(revealed, ","))
     if autoplay > 0 then
-      snapshot("handend")
-      -- With --shots the run also waits for a turn that shows hints, so the table's picture has them.
-      local shotsDone = GameLaunch.ShotDirectory == "" or App.tableShot
+      -- The table takes the hand end's picture once its result is fully shown. With --shots the run also
+      -- waits for a turn that shows hints and for another seat's meld, so the table's pictures have them.
+      local shotsDone = GameLaunch.ShotDirectory == "" or (App.tableShot and App.meldsShot)
       if App.handsOver >= autoplay and shotsDone then
         Log.Info("[Game] autoplay done: {0} hands", App.handsOver)
         App.finishAt = now() + 0.3
@@ -520,6 +526,7 @@ function App.onView(v)
       else
         -- The next hand deals by itself; the table's picture is wanted from it again.
         App.snapshotTable = not App.tableShot
+        App.snapshotMelds = not App.meldsShot
       end
     end
   end
@@ -546,11 +553,12 @@ function App.update()
     App.login()
   end
   if App.screen and App.screen.tick then App.screen:tick() end
-  if App.nextMatchAt and now() >= App.nextMatchAt then
+  local shotPending = Table:shotPending()
+  if App.nextMatchAt and now() >= App.nextMatchAt and not shotPending then
     App.nextMatchAt = nil
     App.showLobby()
   end
-  if App.finishAt and now() >= App.finishAt then
+  if App.finishAt and now() >= App.finishAt and not shotPending then
     App.finishAt = nil
     Net.close()
     GameLaunch.Finish(0)
