@@ -236,6 +236,10 @@ end
 function LobbyScreen:shown()
   self.who.Text = "玩家：" .. (App.session.name or "")
   self.status.Text = ""
+  if App.lobbyShotWanted then
+    App.lobbyShotWanted = false
+    App.lobbyShot = snapshot("lobby")
+  end
   App.request("ListRooms", {})
   self.nextList = now() + 3
 end
@@ -468,7 +472,10 @@ function App.start(contentUrl)
       LobbyScreen.status.Text = string.format("已入座 %d 号位，等待其他玩家…（%d 秒后由机器人补位）", (j.seat or 0) + 1, math.floor((j.bot_fill_ms or 0) / 1000))
     end
     -- Only from the lobby itself: a later match's room is joined from the table's end screen.
-    if autoplay > 0 and App.screen == LobbyScreen then snapshot("lobby") end
+    -- Once, and only with the lobby's window built (a room can be joined before it has loaded).
+    if autoplay > 0 and App.screen == LobbyScreen and not App.lobbyShot then
+      if LobbyScreen.go then App.lobbyShot = snapshot("lobby") else App.lobbyShotWanted = true end
+    end
   end
   Net.handlers.RoomLeft = function() App.session.room = nil end
   Net.handlers.TableStarted = function(t)

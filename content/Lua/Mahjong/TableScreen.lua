@@ -197,9 +197,9 @@ function Table:buildResult(go)
   for i = 1, BOLT_SEGMENTS do
     local b = W.node(r.boltNode, "Segment" .. i, 0, 0)
     local line = b:AddComponent(Engine.LineRenderer)
-    line.StartWidth, line.EndWidth = 6, 3
+    line.StartWidth, line.EndWidth = 6, 4
     line.StartColor = Engine.Color(0.45, 0.8, 1, 1)
-    line.EndColor = Engine.Color(0.8, 0.95, 1, 1)
+    line.EndColor = Engine.Color(0.55, 0.9, 1, 1)
     line.SharedMaterial = r.boltMat
     local bone = b:AddComponent(LineBone)
     bone.start = r.boltEnds[i - 1].Transform
