@@ -94,7 +94,7 @@ function Table:build(go)
     s.node = W.node(go, "Seat" .. rel, 0, 0)
     s.name = W.label(s.node, "Name", "", 22, 0, 0, 260, 28, C.white, 6)
     s.dealer = W.label(s.node, "Dealer", "庄", 22, -150, 0, 40, 28, C.red, 7)
-    s.marker = W.sprite(s.node, "TurnDot", "dot", 150, 0, 18, 18, 7)
+    s.marker = W.sprite(s.node, "TurnDot", "dot", 115, 0, 18, 18, 7)
     s.discardNode = W.node(go, "Discards" .. rel, 0, 0)
     s.discards = pool(function(i) return makeTile(s.discardNode, "D" .. i, "small", 3) end)
     if rel ~= 0 then
@@ -605,7 +605,7 @@ end
 
 function Table:tick()
   self:tickTimer(false)
-  if self.result.go.ActiveSelf then self:keepBoltInFront() end
+  if self.result and self.result.go.ActiveSelf then self:keepBoltInFront() end
   -- The snapshot writes the next drawn frame: ask one frame early.
   if self.endShotAt and Engine.Time.TimeSinceStartup >= self.endShotAt - 0.016 and Table.app.snapshot("handend") then
     self.endShotAt = nil

@@ -36,6 +36,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
             Assert.True(Count(table, 150, 1150, 600, 620, IsGold) > 30, "no hint marker over the hand");
             Assert.True(Count(table, 40, 780, 485, 525, IsGold) > 150, "no hint text");
             Assert.True(Count(table, 400, 880, 270, 390, IsDark) > 15_000, "no centre box");
+            NoTextAtTheEdges(table);
 
             // Hand end: the result panel over the table with its gold title, at its full size, and on a win the
             // winning hand with its lightning and band of light.
@@ -122,10 +123,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         }
 
         Assert.Equal(0, Count(end, 0, left - 5, 0, end.Height, IsGold));
-        for (int y = 0; y < end.Height; y++)
-        {
-            Assert.False(IsGold(end.Pixel(0, y)) || IsGold(end.Pixel(end.Width - 1, y)), $"text cut by the screen's edge at y {y}");
-        }
+        NoTextAtTheEdges(end);
 
         var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
         bool won = !last.Contains("winner seat -1", StringComparison.Ordinal);
@@ -146,8 +144,19 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         for (int x = x0 + 3; x < x1 - 3; x++) lit += Count(end, x, x + 1, d.Y(85), d.Y(35), IsBolt) > 0 ? 1 : 0;
         Assert.True(lit >= (x1 - x0 - 6) * 0.95, $"lightning on {lit} of {x1 - x0 - 6} columns under the winning hand");
         Assert.True(Count(end, left, x0 - 8, d.Y(85), d.Y(35), IsBolt) + Count(end, x1 + 8, right, d.Y(85), d.Y(35), IsBolt) < 10, "lightning beyond its ends");
+        // Tiles sit 46 units apart; the band is a slanted stripe across each of them.
+        int count = (int)MathF.Round((x1 - x0) / (46 * d.Scale));
         int flow = Count(end, x0, x1, t0, t1, IsFlow);
-        Assert.True(flow > 4000 * d.Scale * d.Scale, $"no band of light over the winning tiles ({flow} pixels)");
+        Assert.True(flow > count * 250 * d.Scale * d.Scale, $"no band of light over the {count} winning tiles ({flow} pixels)");
+    }
+
+    // Gold is the table's text (hints, the ready marker, names of the result): none of it may be cut by an edge.
+    private static void NoTextAtTheEdges(PngImage png)
+    {
+        for (int y = 0; y < png.Height; y++)
+        {
+            Assert.False(IsGold(png.Pixel(0, y)) || IsGold(png.Pixel(png.Width - 1, y)), $"text cut by the screen's edge at y {y}");
+        }
     }
 
     // The melds shot's log line names the seat (0 ours, counting on to the right, top, left) and its tiles; they show
@@ -159,6 +168,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         int seat = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         int melds = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         int tiles = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        NoTextAtTheEdges(png);
         var d = new Design(png);
         float w = melds * 86, hw = d.HalfWidth, hh = d.HalfHeight;
         var (ux0, ux1, uy) = seat switch
