@@ -55,6 +55,7 @@ public static class ClientApp
         using var _ = servers;
         GameLaunch.Autoplay = options.Autoplay;
         GameLaunch.ShotDirectory = options.ShotDirectory ?? string.Empty;
+        GameLaunch.ResizeShots = options.ResizeShots;
         Tambric.PlainScripts.Directory = options.Dev ? options.LuaDir : null;
         if (options.LuaDir is not null && options.Dev) Log.Info("[Client] scripts from {0}", options.LuaDir);
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);

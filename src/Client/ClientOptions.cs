@@ -34,6 +34,9 @@ public sealed record ClientOptions
     /// <summary>Folder for the screenshots the scripts take of each screen (needs a window).</summary>
     public string? ShotDirectory { get; init; }
 
+    /// <summary>With <see cref="ShotDirectory"/>: each photographed screen waits to be resized from outside and back, photographed at each size.</summary>
+    public bool ResizeShots { get; init; }
+
     /// <summary>Shows the 3D demo table instead of starting the game.</summary>
     public bool DemoScene { get; init; }
 

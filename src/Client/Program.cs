@@ -13,12 +13,13 @@ var luaDir = new Option<string?>("--lua-dir") { Description = "Development build
 var demoUI = new Option<bool>("--demo-ui") { Description = "Show the demo window of the UI toolkit instead of starting the game." };
 var autoplay = new Option<int>("--autoplay") { Description = "The local seat plays itself (the scripts' bot) for N hands, then the client quits with 0; each hand logs a \"hand over\" line." };
 var shots = new Option<string?>("--shots") { Description = "Folder for a screenshot of each screen the game reaches (update, lobby, table, hand end; needs a window)." };
+var resizeShots = new Option<bool>("--resize-shots") { Description = "With --shots: each screen photographed waits while the window is resized from outside, is photographed at every size it settles at (NAME-WxH.png) and goes on once the window is back at its size." };
 var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
 var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size, WIDTHxHEIGHT in pixels (default 1280x720); it stays resizable." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots, windowSize,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots, resizeShots, windowSize,
 };
 root.SetAction(parse =>
 {
@@ -49,6 +50,12 @@ root.SetAction(parse =>
         return 2;
     }
 
+    if (parse.GetValue(resizeShots) && (parse.GetValue(shots) is null || parse.GetValue(headless)))
+    {
+        Console.Error.WriteLine("--resize-shots needs --shots and a window (not --headless).");
+        return 2;
+    }
+
     (int Width, int Height)? size = null;
     if (parse.GetValue(windowSize) is { } sizeText)
     {
@@ -75,6 +82,7 @@ root.SetAction(parse =>
         DemoScene = parse.GetValue(demoScene),
         Autoplay = hands,
         ShotDirectory = parse.GetValue(shots) is { } dir ? Path.GetFullPath(dir) : null,
+        ResizeShots = parse.GetValue(resizeShots),
         WindowSize = size,
     });
 });

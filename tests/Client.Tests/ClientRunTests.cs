@@ -84,13 +84,20 @@ public sealed class ClientRunTests
     {
         var help = ClientProcess.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
-        foreach (var option in new[] { "--headless", "--dev", "--data-dir", "--frames", "--exit-when-inited", "--screenshot", "--game-server", "--content-url", "--demo-ui" })
+        foreach (var option in new[] { "--headless", "--dev", "--data-dir", "--frames", "--exit-when-inited", "--screenshot", "--game-server", "--content-url", "--demo-ui", "--resize-shots" })
         {
             Assert.Contains(option, help.Output, StringComparison.Ordinal);
         }
 
         Assert.NotEqual(0, ClientProcess.Run(["--headless", "--frames", "-3"]).ExitCode);
         Assert.NotEqual(0, ClientProcess.Run(["--frames", "many"]).ExitCode);
+        // Screens held for resizing need pictures to take and a window to resize.
+        foreach (var args in new[] { new[] { "--resize-shots" }, ["--headless", "--resize-shots", "--shots", "shots"] })
+        {
+            var refused = ClientProcess.Run(args);
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Contains("--resize-shots needs --shots and a window", refused.Error, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -10,7 +10,7 @@ local T = require "Mahjong/Tiles"
 local H = require "Mahjong/Hints"
 local C = W.colors
 
-local App = { windows = {}, screen = nil, session = {}, handsSeen = {}, handsOver = 0 }
+local App = { windows = {}, screen = nil, session = {}, handsSeen = {}, handsOver = 0, held = {} }
 
 local TYPE_NAMES = {
   ping = "平胡", dui_dui = "对对胡", qi_dui = "七对", qing_yi_se = "清一色", dan_diao = "金钩钓",
@@ -176,7 +176,7 @@ function LoginScreen:layout(w, h) self.bg.Width, self.bg.Height = w, h end
 function LoginScreen:shown()
   if autoplay > 0 then
     if self.input.Value == "" then self.input.Value = "自动玩家" end
-    self:submit()
+    App.hold("login", function() self:submit() end)
   end
 end
 
@@ -243,6 +243,13 @@ function LobbyScreen:shown()
   end
   App.request("ListRooms", {})
   self.nextList = now() + 3
+  if App.session.createPending then
+    App.session.createPending = nil
+    -- Held for resizing, the lobby then has the settings over it (held too) before the room is made.
+    App.hold("lobby", function()
+      if App.holdsScreens() and not App.held.settings then App.openSettings(App.autoCreate) else App.autoCreate() end
+    end)
+  end
 end
 
 function LobbyScreen:tick()
@@ -314,13 +321,68 @@ end
 function SettingsScreen:shown()
   self.music.refresh()
   self.sound.refresh()
+  local after = self.afterHold
+  if after then
+    self.afterHold = nil
+    App.hold("settings", function() closeWindow("Settings"); after() end)
+  end
 end
 
-function App.openSettings() openWindow("Settings", SettingsScreen) end
+--- Opens the settings; with afterHold (an autoplay run held for resizing) they are held, closed, then afterHold runs.
+function App.openSettings(afterHold)
+  SettingsScreen.afterHold = afterHold
+  openWindow("Settings", SettingsScreen)
+end
 
 ---------------------------------------------------------------- table
 
 local Table = require "Mahjong/TableScreen"
+
+---------------------------------------------------------------- holding a screen for resizing
+
+-- With --resize-shots a screen waits while the window is resized from outside: a picture at each size the
+-- window settles at, then the run goes on once the window is back at the size it had.
+local SETTLE_SECONDS, HOLD_LIMIT_SECONDS = 0.3, 60
+
+function App.holdsScreens() return GameLaunch.ResizeShots and GameLaunch.ShotDirectory ~= "" end
+
+--- Holds the screen "name" (once per run), then calls after; without --resize-shots calls after at once.
+function App.hold(name, after)
+  if not App.holdsScreens() or App.held[name] or App.holding then
+    if after then after() end
+    return
+  end
+  App.held[name] = true
+  local w, h = Engine.Screen.Width, Engine.Screen.Height
+  App.holding = { name = name, after = after, w = w, h = h, lastW = w, lastH = h, since = now(), started = now() }
+  Log.Info("[Game] holding {0} at {1}x{2} for resizing", name, w, h)
+end
+
+local function release(hd)
+  App.holding = nil
+  Log.Info("[Game] released {0}", hd.name)
+  if hd.after then hd.after() end
+end
+
+local function tickHold(hd)
+  local w, h = Engine.Screen.Width, Engine.Screen.Height
+  if w ~= hd.lastW or h ~= hd.lastH then
+    hd.lastW, hd.lastH, hd.since, hd.shot = w, h, now(), false
+  elseif not hd.shot and now() - hd.since >= SETTLE_SECONDS then
+    hd.shot = true
+    if w ~= hd.w or h ~= hd.h then
+      hd.resized = true
+      GameLaunch.Snapshot(string.format("%s-%dx%d", hd.name, w, h))
+    elseif hd.resized then
+      release(hd)
+      return
+    end
+  end
+  if now() - hd.started > HOLD_LIMIT_SECONDS then
+    Log.Error("[Game] {0} was held {1} s without being resized and back; going on", hd.name, HOLD_LIMIT_SECONDS)
+    release(hd)
+  end
+end
 
 ---------------------------------------------------------------- flow
 
@@ -333,6 +395,7 @@ function App.runUpdate()
       UpdateScreen:progress("完成", 1, 1, "更新完成")
       -- The finished bar stays in view a moment before the login.
       snapshot("update")
+      App.hold("update")
       App.loginAt = now() + 0.6
     else
       UpdateScreen:failed(message)
@@ -372,11 +435,16 @@ end
 
 function App.showLobby()
   App.session.room = nil
-  show("Lobby", LobbyScreen)
   if autoplay > 0 and not App.session.autoCreated then
     App.session.autoCreated = true
-    Net.send("CreateRoom", { hands = math.max(1, math.min(16, autoplay - App.handsOver)) })
+    -- The lobby's shown() makes the room (its window may open in a later frame).
+    App.session.createPending = true
   end
+  show("Lobby", LobbyScreen)
+end
+
+function App.autoCreate()
+  Net.send("CreateRoom", { hands = math.max(1, math.min(16, autoplay - App.handsOver)) })
 end
 
 local function onStatus(kind)
@@ -538,6 +606,8 @@ function App.onView(v)
       end
     end
   end
+  -- A match's end stays on screen until the run goes on: there it can be held for resizing.
+  if v.phase == "PHASE_MATCH_OVER" and autoplay > 0 then App.hold("handend") end
 end
 
 function App.update()
@@ -548,6 +618,11 @@ function App.update()
     for _, screen in pairs(App.windows) do
       if screen.go and screen.layout then screen:layout(aw, ah) end
     end
+  end
+  -- A held screen is laid out and photographed, and waits: no timer of the flow moves it on.
+  if App.holding then
+    tickHold(App.holding)
+    if App.holding then return end
   end
   local s = App.session
   if s.retryAt and now() >= s.retryAt then
@@ -574,6 +649,11 @@ function App.update()
 end
 
 App.Sound = Sound
-App.snapshot = snapshot
+-- The table's picture (an own turn with hints) is held for resizing too.
+App.snapshot = function(name)
+  local taken = snapshot(name)
+  if name == "table" and taken ~= false then App.hold(name) end
+  return taken
+end
 App.show = show
 return App

@@ -12,6 +12,7 @@ public static class GameLaunch
     {
         Autoplay = 0;
         ShotDirectory = string.Empty;
+        ResizeShots = false;
         IsFinished = false;
         ExitCode = 0;
     });
@@ -21,6 +22,12 @@ public static class GameLaunch
 
     /// <summary>Folder that <see cref="Snapshot"/> writes into (empty: snapshots are not taken).</summary>
     public static string ShotDirectory { get; set; } = string.Empty;
+
+    /// <summary>
+    /// With <see cref="ShotDirectory"/>: each screen the run photographs waits while the window is resized from
+    /// outside, is photographed at every size it settles at, and goes on once the window is back at its size.
+    /// </summary>
+    public static bool ResizeShots { get; set; }
 
     /// <summary>Set by <see cref="Finish"/>: the host takes its last frame (and screenshot) and quits.</summary>
     public static bool IsFinished { get; private set; }
