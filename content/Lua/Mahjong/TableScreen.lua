@@ -159,8 +159,8 @@ function Table:build(go)
   self:buildResult(go)
 end
 
--- The band of light over the winning hand: its speed (sweeps per 10 s across the sprite and its margins),
--- half width and slant as the flow-light shader reads them.
+-- The band of light over the winning hand as the flow-light shader reads it: speed / 10 sweeps a second (across
+-- the sprite and its margins), width and slant.
 local FLOW = { speed = 4, lightWidth = 0.006, skew = 0.2, power = 0.9 }
 local BOLT_SEGMENTS = 5
 local RESULT_SHOW = 0.25
