@@ -271,7 +271,7 @@ end
 function Table:tickFigures()
   local r = self.result
   if not r or not r.figuresRoot then return end
-  local want = r.go.ActiveSelf and r.shownAt ~= nil and now() >= r.shownAt + RESULT_SHOW
+  local want = r.go.ActiveSelf and r.shownAt ~= nil and Engine.Time.TimeSinceStartup >= r.shownAt + RESULT_SHOW
     and not Orvex.WidgetUI.WidgetUIModule.Instance:IsOpen("Settings")
   if want then r.canvas.ScaleFactor = Table.app.root.PixelScale end
   if r.figuresRoot.ActiveSelf ~= want then r.figuresRoot:SetActive(want) end
@@ -782,12 +782,13 @@ function Table:showResult(v)
   r.back:SetActive(over)
   if not r.go.ActiveSelf then
     r.go:SetActive(true)
-    r.shownAt = now()
+    -- The game's clock, as the scale tween and the hand end's picture use.
+    r.shownAt = Engine.Time.TimeSinceStartup
     r.go.Transform.LocalScale = Engine.Vector3(0.6, 0.6, 1)
     Engine.UI.TweenScale.Begin(r.go, RESULT_SHOW, Engine.Vector3(1, 1, 1))
     -- The hand end's picture waits for the panel at full size and, on a win, the band over the tiles.
     if autoplay > 0 and GameLaunch.ShotDirectory ~= "" then
-      local at = Engine.Time.TimeSinceStartup + RESULT_SHOW + 0.2
+      local at = r.shownAt + RESULT_SHOW + 0.2
       self.endShotAt = #winners > 0 and self.flowShader and flowCentredAt(at) or at
     end
   end

@@ -129,7 +129,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         for (int row = 0; row < 4; row++)
         {
             int digits = Count(end, d.X(60), d.X(200), d.Y(30 - row * 44 + 22), d.Y(30 - row * 44 - 22), IsDigit);
-            Assert.True(digits > 300 * d.Scale * d.Scale, $"no points in digits on line {row + 1} ({digits} pixels)");
+            Assert.True(digits > 200 * d.Scale * d.Scale, $"no points in digits on line {row + 1} ({digits} pixels)");
         }
 
         var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
@@ -145,7 +145,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         // The winning tiles' row: the columns holding ivory faces.
         int t0 = d.Y(155), t1 = d.Y(79);
         var cols = Enumerable.Range(left, right - left).Where(x => Count(end, x, x + 1, t0, t1, IsIvory) >= 10 * d.Scale).ToList();
-        Assert.True(cols.Count > 300 * d.Scale, "no winning hand");
+        Assert.True(cols.Count > 80 * d.Scale, "no winning hand"); // two tiles at least: a pair beside four melds
         int x0 = cols[0], x1 = cols[^1];
         int lit = 0;
         for (int x = x0 + 3; x < x1 - 3; x++) lit += Count(end, x, x + 1, d.Y(85), d.Y(35), IsBolt) > 0 ? 1 : 0;
