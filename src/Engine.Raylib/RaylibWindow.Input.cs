@@ -20,6 +20,7 @@ public sealed partial class RaylibWindow
     private readonly int[] _pressesSeen = new int[3];
     private Vector2? _pressedAt;
     private float _wheelSeen;
+    private bool _wheelUnread;
     private readonly StringBuilder _typedSeen = new();
     private readonly HashSet<KeyCode> _keysPressedSeen = [];
 
@@ -95,7 +96,9 @@ public sealed partial class RaylibWindow
             _sampledDown[b] = down;
         }
 
-        _wheelSeen += Raylib.GetMouseWheelMove();
+        // The wheel reads as the last poll's movement until the next poll: taken once per poll.
+        if (_wheelUnread) _wheelSeen += Raylib.GetMouseWheelMove();
+        _wheelUnread = false;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typedSeen.Append(char.ConvertFromUtf32(c));
@@ -124,6 +127,7 @@ public sealed partial class RaylibWindow
             if (left > spinFrom) Thread.Sleep(1);
             else Thread.Yield();
             Raylib.PollInputEvents();
+            _wheelUnread = true;
             InputPolls++;
             SampleInput();
         }

@@ -149,7 +149,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             }
         }
 
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // swaps and polls
+        _wheelUnread = true;
         SampleInput();
         if (++_frame % TextureIdleFrames == 0) DropIdleTextures();
         WaitForNextFrame();
