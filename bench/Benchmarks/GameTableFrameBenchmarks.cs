@@ -1,4 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Engine;
 using Mirel.Client;
 using Mirel.DevServer.Service;
@@ -10,12 +13,22 @@ namespace Benchmarks;
 /// One frame of the sample game at the table, with the real client scripts and the whole table UI (hand, three
 /// seats, discards, hints, timer), headless. The local seat has acted and the bots wait, so the frames are the
 /// steady frames between two table views. Needs the client built in the same configuration (its packaged content).
+/// Each measurement is one frame, and slow frames are kept, so the percentiles are those of single frames.
 /// </summary>
 [MemoryDiagnoser]
-[MedianColumn]
-[AllStatisticsColumn]
+[Config(typeof(PerFrame))]
 public class GameTableFrameBenchmarks
 {
+    private sealed class PerFrame : ManualConfig
+    {
+        public PerFrame()
+        {
+            AddJob(Job.Default.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(200).WithIterationCount(3000).WithLaunchCount(1)
+                .WithOutlierMode(Perfolizer.Mathematics.OutlierDetection.OutlierMode.DontRemove));
+            AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column(), StatisticColumn.Max);
+        }
+    }
+
     private HeadlessHost _host = null!;
     private TableServer _server = null!;
     private DevServers _servers = null!;

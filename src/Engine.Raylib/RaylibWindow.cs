@@ -76,7 +76,10 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
+        Raylib.SetTargetFPS(0);
         _open = true;
+        ResetInputSampling();
+        if (_options.ButtonEvents) MouseButtonHook.Install();
         _vSync = QualitySettings.VSyncCount > 0;
         QualitySettings.ActiveAntiAliasing = QualitySettings.AntiAliasing > 0 ? 4 : 0;
         TextMetrics.Measurer = _fonts;
@@ -97,10 +100,9 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
     }
 
-    public void SetTargetFrameRate(int fps)
-    {
-        if (_open) Raylib.SetTargetFPS(fps);
-    }
+    /// <summary>The frame rate <see cref="Render"/> paces to (0: as fast as the window draws).</summary>
+    /// <remarks>The window paces itself rather than through raylib's wait, so input is read while it waits.</remarks>
+    public void SetTargetFrameRate(int fps) => _targetFps = Math.Max(0, fps);
 
     public int RefreshRate => _open ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
 
@@ -116,27 +118,6 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     /// <summary>The size a texture has on the GPU now (after the quality level's texture limit), or null when it is not there.</summary>
     public (int Width, int Height)? UploadedSize(Texture2D texture) =>
         _textures.TryGetValue(texture, out var e) ? (e.Gpu.Width, e.Gpu.Height) : null;
-
-    public void PollInput(InputState state)
-    {
-        if (!_open) return;
-        if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        state.PointerPosition = Raylib.GetMousePosition();
-        state.Buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.Buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        state.Buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        state.Wheel += Raylib.GetMouseWheelMove();
-        state.KeysDown.Clear();
-        foreach (var (key, code) in KeyMap.Pairs)
-        {
-            if (Raylib.IsKeyDown(key)) state.KeysDown.Add(code);
-        }
-
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            state.Typed.Append(char.ConvertFromUtf32(c));
-        }
-    }
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
@@ -169,7 +150,9 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
 
         Raylib.EndDrawing();
+        SampleInput();
         if (++_frame % TextureIdleFrames == 0) DropIdleTextures();
+        WaitForNextFrame();
     }
 
     /// <summary>Frees the GPU copies of destroyed textures and render targets and of textures not drawn for a while (font atlases excepted), and lets go of them.</summary>
@@ -262,6 +245,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
 
         if (AudioReady) Raylib.CloseAudioDevice();
+        MouseButtonHook.Uninstall();
         Raylib.CloseWindow();
         _open = false;
     }

@@ -12,4 +12,7 @@ public sealed record WindowOptions
 
     /// <summary>Open the audio device too (a machine without one carries on silently).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>See each mouse-button event where the native library allows it, not only the polled states.</summary>
+    public bool ButtonEvents { get; init; } = true;
 }

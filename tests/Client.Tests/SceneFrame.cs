@@ -16,7 +16,7 @@ internal sealed class SceneFrame : IDisposable
     private readonly string? _root;
 
     /// <param name="withContent">Builds the repository's content into a streaming-assets folder of the host's own first.</param>
-    public SceneFrame(DisplayFixture display, int width = 320, int height = 240, bool withContent = false)
+    public SceneFrame(DisplayFixture display, int width = 320, int height = 240, bool withContent = false, string title = "Mirel test", bool buttonEvents = true)
     {
         Assert.True(display.Display.Problem is null, display.Display.Problem);
         _previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
@@ -47,7 +47,7 @@ internal sealed class SceneFrame : IDisposable
             Host = new HeadlessHost();
         }
 
-        Window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Resizable = false, Audio = false });
+        Window = new RaylibWindow(new WindowOptions { Width = width, Height = height, Resizable = false, Audio = false, Title = title, ButtonEvents = buttonEvents });
         Window.Open();
         Width = width;
         Height = height;

@@ -65,10 +65,17 @@ local function show(name, screen)
   end
   App.screen = screen
   openWindow(name, screen)
+  Log.Info("[Game] screen {0}", name)
 end
 
+--- Asks for a picture of the next frame; false when one is already asked for in this frame (ask again later).
 local function snapshot(name)
-  if GameLaunch.ShotDirectory ~= "" then GameLaunch.Snapshot(name) end
+  if GameLaunch.ShotDirectory == "" then return true end
+  local frame = Engine.Time.FrameCount
+  if App.shotFrame == frame then return false end
+  App.shotFrame = frame
+  GameLaunch.Snapshot(name)
+  return true
 end
 
 ---------------------------------------------------------------- update screen
@@ -230,6 +237,10 @@ end
 function LobbyScreen:shown()
   self.who.Text = "玩家：" .. (App.session.name or "")
   self.status.Text = ""
+  if App.lobbyShotWanted then
+    App.lobbyShotWanted = false
+    App.lobbyShot = snapshot("lobby")
+  end
   App.request("ListRooms", {})
   self.nextList = now() + 3
   if App.session.createPending then
@@ -530,7 +541,10 @@ function App.start(contentUrl)
       LobbyScreen.status.Text = string.format("已入座 %d 号位，等待其他玩家…（%d 秒后由机器人补位）", (j.seat or 0) + 1, math.floor((j.bot_fill_ms or 0) / 1000))
     end
     -- Only from the lobby itself: a later match's room is joined from the table's end screen.
-    if autoplay > 0 and App.screen == LobbyScreen then snapshot("lobby") end
+    -- Once, and only with the lobby's window built (a room can be joined before it has loaded).
+    if autoplay > 0 and App.screen == LobbyScreen and not App.lobbyShot then
+      if LobbyScreen.go then App.lobbyShot = snapshot("lobby") else App.lobbyShotWanted = true end
+    end
   end
   Net.handlers.RoomLeft = function() App.session.room = nil end
   Net.handlers.TableStarted = function(t)
@@ -576,9 +590,9 @@ function App.onView(v)
       v.hand_number, winner, winner >= 0 and (TYPE_NAMES[result.hand_type] or result.hand_type) or "流局",
       table.concat(points, " "), table.concat(scores, " "), Table:handText(), table.concat(revealed, ","))
     if autoplay > 0 then
-      snapshot("handend")
-      -- With --shots the run also waits for a turn that shows hints, so the table's picture has them.
-      local shotsDone = GameLaunch.ShotDirectory == "" or App.tableShot
+      -- The table takes the hand end's picture once its result is fully shown. With --shots the run also
+      -- waits for a turn that shows hints and for another seat's meld, so the table's pictures have them.
+      local shotsDone = GameLaunch.ShotDirectory == "" or (App.tableShot and App.meldsShot)
       if App.handsOver >= autoplay and shotsDone then
         Log.Info("[Game] autoplay done: {0} hands", App.handsOver)
         App.finishAt = now() + 0.3
@@ -588,6 +602,7 @@ function App.onView(v)
       else
         -- The next hand deals by itself; the table's picture is wanted from it again.
         App.snapshotTable = not App.tableShot
+        App.snapshotMelds = not App.meldsShot
       end
     end
   end
@@ -621,11 +636,12 @@ function App.update()
     App.login()
   end
   if App.screen and App.screen.tick then App.screen:tick() end
-  if App.nextMatchAt and now() >= App.nextMatchAt then
+  local shotPending = Table:shotPending()
+  if App.nextMatchAt and now() >= App.nextMatchAt and not shotPending then
     App.nextMatchAt = nil
     App.showLobby()
   end
-  if App.finishAt and now() >= App.finishAt then
+  if App.finishAt and now() >= App.finishAt and not shotPending then
     App.finishAt = nil
     Net.close()
     GameLaunch.Finish(0)

@@ -18,12 +18,12 @@ local KIND_TEXT = {
   ACTION_KIND_CONCEALED_KONG = "暗杠", ACTION_KIND_ADDED_KONG = "加杠",
 }
 local VOICE = { ACTION_KIND_WIN = "hu", ACTION_KIND_PONG = "peng", ACTION_KIND_KONG = "gang", ACTION_KIND_CONCEALED_KONG = "gang", ACTION_KIND_ADDED_KONG = "gang" }
-local MELD_TEXT = { MELD_KIND_PONG = "碰", MELD_KIND_KONG = "明杠", MELD_KIND_CONCEALED_KONG = "暗杠", MELD_KIND_ADDED_KONG = "加杠" }
 
 ---------------------------------------------------------------- tiles
 
---- A face-up tile: sprite, value and suit labels. size: "big" (own hand), "mid" (melds, result) or "small".
-local SIZES = { big = { 62, 86, 30, 22 }, mid = { 44, 62, 22, 16 }, small = { 32, 44, 17, 12 } }
+--- A face-up tile: sprite, value and suit labels. size: "big" (own hand), "mid" (melds, result), "small"
+--- (discards) or "tiny" (other seats' melds).
+local SIZES = { big = { 62, 86, 30, 22 }, mid = { 44, 62, 22, 16 }, small = { 32, 44, 17, 12 }, tiny = { 26, 36, 14, 10 } }
 
 local function makeTile(parent, name, size, depth)
   local d = SIZES[size]
@@ -35,17 +35,22 @@ local function makeTile(parent, name, size, depth)
   return t
 end
 
+--- Shows the tile's face, or its back for code 0 (a tile this seat may not see).
 local function setTile(t, code, highlight)
   if t.code ~= code then
     t.code = code
-    local v, s = T.face(code)
-    t.value.Text = v
-    t.suit.Text = s
-    local col = SUIT_COLORS[T.suit(code)] or C.ink
-    t.value.Color = col
-    t.suit.Color = col
+    if code == 0 then
+      t.value.Text, t.suit.Text = "", ""
+    else
+      local v, s = T.face(code)
+      t.value.Text = v
+      t.suit.Text = s
+      local col = SUIT_COLORS[T.suit(code)] or C.ink
+      t.value.Color = col
+      t.suit.Color = col
+    end
   end
-  local sprite = highlight and "tile_face_hi" or "tile_face"
+  local sprite = code == 0 and "tile_back" or (highlight and "tile_face_hi" or "tile_face")
   if t.sprite.SpriteName ~= sprite then t.sprite.SpriteName = sprite end
 end
 
@@ -73,6 +78,9 @@ end
 ---------------------------------------------------------------- build
 
 function Table:build(go)
+  Orvex.AssetFileLoader.Load("shaders/flowlightwidget", function(ok, shader)
+    if ok and shader then self.flowShader = shader else Log.Warning("[Game] no flow-light shader: the winning hand shows without its band") end
+  end)
   self.bg = W.fill(go, "Felt", "felt", 0)
   self.centre = W.node(go, "Centre", 0, 30)
   W.sprite(self.centre, "Box", "panel", 0, 0, 250, 120, 2, true)
@@ -85,12 +93,15 @@ function Table:build(go)
     local s = { rel = rel }
     s.node = W.node(go, "Seat" .. rel, 0, 0)
     s.name = W.label(s.node, "Name", "", 22, 0, 0, 260, 28, C.white, 6)
-    s.meldText = W.label(s.node, "Melds", "", 18, 0, -28, 260, 24, C.dim, 6)
     s.dealer = W.label(s.node, "Dealer", "庄", 22, -150, 0, 40, 28, C.red, 7)
-    s.marker = W.sprite(s.node, "TurnDot", "dot", 150, 0, 18, 18, 7)
+    s.marker = W.sprite(s.node, "TurnDot", "dot", 115, 0, 18, 18, 7)
     s.discardNode = W.node(go, "Discards" .. rel, 0, 0)
     s.discards = pool(function(i) return makeTile(s.discardNode, "D" .. i, "small", 3) end)
     if rel ~= 0 then
+      -- Melds: a row of small tiles; a kong's fourth tile lies on the middle one of its three.
+      s.meldNode = W.node(go, "Melds" .. rel, 0, 0)
+      s.meldLow = pool(function(i) return makeTile(s.meldNode, "L" .. i, "tiny", 3) end)
+      s.meldTop = pool(function(i) return makeTile(s.meldNode, "U" .. i, "tiny", 6) end)
       s.backNode = W.node(go, "Backs" .. rel, 0, 0)
       s.backs = pool(function(i)
         local b = {}
@@ -134,7 +145,8 @@ function Table:build(go)
   self.hintBg = W.sprite(self.hintNode, "Bg", "panel", 0, 0, 640, 44, 8, true)
   self.hintText = W.label(self.hintNode, "Text", "", 20, 0, 0, 620, 30, C.gold, 9)
   self.hintNode:SetActive(false)
-  self.ready = W.label(go, "Ready", "听牌", 26, 0, 0, 90, 32, C.gold, 9)
+  self.ready = W.label(go, "Ready", "听牌", 26, 0, 0, 430, 32, C.gold, 9)
+  self.ready.PivotPoint = Engine.UI.UIWidget.Pivot.Left
   self.readyGo = self.ready.SceneObject
   self.readyGo:SetActive(false)
 
@@ -147,24 +159,85 @@ function Table:build(go)
   self:buildResult(go)
 end
 
+-- The band of light over the winning hand: its speed (sweeps per 10 s across the sprite and its margins),
+-- half width and slant as the flow-light shader reads them.
+local FLOW = { speed = 4, lightWidth = 0.006, skew = 0.2, power = 0.9 }
+local BOLT_SEGMENTS = 5
+local RESULT_SHOW = 0.25
+
 function Table:buildResult(go)
   local r = {}
   r.go = W.node(go, "Result", 0, 0)
   W.sprite(r.go, "Shade", "white", 0, 0, 4000, 4000, 30).Color = Engine.Color(0, 0, 0, 0.5)
-  W.sprite(r.go, "Panel", "panel", 0, 0, 860, 560, 31, true)
+  r.panel = W.sprite(r.go, "Panel", "panel", 0, 0, 860, 560, 31, true)
   r.title = W.label(r.go, "Title", "", 40, 0, 230, 800, 50, C.gold, 35)
   r.sub = W.label(r.go, "Sub", "", 26, 0, 180, 800, 34, C.white, 35)
   r.tilesNode = W.node(r.go, "Tiles", 0, 110)
-  r.tiles = pool(function(i) return makeTile(r.tilesNode, "R" .. i, "mid", 36) end)
+  -- Winning tiles keep the plain face (the band is placed by the sprite's place in the atlas); the winning
+  -- tile stands out by sitting higher.
+  r.tiles = pool(function(i)
+    local t = makeTile(r.tilesNode, "R" .. i, "mid", 36)
+    if self.flowShader then
+      t.go:SetActive(false)
+      local f = t.go:AddComponent(SetFlowTexMaterialWidget)
+      f.shader = self.flowShader
+      f.speed, f.lightWidth, f.skewRadio, f.power = FLOW.speed, FLOW.lightWidth, FLOW.skew, FLOW.power
+      f.color = Engine.Color(1, 0.95, 0.75, 1)
+      t.flow = f
+      t.go:SetActive(true)
+    end
+    return t
+  end)
+  -- Lightning under the winning hand: a chain of bolts between points spread along the row.
+  r.boltNode = W.node(r.tilesNode, "Bolt", 0, 0)
+  r.boltEnds = {}
+  for i = 0, BOLT_SEGMENTS do r.boltEnds[i] = W.node(r.boltNode, "End" .. i, 0, 0) end
+  r.boltMat = Engine.Material(Engine.Shader.Find("Particles/Additive"), "WinBolt")
+  r.bolts = {}
+  for i = 1, BOLT_SEGMENTS do
+    local b = W.node(r.boltNode, "Segment" .. i, 0, 0)
+    local line = b:AddComponent(Engine.LineRenderer)
+    line.StartWidth, line.EndWidth = 6, 4
+    line.StartColor = Engine.Color(0.45, 0.8, 1, 1)
+    line.EndColor = Engine.Color(0.55, 0.9, 1, 1)
+    line.SharedMaterial = r.boltMat
+    local bone = b:AddComponent(LineBone)
+    bone.start = r.boltEnds[i - 1].Transform
+    bone.target = r.boltEnds[i].Transform
+    bone.displacement = 26
+    bone.detail = 0.5
+    r.bolts[i] = bone
+  end
+  r.boltNode:SetActive(false)
   r.rows = {}
+  r.rowTweens = {}
   for i = 1, 4 do
     r.rows[i] = W.label(r.go, "Row" .. i, "", 26, 0, 30 - (i - 1) * 44, 700, 34, C.white, 35)
   end
-  r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() self:closeResult() end)
-  r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() self:backToLobby() end, "button_blue")
+  r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() self:closeResult() end, nil, 36)
+  r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() self:backToLobby() end, "button_blue", 36)
   r.go:SetActive(false)
   self.result = r
 end
+
+-- The band's phase is the window's time: frac(t * speed / 10) of its sweep. The time at or after `from` when the
+-- band crosses the middle of the tiles.
+local function flowCentredAt(from)
+  local k = FLOW.speed * 0.1
+  local hw = FLOW.lightWidth * 50
+  local span = 1 + 2 * hw + FLOW.skew
+  local f0 = (0.5 + 0.5 * FLOW.skew + hw + FLOW.skew) / span
+  return (math.ceil(from * k - f0) + f0) / k
+end
+
+-- The bolts draw just in front of the panel's background (their queue follows its draw call).
+function Table:keepBoltInFront()
+  local r = self.result
+  local dc = r.panel.DrawCall
+  if dc and r.boltMat.RenderQueue ~= dc.RenderQueue + 1 then r.boltMat.RenderQueue = dc.RenderQueue + 1 end
+end
+
+function Table:shotPending() return self.endShotAt ~= nil end
 
 ---------------------------------------------------------------- layout
 
@@ -188,7 +261,13 @@ function Table:layout(w, h)
   W.move(s[3].discardNode, -508, 110)
   W.move(self.buttonsNode, hw - 480, -hh + 215)
   W.move(self.hintNode, -hw + 410, -hh + 215)
-  W.move(self.readyGo, -hw + 70, -hh + 150)
+  W.move(self.readyGo, -hw + 24, -hh + 150)
+  -- Melds of the other seats: (x of the row's outer end, y, direction the row grows in). The side seats' rows
+  -- lie between their names and their discards, the top seat's left of its hidden tiles.
+  s[1].meldAt = { hw - 75, 160, -1 }
+  s[3].meldAt = { -hw + 75, 160, 1 }
+  s[2].meldAt = { -240, hh - 80, -1 }
+  for r = 1, 3 do W.move(s[r].meldNode, s[r].meldAt[1], s[r].meldAt[2]) end
   W.move(self.settingsButton, hw - 70, hh - 35)
   self:placeHand()
   if self.v then self:render() end
@@ -202,8 +281,9 @@ end
 ---------------------------------------------------------------- view
 
 function Table:shown()
-  self.result.go:SetActive(false)
+  self:closeResult()
   Table.app.snapshotTable = not Table.app.tableShot
+  Table.app.snapshotMelds = autoplay > 0 and GameLaunch.ShotDirectory ~= "" and not Table.app.meldsShot
   if self.v then self:refresh() end
 end
 
@@ -213,7 +293,7 @@ function Table:refresh()
   if v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER" then
     self:showResult(v)
   elseif self.result.go.ActiveSelf then
-    self.result.go:SetActive(false)
+    self:closeResult()
   end
 end
 
@@ -260,7 +340,25 @@ function Table:view(v)
     self.holdForShot = true
     self.shotAt = now() + 0.4
   end
+  if Table.app.snapshotMelds and self.go and not self.meldShotAt then self:planMeldShot(v) end
   if autoplay > 0 then self:autoplay(v) end
+end
+
+-- With --shots: a picture of the table while another seat shows a meld (logged with the seat, relative to ours,
+-- and its tile count, for whoever checks the picture).
+function Table:planMeldShot(v)
+  if v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER" then return end
+  for _, sv in ipairs(v.seats or {}) do
+    local r = rel(self, sv.seat or 0)
+    local melds = sv.melds or {}
+    if r ~= 0 and #melds > 0 then
+      local tiles = 0
+      for _, m in ipairs(melds) do tiles = tiles + (m.kind == "MELD_KIND_PONG" and 3 or 4) end
+      self.meldShotAt = now() + 0.2
+      self.meldShotInfo = string.format("seat %d, %d melds, %d tiles", r, #melds, tiles)
+      return
+    end
+  end
 end
 
 -- The bot acts a moment after the view, so a watcher (and a screenshot) sees the choice being offered.
@@ -327,6 +425,37 @@ function Table:handText()
   return table.concat(names, ",") .. " melds " .. table.concat(melds, ",")
 end
 
+-- A pong is three faces; a kong three with the fourth on top; a concealed kong shows backs, its top tile face up
+-- once the tile is known (the hand's end).
+local MELD_W, MELD_GAP = 26, 8
+
+function Table:placeMelds(s, melds)
+  local dir = s.meldAt[3]
+  local low, top = 0, 0
+  local x = 0
+  for _, m in ipairs(melds) do
+    local code = m.tile or 0
+    local concealed = m.kind == "MELD_KIND_CONCEALED_KONG"
+    local kong = m.kind ~= "MELD_KIND_PONG"
+    local first = x + dir * MELD_W / 2
+    for k = 0, 2 do
+      low = low + 1
+      local t = s.meldLow:get(low)
+      setTile(t, concealed and 0 or code, false)
+      W.move(t.go, first + dir * k * MELD_W, 0)
+    end
+    if kong then
+      top = top + 1
+      local t = s.meldTop:get(top)
+      setTile(t, code, false)
+      W.move(t.go, first + dir * MELD_W, 8)
+    end
+    x = x + dir * (3 * MELD_W + MELD_GAP)
+  end
+  s.meldLow:finish(low)
+  s.meldTop:finish(top)
+end
+
 local function waitsText(waits)
   local parts = {}
   for _, w in ipairs(waits) do parts[#parts + 1] = string.format("%s×%d", T.name(w.card), w.remain) end
@@ -347,9 +476,7 @@ function Table:render()
     s.name.Text = string.format("%s  %d 分%s", name, sv.score or 0, (sv.connected == false and not sv.bot) and " (离线)" or "")
     s.dealer.SceneObject:SetActive((v.dealer or 0) == sv.seat)
     s.marker.SceneObject:SetActive((v.current_seat or 0) == sv.seat and v.phase == "PHASE_WAITING_FOR_ACTION")
-    local mt = {}
-    for _, m in ipairs(sv.melds or {}) do mt[#mt + 1] = (MELD_TEXT[m.kind] or "") .. ((m.tile or 0) ~= 0 and T.name(m.tile) or "") end
-    s.meldText.Text = r == 0 and "" or table.concat(mt, " ")
+    if r ~= 0 then self:placeMelds(s, sv.melds or {}) end
     -- Discards in rows of eight (the last one lit while it can be claimed).
     local d = T.bytes(sv.discards)
     for i, code in ipairs(d) do
@@ -461,9 +588,10 @@ function Table:render()
   else
     self.hintNode:SetActive(false)
   end
-  local ready = (not self.canDiscard) and self.readyWaits ~= nil
+  local over = v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER"
+  local ready = (not self.canDiscard) and self.readyWaits ~= nil and not over
   self.readyGo:SetActive(ready)
-  if ready then self.ready.Text = "听牌 " .. waitsText(self.readyWaits) ; self.ready.Width = 420 end
+  if ready then self.ready.Text = "听牌 " .. waitsText(self.readyWaits) end
 end
 
 function Table:tickTimer(force)
@@ -477,9 +605,26 @@ end
 
 function Table:tick()
   self:tickTimer(false)
-  if self.shotAt and now() >= self.shotAt then
+  if self.result and self.result.go.ActiveSelf then self:keepBoltInFront() end
+  -- The snapshot writes the next drawn frame: ask one frame early.
+  if self.endShotAt and Engine.Time.TimeSinceStartup >= self.endShotAt - 0.016 and Table.app.snapshot("handend") then
+    self.endShotAt = nil
+  end
+  if self.meldShotAt and now() >= self.meldShotAt then
+    self.meldShotAt = nil
+    local v = self.v
+    if v and v.phase ~= "PHASE_HAND_OVER" and v.phase ~= "PHASE_MATCH_OVER" and Table.app.snapshotMelds then
+      if Table.app.snapshot("melds") then
+        Table.app.snapshotMelds = false
+        Table.app.meldsShot = true
+        Log.Info("[Game] melds shot: {0}", self.meldShotInfo)
+      else
+        self.meldShotAt = now()
+      end
+    end
+  end
+  if self.shotAt and now() >= self.shotAt and Table.app.snapshot("table") then
     self.shotAt = nil
-    Table.app.snapshot("table")
     Table.app.tableShot = true
   end
   if self.autoAction and now() >= self.autoAt then
@@ -510,6 +655,7 @@ function Table:showResult(v)
     r.title.Text = over and "比赛结束 · 本局流局" or "流局"
     r.sub.Text = "牌墙摸完，无人胡牌"
     r.tiles:finish(0)
+    r.boltNode:SetActive(false)
   else
     local w = winners[1]
     r.title.Text = (over and "比赛结束 · " or "") .. seatName(w) .. " 胡牌！"
@@ -517,31 +663,60 @@ function Table:showResult(v)
     r.sub.Text = string.format("%s · %s · 胡 %s", Table.app.TYPE_NAMES[res.hand_type] or res.hand_type or "", how, T.name(res.winning_tile or 0))
     local tiles = T.sorted(T.bytes(res.hands and res.hands[w + 1]))
     local n = #tiles
+    local marked = false
     for i, code in ipairs(tiles) do
       local t = r.tiles:get(i)
-      setTile(t, code, code == res.winning_tile)
-      W.move(t.go, (i - (n + 1) / 2) * 46, 0)
+      setTile(t, code, false)
+      local winning = not marked and code == res.winning_tile
+      marked = marked or winning
+      W.move(t.go, (i - (n + 1) / 2) * 46, winning and 12 or 0)
+      if t.flow then t.flow.isOpen = 1 end
     end
     r.tiles:finish(n)
+    local half = n * 23
+    for i = 0, BOLT_SEGMENTS do W.move(r.boltEnds[i], -half + 2 * half * i / BOLT_SEGMENTS, -50) end
+    r.boltNode:SetActive(true)
+    self:keepBoltInFront()
   end
+  -- The table's own lines (hints, the ready marker, a refusal) do not belong under the result.
+  self.hintNode:SetActive(false)
+  self.readyGo:SetActive(false)
+  self.flashText.Text = ""
+  self.flashUntil = nil
   for i = 1, 4 do
     local seat = i - 1
     local p = res.points and res.points[i] or 0
     local total = v.scores and v.scores[i] or 0
     r.rows[i].Text = string.format("%s    本局 %+d    %s %d", seatName(seat), p, over and "总分" or "累计", total)
-    r.rows[i].Color = p > 0 and C.gold or (p < 0 and C.dim or C.white)
+    local col = p > 0 and C.gold or (p < 0 and C.dim or C.white)
+    -- The winner's line glows between gold and white; the others keep their colour.
+    local winner = #winners > 0 and seat == winners[1]
+    if winner then
+      local tw = CanvasTweenColor.Begin(r.rows[i].SceneObject, 0.6, C.gold, C.white)
+      tw.TweenStyle = Engine.UI.UITweener.Style.PingPong
+      r.rowTweens[i] = tw
+    else
+      if r.rowTweens[i] then r.rowTweens[i].Enabled = false; r.rowTweens[i] = nil end
+      r.rows[i].Color = col
+    end
   end
   r.next:SetActive(not over)
   r.back:SetActive(over)
   if not r.go.ActiveSelf then
     r.go:SetActive(true)
     r.go.Transform.LocalScale = Engine.Vector3(0.6, 0.6, 1)
-    Engine.UI.TweenScale.Begin(r.go, 0.25, Engine.Vector3(1, 1, 1))
+    Engine.UI.TweenScale.Begin(r.go, RESULT_SHOW, Engine.Vector3(1, 1, 1))
+    -- The hand end's picture waits for the panel at full size and, on a win, the band over the tiles.
+    if autoplay > 0 and GameLaunch.ShotDirectory ~= "" then
+      local at = Engine.Time.TimeSinceStartup + RESULT_SHOW + 0.2
+      self.endShotAt = #winners > 0 and self.flowShader and flowCentredAt(at) or at
+    end
   end
 end
 
 function Table:closeResult()
   self.result.go:SetActive(false)
+  self.endShotAt = nil
 end
 
 function Table:reset()
@@ -552,7 +727,7 @@ function Table:reset()
 end
 
 function Table:backToLobby()
-  self.result.go:SetActive(false)
+  self:closeResult()
   self.v = nil
   Table.app.showLobby()
 end

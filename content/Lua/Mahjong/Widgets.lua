@@ -58,7 +58,8 @@ function W.sprite(parent, name, sprite, x, y, w, h, depth, sliced)
   return s, go
 end
 
---- A button: a sliced sprite that takes clicks, with a centred label; onClick(go) on release over it.
+--- A press button: a sliced sprite that takes clicks, with a centred label; onClick(go) on release over it.
+--- Returns the object, its label and its Button4Color (enable switch, relabelling).
 function W.button(parent, name, text, x, y, w, h, onClick, sprite, depth)
   sprite = sprite or "button"
   local s, go = W.sprite(parent, name, sprite, x, y, w, h, depth or 10, true)
@@ -68,15 +69,17 @@ function W.button(parent, name, text, x, y, w, h, onClick, sprite, depth)
   b.HoverSprite = sprite
   b.PressedSprite = "button_pressed"
   local label = W.label(go, "Label", text, math.floor(h * 0.45), 0, 0, w - 8, h - 8, W.colors.white, (depth or 10) + 1)
-  local listener = UI.UIEventListener.Get(go)
-  listener.OnClickEvent = function(target)
+  local press = go:AddComponent(Button4Color)
+  press:AddEvent(EType.Click, function(target)
     if W.onAnyClick then W.onAnyClick() end
     if onClick then onClick(target) end
-  end
-  return go, label
+  end)
+  return go, label, press
 end
 
 function W.setText(go, text)
+  local press = go:GetComponent(Button4Color)
+  if press then press:SetButtonLable(text) return end
   local l = go:GetComponentInChildren(UI.UILabel)
   if l then l.Text = text end
 end

@@ -71,6 +71,7 @@ public static class ScriptExports
         typeof(ImageText),
         typeof(ChangeFont),
         typeof(LineBone),
+        typeof(SetFlowTexMaterialWidget),
         typeof(CanvasTweenColor),
         typeof(ShadowCanvas),
         typeof(SoundManager),

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Client.Tests.Game;
 
 /// <summary>Screens of a real autoplay run under the virtual display, checked for what each must show.</summary>
@@ -34,13 +36,15 @@ public sealed class GameScreenshotTests(DisplayFixture display)
             Assert.True(Count(table, 150, 1150, 600, 620, IsGold) > 30, "no hint marker over the hand");
             Assert.True(Count(table, 40, 780, 485, 525, IsGold) > 150, "no hint text");
             Assert.True(Count(table, 400, 880, 270, 390, IsDark) > 15_000, "no centre box");
+            NoTextAtTheEdges(table);
 
-            // Hand end: the result panel over the table with its gold title and tile faces of the winning hand.
+            // Hand end: the result panel over the table with its gold title, at its full size, and on a win the
+            // winning hand with its lightning and band of light.
             var end = PngImage.Read(Path.Combine(shots, "handend.png"));
             Assert.True(Count(end, 390, 890, 200, 520, IsDark) > 80_000, "no result panel");
-            Assert.True(Count(end, 450, 830, 205, 240, IsGold) > 150, "no result title");
-            var hand = r.Output.Contains("winner seat -1", StringComparison.Ordinal) ? 0 : 1500;
-            Assert.True(Count(end, 400, 880, 270, 320, IsIvory) >= hand, "no winning hand");
+            Assert.True(Count(end, 450, 830, 85, 175, IsGold) > 150, "no result title");
+            CheckHandEnd(end, r.Output);
+            CheckMelds(PngImage.Read(Path.Combine(shots, "melds.png")), r.Output);
         }
         finally
         {
@@ -74,11 +78,112 @@ public sealed class GameScreenshotTests(DisplayFixture display)
             var hand = Bounds(table, IsIvory, yFrom: 450);
             Assert.True(hand is { } b2 && b2.X0 > 2 && b2.X1 < 797 && b2.Y1 < 597 && b2.Y1 - b2.Y0 > 30 && b2.Count > 12_000, $"own hand {hand}");
             for (int x = 0; x < table.Width; x++) Assert.False(IsIvory(table.Pixel(x, table.Height - 1)), $"hand cut at the bottom edge, x {x}");
+
+            CheckHandEnd(PngImage.Read(Path.Combine(shots, "handend.png")), r.Output);
+            CheckMelds(PngImage.Read(Path.Combine(shots, "melds.png")), r.Output);
         }
         finally
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    // The windows are laid out in design units (1280 x 720 kept in view, origin at the centre, y up).
+    private sealed record Design(PngImage Png)
+    {
+        public float Scale { get; } = MathF.Min(Png.Width / 1280f, Png.Height / 720f);
+
+        public float HalfWidth => Png.Width / 2f / Scale;
+
+        public float HalfHeight => Png.Height / 2f / Scale;
+
+        public int X(float ux) => (int)MathF.Round(Png.Width / 2f + ux * Scale);
+
+        public int Y(float uy) => (int)MathF.Round(Png.Height / 2f - uy * Scale);
+    }
+
+    // The result panel (860 x 560 units) at its full size, nothing of the table's own lines (gold hints, the ready
+    // marker) beside it or cut by the screen's edge; on a win a lightning line under the winning tiles from end to end
+    // and the band of light across them, on a draw neither.
+    private static void CheckHandEnd(PngImage end, string output)
+    {
+        var d = new Design(end);
+        int left = d.X(-430), right = d.X(430), rows = d.Y(-200) - d.Y(200);
+        foreach (var edge in new[] { left, right })
+        {
+            int hit = 0;
+            for (int y = d.Y(200); y < d.Y(-200); y++)
+            {
+                bool any = false;
+                for (int x = edge - 4; x <= edge + 4; x++) any |= IsBorder(end.Pixel(x, y));
+                if (any) hit++;
+            }
+
+            Assert.True(hit > rows * 0.9, $"the panel's border at x {edge} on {hit} of {rows} rows: not at its full size");
+        }
+
+        Assert.Equal(0, Count(end, 0, left - 5, 0, end.Height, IsGold));
+        NoTextAtTheEdges(end);
+
+        var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
+        bool won = !last.Contains("winner seat -1", StringComparison.Ordinal);
+        int panelBolt = Count(end, left, right, d.Y(280), d.Y(-280), IsBolt);
+        if (!won)
+        {
+            Assert.True(panelBolt < 5, $"a draw shows lightning ({panelBolt} pixels)");
+            Assert.Equal(0, Count(end, left, right, d.Y(280), d.Y(-280), IsFlow));
+            return;
+        }
+
+        // The winning tiles' row: the columns holding ivory faces.
+        int t0 = d.Y(155), t1 = d.Y(79);
+        var cols = Enumerable.Range(left, right - left).Where(x => Count(end, x, x + 1, t0, t1, IsIvory) >= 10 * d.Scale).ToList();
+        Assert.True(cols.Count > 300 * d.Scale, "no winning hand");
+        int x0 = cols[0], x1 = cols[^1];
+        int lit = 0;
+        for (int x = x0 + 3; x < x1 - 3; x++) lit += Count(end, x, x + 1, d.Y(85), d.Y(35), IsBolt) > 0 ? 1 : 0;
+        Assert.True(lit >= (x1 - x0 - 6) * 0.95, $"lightning on {lit} of {x1 - x0 - 6} columns under the winning hand");
+        Assert.True(Count(end, left, x0 - 8, d.Y(85), d.Y(35), IsBolt) + Count(end, x1 + 8, right, d.Y(85), d.Y(35), IsBolt) < 10, "lightning beyond its ends");
+        // Tiles sit 46 units apart; the band is a slanted stripe across each of them.
+        int count = (int)MathF.Round((x1 - x0) / (46 * d.Scale));
+        int flow = Count(end, x0, x1, t0, t1, IsFlow);
+        Assert.True(flow > count * 250 * d.Scale * d.Scale, $"no band of light over the {count} winning tiles ({flow} pixels)");
+    }
+
+    // Gold is the table's text (hints, the ready marker, names of the result): none of it may be cut by an edge.
+    private static void NoTextAtTheEdges(PngImage png)
+    {
+        for (int y = 0; y < png.Height; y++)
+        {
+            Assert.False(IsGold(png.Pixel(0, y)) || IsGold(png.Pixel(png.Width - 1, y)), $"text cut by the screen's edge at y {y}");
+        }
+    }
+
+    // The melds shot's log line names the seat (0 ours, counting on to the right, top, left) and its tiles; they show
+    // as small tiles in that seat's row (faces, or backs of a concealed kong), inside the window.
+    private static void CheckMelds(PngImage png, string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"melds shot: seat (\d), (\d+) melds, (\d+) tiles");
+        Assert.True(m.Success, "no melds shot logged");
+        int seat = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        int melds = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        int tiles = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        NoTextAtTheEdges(png);
+        var d = new Design(png);
+        float w = melds * 86, hw = d.HalfWidth, hh = d.HalfHeight;
+        var (ux0, ux1, uy) = seat switch
+        {
+            1 => (hw - 75 - w, hw - 75, 160f),
+            3 => (-hw + 75, -hw + 75 + w, 160f),
+            _ => (-240 - w, -240f, hh - 80),
+        };
+        int x0 = d.X(ux0), x1 = d.X(ux1), y0 = d.Y(uy + 28), y1 = d.Y(uy - 20);
+        Assert.True(x0 >= 2 && x1 <= png.Width - 2 && y0 >= 2, $"meld row ({x0}..{x1}, {y0}) leaves the window");
+        int shown = Count(png, x0, x1, y0, y1, p => IsIvory(p) || IsBack(p));
+        Assert.True(shown > tiles * 450 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
+        // Nothing of the row spills out past its outer end (into the hidden tiles) or below it (towards the discards).
+        int outer = seat == 3 ? Count(png, x0 - (int)(14 * d.Scale), x0, y0, y1, IsIvory) : Count(png, x1, x1 + (int)(14 * d.Scale), y0, y1, IsIvory);
+        Assert.True(outer < 20, $"meld tiles beyond the row's end ({outer})");
     }
 
     // The box around the rows and columns holding at least minLine matching pixels (stray pixels such as the
@@ -115,6 +220,15 @@ public sealed class GameScreenshotTests(DisplayFixture display)
     }
 
     private static bool IsGold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 150;
+
+    private static bool IsBorder((byte R, byte G, byte B) p) => p.R > 140 && p.G > 115 && p.B < 110 && p.R > p.B + 60;
+
+    private static bool IsBolt((byte R, byte G, byte B) p) => p.B > 200 && p.G > 170 && p.R < 200 && p.B > p.R + 40;
+
+    // Brighter than any tile face: only where the band of light crosses it.
+    private static bool IsFlow((byte R, byte G, byte B) p) => p.R >= 250 && p.G >= 250 && p.B >= 248;
+
+    private static bool IsBack((byte R, byte G, byte B) p) => p.G > 115 && p.R < 80 && p.B > 75 && p.B < 125;
 
     private static bool IsRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 100 && p.B < 90;
 

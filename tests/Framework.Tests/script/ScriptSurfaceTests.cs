@@ -65,6 +65,7 @@ public sealed class ScriptSurfaceTests
         LuaBehaviour | static: Bind; instance: bindTable, CallLuaFunction, SetOnUpdateEvent, GetControl, AddChild, GetLuaTable, printLuaTable |  | LuaPath | 
         LuaModule | getEvn, ReadResourceString, ReadFileWithLuaPath, ExecuteScript, CallScript, HasScript, Init, Restart, RestartLuaEnv | InitProgress | Instance | 
         LineBone |  |  | detail, displacement, target, start, xOffset, yOffset, zOffset, _lineRender, _linePosList | 
+        SetFlowTexMaterialWidget | UpdateMaterial | ImageMaterial | shader, isOpen, color, power, speed, lightWidth, skewRadio, widthRate, heightRate, xOffsetRate, yOffsetRate | 
         NativeBridgingApi | AddCallBack, ClearCallBackList, CallNativeFunction, Init, _CallNativeFunction, CallNativeFunctionByClassName |  | DelegateAuth, DelegateShare, DelegateCertificationInfo, DelegateCertificationIntent, ResponseObj, CallBackDicts, _currentActivity, _isInitSDK | 
         WebViewPanel | OpenWebView, CloseWebView, GoPreWebView, GobackWebView |  |  | 
         ShadowCanvas | MakeShadowsDirty, StartUpdateShadows, StopUpdateShadows, updateShadows |  | epsilon, canvasScale, maxHeight, calcuHeight, shadowExtents, alwaysUpdate, RenderQueueMin, RenderQueueMax, target, shadowItemTemplate, canvas | 

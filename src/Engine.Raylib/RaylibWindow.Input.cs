@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+// Input between frames. raylib keeps only each button's state as of its last poll, so a click pressed and
+// released between two polls would vanish; the window therefore polls about every millisecond while it
+// waits for the next frame and keeps the presses, wheel turns, keys and text it sees until the frame reads
+// them. Where the window can see each button event (see MouseButtonHook), even a press and release
+// handled by one poll count as a click.
+public sealed partial class RaylibWindow
+{
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_keyCodes = KeyMap.Pairs.ToDictionary(p => p.Key, p => p.Code);
+
+    private int _targetFps;
+    private long _nextFrameDue;
+    private readonly bool[] _sampledDown = new bool[3];
+    private readonly int[] _pressesSeen = new int[3];
+    private Vector2? _pressedAt;
+    private float _wheelSeen;
+    private readonly StringBuilder _typedSeen = new();
+    private readonly HashSet<KeyCode> _keysPressedSeen = [];
+
+    /// <summary>Whether every button press is seen as an event (otherwise presses are read from polled states).</summary>
+    public bool SeesEveryPress => MouseButtonHook.Active;
+
+    /// <summary>Polls made while waiting for frames, since the window opened.</summary>
+    public long InputPolls { get; private set; }
+
+    public void PollInput(InputState state)
+    {
+        if (!_open) return;
+        SampleInput();
+        if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        for (int b = 0; b < 3; b++)
+        {
+            state.Buttons[b] = _sampledDown[b];
+            state.Presses[b] += _pressesSeen[b];
+        }
+
+        // A click already released is hit-tested where it was pressed.
+        bool anyHeld = _sampledDown[0] || _sampledDown[1] || _sampledDown[2];
+        state.PointerPosition = _pressedAt is { } at && !anyHeld ? at : Raylib.GetMousePosition();
+        state.Wheel += _wheelSeen;
+        state.KeysDown.Clear();
+        foreach (var (key, code) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyDown(key)) state.KeysDown.Add(code);
+        }
+
+        // A key tapped between frames is down for this frame.
+        state.KeysDown.UnionWith(_keysPressedSeen);
+        state.Typed.Append(_typedSeen);
+        Array.Clear(_pressesSeen);
+        _pressedAt = null;
+        _wheelSeen = 0;
+        _typedSeen.Clear();
+        _keysPressedSeen.Clear();
+    }
+
+    private void ResetInputSampling()
+    {
+        _nextFrameDue = 0;
+        Array.Clear(_sampledDown);
+        Array.Clear(_pressesSeen);
+        _pressedAt = null;
+        _wheelSeen = 0;
+        _typedSeen.Clear();
+        _keysPressedSeen.Clear();
+    }
+
+    /// <summary>Reads what the last poll saw; every poll must be followed by this, as the next one forgets it.</summary>
+    private void SampleInput()
+    {
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = Raylib.IsMouseButtonDown((MouseButton)b);
+            if (MouseButtonHook.Active)
+            {
+                int n = MouseButtonHook.TakePresses(b);
+                if (n > 0)
+                {
+                    _pressesSeen[b] += n;
+                    _pressedAt = MouseButtonHook.LastPressAt;
+                }
+            }
+            else if (down && !_sampledDown[b])
+            {
+                _pressesSeen[b]++;
+                _pressedAt = Raylib.GetMousePosition();
+            }
+
+            _sampledDown[b] = down;
+        }
+
+        _wheelSeen += Raylib.GetMouseWheelMove();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typedSeen.Append(char.ConvertFromUtf32(c));
+        }
+
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (s_keyCodes.TryGetValue((KeyboardKey)k, out var code)) _keysPressedSeen.Add(code);
+        }
+    }
+
+    /// <summary>Waits out the rest of the frame at the target rate, polling input about every millisecond.</summary>
+    private void WaitForNextFrame()
+    {
+        if (_targetFps <= 0) return;
+        long period = Stopwatch.Frequency / _targetFps;
+        long now = Stopwatch.GetTimestamp();
+        // More than a frame behind (a slow frame, a pause): the cadence starts again from now.
+        if (_nextFrameDue == 0 || now - _nextFrameDue > period) _nextFrameDue = now;
+        _nextFrameDue += period;
+        long spinFrom = Stopwatch.Frequency / 1000;
+        while (true)
+        {
+            long left = _nextFrameDue - Stopwatch.GetTimestamp();
+            if (left <= 0) break;
+            if (left > spinFrom) Thread.Sleep(1);
+            else Thread.Yield();
+            Raylib.PollInputEvents();
+            InputPolls++;
+            SampleInput();
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Client.Tests.Game;
+
+/// <summary>A player's way in, clicked and typed into the real client window from outside.</summary>
+[Collection("Display")]
+public sealed class GameClickTests(DisplayFixture display)
+{
+    [Fact]
+    public async Task Quick_clicks_log_in_and_start_a_quick_match()
+    {
+        Assert.True(display.Display.Problem is null, display.Display.Problem);
+        var dir = Path.Combine(Path.GetTempPath(), "mirel-game-click-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(ClientProcess.ClientDll)!,
+        };
+        foreach (var a in new[] { ClientProcess.ClientDll, "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display.Display;
+        var lines = new ConcurrentQueue<string>();
+        using var client = new Process { StartInfo = psi };
+        client.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        client.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        try
+        {
+            client.Start();
+            client.BeginOutputReadLine();
+            client.BeginErrorReadLine();
+
+            async Task Until(string text, int seconds = 90)
+            {
+                var deadline = DateTime.UtcNow.AddSeconds(seconds);
+                while (!lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+                {
+                    if (client.HasExited || DateTime.UtcNow > deadline)
+                    {
+                        Assert.Fail($"no \"{text}\" in the client's output:\n" + string.Join('\n', lines.TakeLast(60)));
+                    }
+
+                    await Task.Delay(50);
+                }
+            }
+
+            await Until("[Game] screen Login");
+            var window = await FindWindow(client.Id);
+            await Task.Delay(800); // the window's opening tween
+            // Each click is xdotool's own: press and release sent at once, handled by a single poll.
+            await Xdotool("mousemove", "--window", window, "640", "340", "click", "1");
+            await Task.Delay(300);
+            await Xdotool("type", "--delay", "30", "quick"); // "type" takes the rest of a command line as text
+            await Task.Delay(300);
+            await Xdotool("mousemove", "--window", window, "640", "440", "click", "1");
+            await Until("[Game] logged in as quick");
+            await Until("[Game] screen Lobby");
+            await Task.Delay(800);
+            await Xdotool("mousemove", "--window", window, "1060", "190", "click", "1");
+            await Until("[Net] -> QuickMatch");
+            await Until("[Game] table started");
+        }
+        finally
+        {
+            if (!client.HasExited) client.Kill(entireProcessTree: true);
+            await client.WaitForExitAsync();
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    private async Task<string> FindWindow(int pid)
+    {
+        var ids = await Xdotool("search", "--sync", "--all", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Mirel$");
+        foreach (var id in ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var geometry = await Xdotool("getwindowgeometry", "--shell", id);
+            if (geometry.Contains("WIDTH=1280", StringComparison.Ordinal) && geometry.Contains("HEIGHT=720", StringComparison.Ordinal)) return id;
+        }
+
+        Assert.Fail("no 1280x720 client window among " + ids);
+        return "";
+    }
+
+    private async Task<string> Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.Environment["DISPLAY"] = display.Display.Display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await p.WaitForExitAsync(cts.Token);
+        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + await error);
+        return await output;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Client.Tests;
+
+/// <summary>Input sent to a real window from outside, as a desktop sends it, reaching the engine's frames.</summary>
+[Collection("Display")]
+public sealed class WindowInputTests
+{
+    private readonly DisplayFixture _display;
+
+    public WindowInputTests(DisplayFixture display) => _display = display;
+
+    // With button events seen, xdotool's own clicks (press and release sent together, so one poll handles
+    // both) must count. With polled states only, clicks held about 12 ms, as a quick desktop click is, must
+    // count although the frames are 50 ms apart.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Quick_clicks_wheel_turns_and_typing_between_frames_all_reach_the_frames(bool buttonEvents)
+    {
+        var title = "input-" + Guid.NewGuid().ToString("N");
+        using var f = new SceneFrame(_display, title: title, buttonEvents: buttonEvents);
+        f.Window.SetTargetFrameRate(20);
+        Assert.Equal(buttonEvents && OperatingSystem.IsLinux(), f.Window.SeesEveryPress);
+
+        // The window's id first (a search would make later steps send events to it directly); then the pointer
+        // goes over it and the clicks, wheel and keys come through the input extension, as from a real device.
+        var (code, window, _) = await Xdotool("search", "--sync", "--all", "--onlyvisible", "--name", "^" + title + "$");
+        Assert.True(code == 0 && window.Length > 0, "the window was not found");
+        var steps = new List<string> { "mousemove", "--window", window.Split('\n')[0].Trim(), "120", "90" };
+        if (buttonEvents) steps.AddRange(["click", "--repeat", "10", "--delay", "70", "1"]);
+        else
+        {
+            for (int i = 0; i < 10; i++) steps.AddRange(["mousedown", "1", "sleep", "0.012", "mouseup", "1", "sleep", "0.07"]);
+        }
+
+        steps.AddRange(["click", "--repeat", "3", "--delay", "70", "4", "type", "--delay", "40", "mirel"]);
+        using var xdotool = Start([.. steps]);
+        var stderr = xdotool.StandardError.ReadToEndAsync();
+
+        int clicks = 0, frames = 0;
+        float wheel = 0;
+        var typed = new System.Text.StringBuilder();
+        var at = new List<System.Numerics.Vector2>();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        DateTime? doneAt = null;
+        while (DateTime.UtcNow < deadline && (doneAt is null || DateTime.UtcNow < doneAt.Value.AddMilliseconds(400)))
+        {
+            f.Window.PollInput(Input.Pending);
+            f.Host.Step();
+            frames++;
+            if (Input.GetMouseButtonDown(0))
+            {
+                clicks++;
+                at.Add(Input.MousePosition);
+            }
+
+            wheel += Input.MouseScrollDelta;
+            typed.Append(Input.InputString);
+            f.Window.Render(f.Host.DrawList);
+            if (doneAt is null && xdotool.HasExited) doneAt = DateTime.UtcNow;
+        }
+
+        Assert.True(xdotool.HasExited, "xdotool did not finish");
+        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + await stderr);
+        Assert.Equal(10, clicks);
+        Assert.All(at, p => Assert.Equal(new System.Numerics.Vector2(120, 90), p));
+        Assert.Equal(3f, wheel);
+        Assert.Equal("mirel", typed.ToString());
+        // The window polls while it waits: many polls for each frame.
+        Assert.True(f.Window.InputPolls > frames * 10L, $"{f.Window.InputPolls} polls over {frames} frames");
+    }
+
+    private Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.Environment["DISPLAY"] = _display.Display.Display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    private async Task<(int Code, string Out, string Err)> Xdotool(params string[] args)
+    {
+        using var p = Start(args);
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        await p.WaitForExitAsync(cts.Token);
+        return (p.ExitCode, await output, await err);
+    }
+}
