@@ -113,7 +113,7 @@ public sealed class GameResizeTests(DisplayFixture display)
                 yield return Covered(png, f, 1);
                 yield return OwnHand(png, f);
                 // The hint bar keeps 90 units from the left edge; its text is centred, so its ends are plain panel.
-                float hintX = -f.AreaW / 2 + 410, hintY = -f.AreaH / 2 + 215;
+                float hintX = -f.AreaW / 2 + 410, hintY = -f.AreaH / 2 + 205;
                 yield return Filled(png, f.Rect(hintX, hintY, 640, 44), IsDark, 0.5, "hint bar");
                 yield return Filled(png, f.Rect(hintX - 300, hintY, 40, 44), IsDark, 0.7, "hint bar's left end");
                 yield return Filled(png, f.Rect(hintX + 300, hintY, 40, 44), IsDark, 0.7, "hint bar's right end");
