@@ -1,9 +1,17 @@
 #!/usr/bin/env python3
 """Draws the sample game's sprites (tiles, table, buttons, panels) as PNG sources of the atlas
-content/Bundles/Atlas/Game.sprites. Pure standard library; run again after changing a shape."""
+content/Bundles/Atlas/Game.sprites, and the score digits (a strip of DIGITS glyphs, GLYPH_W x GLYPH_H each) as
+content/Bundles/Textures/ScoreDigits.png. Pure standard library; run again after changing a shape."""
 import json, math, os, struct, sys, zlib
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Bundles", "Atlas", "Game.sprites")
+DIGITS_OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Bundles", "Textures", "ScoreDigits.png")
+DIGITS = "0123456789+-"
+GLYPH_W, GLYPH_H = 28, 40
+
+# Seven segments: a top, b upper right, c lower right, d bottom, e lower left, f upper left, g middle.
+SEGMENTS = {"0": "abcdef", "1": "bc", "2": "abged", "3": "abgcd", "4": "fgbc", "5": "afgcd", "6": "afgedc",
+            "7": "abc", "8": "abcdefg", "9": "abcdfg", "-": "g", "+": "gv"}
 
 
 def png(path, w, h, px):
@@ -51,6 +59,34 @@ def felt(w, h):
     return px
 
 
+def digits():
+    """Gold seven-segment glyphs with a dark rim, side by side."""
+    w, h = GLYPH_W * len(DIGITS), GLYPH_H
+    px = bytearray(w * h * 4)
+    t, m = 5, 4  # stroke and margin
+    bars = {  # x0, y0, x1, y1 inside a glyph
+        "a": (m + 2, m, GLYPH_W - m - 2, m + t), "d": (m + 2, h - m - t, GLYPH_W - m - 2, h - m),
+        "g": (m + 2, h // 2 - t // 2, GLYPH_W - m - 2, h // 2 - t // 2 + t),
+        "f": (m, m + 2, m + t, h // 2), "e": (m, h // 2, m + t, h - m - 2),
+        "b": (GLYPH_W - m - t, m + 2, GLYPH_W - m, h // 2), "c": (GLYPH_W - m - t, h // 2, GLYPH_W - m, h - m - 2),
+        "v": (GLYPH_W // 2 - t // 2, h // 2 - 9, GLYPH_W // 2 - t // 2 + t, h // 2 + 9),
+    }
+    for k, ch in enumerate(DIGITS):
+        on = [bars[s] for s in SEGMENTS[ch]]
+        for y in range(h):
+            for x in range(GLYPH_W):
+                inside = any(x0 <= x < x1 and y0 <= y < y1 for x0, y0, x1, y1 in on)
+                rim = not inside and any(x0 - 2 <= x < x1 + 2 and y0 - 2 <= y < y1 + 2 for x0, y0, x1, y1 in on)
+                if not inside and not rim:
+                    continue
+                c = (255, 212, 80, 255) if inside else (70, 40, 10, 230)
+                if inside and y < h * 0.45:
+                    c = (255, 232, 140, 255)
+                i = (y * w + k * GLYPH_W + x) * 4
+                px[i:i + 4] = bytes(c)
+    png(DIGITS_OUT, w, h, px)
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     borders = {}
@@ -79,6 +115,7 @@ def main():
     with open(os.path.join(OUT, "borders.json"), "w") as f:
         json.dump(borders, f, indent=2, sort_keys=True)
         f.write("\n")
+    digits()
 
 
 if __name__ == "__main__":

@@ -159,8 +159,8 @@ function Table:build(go)
   self:buildResult(go)
 end
 
--- The band of light over the winning hand: its speed (sweeps per 10 s across the sprite and its margins),
--- half width and slant as the flow-light shader reads them.
+-- The band of light over the winning hand as the flow-light shader reads it: speed / 10 sweeps a second (across
+-- the sprite and its margins), width and slant.
 local FLOW = { speed = 4, lightWidth = 0.006, skew = 0.2, power = 0.9 }
 local BOLT_SEGMENTS = 5
 local RESULT_SHOW = 0.25
@@ -212,12 +212,87 @@ function Table:buildResult(go)
   r.rows = {}
   r.rowTweens = {}
   for i = 1, 4 do
-    r.rows[i] = W.label(r.go, "Row" .. i, "", 26, 0, 30 - (i - 1) * 44, 700, 34, C.white, 35)
+    r.rows[i] = W.label(r.go, "Row" .. i, "", 26, -70, 30 - (i - 1) * 44, 560, 34, C.white, 35)
   end
+  Orvex.TextureLoader.Load("textures/scoredigits", function(ok, tex)
+    if ok and tex then self:buildFigures(tex) else Log.Warning("[Game] no score digits: the hand's points show as text") end
+  end)
   r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() self:closeResult() end, nil, 36)
   r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() self:backToLobby() end, "button_blue", 36)
   r.go:SetActive(false)
   self.result = r
+end
+
+-- The hand's points per seat in bitmap digits, on a canvas over the result (canvas units = the window's design
+-- units). Each figure reuses its images; the winner's pulses in a colour tween.
+local DIGITS, GLYPH_W, GLYPH_H, FIGURE_X = "0123456789+-", 28, 40, 130
+
+function Table:buildFigures(tex)
+  local r = self.result
+  local sprites = {}
+  for k = 1, #DIGITS do sprites[k] = Engine.UI.Sprite("digit" .. k, tex, Engine.Rect((k - 1) * GLYPH_W, 0, GLYPH_W, GLYPH_H)) end
+  local root = Engine.SceneObject("ResultFigures")
+  Engine.SceneObject.DontDestroyOnLoad(root)
+  r.canvas = root:AddComponent(Engine.UI.Canvas)
+  r.canvas.SortingOrder = 10
+  r.figures = {}
+  for i = 1, 4 do
+    local go = Engine.SceneObject("Points" .. i)
+    go.Transform:SetParent(root.Transform, false)
+    local rt = go:AddComponent(Engine.UI.RectTransform)
+    rt.SizeDelta = Engine.Vector2(5 * GLYPH_W, GLYPH_H)
+    rt.AnchoredPosition = Engine.Vector2(FIGURE_X, 30 - (i - 1) * 44)
+    local layout = go:AddComponent(Engine.UI.HorizontalLayoutGroup)
+    layout.ChildAlignment = 4 -- middle centre
+    layout.ChildForceExpandWidth = false
+    -- The first image sets the size of the copies the component makes.
+    local first = Engine.SceneObject("1")
+    first.Transform:SetParent(go.Transform, false)
+    local img = first:AddComponent(Engine.UI.Image)
+    img.RectTransform.SizeDelta = Engine.Vector2(GLYPH_W, GLYPH_H)
+    local text = go:AddComponent(ImageText)
+    text.sprites = sprites
+    text.pattern = DIGITS
+    text.useCacheImage = true
+    text.images = { img }
+    local tween = go:AddComponent(CanvasTweenColor)
+    tween.from = Engine.Color(1, 1, 1, 1)
+    tween.to = Engine.Color(1, 0.55, 0.3, 1)
+    tween.Duration = 0.6
+    tween.TweenStyle = Engine.UI.UITweener.Style.PingPong
+    tween.Enabled = false
+    r.figures[i] = { go = go, text = text, tween = tween }
+  end
+  root:SetActive(false)
+  r.figuresRoot = root
+end
+
+-- Shown once the panel has scaled in, and never over the settings window.
+function Table:tickFigures()
+  local r = self.result
+  if not r or not r.figuresRoot then return end
+  local want = r.go.ActiveSelf and r.shownAt ~= nil and Engine.Time.TimeSinceStartup >= r.shownAt + RESULT_SHOW
+    and not Orvex.WidgetUI.WidgetUIModule.Instance:IsOpen("Settings")
+  if want then r.canvas.ScaleFactor = Table.app.root.PixelScale end
+  if r.figuresRoot.ActiveSelf ~= want then r.figuresRoot:SetActive(want) end
+end
+
+function Table:setFigures(points, winner)
+  local r = self.result
+  if not r.figures then return false end
+  for i = 1, 4 do
+    local f = r.figures[i]
+    f.text:SetValue(string.format("%+d", points[i] or 0))
+    local glow = winner == i - 1
+    if glow and not f.tween.Enabled then
+      f.tween:ResetToBeginning()
+      f.tween.Enabled = true
+    elseif not glow and f.tween.Enabled then
+      f.tween.Enabled = false
+      f.tween.value = Engine.Color(1, 1, 1, 1)
+    end
+  end
+  return true
 end
 
 -- The band's phase is the window's time: frac(t * speed / 10) of its sweep. The time at or after `from` when the
@@ -607,6 +682,7 @@ end
 function Table:tick()
   self:tickTimer(false)
   if self.result and self.result.go.ActiveSelf then self:keepBoltInFront() end
+  self:tickFigures()
   -- The snapshot writes the next drawn frame: ask one frame early.
   if self.endShotAt and Engine.Time.TimeSinceStartup >= self.endShotAt - 0.016 and Table.app.snapshot("handend") then
     self.endShotAt = nil
@@ -684,11 +760,13 @@ function Table:showResult(v)
   self.readyGo:SetActive(false)
   self.flashText.Text = ""
   self.flashUntil = nil
+  local figures = self:setFigures(res.points or {}, winners[1])
   for i = 1, 4 do
     local seat = i - 1
     local p = res.points and res.points[i] or 0
     local total = v.scores and v.scores[i] or 0
-    r.rows[i].Text = string.format("%s    本局 %+d    %s %d", seatName(seat), p, over and "总分" or "累计", total)
+    r.rows[i].Text = figures and string.format("%s    %s %d    本局", seatName(seat), over and "总分" or "累计", total)
+      or string.format("%s    本局 %+d    %s %d", seatName(seat), p, over and "总分" or "累计", total)
     local col = p > 0 and C.gold or (p < 0 and C.dim or C.white)
     -- The winner's line glows between gold and white; the others keep their colour.
     local winner = #winners > 0 and seat == winners[1]
@@ -705,18 +783,23 @@ function Table:showResult(v)
   r.back:SetActive(over)
   if not r.go.ActiveSelf then
     r.go:SetActive(true)
+    -- The game's clock, as the scale tween and the hand end's picture use.
+    r.shownAt = Engine.Time.TimeSinceStartup
     r.go.Transform.LocalScale = Engine.Vector3(0.6, 0.6, 1)
     Engine.UI.TweenScale.Begin(r.go, RESULT_SHOW, Engine.Vector3(1, 1, 1))
     -- The hand end's picture waits for the panel at full size and, on a win, the band over the tiles.
     if autoplay > 0 and GameLaunch.ShotDirectory ~= "" then
-      local at = Engine.Time.TimeSinceStartup + RESULT_SHOW + 0.2
+      local at = r.shownAt + RESULT_SHOW + 0.2
       self.endShotAt = #winners > 0 and self.flowShader and flowCentredAt(at) or at
     end
   end
 end
 
 function Table:closeResult()
-  self.result.go:SetActive(false)
+  local r = self.result
+  r.go:SetActive(false)
+  r.shownAt = nil
+  if r.figuresRoot and r.figuresRoot.ActiveSelf then r.figuresRoot:SetActive(false) end
   self.endShotAt = nil
 end
 

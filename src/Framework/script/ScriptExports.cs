@@ -164,6 +164,7 @@ public static class ScriptExports
         typeof(Engine.UI.Image),
         typeof(Engine.UI.Text),
         typeof(Engine.UI.RectTransform),
+        typeof(Engine.UI.HorizontalLayoutGroup),
         typeof(Engine.UI.EventSystem),
         typeof(Engine.UI.Sprite),
 

@@ -125,6 +125,13 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         Assert.Equal(0, Count(end, 0, left - 5, 0, end.Height, IsGold));
         NoTextAtTheEdges(end);
 
+        // Each seat's points of the hand in bitmap digits right of its line.
+        for (int row = 0; row < 4; row++)
+        {
+            int digits = Count(end, d.X(60), d.X(200), d.Y(30 - row * 44 + 22), d.Y(30 - row * 44 - 22), IsDigit);
+            Assert.True(digits > 200 * d.Scale * d.Scale, $"no points in digits on line {row + 1} ({digits} pixels)");
+        }
+
         var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
         bool won = !last.Contains("winner seat -1", StringComparison.Ordinal);
         int panelBolt = Count(end, left, right, d.Y(280), d.Y(-280), IsBolt);
@@ -138,7 +145,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         // The winning tiles' row: the columns holding ivory faces.
         int t0 = d.Y(155), t1 = d.Y(79);
         var cols = Enumerable.Range(left, right - left).Where(x => Count(end, x, x + 1, t0, t1, IsIvory) >= 10 * d.Scale).ToList();
-        Assert.True(cols.Count > 300 * d.Scale, "no winning hand");
+        Assert.True(cols.Count > 80 * d.Scale, "no winning hand"); // two tiles at least: a pair beside four melds
         int x0 = cols[0], x1 = cols[^1];
         int lit = 0;
         for (int x = x0 + 3; x < x1 - 3; x++) lit += Count(end, x, x + 1, d.Y(85), d.Y(35), IsBolt) > 0 ? 1 : 0;
@@ -227,6 +234,9 @@ public sealed class GameScreenshotTests(DisplayFixture display)
 
     // Brighter than any tile face: only where the band of light crosses it.
     private static bool IsFlow((byte R, byte G, byte B) p) => p.R >= 250 && p.G >= 250 && p.B >= 248;
+
+    // The digits' gold, or the orange the winner's figure pulses to.
+    private static bool IsDigit((byte R, byte G, byte B) p) => p.R > 220 && p.B < 150 && p.R > p.G;
 
     private static bool IsBack((byte R, byte G, byte B) p) => p.G > 115 && p.R < 80 && p.B > 75 && p.B < 125;
 

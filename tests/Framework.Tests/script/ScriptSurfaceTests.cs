@@ -269,6 +269,7 @@ public sealed class ScriptSurfaceTests
         Engine.UI.PointerEventData |  |  | Position | 
         Engine.UI.Graphic |  |  | Color | 
         Engine.UI.Image |  |  |  | 
+        Engine.UI.HorizontalLayoutGroup | instance: SetLayout | PreferredWidth, PreferredHeight | Spacing, ChildAlignment, ChildForceExpandWidth, ChildControlWidth | 
         Engine.UI.Text |  |  | text | 
         Engine.UI.UIEventListener | static: Get |  | OnClickEvent, OnPressEvent | 
         Engine.UI.UITools | static: AddChild, GetRoot |  |  | 
