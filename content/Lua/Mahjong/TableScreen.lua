@@ -704,7 +704,7 @@ function Table:tick()
     self.shotAt = nil
     Table.app.tableShot = true
   end
-  if self.autoAction and now() >= self.autoAt then
+  if self.autoAction and now() >= self.autoAt and not Table.app.holding then
     local a = self.autoAction
     self.autoAction = nil
     self:act(a)
