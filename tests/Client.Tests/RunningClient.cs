@@ -8,6 +8,7 @@ public sealed class RunningClient : IDisposable
     private readonly Process _process;
     private readonly List<string> _lines = [];
     private readonly object _gate = new();
+    private int _streamsEnded;
 
     private RunningClient(Process process) => _process = process;
 
@@ -29,11 +30,10 @@ public sealed class RunningClient : IDisposable
             else psi.Environment[k] = v;
         }
 
-        var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
+        var process = new Process { StartInfo = psi };
         var client = new RunningClient(process);
         process.OutputDataReceived += (_, e) => client.Add(e.Data);
         process.ErrorDataReceived += (_, e) => client.Add(e.Data);
-        process.Exited += (_, _) => client.Add(null);
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -51,7 +51,7 @@ public sealed class RunningClient : IDisposable
         }
     }
 
-    /// <summary>The first line printed that matches, waiting for it up to the time-out; null when it did not come (or the process ended first).</summary>
+    /// <summary>The first line printed that matches, waiting for it up to the time-out; null when it did not come (or the output ended first).</summary>
     public string? WaitForLine(Func<string, bool> match, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
@@ -65,7 +65,7 @@ public sealed class RunningClient : IDisposable
                 }
 
                 var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || _process.HasExited) return null;
+                if (left <= TimeSpan.Zero || _streamsEnded == 2) return null;
                 Monitor.Wait(_gate, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
             }
         }
@@ -103,7 +103,9 @@ public sealed class RunningClient : IDisposable
     {
         lock (_gate)
         {
+            // A null line is the end of one of the two streams.
             if (line is not null) _lines.Add(line);
+            else _streamsEnded++;
             Monitor.PulseAll(_gate);
         }
     }

@@ -369,10 +369,10 @@ local function tickHold(hd)
   if w ~= hd.lastW or h ~= hd.lastH then
     hd.lastW, hd.lastH, hd.since, hd.shot = w, h, now(), false
   elseif not hd.shot and now() - hd.since >= SETTLE_SECONDS then
-    hd.shot = true
     if w ~= hd.w or h ~= hd.h then
+      -- Another picture asked for in this frame: this one waits for the next.
+      hd.shot = snapshot(string.format("%s-%dx%d", hd.name, w, h)) ~= false
       hd.resized = true
-      GameLaunch.Snapshot(string.format("%s-%dx%d", hd.name, w, h))
     elseif hd.resized then
       release(hd)
       return
@@ -619,10 +619,14 @@ function App.update()
       if screen.go and screen.layout then screen:layout(aw, ah) end
     end
   end
-  -- A held screen is laid out and photographed, and waits: no timer of the flow moves it on.
+  -- A held screen is laid out and photographed, and waits: it keeps itself up to date (timers, the result's
+  -- figures), but no timer of the flow moves it on and its bot does not act.
   if App.holding then
     tickHold(App.holding)
-    if App.holding then return end
+    if App.holding then
+      if App.screen and App.screen.tick then App.screen:tick() end
+      return
+    end
   end
   local s = App.session
   if s.retryAt and now() >= s.retryAt then

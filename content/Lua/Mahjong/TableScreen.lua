@@ -324,7 +324,8 @@ function Table:layout(w, h)
   local hw, hh = w / 2, h / 2
   local s = self.seats
   W.move(s[0].node, 0, -hh + 150)
-  W.move(s[0].discardNode, -136, -70)
+  -- Own discards: two rows of eight between the centre box and the claim / hint row, clear of both at 720 high.
+  W.move(s[0].discardNode, -136, -54)
   W.move(s[1].node, hw - 150, 200)
   W.move(s[1].backNode, hw - 40, 170)
   W.move(s[1].discardNode, 270, 110)
@@ -334,8 +335,8 @@ function Table:layout(w, h)
   W.move(s[3].node, -hw + 150, 200)
   W.move(s[3].backNode, -hw + 40, 170)
   W.move(s[3].discardNode, -508, 110)
-  W.move(self.buttonsNode, hw - 480, -hh + 215)
-  W.move(self.hintNode, -hw + 410, -hh + 215)
+  W.move(self.buttonsNode, hw - 480, -hh + 205)
+  W.move(self.hintNode, -hw + 410, -hh + 205)
   W.move(self.readyGo, -hw + 24, -hh + 150)
   -- Melds of the other seats: (x of the row's outer end, y, direction the row grows in). The side seats' rows
   -- lie between their names and their discards, the top seat's left of its hidden tiles.
@@ -703,7 +704,7 @@ function Table:tick()
     self.shotAt = nil
     Table.app.tableShot = true
   end
-  if self.autoAction and now() >= self.autoAt then
+  if self.autoAction and now() >= self.autoAt and not Table.app.holding then
     local a = self.autoAction
     self.autoAction = nil
     self:act(a)

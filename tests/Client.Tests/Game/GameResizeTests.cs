@@ -113,7 +113,7 @@ public sealed class GameResizeTests(DisplayFixture display)
                 yield return Covered(png, f, 1);
                 yield return OwnHand(png, f);
                 // The hint bar keeps 90 units from the left edge; its text is centred, so its ends are plain panel.
-                float hintX = -f.AreaW / 2 + 410, hintY = -f.AreaH / 2 + 215;
+                float hintX = -f.AreaW / 2 + 410, hintY = -f.AreaH / 2 + 205;
                 yield return Filled(png, f.Rect(hintX, hintY, 640, 44), IsDark, 0.5, "hint bar");
                 yield return Filled(png, f.Rect(hintX - 300, hintY, 40, 44), IsDark, 0.7, "hint bar's left end");
                 yield return Filled(png, f.Rect(hintX + 300, hintY, 40, 44), IsDark, 0.7, "hint bar's right end");
@@ -124,6 +124,9 @@ public sealed class GameResizeTests(DisplayFixture display)
                 yield return Covered(png, f, 0.5, f.Rect(0, 0, 860, 560));
                 yield return Filled(png, f.Rect(0, 0, 860, 560), IsDark, 0.5, "result panel");
                 yield return Holds(png, f.Rect(0, 230, 800, 50), IsGold, 150, "result title");
+                // Each seat's points in bitmap digits (a canvas scaled with the window), centred 130 units right of
+                // the middle: "+3" is two glyphs of 28 units.
+                yield return Holds(png, f.Rect(130, -36, 90, 216), IsWarm, (int)(600 * f.Scale * f.Scale), "points in digits");
                 break;
         }
     }
@@ -251,6 +254,8 @@ public sealed class GameResizeTests(DisplayFixture display)
     private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
 
     private static bool IsDim((byte R, byte G, byte B) p) => p.R > 130 && p.G > 150 && p.B > 140;
+
+    private static bool IsWarm((byte R, byte G, byte B) p) => p.R > 200 && p.G > 80 && p.B < 120;
 
     private static bool IsRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 100 && p.B < 90;
 
