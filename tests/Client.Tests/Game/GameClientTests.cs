@@ -86,9 +86,10 @@ public sealed partial class GameClientTests
         server.Start();
         try
         {
-            var run = Task.Run(() => ClientProcess.Run(["--headless", "--autoplay", "1", "--data-dir", dir, "--game-server", "127.0.0.1:" + server.Port], timeoutSeconds: 240));
+            // Two hands, so a hand is still to be played after the cut even when the first ends at once.
+            var run = Task.Run(() => ClientProcess.Run(["--headless", "--autoplay", "2", "--data-dir", dir, "--game-server", "127.0.0.1:" + server.Port], timeoutSeconds: 240));
 
-            // Cut the client's connection from the server's side once the hand is under way.
+            // Cut the client's connection from the server's side once the match is under way.
             var deadline = DateTime.UtcNow.AddSeconds(120);
             Mirel.DevServer.Game.DevGameSession? cut = null;
             while (cut is null && !run.IsCompleted && DateTime.UtcNow < deadline)
@@ -105,7 +106,7 @@ public sealed partial class GameClientTests
             int dropped = o.IndexOf("[Net] disconnected", StringComparison.Ordinal);
             int resume = o.IndexOf("[Net] -> ResumeRequest", StringComparison.Ordinal);
             int resumed = o.IndexOf("(resumed)", StringComparison.Ordinal);
-            int over = o.IndexOf("hand over: hand 1", StringComparison.Ordinal);
+            int over = o.LastIndexOf("hand over: hand 2", StringComparison.Ordinal);
             Assert.True(dropped > 0 && resume > dropped && resumed > resume && over > resumed, o);
             // The seat came back through the token: one login only, and one resume per drop.
             Assert.True(o.Split("[Net] -> LoginRequest").Length - 1 == 1, o);
