@@ -72,6 +72,12 @@ public class GameTableFrameBenchmarks
         }
     }
 
+    /// <summary>Draw commands in the last frame (how much of the table is on screen).</summary>
+    internal int DrawCommands => _host.DrawList.Count;
+
+    /// <summary>Whether the hand has ended (its result is up) rather than waiting for a bot.</summary>
+    internal static bool ResultShown => SceneObject.Find("UI Root/Camera/Table/Result") is { ActiveInHierarchy: true };
+
     private static bool AtTable() => SceneObject.Find("UI Root/Camera/Table") is { ActiveInHierarchy: true };
 
     [GlobalCleanup]
