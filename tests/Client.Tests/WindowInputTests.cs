@@ -72,26 +72,7 @@ public sealed class WindowInputTests
         Assert.True(f.Window.InputPolls > frames * 10L, $"{f.Window.InputPolls} polls over {frames} frames");
     }
 
-    private Process Start(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        psi.Environment["DISPLAY"] = _display.Display.Display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return Process.Start(psi)!;
-    }
+    private Process Start(params string[] args) => Client.Tests.Xdotool.Start(_display.Display.Display, args);
 
-    private async Task<(int Code, string Out, string Err)> Xdotool(params string[] args)
-    {
-        using var p = Start(args);
-        var output = p.StandardOutput.ReadToEndAsync();
-        var err = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        await p.WaitForExitAsync(cts.Token);
-        return (p.ExitCode, await output, await err);
-    }
+    private Task<(int Code, string Out, string Err)> Xdotool(params string[] args) => Client.Tests.Xdotool.Run(_display.Display.Display, args);
 }

@@ -84,20 +84,8 @@ public sealed class GameClickTests(DisplayFixture display)
 
     private async Task<string> Xdotool(params string[] args)
     {
-        var psi = new ProcessStartInfo("xdotool")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        psi.Environment["DISPLAY"] = display.Display.Display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await p.WaitForExitAsync(cts.Token);
-        Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + await error);
-        return await output;
+        var (code, output, error) = await Client.Tests.Xdotool.Run(display.Display.Display, args);
+        Assert.True(code == 0, "xdotool " + string.Join(' ', args) + ": " + error);
+        return output;
     }
 }
