@@ -717,6 +717,9 @@ end
 
 ---------------------------------------------------------------- hand end, match end
 
+-- The result's row of the winning hand: at most this wide (units), groups (the concealed tiles, each meld) apart.
+local RESULT_ROW, RESULT_GAP = 800, 16
+
 function Table:showResult(v)
   local r = self.result
   local res = v.hand_result or {}
@@ -738,19 +741,29 @@ function Table:showResult(v)
     r.title.Text = (over and "比赛结束 · " or "") .. seatName(w) .. " 胡牌！"
     local how = (res.from_seat or -1) < 0 and "自摸" or ("点炮：" .. seatName(res.from_seat))
     r.sub.Text = string.format("%s · %s · 胡 %s", Table.app.TYPE_NAMES[res.hand_type] or res.hand_type or "", how, T.name(res.winning_tile or 0))
-    local tiles = T.sorted(T.bytes(res.hands and res.hands[w + 1]))
-    local n = #tiles
+    -- The concealed tiles, then each of the winner's melds (a kong as four), a gap between groups.
+    local row, groups = {}, 0
+    for _, code in ipairs(T.sorted(T.bytes(res.hands and res.hands[w + 1]))) do row[#row + 1] = { code = code, group = 0 } end
+    local sv = v.seats and v.seats[w + 1]
+    for _, m in ipairs(sv and sv.melds or {}) do
+      groups = groups + 1
+      for _ = 1, m.kind == "MELD_KIND_PONG" and 3 or 4 do row[#row + 1] = { code = m.tile or 0, group = groups, meld = true } end
+    end
+    local n = #row
+    local step = math.min(46, (RESULT_ROW - groups * RESULT_GAP) / math.max(1, n))
+    local width = n * step + groups * RESULT_GAP
     local marked = false
-    for i, code in ipairs(tiles) do
+    for i, e in ipairs(row) do
       local t = r.tiles:get(i)
-      setTile(t, code, false)
-      local winning = not marked and code == res.winning_tile
+      setTile(t, e.code, false)
+      local winning = not marked and not e.meld and e.code == res.winning_tile
       marked = marked or winning
-      W.move(t.go, (i - (n + 1) / 2) * 46, winning and 12 or 0)
-      if t.flow then t.flow.isOpen = 1 end
+      W.move(t.go, -width / 2 + (i - 0.5) * step + e.group * RESULT_GAP, winning and 12 or 0)
+      if t.flow then t.flow.isOpen = e.code ~= 0 and 1 or 0 end
     end
     r.tiles:finish(n)
-    local half = n * 23
+    if not r.go.ActiveSelf then Log.Info("[Game] result row: {0} tiles in {1} groups", n, groups + 1) end
+    local half = width / 2
     for i = 0, BOLT_SEGMENTS do W.move(r.boltEnds[i], -half + 2 * half * i / BOLT_SEGMENTS, -50) end
     r.boltNode:SetActive(true)
     self:keepBoltInFront()

@@ -63,6 +63,11 @@ public sealed partial class GameClientTests
                 Assert.Equal(revealed, shown);
             }
 
+            // Each win's result lays out the whole winning hand, melds included: 14 tiles, one more per kong.
+            var rows = ResultRow().Matches(o).Select(m => int.Parse(m.Groups[1].Value)).ToList();
+            Assert.Equal(hands.Count(h => h.Groups["winner"].Value != "-1"), rows.Count);
+            Assert.All(rows, n => Assert.InRange(n, 14, 18));
+
             // The server's table ends with the same scores.
             var room = Regex.Match(o, @"\[Game\] table started: room (\S+),").Groups[1].Value;
             var factory = await server.Service.Ready;
@@ -116,6 +121,9 @@ public sealed partial class GameClientTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [GeneratedRegex(@"\[Game\] result row: (\d+) tiles")]
+    private static partial Regex ResultRow();
 
     [GeneratedRegex(@"\[Net\] (->|<-) (\w+)")]
     private static partial Regex NetLine();
