@@ -31,8 +31,8 @@ internal static unsafe class MouseButtonHook
     /// <summary>Where the pointer was at the last press (window coordinates).</summary>
     public static System.Numerics.Vector2 LastPressAt { get; private set; }
 
-    /// <summary>Chains the callback in front of raylib's for the window just opened; false when it cannot.</summary>
-    public static bool Install()
+    /// <summary>Chains the callback in front of raylib's for the window just opened (<see cref="Active"/> says whether it could).</summary>
+    public static void Install()
     {
         Active = false;
         Array.Clear(s_presses);
@@ -48,18 +48,13 @@ internal static unsafe class MouseButtonHook
             }
         }
 
-        if (s_setter == null) return false;
+        if (s_setter == null) return;
         nint window = (nint)Raylib.GetWindowHandle();
-        if (window == 0) return false;
+        if (window == 0) return;
         s_previous = s_setter(window, &OnMouseButton);
-        if (s_previous == null)
-        {
-            // raylib always sets one; without it the events would no longer reach raylib's state.
-            return false;
-        }
-
-        Active = true;
-        return true;
+        // raylib always sets one; without it the events would no longer reach raylib's state, so ours goes again.
+        Active = s_previous != null;
+        if (!Active) s_setter(window, null);
     }
 
     /// <summary>Stops counting (the window is closing; raylib's callback goes with it).</summary>
@@ -118,7 +113,7 @@ internal static unsafe class MouseButtonHook
     }
 
     /// <summary>The values of the named function symbols in a 64-bit little-endian ELF file's symbol table.</summary>
-    internal static Dictionary<string, ulong> ElfFunctions(byte[] elf, IReadOnlySet<string> names)
+    private static Dictionary<string, ulong> ElfFunctions(byte[] elf, IReadOnlySet<string> names)
     {
         var found = new Dictionary<string, ulong>();
         var f = elf.AsSpan();

@@ -54,17 +54,19 @@ public sealed partial class RaylibWindow
         // A key tapped between frames is down for this frame.
         state.KeysDown.UnionWith(_keysPressedSeen);
         state.Typed.Append(_typedSeen);
-        Array.Clear(_pressesSeen);
-        _pressedAt = null;
-        _wheelSeen = 0;
-        _typedSeen.Clear();
-        _keysPressedSeen.Clear();
+        ClearSeen();
     }
 
     private void ResetInputSampling()
     {
         _nextFrameDue = 0;
+        _wheelUnread = false;
         Array.Clear(_sampledDown);
+        ClearSeen();
+    }
+
+    private void ClearSeen()
+    {
         Array.Clear(_pressesSeen);
         _pressedAt = null;
         _wheelSeen = 0;

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-
 namespace Client.Tests.Game;
 
 /// <summary>A player's way in, clicked and typed into the real client window from outside.</summary>
@@ -12,40 +9,16 @@ public sealed class GameClickTests(DisplayFixture display)
     {
         Assert.True(display.Display.Problem is null, display.Display.Problem);
         var dir = Path.Combine(Path.GetTempPath(), "mirel-game-click-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetDirectoryName(ClientProcess.ClientDll)!,
-        };
-        foreach (var a in new[] { ClientProcess.ClientDll, "--data-dir", Path.Combine(dir, "data") }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display.Display;
-        var lines = new ConcurrentQueue<string>();
-        using var client = new Process { StartInfo = psi };
-        client.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
-        client.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
         try
         {
-            client.Start();
-            client.BeginOutputReadLine();
-            client.BeginErrorReadLine();
+            using var client = RunningClient.Start(["--data-dir", Path.Combine(dir, "data")],
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Display.Display });
 
-            async Task Until(string text, int seconds = 90)
-            {
-                var deadline = DateTime.UtcNow.AddSeconds(seconds);
-                while (!lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
-                {
-                    if (client.HasExited || DateTime.UtcNow > deadline)
-                    {
-                        Assert.Fail($"no \"{text}\" in the client's output:\n" + string.Join('\n', lines.TakeLast(60)));
-                    }
+            void Until(string text) => Assert.True(
+                client.WaitForLine(l => l.Contains(text, StringComparison.Ordinal), TimeSpan.FromSeconds(90)) is not null,
+                $"no \"{text}\" in the client's output:\n" + client.Output);
 
-                    await Task.Delay(50);
-                }
-            }
-
-            await Until("[Game] screen Login");
+            Until("[Game] screen Login");
             var window = await FindWindow(client.Id);
             await Task.Delay(800); // the window's opening tween
             // Each click is xdotool's own: press and release sent at once, handled by a single poll.
@@ -54,17 +27,15 @@ public sealed class GameClickTests(DisplayFixture display)
             await Xdotool("type", "--delay", "30", "quick"); // "type" takes the rest of a command line as text
             await Task.Delay(300);
             await Xdotool("mousemove", "--window", window, "640", "440", "click", "1");
-            await Until("[Game] logged in as quick");
-            await Until("[Game] screen Lobby");
+            Until("[Game] logged in as quick");
+            Until("[Game] screen Lobby");
             await Task.Delay(800);
             await Xdotool("mousemove", "--window", window, "1060", "190", "click", "1");
-            await Until("[Net] -> QuickMatch");
-            await Until("[Game] table started");
+            Until("[Net] -> QuickMatch");
+            Until("[Game] table started");
         }
         finally
         {
-            if (!client.HasExited) client.Kill(entireProcessTree: true);
-            await client.WaitForExitAsync();
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
