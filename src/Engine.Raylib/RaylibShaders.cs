@@ -211,8 +211,10 @@ internal sealed class RaylibShaders : IDisposable
             float t = Time.TimeSinceStartup;
             int timeLoc = Location("_Time");
             if (timeLoc >= 0) Raylib.SetShaderValue(Shader, timeLoc, new Vector4(t / 20, t, t * 2, t * 3), ShaderUniformDataType.Vec4);
-            foreach (var name in _stale)
+            // Setting a default marks it, which takes it off the list: walked from the end.
+            for (int i = _stale.Count - 1; i >= 0; i--)
             {
+                var name = _stale[i];
                 if (!_set.TryGetValue(name, out var kind)) continue;
                 switch (kind)
                 {

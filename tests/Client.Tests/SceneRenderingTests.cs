@@ -562,6 +562,27 @@ public sealed class SceneRenderingTests
     }
 
     [Fact]
+    public void A_value_one_material_set_goes_back_to_its_default_for_the_next_material_of_the_shader()
+    {
+        using var f = new SceneFrame(_display);
+        SceneFrame.Camera(new Vector3(0, 0, -2), Vector3.Zero, Color.Blue);
+        var shader = new Shader("Mirel/TestBoost", 2000, ShaderBlend.Opaque, null,
+            "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform float _Boost;\nuniform vec4 _Tint;\nout vec4 finalColor;\n"
+            + "void main() { finalColor = vec4(_Boost, _Tint.g, 0.0, 1.0); }\n");
+        var lit = new Material(shader);
+        lit.SetFloat("_Boost", 1);
+        lit.SetVector("_Tint", new System.Numerics.Vector4(0, 1, 0, 1));
+        Quad("left", new Vector3(-0.5f, 0, 0), Vector3.Zero, 0.6f, lit);
+        Quad("right", new Vector3(0.5f, 0, 0), Vector3.Zero, 0.6f, new Material(shader));
+        f.Frame();
+        var px = f.Frame(); // over two frames one material follows the other whatever the draw order
+        Assert.Empty(f.Window.FailedShaders);
+        var (lx, rx) = px.At(160 - 80, 120).R > px.At(160 + 80, 120).R ? (160 - 80, 160 + 80) : (160 + 80, 160 - 80);
+        Assert.Equal((255, 255, 0), px.At(lx, 120)); // the material that sets both
+        Assert.Equal((0, 0, 0), px.At(rx, 120)); // the next one without them: both back to zero
+    }
+
+    [Fact]
     public void The_clip_shader_cuts_a_widget_sprite_to_its_circle_at_its_place_in_the_atlas()
     {
         using var f = new SceneFrame(_display);
