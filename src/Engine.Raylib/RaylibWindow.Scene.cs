@@ -23,15 +23,16 @@ public sealed partial class RaylibWindow
     {
         ref readonly var pass = ref list.PassOf(in cmd);
         Rlgl.DrawRenderBatchActive();
-        bool toTexture = pass.Target is { } target;
+        var target = pass.Target;
+        bool toTexture = target is not null;
         int tw = _targetWidth, th = _targetHeight;
-        if (toTexture)
+        if (target is not null)
         {
-            var rt = RenderTarget(pass.Target!);
+            var rt = RenderTarget(target);
             if (_inTextureMode) Raylib.EndTextureMode();
             Raylib.BeginTextureMode(rt);
-            tw = pass.Target!.Width;
-            th = pass.Target.Height;
+            tw = target.Width;
+            th = target.Height;
         }
 
         var r = pass.Viewport;

@@ -343,8 +343,9 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     private unsafe RTexture Upload(Texture2D tex, bool pinned = false)
     {
         // Font atlases (pinned) always go at full size: text stays sharp at every level.
-        int limit = pinned || (_textures.TryGetValue(tex, out var known) && known.Pinned) ? 0 : QualitySettings.TextureLimit;
-        if (_textures.TryGetValue(tex, out var entry) && entry.Version == tex.Version && entry.Limit == limit)
+        bool found = _textures.TryGetValue(tex, out var entry);
+        int limit = pinned || (found && entry.Pinned) ? 0 : QualitySettings.TextureLimit;
+        if (found && entry.Version == tex.Version && entry.Limit == limit)
         {
             if (entry.LastUsed != _frame || (pinned && !entry.Pinned)) _textures[tex] = entry with { LastUsed = _frame, Pinned = entry.Pinned || pinned };
             return entry.Gpu;

@@ -162,6 +162,7 @@ public sealed class ParticleSystem : Behaviour
     private void Age(float dt)
     {
         var g = new Vector3(0, -Gravity * dt, 0);
+        float scale = Scale; // walks the parents: once, not per particle
         int n = 0;
         for (int i = 0; i < _count; i++)
         {
@@ -170,7 +171,7 @@ public sealed class ParticleSystem : Behaviour
             if (age >= p.Lifetime) continue;
             var v = p.Velocity + g;
             float k = p.Lifetime > 0 ? age / p.Lifetime : 1;
-            var size = StartSize * Scale * (1 + (EndSizeMultiplier - 1) * k);
+            var size = StartSize * scale * (1 + (EndSizeMultiplier - 1) * k);
             _particles[n++] = new Particle(p.Position + v * dt, v, age, p.Lifetime, size, Color.Lerp(StartColor, EndColor, k));
         }
 

@@ -18,9 +18,6 @@ internal static class SceneRenderer
 
     public static void Register(Renderer r) => s_renderers.Add(r);
 
-    /// <summary>Renderers known to the scene (attached, not yet found destroyed).</summary>
-    public static int RendererCount => s_renderers.Count;
-
     public static void Render(DrawList list, List<Drawer> drawers)
     {
         DropDestroyed();

@@ -132,62 +132,19 @@ public class PacketBuilder : IPacketBuilder
     public byte[] ToBytes(Packet packet)
     {
         ArgumentNullException.ThrowIfNull(packet);
-        byte[] block;
-        var buffer = ByteBufferPool.PopPacket();
-        try
-        {
-            buffer.PushInt((int)packet.MainCmd);
-            buffer.PushInt((int)packet.SubCmd);
-            buffer.PushInt(packet.DataSize);
-            if (packet.Data is { Length: > 0 } data) buffer.PushByteArray(data);
-            block = buffer.ToByteArray();
-        }
-        finally
-        {
-            ByteBufferPool.DropPacket(buffer);
-        }
-
-        uint flags = 0;
-        byte[] body = block;
-        if (EnableEncrypt)
-        {
-            body = PacketCipher.Current.Encrypt(block) ?? throw new InvalidOperationException("packet body could not be encrypted");
-            flags |= SET_AES;
-        }
-
-        uint crc = 0;
-        if (EnableCRC32)
-        {
-            crc = CRC32Helper.GetCrc32(body);
-            flags |= SET_CRC;
-        }
-
-        var frame = ByteBufferPool.PopPacket();
-        try
-        {
-            frame.PushByteArray(s_tag);
-            frame.PushInt(body.Length);
-            frame.PushInt(body.Length + SYS_HEAD_SIZE);
-            frame.PushInt((int)flags);
-            frame.PushInt((int)crc);
-            frame.PushInt(0);
-            frame.PushInt(0);
-            frame.PushByteArray(body);
-            return frame.ToByteArray();
-        }
-        finally
-        {
-            ByteBufferPool.DropPacket(frame);
-        }
+        // An oversized packet is refused by the write before anything is written into the (capped) array.
+        var frame = GC.AllocateUninitializedArray<byte>(Math.Min(FrameLength(packet.Data?.Length ?? 0), ByteBuffer.MAX_LENGTH));
+        WriteFrame(packet, frame);
+        return frame;
     }
 
     /// <summary>The length of the frame of a packet with that much data.</summary>
     public int FrameLength(int dataBytes) => SYS_HEAD_SIZE + (EnableEncrypt ? 16 * ((CMD_HEAD_SIZE + dataBytes) / 16 + 1) : CMD_HEAD_SIZE + dataBytes);
 
     /// <summary>
-    /// Writes the packet's frame, exactly as <see cref="ToBytes"/> gives it, into <paramref name="destination"/>
-    /// without allocating; the number of bytes written. Data larger than one frame holds fails as in
-    /// <see cref="ToBytes"/> (index out of range), before anything is written.
+    /// Writes the packet's frame (what <see cref="ToBytes"/> returns) into <paramref name="destination"/> without
+    /// allocating; the number of bytes written. Data larger than one frame holds fails with an index out of range,
+    /// before anything is written.
     /// </summary>
     public int WriteFrame(Packet packet, Span<byte> destination)
     {

@@ -52,22 +52,8 @@ internal sealed class PacketCipher
     public byte[]? Encrypt(byte[] plain)
     {
         if (!_fast) return _helper.AESEncrypt(plain);
-        int full = plain.Length / Block;
-        var result = GC.AllocateUninitializedArray<byte>((full + 1) * Block);
-        var prev = _iv;
-        ref byte src = ref plain.AsSpan().GetPinnableReference();
-        ref byte dst = ref result.AsSpan().GetPinnableReference();
-        for (int i = 0; i < full; i++)
-        {
-            prev = EncryptBlock(Sse2.Xor(Vector128.LoadUnsafe(ref src, (nuint)(i * Block)), prev));
-            prev.StoreUnsafe(ref dst, (nuint)(i * Block));
-        }
-
-        Span<byte> last = stackalloc byte[Block];
-        int rest = plain.Length - full * Block;
-        plain.AsSpan(full * Block).CopyTo(last);
-        last[rest..].Fill((byte)(Block - rest));
-        EncryptBlock(Sse2.Xor(Vector128.Create((ReadOnlySpan<byte>)last), prev)).StoreUnsafe(ref dst, (nuint)(full * Block));
+        var result = GC.AllocateUninitializedArray<byte>((plain.Length / Block + 1) * Block);
+        Encrypt(plain, result);
         return result;
     }
 
