@@ -3,11 +3,9 @@
 local Log = Orvex.Log
 local GameLaunch = Orvex.GameLaunch
 local UIModule = Orvex.WidgetUI.WidgetUIModule
-local Vector3 = Engine.Vector3
 local W = require "Mahjong/Widgets"
 local Net = require "Mahjong/Net"
 local T = require "Mahjong/Tiles"
-local H = require "Mahjong/Hints"
 local C = W.colors
 
 local App = { windows = {}, screen = nil, session = {}, handsSeen = {}, handsOver = 0, held = {} }
@@ -81,7 +79,6 @@ end
 ---------------------------------------------------------------- update screen
 
 local UpdateScreen = {}
-App.UpdateScreen = UpdateScreen
 
 function UpdateScreen:build(go)
   self.bg = W.fill(go, "Background", "felt", 0)
@@ -659,5 +656,4 @@ App.snapshot = function(name)
   if name == "table" and taken ~= false then App.hold(name) end
   return taken
 end
-App.show = show
 return App

@@ -7,8 +7,6 @@ local Status = NM.Status
 
 local Net = {}
 
-Net.SERVICE = { ACCOUNT = 256, LOBBY = 512, TABLE = 768, ERROR = 3840 }
-
 -- (service, sub command) of each message the client sends.
 local OUT = {
   LoginRequest = { 256, 1 }, ResumeRequest = { 256, 3 }, Ping = { 256, 5 },
@@ -86,14 +84,6 @@ end
 function Net.close()
   Net.connected = false
   if manager then manager:CloseConnect(CID.Game) end
-end
-
---- Drops the connection as a network failure would (the reconnect path takes over).
-function Net.drop()
-  if manager == nil then return end
-  manager:CloseConnect(CID.Game)
-  Net.connected = false
-  if Net.onStatus then Net.onStatus("closed") end
 end
 
 function Net.send(name, msg)

@@ -5,12 +5,6 @@ T.JOKER = 0x35
 local VALUES = { "一", "二", "三", "四", "五", "六", "七", "八", "九" }
 local SUITS = { [0] = "万", [1] = "条", [2] = "筒" }
 
-function T.isTile(c)
-  if c == T.JOKER then return true end
-  local s, v = c >> 4, c & 0xF
-  return s >= 0 and s <= 2 and v >= 1 and v <= 9
-end
-
 --- Face texts: the value and the suit ("五", "万"), or "红", "中" for the joker.
 function T.face(c)
   if c == T.JOKER then return "红", "中" end

@@ -367,13 +367,10 @@ public partial class GameHuLogic
         public bool NoDrawWins()
         {
             int p = _dPairs, q = _dQuads;
-            if (Sevenish(p, q) || Sevenish(p + 1, q) || Sevenish(p - 1, q) || Sevenish(p, q + 1) || Sevenish(p, q - 1)) return false;
+            if (IsSevenPairs(p, q) || IsSevenPairs(p + 1, q) || IsSevenPairs(p - 1, q) || IsSevenPairs(p, q + 1) || IsSevenPairs(p, q - 1)) return false;
             if ((_dTiles + 1) % 3 != 2) return true;
             return _dSets + Math.Min(2, _c1) > _dJokers + 1;
         }
-
-        private static bool Sevenish(int pairs, int quads)
-            => pairs == 7 || (pairs == 5 && quads == 1) || (pairs == 3 && quads == 2) || (pairs == 1 && quads == 3);
 
         // The last trial that may win: whether the values below hold (every count 0–4; otherwise the whole
         // check has to run), whether the tiles may split into a pair and sets, and its tallies and suit keys.
@@ -422,7 +419,7 @@ public partial class GameHuLogic
             }
 
             bool maySplit = tiles % 3 == 2 && need <= jokers;
-            if (!maySplit && !Sevenish(pairs, quads)) return false;
+            if (!maySplit && !IsSevenPairs(pairs, quads)) return false;
 
             (Judged, MaySplit, Tiles, Pairs, Quads, Sets) = (true, maySplit, tiles, pairs, quads, sets);
             (Key0, Key1, Key2) = (_key[0], _key[1], _key[2]);
