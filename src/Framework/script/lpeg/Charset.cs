@@ -65,6 +65,4 @@ internal sealed class Charset
     public Charset Minus(Charset o) => new(W0 & ~o.W0, W1 & ~o.W1, W2 & ~o.W2, W3 & ~o.W3);
 
     public Charset Intersect(Charset o) => new(W0 & o.W0, W1 & o.W1, W2 & o.W2, W3 & o.W3);
-
-    public bool Disjoint(Charset o) => ((W0 & o.W0) | (W1 & o.W1) | (W2 & o.W2) | (W3 & o.W3)) == 0;
 }

@@ -113,11 +113,6 @@ internal static unsafe partial class LuaApi
     [SuppressGCTransition]
     public static partial void PushInteger(IntPtr l, long n);
 
-    [LibraryImport(Lib, EntryPoint = "lua_pushboolean")]
-    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    [SuppressGCTransition]
-    public static partial void PushBoolean(IntPtr l, int b);
-
     [LibraryImport(Lib, EntryPoint = "lua_pushlstring")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr PushLString(IntPtr l, byte* s, nuint len);
@@ -172,10 +167,6 @@ internal static unsafe partial class LuaApi
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial int Next(IntPtr l, int index);
 
-    [LibraryImport(Lib, EntryPoint = "lua_pcallk")]
-    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
-    public static partial int PCallK(IntPtr l, int nargs, int nresults, int msgh, IntPtr ctx, IntPtr k);
-
     [LibraryImport(Lib, EntryPoint = "luaL_testudata")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial IntPtr TestUData(IntPtr l, int index, byte* name);
@@ -187,8 +178,6 @@ internal static unsafe partial class LuaApi
     [LibraryImport(Lib, EntryPoint = "lua_setfield")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void SetField(IntPtr l, int index, byte* key);
-
-    public static int PCall(IntPtr l, int nargs, int nresults) => PCallK(l, nargs, nresults, 0, IntPtr.Zero, IntPtr.Zero);
 
     public static void Pop(IntPtr l, int n) => SetTop(l, -n - 1);
 

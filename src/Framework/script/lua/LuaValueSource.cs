@@ -32,11 +32,17 @@ local function kind(name, make, props, consts)
   end
   -- A write through the framework's name goes to the field the framework reads.
   mt.__newindex = function(v, k, value) rawset(v, aliases[k] or k, value) end
+  -- The framework's names (Zero, White...) give the same values as the script names (zero, white...).
+  local named = {}
+  for k, f in pairs(consts) do
+    named[k] = f
+    local up = k:sub(1, 1):upper() .. k:sub(2)
+    if consts[up] == nil then named[up] = f end
+  end
   setmetatable(cls, {
     __call = function(_, ...) return make(...) end,
     __index = function(_, k)
-      -- The framework's names (Zero, White...) give the same values as the script names (zero, white...).
-      local c = consts[k] or (type(k) == "string" and consts[k:sub(1, 1):lower() .. k:sub(2)])
+      local c = named[k]
       if c then return c() end
       return nil
     end,
