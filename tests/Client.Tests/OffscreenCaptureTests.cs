@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine;
 using Engine.RaylibBackend;
 
@@ -16,7 +15,7 @@ public sealed class OffscreenCaptureTests
     {
         Assert.True(_display.Display.Problem is null, _display.Display.Problem);
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(_display.Display.Display);
+        SceneFrame.SetDisplay(_display.Display.Display);
         try
         {
             using var window = new RaylibWindow(new WindowOptions { Width = 320, Height = 240, Resizable = false, Audio = false });
@@ -35,7 +34,7 @@ public sealed class OffscreenCaptureTests
         }
         finally
         {
-            SetDisplay(previous);
+            SceneFrame.SetDisplay(previous);
         }
     }
 
@@ -44,7 +43,7 @@ public sealed class OffscreenCaptureTests
     {
         Assert.True(_display.Display.Problem is null, _display.Display.Problem);
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(_display.Display.Display);
+        SceneFrame.SetDisplay(_display.Display.Display);
         try
         {
             using var window = new RaylibWindow(new WindowOptions { Width = 64, Height = 64, Resizable = false, Audio = false });
@@ -86,26 +85,9 @@ public sealed class OffscreenCaptureTests
         }
         finally
         {
-            SetDisplay(previous);
+            SceneFrame.SetDisplay(previous);
         }
     }
-
-    // The window library reads the native environment, which the managed one does not change on Unix.
-    private static void SetDisplay(string? display)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
-        if (display is null) _ = unsetenv("DISPLAY");
-        else _ = setenv("DISPLAY", display, 1);
-    }
-
-#pragma warning disable SYSLIB1054 // a plain libc call; no marshalling code to generate
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int unsetenv(string name);
-#pragma warning restore SYSLIB1054
 
     private static (byte, byte, byte, byte) Pixel(byte[] rgba, int width, int x, int y)
     {

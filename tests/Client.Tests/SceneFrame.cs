@@ -93,7 +93,7 @@ internal sealed class SceneFrame : IDisposable
     }
 
     // The window library reads the native environment, which the managed one does not change on Unix.
-    private static void SetDisplay(string? display)
+    internal static void SetDisplay(string? display)
     {
         Environment.SetEnvironmentVariable("DISPLAY", display);
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;

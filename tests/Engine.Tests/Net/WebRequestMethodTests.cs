@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 
@@ -10,19 +9,6 @@ public sealed class WebRequestMethodTests : IDisposable
     private readonly HeadlessHost _host = new();
 
     public void Dispose() => _host.Dispose();
-
-    private bool Pump(Func<bool> done, int timeoutMs = 30_000)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.ElapsedMilliseconds > timeoutMs) return false;
-            _host.Step();
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
 
     private static string Header(string head, string name) =>
         head.Split("\r\n").FirstOrDefault(l => l.StartsWith(name + ":", StringComparison.OrdinalIgnoreCase))?[(name.Length + 1)..].Trim() ?? "";
@@ -68,7 +54,7 @@ public sealed class WebRequestMethodTests : IDisposable
         Assert.Equal("abc 123", request.GetHeader("X-TOKEN"));
 
         request.Send();
-        Assert.True(Pump(() => request.IsDone));
+        Assert.True(_host.Pump(() => request.IsDone));
 
         Assert.Equal(WebRequestState.Finished, request.State);
         var response = request.Response!;
@@ -87,7 +73,7 @@ public sealed class WebRequestMethodTests : IDisposable
     {
         using var server = EchoServer();
         var request = new WebRequest(server.Url("/file.zip"), WebMethods.Head).Send();
-        Assert.True(Pump(() => request.IsDone));
+        Assert.True(_host.Pump(() => request.IsDone));
 
         Assert.Equal(WebRequestState.Finished, request.State);
         Assert.Null(request.Exception);
@@ -110,7 +96,7 @@ public sealed class WebRequestMethodTests : IDisposable
             var r = new WebRequest(server.Url("/r"), m);
             if (m == WebMethods.Post) r.SetBodyText("change");
             r.Send();
-            Assert.True(Pump(() => r.IsDone));
+            Assert.True(_host.Pump(() => r.IsDone));
             return r;
         }
 
@@ -143,7 +129,7 @@ public sealed class WebRequestMethodTests : IDisposable
         Assert.Null(request.GetHeader(name));
 
         request.SetBodyText("x").Send();
-        Assert.True(Pump(() => request.IsDone));
+        Assert.True(_host.Pump(() => request.IsDone));
         var head = server.Heads.Single();
         Assert.DoesNotContain("X-Evil", head, StringComparison.Ordinal);
         Assert.DoesNotContain("admin", head, StringComparison.Ordinal);
@@ -167,7 +153,7 @@ public sealed class WebRequestMethodTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => post.SetHeader("X-A", "1"));
         Assert.Throws<InvalidOperationException>(() => post.SetBodyText("y"));
         Assert.Throws<InvalidOperationException>(() => post.Method = WebMethods.Get);
-        Assert.True(Pump(() => post.IsDone));
+        Assert.True(_host.Pump(() => post.IsDone));
         Assert.Equal("x", post.Response!.DataAsText);
     }
 }

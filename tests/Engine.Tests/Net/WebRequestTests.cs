@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -13,19 +12,6 @@ public sealed class WebRequestTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     private static readonly byte[] Body = Enumerable.Range(0, 300_000).Select(i => (byte)(i * 7)).ToArray();
-
-    private bool Pump(Func<bool> done, int timeoutMs = 30_000)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.ElapsedMilliseconds > timeoutMs) return false;
-            _host.Step();
-            Thread.Sleep(1);
-        }
-
-        return true;
-    }
 
     [Fact]
     public void A_get_delivers_progress_and_the_response_on_the_main_thread()
@@ -55,7 +41,7 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequestState.Processing, request.State);
         Assert.True(request.KeepWaiting);
 
-        Assert.True(Pump(() => request.IsDone));
+        Assert.True(_host.Pump(() => request.IsDone));
 
         Assert.Equal(WebRequestState.Finished, request.State);
         var (response, main) = Assert.Single(finishes);
@@ -81,7 +67,7 @@ public sealed class WebRequestTests : IDisposable
         var host = new SceneObject("h").AddComponent<RoutineHost>();
         string? text = null;
         host.StartRoutine(Fetch());
-        Assert.True(Pump(() => text is not null));
+        Assert.True(_host.Pump(() => text is not null));
         Assert.Equal("hello", text);
 
         System.Collections.IEnumerator Fetch()
@@ -100,7 +86,7 @@ public sealed class WebRequestTests : IDisposable
     {
         using var server = new LoopbackHttpServer((_, s, t) => LoopbackHttpServer.Respond(s, code, reason, code == 304 ? [] : "no"u8.ToArray(), token: t));
         var request = new WebRequest(server.Url("/a")) { DisableCache = true }.Send();
-        Assert.True(Pump(() => request.IsDone));
+        Assert.True(_host.Pump(() => request.IsDone));
         Assert.Equal(WebRequestState.Finished, request.State);
         Assert.Equal(code, request.Response!.StatusCode);
         Assert.Equal(reason, request.Response.Message);
@@ -128,10 +114,10 @@ public sealed class WebRequestTests : IDisposable
         var ended = new List<WebRequest>();
         foreach (var r in new[] { refused, timedOut, aborted, truncated }) r.Callback = (req, resp) => { Assert.Null(resp); ended.Add(req); };
         // Only the request to abort is waited for: the short time-out may end the other before it is sent.
-        Assert.True(Pump(() => stalled.Heads.Any(h => h.StartsWith("GET /a ", StringComparison.Ordinal))));
+        Assert.True(_host.Pump(() => stalled.Heads.Any(h => h.StartsWith("GET /a ", StringComparison.Ordinal))));
         aborted.Abort();
 
-        Assert.True(Pump(() => ended.Count == 4));
+        Assert.True(_host.Pump(() => ended.Count == 4));
         Assert.Equal(WebRequestState.Error, refused.State);
         Assert.IsType<HttpRequestException>(refused.Exception);
         Assert.Equal(WebRequestState.TimedOut, timedOut.State);
@@ -164,7 +150,7 @@ public sealed class WebRequestTests : IDisposable
                 ConnectTimeout = TimeSpan.FromMilliseconds(500),
                 Timeout = TimeSpan.FromSeconds(30),
             }.Send();
-            Assert.True(Pump(() => request.IsDone));
+            Assert.True(_host.Pump(() => request.IsDone));
             Assert.Equal(WebRequestState.ConnectionTimedOut, request.State);
         }
         finally
@@ -184,7 +170,7 @@ public sealed class WebRequestTests : IDisposable
         WebRequest Get(bool disable)
         {
             var r = new WebRequest(server.Url("/c")) { DisableCache = disable }.Send();
-            Assert.True(Pump(() => r.IsDone));
+            Assert.True(_host.Pump(() => r.IsDone));
             return r;
         }
 
@@ -225,7 +211,7 @@ public sealed class WebRequestTests : IDisposable
         var file = Path.Combine(Path.GetTempPath(), "mirel-body-" + Guid.NewGuid().ToString("N"));
         long before = GC.GetTotalAllocatedBytes(true);
         var request = new WebRequest(server.Url("/big")) { MaxBodyLength = 1000, BodyFile = toFile ? file : null }.Send();
-        Assert.True(Pump(() => request.IsDone, 10_000));
+        Assert.True(_host.Pump(() => request.IsDone, 10_000));
         Assert.True(GC.GetTotalAllocatedBytes(true) - before < 100_000_000);
         Assert.Equal(WebRequestState.Error, request.State);
         var e = Assert.IsType<WebBodyTooLargeException>(request.Exception);
@@ -247,7 +233,7 @@ public sealed class WebRequestTests : IDisposable
         {
             var cut = new WebRequest(server.Url("/a")) { MaxBodyLength = Body.Length - 1, BodyFile = file }.Send();
             var whole = new WebRequest(server.Url("/b")) { MaxBodyLength = Body.Length, BodyFile = file + "b" }.Send();
-            Assert.True(Pump(() => cut.IsDone && whole.IsDone));
+            Assert.True(_host.Pump(() => cut.IsDone && whole.IsDone));
             Assert.IsType<WebBodyTooLargeException>(cut.Exception);
             Assert.Equal(WebRequestState.Finished, whole.State);
             var r = whole.Response!;
@@ -292,9 +278,9 @@ public sealed class WebRequestTests : IDisposable
         try
         {
             var request = new WebRequest(new Uri("https://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/ResConfig.json")).Send();
-            Assert.True(Pump(() => request.IsDone));
+            Assert.True(_host.Pump(() => request.IsDone));
             Assert.Equal(WebRequestState.Error, request.State);
-            Assert.True(Pump(() => serve.IsCompleted, 5000));
+            Assert.True(_host.Pump(() => serve.IsCompleted, 5000));
             Assert.Equal(1, handshakes);
             for (Exception? e = request.Exception; ; e = e.InnerException)
             {

@@ -23,13 +23,20 @@ internal static class HandAnalyser
     /// <summary>A new analyser for this game's tile set. Use it on one thread.</summary>
     public static GameHuLogic NewLogic() => new(Kinds);
 
+    // The thread's count array, filled with the concealed tiles.
+    private static int[] CountsOf(GameHuLogic logic, IReadOnlyList<byte> concealed)
+    {
+        int[] counts = t_counts ??= new int[Kinds];
+        Array.Clear(counts);
+        foreach (byte t in concealed) counts[logic.SwitchToCardIndex(t)]++;
+        return counts;
+    }
+
     /// <summary>The hand type of the concealed tiles plus <paramref name="extra"/> (0 for none) with the melds; 0 = not complete.</summary>
     public static int HuType(IReadOnlyList<byte> concealed, byte extra, IReadOnlyList<Meld> melds)
     {
         var logic = Logic;
-        int[] counts = t_counts ??= new int[Kinds];
-        Array.Clear(counts);
-        foreach (byte t in concealed) counts[logic.SwitchToCardIndex(t)]++;
+        int[] counts = CountsOf(logic, concealed);
         if (extra != 0) counts[logic.SwitchToCardIndex(extra)]++;
         return logic.IsCanHP(RedDragonTiles.Joker, counts, Weaves(melds));
     }
@@ -42,9 +49,7 @@ internal static class HandAnalyser
     {
         var waits = new List<(byte, int)>();
         var logic = Logic;
-        int[] counts = t_counts ??= new int[Kinds];
-        Array.Clear(counts);
-        foreach (byte t in concealed) counts[logic.SwitchToCardIndex(t)]++;
+        int[] counts = CountsOf(logic, concealed);
         var weaves = Weaves(melds);
         foreach (byte kind in RedDragonTiles.Kinds)
         {
