@@ -73,12 +73,16 @@ public sealed partial class RaylibWindow
 
         Engine.Material? current = null;
         RaylibShaders.Program? program = null;
+        // The current material's main texture, looked up at its first mesh (0: not yet).
+        uint tex = 0;
+        Vector4 st = default;
         foreach (ref readonly var d in list.MeshesOf(in pass))
         {
             if (!ReferenceEquals(d.Material, current))
             {
                 Rlgl.DrawRenderBatchActive();
                 current = d.Material;
+                tex = 0;
                 program = _shaders.Get(current.Shader);
                 Rlgl.SetShader(program.Shader.Id, program.Shader.Locs);
                 program.Apply(current, _upload ??= t => Upload(t));
@@ -123,8 +127,12 @@ public sealed partial class RaylibWindow
                 continue;
             }
 
-            var tex = current.MainTexture is { } mt ? Upload(mt).Id : Rlgl.GetTextureIdDefault();
-            var st = current.MainTextureScaleOffset;
+            if (tex == 0)
+            {
+                tex = current.MainTexture is { } mt ? Upload(mt).Id : Rlgl.GetTextureIdDefault();
+                st = current.MainTextureScaleOffset;
+            }
+
             if (d.Mesh is { } mesh) DrawMesh(mesh, d.SubMesh, d.World, tex, st);
             else DrawBuilt(list.VerticesOf(in d), tex, st);
         }
