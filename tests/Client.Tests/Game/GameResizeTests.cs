@@ -1,3 +1,5 @@
+using static Client.Tests.Game.GamePictures;
+
 namespace Client.Tests.Game;
 
 /// <summary>
@@ -53,7 +55,7 @@ public sealed class GameResizeTests(DisplayFixture display)
                 Assert.DoesNotContain("without being resized and back", client.Output, StringComparison.Ordinal);
             }
 
-            Keep(shots);
+            Keep(shots, "resize-");
             var faults = new List<string>();
             foreach (var name in Screens)
             {
@@ -249,21 +251,13 @@ public sealed class GameResizeTests(DisplayFixture display)
     private static bool FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
 
-    private static bool IsGold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 150;
-
     private static bool IsWhite((byte R, byte G, byte B) p) => p.R > 200 && p.G > 200 && p.B > 200;
 
     private static bool IsDim((byte R, byte G, byte B) p) => p.R > 130 && p.G > 150 && p.B > 140;
 
     private static bool IsWarm((byte R, byte G, byte B) p) => p.R > 200 && p.G > 80 && p.B < 120;
 
-    private static bool IsRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 100 && p.B < 90;
-
     private static bool IsBlue((byte R, byte G, byte B) p) => p.B > 150 && p.R < 80 && p.G < 130;
-
-    private static bool IsDark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 60 && p.B < 50;
-
-    private static bool IsIvory((byte R, byte G, byte B) p) => p.R > 200 && p.G > 195 && p.B > 170;
 
     private static int Count(PngImage png, Box box, Func<(byte R, byte G, byte B), bool> test)
     {
@@ -277,14 +271,5 @@ public sealed class GameResizeTests(DisplayFixture display)
         }
 
         return n;
-    }
-
-    // A copy for people to look at, when the environment names a folder.
-    private static void Keep(string shots)
-    {
-        var keep = Environment.GetEnvironmentVariable("MIREL_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(shots, "*.png")) File.Copy(f, Path.Combine(keep, "resize-" + Path.GetFileName(f)), true);
     }
 }

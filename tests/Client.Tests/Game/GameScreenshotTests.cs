@@ -1,3 +1,5 @@
+using static Client.Tests.Game.GamePictures;
+
 using System.Globalization;
 
 namespace Client.Tests.Game;
@@ -226,8 +228,6 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         return (x0, x1, y0, y1, n);
     }
 
-    private static bool IsGold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 150;
-
     private static bool IsBorder((byte R, byte G, byte B) p) => p.R > 140 && p.G > 115 && p.B < 110 && p.R > p.B + 60;
 
     private static bool IsBolt((byte R, byte G, byte B) p) => p.B > 200 && p.G > 170 && p.R < 200 && p.B > p.R + 40;
@@ -239,12 +239,6 @@ public sealed class GameScreenshotTests(DisplayFixture display)
     private static bool IsDigit((byte R, byte G, byte B) p) => p.R > 220 && p.B < 150 && p.R > p.G;
 
     private static bool IsBack((byte R, byte G, byte B) p) => p.G > 115 && p.R < 80 && p.B > 75 && p.B < 125;
-
-    private static bool IsRed((byte R, byte G, byte B) p) => p.R > 170 && p.G < 100 && p.B < 90;
-
-    private static bool IsDark((byte R, byte G, byte B) p) => p.R < 40 && p.G < 60 && p.B < 50;
-
-    private static bool IsIvory((byte R, byte G, byte B) p) => p.R > 200 && p.G > 195 && p.B > 170;
 
     private static bool IsFelt((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 15;
 
@@ -260,14 +254,5 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         }
 
         return n;
-    }
-
-    // A copy for people to look at, when the environment names a folder.
-    private static void Keep(string shots)
-    {
-        var keep = Environment.GetEnvironmentVariable("MIREL_KEEP_SHOTS");
-        if (string.IsNullOrEmpty(keep)) return;
-        Directory.CreateDirectory(keep);
-        foreach (var f in Directory.GetFiles(shots, "*.png")) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)), true);
     }
 }
