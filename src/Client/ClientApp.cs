@@ -22,8 +22,8 @@ public static class ClientApp
             Paths = new ApplicationPaths { PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir) },
         };
         var window = options.Headless ? null : new RaylibWindow(options.WindowSize is { } size
-            ? new WindowOptions { Title = "Mirel", Width = size.Width, Height = size.Height }
-            : new WindowOptions { Title = "Mirel" });
+            ? new WindowOptions { Title = "Mirel", Width = Math.Max(size.Width, MinWindowWidth), Height = Math.Max(size.Height, MinWindowHeight), MinWidth = MinWindowWidth, MinHeight = MinWindowHeight }
+            : new WindowOptions { Title = "Mirel", MinWidth = MinWindowWidth, MinHeight = MinWindowHeight });
         var host = new RealtimeHost(config, window);
         try
         {
@@ -74,6 +74,12 @@ public static class ClientApp
         int code = host.Run(options.Frames, stop, options.Screenshot);
         return GameLaunch.IsFinished && code == 0 ? GameLaunch.ExitCode : code;
     }
+
+    /// <summary>
+    /// The smallest window: below it the discards' faces (the smallest tiles the table shows) get too small to tell
+    /// apart. The window does not shrink further; a smaller --window-size opens at this size.
+    /// </summary>
+    public const int MinWindowWidth = 800, MinWindowHeight = 600;
 
     /// <summary>The built-in bitmap font of the UI (baked by the content tool).</summary>
     public const string UIFontResource = "fonts/ui";

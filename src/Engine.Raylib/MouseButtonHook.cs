@@ -79,14 +79,17 @@ internal static unsafe class MouseButtonHook
         }
     }
 
-    private static nint FindSetter()
+    private static nint FindSetter() => FindLibraryFunction(Setter);
+
+    /// <summary>The address of a function the library holds but does not export, checked against exported ones; 0 when not found.</summary>
+    internal static nint FindLibraryFunction(string function)
     {
         if (!OperatingSystem.IsLinux()) return 0;
         string? path = LoadedLibraryPath("libraylib.so");
         if (path is null || !NativeLibrary.TryLoad(path, out var handle)) return 0;
-        var wanted = new HashSet<string>(Anchors) { Setter };
+        var wanted = new HashSet<string>(Anchors) { function };
         var symbols = ElfFunctions(File.ReadAllBytes(path), wanted);
-        if (!symbols.TryGetValue(Setter, out ulong setter)) return 0;
+        if (!symbols.TryGetValue(function, out ulong setter)) return 0;
         nint? bias = null;
         foreach (var name in Anchors)
         {
