@@ -233,7 +233,11 @@ public sealed class TableGateway : IDisposable
             {
                 var request = ActionRequest.Parser.ParseFrom(data);
                 if (request.Action is null) return Refuse(ErrorCode.Malformed, "an action request names its action");
-                var reply = await player.Act(token, (int)request.Action.Kind, (int)Math.Min(request.Action.Tile, 256u), request.Version).ConfigureAwait(false);
+                // The protocol's action becomes the engine's here, once; the grains see engine types only.
+                if (TableViews.FromProto((int)request.Action.Kind) is not { } kind) return Refuse(ErrorCode.BadAction, "unknown action kind " + (int)request.Action.Kind);
+                if (request.Action.Tile > 255) return Refuse(ErrorCode.BadAction, "no such tile " + request.Action.Tile);
+                var play = new PlayRequest(new Mirel.Rules.TableAction(kind, (byte)request.Action.Tile), request.Version);
+                var reply = await player.Act(token, play).ConfigureAwait(false);
                 return FromService(reply, main, (uint)TableMsg.ActionAccepted);
             }
 

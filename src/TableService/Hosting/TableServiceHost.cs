@@ -120,31 +120,15 @@ public sealed class TableServiceHost : IAsyncDisposable
     }
 
     /// <summary>Stops the silo gracefully: its grains deactivate (their state is stored already) and move on next call.</summary>
-    public async Task StopAsync()
-    {
-        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
-        Task? starting;
-        lock (_lock) starting = _starting;
-        if (starting is not null) await starting.ConfigureAwait(false);
-        _ready.TrySetException(new ObjectDisposedException(nameof(TableServiceHost)));
-        IHost? host;
-        lock (_lock) host = _host;
-        if (host is null) return;
-        try
-        {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            await host.StopAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
-        {
-        }
-    }
+    public Task StopAsync() => StopCoreAsync(graceful: true);
 
     /// <summary>
     /// Stops the silo without the graceful part (no deactivations, no hand-over), as near to a crash as a
     /// silo in a shared process gets; for failover tests.
     /// </summary>
-    public async Task AbortAsync()
+    public Task AbortAsync() => StopCoreAsync(graceful: false);
+
+    private async Task StopCoreAsync(bool graceful)
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         Task? starting;
@@ -154,9 +138,10 @@ public sealed class TableServiceHost : IAsyncDisposable
         IHost? host;
         lock (_lock) host = _host;
         if (host is null) return;
+        using var timeout = graceful ? new CancellationTokenSource(TimeSpan.FromSeconds(20)) : null;
         try
         {
-            await host.StopAsync(new CancellationToken(canceled: true)).ConfigureAwait(false);
+            await host.StopAsync(timeout?.Token ?? new CancellationToken(canceled: true)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
         {

@@ -8,8 +8,8 @@ public interface ITableGrain : IGrainWithStringKey
 {
     Task Start(TableSetup setup);
 
-    /// <summary>A seat's action answering the view of the given version.</summary>
-    Task<ServiceReply> Act(int seat, int kind, int tile, long version);
+    /// <summary>A seat's action answering the view of the request's version.</summary>
+    Task<ServiceReply> Act(int seat, PlayRequest request);
 
     /// <summary>The seat's encoded TableView.</summary>
     Task<ServiceReply> View(int seat);
