@@ -32,7 +32,7 @@ internal static unsafe class KeyHook
         if (!s_looked)
         {
             s_looked = true;
-            try { s_setter = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)MouseButtonHook.FindLibraryFunction(Setter); }
+            try { s_setter = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)RaylibSymbols.Find(Setter); }
             catch (Exception e)
             {
                 Debug.LogWarning("Key events are not available: " + e.Message);

@@ -92,6 +92,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         QualitySettings.ActiveAntiAliasing = QualitySettings.AntiAliasing > 0 ? 4 : 0;
         TextMetrics.Measurer = _fonts;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PublishNativeHandle();
         Application.GraphicsDeviceName = "OpenGL (raylib " + Raylib.RAYLIB_VERSION + ")";
         Application.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
         if (_options.Audio)
@@ -301,6 +302,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         KeyHook.Uninstall();
         Clipboard.Reader = null;
         Clipboard.Writer = null;
+        NativeWindow.Clear();
         Raylib.CloseWindow();
         _open = false;
     }
