@@ -201,13 +201,13 @@ def bamboos(cv, n):
         return
     if n == 8:  # an M over a W: upright sticks outside, leaning ones inside
         for cy, lean in ((36, 0.32), (96, -0.32)):
-            stick(cv, 14, cy, 50, GREEN, width=10)
-            stick(cv, 82, cy, 50, GREEN, width=10)
-            stick(cv, 36, cy, 50, BLUE, width=10, angle=lean)
-            stick(cv, 60, cy, 50, BLUE, width=10, angle=-lean)
+            stick(cv, 14, cy, 50, GREEN, width=12)
+            stick(cv, 82, cy, 50, GREEN, width=12)
+            stick(cv, 36, cy, 50, BLUE, width=12, angle=lean)
+            stick(cv, 60, cy, 50, BLUE, width=12, angle=-lean)
         return
     for x, y, length, col in BAMBOOS[n]:
-        stick(cv, x, y, length, col, width=11 if length > 40 else 10)
+        stick(cv, x, y, length, col, width=14 if length > 40 else 12)
 
 
 # characters: strokes in a unit box (x right, y down) --------------------------------------------------

@@ -27,7 +27,6 @@ function App.runUpdate()
   Update.onDone = function(ok, message)
     if ok then
       UpdateScreen:progress("完成", 1, 1, "更新完成")
-      -- The finished bar stays in view a moment before the login.
       Harness.updated()
       Router.go("updated")
     else

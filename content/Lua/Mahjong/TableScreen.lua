@@ -104,6 +104,7 @@ function Table:build(go)
       s.backs = TW.pool(function(i)
         local b = {}
         b.sprite, b.go = W.sprite(s.backNode, "B" .. i, "tile_back", 0, 0, rel == 2 and 30 or 26, rel == 2 and 42 or 36, 2, true)
+        W.themed(b.sprite, "back")
         return b
       end)
     end
