@@ -23,8 +23,15 @@ function LoginScreen:build(go)
   local _, fgo = W.sprite(go, "Name", "field", 0, 20, 400, 60, 3, true)
   fgo:AddComponent(Engine.UI.UICollider)
   self.input = fgo:AddComponent(Engine.UI.UIInput)
-  local text = W.label(fgo, "Text", "", 30, 0, 0, 380, 40, C.ink, 4)
+  -- Dark text on the light field; Ctrl+A shows the selection on a blue band; Return submits.
+  local band = W.sprite(fgo, "Selection", "white", 0, 0, 10, 40, 4)
+  band.Color = W.hex("#BFD4F2")
+  band.Enabled = false
+  local text = W.label(fgo, "Text", "", 30, 0, 0, 380, 40, C.ink, 5)
   self.input.Label = text
+  self.input.ActiveColor = C.ink
+  self.input.SelectionHighlight = band
+  self.input.OnSubmitEvent = function() self:submit() end
   self.input.CharacterLimit = 24
   self.input.DefaultText = "输入昵称"
   local p = prefs()
