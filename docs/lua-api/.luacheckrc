@@ -1,6 +1,10 @@
 -- Generated from the framework's export tables by `dotnet run --project src/ContentTool -- lua-api --out docs/lua-api`; do not edit.
 -- luacheck --config docs/lua-api/.luacheckrc content/Lua
 std = "lua54"
+-- Long lines are the scripts' own style (tables of layout figures).
+max_line_length = false
+-- A method keeps its colon form when it does not use its object.
+self = false
 -- Gone from the scripts' sandbox.
 not_globals = { "io", "dofile", "loadfile" }
 read_globals = {
@@ -8,7 +12,7 @@ read_globals = {
         fields = {
             Equals = {  },
             GetInstance = {  },
-            Instance = { other_fields = true },
+            Instance = { read_only = false, other_fields = true },
             ReferenceEquals = {  },
         },
     },
@@ -25,7 +29,7 @@ read_globals = {
     CanvasTweenColor = {
         fields = {
             Begin = {  },
-            Current = { other_fields = true },
+            Current = { read_only = false, other_fields = true },
             Destroy = {  },
             DestroyImmediate = {  },
             Equals = {  },
@@ -58,7 +62,7 @@ read_globals = {
         fields = {
             Equals = {  },
             GetInstance = {  },
-            Instance = { other_fields = true },
+            Instance = { read_only = false, other_fields = true },
             ReferenceEquals = {  },
         },
     },
@@ -183,7 +187,7 @@ read_globals = {
             },
             BoxCollider = {
                 fields = {
-                    Active = { other_fields = true },
+                    Active = { read_only = false, other_fields = true },
                     Destroy = {  },
                     DestroyImmediate = {  },
                     Equals = {  },
@@ -194,13 +198,13 @@ read_globals = {
             },
             Camera = {
                 fields = {
-                    AllCameras = { other_fields = true },
+                    AllCameras = { read_only = false, other_fields = true },
                     Destroy = {  },
                     DestroyImmediate = {  },
                     Equals = {  },
                     IsAlive = {  },
                     IsNull = {  },
-                    Main = { other_fields = true },
+                    Main = { read_only = false, other_fields = true },
                     ReferenceEquals = {  },
                 },
             },
@@ -214,7 +218,7 @@ read_globals = {
             },
             Collider = {
                 fields = {
-                    Active = { other_fields = true },
+                    Active = { read_only = false, other_fields = true },
                     Destroy = {  },
                     DestroyImmediate = {  },
                     Equals = {  },
@@ -300,7 +304,7 @@ read_globals = {
                     InputString = { other_fields = true },
                     MousePosition = { other_fields = true },
                     MouseScrollDelta = { other_fields = true },
-                    Pending = { other_fields = true },
+                    Pending = { read_only = false, other_fields = true },
                     ReferenceEquals = {  },
                     RemovePointerDispatch = {  },
                 },
@@ -491,7 +495,7 @@ read_globals = {
                 fields = {
                     ActiveAntiAliasing = { read_only = false, other_fields = true },
                     AntiAliasing = { read_only = false, other_fields = true },
-                    CurrentLevel = { other_fields = true },
+                    CurrentLevel = { read_only = false, other_fields = true },
                     DecreaseLevel = {  },
                     DefaultLevel = { other_fields = true },
                     Equals = {  },
@@ -500,9 +504,9 @@ read_globals = {
                     GetQualityLevel = {  },
                     IncreaseLevel = {  },
                     LevelChanged = {  },
-                    Levels = { other_fields = true },
+                    Levels = { read_only = false, other_fields = true },
                     MaxTextureLimit = { other_fields = true },
-                    Names = { other_fields = true },
+                    Names = { read_only = false, other_fields = true },
                     ParticleDensity = { read_only = false, other_fields = true },
                     ReferenceEquals = {  },
                     SetQualityLevel = {  },
@@ -591,15 +595,15 @@ read_globals = {
             },
             SceneManager = {
                 fields = {
-                    ActiveScene = { other_fields = true },
+                    ActiveScene = { read_only = false, other_fields = true },
                     CanLoadScene = {  },
                     Equals = {  },
                     GetSceneByName = {  },
-                    KeepAliveScene = { other_fields = true },
+                    KeepAliveScene = { read_only = false, other_fields = true },
                     LoadEmptyScene = {  },
                     LoadScene = {  },
                     LoadSceneAsync = {  },
-                    LoadedScenes = { other_fields = true },
+                    LoadedScenes = { read_only = false, other_fields = true },
                     NotifyLoaded = {  },
                     ReferenceEquals = {  },
                     RegisterScene = {  },
@@ -637,7 +641,7 @@ read_globals = {
             },
             Shader = {
                 fields = {
-                    BuiltIn = { other_fields = true },
+                    BuiltIn = { read_only = false, other_fields = true },
                     BuiltInBlend = {  },
                     Destroy = {  },
                     DestroyImmediate = {  },
@@ -676,7 +680,7 @@ read_globals = {
             },
             SphereCollider = {
                 fields = {
-                    Active = { other_fields = true },
+                    Active = { read_only = false, other_fields = true },
                     Destroy = {  },
                     DestroyImmediate = {  },
                     Equals = {  },
@@ -802,7 +806,7 @@ read_globals = {
                     },
                     EventSystem = {
                         fields = {
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             DragThreshold = { other_fields = true },
@@ -919,7 +923,7 @@ read_globals = {
                     TweenAlpha = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -931,7 +935,7 @@ read_globals = {
                     TweenColor = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -943,7 +947,7 @@ read_globals = {
                     TweenHeight = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -955,7 +959,7 @@ read_globals = {
                     TweenLetters = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -967,7 +971,7 @@ read_globals = {
                     TweenPosition = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -979,7 +983,7 @@ read_globals = {
                     TweenRotation = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -991,7 +995,7 @@ read_globals = {
                     TweenScale = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -1003,7 +1007,7 @@ read_globals = {
                     TweenTransform = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -1015,7 +1019,7 @@ read_globals = {
                     TweenWidth = {
                         fields = {
                             Begin = {  },
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -1026,7 +1030,7 @@ read_globals = {
                     },
                     UIButton = {
                         fields = {
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -1060,15 +1064,15 @@ read_globals = {
                             DestroyImmediate = {  },
                             DoubleClickTime = { other_fields = true },
                             DragThreshold = { other_fields = true },
-                            DraggedObject = { other_fields = true },
+                            DraggedObject = { read_only = false, other_fields = true },
                             Equals = {  },
-                            HoveredObject = { other_fields = true },
+                            HoveredObject = { read_only = false, other_fields = true },
                             IsAlive = {  },
                             IsNull = {  },
                             IsOverUI = { other_fields = true },
                             LastEventPosition = { other_fields = true },
                             Notify = {  },
-                            PressedObject = { other_fields = true },
+                            PressedObject = { read_only = false, other_fields = true },
                             Raycast = {  },
                             ReferenceEquals = {  },
                             SelectedObject = { read_only = false, other_fields = true },
@@ -1120,7 +1124,7 @@ read_globals = {
                     },
                     UIEventTrigger = {
                         fields = {
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -1155,7 +1159,7 @@ read_globals = {
                     },
                     UIInput = {
                         fields = {
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -1232,7 +1236,7 @@ read_globals = {
                             Find = {  },
                             IsAlive = {  },
                             IsNull = {  },
-                            List = { other_fields = true },
+                            List = { read_only = false, other_fields = true },
                             ReferenceEquals = {  },
                             Scaling = {
                                 fields = {
@@ -1307,7 +1311,7 @@ read_globals = {
                     },
                     UIToggle = {
                         fields = {
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Equals = {  },
@@ -1327,7 +1331,7 @@ read_globals = {
                     },
                     UITweener = {
                         fields = {
-                            Current = { other_fields = true },
+                            Current = { read_only = false, other_fields = true },
                             Destroy = {  },
                             DestroyImmediate = {  },
                             Direction = {
@@ -1481,7 +1485,7 @@ read_globals = {
             WaitForEndOfFrame = {
                 fields = {
                     Equals = {  },
-                    Instance = { other_fields = true },
+                    Instance = { read_only = false, other_fields = true },
                     ReferenceEquals = {  },
                 },
             },
@@ -1567,7 +1571,7 @@ read_globals = {
                                     DestroyImmediate = {  },
                                     Equals = {  },
                                     GetInstance = {  },
-                                    Instance = { other_fields = true },
+                                    Instance = { read_only = false, other_fields = true },
                                     IsAlive = {  },
                                     IsNull = {  },
                                     ReferenceEquals = {  },
@@ -1592,7 +1596,7 @@ read_globals = {
                                         fields = {
                                             Equals = {  },
                                             GetInstance = {  },
-                                            Instance = { other_fields = true },
+                                            Instance = { read_only = false, other_fields = true },
                                             ReferenceEquals = {  },
                                         },
                                     },
@@ -1631,7 +1635,7 @@ read_globals = {
             Destroy = {  },
             DestroyImmediate = {  },
             Equals = {  },
-            Instance = { other_fields = true },
+            Instance = { read_only = false, other_fields = true },
             IsAlive = {  },
             IsNull = {  },
             ReferenceEquals = {  },
@@ -1669,7 +1673,7 @@ read_globals = {
         fields = {
             Equals = {  },
             GetInstance = {  },
-            Instance = { other_fields = true },
+            Instance = { read_only = false, other_fields = true },
             ReferenceEquals = {  },
         },
     },
@@ -1686,7 +1690,7 @@ read_globals = {
             Recycle = {  },
             ReferenceEquals = {  },
             Spawn = {  },
-            instance = { other_fields = true },
+            instance = { read_only = false, other_fields = true },
         },
     },
     ObjectPoolExtensions = {
@@ -1705,7 +1709,7 @@ read_globals = {
                 fields = {
                     Destroy = {  },
                     DestroyImmediate = {  },
-                    EngineInstance = { other_fields = true },
+                    EngineInstance = { read_only = false, other_fields = true },
                     Equals = {  },
                     GetConfig = {  },
                     HasWriteAccess = {  },
@@ -1730,7 +1734,7 @@ read_globals = {
             AssetBundleLoader = {
                 fields = {
                     AssetBundlerLoaderErrorEvent = { read_only = false, other_fields = true },
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -1740,12 +1744,12 @@ read_globals = {
                     ImmediatelyGcCollect = {  },
                     Load = {  },
                     LoaderDisposeTime = { other_fields = true },
-                    Manifest = { other_fields = true },
+                    Manifest = { read_only = false, other_fields = true },
                     ManifestAssetName = { other_fields = true },
                     NewAssetBundleLoaderEvent = { read_only = false, other_fields = true },
                     PreLoadManifest = {  },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             AssetBundlePreload = {
@@ -1762,7 +1766,7 @@ read_globals = {
                 fields = {
                     AssetFileBridgeDelegate = {  },
                     AssetNameOf = {  },
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -1775,12 +1779,12 @@ read_globals = {
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
                     RefreshMaterialsShaders = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             AtlasLoad = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -1791,12 +1795,12 @@ read_globals = {
                     Load = {  },
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             AudioLoader = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -1807,7 +1811,7 @@ read_globals = {
                     Load = {  },
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             CrashReportAgent = {
@@ -1876,7 +1880,7 @@ read_globals = {
             },
             HotBytesLoader = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -1888,12 +1892,12 @@ read_globals = {
                     LoadSync = {  },
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             InstanceAssetLoader = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     CoPreload = {  },
                     DoGarbageCollect = {  },
@@ -1906,7 +1910,7 @@ read_globals = {
                     LoaderDisposeTime = { other_fields = true },
                     Preload = {  },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             KPrefs = {
@@ -1947,7 +1951,7 @@ read_globals = {
                             Invalid = {  },
                         },
                     },
-                    Instance = { other_fields = true },
+                    Instance = { read_only = false, other_fields = true },
                     IsAlive = {  },
                     IsEditorLoadAsset = { other_fields = true },
                     IsFirstEnter = {  },
@@ -2102,7 +2106,7 @@ read_globals = {
             },
             ModelLoad = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -2113,7 +2117,7 @@ read_globals = {
                     Load = {  },
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             OrvexAndroidPlugin = {
@@ -2146,7 +2150,7 @@ read_globals = {
             },
             SceneLoader = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     CurrentScene = { other_fields = true },
                     DoGarbageCollect = {  },
@@ -2158,7 +2162,7 @@ read_globals = {
                     Load = {  },
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             ServerEndpoints = {
@@ -2173,7 +2177,7 @@ read_globals = {
             },
             StaticAssetLoader = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -2184,7 +2188,7 @@ read_globals = {
                     Load = {  },
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             TagWeaveItem = {
@@ -2195,7 +2199,7 @@ read_globals = {
             },
             TextureLoader = {
                 fields = {
-                    CacheLoaderToRemoveFromUnUsed = { other_fields = true },
+                    CacheLoaderToRemoveFromUnUsed = { read_only = false, other_fields = true },
                     CheckGcCollect = {  },
                     DoGarbageCollect = {  },
                     Equals = {  },
@@ -2206,7 +2210,7 @@ read_globals = {
                     Load = {  },
                     LoaderDisposeTime = { other_fields = true },
                     ReferenceEquals = {  },
-                    UnUsesLoaders = { other_fields = true },
+                    UnUsesLoaders = { read_only = false, other_fields = true },
                 },
             },
             Timer = {
@@ -2350,7 +2354,7 @@ read_globals = {
                     WidgetUIModule = {
                         fields = {
                             Equals = {  },
-                            Instance = { other_fields = true },
+                            Instance = { read_only = false, other_fields = true },
                             NameOf = {  },
                             OnCloseEvent = { read_only = false, other_fields = true },
                             OnInitEvent = { read_only = false, other_fields = true },
@@ -2383,7 +2387,7 @@ read_globals = {
                     Equals = {  },
                     FileUrl = {  },
                     GetInstance = {  },
-                    Instance = { other_fields = true },
+                    Instance = { read_only = false, other_fields = true },
                     PendingRecordPath = { other_fields = true },
                     PendingSignaturePath = { other_fields = true },
                     ReferenceEquals = {  },
@@ -2399,7 +2403,7 @@ read_globals = {
                 fields = {
                     Equals = {  },
                     GetInstance = {  },
-                    Instance = { other_fields = true },
+                    Instance = { read_only = false, other_fields = true },
                     ReferenceEquals = {  },
                 },
             },
@@ -2444,7 +2448,7 @@ read_globals = {
                     CleanTemporaryFiles = {  },
                     Equals = {  },
                     GetInstance = {  },
-                    Instance = { other_fields = true },
+                    Instance = { read_only = false, other_fields = true },
                     ReferenceEquals = {  },
                 },
             },
@@ -2480,7 +2484,7 @@ read_globals = {
             GetMusicVolume = {  },
             GetSoundMuted = {  },
             GetSoundVolume = {  },
-            Instance = { other_fields = true },
+            Instance = { read_only = false, other_fields = true },
             IsAlive = {  },
             IsNull = {  },
             IsValid = {  },
@@ -2550,17 +2554,17 @@ read_globals = {
                     },
                     IPAddress = {
                         fields = {
-                            Any = { other_fields = true },
-                            Broadcast = { other_fields = true },
+                            Any = { read_only = false, other_fields = true },
+                            Broadcast = { read_only = false, other_fields = true },
                             Equals = {  },
                             HostToNetworkOrder = {  },
-                            IPv6Any = { other_fields = true },
-                            IPv6Loopback = { other_fields = true },
-                            IPv6None = { other_fields = true },
+                            IPv6Any = { read_only = false, other_fields = true },
+                            IPv6Loopback = { read_only = false, other_fields = true },
+                            IPv6None = { read_only = false, other_fields = true },
                             IsLoopback = {  },
-                            Loopback = { other_fields = true },
+                            Loopback = { read_only = false, other_fields = true },
                             NetworkToHostOrder = {  },
-                            None = { other_fields = true },
+                            None = { read_only = false, other_fields = true },
                             Parse = {  },
                             ReferenceEquals = {  },
                             TryParse = {  },
@@ -2633,7 +2637,7 @@ read_globals = {
                     FromSeconds = {  },
                     FromTicks = {  },
                     HoursPerDay = { other_fields = true },
-                    MaxValue = { other_fields = true },
+                    MaxValue = { read_only = false, other_fields = true },
                     MicrosecondsPerDay = { other_fields = true },
                     MicrosecondsPerHour = { other_fields = true },
                     MicrosecondsPerMillisecond = { other_fields = true },
@@ -2643,7 +2647,7 @@ read_globals = {
                     MillisecondsPerHour = { other_fields = true },
                     MillisecondsPerMinute = { other_fields = true },
                     MillisecondsPerSecond = { other_fields = true },
-                    MinValue = { other_fields = true },
+                    MinValue = { read_only = false, other_fields = true },
                     MinutesPerDay = { other_fields = true },
                     MinutesPerHour = { other_fields = true },
                     NanosecondsPerTick = { other_fields = true },
@@ -2661,7 +2665,7 @@ read_globals = {
                     TicksPerSecond = { other_fields = true },
                     TryParse = {  },
                     TryParseExact = {  },
-                    Zero = { other_fields = true },
+                    Zero = { read_only = false, other_fields = true },
                 },
             },
             Uri = {
@@ -2762,7 +2766,7 @@ read_globals = {
                     Destroy = {  },
                     DestroyImmediate = {  },
                     Equals = {  },
-                    Instance = { other_fields = true },
+                    Instance = { read_only = false, other_fields = true },
                     IsAlive = {  },
                     IsNull = {  },
                     ReferenceEquals = {  },

@@ -74,6 +74,18 @@ function Engine.Animation:StopRoutine(handle) end
 ---@return string result
 function Engine.Animation:ToString() end
 
+---@return integer result
+function Engine.Animation:Count() end
+
+function Engine.Animation:CreatePool() end
+
+function Engine.Animation:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Animation:Spawn() end
+
 ---@class Engine.AnimationClip
 ---@overload fun(name?: string, length?: number): Engine.AnimationClip
 ---@field Curves userdata read-only
@@ -215,6 +227,18 @@ function Engine.Animator:StopRoutine(handle) end
 
 ---@return string result
 function Engine.Animator:ToString() end
+
+---@return integer result
+function Engine.Animator:Count() end
+
+function Engine.Animator:CreatePool() end
+
+function Engine.Animator:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Animator:Spawn() end
 
 ---@class Engine.Application
 ---@field DataPath string static, read-only
@@ -451,6 +475,18 @@ function Engine.AudioSource:ToString() end
 
 function Engine.AudioSource:UnPause() end
 
+---@return integer result
+function Engine.AudioSource:Count() end
+
+function Engine.AudioSource:CreatePool() end
+
+function Engine.AudioSource:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.AudioSource:Spawn() end
+
 ---@class Engine.Behaviour : Engine.Component
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
@@ -512,6 +548,18 @@ function Engine.Behaviour:StopRoutine(handle) end
 
 ---@return string result
 function Engine.Behaviour:ToString() end
+
+---@return integer result
+function Engine.Behaviour:Count() end
+
+function Engine.Behaviour:CreatePool() end
+
+function Engine.Behaviour:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Behaviour:Spawn() end
 
 ---@class Engine.Bounds
 ---@overload fun(Center: Engine.Vector3|number[], Extents: Engine.Vector3|number[]): Engine.Bounds
@@ -650,6 +698,18 @@ function Engine.BoxCollider:StopRoutine(handle) end
 ---@return string result
 function Engine.BoxCollider:ToString() end
 
+---@return integer result
+function Engine.BoxCollider:Count() end
+
+function Engine.BoxCollider:CreatePool() end
+
+function Engine.BoxCollider:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.BoxCollider:Spawn() end
+
 ---@class Engine.Camera : Engine.Behaviour
 ---@field AllCameras userdata static, read-only
 ---@field Main Engine.Camera static, read-only
@@ -741,6 +801,18 @@ function Engine.Camera:ToString() end
 ---@return Engine.Vector3 result
 function Engine.Camera:WorldToScreenPoint(position) end
 
+---@return integer result
+function Engine.Camera:Count() end
+
+function Engine.Camera:CreatePool() end
+
+function Engine.Camera:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Camera:Spawn() end
+
 ---@enum Engine.CameraClearFlags
 Engine.CameraClearFlags = {
     Skybox = 1,
@@ -818,6 +890,18 @@ function Engine.Collider:StopRoutine(handle) end
 
 ---@return string result
 function Engine.Collider:ToString() end
+
+---@return integer result
+function Engine.Collider:Count() end
+
+function Engine.Collider:CreatePool() end
+
+function Engine.Collider:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Collider:Spawn() end
 
 ---A plain Lua table with the kind's shared metatable; it crosses the bridge by value.
 ---@class Engine.Color
@@ -907,6 +991,18 @@ function Engine.Component:GetType() end
 
 ---@return string result
 function Engine.Component:ToString() end
+
+---@return integer result
+function Engine.Component:Count() end
+
+function Engine.Component:CreatePool() end
+
+function Engine.Component:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Component:Spawn() end
 
 ---@class Engine.Debug
 ---@field ConsoleEnabled boolean static
@@ -1245,6 +1341,18 @@ function Engine.LineRenderer:SetPosition(index, position) end
 ---@return string result
 function Engine.LineRenderer:ToString() end
 
+---@return integer result
+function Engine.LineRenderer:Count() end
+
+function Engine.LineRenderer:CreatePool() end
+
+function Engine.LineRenderer:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.LineRenderer:Spawn() end
+
 ---@class Engine.Material
 ---@overload fun(shader: Engine.Shader, name?: string): Engine.Material
 ---@overload fun(source: Engine.Material): Engine.Material
@@ -1473,6 +1581,18 @@ function Engine.MeshFilter:GetType() end
 ---@return string result
 function Engine.MeshFilter:ToString() end
 
+---@return integer result
+function Engine.MeshFilter:Count() end
+
+function Engine.MeshFilter:CreatePool() end
+
+function Engine.MeshFilter:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.MeshFilter:Spawn() end
+
 ---@class Engine.MeshRenderer : Engine.Renderer
 ---@field Bounds Engine.Bounds read-only
 ---@field Enabled boolean
@@ -1530,6 +1650,18 @@ function Engine.MeshRenderer:GetType() end
 
 ---@return string result
 function Engine.MeshRenderer:ToString() end
+
+---@return integer result
+function Engine.MeshRenderer:Count() end
+
+function Engine.MeshRenderer:CreatePool() end
+
+function Engine.MeshRenderer:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.MeshRenderer:Spawn() end
 
 ---@enum Engine.NetworkReachability
 Engine.NetworkReachability = {
@@ -1630,6 +1762,18 @@ function Engine.ParticleSystem:StopRoutine(handle) end
 ---@return string result
 function Engine.ParticleSystem:ToString() end
 
+---@return integer result
+function Engine.ParticleSystem:Count() end
+
+function Engine.ParticleSystem:CreatePool() end
+
+function Engine.ParticleSystem:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.ParticleSystem:Spawn() end
+
 ---@class Engine.ParticleSystem.Particle
 ---@overload fun(Position: Engine.Vector3|number[], Velocity: Engine.Vector3|number[], Age: number, Lifetime: number, Size: number, Color: Engine.Color|number[]): Engine.ParticleSystem.Particle
 ---@overload fun(): Engine.ParticleSystem.Particle
@@ -1726,6 +1870,18 @@ function Engine.ParticleSystemRenderer:GetType() end
 
 ---@return string result
 function Engine.ParticleSystemRenderer:ToString() end
+
+---@return integer result
+function Engine.ParticleSystemRenderer:Count() end
+
+function Engine.ParticleSystemRenderer:CreatePool() end
+
+function Engine.ParticleSystemRenderer:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.ParticleSystemRenderer:Spawn() end
 
 ---@class Engine.Physics
 ---@field AllLayers integer static, read-only
@@ -2104,6 +2260,18 @@ function Engine.Renderer:GetType() end
 ---@return string result
 function Engine.Renderer:ToString() end
 
+---@return integer result
+function Engine.Renderer:Count() end
+
+function Engine.Renderer:CreatePool() end
+
+function Engine.Renderer:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Renderer:Spawn() end
+
 ---@class Engine.Resources
 Engine.Resources = {}
 
@@ -2332,6 +2500,11 @@ function Engine.SceneObject:SetActive(value) end
 ---@return string result
 function Engine.SceneObject:ToString() end
 
+function Engine.SceneObject:DestroyChildren() end
+
+---@param layer integer
+function Engine.SceneObject:SetLayerRecursively(layer) end
+
 ---@class Engine.Screen
 ---@field DefaultHeight integer static, read-only
 ---@field DefaultWidth integer static, read-only
@@ -2491,6 +2664,18 @@ function Engine.SkinnedMeshRenderer:GetType() end
 ---@return string result
 function Engine.SkinnedMeshRenderer:ToString() end
 
+---@return integer result
+function Engine.SkinnedMeshRenderer:Count() end
+
+function Engine.SkinnedMeshRenderer:CreatePool() end
+
+function Engine.SkinnedMeshRenderer:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.SkinnedMeshRenderer:Spawn() end
+
 ---@class Engine.SleepTimeout
 ---@field NeverSleep integer static, read-only
 ---@field SystemSetting integer static, read-only
@@ -2586,6 +2771,18 @@ function Engine.SphereCollider:StopRoutine(handle) end
 
 ---@return string result
 function Engine.SphereCollider:ToString() end
+
+---@return integer result
+function Engine.SphereCollider:Count() end
+
+function Engine.SphereCollider:CreatePool() end
+
+function Engine.SphereCollider:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.SphereCollider:Spawn() end
 
 ---@class Engine.StoredSettings
 ---@field FileName string static, read-only
@@ -2901,6 +3098,18 @@ function Engine.TrailRenderer:GetType() end
 ---@return string result
 function Engine.TrailRenderer:ToString() end
 
+---@return integer result
+function Engine.TrailRenderer:Count() end
+
+function Engine.TrailRenderer:CreatePool() end
+
+function Engine.TrailRenderer:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.TrailRenderer:Spawn() end
+
 ---@class Engine.Transform : Engine.Component
 ---@field ChildCount integer read-only
 ---@field Children userdata read-only
@@ -2991,6 +3200,57 @@ function Engine.Transform:SetSiblingIndex(index) end
 ---@return string result
 function Engine.Transform:ToString() end
 
+---@return integer result
+function Engine.Transform:Count() end
+
+function Engine.Transform:CreatePool() end
+
+---@param complete? boolean
+---@return integer result
+function Engine.Transform:DoKill(complete) end
+
+---@param to Engine.Vector3|number[]
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.Transform:DoLocalMove(to, duration) end
+
+---@param to Engine.Vector3|number[]
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.Transform:DoMove(to, duration) end
+
+---@param waypoints table|userdata
+---@param duration number
+---@param pathType? integer
+---@return Orvex.Tweening.Tween result
+function Engine.Transform:DoPath(waypoints, duration, pathType) end
+
+---@param eulerTo Engine.Vector3|number[]
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.Transform:DoRotate(eulerTo, duration) end
+
+---@param to Engine.Vector3|number[]
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.Transform:DoScale(to, duration) end
+
+---@param name string
+---@return Engine.Transform result
+function Engine.Transform:FindDeep(name) end
+
+---@return string result
+function Engine.Transform:GetPath() end
+
+function Engine.Transform:Recycle() end
+
+function Engine.Transform:ResetLocal() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.Transform:Spawn() end
+
 Engine.UI = {}
 
 ---@class Engine.UI.Canvas : Engine.Behaviour
@@ -3079,6 +3339,18 @@ function Engine.UI.Canvas:ToScreen(r) end
 
 ---@return string result
 function Engine.UI.Canvas:ToString() end
+
+---@return integer result
+function Engine.UI.Canvas:Count() end
+
+function Engine.UI.Canvas:CreatePool() end
+
+function Engine.UI.Canvas:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.Canvas:Spawn() end
 
 ---@class Engine.UI.EventDelegate
 ---@overload fun(callback: fun()): Engine.UI.EventDelegate
@@ -3206,6 +3478,18 @@ function Engine.UI.EventSystem:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.EventSystem:ToString() end
 
+---@return integer result
+function Engine.UI.EventSystem:Count() end
+
+function Engine.UI.EventSystem:CreatePool() end
+
+function Engine.UI.EventSystem:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.EventSystem:Spawn() end
+
 ---@class Engine.UI.GUI
 ---@field HandlerCount integer static, read-only
 ---@field backgroundColor Engine.Color static
@@ -3326,6 +3610,28 @@ function Engine.UI.Graphic:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.Graphic:ToString() end
 
+---@return integer result
+function Engine.UI.Graphic:Count() end
+
+function Engine.UI.Graphic:CreatePool() end
+
+---@param to Engine.Color|number[]
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.UI.Graphic:DoColor(to, duration) end
+
+---@param to number
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.UI.Graphic:DoFade(to, duration) end
+
+function Engine.UI.Graphic:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.Graphic:Spawn() end
+
 ---@class Engine.UI.HorizontalLayoutGroup : Engine.Behaviour
 ---@field ChildAlignment integer
 ---@field ChildControlHeight boolean
@@ -3398,6 +3704,18 @@ function Engine.UI.HorizontalLayoutGroup:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.HorizontalLayoutGroup:ToString() end
+
+---@return integer result
+function Engine.UI.HorizontalLayoutGroup:Count() end
+
+function Engine.UI.HorizontalLayoutGroup:CreatePool() end
+
+function Engine.UI.HorizontalLayoutGroup:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.HorizontalLayoutGroup:Spawn() end
 
 ---@class Engine.UI.Image : Engine.UI.Graphic
 ---@field Canvas Engine.UI.Canvas read-only
@@ -3474,6 +3792,28 @@ function Engine.UI.Image:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.Image:ToString() end
+
+---@return integer result
+function Engine.UI.Image:Count() end
+
+function Engine.UI.Image:CreatePool() end
+
+---@param to Engine.Color|number[]
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.UI.Image:DoColor(to, duration) end
+
+---@param to number
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.UI.Image:DoFade(to, duration) end
+
+function Engine.UI.Image:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.Image:Spawn() end
 
 ---@enum Engine.UI.Image.ImageType
 Engine.UI.Image.ImageType = {
@@ -3596,6 +3936,18 @@ function Engine.UI.RectTransform:SetSizeWithCurrentAnchors(axis, size) end
 
 ---@return string result
 function Engine.UI.RectTransform:ToString() end
+
+---@return integer result
+function Engine.UI.RectTransform:Count() end
+
+function Engine.UI.RectTransform:CreatePool() end
+
+function Engine.UI.RectTransform:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.RectTransform:Spawn() end
 
 ---@enum Engine.UI.RectTransform.Axis
 Engine.UI.RectTransform.Axis = {
@@ -3735,6 +4087,28 @@ function Engine.UI.Text:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.Text:ToString() end
 
+---@return integer result
+function Engine.UI.Text:Count() end
+
+function Engine.UI.Text:CreatePool() end
+
+---@param to Engine.Color|number[]
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.UI.Text:DoColor(to, duration) end
+
+---@param to number
+---@param duration number
+---@return Orvex.Tweening.Tween result
+function Engine.UI.Text:DoFade(to, duration) end
+
+function Engine.UI.Text:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.Text:Spawn() end
+
 ---@class Engine.UI.TweenAlpha : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
 ---@field CurrentDirection integer read-only
@@ -3830,6 +4204,18 @@ function Engine.UI.TweenAlpha:StopRoutine(handle) end
 function Engine.UI.TweenAlpha:ToString() end
 
 function Engine.UI.TweenAlpha:Toggle() end
+
+---@return integer result
+function Engine.UI.TweenAlpha:Count() end
+
+function Engine.UI.TweenAlpha:CreatePool() end
+
+function Engine.UI.TweenAlpha:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenAlpha:Spawn() end
 
 ---@class Engine.UI.TweenColor : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
@@ -3927,6 +4313,18 @@ function Engine.UI.TweenColor:ToString() end
 
 function Engine.UI.TweenColor:Toggle() end
 
+---@return integer result
+function Engine.UI.TweenColor:Count() end
+
+function Engine.UI.TweenColor:CreatePool() end
+
+function Engine.UI.TweenColor:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenColor:Spawn() end
+
 ---@class Engine.UI.TweenHeight : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
 ---@field CurrentDirection integer read-only
@@ -4023,6 +4421,18 @@ function Engine.UI.TweenHeight:ToString() end
 
 function Engine.UI.TweenHeight:Toggle() end
 
+---@return integer result
+function Engine.UI.TweenHeight:Count() end
+
+function Engine.UI.TweenHeight:CreatePool() end
+
+function Engine.UI.TweenHeight:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenHeight:Spawn() end
+
 ---@class Engine.UI.TweenLetters : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
 ---@field CurrentDirection integer read-only
@@ -4117,6 +4527,18 @@ function Engine.UI.TweenLetters:StopRoutine(handle) end
 function Engine.UI.TweenLetters:ToString() end
 
 function Engine.UI.TweenLetters:Toggle() end
+
+---@return integer result
+function Engine.UI.TweenLetters:Count() end
+
+function Engine.UI.TweenLetters:CreatePool() end
+
+function Engine.UI.TweenLetters:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenLetters:Spawn() end
 
 ---@class Engine.UI.TweenPosition : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
@@ -4214,6 +4636,18 @@ function Engine.UI.TweenPosition:ToString() end
 
 function Engine.UI.TweenPosition:Toggle() end
 
+---@return integer result
+function Engine.UI.TweenPosition:Count() end
+
+function Engine.UI.TweenPosition:CreatePool() end
+
+function Engine.UI.TweenPosition:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenPosition:Spawn() end
+
 ---@class Engine.UI.TweenRotation : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
 ---@field CurrentDirection integer read-only
@@ -4309,6 +4743,18 @@ function Engine.UI.TweenRotation:StopRoutine(handle) end
 function Engine.UI.TweenRotation:ToString() end
 
 function Engine.UI.TweenRotation:Toggle() end
+
+---@return integer result
+function Engine.UI.TweenRotation:Count() end
+
+function Engine.UI.TweenRotation:CreatePool() end
+
+function Engine.UI.TweenRotation:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenRotation:Spawn() end
 
 ---@class Engine.UI.TweenScale : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
@@ -4406,6 +4852,18 @@ function Engine.UI.TweenScale:ToString() end
 
 function Engine.UI.TweenScale:Toggle() end
 
+---@return integer result
+function Engine.UI.TweenScale:Count() end
+
+function Engine.UI.TweenScale:CreatePool() end
+
+function Engine.UI.TweenScale:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenScale:Spawn() end
+
 ---@class Engine.UI.TweenTransform : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
 ---@field CurrentDirection integer read-only
@@ -4501,6 +4959,18 @@ function Engine.UI.TweenTransform:StopRoutine(handle) end
 function Engine.UI.TweenTransform:ToString() end
 
 function Engine.UI.TweenTransform:Toggle() end
+
+---@return integer result
+function Engine.UI.TweenTransform:Count() end
+
+function Engine.UI.TweenTransform:CreatePool() end
+
+function Engine.UI.TweenTransform:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenTransform:Spawn() end
 
 ---@class Engine.UI.TweenWidth : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
@@ -4598,6 +5068,18 @@ function Engine.UI.TweenWidth:ToString() end
 
 function Engine.UI.TweenWidth:Toggle() end
 
+---@return integer result
+function Engine.UI.TweenWidth:Count() end
+
+function Engine.UI.TweenWidth:CreatePool() end
+
+function Engine.UI.TweenWidth:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.TweenWidth:Spawn() end
+
 ---@class Engine.UI.UIButton : Engine.UI.UIButtonColor
 ---@field Current Engine.UI.UIButton static, read-only
 ---@field CurrentState integer read-only
@@ -4688,6 +5170,18 @@ function Engine.UI.UIButton:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UIButton:ToString() end
 
+---@return integer result
+function Engine.UI.UIButton:Count() end
+
+function Engine.UI.UIButton:CreatePool() end
+
+function Engine.UI.UIButton:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIButton:Spawn() end
+
 ---@class Engine.UI.UIButtonColor : Engine.Behaviour
 ---@field CurrentState integer read-only
 ---@field DefaultColor Engine.Color
@@ -4768,6 +5262,18 @@ function Engine.UI.UIButtonColor:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UIButtonColor:ToString() end
+
+---@return integer result
+function Engine.UI.UIButtonColor:Count() end
+
+function Engine.UI.UIButtonColor:CreatePool() end
+
+function Engine.UI.UIButtonColor:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIButtonColor:Spawn() end
 
 ---@enum Engine.UI.UIButtonColor.State
 Engine.UI.UIButtonColor.State = {
@@ -4859,6 +5365,18 @@ function Engine.UI.UICamera:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UICamera:ToString() end
 
+---@return integer result
+function Engine.UI.UICamera:Count() end
+
+function Engine.UI.UICamera:CreatePool() end
+
+function Engine.UI.UICamera:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UICamera:Spawn() end
+
 ---@class Engine.UI.UICollider : Engine.Behaviour
 ---@field Center Engine.Vector2
 ---@field Depth integer
@@ -4925,6 +5443,18 @@ function Engine.UI.UICollider:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UICollider:ToString() end
 
+---@return integer result
+function Engine.UI.UICollider:Count() end
+
+function Engine.UI.UICollider:CreatePool() end
+
+function Engine.UI.UICollider:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UICollider:Spawn() end
+
 ---@class Engine.UI.UIDragScrollView : Engine.Behaviour
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
@@ -4987,6 +5517,18 @@ function Engine.UI.UIDragScrollView:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UIDragScrollView:ToString() end
+
+---@return integer result
+function Engine.UI.UIDragScrollView:Count() end
+
+function Engine.UI.UIDragScrollView:CreatePool() end
+
+function Engine.UI.UIDragScrollView:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIDragScrollView:Spawn() end
 
 ---@class Engine.UI.UIDrawCall
 ---@overload fun(): Engine.UI.UIDrawCall
@@ -5108,6 +5650,18 @@ function Engine.UI.UIEventListener:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UIEventListener:ToString() end
+
+---@return integer result
+function Engine.UI.UIEventListener:Count() end
+
+function Engine.UI.UIEventListener:CreatePool() end
+
+function Engine.UI.UIEventListener:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIEventListener:Spawn() end
 
 ---@class Engine.UI.UIEventListener.BoolDelegate
 Engine.UI.UIEventListener.BoolDelegate = {}
@@ -5288,6 +5842,18 @@ function Engine.UI.UIEventTrigger:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UIEventTrigger:ToString() end
 
+---@return integer result
+function Engine.UI.UIEventTrigger:Count() end
+
+function Engine.UI.UIEventTrigger:CreatePool() end
+
+function Engine.UI.UIEventTrigger:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIEventTrigger:Spawn() end
+
 ---@class Engine.UI.UIGrid : Engine.Behaviour
 ---@field Arrangement integer
 ---@field CellHeight number
@@ -5366,6 +5932,18 @@ function Engine.UI.UIGrid:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UIGrid:ToString() end
+
+---@return integer result
+function Engine.UI.UIGrid:Count() end
+
+function Engine.UI.UIGrid:CreatePool() end
+
+function Engine.UI.UIGrid:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIGrid:Spawn() end
 
 ---@enum Engine.UI.UIGrid.ArrangementType
 Engine.UI.UIGrid.ArrangementType = {
@@ -5456,6 +6034,18 @@ function Engine.UI.UIInput:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UIInput:ToString() end
+
+---@return integer result
+function Engine.UI.UIInput:Count() end
+
+function Engine.UI.UIInput:CreatePool() end
+
+function Engine.UI.UIInput:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIInput:Spawn() end
 
 ---@enum Engine.UI.UIInput.InputType
 Engine.UI.UIInput.InputType = {
@@ -5566,6 +6156,18 @@ function Engine.UI.UILabel:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UILabel:ToString() end
 
+---@return integer result
+function Engine.UI.UILabel:Count() end
+
+function Engine.UI.UILabel:CreatePool() end
+
+function Engine.UI.UILabel:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UILabel:Spawn() end
+
 ---@enum Engine.UI.UILabel.Alignment
 Engine.UI.UILabel.Alignment = {
     Automatic = 0,
@@ -5666,6 +6268,18 @@ function Engine.UI.UIPanel:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UIPanel:ToString() end
+
+---@return integer result
+function Engine.UI.UIPanel:Count() end
+
+function Engine.UI.UIPanel:CreatePool() end
+
+function Engine.UI.UIPanel:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIPanel:Spawn() end
 
 ---@enum Engine.UI.UIPanel.Clipping
 Engine.UI.UIPanel.Clipping = {
@@ -5781,6 +6395,18 @@ function Engine.UI.UIRoot:ToRootMatrix(t) end
 ---@return string result
 function Engine.UI.UIRoot:ToString() end
 
+---@return integer result
+function Engine.UI.UIRoot:Count() end
+
+function Engine.UI.UIRoot:CreatePool() end
+
+function Engine.UI.UIRoot:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIRoot:Spawn() end
+
 ---@enum Engine.UI.UIRoot.Scaling
 Engine.UI.UIRoot.Scaling = {
     Flexible = 0,
@@ -5863,6 +6489,18 @@ function Engine.UI.UIScrollView:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UIScrollView:ToString() end
 
+---@return integer result
+function Engine.UI.UIScrollView:Count() end
+
+function Engine.UI.UIScrollView:CreatePool() end
+
+function Engine.UI.UIScrollView:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIScrollView:Spawn() end
+
 ---@enum Engine.UI.UIScrollView.MovementType
 Engine.UI.UIScrollView.MovementType = {
     Horizontal = 0,
@@ -5942,6 +6580,18 @@ function Engine.UI.UISlider:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UISlider:ToString() end
+
+---@return integer result
+function Engine.UI.UISlider:Count() end
+
+function Engine.UI.UISlider:CreatePool() end
+
+function Engine.UI.UISlider:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UISlider:Spawn() end
 
 ---@enum Engine.UI.UISlider.Direction
 Engine.UI.UISlider.Direction = {
@@ -6052,6 +6702,18 @@ function Engine.UI.UISprite:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UISprite:ToString() end
 
+---@return integer result
+function Engine.UI.UISprite:Count() end
+
+function Engine.UI.UISprite:CreatePool() end
+
+function Engine.UI.UISprite:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UISprite:Spawn() end
+
 ---@enum Engine.UI.UISprite.SpriteType
 Engine.UI.UISprite.SpriteType = {
     Simple = 0,
@@ -6152,6 +6814,18 @@ function Engine.UI.UITexture:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UITexture:ToString() end
 
+---@return integer result
+function Engine.UI.UITexture:Count() end
+
+function Engine.UI.UITexture:CreatePool() end
+
+function Engine.UI.UITexture:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UITexture:Spawn() end
+
 ---@class Engine.UI.UIToggle : Engine.Behaviour
 ---@field Current Engine.UI.UIToggle static, read-only
 ---@field ActiveSprite Engine.UI.UIWidget
@@ -6224,6 +6898,18 @@ function Engine.UI.UIToggle:StopRoutine(handle) end
 
 ---@return string result
 function Engine.UI.UIToggle:ToString() end
+
+---@return integer result
+function Engine.UI.UIToggle:Count() end
+
+function Engine.UI.UIToggle:CreatePool() end
+
+function Engine.UI.UIToggle:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIToggle:Spawn() end
 
 ---@class Engine.UI.UITools
 Engine.UI.UITools = {}
@@ -6347,6 +7033,18 @@ function Engine.UI.UITweener:ToString() end
 
 function Engine.UI.UITweener:Toggle() end
 
+---@return integer result
+function Engine.UI.UITweener:Count() end
+
+function Engine.UI.UITweener:CreatePool() end
+
+function Engine.UI.UITweener:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UITweener:Spawn() end
+
 ---@enum Engine.UI.UITweener.Direction
 Engine.UI.UITweener.Direction = {
     Toggle = 0,
@@ -6464,6 +7162,18 @@ function Engine.UI.UIWidget:StopRoutine(handle) end
 ---@return string result
 function Engine.UI.UIWidget:ToString() end
 
+---@return integer result
+function Engine.UI.UIWidget:Count() end
+
+function Engine.UI.UIWidget:CreatePool() end
+
+function Engine.UI.UIWidget:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIWidget:Spawn() end
+
 ---@enum Engine.UI.UIWidget.Pivot
 Engine.UI.UIWidget.Pivot = {
     TopLeft = 0,
@@ -6550,6 +7260,18 @@ function Engine.UI.UIWrapContent:StopRoutine(handle) end
 function Engine.UI.UIWrapContent:ToString() end
 
 function Engine.UI.UIWrapContent:WrapContent() end
+
+---@return integer result
+function Engine.UI.UIWrapContent:Count() end
+
+function Engine.UI.UIWrapContent:CreatePool() end
+
+function Engine.UI.UIWrapContent:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Engine.UI.UIWrapContent:Spawn() end
 
 ---@class Engine.UI.UIWrapContent.OnInitializeItem
 Engine.UI.UIWrapContent.OnInitializeItem = {}

@@ -152,6 +152,18 @@ function Frame.Game.Lobby.NetworkManager:ToString() end
 ---@param handler fun(obj: Frame.Game.Services.Packet)
 function Frame.Game.Lobby.NetworkManager:UnRegisterHandler(flag, cmd, handler) end
 
+---@return integer result
+function Frame.Game.Lobby.NetworkManager:Count() end
+
+function Frame.Game.Lobby.NetworkManager:CreatePool() end
+
+function Frame.Game.Lobby.NetworkManager:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Frame.Game.Lobby.NetworkManager:Spawn() end
+
 ---@class Frame.Game.Lobby.NetworkManager.Connection
 ---@overload fun(id: integer, builder: userdata): Frame.Game.Lobby.NetworkManager.Connection
 ---@field Handlers userdata read-only

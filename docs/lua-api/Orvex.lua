@@ -105,6 +105,18 @@ function Orvex.AppEngine:StopRoutine(handle) end
 ---@return string result
 function Orvex.AppEngine:ToString() end
 
+---@return integer result
+function Orvex.AppEngine:Count() end
+
+function Orvex.AppEngine:CreatePool() end
+
+function Orvex.AppEngine:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Orvex.AppEngine:Spawn() end
+
 ---@class Orvex.AppVersion
 ---@overload fun(versionStr: string): Orvex.AppVersion
 ---@field Build integer
@@ -1171,6 +1183,18 @@ function Orvex.KResourceModule:ToString() end
 ---@param to_yield any
 ---@param callback fun()
 function Orvex.KResourceModule:Yield(to_yield, callback) end
+
+---@return integer result
+function Orvex.KResourceModule:Count() end
+
+function Orvex.KResourceModule:CreatePool() end
+
+function Orvex.KResourceModule:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Orvex.KResourceModule:Spawn() end
 
 ---@enum Orvex.KResourceModule.GetResourceFullPathType
 Orvex.KResourceModule.GetResourceFullPathType = {
@@ -2705,6 +2729,18 @@ function Orvex.UIFollowTarget:StopRoutine(handle) end
 function Orvex.UIFollowTarget:ToString() end
 
 function Orvex.UIFollowTarget:UpdateTargetTransform() end
+
+---@return integer result
+function Orvex.UIFollowTarget:Count() end
+
+function Orvex.UIFollowTarget:CreatePool() end
+
+function Orvex.UIFollowTarget:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Orvex.UIFollowTarget:Spawn() end
 
 Orvex.WidgetUI = {}
 

@@ -165,6 +165,18 @@ function Tambric.Lua3DBehaviour:bindTable(table) end
 
 function Tambric.Lua3DBehaviour:printLuaTable() end
 
+---@return integer result
+function Tambric.Lua3DBehaviour:Count() end
+
+function Tambric.Lua3DBehaviour:CreatePool() end
+
+function Tambric.Lua3DBehaviour:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Tambric.Lua3DBehaviour:Spawn() end
+
 ---Adds ('+') or removes ('-') a handler of the event.
 ---@param op "+"|"-"
 ---@param handler fun()
@@ -276,6 +288,18 @@ function Tambric.LuaBehaviour:ToString() end
 function Tambric.LuaBehaviour:bindTable(table) end
 
 function Tambric.LuaBehaviour:printLuaTable() end
+
+---@return integer result
+function Tambric.LuaBehaviour:Count() end
+
+function Tambric.LuaBehaviour:CreatePool() end
+
+function Tambric.LuaBehaviour:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Tambric.LuaBehaviour:Spawn() end
 
 ---Adds ('+') or removes ('-') a handler of the event.
 ---@param op "+"|"-"
@@ -450,4 +474,16 @@ function Tambric.TambricGame:StopRoutine(handle) end
 
 ---@return string result
 function Tambric.TambricGame:ToString() end
+
+---@return integer result
+function Tambric.TambricGame:Count() end
+
+function Tambric.TambricGame:CreatePool() end
+
+function Tambric.TambricGame:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Tambric.TambricGame:Spawn() end
 

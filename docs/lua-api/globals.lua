@@ -150,6 +150,18 @@ function Button4Color:StopRoutine(handle) end
 ---@return string result
 function Button4Color:ToString() end
 
+---@return integer result
+function Button4Color:Count() end
+
+function Button4Color:CreatePool() end
+
+function Button4Color:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Button4Color:Spawn() end
+
 ---@class CanvasTweenColor : Engine.UI.UITweener
 ---@field Current Engine.UI.UITweener static, read-only
 ---@field CurrentDirection integer read-only
@@ -255,6 +267,18 @@ function CanvasTweenColor:ToString() end
 
 function CanvasTweenColor:Toggle() end
 
+---@return integer result
+function CanvasTweenColor:Count() end
+
+function CanvasTweenColor:CreatePool() end
+
+function CanvasTweenColor:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function CanvasTweenColor:Spawn() end
+
 ---@class CaptureScreen : Engine.Behaviour
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
@@ -328,6 +352,18 @@ function CaptureScreen:StopRoutine(handle) end
 ---@return string result
 function CaptureScreen:ToString() end
 
+---@return integer result
+function CaptureScreen:Count() end
+
+function CaptureScreen:CreatePool() end
+
+function CaptureScreen:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function CaptureScreen:Spawn() end
+
 ---@class ChangeFont : Engine.Behaviour
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
@@ -395,6 +431,18 @@ function ChangeFont:StopRoutine(handle) end
 
 ---@return string result
 function ChangeFont:ToString() end
+
+---@return integer result
+function ChangeFont:Count() end
+
+function ChangeFont:CreatePool() end
+
+function ChangeFont:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function ChangeFont:Spawn() end
 
 ---@class CrashReportSdk
 ---@overload fun(): CrashReportSdk
@@ -512,6 +560,18 @@ function Game:StopRoutine(handle) end
 ---@return string result
 function Game:ToString() end
 
+---@return integer result
+function Game:Count() end
+
+function Game:CreatePool() end
+
+function Game:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function Game:Spawn() end
+
 ---@class ImageText : Engine.Behaviour
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
@@ -588,6 +648,18 @@ function ImageText:StopRoutine(handle) end
 
 ---@return string result
 function ImageText:ToString() end
+
+---@return integer result
+function ImageText:Count() end
+
+function ImageText:CreatePool() end
+
+function ImageText:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function ImageText:Spawn() end
 
 ---@class KMD5Adapter
 KMD5Adapter = {}
@@ -692,6 +764,18 @@ function LineBone:StopRoutine(handle) end
 
 ---@return string result
 function LineBone:ToString() end
+
+---@return integer result
+function LineBone:Count() end
+
+function LineBone:CreatePool() end
+
+function LineBone:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function LineBone:Spawn() end
 
 ---@class NativeBridgingApi
 ---@overload fun(): NativeBridgingApi
@@ -947,6 +1031,18 @@ function SetFlowTexMaterialWidget:ToString() end
 ---@param mat Engine.Material
 function SetFlowTexMaterialWidget:UpdateMaterial(mat) end
 
+---@return integer result
+function SetFlowTexMaterialWidget:Count() end
+
+function SetFlowTexMaterialWidget:CreatePool() end
+
+function SetFlowTexMaterialWidget:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function SetFlowTexMaterialWidget:Spawn() end
+
 ---@class ShadowCanvas : Engine.Behaviour
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
@@ -1035,6 +1131,18 @@ function ShadowCanvas:StopUpdateShadows() end
 function ShadowCanvas:ToString() end
 
 function ShadowCanvas:updateShadows() end
+
+---@return integer result
+function ShadowCanvas:Count() end
+
+function ShadowCanvas:CreatePool() end
+
+function ShadowCanvas:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function ShadowCanvas:Spawn() end
 
 ---@class SoundManager : Engine.Behaviour
 ---@field AutoPauseTimeScale number static, read-only
@@ -1194,6 +1302,18 @@ function SoundManager:ToString() end
 ---@overload fun(soundName: string, entry: any): boolean, userdata
 function SoundManager:TryGetPreloaded(soundName) end
 
+---@return integer result
+function SoundManager:Count() end
+
+function SoundManager:CreatePool() end
+
+function SoundManager:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function SoundManager:Spawn() end
+
 ---@class WebViewPanel : Engine.Behaviour
 ---@field UserAgentProbe string static, read-only
 ---@field Enabled boolean
@@ -1270,4 +1390,16 @@ function WebViewPanel:StopRoutine(handle) end
 
 ---@return string result
 function WebViewPanel:ToString() end
+
+---@return integer result
+function WebViewPanel:Count() end
+
+function WebViewPanel:CreatePool() end
+
+function WebViewPanel:Recycle() end
+
+---@return Engine.Component result
+---@overload fun(position: Engine.Vector3|number[]): Engine.Component
+---@overload fun(position: Engine.Vector3|number[], rotation: Engine.Quaternion|number[]): Engine.Component
+function WebViewPanel:Spawn() end
 

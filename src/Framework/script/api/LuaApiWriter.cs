@@ -33,6 +33,8 @@ public static class LuaApiWriter
     public static SortedDictionary<string, string> Files()
     {
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        // Extension methods join the classes they extend once their class is exported, as in an environment.
+        foreach (var t in ScriptExports.Classes) TypeAdapter.RegisterExtensions(t);
         var classes = AllClasses();
         foreach (var group in classes.GroupBy(c => Root(c.Path)).OrderBy(g => g.Key, StringComparer.Ordinal))
         {
@@ -389,6 +391,8 @@ public static class LuaApiWriter
         sb.Append("std = \"lua54\"\n");
         sb.Append("-- Long lines are the scripts' own style (tables of layout figures).\n");
         sb.Append("max_line_length = false\n");
+        sb.Append("-- A method keeps its colon form when it does not use its object.\n");
+        sb.Append("self = false\n");
         sb.Append("-- Gone from the scripts' sandbox.\n");
         sb.Append("not_globals = { \"io\", \"dofile\", \"loadfile\" }\n");
         sb.Append("read_globals = {\n");
@@ -415,9 +419,11 @@ public static class LuaApiWriter
         foreach (var name in a.StaticMethods.Keys.Concat(a.StaticEvents.Keys)) node.Child(name);
         foreach (var (name, m) in a.StaticMembers)
         {
-            // The value's own fields are not known here; a script may set them (the member itself is checked at run time).
+            // The value's own fields are not known here. A member holding an object stays writable for luacheck, as
+            // a script sets the object's fields through it; a number, text or value member is read-only unless settable.
             var child = node.Child(name);
             child.Open = true;
+            child.ReadOnly = !m.CanWrite && (m.Type.IsPrimitive || m.Type.IsEnum || m.Type == typeof(string) || LuaValues.IsValue(m.Type));
         }
 
         foreach (var (name, nested) in a.Nested)
@@ -432,6 +438,8 @@ public static class LuaApiWriter
 
         /// <summary>A value whose own fields are not known here (an object, a number): any field of it is allowed.</summary>
         public bool Open { get; set; }
+
+        public bool ReadOnly { get; set; }
 
         public Node Child(string name)
         {
@@ -449,7 +457,7 @@ public static class LuaApiWriter
         public void Write(StringBuilder sb, int depth)
         {
             var options = new List<string>();
-            if (Open) options.Add("read_only = false");
+            if (Open && !ReadOnly) options.Add("read_only = false");
             if (Open) options.Add("other_fields = true");
             if (Children.Count == 0)
             {
