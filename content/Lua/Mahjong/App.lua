@@ -479,6 +479,7 @@ local function onLogin(reply)
   Log.Info("[Game] logged in as {0}{1}", reply.name, reply.resumed and " (resumed)" or "")
   if reply.resumed and reply.room_id and reply.room_id ~= "" then
     s.room = reply.room_id
+    s.resumedSeat = reply.seat or 0
     if App.screen ~= Table then show("Table", Table) end
     Net.send("GetView", {})
   elseif not wasResuming or App.screen ~= Table then
@@ -568,6 +569,15 @@ function App.start(contentUrl)
 end
 
 function App.onView(v)
+  if App.session.resumedSeat and v.room_id == App.session.room then
+    Log.Info("[Game] resumed room {0} seat {1} hand {2}", v.room_id, App.session.resumedSeat, v.hand_number)
+    App.session.resumedSeat = nil
+  end
+  local dealt = tostring(v.room_id) .. "/" .. tostring(v.hand_number)
+  if dealt ~= App.session.handLogged and v.phase ~= "PHASE_HAND_OVER" and v.phase ~= "PHASE_MATCH_OVER" then
+    App.session.handLogged = dealt
+    Log.Info("[Game] hand {0} under way in room {1}", v.hand_number, v.room_id)
+  end
   if App.screen ~= Table then show("Table", Table) end
   Table:view(v)
   local result = v.hand_result
