@@ -164,7 +164,7 @@ public sealed class TableGateway : IDisposable
                 await Leave(connection, grains).ConfigureAwait(false);
                 var info = await grains.GetGrain<IPlayerGrain>(request.Name).Login(connection.Reference!).ConfigureAwait(false);
                 (connection.Name, connection.Token) = (info.Name, info.Token);
-                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info, resumed: false));
+                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info));
             }
 
             case AccountMsg.ResumeRequest:
@@ -176,7 +176,7 @@ public sealed class TableGateway : IDisposable
                 var info = await grains.GetGrain<IPlayerGrain>(name).Resume(request.Token, connection.Reference!).ConfigureAwait(false);
                 if (info is null) return Refuse(ErrorCode.BadToken, "the session is unknown or was taken over");
                 (connection.Name, connection.Token) = (info.Name, info.Token);
-                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info, resumed: true));
+                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info));
             }
 
             default:
@@ -260,8 +260,9 @@ public sealed class TableGateway : IDisposable
         connection.Name = connection.Token = null;
     }
 
-    private static LoginReply LoginReplyOf(SessionInfo info, bool resumed) =>
-        new() { Name = info.Name, Token = info.Token, Resumed = resumed && info.RoomId is not null, RoomId = info.RoomId ?? string.Empty, Seat = info.RoomId is null ? -1 : info.Seat };
+    // A login (or resume) of a player who holds a seat resumes it: the view follows the reply.
+    private static LoginReply LoginReplyOf(SessionInfo info) =>
+        new() { Name = info.Name, Token = info.Token, Resumed = info.RoomId is not null, RoomId = info.RoomId ?? string.Empty, Seat = info.RoomId is null ? -1 : info.Seat };
 
     private static bool ValidName(string name) =>
         name.Length is > 0 and <= MaxNameLength && !name.Any(char.IsControl) && name.Trim().Length == name.Length && !name.Contains('\uFFFD', StringComparison.Ordinal);
