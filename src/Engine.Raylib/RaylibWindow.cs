@@ -396,6 +396,9 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         return new Rectangle(s.X * kx, s.Y * ky, s.Width * kx, s.Height * ky);
     }
 
+    // rlgl's parameter for the level-of-detail bias, in hundredths of a level.
+    private const int MipmapBiasParameter = 0x4000;
+
     private unsafe RTexture Upload(Texture2D tex, bool pinned = false)
     {
         // Font atlases (pinned) always go at full size: text stays sharp at every level.
@@ -419,6 +422,9 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             {
                 Raylib.GenTextureMipmaps(ref gpu);
                 Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                // One level sharper than the size asks for: thin borders of panels stay crisp at moderate
+                // reductions, only much smaller drawings take the smaller levels.
+                Rlgl.TextureParameters(gpu.Id, MipmapBiasParameter, -100);
             }
             else Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             _textures[tex] = (gpu, tex.Version, _frame, pinned || entry.Pinned, limit);
