@@ -163,12 +163,12 @@ def stick(cv, cx, cy, length, col, width=11.0, angle=0.0):
         cv.segment(jx - px * w, jy - py * w, jx + px * w, jy + py * w, max(1.2, width * 0.16), dark)
 
 
-BAMBOOS = {
-    2: [(48, 36, 50, GREEN), (48, 96, 50, GREEN)],
-    3: [(48, 36, 50, GREEN), (28, 96, 50, GREEN), (68, 96, 50, GREEN)],
-    4: [(x, y, 50, col) for y in (36, 96) for x, col in ((30, GREEN), (66, BLUE))],
-    5: [(24, 36, 50, GREEN), (72, 36, 50, BLUE), (48, 66, 50, RED), (24, 96, 50, BLUE), (72, 96, 50, GREEN)],
-    6: [(x, y, 50, GREEN) for y in (36, 96) for x in (22, 48, 74)],
+BAMBOOS = {  # (x, y, length, colour); two rows of sticks stand clear of each other
+    2: [(48, 34, 42, GREEN), (48, 98, 42, GREEN)],
+    3: [(48, 34, 42, GREEN), (28, 98, 42, GREEN), (68, 98, 42, GREEN)],
+    4: [(x, y, 42, col) for y in (34, 98) for x, col in ((30, GREEN), (66, BLUE))],
+    5: [(24, 34, 42, GREEN), (72, 34, 42, BLUE), (48, 66, 42, RED), (24, 98, 42, BLUE), (72, 98, 42, GREEN)],
+    6: [(x, y, 42, GREEN) for y in (34, 98) for x in (22, 48, 74)],
     7: [(48, 22, 32, RED)] + [(x, y, 36, GREEN) for y in (64, 108) for x in (22, 48, 74)],
     9: [(x, y, 36, RED if x == 48 else GREEN) for y in (24, 66, 108) for x in (20, 48, 76)],
 }
@@ -207,7 +207,7 @@ def bamboos(cv, n):
             stick(cv, 60, cy, 50, BLUE, width=12, angle=-lean)
         return
     for x, y, length, col in BAMBOOS[n]:
-        stick(cv, x, y, length, col, width=14 if length > 40 else 12)
+        stick(cv, x, y, length, col, width=14 if length >= 40 else 12)
 
 
 # characters: strokes in a unit box (x right, y down) --------------------------------------------------

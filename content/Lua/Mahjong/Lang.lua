@@ -143,6 +143,7 @@ function Lang.set(code)
   Lang.current = code
   cache, cached = {}, 0
   Engine.UI.UILabel.RetranslateAll()
+  Orvex.Log.Info("[Game] language {0}", code)
 end
 
 --- Installs the translation of every label (called once at start).

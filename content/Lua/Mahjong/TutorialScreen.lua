@@ -33,7 +33,7 @@ function TutorialScreen.due() return Prefs.get(TutorialScreen.KEY, "") ~= "1" en
 
 function TutorialScreen:build(go)
   local panel = go:GetComponent(Engine.UI.UIPanel)
-  if panel then panel.Depth = 42 end
+  if panel then panel.Depth = 38 end -- under the settings and the rules, which open over it
   local shade = W.sprite(go, "Shade", "white", 0, 0, 4000, 4000, 0)
   shade.Color = Engine.Color(0, 0, 0, 0.45)
   shade.SceneObject:AddComponent(Engine.UI.UICollider)
