@@ -178,7 +178,7 @@ public sealed class DevContentServer : IDisposable
 
                 context.Abort();
                 return;
-            case ContentFault.CutOff or ContentFault.Corrupt:
+            case ContentFault.CutOff or ContentFault.Corrupt or ContentFault.Drip:
                 await FaultyBodyAsync(context, rel, path, fault, isHead).ConfigureAwait(false);
                 return;
         }
@@ -187,7 +187,7 @@ public sealed class DevContentServer : IDisposable
         Log?.Invoke(request.Method + " /" + rel + " -> " + context.Response.StatusCode.ToString(CultureInfo.InvariantCulture));
     }
 
-    // The full length announced, then half the bytes and a dropped connection; or every byte changed.
+    // The full length announced, then half the bytes and a dropped connection; or every byte changed; or a byte a second.
     private async Task FaultyBodyAsync(HttpContext context, string rel, string path, ContentFault fault, bool isHead)
     {
         var body = await File.ReadAllBytesAsync(path, _stop.Token).ConfigureAwait(false);
@@ -203,6 +203,26 @@ public sealed class DevContentServer : IDisposable
             await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), _stop.Token).ConfigureAwait(false);
             await response.Body.FlushAsync(_stop.Token).ConfigureAwait(false);
             context.Abort();
+            return;
+        }
+
+        if (fault == ContentFault.Drip)
+        {
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, context.RequestAborted);
+            try
+            {
+                for (int i = 0; i < body.Length; i++)
+                {
+                    await response.Body.WriteAsync(body.AsMemory(i, 1), both.Token).ConfigureAwait(false);
+                    await response.Body.FlushAsync(both.Token).ConfigureAwait(false);
+                    await Task.Delay(1000, both.Token).ConfigureAwait(false);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                context.Abort();
+            }
+
             return;
         }
 
