@@ -7,7 +7,7 @@ namespace PellamCode;
 /// The rules a version record's version obeys: exactly four whole numbers ("1.0.0.3"), and content only goes
 /// up. A record of the installed version is taken only when it describes the same files.
 /// </summary>
-internal static class RecordVersion
+public static class RecordVersion
 {
     /// <summary>How a new record's version stands to the installed one.</summary>
     public enum Step
