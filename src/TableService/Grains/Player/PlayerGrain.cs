@@ -1,0 +1,157 @@
+using System.Security.Cryptography;
+using Mirel.TableService.Protocol;
+using Orleans.Runtime;
+
+namespace Mirel.TableService.Grains;
+
+/// <summary>One player's session; see <see cref="IPlayerGrain"/>.</summary>
+public sealed class PlayerGrain(
+    [PersistentState("player", TableServiceHost.StorageName)] IPersistentState<PlayerState> state) : Grain, IPlayerGrain
+{
+    private IClientConnection? _connection;
+
+    private string Name => this.GetPrimaryKeyString();
+
+    private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(0);
+
+    public async Task<SessionInfo> Login(IClientConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
+        state.State.Token = NewToken(Name);
+        await state.WriteStateAsync();
+        _connection = connection;
+        await OnAttached();
+        return Info();
+    }
+
+
+    public async Task<SessionInfo?> Resume(string token, IClientConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!IsCurrent(token)) return null;
+        if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
+        _connection = connection;
+        await OnAttached();
+        return Info();
+    }
+
+    public async Task<bool> Attach(string token, IClientConnection connection)
+    {
+        if (!IsCurrent(token)) return false;
+        if (_connection is null)
+        {
+            // A new activation (its silo went away): this connection is the session's again.
+            _connection = connection;
+            await OnAttached();
+        }
+
+        return _connection.Equals(connection);
+    }
+
+    public async Task Detach(string token, IClientConnection connection)
+    {
+        if (!IsCurrent(token) || _connection is null || !_connection.Equals(connection)) return;
+        _connection = null;
+        if (state.State.RoomId is { } room)
+        {
+            await GrainFactory.GetGrain<ITableGrain>(room).SetConnected(state.State.Seat, false);
+        }
+    }
+
+    public Task<ServiceReply> CreateRoom(string token, int hands) => TakeSeat(token, lobby => lobby.Create(Name, hands));
+
+    public Task<ServiceReply> JoinRoom(string token, string roomId) => TakeSeat(token, lobby => lobby.Join(Name, roomId));
+
+    public Task<ServiceReply> QuickMatch(string token) => TakeSeat(token, lobby => lobby.QuickMatch(Name));
+
+    public async Task<ServiceReply> LeaveRoom(string token)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        var reply = await Lobby.Leave(Name, state.State.RoomId!);
+        if (reply.Ok) await SetSeat(null, -1);
+        return reply;
+    }
+
+    public async Task<ServiceReply> Act(string token, PlayRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Act(state.State.Seat, request);
+    }
+
+    public async Task<ServiceReply> GetView(string token)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).View(state.State.Seat);
+    }
+
+    public async Task MatchOver(string roomId)
+    {
+        if (state.State.RoomId == roomId) await SetSeat(null, -1);
+    }
+
+    // The one "already seated" check: a player holds at most one seat, and only the lobby's answer gives one.
+    private async Task<ServiceReply> TakeSeat(string token, Func<ILobbyGrain, Task<SeatReply>> ask)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
+        var answer = await ask(Lobby);
+        if (answer.Reply.Ok && answer.RoomId is { } room) await SetSeat(room, answer.Seat);
+        return answer.Reply;
+    }
+
+    private async Task SetSeat(string? roomId, int seat)
+    {
+        if (state.State.RoomId == roomId && state.State.Seat == seat) return;
+        state.State.RoomId = roomId;
+        state.State.Seat = roomId is null ? 0 : seat;
+        await state.WriteStateAsync();
+    }
+
+    public Task Push(uint mainCmd, uint subCmd, byte[] data) => _connection?.Push(mainCmd, subCmd, data) ?? Task.CompletedTask;
+
+    private async Task OnAttached()
+    {
+        if (state.State.RoomId is not { } room) return;
+        var table = GrainFactory.GetGrain<ITableGrain>(room);
+        await table.SetConnected(state.State.Seat, true);
+        var view = await table.View(state.State.Seat);
+        if (view.Ok && view.Data is { } data) await _connection!.Push((uint)Protocol.Service.Table, (uint)TableMsg.View, data);
+    }
+
+    private SessionInfo Info() => new(Name, state.State.Token!, state.State.RoomId, state.State.RoomId is null ? -1 : state.State.Seat);
+
+    private bool IsCurrent(string token) =>
+        state.State.Token is { } current && token is not null && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(current), System.Text.Encoding.UTF8.GetBytes(token));
+
+    private ServiceReply? Check(string token, bool needSeat)
+    {
+        if (!IsCurrent(token)) return ServiceReply.Refused(ErrorCode.BadToken, "the session was taken over");
+        if (needSeat && state.State.RoomId is null) return ServiceReply.Refused(ErrorCode.NotSeated, "not seated at a table");
+        return null;
+    }
+
+    /// <summary>Opaque to clients; the gateway reads the player's name from its first part.</summary>
+    internal static string NewToken(string name) =>
+        Base64Url(System.Text.Encoding.UTF8.GetBytes(name)) + "." + Base64Url(RandomNumberGenerator.GetBytes(24));
+
+    internal static string? NameOfToken(string token)
+    {
+        int dot = token.IndexOf('.', StringComparison.Ordinal);
+        if (dot <= 0 || token.Length > 256) return null;
+        try
+        {
+            var s = token[..dot].Replace('-', '+').Replace('_', '/');
+            s = s.PadRight(s.Length + ((4 - (s.Length % 4)) % 4), '=');
+            return System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(s));
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}
