@@ -58,6 +58,9 @@ public sealed class DevContentServer : IDisposable
     /// <summary>How long a client may read below <see cref="MinResponseBytesPerSecond"/>; more than one second.</summary>
     public TimeSpan MinResponseGracePeriod { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>A pause before every answer, as a distant server would take (zero: none).</summary>
+    public TimeSpan ResponseDelay { get; set; }
+
     /// <summary>Faults by file path relative to the root ("Bundles/Linux/a.bytes").</summary>
     public ConcurrentDictionary<string, ContentFault> Faults { get; } = new(StringComparer.Ordinal);
 
@@ -148,6 +151,7 @@ public sealed class DevContentServer : IDisposable
         }
 
         _requests.Enqueue(rel);
+        if (ResponseDelay > TimeSpan.Zero) await Task.Delay(ResponseDelay, _stop.Token).ConfigureAwait(false);
         var fault = Faults.TryGetValue(rel, out var f) ? f : ContentFault.None;
         var path = Path.Combine(_root, rel);
         if (fault == ContentFault.NotFound || !File.Exists(path))
