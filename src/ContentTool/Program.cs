@@ -13,6 +13,7 @@ public static class Program
           ContentTool build <content-dir> --out <dir> [--signing-key <file>] [--platform <name>] [--version <version>] [--allow-unraised-version]
           ContentTool bake-font --out <dir> --scan <dir> [--scan <dir>...] [--font <file>] [--size <px>] [--name <name>]
           ContentTool trust --settings <AppConfigs.txt> --signing-key <file> [--also <public key>...]
+          ContentTool lua-api --out <dir>
           ContentTool --help
 
         build     Turns <content-dir> into packaged content under <dir>:
@@ -34,6 +35,11 @@ public static class Program
                   key, base64 SubjectPublicKeyInfo, kept while clients move from an old key to a new one):
                   rewrites [Orvex.Content] SigningPublicKeys. A release publish runs it on its AppConfigs.
 
+        lua-api   Writes the scripts' API for editors into <dir> (docs/lua-api in this repository): Lua
+                  language-server annotations (---@meta) of every exported class, value kind and built-in
+                  module, and the luacheck configuration .luacheckrc with the exported globals. Made from the
+                  framework's export tables; run it after changing what scripts can reach.
+
         Options:
           --out <dir>          output folder (required)
           --platform <name>    platform folder: Linux, Windows, MacOS, Android or iOS (default: this machine's)
@@ -48,6 +54,15 @@ public static class Program
           -h, --help           show this text
         """;
 
+    private static int LuaApi(string[] args)
+    {
+        int at = Array.IndexOf(args, "--out");
+        if (at < 0 || at + 1 >= args.Length) return Fail("lua-api needs --out <dir>.");
+        int n = Tambric.LuaApiWriter.Write(args[at + 1]);
+        Console.WriteLine($"lua-api: {n} files in {args[at + 1]}");
+        return 0;
+    }
+
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -59,6 +74,7 @@ public static class Program
 
         if (args[0] == "bake-font") return BakeFont(args);
         if (args[0] == "trust") return Trust(args);
+        if (args[0] == "lua-api") return LuaApi(args);
         if (args[0] != "build") return Fail($"Unknown command '{args[0]}'.");
         string? content = null, outDir = null, platform = null, version = null, signingKey = null;
         bool allowUnraised = false;
