@@ -26,8 +26,12 @@ public sealed partial class KeraLuaEnv
     /// <summary>Bytes the Lua heap holds, as its allocator counts them.</summary>
     public long HeapBytes => _heap.Used;
 
-    private static Lua NewState(LuaHeap heap) =>
-        new(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+    private static Lua NewState(LuaHeap heap)
+    {
+        var lua = new Lua(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+        LuaNative.SetAllocator(lua.Handle, LuaHeap.NativeAllocator, heap.Cookie);
+        return lua;
+    }
 
     private void OpenLibraries()
     {
