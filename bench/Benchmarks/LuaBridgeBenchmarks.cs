@@ -31,7 +31,7 @@ public class LuaBridgeBenchmarks
     {
         _host = new HeadlessHost();
         var target = new SceneObject("bench");
-        _env = new KeraLuaEnv(InstructionLimit ? LuaLimits.Default : LuaLimits.Default with { InstructionLimit = 0 });
+        _env = new KeraLuaEnv(InstructionLimit ? LuaLimits.Default : LuaLimits.Default with { CallBudgetMs = 0 });
         ScriptExports.ExportAll(_env);
         _env.SetGlobal("target", target);
         _luaToFramework = (LuaFunction)_env.DoString("""
