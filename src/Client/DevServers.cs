@@ -1,6 +1,9 @@
 using Engine;
 using Mirel.DevServer.Content;
-using Mirel.DevServer.Service;
+using Mirel.DevServer.Game;
+using Mirel.TableService.Gateway;
+using Mirel.TableService.Grains;
+using Mirel.TableService.Hosting;
 using Orvex;
 
 namespace Mirel.Client;
@@ -40,7 +43,7 @@ public sealed class DevServers : IDisposable
                 var settings = quick
                     ? new TableServiceSettings { BotFillDelay = TimeSpan.FromMilliseconds(300), BotDelay = TimeSpan.FromMilliseconds(20), HandPause = TimeSpan.FromMilliseconds(1500) }
                     : new TableServiceSettings { BotFillDelay = TimeSpan.FromSeconds(2), BotDelay = TimeSpan.FromMilliseconds(500), HandPause = TimeSpan.FromSeconds(8) };
-                servers._game = new TableServer(0, new TableServiceOptions { Settings = settings, Log = verbose ? line => Debug.Log("[dev game server] " + line) : null });
+                servers._game = new TableServer(0, new TableServiceOptions { Settings = settings, Log = verbose ? line => Debug.Log("[dev game server] " + line) : null }, new DevGameServer(0));
                 servers._game.Start();
                 ServerEndpoints.GameHost = "127.0.0.1";
                 ServerEndpoints.GamePort = servers._game.Port;

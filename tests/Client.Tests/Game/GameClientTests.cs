@@ -1,5 +1,7 @@
 using System.Text.RegularExpressions;
-using Mirel.DevServer.Service;
+using Mirel.TableService.Gateway;
+using Mirel.TableService.Grains;
+using Mirel.TableService.Hosting;
 
 namespace Client.Tests.Game;
 
@@ -96,7 +98,7 @@ public sealed partial class GameClientTests
 
             // Cut the client's connection from the server's side once the match is under way.
             var deadline = DateTime.UtcNow.AddSeconds(120);
-            Mirel.DevServer.Game.DevGameSession? cut = null;
+            Mirel.TableService.Gateway.FrameSession? cut = null;
             while (cut is null && !run.IsCompleted && DateTime.UtcNow < deadline)
             {
                 cut = server.Game.Sessions.FirstOrDefault(s => !s.IsClosed && s.ReceivedPackets >= 5);

@@ -1,0 +1,40 @@
+namespace Mirel.TableService.Grains;
+
+/// <summary>
+/// One player (keyed by login name): its session token, its connection, its room and seat. Requests name
+/// the token they come with; a request with a token the player no longer has is refused.
+/// </summary>
+public interface IPlayerGrain : IGrainWithStringKey
+{
+    /// <summary>A new session: a new token; an older connection is told and closed; the seat is kept.</summary>
+    Task<SessionInfo> Login(IClientConnection connection);
+
+    /// <summary>The session of this token on a new connection; null when the token is not the current one.</summary>
+    Task<SessionInfo?> Resume(string token, IClientConnection connection);
+
+    /// <summary>Keeps the connection attached (gateways call it now and then); false: the token was replaced.</summary>
+    Task<bool> Attach(string token, IClientConnection connection);
+
+    /// <summary>The connection closed.</summary>
+    Task Detach(string token, IClientConnection connection);
+
+    Task<ServiceReply> CreateRoom(string token, int hands);
+
+    Task<ServiceReply> JoinRoom(string token, string roomId);
+
+    Task<ServiceReply> QuickMatch(string token);
+
+    Task<ServiceReply> LeaveRoom(string token);
+
+    Task<ServiceReply> Act(string token, int kind, int tile, long version);
+
+    Task<ServiceReply> GetView(string token);
+
+    /// <summary>The lobby or table seats (or unseats: null) the player; one-way, as the lobby calls it while the player waits on the lobby.</summary>
+    [OneWay]
+    Task Seat(string? roomId, int seat);
+
+    /// <summary>Forwards a message to the player's connection, if it has one.</summary>
+    [OneWay]
+    Task Push(uint mainCmd, uint subCmd, byte[] data);
+}

@@ -1,0 +1,154 @@
+using System.Security.Cryptography;
+using Mirel.TableService.Protocol;
+using Orleans.Runtime;
+
+namespace Mirel.TableService.Grains;
+
+/// <summary>One player's session; see <see cref="IPlayerGrain"/>.</summary>
+public sealed class PlayerGrain(
+    [PersistentState("player", TableServiceHost.StorageName)] IPersistentState<PlayerState> state) : Grain, IPlayerGrain
+{
+    private IClientConnection? _connection;
+
+    private string Name => this.GetPrimaryKeyString();
+
+    private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(0);
+
+    public async Task<SessionInfo> Login(IClientConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
+        state.State.Token = NewToken(Name);
+        await state.WriteStateAsync();
+        _connection = connection;
+        await OnAttached();
+        return Info();
+    }
+
+
+    public async Task<SessionInfo?> Resume(string token, IClientConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        if (!IsCurrent(token)) return null;
+        if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
+        _connection = connection;
+        await OnAttached();
+        return Info();
+    }
+
+    public async Task<bool> Attach(string token, IClientConnection connection)
+    {
+        if (!IsCurrent(token)) return false;
+        if (_connection is null)
+        {
+            // A new activation (its silo went away): this connection is the session's again.
+            _connection = connection;
+            await OnAttached();
+        }
+
+        return _connection.Equals(connection);
+    }
+
+    public async Task Detach(string token, IClientConnection connection)
+    {
+        if (!IsCurrent(token) || _connection is null || !_connection.Equals(connection)) return;
+        _connection = null;
+        if (state.State.RoomId is { } room)
+        {
+            await GrainFactory.GetGrain<ITableGrain>(room).SetConnected(state.State.Seat, false);
+        }
+    }
+
+    public async Task<ServiceReply> CreateRoom(string token, int hands)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
+        return await Lobby.Create(Name, hands);
+    }
+
+    public async Task<ServiceReply> JoinRoom(string token, string roomId)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
+        return await Lobby.Join(Name, roomId);
+    }
+
+    public async Task<ServiceReply> QuickMatch(string token)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
+        return await Lobby.QuickMatch(Name);
+    }
+
+    public async Task<ServiceReply> LeaveRoom(string token)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await Lobby.Leave(Name, state.State.RoomId!);
+    }
+
+    public async Task<ServiceReply> Act(string token, int kind, int tile, long version)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Act(state.State.Seat, kind, tile, version);
+    }
+
+    public async Task<ServiceReply> GetView(string token)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).View(state.State.Seat);
+    }
+
+    public async Task Seat(string? roomId, int seat)
+    {
+        if (state.State.RoomId == roomId && state.State.Seat == seat) return;
+        state.State.RoomId = roomId;
+        state.State.Seat = roomId is null ? 0 : seat;
+        await state.WriteStateAsync();
+    }
+
+    public Task Push(uint mainCmd, uint subCmd, byte[] data) => _connection?.Push(mainCmd, subCmd, data) ?? Task.CompletedTask;
+
+    private async Task OnAttached()
+    {
+        if (state.State.RoomId is not { } room) return;
+        var table = GrainFactory.GetGrain<ITableGrain>(room);
+        await table.SetConnected(state.State.Seat, true);
+        var view = await table.View(state.State.Seat);
+        if (view.Ok && view.Data is { } data) await _connection!.Push((uint)Protocol.Service.Table, (uint)TableMsg.View, data);
+    }
+
+    private SessionInfo Info() => new(Name, state.State.Token!, state.State.RoomId, state.State.RoomId is null ? -1 : state.State.Seat);
+
+    private bool IsCurrent(string token) =>
+        state.State.Token is { } current && token is not null && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(current), System.Text.Encoding.UTF8.GetBytes(token));
+
+    private ServiceReply? Check(string token, bool needSeat)
+    {
+        if (!IsCurrent(token)) return ServiceReply.Refused(ErrorCode.BadToken, "the session was taken over");
+        if (needSeat && state.State.RoomId is null) return ServiceReply.Refused(ErrorCode.NotSeated, "not seated at a table");
+        return null;
+    }
+
+    /// <summary>Opaque to clients; the gateway reads the player's name from its first part.</summary>
+    internal static string NewToken(string name) =>
+        Base64Url(System.Text.Encoding.UTF8.GetBytes(name)) + "." + Base64Url(RandomNumberGenerator.GetBytes(24));
+
+    internal static string? NameOfToken(string token)
+    {
+        int dot = token.IndexOf('.', StringComparison.Ordinal);
+        if (dot <= 0 || token.Length > 256) return null;
+        try
+        {
+            var s = token[..dot].Replace('-', '+').Replace('_', '/');
+            s = s.PadRight(s.Length + ((4 - (s.Length % 4)) % 4), '=');
+            return System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(s));
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+}

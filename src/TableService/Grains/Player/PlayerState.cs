@@ -1,0 +1,11 @@
+namespace Mirel.TableService.Grains;
+
+/// <summary>What a player grain stores: the current token and the seat held.</summary>
+[GenerateSerializer]
+public sealed class PlayerState
+{
+    [Id(0)] public string? Token { get; set; }
+    [Id(1)] public string? RoomId { get; set; }
+    /// <summary>The seat at <see cref="RoomId"/>; meaningless without a room. (No initializer: a stored 0 is left out and must read back as 0.)</summary>
+    [Id(2)] public int Seat { get; set; }
+}

@@ -1,0 +1,21 @@
+namespace Mirel.TableService.Grains;
+
+/// <summary>
+/// One table (keyed by room id): wraps the rules engine, runs its turns one at a time, stores its state
+/// after every action, plays bot seats and seats out of time, and pushes each seat its own view.
+/// </summary>
+public interface ITableGrain : IGrainWithStringKey
+{
+    Task Start(TableSetup setup);
+
+    /// <summary>A seat's action answering the view of the given version.</summary>
+    Task<ServiceReply> Act(int seat, int kind, int tile, long version);
+
+    /// <summary>The seat's encoded TableView.</summary>
+    Task<ServiceReply> View(int seat);
+
+    /// <summary>Whether the seat's player has a connection (shown to the others).</summary>
+    Task SetConnected(int seat, bool connected);
+
+    Task<TableSummary> Summary();
+}

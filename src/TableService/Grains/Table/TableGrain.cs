@@ -1,0 +1,249 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Google.Protobuf;
+using Microsoft.Extensions.Logging;
+using Mirel.Rules;
+using Mirel.TableService.Protocol;
+using Orleans.Runtime;
+
+namespace Mirel.TableService.Grains;
+
+/// <summary>
+/// One table; see <see cref="ITableGrain"/>. Turns run one at a time (the grain's own scheduling). Tables
+/// are spread over the silos at random: their load is alike and steady.
+/// </summary>
+[Orleans.Placement.RandomPlacement]
+public sealed class TableGrain(
+    [PersistentState("table", TableServiceHost.StorageName)] IPersistentState<TableGrainState> state,
+    TableServiceSettings settings,
+    ILocalSiloDetails silo,
+    ILogger<TableGrain> log) : Grain, ITableGrain
+{
+    private readonly bool[] _connected = new bool[4];
+
+    // When each seat with something to do was asked, and at which version (older answers are stale).
+    private readonly (long At, long Version)?[] _asked = new (long, long)?[4];
+    private MahjongTable? _table;
+    private IGrainTimer? _timer;
+    private long _handOverAt = -1;
+    private bool _stepping;
+
+    private TableGrainState S => state.State;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (S.Engine is { } json)
+        {
+            _table = MahjongTable.FromState(JsonSerializer.Deserialize<TableState>(json) ?? throw new InvalidDataException("table state"));
+            log.LogInformation("table {Room} resumed on {Silo} at version {Version} (seed {Seed})", S.RoomId, silo.Name, S.Version, S.Seed);
+            if (!S.Finished) StartTimer();
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public async Task Start(TableSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        if (_table is not null) return; // started already (a repeated call)
+        S.RoomId = setup.RoomId;
+        S.Players = [.. setup.Players];
+        S.Seed = setup.Seed;
+        S.Hands = setup.Hands;
+        _table = MahjongTable.Create(new TableOptions(setup.Hands), setup.Seed);
+        _table.DrainEvents();
+        S.Version = 1;
+        for (int seat = 0; seat < 4; seat++) _connected[seat] = S.Players[seat] is not null;
+        log.LogInformation("table {Room} starts: seed {Seed}, {Hands} hands, seats {Players}", setup.RoomId, setup.Seed, setup.Hands, string.Join(",", setup.Players.Select(p => p ?? "bot")));
+        await Save();
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (S.Players[seat] is not { } name) continue;
+            var player = GrainFactory.GetGrain<IPlayerGrain>(name);
+            await player.Seat(setup.RoomId, seat);
+            var started = new TableStarted { Seat = seat, Seed = setup.Seed, Room = LobbyGrain.Info(setup.RoomId, setup.Hands, S.Players, started: true) };
+            await player.Push((uint)Protocol.Service.Lobby, (uint)LobbyMsg.TableStarted, started.ToByteArray());
+        }
+
+        Ask();
+        PushViews();
+        StartTimer();
+    }
+
+    public async Task<ServiceReply> Act(int seat, int kind, int tile, long version)
+    {
+        if (_table is null) return ServiceReply.Refused(ErrorCode.NotSeated, "the table has not started");
+        if (seat is < 0 or > 3) return ServiceReply.Refused(ErrorCode.NotSeated, "no such seat");
+        if (S.Finished) return ServiceReply.Refused(ErrorCode.HandOver, "the match is over");
+        if (TableViews.FromProto(kind) is not { } actionKind) return ServiceReply.Refused(ErrorCode.BadAction, "unknown action kind " + kind);
+        if (tile is < 0 or > 255) return ServiceReply.Refused(ErrorCode.BadAction, "no such tile " + tile);
+        var legal = _table.LegalActions(seat);
+        if (legal.Count == 0)
+        {
+            return _table.Phase is TablePhase.HandOver or TablePhase.MatchOver
+                ? ServiceReply.Refused(ErrorCode.HandOver, "the hand is over")
+                : ServiceReply.Refused(version < S.Version ? ErrorCode.WindowClosed : ErrorCode.NotYourTurn, version < S.Version ? "that view is no longer current" : "not your turn");
+        }
+
+        if (_asked[seat] is { } asked && version < asked.Version)
+        {
+            return ServiceReply.Refused(ErrorCode.WindowClosed, "answers version " + version + "; this seat was asked at version " + asked.Version);
+        }
+
+        if (version > S.Version) return ServiceReply.Refused(ErrorCode.WindowClosed, "version " + version + " is ahead of the table");
+        var result = await Apply(seat, new TableAction(actionKind, (byte)tile), byBot: false);
+        if (!result.Ok) return ServiceReply.Refused(TableViews.ToError(result.Refusal), "refused: " + result.Refusal);
+        var accepted = new ActionAccepted { Version = S.Version };
+        await Step();
+        return ServiceReply.Done(accepted.ToByteArray());
+    }
+
+    public Task<ServiceReply> View(int seat)
+    {
+        if (_table is null) return Task.FromResult(ServiceReply.Refused(ErrorCode.NotSeated, "the table has not started"));
+        if (seat is < 0 or > 3) return Task.FromResult(ServiceReply.Refused(ErrorCode.NotSeated, "no such seat"));
+        return Task.FromResult(ServiceReply.Done(ViewOf(seat).ToByteArray()));
+    }
+
+    public Task SetConnected(int seat, bool connected)
+    {
+        if (seat is >= 0 and <= 3 && _connected[seat] != connected && S.Players[seat] is not null)
+        {
+            _connected[seat] = connected;
+            if (_table is not null) PushViews();
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public Task<TableSummary> Summary() => Task.FromResult(_table is null
+        ? new TableSummary(false, string.Empty, 0, S.Version, [0, 0, 0, 0], 0, S.Seed, 0, silo.Name)
+        : new TableSummary(true, _table.Phase.ToString(), _table.HandNumber, S.Version, [.. _table.Scores], _table.TileCountCheck(), S.Seed, _table.ActionLog.Count, silo.Name));
+
+    private void StartTimer()
+    {
+        if (_timer is not null) return;
+        var period = settings.BotDelay > TimeSpan.Zero ? TimeSpan.FromMilliseconds(Math.Clamp(settings.BotDelay.TotalMilliseconds / 4, 10, 100)) : TimeSpan.FromMilliseconds(50);
+        _timer = this.RegisterGrainTimer(_ => Step(), new GrainTimerCreationOptions { DueTime = TimeSpan.Zero, Period = period, KeepAlive = true });
+    }
+
+    // Plays what is due: bot seats, seats out of time, the next deal; stops where a player must act.
+    private async Task Step()
+    {
+        if (_table is null || _stepping) return;
+        _stepping = true;
+        try
+        {
+            while (!S.Finished)
+            {
+                long now = Environment.TickCount64;
+                if (_table.Phase == TablePhase.MatchOver)
+                {
+                    S.Finished = true;
+                    log.LogInformation("table {Room} match over: scores {Scores}", S.RoomId, string.Join(",", _table.Scores));
+                    await Save();
+                    PushViews();
+                    GrainFactory.GetGrain<ILobbyGrain>(0).Finished(S.RoomId!).Ignore();
+                    _timer?.Dispose();
+                    _timer = null;
+                    return;
+                }
+
+                if (_table.Phase == TablePhase.HandOver)
+                {
+                    if (_handOverAt < 0) _handOverAt = now + (long)settings.HandPause.TotalMilliseconds;
+                    if (now < _handOverAt) return;
+                    _handOverAt = -1;
+                    _table.StartNextHand();
+                    _table.DrainEvents();
+                    S.Version++;
+                    S.Last = null;
+                    Array.Clear(_asked);
+                    await Save();
+                    Ask();
+                    PushViews();
+                    continue;
+                }
+
+                Ask();
+                int due = -1;
+                for (int seat = 0; seat < 4 && due < 0; seat++)
+                {
+                    if (_asked[seat] is not { } asked) continue;
+                    var wait = S.Players[seat] is null ? settings.BotDelay : settings.TurnTimeout;
+                    if (now - asked.At >= (long)wait.TotalMilliseconds) due = seat;
+                }
+
+                if (due < 0) return;
+                var choice = MahjongBot.Choose(_table, due);
+                var result = await Apply(due, choice, byBot: true);
+                if (!result.Ok)
+                {
+                    log.LogError("table {Room}: the bot's {Action} for seat {Seat} was refused ({Refusal}); the seat passes to its timer", S.RoomId, choice, due, result.Refusal);
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private async Task<ActionResult> Apply(int seat, TableAction action, bool byBot)
+    {
+        var phase = _table!.Phase;
+        int current = _table.CurrentSeat;
+        long started = Stopwatch.GetTimestamp();
+        var result = _table.Apply(seat, action);
+        var engine = Stopwatch.GetElapsedTime(started);
+        if (!result.Ok) return result;
+        _table.DrainEvents(); // the service sends views, not events; drained so they do not pile up
+        S.Version++;
+        S.Last = new LastActionRecord(seat, (int)TableViews.ToProto(action.Kind), action.Tile, byBot);
+        if (phase != TablePhase.WaitingForClaims || _table.Phase != TablePhase.WaitingForClaims || _table.CurrentSeat != current) Array.Clear(_asked);
+        _asked[seat] = null;
+        await Save();
+        TableServiceMetrics.RecordAction(Stopwatch.GetElapsedTime(started), engine);
+        Ask();
+        PushViews();
+        return result;
+    }
+
+    // Starts the clock of every seat that has something to do now.
+    private void Ask()
+    {
+        long now = Environment.TickCount64;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (_table!.LegalActions(seat).Count == 0) _asked[seat] = null;
+            else _asked[seat] ??= (now, S.Version);
+        }
+    }
+
+    private TableView ViewOf(int seat)
+    {
+        long deadline = 0;
+        if (_asked[seat] is { } asked && S.Players[seat] is not null)
+        {
+            deadline = Math.Max(1, asked.At + (long)settings.TurnTimeout.TotalMilliseconds - Environment.TickCount64);
+        }
+
+        return TableViews.Build(_table!, S, seat, _connected, deadline);
+    }
+
+    private void PushViews()
+    {
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (S.Players[seat] is not { } name) continue; // the player grain drops it when nobody is connected
+            GrainFactory.GetGrain<IPlayerGrain>(name).Push((uint)Protocol.Service.Table, (uint)TableMsg.View, ViewOf(seat).ToByteArray()).Ignore();
+        }
+    }
+
+    private Task Save()
+    {
+        S.Engine = JsonSerializer.Serialize(_table!.ExportState());
+        return state.WriteStateAsync();
+    }
+}
