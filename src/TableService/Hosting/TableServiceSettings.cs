@@ -49,5 +49,6 @@ public sealed class TableServiceSettings
         BotDelay = TimeSpan.Zero,
         HandPause = TimeSpan.Zero,
         TurnTimeout = TimeSpan.FromSeconds(20),
+        ContributionTimeout = TimeSpan.FromMilliseconds(500),
     };
 }

@@ -102,7 +102,12 @@ public sealed class GatewayAttackTests(TableServiceFixture service) : IClassFixt
         Assert.Equal(Enumerable.Range(0, 300).Select(i => (ulong)i), pongs.Take(300));
         Assert.True(pongs.Zip(pongs.Skip(1)).All(p => p.First < p.Second), "pongs out of order");
         Assert.Contains(errors, e => e.Code == ErrorCode.Flood);
-        Assert.Equal(ErrorCode.TooManyErrors, errors[^1].Code);
+
+        // FLOOD refusals do not count as bad requests: the fast client is slowed, not closed.
+        Assert.DoesNotContain(errors, e => e.Code == ErrorCode.TooManyErrors || e.Closing);
+        Thread.Sleep(100);
+        flood.Send(Service.Account, (uint)AccountMsg.Ping, new Ping { ClientTime = 5000 });
+        Assert.Equal(5000ul, Pong.Parser.ParseFrom(flood.Expect(Service.Account, (uint)AccountMsg.Pong)).ClientTime);
 
         bystander.Send(Service.Account, (uint)AccountMsg.Ping, new Ping { ClientTime = 7 });
         Assert.Equal(7ul, Pong.Parser.ParseFrom(bystander.Expect(Service.Account, (uint)AccountMsg.Pong)).ClientTime);

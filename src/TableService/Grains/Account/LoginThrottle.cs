@@ -20,11 +20,11 @@ public sealed class LoginThrottle
     /// <summary>Milliseconds to wait before the next attempt may be checked; 0: now.</summary>
     public long RetryAfterMs(long nowMs) => Math.Max(0, LockedUntil - nowMs);
 
-    public void Failed(long nowMs)
+    public void Failed(long nowMs, int freeFailures = FreeFailures)
     {
         Failures++;
-        if (Failures <= FreeFailures) return;
-        int doublings = Math.Min(Failures - FreeFailures - 1, 20);
+        if (Failures <= freeFailures) return;
+        int doublings = Math.Min(Failures - freeFailures - 1, 20);
         LockedUntil = nowMs + (long)Math.Min(1000.0 * (1L << doublings), MaxDelay.TotalMilliseconds);
     }
 

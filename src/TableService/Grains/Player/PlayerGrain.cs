@@ -1,3 +1,4 @@
+using Mirel.TableService.Hosting;
 using System.Security.Cryptography;
 using Mirel.TableService.Protocol;
 using Orleans.Runtime;
@@ -6,7 +7,8 @@ namespace Mirel.TableService.Grains;
 
 /// <summary>One player's session; see <see cref="IPlayerGrain"/>.</summary>
 public sealed class PlayerGrain(
-    [PersistentState("player", TableServiceHost.StorageName)] IPersistentState<PlayerState> state) : Grain, IPlayerGrain
+    [PersistentState("player", TableServiceHost.StorageName)] IPersistentState<PlayerState> state,
+    TableServiceSettings settings) : Grain, IPlayerGrain
 {
     private IClientConnection? _connection;
 
@@ -18,8 +20,7 @@ public sealed class PlayerGrain(
     {
         ArgumentNullException.ThrowIfNull(connection);
         if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
-        state.State.Token = NewToken(Name);
-        await state.WriteStateAsync();
+        await NewSessionToken();
         _connection = connection;
         await OnAttached();
         return Info();
@@ -29,8 +30,9 @@ public sealed class PlayerGrain(
     public async Task<SessionInfo?> Resume(string token, IClientConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        if (!IsCurrent(token)) return null;
+        if (!IsCurrent(token) || DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() >= state.State.TokenExpiresAt) return null;
         if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
+        await NewSessionToken(); // a token resumes once: the reply carries its successor
         _connection = connection;
         await OnAttached();
         return Info();
@@ -92,6 +94,12 @@ public sealed class PlayerGrain(
         return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Act(state.State.Seat, kind, tile, version);
     }
 
+    public async Task<ServiceReply> Contribute(string token, int handNumber, byte[] contribution)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Contribute(state.State.Seat, handNumber, contribution);
+    }
+
     public async Task<ServiceReply> GetView(string token)
     {
         if (Check(token, needSeat: true) is { } refused) return refused;
@@ -115,6 +123,13 @@ public sealed class PlayerGrain(
         await table.SetConnected(state.State.Seat, true);
         var view = await table.View(state.State.Seat);
         if (view.Ok && view.Data is { } data) await _connection!.Push((uint)Protocol.Service.Table, (uint)TableMsg.View, data);
+    }
+
+    private Task NewSessionToken()
+    {
+        state.State.Token = NewToken(Name);
+        state.State.TokenExpiresAt = DateTimeOffset.UtcNow.Add(settings.TokenLifetime).ToUnixTimeMilliseconds();
+        return state.WriteStateAsync();
     }
 
     private SessionInfo Info() => new(Name, state.State.Token!, state.State.RoomId, state.State.RoomId is null ? -1 : state.State.Seat);

@@ -8,4 +8,7 @@ public sealed class PlayerState
     [Id(1)] public string? RoomId { get; set; }
     /// <summary>The seat at <see cref="RoomId"/>; meaningless without a room. (No initializer: a stored 0 is left out and must read back as 0.)</summary>
     [Id(2)] public int Seat { get; set; }
+
+    /// <summary>Unix milliseconds after which <see cref="Token"/> no longer resumes the session.</summary>
+    [Id(3)] public long TokenExpiresAt { get; set; }
 }
