@@ -3,7 +3,7 @@
 # the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card),
 # redis-server for the table-service cluster tests (they start their own on loopback), nginx for the
 # hot-update test against a standard web server, PulseAudio (server and recorder) for the sound test, and xdotool
-# for the window tests that click and resize a real window.
+# for the window tests that click and resize a real window, and WebKitGTK for the embedded web view test.
 # With --client, only what the client itself needs to run (fonts, ALSA, OpenGL): the client's build runs that.
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
@@ -32,6 +32,8 @@ if [ $client = 0 ]; then
     command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
     # Window tests click and resize the real window from outside, as a player's desktop would.
     command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+    # The embedded web view test lays a WebKitGTK page over a real game window (the game itself opens none).
+    ldconfig -p 2>/dev/null | grep -q 'libwebkit2gtk-4\.1\.so\.0' || need+=(libwebkit2gtk-4.1-0)
   fi
 fi
 [ ${#need[@]} -eq 0 ] && exit 0

@@ -220,7 +220,7 @@ public sealed class TableGateway : IDisposable
                 var info = await grains.GetGrain<IPlayerGrain>(name).Resume(request.Token, connection.Reference!).ConfigureAwait(false);
                 if (info is null) return Refuse(ErrorCode.BadToken, "the session is unknown, expired or was taken over");
                 (connection.Name, connection.Token) = (info.Name, info.Token);
-                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info, resumed: true, guest: false));
+                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info, guest: false));
             }
 
             default:
@@ -277,7 +277,11 @@ public sealed class TableGateway : IDisposable
             {
                 var request = ActionRequest.Parser.ParseFrom(data);
                 if (request.Action is null) return Refuse(ErrorCode.Malformed, "an action request names its action");
-                var reply = await player.Act(token, (int)request.Action.Kind, (int)Math.Min(request.Action.Tile, 256u), request.Version).ConfigureAwait(false);
+                // The protocol's action becomes the engine's here, once; the grains see engine types only.
+                if (TableViews.FromProto((int)request.Action.Kind) is not { } kind) return Refuse(ErrorCode.BadAction, "unknown action kind " + (int)request.Action.Kind);
+                if (request.Action.Tile > 255) return Refuse(ErrorCode.BadAction, "no such tile " + request.Action.Tile);
+                var play = new PlayRequest(new Mirel.Rules.TableAction(kind, (byte)request.Action.Tile), request.Version);
+                var reply = await player.Act(token, play).ConfigureAwait(false);
                 return FromService(reply, main, (uint)TableMsg.ActionAccepted);
             }
 
@@ -307,11 +311,12 @@ public sealed class TableGateway : IDisposable
         connection.Name = connection.Token = null;
     }
 
-    private LoginReply LoginReplyOf(SessionInfo info, bool resumed, bool guest) => new()
+    // A login (or resume) of a player who holds a seat resumes it: the view follows the reply.
+    private LoginReply LoginReplyOf(SessionInfo info, bool guest) => new()
     {
         Name = info.Name,
         Token = info.Token,
-        Resumed = resumed && info.RoomId is not null,
+        Resumed = info.RoomId is not null,
         RoomId = info.RoomId ?? string.Empty,
         Seat = info.RoomId is null ? -1 : info.Seat,
         Guest = guest,
@@ -326,7 +331,7 @@ public sealed class TableGateway : IDisposable
         await Leave(connection, grains).ConfigureAwait(false);
         var info = await grains.GetGrain<IPlayerGrain>(name).Login(connection.Reference!).ConfigureAwait(false);
         (connection.Name, connection.Token) = (info.Name, info.Token);
-        return Answer((uint)Protocol.Service.Account, (uint)AccountMsg.LoginReply, LoginReplyOf(info, resumed: false, check.Guest));
+        return Answer((uint)Protocol.Service.Account, (uint)AccountMsg.LoginReply, LoginReplyOf(info, check.Guest));
     }
 
     private Reply Failed(GatewayConnection connection, AccountCheck check)

@@ -1,8 +1,10 @@
 namespace Mirel.TableService.Grains;
 
 /// <summary>
-/// One player (keyed by login name): its session token, its connection, its room and seat. Requests name
-/// the token they come with; a request with a token the player no longer has is refused.
+/// One player (keyed by login name): its session token, its connection, its room and seat. It is the one
+/// owner of where its player sits: it records the seat the lobby gives and lets go of it when the player
+/// leaves or the match ends. Requests name the token they come with; a request with a token the player no
+/// longer has is refused.
 /// </summary>
 public interface IPlayerGrain : IGrainWithStringKey
 {
@@ -26,16 +28,16 @@ public interface IPlayerGrain : IGrainWithStringKey
 
     Task<ServiceReply> LeaveRoom(string token);
 
-    Task<ServiceReply> Act(string token, int kind, int tile, long version);
+    Task<ServiceReply> Act(string token, PlayRequest request);
 
     Task<ServiceReply> GetView(string token);
 
     /// <summary>The seat's contribution to the seed of the hand its table is dealing.</summary>
     Task<ServiceReply> Contribute(string token, int handNumber, byte[] contribution);
 
-    /// <summary>The lobby or table seats (or unseats: null) the player; one-way, as the lobby calls it while the player waits on the lobby.</summary>
+    /// <summary>The match at <paramref name="roomId"/> is over (or its table could not start): the seat there is let go.</summary>
     [OneWay]
-    Task Seat(string? roomId, int seat);
+    Task MatchOver(string roomId);
 
     /// <summary>Forwards a message to the player's connection, if it has one.</summary>
     [OneWay]

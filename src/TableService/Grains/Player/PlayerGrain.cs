@@ -61,37 +61,25 @@ public sealed class PlayerGrain(
         }
     }
 
-    public async Task<ServiceReply> CreateRoom(string token, int hands)
-    {
-        if (Check(token, needSeat: false) is { } refused) return refused;
-        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
-        return await Lobby.Create(Name, hands);
-    }
+    public Task<ServiceReply> CreateRoom(string token, int hands) => TakeSeat(token, lobby => lobby.Create(Name, hands));
 
-    public async Task<ServiceReply> JoinRoom(string token, string roomId)
-    {
-        if (Check(token, needSeat: false) is { } refused) return refused;
-        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
-        return await Lobby.Join(Name, roomId);
-    }
+    public Task<ServiceReply> JoinRoom(string token, string roomId) => TakeSeat(token, lobby => lobby.Join(Name, roomId));
 
-    public async Task<ServiceReply> QuickMatch(string token)
-    {
-        if (Check(token, needSeat: false) is { } refused) return refused;
-        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
-        return await Lobby.QuickMatch(Name);
-    }
+    public Task<ServiceReply> QuickMatch(string token) => TakeSeat(token, lobby => lobby.QuickMatch(Name));
 
     public async Task<ServiceReply> LeaveRoom(string token)
     {
         if (Check(token, needSeat: true) is { } refused) return refused;
-        return await Lobby.Leave(Name, state.State.RoomId!);
+        var reply = await Lobby.Leave(Name, state.State.RoomId!);
+        if (reply.Ok) await SetSeat(null, -1);
+        return reply;
     }
 
-    public async Task<ServiceReply> Act(string token, int kind, int tile, long version)
+    public async Task<ServiceReply> Act(string token, PlayRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
         if (Check(token, needSeat: true) is { } refused) return refused;
-        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Act(state.State.Seat, kind, tile, version);
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Act(state.State.Seat, request);
     }
 
     public async Task<ServiceReply> Contribute(string token, int handNumber, byte[] contribution)
@@ -106,7 +94,22 @@ public sealed class PlayerGrain(
         return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).View(state.State.Seat);
     }
 
-    public async Task Seat(string? roomId, int seat)
+    public async Task MatchOver(string roomId)
+    {
+        if (state.State.RoomId == roomId) await SetSeat(null, -1);
+    }
+
+    // The one "already seated" check: a player holds at most one seat, and only the lobby's answer gives one.
+    private async Task<ServiceReply> TakeSeat(string token, Func<ILobbyGrain, Task<SeatReply>> ask)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
+        var answer = await ask(Lobby);
+        if (answer.Reply.Ok && answer.RoomId is { } room) await SetSeat(room, answer.Seat);
+        return answer.Reply;
+    }
+
+    private async Task SetSeat(string? roomId, int seat)
     {
         if (state.State.RoomId == roomId && state.State.Seat == seat) return;
         state.State.RoomId = roomId;

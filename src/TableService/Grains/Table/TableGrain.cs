@@ -64,7 +64,6 @@ public sealed class TableGrain(
         {
             if (S.Players[seat] is not { } name) continue;
             var player = GrainFactory.GetGrain<IPlayerGrain>(name);
-            await player.Seat(setup.RoomId, seat);
             var started = new TableStarted { Seat = seat, Room = LobbyGrain.Info(setup.RoomId, setup.Hands, S.Players, started: true) };
             await player.Push((uint)Protocol.Service.Lobby, (uint)LobbyMsg.TableStarted, started.ToByteArray());
         }
@@ -91,13 +90,13 @@ public sealed class TableGrain(
         return ServiceReply.Done(accepted.ToByteArray());
     }
 
-    public async Task<ServiceReply> Act(int seat, int kind, int tile, long version)
+    public async Task<ServiceReply> Act(int seat, PlayRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
+        long version = request.Version;
         if (_table is null) return ServiceReply.Refused(ErrorCode.NotSeated, "the table has not started");
         if (seat is < 0 or > 3) return ServiceReply.Refused(ErrorCode.NotSeated, "no such seat");
         if (S.Finished) return ServiceReply.Refused(ErrorCode.HandOver, "the match is over");
-        if (TableViews.FromProto(kind) is not { } actionKind) return ServiceReply.Refused(ErrorCode.BadAction, "unknown action kind " + kind);
-        if (tile is < 0 or > 255) return ServiceReply.Refused(ErrorCode.BadAction, "no such tile " + tile);
         var legal = _table.LegalActions(seat);
         if (legal.Count == 0)
         {
@@ -112,7 +111,7 @@ public sealed class TableGrain(
         }
 
         if (version > S.Version) return ServiceReply.Refused(ErrorCode.WindowClosed, "version " + version + " is ahead of the table");
-        var result = await Apply(seat, new TableAction(actionKind, (byte)tile), byBot: false);
+        var result = await Apply(seat, request.Action, byBot: false);
         if (!result.Ok) return ServiceReply.Refused(TableViews.ToError(result.Refusal), "refused: " + result.Refusal);
         var accepted = new ActionAccepted { Version = S.Version };
         await Step();
@@ -173,6 +172,11 @@ public sealed class TableGrain(
                     await Save();
                     PushViews();
                     GrainFactory.GetGrain<ILobbyGrain>(0).Finished(S.RoomId!).Ignore();
+                    foreach (var name in S.Players)
+                    {
+                        if (name is not null) GrainFactory.GetGrain<IPlayerGrain>(name).MatchOver(S.RoomId!).Ignore();
+                    }
+
                     _timer?.Dispose();
                     _timer = null;
                     return;
