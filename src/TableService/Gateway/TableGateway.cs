@@ -100,9 +100,23 @@ public sealed class TableGateway : IDisposable
         Reply reply;
         // Pushes that a request brings about (a resume's snapshot) follow its reply.
         if (packet.MainCmd == (uint)Protocol.Service.Account) connection.Hold();
+        var problem = StrictMessages.Check(packet.MainCmd, packet.SubCmd, packet.Data);
         if (!connection.TakeRequest())
         {
             reply = Refuse(ErrorCode.Flood, "too many requests; slow down");
+        }
+        else if (problem == StrictMessages.Problem.OutOfRange && packet is { MainCmd: (uint)Protocol.Service.Lobby, SubCmd: (uint)LobbyMsg.CreateRoom })
+        {
+            reply = Refuse(ErrorCode.BadOptions, "hands must be 1 to 16");
+        }
+        else if (problem != StrictMessages.Problem.None)
+        {
+            reply = Refuse(ErrorCode.Malformed, problem switch
+            {
+                StrictMessages.Problem.WrongWireType => "a field is sent with the wrong wire type",
+                StrictMessages.Problem.OutOfRange => "a number is too large for its field",
+                _ => "the data is not a valid message",
+            });
         }
         else
         {

@@ -30,9 +30,14 @@ public sealed class PlayerGrain(
     public async Task<SessionInfo?> Resume(string token, IClientConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        if (!IsCurrent(token) || DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() >= state.State.TokenExpiresAt) return null;
+        bool current = IsCurrent(token);
+        // The token a resume replaced still resumes until its successor is first used: a reply lost on the
+        // way (a gateway or silo going down) does not lock the player out.
+        bool unconfirmed = !current && Same(state.State.PreviousToken, token);
+        if ((!current && !unconfirmed) || DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() >= state.State.TokenExpiresAt) return null;
         if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
-        await NewSessionToken(); // a token resumes once: the reply carries its successor
+        string used = token;
+        await NewSessionToken(previous: current ? used : state.State.PreviousToken); // a token resumes once: the reply carries its successor
         _connection = connection;
         await OnAttached();
         return Info();
@@ -41,6 +46,7 @@ public sealed class PlayerGrain(
     public async Task<bool> Attach(string token, IClientConnection connection)
     {
         if (!IsCurrent(token)) return false;
+        await Confirm();
         if (_connection is null)
         {
             // A new activation (its silo went away): this connection is the session's again.
@@ -128,8 +134,9 @@ public sealed class PlayerGrain(
         if (view.Ok && view.Data is { } data) await _connection!.Push((uint)Protocol.Service.Table, (uint)TableMsg.View, data);
     }
 
-    private Task NewSessionToken()
+    private Task NewSessionToken(string? previous = null)
     {
+        state.State.PreviousToken = previous;
         state.State.Token = NewToken(Name);
         state.State.TokenExpiresAt = DateTimeOffset.UtcNow.Add(settings.TokenLifetime).ToUnixTimeMilliseconds();
         return state.WriteStateAsync();
@@ -137,13 +144,24 @@ public sealed class PlayerGrain(
 
     private SessionInfo Info() => new(Name, state.State.Token!, state.State.RoomId, state.State.RoomId is null ? -1 : state.State.Seat);
 
-    private bool IsCurrent(string token) =>
-        state.State.Token is { } current && token is not null && CryptographicOperations.FixedTimeEquals(
-            System.Text.Encoding.UTF8.GetBytes(current), System.Text.Encoding.UTF8.GetBytes(token));
+    private bool IsCurrent(string token) => Same(state.State.Token, token);
+
+    private static bool Same(string? stored, string? token) =>
+        stored is not null && token is not null && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(stored), System.Text.Encoding.UTF8.GetBytes(token));
+
+    // The current token has been used: the one it replaced resumes nothing from now on.
+    private Task Confirm()
+    {
+        if (state.State.PreviousToken is null) return Task.CompletedTask;
+        state.State.PreviousToken = null;
+        return state.WriteStateAsync();
+    }
 
     private ServiceReply? Check(string token, bool needSeat)
     {
         if (!IsCurrent(token)) return ServiceReply.Refused(ErrorCode.BadToken, "the session was taken over");
+        state.State.PreviousToken = null; // stored with the next write (and by the gateway's next attach)
         if (needSeat && state.State.RoomId is null) return ServiceReply.Refused(ErrorCode.NotSeated, "not seated at a table");
         return null;
     }

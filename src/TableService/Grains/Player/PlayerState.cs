@@ -11,4 +11,7 @@ public sealed class PlayerState
 
     /// <summary>Unix milliseconds after which <see cref="Token"/> no longer resumes the session.</summary>
     [Id(3)] public long TokenExpiresAt { get; set; }
+
+    /// <summary>The token the last resume replaced, until the new one is first used (then null).</summary>
+    [Id(4)] public string? PreviousToken { get; set; }
 }
