@@ -14,6 +14,9 @@ namespace Mirel.Rules;
 /// </summary>
 public static class FairDeal
 {
+    /// <summary>The name of this scheme in match records.</summary>
+    public const string Scheme = "MIREL-DEAL-V1";
+
     public const int KeySize = 32;
 
     public const int ContributionSize = 32;

@@ -9,7 +9,6 @@ local H = require "Mahjong/Hints"
 local Texts = require "Mahjong/Texts"
 local DealVerify = require "Mahjong/DealVerify"
 local Router = require "Mahjong/Router"
-local Session = require "Mahjong/Session"
 local SettingsScreen = require "Mahjong/SettingsScreen"
 
 local Harness = {
@@ -120,7 +119,7 @@ function Harness.entered(state)
   end
 end
 
-function Harness.lobbyShown(lobby)
+function Harness.lobbyShown()
   if Harness.wanted.lobby then
     Harness.wanted.lobby = false
     Harness.taken.lobby = Harness.snapshot("lobby")

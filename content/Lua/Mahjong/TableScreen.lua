@@ -227,7 +227,7 @@ function Table:flash(text)
   end
 end
 
-function Table:accepted(a)
+function Table:accepted()
   self.pending = nil
 end
 
@@ -452,9 +452,9 @@ function Table:render()
       local keys, live = {}, {}
       for k, waits in pairs(self.hints) do
         keys[#keys + 1] = k
-        local n = 0
-        for _, w in ipairs(waits) do n = n + w.remain end
-        live[k] = n
+        local remain = 0
+        for _, w in ipairs(waits) do remain = remain + w.remain end
+        live[k] = remain
       end
       table.sort(keys, function(a, b) if live[a] ~= live[b] then return live[a] > live[b] end return a < b end)
       for i = 1, math.min(3, #keys) do

@@ -39,6 +39,7 @@ public sealed class TableGateway : IDisposable
         server.RegisterAsyncHandler((uint)Protocol.Service.Account, (s, p) => Handle(s, p, OnAccount));
         server.RegisterAsyncHandler((uint)Protocol.Service.Lobby, (s, p) => Handle(s, p, OnLobby));
         server.RegisterAsyncHandler((uint)Protocol.Service.Table, (s, p) => Handle(s, p, OnTable));
+        server.RegisterAsyncHandler((uint)Protocol.Service.History, (s, p) => Handle(s, p, OnHistory));
         server.FallbackHandler = (s, p) => Handle(s, p, static (_, p) => Task.FromResult<Reply>(Refuse(ErrorCode.UnknownCommand, "no such command " + p.MainCmd + "/" + p.SubCmd)));
         _ = AttachLoopAsync();
     }
@@ -312,6 +313,28 @@ public sealed class TableGateway : IDisposable
             default:
                 return Refuse(ErrorCode.UnknownCommand, "table message " + packet.SubCmd + " is sent by the server only");
         }
+    }
+
+    private async Task<Reply> OnHistory(GatewayConnection connection, Packet packet)
+    {
+        const uint main = (uint)Protocol.Service.History;
+        var data = packet.Data ?? [];
+        if ((HistoryMsg)packet.SubCmd is not (HistoryMsg.ListMatches or HistoryMsg.GetMatch))
+        {
+            return Refuse(ErrorCode.UnknownCommand, "no history request " + packet.SubCmd + " (server messages are not requests)");
+        }
+
+        if (connection is not { Name: { } name, Token: { } token }) return Refuse(ErrorCode.NotLoggedIn, "log in first");
+        var player = (await Grains(connection).ConfigureAwait(false)).GetGrain<IPlayerGrain>(name);
+        if ((HistoryMsg)packet.SubCmd == HistoryMsg.ListMatches)
+        {
+            var request = ListMatches.Parser.ParseFrom(data);
+            return FromService(await player.ListMatches(token, (int)Math.Min(request.Limit, 1000u)).ConfigureAwait(false), main, (uint)HistoryMsg.MatchList);
+        }
+
+        var get = GetMatch.Parser.ParseFrom(data);
+        if (get.MatchId.Length is 0 or > 64) return Refuse(ErrorCode.NoSuchMatch, "no such match");
+        return FromService(await player.GetMatch(token, get.MatchId).ConfigureAwait(false), main, (uint)HistoryMsg.MatchRecord);
     }
 
     // A connection that logs in again (another name, or the same) lets go of its earlier session.

@@ -42,6 +42,12 @@ public sealed class TableServiceSettings
     /// <summary>How long a table waits for the players' contributions to a hand's seed before it deals with its own in their place.</summary>
     public TimeSpan ContributionTimeout { get; set; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>How long the record of a finished match is kept.</summary>
+    public TimeSpan MatchRetention { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>How many of a player's newest matches its list keeps.</summary>
+    public int MatchesPerPlayer { get; set; } = 50;
+
     /// <summary>Settings for tests and the load harness: bots at once, short waits.</summary>
     public static TableServiceSettings Fast() => new()
     {

@@ -23,11 +23,14 @@ public sealed class TableGrainState
 
     [Id(7)] public bool Finished { get; set; }
 
+    /// <summary>When the table started (unix milliseconds), for its match record.</summary>
+    [Id(8)] public long StartedAtMs { get; set; }
+
     /// <summary>Random per table: with the room id and the hand number it derives each hand's deal key from the service's secret.</summary>
-    [Id(8)] public byte[]? DealNonce { get; set; }
+    [Id(9)] public byte[]? DealNonce { get; set; }
 
     /// <summary>The next hand's deal while the table gathers the seats' contributions; null otherwise.</summary>
-    [Id(9)] public PendingDeal? Pending { get; set; }
+    [Id(10)] public PendingDeal? Pending { get; set; }
 }
 
 /// <summary>A hand's seed material being gathered: the service's key (committed to already) and the contributions so far.</summary>
