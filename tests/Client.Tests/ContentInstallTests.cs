@@ -5,7 +5,7 @@ using Mirel.DevServer.Content;
 
 namespace Client.Tests;
 
-public sealed class ContentInstallTests
+public sealed class ContentInstallTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static string Packaged => Path.Combine(Path.GetDirectoryName(ClientProcess.ClientDll)!, "StreamingAssets");
 
@@ -57,65 +57,77 @@ public sealed class ContentInstallTests
 
             var installedRecord = Path.Combine(data, RecordRelative);
             Assert.Equal(v1, File.ReadAllBytes(installedRecord));
-            var v2 = Serve(served, 2, "two");
             // 15 ms an answer: a full download takes seconds, so a kill lands inside it.
             server.ResponseDelay = TimeSpan.FromMilliseconds(15);
             var staging = Path.Combine(data, "Staging");
-            var mustNotFetch = new HashSet<string>(StringComparer.Ordinal);
             int killsInCommit = 0;
-            bool done = false;
-            for (int run = 0; run < 6 && !done; run++)
+            var old = v1;
+            // An update to the next version, killed again and again; tried once more with a newer one should the
+            // kill meant for the commit come only after it (the commit takes milliseconds).
+            for (uint step = 2; step <= 4 && killsInCommit == 0; step++)
             {
-                int before = server.Requests.Count;
-                using (var p = Start(args))
+                var next = Serve(served, step, "v" + step);
+                int startOfUpdate = server.Requests.Count;
+                var mustNotFetch = new HashSet<string>(StringComparer.Ordinal);
+                bool done = false;
+                for (int run = 0; run < 6 && !done; run++)
                 {
-                    // Five runs are killed at a random moment of the download, the last while its commit is under way.
-                    bool atCommit = run == 5;
-                    var sw = Stopwatch.StartNew();
-                    while (sw.ElapsedMilliseconds < 60_000 && !p.HasExited && !p.Saw("[Update] 下载结束")
-                        && !(atCommit ? File.Exists(Path.Combine(staging, "commit")) : Directory.Exists(Path.Combine(staging, "files"))))
+                    int before = server.Requests.Count;
+                    using (var p = Start(args))
                     {
-                        Thread.Sleep(atCommit ? 0 : 2);
+                        // Five runs are killed at a random moment of the download, the last while its commit is under way.
+                        bool atCommit = run == 5;
+                        var sw = Stopwatch.StartNew();
+                        while (sw.ElapsedMilliseconds < 60_000 && !p.HasExited && !p.Saw("[Update] 下载结束")
+                            && !(atCommit ? File.Exists(Path.Combine(staging, "commit")) : server.Requests.Count > before + 2)) // past the record and signature
+                        {
+                            Thread.Sleep(atCommit ? 0 : 2);
+                        }
+
+                        if (!atCommit) Thread.Sleep(rng.Next(0, 400));
+                        if (atCommit && File.Exists(Path.Combine(staging, "commit"))) killsInCommit++;
+                        p.Kill();
+                        done = p.Saw("[Update] 下载结束: True");
                     }
 
-                    if (!atCommit) Thread.Sleep(rng.Next(0, 400));
-                    if (atCommit && File.Exists(Path.Combine(staging, "commit"))) killsInCommit++;
-                    p.Kill();
-                    done = p.Saw("[Update] 下载结束: True");
+                    // Files this run asked for: none of those already staged whole by an earlier run.
+                    var fetched = server.Requests.Skip(before).ToHashSet(StringComparer.Ordinal);
+                    Assert.Empty(fetched.Intersect(mustNotFetch));
+
+                    // What the next start makes of it, with the server unreachable so that nothing new is fetched.
+                    server.Faults[RecordRelative] = ContentFault.NotFound;
+                    var probe = ClientProcess.Run(["--headless", "--exit-when-inited", "--data-dir", data, "--content-url", server.BaseUrl, "--game-server", "127.0.0.1:9"]);
+                    server.Faults.Clear();
+                    Assert.True(probe.ExitCode == 0, probe.Output + probe.Error);
+                    var record = File.ReadAllBytes(installedRecord);
+                    Assert.True(record.SequenceEqual(old) || record.SequenceEqual(next), "the installed record is the old or the new one");
+                    done |= record.SequenceEqual(next);
+                    AssertInstalledMatches(data, record);
+                    mustNotFetch = StagedWhole(staging, Read(next));
+                    output.WriteLine($"update {step}, run {run}: fetched {fetched.Count}, staged whole {mustNotFetch.Count}, installed {(record.SequenceEqual(next) ? "new" : "old")}, killed in commit {killsInCommit}");
                 }
 
-                // Files this run asked for: none of those already staged whole by an earlier run.
-                var fetched = server.Requests.Skip(before).ToHashSet(StringComparer.Ordinal);
-                Assert.Empty(fetched.Intersect(mustNotFetch));
+                // A last healthy run finishes whatever is left.
+                using (var last = Start(args))
+                {
+                    Assert.True(last.WaitFor("[Update] 下载结束", 90_000), "the run ends");
+                    last.Kill();
+                }
 
-                // What the next start makes of it, with the server unreachable so that nothing new is fetched.
-                server.Faults[RecordRelative] = ContentFault.NotFound;
-                var probe = ClientProcess.Run(["--headless", "--exit-when-inited", "--data-dir", data, "--content-url", server.BaseUrl, "--game-server", "127.0.0.1:9"]);
-                server.Faults.Clear();
-                Assert.True(probe.ExitCode == 0, probe.Output + probe.Error);
-                var record = File.ReadAllBytes(installedRecord);
-                Assert.True(record.SequenceEqual(v1) || record.SequenceEqual(v2), "the installed record is the old or the new one");
-                done |= record.SequenceEqual(v2);
-                AssertInstalledMatches(data, record);
-                mustNotFetch = StagedWhole(staging, Read(v2));
+                Assert.Equal(next, File.ReadAllBytes(installedRecord));
+                AssertInstalledMatches(data, next);
+                Assert.False(Directory.Exists(staging));
+                // Resumed, not restarted: no file of the update was fetched more often than there were runs.
+                var requests = server.Requests.Skip(startOfUpdate).ToList();
+                foreach (var e in Read(next).Where(e => e.Name.Contains("/extra/", StringComparison.Ordinal)))
+                {
+                    Assert.InRange(requests.Count(r => r == e.Name), 1, 7);
+                }
+
+                old = next;
             }
 
-            // A last healthy run finishes whatever is left.
-            using (var last = Start(args))
-            {
-                Assert.True(last.WaitFor("[Update] 下载结束", 90_000), "the run ends");
-                last.Kill();
-            }
-
-            Assert.Equal(v2, File.ReadAllBytes(installedRecord));
-            AssertInstalledMatches(data, v2);
-            Assert.False(Directory.Exists(staging));
-            Assert.True(killsInCommit > 0, "the last run was killed during its commit");
-            // Resumed, not restarted: no file of the update was fetched more often than there were runs.
-            foreach (var e in Read(v2).Where(e => e.Name.Contains("/extra/", StringComparison.Ordinal)))
-            {
-                Assert.InRange(server.RequestCount(e.Name), 1, 14);
-            }
+            Assert.True(killsInCommit > 0, "a run was killed during its commit");
         }
         finally
         {

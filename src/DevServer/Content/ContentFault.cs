@@ -16,4 +16,6 @@ public enum ContentFault
     Corrupt = 5,
     /// <summary>Answers 200 with the full length announced and drips the body one byte a second.</summary>
     Drip = 6,
+    /// <summary>Answers 200 with the file followed by 1 MiB more, the whole length announced.</summary>
+    Oversized = 7,
 }

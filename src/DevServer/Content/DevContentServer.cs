@@ -182,7 +182,7 @@ public sealed class DevContentServer : IDisposable
 
                 context.Abort();
                 return;
-            case ContentFault.CutOff or ContentFault.Corrupt or ContentFault.Drip:
+            case ContentFault.CutOff or ContentFault.Corrupt or ContentFault.Drip or ContentFault.Oversized:
                 await FaultyBodyAsync(context, rel, path, fault, isHead).ConfigureAwait(false);
                 return;
         }
@@ -195,6 +195,7 @@ public sealed class DevContentServer : IDisposable
     private async Task FaultyBodyAsync(HttpContext context, string rel, string path, ContentFault fault, bool isHead)
     {
         var body = await File.ReadAllBytesAsync(path, _stop.Token).ConfigureAwait(false);
+        if (fault == ContentFault.Oversized) body = [.. body, .. new byte[1024 * 1024]];
         Log?.Invoke("GET /" + rel + " -> 200 (" + body.Length + " bytes, " + fault + ")");
         var response = context.Response;
         response.StatusCode = StatusCodes.Status200OK;
@@ -230,7 +231,11 @@ public sealed class DevContentServer : IDisposable
             return;
         }
 
-        for (int i = 0; i < body.Length; i++) body[i] ^= 0x5A;
+        if (fault == ContentFault.Corrupt)
+        {
+            for (int i = 0; i < body.Length; i++) body[i] ^= 0x5A;
+        }
+
         await response.Body.WriteAsync(body, _stop.Token).ConfigureAwait(false);
     }
 

@@ -76,6 +76,7 @@ public sealed class DownLoadFileTests : IDisposable
     [InlineData(ContentFault.ServerError, "文件服务器请求数据出错,请退出重试！")]
     [InlineData(ContentFault.CutOff, "文件服务器发生未知错误,请联系管理员！")]
     [InlineData(ContentFault.Corrupt, "更新文件校验失败，已保留当前版本")]
+    [InlineData(ContentFault.Oversized, "更新文件校验失败，已保留当前版本")]
     public void A_failure_on_the_second_file_installs_nothing_and_a_healthy_run_then_completes(ContentFault fault, string message)
     {
         ServeThree();
