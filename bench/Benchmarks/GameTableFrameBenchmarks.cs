@@ -4,7 +4,9 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Engine;
 using Mirel.Client;
-using Mirel.DevServer.Service;
+using Mirel.TableService.Gateway;
+using Mirel.TableService.Grains;
+using Mirel.TableService.Hosting;
 using Orvex;
 
 namespace Benchmarks;

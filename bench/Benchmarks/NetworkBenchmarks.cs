@@ -4,6 +4,7 @@ using Frame.Game.Lobby;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Mirel.DevServer.Game;
+using Mirel.TableService.Gateway;
 using Orvex;
 
 namespace Benchmarks;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Mirel.DevServer.Game.Rules;
+using Mirel.Rules;
 
 namespace Benchmarks;
 

@@ -3,7 +3,9 @@
 //   dotnet run -c Release --project bench/TableLoad -- [--tables 1000] [--hands 4] [--silos 1|2]
 using System.Diagnostics;
 using System.Globalization;
-using Mirel.DevServer.Service;
+using Mirel.TableService.Gateway;
+using Mirel.TableService.Grains;
+using Mirel.TableService.Hosting;
 
 int tables = 1000, hands = 4, silos = 1;
 for (int i = 0; i + 1 < args.Length; i += 2)

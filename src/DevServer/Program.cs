@@ -1,6 +1,7 @@
 using Mirel.DevServer;
 using Mirel.DevServer.Content;
-using Mirel.DevServer.Service;
+using Mirel.DevServer.Game;
+using Mirel.TableService.Hosting;
 
 var options = DevServerOptions.Parse(args, out var error);
 if (options is null)
@@ -16,53 +17,12 @@ if (options.ShowHelp)
     return 0;
 }
 
-using var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Set();
-};
-// SIGTERM stops the servers as Ctrl+C does, so the published copy is removed.
-using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
-{
-    context.Cancel = true;
-    stop.Set();
-});
+using var stop = new StopSignal();
 
-// Each server runs in-process on loopback until Ctrl+C; further servers start beside the game server.
-var serviceOptions = new TableServiceOptions
-{
-    Redis = options.Redis,
-    ClusterId = options.ClusterId,
-    SiloPort = options.SiloPort,
-    SiloName = options.SiloName,
-    Settings = options.Settings,
-    Log = Console.WriteLine,
-};
-await using var table = new TableServer(options.GamePort, serviceOptions);
-var game = table.Game;
-try
-{
-    table.Start();
-}
-catch (System.Net.Sockets.SocketException e)
-{
-    Console.Error.WriteLine("cannot listen on port " + options.GamePort + ": " + e.Message);
-    return 1;
-}
-
-Console.WriteLine("game server: 127.0.0.1:" + game.Port + (game.HasIPv6 ? " and [::1]:" + game.Port : string.Empty)
-    + (options.Redis is null ? " (table service: one silo in memory)" : " (table service: cluster " + options.ClusterId + " in Redis " + options.Redis + ")"));
-try
-{
-    await table.Service.Ready;
-    Console.WriteLine("table service running");
-}
-catch (Exception e) when (e is not OutOfMemoryException)
-{
-    Console.Error.WriteLine("table service did not start: " + e.Message);
-    return 1;
-}
+// The table service runs in-process on loopback with the dev commands; the content server beside it.
+await using var table = new TableServer(options.GamePort, options.Service.ToOptions(Console.WriteLine), new DevGameServer(options.GamePort));
+int started = await table.StartAndReportAsync(Console.WriteLine, Console.Error.WriteLine);
+if (started != 0) return started;
 
 DevContentServer? content = null;
 string? published = null;

@@ -10,11 +10,15 @@ public class Game : TambricGame
     /// <summary>The encrypted preferences store; its vector comes from the setting "GamePrefsKey".</summary>
     public KPrefs? KPrefsModules { get; private set; }
 
+    /// <summary>The network manager (its scene-singleton instance), taken when the modules are created.</summary>
+    public NetworkManager? NetWorkModules { get; private set; }
+
     public override List<IModuleInitable> CreateModules()
     {
         KPrefsModules = new KPrefs(CryptoConfigs.GetUInt64(CryptoConfigs.GamePrefsKey) ?? 0);
+        NetWorkModules = NetworkManager.Instance;
         var modules = base.CreateModules();
-        if (NetworkManager.Instance is { } network) modules.Add(network);
+        if (NetWorkModules is { } network) modules.Add(network);
         return modules;
     }
 

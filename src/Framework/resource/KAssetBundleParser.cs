@@ -48,7 +48,7 @@ public class KAssetBundleParser
                 KResourceModule.Instance.StartRoutine(CoWait(CreateRequest));
                 break;
             default:
-                throw new ArgumentException("Error CAssetBundleParserMode: " + parserMode, nameof(parserMode));
+                throw new ArgumentException("Error CAssetBundleParserMode: " + parserMode);
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class AppVersion : IComparable
     /// <summary>Compares the first <paramref name="limitNumber"/> numbers (at least one, at most four).</summary>
     public int CompareTo(object? v2o, int limitNumber)
     {
-        if (v2o is not AppVersion other) throw new ArgumentException("Arg_MustBeVersion", nameof(v2o));
+        if (v2o is not AppVersion other) throw new ArgumentException("Arg_MustBeVersion");
         int n = Math.Clamp(limitNumber, 1, 4);
         for (int i = 0; i < n; i++)
         {

@@ -1,6 +1,7 @@
 using Frame.Game.Services;
 using Mirel.DevServer;
 using Mirel.DevServer.Game;
+using Mirel.TableService.Gateway;
 using static Framework.Tests.net.NetTestKit;
 
 namespace Framework.Tests.DevServer;

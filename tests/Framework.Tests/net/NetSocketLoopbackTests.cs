@@ -2,6 +2,7 @@ using System.Net;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Mirel.DevServer.Game;
+using Mirel.TableService.Gateway;
 using static Framework.Tests.net.NetTestKit;
 
 namespace Framework.Tests.net;

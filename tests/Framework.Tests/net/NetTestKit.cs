@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Frame.Game.Services;
 using Frame.Game.Services.NetPacket;
 using Mirel.DevServer.Game;
+using Mirel.TableService.Gateway;
 
 namespace Framework.Tests.net;
 
@@ -56,7 +57,7 @@ internal static class NetTestKit
     public static bool WaitFor(Func<bool> condition, int timeoutMs = 5000) => SpinWait.SpinUntil(condition, timeoutMs);
 
     /// <summary>A socket connected to the server, its session and its listener.</summary>
-    public static (NetSocket Socket, RecordingListener Listener, DevGameSession Session) Connect(DevGameServer server, string host = "127.0.0.1")
+    public static (NetSocket Socket, RecordingListener Listener, FrameSession Session) Connect(DevGameServer server, string host = "127.0.0.1")
     {
         var socket = new NetSocket(3, new PacketBuilder());
         var listener = new RecordingListener();

@@ -2,6 +2,7 @@ using Engine;
 using Frame.Game.Lobby;
 using Frame.Game.Services;
 using Mirel.DevServer.Game;
+using Mirel.TableService.Gateway;
 using Orvex;
 using static Framework.Tests.net.NetTestKit;
 
@@ -54,7 +55,7 @@ public sealed class NetworkManagerTests : IDisposable
         }
     }
 
-    private DevGameSession ConnectAndWait(ConnectionID id)
+    private FrameSession ConnectAndWait(ConnectionID id)
     {
         int before = _server.AcceptedCount;
         int connected = _events.Count(e => e == $"{id} Connected");

@@ -121,49 +121,67 @@ internal static class Analysis
     }
 
     /// <summary>
-    /// A superset of the bytes a non-empty match can start with; <paramref name="nullable"/> tells whether the node
-    /// may also match the empty string (then what follows it can start the match too).
+    /// A superset of the bytes that can be next where the node succeeds or runs a match-time function, given
+    /// <paramref name="follow"/>, the bytes that can start what comes after it. <paramref name="empty"/> tells
+    /// whether the node may succeed without consuming a byte or call a match-time function before it consumed
+    /// one; when it is false the node fails, with no side effect, wherever the next byte is outside the set
+    /// (or there is none).
     /// </summary>
-    public static Charset First(PNode n, out bool nullable)
+    public static Charset First(PNode n, Charset follow, out bool empty)
     {
         Guard();
         switch (n)
         {
             case PChar c:
-                nullable = false;
+                empty = false;
                 return Charset.Of(c.C);
             case PSet s:
-                nullable = false;
+                empty = false;
                 return s.Set;
             case PAny:
-                nullable = false;
+                empty = false;
                 return Charset.Full;
             case PStr str:
-                nullable = false;
+                empty = false;
                 return Charset.Of(str.Bytes[0]);
             case PUtf u:
-                nullable = false;
+                empty = false;
                 return Charset.Range(Utf8Lead(u.Lo), Utf8Lead(u.Hi));
             case PFalse:
-                nullable = false;
+                empty = false;
                 return Charset.Empty;
-            case PTrue or PNot or PAnd or PBehind:
-                nullable = true;
-                return Charset.Empty;
+            case PTrue:
+                empty = true;
+                return follow;
+            case PNot not:
+                empty = true;
+                if (HasRunTime(not.A)) return Charset.Full;
+                // Not a byte of the set: it succeeds only where the next byte is outside it (-1: at the end only).
+                return AsCharset(not.A, out var ns) ? follow.Minus(ns) : follow;
+            case PAnd and:
+            {
+                empty = true;
+                if (HasRunTime(and.A)) return Charset.Full;
+                var f = First(and.A, Charset.Full, out bool ae);
+                return ae ? follow : follow.Intersect(f);
+            }
+
+            case PBehind b:
+                empty = true;
+                return HasRunTime(b.A) ? Charset.Full : follow;
             case PSeq:
             {
-                var acc = Charset.Empty;
-                foreach (var e in Flatten(n, true))
+                // What can start the sequence is the first part's first bytes given what the rest can start with.
+                var items = Flatten(n, true);
+                var acc = follow;
+                bool all = true;
+                for (int k = items.Count - 1; k >= 0; k--)
                 {
-                    acc = acc.Union(First(e, out bool en));
-                    if (!en)
-                    {
-                        nullable = false;
-                        return acc;
-                    }
+                    acc = First(items[k], acc, out bool e);
+                    all &= e;
                 }
 
-                nullable = true;
+                empty = all;
                 return acc;
             }
 
@@ -173,63 +191,190 @@ internal static class Analysis
                 bool any = false;
                 foreach (var e in Flatten(n, false))
                 {
-                    acc = acc.Union(First(e, out bool en));
-                    any |= en;
+                    acc = acc.Union(First(e, follow, out bool ee));
+                    any |= ee;
                 }
 
-                nullable = any;
+                empty = any;
                 return acc;
             }
 
             case PRep r:
             {
-                var f = First(r.A, out bool an);
-                nullable = r.Min == 0 || an;
-                return f;
+                var f = First(r.A, Charset.Full, out bool ae);
+                if (ae) f = Charset.Full;
+                empty = r.Min == 0 || ae;
+                return r.Min == 0 ? f.Union(follow) : f;
             }
 
             case PRepMax rm:
-                nullable = true;
-                return First(rm.A, out _);
+            {
+                var f = First(rm.A, Charset.Full, out bool ae);
+                empty = true;
+                return ae ? Charset.Full : f.Union(follow);
+            }
+
             case PCapture cap:
-                return First(cap.A, out nullable);
+                return First(cap.A, follow, out empty);
             case PRunTime rt:
-                return First(rt.A, out nullable);
+            {
+                // The function runs once its pattern matched: before any byte when that pattern can match empty.
+                var f = First(rt.A, follow, out empty);
+                return empty ? Charset.Full : f;
+            }
+
             case PGrammar g:
-                return RuleFirst(g.Grammar, 0, out nullable);
+                return RuleFirst(g.Grammar, 0, follow, out empty);
             case PCall call:
-                return RuleFirst(call.Grammar, call.Rule, out nullable);
+                return RuleFirst(call.Grammar, call.Rule, follow, out empty);
             default:
-                nullable = true;
+                empty = true;
                 return Charset.Full;
         }
     }
 
-    private static Charset RuleFirst(Grammar g, int rule, out bool nullable)
+    // A rule's first bytes are found once, for any follow set: where the rule may match empty, all bytes count.
+    private static Charset RuleFirst(Grammar g, int rule, Charset follow, out bool empty)
     {
         switch (g.FirstState[rule])
         {
             case 2:
-                nullable = g.FirstNullable[rule];
-                return g.First[rule];
+                empty = g.FirstNullable[rule];
+                return empty ? g.First[rule].Union(follow) : g.First[rule];
             case 1:
-                nullable = true;
+                empty = true;
                 return Charset.Full;
         }
 
         g.FirstState[rule] = 1;
         try
         {
-            var f = First(g.Bodies[rule], out nullable);
+            var f = First(g.Bodies[rule], Charset.Empty, out empty);
+            if (empty && HasRunTime(g.Bodies[rule])) f = Charset.Full;
             g.First[rule] = f;
-            g.FirstNullable[rule] = nullable;
+            g.FirstNullable[rule] = empty;
             g.FirstState[rule] = 2;
-            return f;
+            return empty ? f.Union(follow) : f;
         }
         finally
         {
             if (g.FirstState[rule] == 1) g.FirstState[rule] = 0;
         }
+    }
+
+    /// <summary>Whether the node never fails (calls count when the rule never fails).</summary>
+    public static bool NoFail(PNode n)
+    {
+        Guard();
+        switch (n)
+        {
+            case PTrue or PRep { Min: 0 } or PRepMax:
+                return true;
+            case PCapture c:
+                return NoFail(c.A);
+            case PAnd a:
+                return NoFail(a.A);
+            case PSeq:
+                foreach (var e in Flatten(n, true))
+                {
+                    if (!NoFail(e)) return false;
+                }
+
+                return true;
+            case PChoice:
+                foreach (var e in Flatten(n, false))
+                {
+                    if (NoFail(e)) return true;
+                }
+
+                return false;
+            case PGrammar g:
+                return RuleNoFail(g.Grammar, 0);
+            case PCall call:
+                return RuleNoFail(call.Grammar, call.Rule);
+            default:
+                return false;
+        }
+    }
+
+    // A rule met again while its answer is being found counts as one that may fail.
+    private static bool RuleNoFail(Grammar g, int rule)
+    {
+        switch (g.NoFailState[rule])
+        {
+            case 2:
+                return g.NoFail[rule];
+            case 1:
+                return false;
+        }
+
+        g.NoFailState[rule] = 1;
+        try
+        {
+            bool nf = NoFail(g.Bodies[rule]);
+            g.NoFail[rule] = nf;
+            g.NoFailState[rule] = 2;
+            return nf;
+        }
+        finally
+        {
+            if (g.NoFailState[rule] == 1) g.NoFailState[rule] = 0;
+        }
+    }
+
+    /// <summary>Whether a match-time function may run while the node matches (calls are followed).</summary>
+    public static bool HasRunTime(PNode n)
+    {
+        Guard();
+        switch (n)
+        {
+            case PRunTime:
+                return true;
+            case PSeq or PChoice:
+                foreach (var e in Flatten(n, n is PSeq))
+                {
+                    if (HasRunTime(e)) return true;
+                }
+
+                return false;
+            case PNot x:
+                return HasRunTime(x.A);
+            case PAnd x:
+                return HasRunTime(x.A);
+            case PRep x:
+                return HasRunTime(x.A);
+            case PRepMax x:
+                return HasRunTime(x.A);
+            case PBehind x:
+                return HasRunTime(x.A);
+            case PCapture x:
+                return HasRunTime(x.A);
+            case PGrammar g:
+                return GrammarRunTime(g.Grammar);
+            case PCall call:
+                return GrammarRunTime(call.Grammar);
+            default:
+                return false;
+        }
+    }
+
+    // Any rule with a match-time capture counts.
+    private static bool GrammarRunTime(Grammar g)
+    {
+        if (g.RunTimeState != 0) return g.RunTimeState == 2;
+        g.RunTimeState = 1;
+        bool has = false, done = false;
+        try
+        {
+            foreach (var body in g.Bodies) has |= HasRunTime(body);
+            done = true;
+        }
+        finally
+        {
+            g.RunTimeState = done ? (has ? (byte)2 : (byte)3) : (byte)0;
+        }
+
+        return has;
     }
 
     /// <summary>The length every match of the node has, or -1 when it varies.</summary>

@@ -25,10 +25,25 @@ internal sealed class Compiler
             c._code[at] = instr;
         }
 
+        c.TailCalls();
+
         return new Program([.. c._code], [.. c._sets], [.. c._strings], [.. c._caps]);
     }
 
     private int Here => _code.Count;
+
+    /// <summary>A call whose return only returns again becomes a jump: recursion in tail position takes no stack.</summary>
+    private void TailCalls()
+    {
+        var code = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_code);
+        for (int at = 0; at < code.Length; at++)
+        {
+            if (code[at].Op != Op.Call) continue;
+            int next = at + 1;
+            for (int hops = 0; code[next].Op == Op.Jmp && hops < 64; hops++) next = code[next].Target;
+            if (code[next].Op == Op.Ret) code[at].Op = Op.Jmp;
+        }
+    }
 
     private int Emit(Op op, int aux = 0, int target = 0)
     {
@@ -167,6 +182,15 @@ internal sealed class Compiler
             else merged.Add(a);
         }
 
+        // What the alternatives after each one can start with (or run a match-time function at).
+        var later = new Charset[merged.Count];
+        var acc = Charset.Empty;
+        for (int i = merged.Count - 1; i > 0; i--)
+        {
+            acc = acc.Union(Analysis.First(merged[i], Charset.Full, out _));
+            later[i - 1] = acc;
+        }
+
         var commits = new List<int>();
         for (int i = 0; i < merged.Count - 1; i++)
         {
@@ -182,8 +206,18 @@ internal sealed class Compiler
                 continue;
             }
 
-            var first = Analysis.First(a, out bool nullable);
-            int test = nullable || first.IsFull ? -1 : EmitTest(first);
+            var first = Analysis.First(a, Charset.Full, out bool empty);
+            if (!empty && first.Intersect(later[i]).IsEmpty)
+            {
+                // Where this alternative can start, none of the later ones can succeed: no backtrack entry either.
+                int t = EmitTest(first);
+                Code(a);
+                commits.Add(Emit(Op.Jmp));
+                Patch(t, Here);
+                continue;
+            }
+
+            int test = empty || first.IsFull ? -1 : EmitTest(first);
             int choice = Emit(Op.Choice);
             Code(a);
             commits.Add(Emit(Op.Commit));
@@ -216,21 +250,11 @@ internal sealed class Compiler
         if (head.IsFull) return false;
         foreach (var r in rest)
         {
-            if (!NoFail(r)) return false;
+            if (!Analysis.NoFail(r)) return false;
         }
 
         return true;
     }
-
-    private static bool NoFail(PNode n) => n switch
-    {
-        PTrue => true,
-        PRep { Min: 0 } => true,
-        PRepMax => true,
-        PCapture c => c.Kind != CapKind.Runtime && NoFail(c.A),
-        PSeq s => NoFail(s.A) && NoFail(s.B),
-        _ => false,
-    };
 
     private void CodeNot(PNode a)
     {
@@ -267,8 +291,8 @@ internal sealed class Compiler
             return;
         }
 
-        var first = Analysis.First(a, out bool nullable);
-        int test = nullable || first.IsFull ? -1 : EmitTest(first);
+        var first = Analysis.First(a, Charset.Full, out bool empty);
+        int test = empty || first.IsFull ? -1 : EmitTest(first);
         int choice = Emit(Op.Choice);
         int body = Here;
         Code(a);

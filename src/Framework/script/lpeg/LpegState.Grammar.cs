@@ -4,6 +4,8 @@ namespace Tambric;
 // Non-terminals are bound to the rules, then the grammar is checked for left recursion and empty loops.
 internal sealed unsafe partial class LpegState
 {
+    private const int MaxRules = 1000;
+
     private Operand GrammarOperand(IntPtr l, int t)
     {
         LuaApi.CheckStack(l, 8);
@@ -44,13 +46,14 @@ internal sealed unsafe partial class LpegState
             LuaApi.RawSetI(l, keys, ++count);
         }
 
-        if (count > 1 << 20) throw new LpegError("grammar has too many rules");
+        if (count > MaxRules) throw new LpegError("grammar has too many rules");
         int n = (int)count;
         LuaApi.CreateTable(l, 0, n);
         int index = LuaApi.GetTop(l);
         int values = NewValues(l);
         var names = new string[n];
         var bodies = new PNode[n];
+        int valueCount = 0;
         for (int r = 0; r < n; r++)
         {
             LuaApi.CheckStack(l, 4);
@@ -61,6 +64,7 @@ internal sealed unsafe partial class LpegState
             LuaApi.RawGet(l, t);
             var rule = PatternAt(l, -1) ?? throw new LpegError("rule '" + names[r] + "' is not a pattern");
             bodies[r] = rule.Node;
+            valueCount += rule.ValueCount;
             if (rule.HasValues)
             {
                 LuaApi.GetIUserValue(l, -1, 1);
@@ -77,7 +81,8 @@ internal sealed unsafe partial class LpegState
         var memo = new Dictionary<PNode, PNode>(ReferenceEqualityComparer.Instance);
         for (int r = 0; r < n; r++) g.Bodies[r] = Bind(l, g, bodies[r], values, index, memo);
         Verify(g);
-        return new Operand(new PGrammar(g), values);
+        if (valueCount > MaxValues) throw new LpegError("too many Lua values in pattern");
+        return new Operand(new PGrammar(g), values, valueCount);
     }
 
     /// <summary>The tree with each non-terminal replaced by a call of the rule it names.</summary>

@@ -16,7 +16,7 @@ internal sealed unsafe partial class LpegState
         if (pattern is null)
         {
             var op = GetOperand(l, 1, "match");
-            PushPattern(l, op.Node, op.Values);
+            PushPattern(l, op.Node, op.Values, op.Count);
             LuaApi.Replace(l, 1);
             pattern = PatternAt(l, 1)!;
         }

@@ -5,7 +5,12 @@ namespace Tambric;
 // boolean always succeeds or fails, a table is a grammar, a function is a match-time capture of "".
 internal sealed unsafe partial class LpegState
 {
-    private readonly record struct Operand(PNode Node, int Values);
+    private readonly record struct Operand(PNode Node, int Values, int Count = 0)
+    {
+        /// <summary>The value count of a pattern made of this operand and another.</summary>
+        public int With(IntPtr l, Operand b) =>
+            Values == 0 ? b.Count : b.Values == 0 || LuaApi.RawEqual(l, Values, b.Values) != 0 ? Count : Count + b.Count;
+    }
 
     private Operand GetOperand(IntPtr l, int arg, string fn)
     {
@@ -22,7 +27,7 @@ internal sealed unsafe partial class LpegState
                     kt = LuaApi.GetTop(l);
                 }
 
-                return new Operand(p.Node, kt);
+                return new Operand(p.Node, kt, p.ValueCount);
             }
 
             case LuaApi.TString:
@@ -45,7 +50,7 @@ internal sealed unsafe partial class LpegState
                 int kt = NewValues(l);
                 LuaApi.PushValue(l, arg);
                 LuaApi.RawSetI(l, kt, id);
-                return new Operand(new PRunTime(PTrue.Instance, id), kt);
+                return new Operand(new PRunTime(PTrue.Instance, id), kt, 1);
             }
 
             default:
@@ -69,7 +74,7 @@ internal sealed unsafe partial class LpegState
         }
 
         var op = GetOperand(l, 1, "P");
-        return PushPattern(l, op.Node, op.Values);
+        return PushPattern(l, op.Node, op.Values, op.Count);
     }
 
     private int B(IntPtr l)
@@ -79,7 +84,7 @@ internal sealed unsafe partial class LpegState
         int n = Analysis.FixedLen(op.Node);
         if (n < 0) throw ArgError(1, "B", "pattern may not have fixed length");
         if (n > 255) throw ArgError(1, "B", "pattern too long to look behind");
-        return PushPattern(l, new PBehind(op.Node, n), op.Values);
+        return PushPattern(l, new PBehind(op.Node, n), op.Values, op.Count);
     }
 
     private int R(IntPtr l)
@@ -93,21 +98,21 @@ internal sealed unsafe partial class LpegState
             if (range[0] <= range[1]) set = set.Union(Charset.Range(range[0], range[1]));
         }
 
-        return PushPattern(l, new PSet(set), 0);
+        return PushPattern(l, new PSet(set), 0, 0);
     }
 
     private int UtfR(IntPtr l)
     {
         long lo = CheckInteger(l, 1, "utfR");
         long hi = CheckInteger(l, 2, "utfR");
-        if (lo < 0 || lo > 0x10FFFF) throw ArgError(1, "utfR", "code point out of range");
-        if (hi < 0 || hi > 0x10FFFF) throw ArgError(2, "utfR", "code point out of range");
+        if (lo < 0 || lo > 0x10FFFF) throw ArgError(1, "utfR", "invalid code point");
+        if (hi < 0 || hi > 0x10FFFF) throw ArgError(2, "utfR", "invalid code point");
         if (lo > hi) throw ArgError(2, "utfR", "empty range");
         PNode node = hi < 0x80 ? new PSet(Charset.Range((int)lo, (int)hi)) : new PUtf((int)lo, (int)hi);
-        return PushPattern(l, node, 0);
+        return PushPattern(l, node, 0, 0);
     }
 
-    private int S(IntPtr l) => PushPattern(l, new PSet(Charset.FromBytes(CheckString(l, 1, "S"))), 0);
+    private int S(IntPtr l) => PushPattern(l, new PSet(Charset.FromBytes(CheckString(l, 1, "S"))), 0, 0);
 
     private int V(IntPtr l)
     {
@@ -117,32 +122,33 @@ internal sealed unsafe partial class LpegState
         int kt = NewValues(l);
         LuaApi.PushValue(l, 1);
         LuaApi.RawSetI(l, kt, id);
-        return PushPattern(l, new POpenCall(id, name), kt);
+        return PushPattern(l, new POpenCall(id, name), kt, 1);
     }
 
     private int Capture(IntPtr l, CapKind kind, string fn)
     {
         var op = GetOperand(l, 1, fn);
-        return PushPattern(l, new PCapture(kind, op.Node, 0, 0), op.Values);
+        return PushPattern(l, new PCapture(kind, op.Node, 0, 0), op.Values, op.Count);
     }
 
     private int Cg(IntPtr l)
     {
         var op = GetOperand(l, 1, "Cg");
-        if (LuaApi.Type(l, 2) <= LuaApi.TNil) return PushPattern(l, new PCapture(CapKind.Group, op.Node, 0, 0), op.Values);
+        if (LuaApi.Type(l, 2) <= LuaApi.TNil) return PushPattern(l, new PCapture(CapKind.Group, op.Node, 0, 0), op.Values, op.Count);
         long id = NewValue();
         int kt = NewValues(l, op.Values);
         LuaApi.PushValue(l, 2);
         LuaApi.RawSetI(l, kt, id);
-        return PushPattern(l, new PCapture(CapKind.Group, op.Node, id, 0), kt);
+        return PushPattern(l, new PCapture(CapKind.Group, op.Node, id, 0), kt, op.Count + 1);
     }
 
-    private int Cp(IntPtr l) => PushPattern(l, new PCapture(CapKind.Position, PTrue.Instance, 0, 0), 0);
+    private int Cp(IntPtr l) => PushPattern(l, new PCapture(CapKind.Position, PTrue.Instance, 0, 0), 0, 0);
 
     private int Cc(IntPtr l)
     {
         int n = LuaApi.GetTop(l);
-        if (n == 0) return PushPattern(l, new PCapture(CapKind.Const, PTrue.Instance, 0, 0), 0);
+        if (n == 0) return PushPattern(l, new PCapture(CapKind.Const, PTrue.Instance, 0, 0), 0, 0);
+        if (n > MaxValues) throw new LpegError("too many Lua values in pattern");
         long id = NewValue(n);
         int kt = NewValues(l);
         for (int k = 0; k < n; k++)
@@ -151,14 +157,14 @@ internal sealed unsafe partial class LpegState
             LuaApi.RawSetI(l, kt, id + k);
         }
 
-        return PushPattern(l, new PCapture(CapKind.Const, PTrue.Instance, id, n), kt);
+        return PushPattern(l, new PCapture(CapKind.Const, PTrue.Instance, id, n), kt, n);
     }
 
     private int Carg(IntPtr l)
     {
         long n = CheckInteger(l, 1, "Carg");
         if (n < 1 || n > short.MaxValue) throw ArgError(1, "Carg", "invalid argument index");
-        return PushPattern(l, new PCapture(CapKind.Arg, PTrue.Instance, 0, (int)n), 0);
+        return PushPattern(l, new PCapture(CapKind.Arg, PTrue.Instance, 0, (int)n), 0, 0);
     }
 
     private int Cb(IntPtr l)
@@ -168,7 +174,7 @@ internal sealed unsafe partial class LpegState
         int kt = NewValues(l);
         LuaApi.PushValue(l, 1);
         LuaApi.RawSetI(l, kt, id);
-        return PushPattern(l, new PCapture(CapKind.Backref, PTrue.Instance, id, 0), kt);
+        return PushPattern(l, new PCapture(CapKind.Backref, PTrue.Instance, id, 0), kt, 1);
     }
 
     private int WithFunction(IntPtr l, string fn, bool runtime)
@@ -180,7 +186,7 @@ internal sealed unsafe partial class LpegState
         LuaApi.PushValue(l, 2);
         LuaApi.RawSetI(l, kt, id);
         PNode node = runtime ? new PRunTime(op.Node, id) : new PCapture(CapKind.Fold, op.Node, id, 0);
-        return PushPattern(l, node, kt);
+        return PushPattern(l, node, kt, op.Count + 1);
     }
 
     private int Div(IntPtr l)
@@ -197,7 +203,7 @@ internal sealed unsafe partial class LpegState
             {
                 long n = CheckInteger(l, 2, "div");
                 if (n < 0 || n > short.MaxValue) throw ArgError(2, "div", "invalid number");
-                return PushPattern(l, new PCapture(CapKind.Num, op.Node, 0, (int)n), op.Values);
+                return PushPattern(l, new PCapture(CapKind.Num, op.Node, 0, (int)n), op.Values, op.Count);
             }
 
             case LuaApi.TTable:
@@ -214,7 +220,7 @@ internal sealed unsafe partial class LpegState
         int kt = NewValues(l, op.Values);
         LuaApi.PushValue(l, 2);
         LuaApi.RawSetI(l, kt, id);
-        return PushPattern(l, new PCapture(kind, op.Node, id, aux), kt);
+        return PushPattern(l, new PCapture(kind, op.Node, id, aux), kt, op.Count + 1);
     }
 
     private int Mod(IntPtr l)
@@ -225,7 +231,7 @@ internal sealed unsafe partial class LpegState
         int kt = NewValues(l, op.Values);
         LuaApi.PushValue(l, 2);
         LuaApi.RawSetI(l, kt, id);
-        return PushPattern(l, new PCapture(CapKind.Accum, op.Node, id, 0), kt);
+        return PushPattern(l, new PCapture(CapKind.Accum, op.Node, id, 0), kt, op.Count + 1);
     }
 
     private int Choice(IntPtr l)
@@ -237,7 +243,7 @@ internal sealed unsafe partial class LpegState
         else if (a.Node is PFalse) node = b.Node;
         else if (b.Node is PFalse) node = a.Node;
         else node = new PChoice(a.Node, b.Node);
-        return PushPattern(l, node, JoinValues(l, a.Values, b.Values));
+        return PushPattern(l, node, JoinValues(l, a.Values, b.Values), a.With(l, b));
     }
 
     private int Seq(IntPtr l)
@@ -245,7 +251,7 @@ internal sealed unsafe partial class LpegState
         var a = GetOperand(l, 1, "mul");
         var b = GetOperand(l, 2, "mul");
         PNode node = a.Node is PTrue ? b.Node : b.Node is PTrue ? a.Node : new PSeq(a.Node, b.Node);
-        return PushPattern(l, node, JoinValues(l, a.Values, b.Values));
+        return PushPattern(l, node, JoinValues(l, a.Values, b.Values), a.With(l, b));
     }
 
     private int Diff(IntPtr l)
@@ -255,13 +261,13 @@ internal sealed unsafe partial class LpegState
         PNode node = Analysis.AsCharset(a.Node, out var sa) && Analysis.AsCharset(b.Node, out var sb)
             ? new PSet(sa.Minus(sb))
             : new PSeq(new PNot(b.Node), a.Node);
-        return PushPattern(l, node, JoinValues(l, a.Values, b.Values));
+        return PushPattern(l, node, JoinValues(l, a.Values, b.Values), a.With(l, b));
     }
 
     private int Unary(IntPtr l, bool and)
     {
         var a = GetOperand(l, 1, and ? "len" : "unm");
-        return PushPattern(l, and ? new PAnd(a.Node) : new PNot(a.Node), a.Values);
+        return PushPattern(l, and ? new PAnd(a.Node) : new PNot(a.Node), a.Values, a.Count);
     }
 
     private int Rep(IntPtr l)
@@ -280,7 +286,7 @@ internal sealed unsafe partial class LpegState
             node = new PRepMax(a.Node, (int)-n);
         }
 
-        return PushPattern(l, node, a.Values);
+        return PushPattern(l, node, a.Values, a.Count);
     }
 
     private int SetMaxStack(IntPtr l)
@@ -318,7 +324,7 @@ internal sealed unsafe partial class LpegState
                 if (member(c)) bytes[n++] = (byte)c;
             }
 
-            PushPattern(l, new PSet(Charset.FromBytes(bytes[..n])), 0);
+            PushPattern(l, new PSet(Charset.FromBytes(bytes[..n])), 0, 0);
         }
 
         return classes.Length;

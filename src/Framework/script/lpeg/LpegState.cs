@@ -17,6 +17,9 @@ internal sealed unsafe partial class LpegState(KeraLuaEnv env)
     private const int UserDataSize = 8;
     private const int Magic = 0x4C504547;
 
+    // Constants, functions and names one pattern may carry.
+    private const int MaxValues = ushort.MaxValue;
+
     private readonly KeraLuaEnv _env = env;
     private readonly List<LpegPattern?> _patterns = [null];
     private readonly Stack<int> _free = new();
@@ -172,11 +175,12 @@ internal sealed unsafe partial class LpegState(KeraLuaEnv env)
     }
 
     /// <summary>Pushes a new pattern userdata for the tree; <paramref name="kt"/> is the stack index of its value table or 0.</summary>
-    private int PushPattern(IntPtr l, PNode node, int kt)
+    private int PushPattern(IntPtr l, PNode node, int kt, int count)
     {
+        if (count > MaxValues) throw new LpegError("too many Lua values in pattern");
         LuaApi.CheckStack(l, 4);
         int slot;
-        var pattern = new LpegPattern(node, kt != 0);
+        var pattern = new LpegPattern(node, kt != 0, count);
         if (_free.TryPop(out slot)) _patterns[slot] = pattern;
         else
         {
@@ -229,7 +233,7 @@ internal sealed unsafe partial class LpegState(KeraLuaEnv env)
     private static int JoinValues(IntPtr l, int a, int b)
     {
         if (a == 0) return b;
-        if (b == 0) return a;
+        if (b == 0 || LuaApi.RawEqual(l, a, b) != 0) return a;
         return NewValues(l, a, b);
     }
 

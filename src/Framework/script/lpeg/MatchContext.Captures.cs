@@ -8,6 +8,7 @@ internal sealed unsafe partial class MatchContext
     private readonly List<int> _items = [];
     private byte[] _buf = new byte[256];
     private int _bufLen;
+    private int _depth;
 
     private int PushResults(int capTop, int end)
     {
@@ -104,6 +105,14 @@ internal sealed unsafe partial class MatchContext
 
     /// <summary>Pushes the values of the capture at i and moves past it.</summary>
     private int Push(ref int i)
+    {
+        if (++_depth > MaxNesting) throw new LpegError("subcapture nesting too deep");
+        int n = PushOne(ref i);
+        _depth--;
+        return n;
+    }
+
+    private int PushOne(ref int i)
     {
         Analysis.StackGuard();
         EnsureStack(8);

@@ -11,6 +11,12 @@ internal sealed unsafe partial class MatchContext
 {
     private const int MaxCaptures = 1 << 24;
 
+    // Values of match-time captures are kept on the Lua stack up to this stack index.
+    private const int MaxRuntimeTop = short.MaxValue;
+
+    // Captures inside captures, as deep as their values are made.
+    private const int MaxNesting = 200;
+
     private struct Bt
     {
         public int Pc;
@@ -54,6 +60,7 @@ internal sealed unsafe partial class MatchContext
         _kt = kt;
         _argTop = argTop;
         _rtCount = 0;
+        _depth = 0;
         try
         {
             int end = Run(init, maxStack, out int capTop);
@@ -207,7 +214,11 @@ internal sealed unsafe partial class MatchContext
                         pc = i->Target;
                         continue;
                     case Op.BackCommit:
-                        pos = stack[--sp].Pos;
+                        // The end of an and-predicate: back to where it started, without its captures.
+                        sp--;
+                        pos = stack[sp].Pos;
+                        if (_rtCount > 0 && ct > stack[sp].Cap) DropRuntime(stack[sp].Cap, ct);
+                        ct = stack[sp].Cap;
                         pc = i->Target;
                         continue;
                     case Op.FailTwice:
@@ -438,6 +449,7 @@ internal sealed unsafe partial class MatchContext
         }
         else
         {
+            if (keepFrom + r - 2 >= MaxRuntimeTop) throw new LpegError("too many results in match-time capture");
             LuaApi.Rotate(_l, first, -1);
             LuaApi.Pop(_l, 1);
             if (keepFrom < first)

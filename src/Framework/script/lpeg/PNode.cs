@@ -135,6 +135,11 @@ internal sealed class Grammar(string[] names)
     public readonly int[] Len = new int[names.Length];
     public readonly byte[] CapState = new byte[names.Length];
     public readonly bool[] Caps = new bool[names.Length];
+    public readonly byte[] NoFailState = new byte[names.Length];
+    public readonly bool[] NoFail = new bool[names.Length];
+
+    /// <summary>Whether any rule has a match-time capture: 0 unknown, 1 in progress, 2 yes, 3 no.</summary>
+    public byte RunTimeState;
 }
 
 internal enum CapKind : byte

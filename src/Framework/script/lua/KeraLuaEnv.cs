@@ -220,12 +220,13 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         if (l is null) return null;
         try
         {
-            // Level 1 is the bridge's wrapper; the script is the first Lua function above it with a source line.
+            // Level 1 is the bridge's wrapper; the script is the first Lua function above it with a source line
+            // (the sandbox's pcall and xpcall stand between a script and a function it calls protected).
             var ar = new LuaDebug();
             for (int level = 1; level < 8 && l.GetStack(level, ref ar) != 0; level++)
             {
                 l.GetInfo("Sln", ref ar);
-                if (ar.CurrentLine > 0 && ar.Source is { } src && src != "=bridge")
+                if (ar.CurrentLine > 0 && ar.Source is { } src && src != "=bridge" && src != "=sandbox")
                 {
                     return (ar.ShortSource ?? src, ar.CurrentLine, ar.Name ?? "?");
                 }

@@ -300,34 +300,39 @@ function R.Clone(a) return r(a.x, a.y, a.width, a.height) end
 -- Members of these kinds cross as plain numbers: the framework pushes the fields and the table is made
 -- here; a table is taken apart here and the framework reads numbers (anything else goes as it is).
 local makers = { v2, v3, v4, q, c, r }
+-- A table whose first named field is a number is taken apart here (the framework checks the others); anything
+-- else goes as false and the value itself, and the framework reads it whole (a sequence) or refuses it.
 local function fields(a, b, cc, d)
   return function(v)
-    if type(v) ~= "table" then return v end
-    local x = rawget(v, a)
-    if x == nil and rawget(v, 1) ~= nil then return v[1], v[2], v[3], v[4] end
-    if type(x) ~= "number" and x ~= nil then return v end
-    if cc == nil then return x, rawget(v, b) end
-    if d == nil then return x, rawget(v, b), rawget(v, cc) end
-    return x, rawget(v, b), rawget(v, cc), rawget(v, d)
+    if type(v) == "table" then
+      local x = rawget(v, a)
+      if type(x) == "number" then
+        if cc == nil then return x, rawget(v, b) end
+        if d == nil then return x, rawget(v, b), rawget(v, cc) end
+        return x, rawget(v, b), rawget(v, cc), rawget(v, d)
+      end
+    end
+    return false, v
   end
 end
 local unpackers = { fields("x", "y"), fields("x", "y", "z"), fields("x", "y", "z", "w"), fields("x", "y", "z", "w"),
   fields("r", "g", "b", "a"), fields("x", "y", "width", "height") }
 
+-- Failures go back as (ERR, message): the bridge's accessor raises them at the script's line.
 local function getter(g, kind, static)
   local make = makers[kind]
   if static then
-    return function() local a, b, cc, d = g() if a == ERR then error(b, 2) end return make(a, b, cc, d) end
+    return function() local a, b, cc, d = g() if a == ERR then return ERR, b end return make(a, b, cc, d) end
   end
-  return function(o) local a, b, cc, d = g(o) if a == ERR then error(b, 2) end return make(a, b, cc, d) end
+  return function(o) local a, b, cc, d = g(o) if a == ERR then return ERR, b end return make(a, b, cc, d) end
 end
 
 local function setter(s, kind, static)
   local unpack = unpackers[kind]
   if static then
-    return function(v) local ok, e = s(unpack(v)) if ok == ERR then error(e, 2) end end
+    return function(v) return s(unpack(v)) end
   end
-  return function(o, v) local ok, e = s(o, unpack(v)) if ok == ERR then error(e, 2) end end
+  return function(o, v) return s(o, unpack(v)) end
 end
 
 return {

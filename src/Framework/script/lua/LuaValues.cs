@@ -22,7 +22,7 @@ internal static class LuaValues
         Rect,
     }
 
-    public static readonly Type[] Types = [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect)];
+    public static Type[] Types => LuaValueKinds.Types;
 
     /// <summary>The field names, in the order of <see cref="KeraLuaEnv.ValueKeys"/>.</summary>
     public static readonly string[] Keys = ["x", "y", "z", "w", "r", "g", "b", "a", "width", "height"];
@@ -35,27 +35,54 @@ internal static class LuaValues
 
     public static string LuaPath(Type t) => "Engine." + Types[IndexOf(t)].Name;
 
-    private static float Field(KeraLuaEnv env, Lua l, int t, int key, int pos, float fallback, Type kind)
+    /// <summary>
+    /// Reads the fields of a value table: by name ({x = 1, y = 2, z = 3}; every field a number, a trailing one with a
+    /// default may be left out) or as a sequence of exactly that many numbers ({1, 2, 3}). Anything else is refused.
+    /// </summary>
+    private static void Fields(KeraLuaEnv env, Lua l, int t, Type kind, int[] keys, float lastDefault, bool lastOptional, Span<float> into)
     {
-        env.PushRef(l, env.ValueKeys[key]);
-        if (l.RawGet(t) == LuaType.Nil)
-        {
-            l.Pop(1);
-            l.RawGetInteger(t, pos);
-        }
-
-        var type = l.Type(-1);
-        if (type == LuaType.Number)
-        {
-            double d = l.ToNumber(-1);
-            l.Pop(1);
-            return (float)d;
-        }
-
+        int n = keys.Length;
+        env.PushRef(l, env.ValueKeys[keys[0]]);
+        bool named = l.RawGet(t) != LuaType.Nil;
         l.Pop(1);
-        if (type == LuaType.Nil) return fallback;
-        throw new LuaArgException("expects " + LuaPath(kind) + " (field '" + Keys[key] + "' a number), got " + l.TypeName(type) + " in the field");
+        if (!named)
+        {
+            long len = l.RawLen(t);
+            if (len != n && !(lastOptional && len == n - 1)) throw new LuaArgException("expects " + LuaPath(kind) + Shape(n) + ", got " + Describe(env, l, t, len));
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            int key = keys[i];
+            if (named)
+            {
+                env.PushRef(l, env.ValueKeys[key]);
+                l.RawGet(t);
+            }
+            else
+            {
+                l.RawGetInteger(t, i + 1);
+            }
+
+            var type = l.Type(-1);
+            if (type == LuaType.Number) into[i] = (float)l.ToNumber(-1);
+            else if (type == LuaType.Nil && lastOptional && i == n - 1) into[i] = lastDefault;
+            else
+            {
+                l.Pop(1);
+                throw new LuaArgException("expects " + LuaPath(kind) + " (field '" + Keys[key] + "' a number), got " + (type == LuaType.Nil ? "no value" : l.TypeName(type)) + " in the field");
+            }
+
+            l.Pop(1);
+        }
     }
+
+    private static readonly int[] s_xy = [X, Y], s_xyz = [X, Y, Z], s_xyzw = [X, Y, Z, W], s_rgba = [R, G, B, A], s_rect = [X, Y, Width, Height];
+
+    private static string Shape(int n) => " (its named fields or a sequence of " + n + " numbers)";
+
+    private static string Describe(KeraLuaEnv env, Lua l, int t, long len) =>
+        len > 0 ? "a sequence of " + len : LuaMarshal.TypeNameAt(env, l, t) + " without its fields";
 
     private static int Table(KeraLuaEnv env, Lua l, int index, Type kind, out object? boxed)
     {
@@ -75,46 +102,55 @@ internal static class LuaValues
     {
         int t = Table(env, l, index, typeof(Vector2), out var boxed);
         if (t == 0) return (Vector2)boxed!;
-        return new Vector2(Field(env, l, t, X, 1, 0, typeof(Vector2)), Field(env, l, t, Y, 2, 0, typeof(Vector2)));
+        Span<float> f = stackalloc float[2];
+        Fields(env, l, t, typeof(Vector2), s_xy, 0, false, f);
+        return new Vector2(f[0], f[1]);
     }
 
     public static Vector3 ReadVector3(KeraLuaEnv env, Lua l, int index)
     {
         int t = Table(env, l, index, typeof(Vector3), out var boxed);
         if (t == 0) return (Vector3)boxed!;
-        return new Vector3(Field(env, l, t, X, 1, 0, typeof(Vector3)), Field(env, l, t, Y, 2, 0, typeof(Vector3)), Field(env, l, t, Z, 3, 0, typeof(Vector3)));
+        Span<float> f = stackalloc float[3];
+        Fields(env, l, t, typeof(Vector3), s_xyz, 0, false, f);
+        return new Vector3(f[0], f[1], f[2]);
     }
 
     public static Vector4 ReadVector4(KeraLuaEnv env, Lua l, int index)
     {
         int t = Table(env, l, index, typeof(Vector4), out var boxed);
         if (t == 0) return (Vector4)boxed!;
-        return new Vector4(Field(env, l, t, X, 1, 0, typeof(Vector4)), Field(env, l, t, Y, 2, 0, typeof(Vector4)),
-            Field(env, l, t, Z, 3, 0, typeof(Vector4)), Field(env, l, t, W, 4, 0, typeof(Vector4)));
+        Span<float> f = stackalloc float[4];
+        Fields(env, l, t, typeof(Vector4), s_xyzw, 0, false, f);
+        return new Vector4(f[0], f[1], f[2], f[3]);
     }
 
     public static Quaternion ReadQuaternion(KeraLuaEnv env, Lua l, int index)
     {
         int t = Table(env, l, index, typeof(Quaternion), out var boxed);
         if (t == 0) return (Quaternion)boxed!;
-        return new Quaternion(Field(env, l, t, X, 1, 0, typeof(Quaternion)), Field(env, l, t, Y, 2, 0, typeof(Quaternion)),
-            Field(env, l, t, Z, 3, 0, typeof(Quaternion)), Field(env, l, t, W, 4, 1, typeof(Quaternion)));
+        Span<float> f = stackalloc float[4];
+        Fields(env, l, t, typeof(Quaternion), s_xyzw, 1, true, f);
+        return new Quaternion(f[0], f[1], f[2], f[3]);
     }
 
     public static Color ReadColor(KeraLuaEnv env, Lua l, int index)
     {
         int t = Table(env, l, index, typeof(Color), out var boxed);
         if (t == 0) return (Color)boxed!;
-        return new Color(Field(env, l, t, R, 1, 0, typeof(Color)), Field(env, l, t, G, 2, 0, typeof(Color)),
-            Field(env, l, t, B, 3, 0, typeof(Color)), Field(env, l, t, A, 4, 1, typeof(Color)));
+        Span<float> f = stackalloc float[4];
+        Fields(env, l, t, typeof(Color), s_rgba, 1, true, f);
+        return new Color(f[0], f[1], f[2], f[3]);
     }
 
     public static Rect ReadRect(KeraLuaEnv env, Lua l, int index)
     {
         int t = Table(env, l, index, typeof(Rect), out var boxed);
         if (t == 0) return (Rect)boxed!;
-        return new Rect(Field(env, l, t, X, 1, 0, typeof(Rect)), Field(env, l, t, Y, 2, 0, typeof(Rect)),
-            Field(env, l, t, Width, 3, 0, typeof(Rect)), Field(env, l, t, Height, 4, 0, typeof(Rect)));
+        Span<float> f = stackalloc float[4];
+        Fields(env, l, t, typeof(Rect), s_rect, 0, false, f);
+
+        return new Rect(f[0], f[1], f[2], f[3]);
     }
 
     private static void Set(KeraLuaEnv env, Lua l, int key, float v)
@@ -192,37 +228,39 @@ internal static class LuaValues
     // Members: the Lua helper takes a table apart, so the fields arrive as numbers from the index on
     // (a missing field is nil); any other value arrives as it is and goes through the table readers.
 
-    private static float Num(KeraLuaEnv env, Lua l, int index, int key, float fallback, Type kind)
+    private static float Num(KeraLuaEnv env, Lua l, int index, int key, float? fallback, Type kind)
     {
         var type = l.Type(index);
         if (type == LuaType.Number) return (float)l.ToNumber(index);
-        if (type is LuaType.Nil or LuaType.None) return fallback;
-        throw new LuaArgException("expects " + LuaPath(kind) + " (field '" + Keys[key] + "' a number), got " + l.TypeName(type) + " in the field");
+        if (type is LuaType.Nil or LuaType.None && fallback is { } f) return f;
+        throw new LuaArgException("expects " + LuaPath(kind) + " (field '" + Keys[key] + "' a number), got "
+            + (type is LuaType.Nil or LuaType.None ? "no value" : l.TypeName(type)) + " in the field");
     }
 
-    private static bool Unpacked(Lua l, int index) => l.Type(index) == LuaType.Number;
+    // The helper passes numbers when it took a table apart, else false and the value itself.
+    private static bool Unpacked(Lua l, int index) => l.Type(index) != LuaType.Boolean;
 
-    public static Vector2 ReadFieldsVector2(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector2(env, l, i)
-        : new Vector2(Num(env, l, i, X, 0, typeof(Vector2)), Num(env, l, i + 1, Y, 0, typeof(Vector2)));
+    public static Vector2 ReadFieldsVector2(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector2(env, l, i + 1)
+        : new Vector2(Num(env, l, i, X, null, typeof(Vector2)), Num(env, l, i + 1, Y, null, typeof(Vector2)));
 
-    public static Vector3 ReadFieldsVector3(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector3(env, l, i)
-        : new Vector3(Num(env, l, i, X, 0, typeof(Vector3)), Num(env, l, i + 1, Y, 0, typeof(Vector3)), Num(env, l, i + 2, Z, 0, typeof(Vector3)));
+    public static Vector3 ReadFieldsVector3(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector3(env, l, i + 1)
+        : new Vector3(Num(env, l, i, X, null, typeof(Vector3)), Num(env, l, i + 1, Y, null, typeof(Vector3)), Num(env, l, i + 2, Z, null, typeof(Vector3)));
 
-    public static Vector4 ReadFieldsVector4(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector4(env, l, i)
-        : new Vector4(Num(env, l, i, X, 0, typeof(Vector4)), Num(env, l, i + 1, Y, 0, typeof(Vector4)),
-            Num(env, l, i + 2, Z, 0, typeof(Vector4)), Num(env, l, i + 3, W, 0, typeof(Vector4)));
+    public static Vector4 ReadFieldsVector4(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadVector4(env, l, i + 1)
+        : new Vector4(Num(env, l, i, X, null, typeof(Vector4)), Num(env, l, i + 1, Y, null, typeof(Vector4)),
+            Num(env, l, i + 2, Z, null, typeof(Vector4)), Num(env, l, i + 3, W, null, typeof(Vector4)));
 
-    public static Quaternion ReadFieldsQuaternion(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadQuaternion(env, l, i)
-        : new Quaternion(Num(env, l, i, X, 0, typeof(Quaternion)), Num(env, l, i + 1, Y, 0, typeof(Quaternion)),
-            Num(env, l, i + 2, Z, 0, typeof(Quaternion)), Num(env, l, i + 3, W, 1, typeof(Quaternion)));
+    public static Quaternion ReadFieldsQuaternion(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadQuaternion(env, l, i + 1)
+        : new Quaternion(Num(env, l, i, X, null, typeof(Quaternion)), Num(env, l, i + 1, Y, null, typeof(Quaternion)),
+            Num(env, l, i + 2, Z, null, typeof(Quaternion)), Num(env, l, i + 3, W, 1, typeof(Quaternion)));
 
-    public static Color ReadFieldsColor(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadColor(env, l, i)
-        : new Color(Num(env, l, i, R, 0, typeof(Color)), Num(env, l, i + 1, G, 0, typeof(Color)),
-            Num(env, l, i + 2, B, 0, typeof(Color)), Num(env, l, i + 3, A, 1, typeof(Color)));
+    public static Color ReadFieldsColor(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadColor(env, l, i + 1)
+        : new Color(Num(env, l, i, R, null, typeof(Color)), Num(env, l, i + 1, G, null, typeof(Color)),
+            Num(env, l, i + 2, B, null, typeof(Color)), Num(env, l, i + 3, A, 1, typeof(Color)));
 
-    public static Rect ReadFieldsRect(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadRect(env, l, i)
-        : new Rect(Num(env, l, i, X, 0, typeof(Rect)), Num(env, l, i + 1, Y, 0, typeof(Rect)),
-            Num(env, l, i + 2, Width, 0, typeof(Rect)), Num(env, l, i + 3, Height, 0, typeof(Rect)));
+    public static Rect ReadFieldsRect(KeraLuaEnv env, Lua l, int i) => !Unpacked(l, i) ? ReadRect(env, l, i + 1)
+        : new Rect(Num(env, l, i, X, null, typeof(Rect)), Num(env, l, i + 1, Y, null, typeof(Rect)),
+            Num(env, l, i + 2, Width, null, typeof(Rect)), Num(env, l, i + 3, Height, null, typeof(Rect)));
 
     public static object ReadFieldsBoxed(KeraLuaEnv env, Lua l, int i, Type t) => IndexOf(t) switch
     {

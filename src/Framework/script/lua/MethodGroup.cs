@@ -9,7 +9,7 @@ internal sealed class MethodGroup
     {
         Name = name;
         // On equal fit the form without out parameters wins (they come back as extra results).
-        Overloads = [.. overloads.OrderBy(o => o.OutCount)];
+        Overloads = [.. overloads.OrderBy(o => o.UsesOutSlots).ThenBy(o => o.OutCount)];
         Display = overloads.Count > 0 ? overloads[0].OwnerName + "." + name : name;
     }
 
@@ -70,6 +70,6 @@ internal sealed class MethodGroup
         var got = new List<string>();
         for (int i = argBase; i <= top; i++) got.Add(LuaMarshal.TypeNameAt(env, l, i));
         return "no overload of '" + Display + "' takes (" + string.Join(", ", got) + "); it takes "
-            + string.Join(" or ", Overloads.Select(o => o.Signature()));
+            + string.Join(" or ", Overloads.Select(o => o.Signature()).Distinct(StringComparer.Ordinal));
     }
 }

@@ -14,18 +14,24 @@ internal sealed class Overload
     private readonly Type[] _luaTypes;
     private readonly string[] _luaNames = [];
     private readonly bool[] _notNull = [];
+    private readonly bool[] _outSlot = [];
     private readonly LuaMarshal.Kind[] _luaKinds;
     private readonly bool _hasParams;
     private readonly Type? _paramsElem;
     private readonly LuaMarshal.Kind _paramsKind;
     private Invoker? _invoker;
 
-    public Overload(Type owner, MethodBase method)
+    /// <summary>
+    /// With <paramref name="outSlots"/>, each out parameter takes a place in the Lua call too (any value, ignored),
+    /// as scripts written against the by-reference form pass one: <c>GetResourceFullPath(url, false, nil, true)</c>.
+    /// </summary>
+    public Overload(Type owner, MethodBase method, bool outSlots = false)
     {
         _owner = owner;
         _method = method;
+        UsesOutSlots = outSlots;
         IsInstance = !method.IsStatic && method is not ConstructorInfo;
-        var luaParams = method.GetParameters().Where(p => p.ParameterType != typeof(ILuaEnv) && !p.IsOut).ToList();
+        var luaParams = method.GetParameters().Where(p => p.ParameterType != typeof(ILuaEnv) && (outSlots || !p.IsOut)).ToList();
         if (luaParams.Count > 0 && luaParams[^1].IsDefined(typeof(ParamArrayAttribute)))
         {
             _hasParams = true;
@@ -34,8 +40,9 @@ internal sealed class Overload
             luaParams.RemoveAt(luaParams.Count - 1);
         }
 
-        _luaTypes = [.. luaParams.Select(p => Strip(p.ParameterType))];
-        _notNull = [.. luaParams.Select(RefusesNil)];
+        _outSlot = [.. luaParams.Select(p => p.IsOut)];
+        _luaTypes = [.. luaParams.Select(p => p.IsOut ? typeof(object) : Strip(p.ParameterType))];
+        _notNull = [.. luaParams.Select(p => !p.IsOut && RefusesNil(p))];
         _luaNames = [.. luaParams.Select(p => p.Name ?? "?")];
         OutCount = method.GetParameters().Count(p => p.IsOut);
         OwnerName = ScriptExports.LuaPath(method.DeclaringType ?? owner);
@@ -43,7 +50,7 @@ internal sealed class Overload
         MaxArgs = _hasParams ? int.MaxValue : luaParams.Count;
         ResultCount = (method is MethodInfo { ReturnType: var rt } && rt == typeof(void) ? 0 : 1)
             + method.GetParameters().Count(p => p.ParameterType.IsByRef);
-        MinArgs = luaParams.Count(p => !p.IsOptional && !p.HasDefaultValue);
+        MinArgs = Math.Max(luaParams.Count(p => !p.IsOptional && !p.HasDefaultValue), luaParams.FindLastIndex(p => p.IsOut) + 1);
     }
 
     private Overload(Type structType)
@@ -61,6 +68,40 @@ internal sealed class Overload
 
     public bool IsInstance { get; }
 
+    /// <summary>The method or constructor called (null for a struct's default constructor).</summary>
+    public MethodBase? Method => _method;
+
+    /// <summary>The parameters as a script passes them: name, type, whether it may be left out, and whether it is an out parameter's place.</summary>
+    public IEnumerable<(string Name, Type Type, bool Optional, bool OutSlot)> LuaParameters()
+    {
+        if (_method is null) yield break;
+        foreach (var p in _method.GetParameters())
+        {
+            if (p.ParameterType == typeof(ILuaEnv) || (p.IsOut && !UsesOutSlots)) continue;
+            if (p.IsDefined(typeof(ParamArrayAttribute))) continue;
+            yield return (p.Name ?? "arg", p.IsOut ? typeof(object) : Strip(p.ParameterType), p.IsOptional || p.HasDefaultValue, p.IsOut);
+        }
+    }
+
+    /// <summary>The element type of a trailing params array, or null.</summary>
+    public Type? ParamsElement => _hasParams ? _paramsElem : null;
+
+    /// <summary>What the call gives back in order: the result (unless void), then every ref or out parameter.</summary>
+    public IEnumerable<(string Name, Type Type)> LuaResults()
+    {
+        if (_method is MethodInfo { ReturnType: var rt } && rt != typeof(void)) yield return ("result", rt);
+        if (_method is ConstructorInfo) yield return ("result", _owner);
+        if (_method is null) yield return ("result", _owner);
+        if (_method is null) yield break;
+        foreach (var p in _method.GetParameters())
+        {
+            if (p.ParameterType.IsByRef) yield return (p.Name ?? "arg", Strip(p.ParameterType));
+        }
+    }
+
+    /// <summary>The form whose out parameters take a place in the call (tried after the forms that leave them out).</summary>
+    public bool UsesOutSlots { get; }
+
     /// <summary>Out parameters: not passed from Lua, returned after the result.</summary>
     public int OutCount { get; }
 
@@ -70,7 +111,7 @@ internal sealed class Overload
     /// <summary>The Lua-facing signature: "Name(type name, ...)".</summary>
     public string Signature()
     {
-        var parts = _luaTypes.Select((t, i) => LuaMarshal.Name(t) + " " + _luaNames[i]).ToList();
+        var parts = _luaTypes.Select((t, i) => (_outSlot[i] ? "any" : LuaMarshal.Name(t)) + " " + _luaNames[i]).ToList();
         if (_hasParams) parts.Add(LuaMarshal.Name(_paramsElem!) + "...");
         return (_method?.Name is { } n && _method is not ConstructorInfo ? n : _owner.Name) + "(" + string.Join(", ", parts) + ")";
     }
@@ -85,6 +126,7 @@ internal sealed class Overload
         {
             int idx = argBase + i;
             if (idx > top) break;
+            if (_outSlot[i]) continue;
             if ((_notNull[i] && l.IsNil(idx)) || LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]) == 0)
             {
                 return "parameter " + (i + 1) + " '" + _luaNames[i] + "' expects " + LuaMarshal.Name(_luaTypes[i]) + ", got " + LuaMarshal.TypeNameAt(env, l, idx);
@@ -94,6 +136,7 @@ internal sealed class Overload
         for (int i = 0; i < _luaTypes.Length; i++)
         {
             if (argBase + i > top) break;
+            if (_outSlot[i]) continue;
             try
             {
                 LuaMarshal.ReadObject(env, l, argBase + i, _luaTypes[i]);
@@ -158,7 +201,7 @@ internal sealed class Overload
         {
             int idx = argBase + i;
             if (idx > top) break;
-            int s = _notNull[i] && l.IsNil(idx) ? 0 : LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]);
+            int s = _outSlot[i] ? 1 : _notNull[i] && l.IsNil(idx) ? 0 : LuaMarshal.Score(env, l, idx, _luaKinds[i], _luaTypes[i]);
             if (s == 0) return -1;
             total += s;
         }
@@ -203,6 +246,7 @@ internal sealed class Overload
 
             if (p.IsOut)
             {
+                if (UsesOutSlots) luaIndex++;
                 var local = Expression.Variable(pt, p.Name);
                 locals.Add(local);
                 byRefs.Add(local);

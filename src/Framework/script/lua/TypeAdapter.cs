@@ -168,7 +168,14 @@ internal sealed class TypeAdapter
         methods = CloseAll(methods);
         return methods.Where(m => !m.IsSpecialName && Overload.IsBindable(m) && !IsHidden(m, methods))
             .GroupBy(m => m.Name)
-            .ToDictionary(g => g.Key, g => new MethodGroup(g.Key, g.Select(m => new Overload(type, m)).ToList()), StringComparer.Ordinal);
+            .ToDictionary(g => g.Key, g => new MethodGroup(g.Key, [.. g.SelectMany(WithOutSlots)]), StringComparer.Ordinal);
+
+        // A method with out parameters is callable both without them and with a place for each.
+        IEnumerable<Overload> WithOutSlots(MethodInfo m)
+        {
+            yield return new Overload(type, m);
+            if (m.GetParameters().Any(p => p.IsOut)) yield return new Overload(type, m, outSlots: true);
+        }
     }
 
     /// <summary>A method hidden by one of the same name and parameters in a more derived class ("new").</summary>

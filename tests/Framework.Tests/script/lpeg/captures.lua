@@ -70,7 +70,7 @@ local cases = {
   { "Cmt nested Cmt", Cmt(Cmt(C"a", function(_, _, c) return true, c .. c end) * C"b", function(_, _, x, y) return true, x .. y end), "ab", { "aab" } },
   { "backtracked Cmt values are dropped", (Cmt(C"a", function(_, _, c) return true, c end) * "x" + C"ab"), "ab", { "ab" } },
   { "not predicate drops captures", -C"b" * C"a", "a", { "a" } },
-  { "and predicate keeps captures", #C"a" * C"a", "a", { "a", "a" } },
+  { "and predicate drops captures", #C"a" * C"a", "a", { "a" } },
   { "difference keeps left captures", C(letter) - C"x", "a", { "a" } },
   { "only named groups gives the position", Cg(C"a", "n") * "b", "ab", { 3 } },
 }

@@ -87,7 +87,7 @@ check(P(P"a") ~= nil, "P of a pattern")
 eq(type(lpeg.version), "string", "version is a string")
 
 fails(function() return lpeg.utfR(10, 5) end, "empty range", "utfR empty range")
-fails(function() return lpeg.utfR(0, 0x110000) end, "code point out of range", "utfR beyond Unicode")
+fails(function() return lpeg.utfR(0, 0x110000) end, "invalid code point", "utfR beyond Unicode")
 
 -- locale classes
 local l = lpeg.locale()

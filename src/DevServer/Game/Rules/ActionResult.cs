@@ -1,8 +1,0 @@
-namespace Mirel.DevServer.Game.Rules;
-
-public readonly record struct ActionResult(RefusalReason Refusal)
-{
-    public static ActionResult Accepted => default;
-
-    public bool Ok => Refusal == RefusalReason.None;
-}

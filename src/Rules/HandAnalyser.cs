@@ -1,0 +1,123 @@
+using Orvex;
+
+namespace Mirel.Rules;
+
+/// <summary>
+/// The framework's hand analyser (<see cref="GameHuLogic"/>) as the tables use it. It keeps its working
+/// arrays in the instance and its result pool per thread, so each thread has an analyser of its own and
+/// nothing is shared between them.
+/// </summary>
+internal static class HandAnalyser
+{
+    /// <summary>34 kinds: the joker (red dragon, index 31) lies inside the tile set.</summary>
+    private const int Kinds = 34;
+
+    [ThreadStatic]
+    private static GameHuLogic? t_logic;
+
+    [ThreadStatic]
+    private static int[]? t_counts;
+
+    private static GameHuLogic Logic => t_logic ??= NewLogic();
+
+    /// <summary>A new analyser for this game's tile set. Use it on one thread.</summary>
+    public static GameHuLogic NewLogic() => new(Kinds);
+
+    // The thread's count array, filled with the concealed tiles.
+    private static int[] CountsOf(GameHuLogic logic, IReadOnlyList<byte> concealed)
+    {
+        int[] counts = t_counts ??= new int[Kinds];
+        Array.Clear(counts);
+        foreach (byte t in concealed) counts[logic.SwitchToCardIndex(t)]++;
+        return counts;
+    }
+
+    /// <summary>The hand type of the concealed tiles plus <paramref name="extra"/> (0 for none) with the melds; 0 = not complete.</summary>
+    public static int HuType(IReadOnlyList<byte> concealed, byte extra, IReadOnlyList<Meld> melds)
+    {
+        var logic = Logic;
+        int[] counts = CountsOf(logic, concealed);
+        if (extra != 0) counts[logic.SwitchToCardIndex(extra)]++;
+        return logic.IsCanHP(RedDragonTiles.Joker, counts, Weaves(melds));
+    }
+
+    /// <summary>
+    /// The tiles that complete a hand one short (3k + 1 concealed tiles), each with how many of it
+    /// <paramref name="unseen"/> holds. Asks the win check for every kind of the game.
+    /// </summary>
+    public static List<(byte Tile, int Remain)> Waits(IReadOnlyList<byte> concealed, IReadOnlyList<Meld> melds, int[] unseen)
+    {
+        var waits = new List<(byte, int)>();
+        var logic = Logic;
+        int[] counts = CountsOf(logic, concealed);
+        var weaves = Weaves(melds);
+        foreach (byte kind in RedDragonTiles.Kinds)
+        {
+            int i = logic.SwitchToCardIndex(kind);
+            if (counts[i] >= RedDragonTiles.CopiesPerKind) continue;
+            counts[i]++;
+            if (logic.IsCanHP(RedDragonTiles.Joker, counts, weaves) > 0) waits.Add((kind, unseen[RedDragonTiles.Slot(kind)]));
+            counts[i]--;
+        }
+
+        return waits;
+    }
+
+    /// <summary>
+    /// The ready-hand table of a hand with one tile to discard (3k + 2 concealed tiles): each discard that
+    /// leaves a wait, with its winning tiles and how many of each <paramref name="unseen"/> holds.
+    /// </summary>
+    public static List<(byte Discard, List<(byte Tile, int Remain)> Waits)> ReadyTable(IReadOnlyList<byte> concealed, IReadOnlyList<Meld> melds, int[] unseen)
+    {
+        int[] cards = new int[concealed.Count];
+        for (int i = 0; i < cards.Length; i++) cards[i] = concealed[i];
+        var repertory = new List<int>();
+        foreach (byte kind in RedDragonTiles.Kinds)
+        {
+            for (int c = 0; c < unseen[RedDragonTiles.Slot(kind)]; c++) repertory.Add(kind);
+        }
+
+        var logic = Logic;
+        var weaves = Weaves(melds);
+        var table = new List<(byte, List<(byte, int)>)>();
+        if (!logic.IsTingCard(RedDragonTiles.Joker, cards, [.. repertory], weaves, out _)) return table;
+        foreach (var (discard, entry) in logic.m_tingCard.data)
+        {
+            var waits = new List<(byte, int)>(entry.byHuCards.Count);
+            foreach (var hu in entry.byHuCards)
+            {
+                // Honours other than the red dragon are not in this game.
+                if (RedDragonTiles.IsTile((byte)hu.card)) waits.Add(((byte)hu.card, hu.remain));
+            }
+
+            if (waits.Count > 0) table.Add(((byte)discard, waits));
+        }
+
+        return table;
+    }
+
+    private static TagWeaveItem[] Weaves(IReadOnlyList<Meld> melds)
+    {
+        if (melds.Count == 0) return [];
+        var weaves = new TagWeaveItem[melds.Count];
+        for (int m = 0; m < melds.Count; m++)
+        {
+            var meld = melds[m];
+            var item = new TagWeaveItem
+            {
+                opType = meld.Kind switch
+                {
+                    MeldKind.Pong => GameConstants.OP_TYPE_PENG,
+                    MeldKind.Kong => GameConstants.OP_TYPE_GANG_MING,
+                    MeldKind.ConcealedKong => GameConstants.OP_TYPE_GANG_AN,
+                    _ => GameConstants.OP_TYPE_GANG_JIA,
+                },
+                byProvideViewId = meld.FromSeat,
+            };
+            for (int c = 0; c < meld.TileCount; c++) item.byCardDatas.Add(meld.Tile);
+            weaves[m] = item;
+        }
+
+        return weaves;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans.Configuration;
+using Orleans.Storage;
+using StackExchange.Redis;
+
+namespace Mirel.TableService.Hosting;
+
+/// <summary>One silo of the table service (its grains), started in the background.</summary>
+public sealed class TableServiceHost : IAsyncDisposable
+{
+    /// <summary>The grain storage every grain of the service keeps its state in.</summary>
+    public const string StorageName = "tables";
+
+    private readonly Lock _lock = new();
+    private IHost? _host;
+    private Task? _starting;
+    private readonly TaskCompletionSource<IGrainFactory> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _stopped;
+
+    public TableServiceHost(TableServiceOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
+
+        // Without a configured secret this silo draws its own: each hand's key is kept with its table, so
+        // another silo that takes the table over needs none of it.
+        options.Settings.DealSecret ??= System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    }
+
+    public TableServiceOptions Options { get; }
+
+    /// <summary>Where the grains' state is kept: "memory", "redis" or the data folder.</summary>
+    public string Storage { get; private set; } = "memory";
+
+    private FileStream? _dataLock;
+
+    // The data folder, locked for this service; null (memory) when none is set or another service holds it.
+    private string? TakeDataDir()
+    {
+        if (Options.DataDir is not { } folder) return null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _dataLock = new FileStream(Path.Combine(folder, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            Storage = folder;
+            return folder;
+        }
+        catch (IOException e)
+        {
+            Options.Log?.Invoke("table data folder " + folder + " is in use (" + e.Message + "); this service keeps its tables in memory");
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Options.Log?.Invoke("table data folder " + folder + " cannot be used (" + e.Message + "); this service keeps its tables in memory");
+            return null;
+        }
+    }
+
+    // Building the host takes a while (the runtime's services); it happens on the background start.
+    private IHost Build()
+    {
+        var options = Options;
+        int siloPort = options.SiloPort == 0 ? FreePort() : options.SiloPort;
+        var builder = new HostBuilder()
+            .ConfigureLogging(logging =>
+            {
+                logging.ClearProviders();
+                if (options.Log is { } log)
+                {
+                    logging.AddProvider(new LineLoggerProvider(log));
+                    logging.SetMinimumLevel(LogLevel.Warning);
+                    logging.AddFilter("Mirel", LogLevel.Information);
+                }
+            })
+            .ConfigureServices(services => services.AddSingleton(options.Settings))
+            .UseOrleans(silo =>
+            {
+                silo.Configure<ClusterOptions>(c =>
+                {
+                    c.ClusterId = options.ClusterId;
+                    c.ServiceId = "mirel-tables";
+                });
+                // Silo-to-silo traffic on loopback only; no client gateway (the game gateway calls grains in-process).
+                silo.Configure<EndpointOptions>(e =>
+                {
+                    e.AdvertisedIPAddress = IPAddress.Loopback;
+                    e.SiloPort = siloPort;
+                    e.GatewayPort = 0;
+                    e.SiloListeningEndpoint = new IPEndPoint(IPAddress.Loopback, siloPort);
+                });
+                if (options.SiloName.Length > 0) silo.Configure<SiloOptions>(s => s.SiloName = options.SiloName);
+                if (options.Redis is { } redis)
+                {
+                    Storage = "redis";
+                    silo.UseRedisClustering(c => c.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+                    silo.AddRedisGrainStorage(StorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+                    // A stopped or failed silo is noticed within seconds, so its tables move soon.
+                    silo.Configure<ClusterMembershipOptions>(m =>
+                    {
+                        m.ProbeTimeout = TimeSpan.FromSeconds(1);
+                        m.NumMissedProbesLimit = 2;
+                        m.TableRefreshTimeout = TimeSpan.FromSeconds(2);
+                        m.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
+                    });
+                }
+                else
+                {
+                    silo.UseLocalhostClustering(siloPort, 0, null, "mirel-tables", options.ClusterId);
+                    if (TakeDataDir() is { } folder)
+                    {
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new FileGrainStorage(folder, services.GetRequiredService<Orleans.Serialization.Serializer>(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Mirel.TableService.Storage")));
+                    }
+                    else
+                    {
+                        silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
+                    }
+                }
+            });
+        return builder.Build();
+    }
+
+    /// <summary>The grains, once the silo has started (faulted when it could not start).</summary>
+    public Task<IGrainFactory> Ready => _ready.Task;
+
+    /// <summary>Starts the silo without waiting for it; <see cref="Ready"/> completes when it runs.</summary>
+    public TableServiceHost StartInBackground()
+    {
+        lock (_lock)
+        {
+            if (_starting is not null || Volatile.Read(ref _stopped) != 0) return this;
+            _starting = Task.Run(async () =>
+            {
+                try
+                {
+                    var host = Build();
+                    lock (_lock) _host = host;
+                    await host.StartAsync().ConfigureAwait(false);
+                    var grains = host.Services.GetRequiredService<IGrainFactory>();
+                    // Kept tables come back by themselves: the lobby's timer (bot fill of waiting rooms) runs again.
+                    if (Options.Redis is null && Storage != "memory") await grains.GetGrain<ILobbyGrain>(0).ListRooms().ConfigureAwait(false);
+                    _ready.TrySetResult(grains);
+                }
+                catch (Exception e)
+                {
+                    Options.Log?.Invoke("table service did not start: " + e.Message);
+                    _ready.TrySetException(e);
+                }
+            });
+        }
+
+        return this;
+    }
+
+    /// <summary>Starts the silo and waits until it runs.</summary>
+    public async Task<IGrainFactory> StartAsync()
+    {
+        StartInBackground();
+        return await Ready.ConfigureAwait(false);
+    }
+
+    /// <summary>Stops the silo gracefully: its grains deactivate (their state is stored already) and move on next call.</summary>
+    public Task StopAsync() => StopCoreAsync(graceful: true);
+
+    /// <summary>
+    /// Stops the silo without the graceful part (no deactivations, no hand-over), as near to a crash as a
+    /// silo in a shared process gets; for failover tests.
+    /// </summary>
+    public Task AbortAsync() => StopCoreAsync(graceful: false);
+
+    private async Task StopCoreAsync(bool graceful)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        Task? starting;
+        lock (_lock) starting = _starting;
+        if (starting is not null) await starting.ConfigureAwait(false);
+        _ready.TrySetException(new ObjectDisposedException(nameof(TableServiceHost)));
+        IHost? host;
+        lock (_lock) host = _host;
+        if (host is null) return;
+        using var timeout = graceful ? new CancellationTokenSource(TimeSpan.FromSeconds(20)) : null;
+        try
+        {
+            await host.StopAsync(timeout?.Token ?? new CancellationToken(canceled: true)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+        {
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        IHost? host;
+        lock (_lock) host = _host;
+        host?.Dispose();
+        _dataLock?.Dispose();
+    }
+
+    internal static int FreePort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Mirel.TableService.Hosting;
+
+/// <summary>Timing and limits of the table service; every silo of a cluster should use the same.</summary>
+public sealed class TableServiceSettings
+{
+    /// <summary>A room that has not filled this long after its last change gets bots in its empty seats.</summary>
+    public TimeSpan BotFillDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>A seat that does not act this long after being asked is played by its bot for that action.</summary>
+    public TimeSpan TurnTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Pause between a hand's end and the next hand's deal.</summary>
+    public TimeSpan HandPause { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long a bot seat waits before it acts (zero: at once, as the load harness plays).</summary>
+    public TimeSpan BotDelay { get; set; } = TimeSpan.FromMilliseconds(400);
+
+    /// <summary>How often a gateway re-attaches its logged-in connections (and learns of take-overs).</summary>
+    public TimeSpan AttachInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Requests a connection may send per second on average (a burst of twice this is allowed).</summary>
+    public int RequestsPerSecond { get; set; } = 50;
+
+    /// <summary>Refused requests after which a connection is closed.</summary>
+    public int MaxBadRequests { get; set; } = 20;
+
+    /// <summary>Longest wait of a gateway for the service (start-up, a grain call) before it answers "unavailable".</summary>
+    public TimeSpan CallTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>PBKDF2-SHA256 iterations of a new password's hash (stored with it, so a change applies to new passwords).</summary>
+    public int PasswordIterations { get; set; } = Grains.PasswordHash.DefaultIterations;
+
+    /// <summary>How long a session token may resume its session; every resume replaces it.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// The secret every hand's deal key is derived from (at least 16 bytes); never sent, logged or stored with
+    /// a table. Null: the silo draws one from the system's random source when it starts.
+    /// </summary>
+    public byte[]? DealSecret { get; set; }
+
+    /// <summary>How long a table waits for the players' contributions to a hand's seed before it deals with its own in their place.</summary>
+    public TimeSpan ContributionTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long the record of a finished match is kept.</summary>
+    public TimeSpan MatchRetention { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>How many of a player's newest matches its list keeps.</summary>
+    public int MatchesPerPlayer { get; set; } = 50;
+
+    /// <summary>Settings for tests and the load harness: bots at once, short waits.</summary>
+    public static TableServiceSettings Fast() => new()
+    {
+        BotFillDelay = TimeSpan.FromMilliseconds(200),
+        BotDelay = TimeSpan.Zero,
+        HandPause = TimeSpan.Zero,
+        TurnTimeout = TimeSpan.FromSeconds(20),
+        ContributionTimeout = TimeSpan.FromMilliseconds(500),
+    };
+}
