@@ -84,6 +84,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         QualitySettings.ActiveAntiAliasing = QualitySettings.AntiAliasing > 0 ? 4 : 0;
         TextMetrics.Measurer = _fonts;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PublishNativeHandle();
         Application.GraphicsDeviceName = "OpenGL (raylib " + Raylib.RAYLIB_VERSION + ")";
         Application.GraphicsDeviceVersion = Rlgl.GetVersion().ToString();
         if (_options.Audio)
@@ -247,6 +248,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
         if (AudioReady) Raylib.CloseAudioDevice();
         MouseButtonHook.Uninstall();
+        NativeWindow.Clear();
         Raylib.CloseWindow();
         _open = false;
     }

@@ -1,86 +1,84 @@
 -- The table: the own hand at the bottom, the three other seats, discards, melds, wall, turn and timer,
--- claim buttons, ready-hand hints, reconnecting state, hand end and match end.
-local Log = Orvex.Log
-local GameLaunch = Orvex.GameLaunch
+-- claim buttons, ready-hand hints and the reconnecting state; the hand end is HandEndPanel over it.
 local W = require "Mahjong/Widgets"
 local T = require "Mahjong/Tiles"
+local TW = require "Mahjong/TileWidgets"
 local H = require "Mahjong/Hints"
 local Net = require "Mahjong/Net"
+local Sound = require "Mahjong/Sound"
+local Harness = require "Mahjong/Harness"
+local HandEnd = require "Mahjong/HandEndPanel"
 local C = W.colors
 
-local Table = { app = nil }
-local now = function() return Engine.Time.RealtimeSinceStartup end
-local autoplay = GameLaunch.Autoplay
+---@class Action
+---@field kind string        "ACTION_KIND_DISCARD", "ACTION_KIND_PONG", ...
+---@field tile integer|nil   the tile; 0 or nil when none
 
-local SUIT_COLORS = { [0] = C.char, [1] = C.bamboo, [2] = C.dot, [3] = C.joker }
+---@class Meld
+---@field kind string        "MELD_KIND_PONG", "MELD_KIND_KONG", "MELD_KIND_CONCEALED_KONG", "MELD_KIND_ADDED_KONG"
+---@field tile integer|nil   0 for another seat's concealed kong until the hand's end
+---@field from_seat integer|nil
+
+---@class SeatView
+---@field seat integer
+---@field player string      login name, or "bot N"
+---@field bot boolean        played by the server
+---@field hand_count integer tiles in hand, the drawn one included
+---@field melds Meld[]
+---@field discards string    tile codes, one byte each, in order
+---@field score integer      match total so far
+---@field connected boolean
+
+---@class LastAction
+---@field seat integer
+---@field action Action
+---@field by_bot boolean
+
+---@class HandResult
+---@field winners integer[]  empty: exhaustive draw
+---@field from_seat integer  the discarder, -1 on a self-draw
+---@field winning_tile integer
+---@field hand_type string
+---@field points integer[]   per seat, sum 0
+---@field hands string[]     every seat's concealed tiles, revealed
+
+--- The table as the server shows it to our seat (the message "TableView"), as the table screen reads it.
+---@class TableView
+---@field room_id string
+---@field your_seat integer
+---@field version integer
+---@field hand_number integer
+---@field hands integer
+---@field dealer integer
+---@field current_seat integer
+---@field phase string       "PHASE_WAITING_FOR_ACTION", "PHASE_WAITING_FOR_CLAIMS", "PHASE_HAND_OVER", "PHASE_MATCH_OVER"
+---@field wall_count integer
+---@field your_hand string   our concealed tiles, sorted, without the drawn one
+---@field your_drawn integer the tile just drawn, 0 when none
+---@field seats SeatView[]
+---@field legal Action[]     what we may do now; empty: wait
+---@field deadline_ms integer
+---@field last LastAction|nil
+---@field hand_result HandResult|nil
+---@field scores integer[]
+
+---@class TableScreen
+---@field v TableView|nil    the newest view
+local Table = {}
+local now = function() return Engine.Time.RealtimeSinceStartup end
+
+--- Named callbacks, set by the app.
+Table.onSettings = nil     -- the settings button
+Table.onBackToLobby = nil  -- 返回大厅 at the match's end
 local KIND_TEXT = {
   ACTION_KIND_WIN = "胡", ACTION_KIND_PONG = "碰", ACTION_KIND_KONG = "杠", ACTION_KIND_PASS = "过",
   ACTION_KIND_CONCEALED_KONG = "暗杠", ACTION_KIND_ADDED_KONG = "加杠",
 }
 local VOICE = { ACTION_KIND_WIN = "hu", ACTION_KIND_PONG = "peng", ACTION_KIND_KONG = "gang", ACTION_KIND_CONCEALED_KONG = "gang", ACTION_KIND_ADDED_KONG = "gang" }
 
----------------------------------------------------------------- tiles
-
---- A face-up tile: sprite, value and suit labels. size: "big" (own hand), "mid" (melds, result), "small"
---- (discards) or "tiny" (other seats' melds).
-local SIZES = { big = { 62, 86, 30, 22 }, mid = { 44, 62, 22, 16 }, small = { 32, 44, 17, 12 }, tiny = { 26, 36, 14, 10 } }
-
-local function makeTile(parent, name, size, depth)
-  local d = SIZES[size]
-  local t = {}
-  t.sprite, t.go = W.sprite(parent, name, "tile_face", 0, 0, d[1], d[2], depth, true)
-  t.value = W.label(t.go, "V", "", d[3], 0, d[2] * 0.14, d[1], d[3] + 4, C.ink, depth + 1)
-  t.suit = W.label(t.go, "S", "", d[4], 0, -d[2] * 0.24, d[1], d[4] + 4, C.ink, depth + 1)
-  t.code = -1
-  return t
-end
-
---- Shows the tile's face, or its back for code 0 (a tile this seat may not see).
-local function setTile(t, code, highlight)
-  if t.code ~= code then
-    t.code = code
-    if code == 0 then
-      t.value.Text, t.suit.Text = "", ""
-    else
-      local v, s = T.face(code)
-      t.value.Text = v
-      t.suit.Text = s
-      local col = SUIT_COLORS[T.suit(code)] or C.ink
-      t.value.Color = col
-      t.suit.Color = col
-    end
-  end
-  local sprite = code == 0 and "tile_back" or (highlight and "tile_face_hi" or "tile_face")
-  if t.sprite.SpriteName ~= sprite then t.sprite.SpriteName = sprite end
-end
-
---- Reused objects: get(i) makes the i-th on first use; finish(n) hides those after n.
-local function pool(make)
-  local p = { items = {}, used = 0 }
-  function p:get(i)
-    local item = self.items[i]
-    if item == nil then
-      item = make(i)
-      self.items[i] = item
-    end
-    if not item.go.ActiveSelf then item.go:SetActive(true) end
-    return item
-  end
-  function p:finish(n)
-    for i = n + 1, #self.items do
-      local item = self.items[i]
-      if item.go.ActiveSelf then item.go:SetActive(false) end
-    end
-  end
-  return p
-end
-
 ---------------------------------------------------------------- build
 
 function Table:build(go)
-  Orvex.AssetFileLoader.Load("shaders/flowlightwidget", function(ok, shader)
-    if ok and shader then self.flowShader = shader else Log.Warning("[Game] no flow-light shader: the winning hand shows without its band") end
-  end)
   self.bg = W.fill(go, "Felt", "felt", 0)
   self.centre = W.node(go, "Centre", 0, 30)
   W.sprite(self.centre, "Box", "panel", 0, 0, 250, 120, 2, true)
@@ -96,14 +94,14 @@ function Table:build(go)
     s.dealer = W.label(s.node, "Dealer", "庄", 22, -150, 0, 40, 28, C.red, 7)
     s.marker = W.sprite(s.node, "TurnDot", "dot", 115, 0, 18, 18, 7)
     s.discardNode = W.node(go, "Discards" .. rel, 0, 0)
-    s.discards = pool(function(i) return makeTile(s.discardNode, "D" .. i, "small", 3) end)
+    s.discards = TW.pool(function(i) return TW.make(s.discardNode, "D" .. i, "small", 3) end)
     if rel ~= 0 then
       -- Melds: a row of small tiles; a kong's fourth tile lies on the middle one of its three.
       s.meldNode = W.node(go, "Melds" .. rel, 0, 0)
-      s.meldLow = pool(function(i) return makeTile(s.meldNode, "L" .. i, "tiny", 3) end)
-      s.meldTop = pool(function(i) return makeTile(s.meldNode, "U" .. i, "tiny", 6) end)
+      s.meldLow = TW.pool(function(i) return TW.make(s.meldNode, "L" .. i, "tiny", 3) end)
+      s.meldTop = TW.pool(function(i) return TW.make(s.meldNode, "U" .. i, "tiny", 6) end)
       s.backNode = W.node(go, "Backs" .. rel, 0, 0)
-      s.backs = pool(function(i)
+      s.backs = TW.pool(function(i)
         local b = {}
         b.sprite, b.go = W.sprite(s.backNode, "B" .. i, "tile_back", 0, 0, rel == 2 and 30 or 26, rel == 2 and 42 or 36, 2, true)
         return b
@@ -114,8 +112,8 @@ function Table:build(go)
 
   -- Own hand and melds on one row.
   self.handNode = W.node(go, "Hand", 0, 0)
-  self.hand = pool(function(i)
-    local t = makeTile(self.handNode, "T" .. i, "big", 10)
+  self.hand = TW.pool(function(i)
+    local t = TW.make(self.handNode, "T" .. i, "big", 10)
     t.listener = W.clickable(t.go, function() self:tileClicked(t) end)
     t.dragY = 0
     t.listener.OnDragEvent = function(_, delta) t.dragY = t.dragY + delta.y end
@@ -128,7 +126,7 @@ function Table:build(go)
     t.mark = W.sprite(t.go, "Hint", "dot", 0, 50, 14, 14, 12)
     return t
   end)
-  self.melds = pool(function(i) return makeTile(self.handNode, "M" .. i, "mid", 10) end)
+  self.melds = TW.pool(function(i) return TW.make(self.handNode, "M" .. i, "mid", 10) end)
 
   -- Claims and declarations.
   self.buttonsNode = W.node(go, "Claims", 0, 0)
@@ -153,166 +151,11 @@ function Table:build(go)
   self.flashText = W.label(go, "Flash", "", 24, 0, 120, 700, 30, C.red, 20)
   self.reconnect = W.label(go, "Reconnect", "连接中断，正在重新连接…", 30, 0, 150, 700, 40, C.gold, 25)
   self.reconnect.SceneObject:SetActive(false)
-  W.button(go, "Settings", "设置", 0, 0, 110, 50, function() Table.app.openSettings() end, "button_blue")
+  W.button(go, "Settings", "设置", 0, 0, 110, 50, function() if self.onSettings then self.onSettings() end end, "button_blue")
   self.settingsButton = go.Transform:Find("Settings").SceneObject
 
-  self:buildResult(go)
+  self.result = HandEnd.build(go, { onNext = function() self:closeResult() end, onBack = function() self:backToLobby() end })
 end
-
--- The band of light over the winning hand as the flow-light shader reads it: speed / 10 sweeps a second (across
--- the sprite and its margins), width and slant.
-local FLOW = { speed = 4, lightWidth = 0.006, skew = 0.2, power = 0.9 }
-local BOLT_SEGMENTS = 5
-local RESULT_SHOW = 0.25
-
-function Table:buildResult(go)
-  local r = {}
-  r.go = W.node(go, "Result", 0, 0)
-  W.sprite(r.go, "Shade", "white", 0, 0, 4000, 4000, 30).Color = Engine.Color(0, 0, 0, 0.5)
-  r.panel = W.sprite(r.go, "Panel", "panel", 0, 0, 860, 560, 31, true)
-  r.title = W.label(r.go, "Title", "", 40, 0, 230, 800, 50, C.gold, 35)
-  r.sub = W.label(r.go, "Sub", "", 26, 0, 180, 800, 34, C.white, 35)
-  r.tilesNode = W.node(r.go, "Tiles", 0, 110)
-  -- Winning tiles keep the plain face (the band is placed by the sprite's place in the atlas); the winning
-  -- tile stands out by sitting higher.
-  r.tiles = pool(function(i)
-    local t = makeTile(r.tilesNode, "R" .. i, "mid", 36)
-    if self.flowShader then
-      t.go:SetActive(false)
-      local f = t.go:AddComponent(SetFlowTexMaterialWidget)
-      f.shader = self.flowShader
-      f.speed, f.lightWidth, f.skewRadio, f.power = FLOW.speed, FLOW.lightWidth, FLOW.skew, FLOW.power
-      f.color = Engine.Color(1, 0.95, 0.75, 1)
-      t.flow = f
-      t.go:SetActive(true)
-    end
-    return t
-  end)
-  -- Lightning under the winning hand: a chain of bolts between points spread along the row.
-  r.boltNode = W.node(r.tilesNode, "Bolt", 0, 0)
-  r.boltEnds = {}
-  for i = 0, BOLT_SEGMENTS do r.boltEnds[i] = W.node(r.boltNode, "End" .. i, 0, 0) end
-  r.boltMat = Engine.Material(Engine.Shader.Find("Particles/Additive"), "WinBolt")
-  r.bolts = {}
-  for i = 1, BOLT_SEGMENTS do
-    local b = W.node(r.boltNode, "Segment" .. i, 0, 0)
-    local line = b:AddComponent(Engine.LineRenderer)
-    line.StartWidth, line.EndWidth = 6, 4
-    line.StartColor = Engine.Color(0.45, 0.8, 1, 1)
-    line.EndColor = Engine.Color(0.55, 0.9, 1, 1)
-    line.SharedMaterial = r.boltMat
-    local bone = b:AddComponent(LineBone)
-    bone.start = r.boltEnds[i - 1].Transform
-    bone.target = r.boltEnds[i].Transform
-    bone.displacement = 26
-    bone.detail = 0.5
-    r.bolts[i] = bone
-  end
-  r.boltNode:SetActive(false)
-  r.rows = {}
-  r.rowTweens = {}
-  for i = 1, 4 do
-    r.rows[i] = W.label(r.go, "Row" .. i, "", 26, -70, 30 - (i - 1) * 44, 560, 34, C.white, 35)
-  end
-  Orvex.TextureLoader.Load("textures/scoredigits", function(ok, tex)
-    if ok and tex then self:buildFigures(tex) else Log.Warning("[Game] no score digits: the hand's points show as text") end
-  end)
-  r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() self:closeResult() end, nil, 36)
-  r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() self:backToLobby() end, "button_blue", 36)
-  r.go:SetActive(false)
-  self.result = r
-end
-
--- The hand's points per seat in bitmap digits, on a canvas over the result (canvas units = the window's design
--- units). Each figure reuses its images; the winner's pulses in a colour tween.
-local DIGITS, GLYPH_W, GLYPH_H, FIGURE_X = "0123456789+-", 28, 40, 130
-
-function Table:buildFigures(tex)
-  local r = self.result
-  local sprites = {}
-  for k = 1, #DIGITS do sprites[k] = Engine.UI.Sprite("digit" .. k, tex, Engine.Rect((k - 1) * GLYPH_W, 0, GLYPH_W, GLYPH_H)) end
-  local root = Engine.SceneObject("ResultFigures")
-  Engine.SceneObject.DontDestroyOnLoad(root)
-  r.canvas = root:AddComponent(Engine.UI.Canvas)
-  r.canvas.SortingOrder = 10
-  r.figures = {}
-  for i = 1, 4 do
-    local go = Engine.SceneObject("Points" .. i)
-    go.Transform:SetParent(root.Transform, false)
-    local rt = go:AddComponent(Engine.UI.RectTransform)
-    rt.SizeDelta = Engine.Vector2(5 * GLYPH_W, GLYPH_H)
-    rt.AnchoredPosition = Engine.Vector2(FIGURE_X, 30 - (i - 1) * 44)
-    local layout = go:AddComponent(Engine.UI.HorizontalLayoutGroup)
-    layout.ChildAlignment = 4 -- middle centre
-    layout.ChildForceExpandWidth = false
-    -- The first image sets the size of the copies the component makes.
-    local first = Engine.SceneObject("1")
-    first.Transform:SetParent(go.Transform, false)
-    local img = first:AddComponent(Engine.UI.Image)
-    img.RectTransform.SizeDelta = Engine.Vector2(GLYPH_W, GLYPH_H)
-    local text = go:AddComponent(ImageText)
-    text.sprites = sprites
-    text.pattern = DIGITS
-    text.useCacheImage = true
-    text.images = { img }
-    local tween = go:AddComponent(CanvasTweenColor)
-    tween.from = Engine.Color(1, 1, 1, 1)
-    tween.to = Engine.Color(1, 0.55, 0.3, 1)
-    tween.Duration = 0.6
-    tween.TweenStyle = Engine.UI.UITweener.Style.PingPong
-    tween.Enabled = false
-    r.figures[i] = { go = go, text = text, tween = tween }
-  end
-  root:SetActive(false)
-  r.figuresRoot = root
-end
-
--- Shown once the panel has scaled in, and never over the settings window.
-function Table:tickFigures()
-  local r = self.result
-  if not r or not r.figuresRoot then return end
-  local want = r.go.ActiveSelf and r.shownAt ~= nil and Engine.Time.TimeSinceStartup >= r.shownAt + RESULT_SHOW
-    and not Orvex.WidgetUI.WidgetUIModule.Instance:IsOpen("Settings")
-  if want then r.canvas.ScaleFactor = Table.app.root.PixelScale end
-  if r.figuresRoot.ActiveSelf ~= want then r.figuresRoot:SetActive(want) end
-end
-
-function Table:setFigures(points, winner)
-  local r = self.result
-  if not r.figures then return false end
-  for i = 1, 4 do
-    local f = r.figures[i]
-    f.text:SetValue(string.format("%+d", points[i] or 0))
-    local glow = winner == i - 1
-    if glow and not f.tween.Enabled then
-      f.tween:ResetToBeginning()
-      f.tween.Enabled = true
-    elseif not glow and f.tween.Enabled then
-      f.tween.Enabled = false
-      f.tween.value = Engine.Color(1, 1, 1, 1)
-    end
-  end
-  return true
-end
-
--- The band's phase is the window's time: frac(t * speed / 10) of its sweep. The time at or after `from` when the
--- band crosses the middle of the tiles.
-local function flowCentredAt(from)
-  local k = FLOW.speed * 0.1
-  local hw = FLOW.lightWidth * 50
-  local span = 1 + 2 * hw + FLOW.skew
-  local f0 = (0.5 + 0.5 * FLOW.skew + hw + FLOW.skew) / span
-  return (math.ceil(from * k - f0) + f0) / k
-end
-
--- The bolts draw just in front of the panel's background (their queue follows its draw call).
-function Table:keepBoltInFront()
-  local r = self.result
-  local dc = r.panel.DrawCall
-  if dc and r.boltMat.RenderQueue ~= dc.RenderQueue + 1 then r.boltMat.RenderQueue = dc.RenderQueue + 1 end
-end
-
-function Table:shotPending() return self.endShotAt ~= nil end
 
 ---------------------------------------------------------------- layout
 
@@ -358,8 +201,7 @@ end
 
 function Table:shown()
   self:closeResult()
-  Table.app.snapshotTable = not Table.app.tableShot
-  Table.app.snapshotMelds = autoplay > 0 and GameLaunch.ShotDirectory ~= "" and not Table.app.meldsShot
+  Harness.tableShown()
   if self.v then self:refresh() end
 end
 
@@ -368,7 +210,7 @@ function Table:refresh()
   self:render()
   if v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER" then
     self:showResult(v)
-  elseif self.result.go.ActiveSelf then
+  elseif self.result:isOpen() then
     self:closeResult()
   end
 end
@@ -385,7 +227,7 @@ function Table:flash(text)
   end
 end
 
-function Table:accepted(a)
+function Table:accepted()
   self.pending = nil
 end
 
@@ -408,45 +250,10 @@ function Table:view(v)
   self.canDiscard = canDiscard
   if v.last and v.last.action then
     local k = v.last.action.kind
-    if VOICE[k] then Table.app.Sound.voice(VOICE[k]) elseif k == "ACTION_KIND_DISCARD" then Table.app.Sound.click() end
+    if VOICE[k] then Sound.voice(VOICE[k]) elseif k == "ACTION_KIND_DISCARD" then Sound.click() end
   end
   if self.go then self:refresh() end
-  if Table.app.snapshotTable and self.hints and self.go and autoplay > 0 and GameLaunch.ShotDirectory ~= "" then
-    Table.app.snapshotTable = false
-    self.holdForShot = true
-    self.shotAt = now() + 0.4
-  end
-  if Table.app.snapshotMelds and self.go and not self.meldShotAt then self:planMeldShot(v) end
-  if autoplay > 0 then self:autoplay(v) end
-end
-
--- With --shots: a picture of the table while another seat shows a meld (logged with the seat, relative to ours,
--- and its tile count, for whoever checks the picture).
-function Table:planMeldShot(v)
-  if v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER" then return end
-  for _, sv in ipairs(v.seats or {}) do
-    local r = rel(self, sv.seat or 0)
-    local melds = sv.melds or {}
-    if r ~= 0 and #melds > 0 then
-      local tiles = 0
-      for _, m in ipairs(melds) do tiles = tiles + (m.kind == "MELD_KIND_PONG" and 3 or 4) end
-      self.meldShotAt = now() + 0.2
-      self.meldShotInfo = string.format("seat %d, %d melds, %d tiles", r, #melds, tiles)
-      return
-    end
-  end
-end
-
--- The bot acts a moment after the view, so a watcher (and a screenshot) sees the choice being offered.
-function Table:autoplay(v)
-  self.autoAction = nil
-  if (v.legal == nil or #v.legal == 0) then return end
-  local a = H.choose(v, self.hints, self.readyWaits ~= nil)
-  if a then
-    self.autoAction = a
-    self.autoAt = now() + (self.holdForShot and 1.0 or 0.15)
-    self.holdForShot = false
-  end
+  Harness.tableView(self, v)
 end
 
 function Table:act(action)
@@ -456,7 +263,7 @@ function Table:act(action)
   if action.kind == "ACTION_KIND_DISCARD" then
     self.readyWaits = self.hints and self.hints[action.tile] or nil
   end
-  if VOICE[action.kind] then Table.app.Sound.voice(VOICE[action.kind]) end
+  if VOICE[action.kind] then Sound.voice(VOICE[action.kind]) end
   Net.send("ActionRequest", { action = { kind = action.kind, tile = action.tile or 0 }, version = v.version })
 end
 
@@ -465,7 +272,7 @@ function Table:discard(code)
   if v == nil or not self.canDiscard then return end
   for _, a in ipairs(v.legal or {}) do
     if a.kind == "ACTION_KIND_DISCARD" and a.tile == code then
-      Table.app.Sound.click()
+      Sound.click()
       self.selected = nil
       self:act(a)
       return
@@ -480,7 +287,7 @@ function Table:tileClicked(t)
     self:discard(t.code)
   else
     self.selected = t.code
-    Table.app.Sound.click()
+    Sound.click()
     self:render()
   end
 end
@@ -517,13 +324,13 @@ function Table:placeMelds(s, melds)
     for k = 0, 2 do
       low = low + 1
       local t = s.meldLow:get(low)
-      setTile(t, concealed and 0 or code, false)
+      TW.set(t, concealed and 0 or code, false)
       W.move(t.go, first + dir * k * MELD_W, 0)
     end
     if kong then
       top = top + 1
       local t = s.meldTop:get(top)
-      setTile(t, code, false)
+      TW.set(t, code, false)
       W.move(t.go, first + dir * MELD_W, 8)
     end
     x = x + dir * (3 * MELD_W + MELD_GAP)
@@ -557,7 +364,7 @@ function Table:render()
     local d = T.bytes(sv.discards)
     for i, code in ipairs(d) do
       local t = s.discards:get(i)
-      setTile(t, code, i == #d and v.phase == "PHASE_WAITING_FOR_CLAIMS" and v.last and v.last.seat == sv.seat)
+      TW.set(t, code, i == #d and v.phase == "PHASE_WAITING_FOR_CLAIMS" and v.last and v.last.seat == sv.seat)
       local col, row = (i - 1) % 8, (i - 1) // 8
       local dy = (r == 2) and row * 48 or -row * 48
       W.move(t.go, col * 34, dy)
@@ -595,7 +402,7 @@ function Table:render()
     idx = idx + 1
     local t = self.hand:get(idx)
     local waits = self.hints and self.hints[code]
-    setTile(t, code, self.selected == code)
+    TW.set(t, code, self.selected == code)
     if t.mark.SceneObject.ActiveSelf ~= (waits ~= nil) then t.mark.SceneObject:SetActive(waits ~= nil) end
     if apart then x = x + 20 end
     W.move(t.go, x, self.selected == code and 18 or 0)
@@ -611,7 +418,7 @@ function Table:render()
     for _ = 1, count do
       mi = mi + 1
       local t = self.melds:get(mi)
-      setTile(t, (m.tile ~= 0 and m.tile) or T.JOKER, false)
+      TW.set(t, (m.tile ~= 0 and m.tile) or T.JOKER, false)
       W.move(t.go, x, -10)
       x = x + 46
     end
@@ -645,9 +452,9 @@ function Table:render()
       local keys, live = {}, {}
       for k, waits in pairs(self.hints) do
         keys[#keys + 1] = k
-        local n = 0
-        for _, w in ipairs(waits) do n = n + w.remain end
-        live[k] = n
+        local remain = 0
+        for _, w in ipairs(waits) do remain = remain + w.remain end
+        live[k] = remain
       end
       table.sort(keys, function(a, b) if live[a] ~= live[b] then return live[a] > live[b] end return a < b end)
       for i = 1, math.min(3, #keys) do
@@ -681,34 +488,8 @@ end
 
 function Table:tick()
   self:tickTimer(false)
-  if self.result and self.result.go.ActiveSelf then self:keepBoltInFront() end
-  self:tickFigures()
-  -- The snapshot writes the next drawn frame: ask one frame early.
-  if self.endShotAt and Engine.Time.TimeSinceStartup >= self.endShotAt - 0.016 and Table.app.snapshot("handend") then
-    self.endShotAt = nil
-  end
-  if self.meldShotAt and now() >= self.meldShotAt then
-    self.meldShotAt = nil
-    local v = self.v
-    if v and v.phase ~= "PHASE_HAND_OVER" and v.phase ~= "PHASE_MATCH_OVER" and Table.app.snapshotMelds then
-      if Table.app.snapshot("melds") then
-        Table.app.snapshotMelds = false
-        Table.app.meldsShot = true
-        Log.Info("[Game] melds shot: {0}", self.meldShotInfo)
-      else
-        self.meldShotAt = now()
-      end
-    end
-  end
-  if self.shotAt and now() >= self.shotAt and Table.app.snapshot("table") then
-    self.shotAt = nil
-    Table.app.tableShot = true
-  end
-  if self.autoAction and now() >= self.autoAt and not Table.app.holding then
-    local a = self.autoAction
-    self.autoAction = nil
-    self:act(a)
-  end
+  if self.result then self.result:tick() end
+  Harness.tableTick(self)
   if self.flashUntil and now() > self.flashUntil then
     self.flashUntil = nil
     self.flashText.Text = ""
@@ -717,116 +498,37 @@ end
 
 ---------------------------------------------------------------- hand end, match end
 
--- The result's row of the winning hand: at most this wide (units), groups (the concealed tiles, each meld) apart.
-local RESULT_ROW, RESULT_GAP = 800, 16
-
 function Table:showResult(v)
-  local r = self.result
-  local res = v.hand_result or {}
-  local winners = res.winners or {}
-  local you = v.your_seat or 0
-  local function seatName(seat)
-    if seat == you then return "你" end
-    local sv = v.seats and v.seats[seat + 1]
-    return sv and sv.player or ("座位 " .. seat)
-  end
-  local over = v.phase == "PHASE_MATCH_OVER"
-  if #winners == 0 then
-    r.title.Text = over and "比赛结束 · 本局流局" or "流局"
-    r.sub.Text = "牌墙摸完，无人胡牌"
-    r.tiles:finish(0)
-    r.boltNode:SetActive(false)
-  else
-    local w = winners[1]
-    r.title.Text = (over and "比赛结束 · " or "") .. seatName(w) .. " 胡牌！"
-    local how = (res.from_seat or -1) < 0 and "自摸" or ("点炮：" .. seatName(res.from_seat))
-    r.sub.Text = string.format("%s · %s · 胡 %s", Table.app.TYPE_NAMES[res.hand_type] or res.hand_type or "", how, T.name(res.winning_tile or 0))
-    -- The concealed tiles, then each of the winner's melds (a kong as four), a gap between groups.
-    local row, groups = {}, 0
-    for _, code in ipairs(T.sorted(T.bytes(res.hands and res.hands[w + 1]))) do row[#row + 1] = { code = code, group = 0 } end
-    local sv = v.seats and v.seats[w + 1]
-    for _, m in ipairs(sv and sv.melds or {}) do
-      groups = groups + 1
-      for _ = 1, m.kind == "MELD_KIND_PONG" and 3 or 4 do row[#row + 1] = { code = m.tile or 0, group = groups, meld = true } end
-    end
-    local n = #row
-    local step = math.min(46, (RESULT_ROW - groups * RESULT_GAP) / math.max(1, n))
-    local width = n * step + groups * RESULT_GAP
-    local marked = false
-    for i, e in ipairs(row) do
-      local t = r.tiles:get(i)
-      setTile(t, e.code, false)
-      local winning = not marked and not e.meld and e.code == res.winning_tile
-      marked = marked or winning
-      W.move(t.go, -width / 2 + (i - 0.5) * step + e.group * RESULT_GAP, winning and 12 or 0)
-      if t.flow then t.flow.isOpen = e.code ~= 0 and 1 or 0 end
-    end
-    r.tiles:finish(n)
-    if not r.go.ActiveSelf then Log.Info("[Game] result row: {0} tiles in {1} groups", n, groups + 1) end
-    local half = width / 2
-    for i = 0, BOLT_SEGMENTS do W.move(r.boltEnds[i], -half + 2 * half * i / BOLT_SEGMENTS, -50) end
-    r.boltNode:SetActive(true)
-    self:keepBoltInFront()
-  end
   -- The table's own lines (hints, the ready marker, a refusal) do not belong under the result.
   self.hintNode:SetActive(false)
   self.readyGo:SetActive(false)
   self.flashText.Text = ""
   self.flashUntil = nil
-  local figures = self:setFigures(res.points or {}, winners[1])
-  for i = 1, 4 do
-    local seat = i - 1
-    local p = res.points and res.points[i] or 0
-    local total = v.scores and v.scores[i] or 0
-    r.rows[i].Text = figures and string.format("%s    %s %d    本局", seatName(seat), over and "总分" or "累计", total)
-      or string.format("%s    本局 %+d    %s %d", seatName(seat), p, over and "总分" or "累计", total)
-    local col = p > 0 and C.gold or (p < 0 and C.dim or C.white)
-    -- The winner's line glows between gold and white; the others keep their colour.
-    local winner = #winners > 0 and seat == winners[1]
-    if winner then
-      local tw = CanvasTweenColor.Begin(r.rows[i].SceneObject, 0.6, C.gold, C.white)
-      tw.TweenStyle = Engine.UI.UITweener.Style.PingPong
-      r.rowTweens[i] = tw
-    else
-      if r.rowTweens[i] then r.rowTweens[i].Enabled = false; r.rowTweens[i] = nil end
-      r.rows[i].Color = col
-    end
-  end
-  r.next:SetActive(not over)
-  r.back:SetActive(over)
-  if not r.go.ActiveSelf then
-    r.go:SetActive(true)
-    -- The game's clock, as the scale tween and the hand end's picture use.
-    r.shownAt = Engine.Time.TimeSinceStartup
-    r.go.Transform.LocalScale = Engine.Vector3(0.6, 0.6, 1)
-    Engine.UI.TweenScale.Begin(r.go, RESULT_SHOW, Engine.Vector3(1, 1, 1))
-    -- The hand end's picture waits for the panel at full size and, on a win, the band over the tiles.
-    if autoplay > 0 and GameLaunch.ShotDirectory ~= "" then
-      local at = r.shownAt + RESULT_SHOW + 0.2
-      self.endShotAt = #winners > 0 and self.flowShader and flowCentredAt(at) or at
-    end
-  end
+  self.result:show(v, function(seat) return self:seatName(seat) end)
+end
+
+function Table:seatName(seat)
+  local v = self.v
+  if v and seat == (v.your_seat or 0) then return "你" end
+  local sv = v and v.seats and v.seats[seat + 1]
+  return sv and sv.player or ("座位 " .. seat)
 end
 
 function Table:closeResult()
-  local r = self.result
-  r.go:SetActive(false)
-  r.shownAt = nil
-  if r.figuresRoot and r.figuresRoot.ActiveSelf then r.figuresRoot:SetActive(false) end
-  self.endShotAt = nil
+  if self.result then self.result:close() end
 end
 
 function Table:reset()
   self.v = nil
   self.readyWaits = nil
   self.selected = nil
-  self.autoAction = nil
+  Harness.tableReset()
 end
 
 function Table:backToLobby()
   self:closeResult()
   self.v = nil
-  Table.app.showLobby()
+  if self.onBackToLobby then self.onBackToLobby() end
 end
 
 return Table

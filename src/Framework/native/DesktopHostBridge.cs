@@ -13,9 +13,10 @@ namespace Orvex;
 /// <item>the support class (setting "AndroidHelperClass") and the activity's asset manager read the packaged
 /// content from the streaming assets folder, names relative to it and never outside it;</item>
 /// <item>no telephony: "getSystemService" answers null;</item>
-/// <item>web views open http and https pages, and the game's own pages in the persistent data and streaming
-/// assets folders, in the system browser; back and forward reopen the view's earlier pages; other pages are
-/// refused through the error callback (there is no embedded browser on the desktop).</item>
+/// <item>web views show http and https pages, and the game's own pages in the persistent data and streaming
+/// assets folders, embedded in the game window at their margins on Linux with WebKitGTK
+/// (<see cref="GtkWebView"/>); elsewhere they open in the system browser, where back and forward reopen the
+/// view's earlier pages and page scripts do not run; other pages are refused through the error callback.</item>
 /// </list>
 /// Any other class is unknown.
 /// </summary>
@@ -23,11 +24,15 @@ public sealed class DesktopHostBridge : IHostBridge
 {
     private readonly Action<string> _openBrowser;
     private readonly Activity _activity;
+    private readonly bool _embedded;
+    private bool _toldWhy;
 
     /// <param name="openBrowser">Opens an absolute http or https URL; the system browser unless given (tests).</param>
-    public DesktopHostBridge(Action<string>? openBrowser = null)
+    /// <param name="embedded">Whether web views are embedded in the game window where the desktop can.</param>
+    public DesktopHostBridge(Action<string>? openBrowser = null, bool embedded = true)
     {
         _openBrowser = openBrowser ?? OpenSystemBrowser;
+        _embedded = embedded;
         _activity = new Activity();
     }
 
@@ -43,7 +48,24 @@ public sealed class DesktopHostBridge : IHostBridge
         throw new HostBridgeException("ClassNotFoundException: " + className + " (the desktop host has no such class)");
     }
 
-    public IHostWebView CreateWebView() => new WebView(_openBrowser);
+    /// <summary>
+    /// A web view embedded in the game window where the desktop can (Linux on X11 with WebKitGTK); elsewhere, or
+    /// when told to use the browser, one that opens pages in the system browser.
+    /// </summary>
+    public IHostWebView CreateWebView()
+    {
+        if (_embedded)
+        {
+            if (GtkWebView.TryCreate(out var why) is { } view) return view;
+            if (!_toldWhy)
+            {
+                _toldWhy = true;
+                Log.Info("Web pages open in the system browser: {0}", why ?? "no embedded web view here");
+            }
+        }
+
+        return new WebView(_openBrowser);
+    }
 
     private static string? Configured(string key)
     {
@@ -209,7 +231,7 @@ public sealed class DesktopHostBridge : IHostBridge
         public void LoadURL(string url)
         {
             if (_closed) return;
-            if (PageAddress(url) is not { } page)
+            if (WebPageAddress.Resolve(url) is not { } page)
             {
                 _onError("the desktop opens http and https pages, and the game's own pages in its data and packaged folders, in the system browser: " + url);
                 return;
@@ -255,52 +277,6 @@ public sealed class DesktopHostBridge : IHostBridge
 
             _onStarted(page);
             return true;
-        }
-
-        // http and https pages as given; file pages only inside the persistent data or streaming assets
-        // folders, links resolved, so a page name cannot point the browser at any other file.
-        private static string? PageAddress(string url)
-        {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
-            if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) return uri.AbsoluteUri;
-            if (!uri.IsFile || !uri.IsAbsoluteUri || uri.IsUnc) return null;
-            string path;
-            try
-            {
-                path = Path.GetFullPath(uri.LocalPath);
-                if (!File.Exists(path)) return null;
-                if (new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true) is { } target) path = target.FullName;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return null;
-            }
-
-            foreach (var folder in new[] { Application.PersistentDataPath, Application.StreamingAssetsPath })
-            {
-                if (string.IsNullOrEmpty(folder) || folder.Contains("://", StringComparison.Ordinal)) continue;
-                if (IsInside(path, folder)) return new Uri(path).AbsoluteUri;
-            }
-
-            return null;
-        }
-
-        private static bool IsInside(string path, string folder)
-        {
-            string root;
-            try
-            {
-                root = Path.GetFullPath(folder);
-                if (new DirectoryInfo(root).ResolveLinkTarget(returnFinalTarget: true) is { } target) root = target.FullName;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                return false;
-            }
-
-            root = Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar;
-            var comparison = OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase;
-            return path.StartsWith(root, comparison);
         }
     }
 }

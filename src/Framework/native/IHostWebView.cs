@@ -18,4 +18,9 @@ public interface IHostWebView : IDisposable
     void GoForward();
 
     void GoBack();
+
+    /// <summary>Called once a frame while the view is open (a native view handles its events and follows the window here).</summary>
+    void Update()
+    {
+    }
 }

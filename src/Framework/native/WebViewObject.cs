@@ -27,6 +27,8 @@ public sealed class WebViewObject : Behaviour
 
     public void GoBack() => View?.GoBack();
 
+    protected override void Update() => View?.Update();
+
     protected override void OnDestroy()
     {
         View?.Dispose();

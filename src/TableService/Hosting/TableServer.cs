@@ -38,18 +38,13 @@ public sealed class TableServer : IAsyncDisposable, IDisposable
     /// <summary>Stops accepting, closes every connection, and stops the silo without waiting for it.</summary>
     public void Dispose()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        _gateway.Dispose();
-        Game.Dispose();
-        _ = Service.DisposeAsync().AsTask();
+        if (CloseFront()) _ = Service.DisposeAsync().AsTask();
     }
 
     /// <summary>Closes every connection at once and stops the silo without the graceful part (see <see cref="TableServiceHost.AbortAsync"/>).</summary>
     public async Task AbortAsync()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
-        _gateway.Dispose();
-        Game.Dispose();
+        if (!CloseFront()) return;
         await Service.AbortAsync().ConfigureAwait(false);
         await Service.DisposeAsync().ConfigureAwait(false);
     }
@@ -57,10 +52,16 @@ public sealed class TableServer : IAsyncDisposable, IDisposable
     /// <summary>As <see cref="Dispose"/>, waiting for the silo to stop.</summary>
     public async ValueTask DisposeAsync()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        if (CloseFront()) await Service.DisposeAsync().ConfigureAwait(false);
+    }
+
+    // The front (gateway and socket) closes first, once; false when it was closed already.
+    private bool CloseFront()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return false;
         _gateway.Dispose();
         Game.Dispose();
-        await Service.DisposeAsync().ConfigureAwait(false);
+        return true;
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Orleans.Storage;
 using StackExchange.Redis;
 
 namespace Mirel.TableService.Hosting;
@@ -24,9 +25,41 @@ public sealed class TableServiceHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
+
+        // Without a configured secret this silo draws its own: each hand's key is kept with its table, so
+        // another silo that takes the table over needs none of it.
+        options.Settings.DealSecret ??= System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
     }
 
     public TableServiceOptions Options { get; }
+
+    /// <summary>Where the grains' state is kept: "memory", "redis" or the data folder.</summary>
+    public string Storage { get; private set; } = "memory";
+
+    private FileStream? _dataLock;
+
+    // The data folder, locked for this service; null (memory) when none is set or another service holds it.
+    private string? TakeDataDir()
+    {
+        if (Options.DataDir is not { } folder) return null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _dataLock = new FileStream(Path.Combine(folder, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            Storage = folder;
+            return folder;
+        }
+        catch (IOException e)
+        {
+            Options.Log?.Invoke("table data folder " + folder + " is in use (" + e.Message + "); this service keeps its tables in memory");
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Options.Log?.Invoke("table data folder " + folder + " cannot be used (" + e.Message + "); this service keeps its tables in memory");
+            return null;
+        }
+    }
 
     // Building the host takes a while (the runtime's services); it happens on the background start.
     private IHost Build()
@@ -63,6 +96,7 @@ public sealed class TableServiceHost : IAsyncDisposable
                 if (options.SiloName.Length > 0) silo.Configure<SiloOptions>(s => s.SiloName = options.SiloName);
                 if (options.Redis is { } redis)
                 {
+                    Storage = "redis";
                     silo.UseRedisClustering(c => c.ConfigurationOptions = ConfigurationOptions.Parse(redis));
                     silo.AddRedisGrainStorage(StorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
                     // A stopped or failed silo is noticed within seconds, so its tables move soon.
@@ -77,7 +111,15 @@ public sealed class TableServiceHost : IAsyncDisposable
                 else
                 {
                     silo.UseLocalhostClustering(siloPort, 0, null, "mirel-tables", options.ClusterId);
-                    silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
+                    if (TakeDataDir() is { } folder)
+                    {
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new FileGrainStorage(folder, services.GetRequiredService<Orleans.Serialization.Serializer>(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Mirel.TableService.Storage")));
+                    }
+                    else
+                    {
+                        silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
+                    }
                 }
             });
         return builder.Build();
@@ -99,7 +141,10 @@ public sealed class TableServiceHost : IAsyncDisposable
                     var host = Build();
                     lock (_lock) _host = host;
                     await host.StartAsync().ConfigureAwait(false);
-                    _ready.TrySetResult(host.Services.GetRequiredService<IGrainFactory>());
+                    var grains = host.Services.GetRequiredService<IGrainFactory>();
+                    // Kept tables come back by themselves: the lobby's timer (bot fill of waiting rooms) runs again.
+                    if (Options.Redis is null && Storage != "memory") await grains.GetGrain<ILobbyGrain>(0).ListRooms().ConfigureAwait(false);
+                    _ready.TrySetResult(grains);
                 }
                 catch (Exception e)
                 {
@@ -120,31 +165,15 @@ public sealed class TableServiceHost : IAsyncDisposable
     }
 
     /// <summary>Stops the silo gracefully: its grains deactivate (their state is stored already) and move on next call.</summary>
-    public async Task StopAsync()
-    {
-        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
-        Task? starting;
-        lock (_lock) starting = _starting;
-        if (starting is not null) await starting.ConfigureAwait(false);
-        _ready.TrySetException(new ObjectDisposedException(nameof(TableServiceHost)));
-        IHost? host;
-        lock (_lock) host = _host;
-        if (host is null) return;
-        try
-        {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            await host.StopAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
-        {
-        }
-    }
+    public Task StopAsync() => StopCoreAsync(graceful: true);
 
     /// <summary>
     /// Stops the silo without the graceful part (no deactivations, no hand-over), as near to a crash as a
     /// silo in a shared process gets; for failover tests.
     /// </summary>
-    public async Task AbortAsync()
+    public Task AbortAsync() => StopCoreAsync(graceful: false);
+
+    private async Task StopCoreAsync(bool graceful)
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         Task? starting;
@@ -154,9 +183,10 @@ public sealed class TableServiceHost : IAsyncDisposable
         IHost? host;
         lock (_lock) host = _host;
         if (host is null) return;
+        using var timeout = graceful ? new CancellationTokenSource(TimeSpan.FromSeconds(20)) : null;
         try
         {
-            await host.StopAsync(new CancellationToken(canceled: true)).ConfigureAwait(false);
+            await host.StopAsync(timeout?.Token ?? new CancellationToken(canceled: true)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
         {
@@ -169,6 +199,7 @@ public sealed class TableServiceHost : IAsyncDisposable
         IHost? host;
         lock (_lock) host = _host;
         host?.Dispose();
+        _dataLock?.Dispose();
     }
 
     internal static int FreePort()

@@ -1,16 +1,20 @@
 namespace Mirel.TableService.Grains;
 
-/// <summary>The rooms (one lobby, key 0): seats taken, create, join, leave, quick match, bot fill.</summary>
+/// <summary>
+/// The open rooms (one lobby, key 0): their seats, create, join, leave, quick match, bot fill. Only player
+/// grains call the seat requests, and only for a player that holds no seat: the player grain owns where its
+/// player sits and checks it; the lobby owns which seats of an open room are taken.
+/// </summary>
 public interface ILobbyGrain : IGrainWithIntegerKey
 {
     /// <summary>Encoded RoomList.</summary>
     Task<byte[]> ListRooms();
 
-    Task<ServiceReply> Create(string player, int hands);
+    Task<SeatReply> Create(string player, int hands);
 
-    Task<ServiceReply> Join(string player, string roomId);
+    Task<SeatReply> Join(string player, string roomId);
 
-    Task<ServiceReply> QuickMatch(string player);
+    Task<SeatReply> QuickMatch(string player);
 
     Task<ServiceReply> Leave(string player, string roomId);
 

@@ -33,28 +33,25 @@ public sealed class LobbyGrain(
         return Task.FromResult(list.ToByteArray());
     }
 
-    public async Task<ServiceReply> Create(string player, int hands)
+    public async Task<SeatReply> Create(string player, int hands)
     {
         if (hands == 0) hands = DefaultHands;
-        if (hands is < 1 or > MaxHands) return ServiceReply.Refused(ErrorCode.BadOptions, "hands must be 1 to " + MaxHands);
-        if (SeatOf(player) is { } held) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + held.Id);
+        if (hands is < 1 or > MaxHands) return SeatReply.Refused(ErrorCode.BadOptions, "hands must be 1 to " + MaxHands);
         var room = new RoomRecord { Id = "T" + Convert.ToHexString(RandomNumberGenerator.GetBytes(5)), Hands = hands, ChangedAt = Now() };
         Rooms.Add(room);
         return await Sit(room, player);
     }
 
-    public async Task<ServiceReply> Join(string player, string roomId)
+    public async Task<SeatReply> Join(string player, string roomId)
     {
-        if (SeatOf(player) is { } held) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + held.Id);
         var room = Rooms.Find(r => r.Id == roomId);
-        if (room is null) return ServiceReply.Refused(ErrorCode.NoSuchRoom, "no room " + roomId);
-        if (room.Started || room.Taken == 4) return ServiceReply.Refused(ErrorCode.RoomFull, "room " + roomId + " is full");
+        if (room is null) return SeatReply.Refused(ErrorCode.NoSuchRoom, "no room " + roomId);
+        if (room.Started || room.Taken == 4) return SeatReply.Refused(ErrorCode.RoomFull, "room " + roomId + " is full");
         return await Sit(room, player);
     }
 
-    public async Task<ServiceReply> QuickMatch(string player)
+    public async Task<SeatReply> QuickMatch(string player)
     {
-        if (SeatOf(player) is { } held) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + held.Id);
         var room = Rooms.Where(r => !r.Started && r.Taken < 4).OrderByDescending(r => r.Taken).FirstOrDefault();
         if (room is null) return await Create(player, DefaultHands);
         return await Sit(room, player);
@@ -71,7 +68,6 @@ public sealed class LobbyGrain(
         if (room.Taken == 0) Rooms.Remove(room);
         await state.WriteStateAsync();
         TellRoom(room, except: null);
-        GrainFactory.GetGrain<IPlayerGrain>(player).Seat(null, -1).Ignore();
         return ServiceReply.Done(new RoomLeft { RoomId = roomId }.ToByteArray());
     }
 
@@ -81,10 +77,6 @@ public sealed class LobbyGrain(
         if (room is null) return;
         Rooms.Remove(room);
         await state.WriteStateAsync();
-        foreach (var player in room.Players)
-        {
-            if (player is not null) GrainFactory.GetGrain<IPlayerGrain>(player).Seat(null, -1).Ignore();
-        }
     }
 
     internal static RoomInfo Info(string id, int hands, string?[] players, bool started)
@@ -98,17 +90,16 @@ public sealed class LobbyGrain(
         return info;
     }
 
-    private async Task<ServiceReply> Sit(RoomRecord room, string player)
+    private async Task<SeatReply> Sit(RoomRecord room, string player)
     {
         int seat = Array.IndexOf(room.Players, null);
         room.Players[seat] = player;
         room.ChangedAt = Now();
         await state.WriteStateAsync();
-        GrainFactory.GetGrain<IPlayerGrain>(player).Seat(room.Id, seat).Ignore();
         var joined = new RoomJoined { Room = Info(room.Id, room.Hands, room.Players, room.Started), Seat = seat, BotFillMs = (int)settings.BotFillDelay.TotalMilliseconds };
         TellRoom(room, except: player);
         if (room.Taken == 4) await StartTable(room);
-        return ServiceReply.Done(joined.ToByteArray());
+        return new SeatReply(ServiceReply.Done(joined.ToByteArray()), room.Id, seat);
     }
 
     private async Task FillWithBots()
@@ -135,6 +126,10 @@ public sealed class LobbyGrain(
             log.LogError(e, "room {Room}: its table did not start", room.Id);
             Rooms.Remove(room);
             await state.WriteStateAsync();
+            foreach (var player in room.Players)
+            {
+                if (player is not null) GrainFactory.GetGrain<IPlayerGrain>(player).MatchOver(room.Id, null).Ignore();
+            }
         }
     }
 
@@ -147,8 +142,6 @@ public sealed class LobbyGrain(
             if (other is not null && other != except) GrainFactory.GetGrain<IPlayerGrain>(other).Push((uint)Protocol.Service.Lobby, (uint)LobbyMsg.RoomUpdate, update).Ignore();
         }
     }
-
-    private RoomRecord? SeatOf(string player) => Rooms.Find(r => Array.IndexOf(r.Players, player) >= 0);
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 }

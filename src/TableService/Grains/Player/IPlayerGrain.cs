@@ -1,15 +1,17 @@
 namespace Mirel.TableService.Grains;
 
 /// <summary>
-/// One player (keyed by login name): its session token, its connection, its room and seat. Requests name
-/// the token they come with; a request with a token the player no longer has is refused.
+/// One player (keyed by login name): its session token, its connection, its room and seat. It is the one
+/// owner of where its player sits: it records the seat the lobby gives and lets go of it when the player
+/// leaves or the match ends. Requests name the token they come with; a request with a token the player no
+/// longer has is refused.
 /// </summary>
 public interface IPlayerGrain : IGrainWithStringKey
 {
-    /// <summary>A new session: a new token; an older connection is told and closed; the seat is kept.</summary>
+    /// <summary>A new session (the gateway has checked the account's credential): a new token; an older connection is told and closed; the seat is kept.</summary>
     Task<SessionInfo> Login(IClientConnection connection);
 
-    /// <summary>The session of this token on a new connection; null when the token is not the current one.</summary>
+    /// <summary>The session of this token on a new connection, with a new token; null when the token is not the current one or has expired.</summary>
     Task<SessionInfo?> Resume(string token, IClientConnection connection);
 
     /// <summary>Keeps the connection attached (gateways call it now and then); false: the token was replaced.</summary>
@@ -26,13 +28,25 @@ public interface IPlayerGrain : IGrainWithStringKey
 
     Task<ServiceReply> LeaveRoom(string token);
 
-    Task<ServiceReply> Act(string token, int kind, int tile, long version);
+    Task<ServiceReply> Act(string token, PlayRequest request);
 
     Task<ServiceReply> GetView(string token);
 
-    /// <summary>The lobby or table seats (or unseats: null) the player; one-way, as the lobby calls it while the player waits on the lobby.</summary>
+    /// <summary>The seat's contribution to the seed of the hand its table is dealing.</summary>
+    Task<ServiceReply> Contribute(string token, int handNumber, byte[] contribution);
+
+    /// <summary>
+    /// The match at <paramref name="roomId"/> is over (or its table could not start): the seat there is let
+    /// go, and a recorded match (its encoded MatchSummary given) joins the player's list.
+    /// </summary>
     [OneWay]
-    Task Seat(string? roomId, int seat);
+    Task MatchOver(string roomId, byte[]? summary);
+
+    /// <summary>Encoded MatchList of the player's kept matches, newest first (0: all).</summary>
+    Task<ServiceReply> ListMatches(string token, int limit);
+
+    /// <summary>Encoded MatchRecord of one of the player's own matches.</summary>
+    Task<ServiceReply> GetMatch(string token, string matchId);
 
     /// <summary>Forwards a message to the player's connection, if it has one.</summary>
     [OneWay]

@@ -8,8 +8,11 @@ public interface ITableGrain : IGrainWithStringKey
 {
     Task Start(TableSetup setup);
 
-    /// <summary>A seat's action answering the view of the given version.</summary>
-    Task<ServiceReply> Act(int seat, int kind, int tile, long version);
+    /// <summary>A seat's action answering the view of the request's version.</summary>
+    Task<ServiceReply> Act(int seat, PlayRequest request);
+
+    /// <summary>A seat's contribution to the seed of the hand being dealt; the reply is an encoded ContributionAccepted.</summary>
+    Task<ServiceReply> Contribute(int seat, int handNumber, byte[] contribution);
 
     /// <summary>The seat's encoded TableView.</summary>
     Task<ServiceReply> View(int seat);
