@@ -70,13 +70,20 @@ public sealed partial class KeraLuaEnv
         _stopHook = LuaNative.GetHook(_main);
         _countHook = CountInstructions;
         _countHookPtr = Marshal.GetFunctionPointerForDelegate(_countHook);
-        LuaNative.SetHook(_main, _countHookPtr, LuaHookMask.Count, InstructionsPerTick);
+        LuaNative.SetHook(_main, _countHookPtr, CountMask, InstructionsPerTick);
     }
 
     // Every InstructionsPerTick instructions of any thread. Past the limit the thread gets the stopping hook
     // at every instruction; it raises the error from Lua, so nothing jumps over this frame.
     private void CountInstructions(IntPtr state, IntPtr ar)
     {
+        // With the profiler on the same hook also hears calls and returns.
+        if (_profiler is { } profiler && Marshal.ReadInt32(ar) != HookEventCount)
+        {
+            profiler.OnCallEvent(this, state, ar);
+            return;
+        }
+
         if (++_ticks <= _maxTicks) return;
         _tripped = true;
         LuaNative.SetHook(state, _stopHook, LuaHookMask.Count, 1);
@@ -90,7 +97,7 @@ public sealed partial class KeraLuaEnv
 
     private int Rearm(IntPtr state)
     {
-        if (_countHookPtr != IntPtr.Zero) LuaNative.SetHook(state, _countHookPtr, LuaHookMask.Count, InstructionsPerTick);
+        if (_countHookPtr != IntPtr.Zero) LuaNative.SetHook(state, _countHookPtr, CountMask, InstructionsPerTick);
         return 0;
     }
 
@@ -108,7 +115,7 @@ public sealed partial class KeraLuaEnv
             if (_tripped)
             {
                 _tripped = false;
-                LuaNative.SetHook(_main, _countHookPtr, LuaHookMask.Count, InstructionsPerTick);
+                LuaNative.SetHook(_main, _countHookPtr, CountMask, InstructionsPerTick);
             }
         }
 
@@ -124,6 +131,7 @@ public sealed partial class KeraLuaEnv
         {
             _running--;
             _heap.Enforce = enforce;
+            if (_running == 0) _profiler?.Unwound(this);
         }
 
         if (status == LuaStatus.ErrMem && _heap.Refused)
