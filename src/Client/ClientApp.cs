@@ -19,7 +19,10 @@ public static class ClientApp
         var config = new ApplicationConfig
         {
             IsDevelopmentBuild = options.Dev,
-            Paths = new ApplicationPaths { PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir) },
+            // With --data-dir everything the client writes stays in that folder, its temporary files too.
+            Paths = options.DataDir is null
+                ? new ApplicationPaths()
+                : new ApplicationPaths { PersistentDataPath = Path.GetFullPath(options.DataDir), TemporaryCachePath = Path.Combine(Path.GetFullPath(options.DataDir), "Cache") },
         };
         var window = options.Headless ? null : new RaylibWindow(options.WindowSize is { } size
             ? new WindowOptions { Title = "Mirel", Width = size.Width, Height = size.Height }

@@ -2,14 +2,14 @@ using KeraLua;
 
 namespace Tambric;
 
-// The script profiler's place on the environment's hook: off, the hook counts instructions only (or there is
-// none); on, the same native hook also hears every call and return (see ScriptProfiler).
+// The script profiler's hook: off, scripts run unhooked (nothing per call); on, the main thread and the
+// coroutines made from it hear every call and return (see ScriptProfiler). The watchdog's stopping hook
+// replaces it for a call past its budget; the sandbox's unhooking puts it back.
 public sealed partial class KeraLuaEnv
 {
-    private const int HookEventCount = 3;
     private ScriptProfiler? _profiler;
-
-    private LuaHookMask CountMask => _profiler is null ? LuaHookMask.Count : LuaHookMask.Count | LuaHookMask.Call | LuaHookMask.Return;
+    private LuaHookFunction? _profilerHook;
+    private IntPtr _profilerHookPtr;
 
     internal IntPtr MainState => _main;
 
@@ -18,14 +18,22 @@ public sealed partial class KeraLuaEnv
     {
         ThrowIfDisposed();
         _profiler = profiler;
-        if (_countHookPtr == IntPtr.Zero)
+        if (profiler is not null && _profilerHookPtr == IntPtr.Zero)
         {
-            if (profiler is null) return;
-            // No instruction limit: the hook is made for the profiler alone (its count never stops anything).
-            _countHook = CountInstructions;
-            _countHookPtr = System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(_countHook);
+            _profilerHook = (state, ar) => _profiler?.OnCallEvent(this, state, ar);
+            _profilerHookPtr = System.Runtime.InteropServices.Marshal.GetFunctionPointerForDelegate(_profilerHook);
         }
 
-        if (!_tripped) LuaNative.SetHook(_main, _countHookPtr, CountMask, InstructionsPerTick);
+        lock (_hookGate)
+        {
+            if (!OverBudget) SetRunningHook(_main);
+        }
+    }
+
+    /// <summary>The hook a thread runs with outside a stopped call: none, or the profiler's.</summary>
+    private void SetRunningHook(IntPtr state)
+    {
+        if (_profiler is not null) LuaNative.SetHook(state, _profilerHookPtr, LuaHookMask.Call | LuaHookMask.Return, 0);
+        else LuaNative.SetHook(state, IntPtr.Zero, 0, 0);
     }
 }
