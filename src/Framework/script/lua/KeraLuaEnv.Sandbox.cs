@@ -127,10 +127,10 @@ public sealed partial class KeraLuaEnv
         return 1;
     }
 
-    // A thread hooked for an earlier call: back to running unhooked.
+    // A thread hooked for an earlier call: back to running unhooked (or with the profiler's hook while it is on).
     private int Unhook(IntPtr state)
     {
-        LuaNative.SetHook(state, IntPtr.Zero, 0, 0);
+        SetRunningHook(state);
         return 0;
     }
 
@@ -216,6 +216,7 @@ public sealed partial class KeraLuaEnv
         {
             _running--;
             _heap.Enforce = enforce;
+            if (_running == 0) _profiler?.Unwound(this);
         }
 
         if (status == LuaStatus.ErrMem && _heap.Refused)
