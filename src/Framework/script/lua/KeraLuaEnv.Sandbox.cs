@@ -38,8 +38,12 @@ public sealed partial class KeraLuaEnv
     /// <summary>True from the moment the running call went past its budget until the next outermost call.</summary>
     internal bool OverBudget => _running > 0 && Volatile.Read(ref _tripSerial) == _callSerial;
 
-    private static Lua NewState(LuaHeap heap) =>
-        new(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+    private static Lua NewState(LuaHeap heap)
+    {
+        var lua = new Lua(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+        LuaNative.SetAllocator(lua.Handle, LuaHeap.NativeAllocator, heap.Cookie);
+        return lua;
+    }
 
     private void OpenLibraries()
     {
@@ -137,10 +141,10 @@ public sealed partial class KeraLuaEnv
         return 1;
     }
 
-    // A thread hooked for an earlier call: back to running unhooked.
+    // A thread hooked for an earlier call: back to running unhooked (or with the profiler's hook while it is on).
     private int Unhook(IntPtr state)
     {
-        LuaNative.SetHook(state, IntPtr.Zero, 0, 0);
+        SetRunningHook(state);
         return 0;
     }
 
@@ -226,6 +230,7 @@ public sealed partial class KeraLuaEnv
         {
             _running--;
             _heap.Enforce = enforce;
+            if (_running == 0) _profiler?.Unwound(this);
         }
 
         if (status == LuaStatus.ErrMem && _heap.Refused)
