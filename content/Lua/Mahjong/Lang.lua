@@ -11,7 +11,16 @@ Lang.ORDER = { "zh", "en" }
 local en = {
   -- screens and buttons
   ["红中麻将"] = "Red Dragon Mahjong", ["昵称"] = "Name", ["输入昵称"] = "Type a name", ["进入游戏"] = "Enter",
-  ["请输入昵称"] = "Please type a name", ["正在连接服务器…"] = "Connecting to the server…", ["自动玩家"] = "Autoplayer",
+  ["请输入昵称"] = "Please type a name", ["游客进入"] = "Play as guest", ["登录"] = "Log in", ["注册"] = "Register",
+  ["密码"] = "Password", ["输入昵称（游客可不填）"] = "Name (optional for a guest)", ["登录或注册时填写"] = "To log in or register",
+  ["名字太长"] = "The name is too long", ["请输入密码（至少 6 个字符）"] = "Type a password (6 characters at least)",
+  ["密码需为 6 到 128 个字符"] = "A password has 6 to 128 characters", ["该名字已被注册"] = "That name is registered already",
+  ["账号或密码错误"] = "Wrong name or password", ["登录失败次数过多，请稍后再试"] = "Too many failed logins, try again later",
+  ["登录已过期，请重新输入密码"] = "The login expired, type the password again", ["（请在 %d 秒后再试）"] = " (try again in %d s)",
+  ["无法保存设备信息，不能以游客身份进入"] = "The device's details cannot be saved: no guest login",
+  ["名字不可用（1 到 24 个字符：文字、数字、标点或符号，中间可有单个空格）"] = "Name not allowed (1 to 24 letters, digits, punctuation or symbols, single spaces between)",
+  ["本局发牌已验证"] = "This hand's deal is verified", ["发牌校验不符！"] = "The deal does not match its commitment!",
+  ["本局发牌未能验证"] = "This hand's deal could not be verified", ["明杠"] = "Exposed kong", ["点炮"] = "On a discard", ["正在连接服务器…"] = "Connecting to the server…", ["自动玩家"] = "Autoplayer",
   ["大厅"] = "Lobby", ["玩家：%s"] = "Player: %s", ["快速开始"] = "Quick match", ["创建房间（%d 局）"] = "Create room (%d hands)",
   ["%d 局"] = "%d hands", ["加入"] = "Join", ["退出游戏"] = "Quit", ["设置"] = "Settings", ["规则"] = "Rules",
   ["暂无房间，创建一个吧"] = "No rooms yet: create one", ["对局中"] = "playing", ["等待中"] = "waiting",

@@ -42,15 +42,16 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 await Task.Delay(1200);
                 Assert.Equal((W, H), await Size(window));
 
-                // Typing goes in as typed; BackSpace presses 20 ms apart each erase one; Ctrl+A then typing replaces
+                // The name field (the password left empty, so Return goes in as a guest of that name): typing goes in as
+                // typed; BackSpace presses 20 ms apart each erase one; Ctrl+A then typing replaces
                 // everything; the typed text shows dark on the light field.
-                await Xdotool("mousemove", "--window", window, "640", "340", "click", "1");
+                await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
                 await Task.Delay(300);
                 await Xdotool("type", "--delay", "20", "helloworld");
                 await Xdotool("key", "--delay", "20", "BackSpace", "BackSpace", "BackSpace", "BackSpace", "BackSpace");
                 await Task.Delay(300);
                 var typed = await Capture(window);
-                int dark = Count(typed, 450, 830, 318, 362, p => p.R < 80 && p.G < 80 && p.B < 90);
+                int dark = Count(typed, 450, 830, 280, 320, p => p.R < 80 && p.G < 80 && p.B < 90);
                 Assert.True(dark > 150, $"the typed name is not readable on the field ({dark} dark pixels)");
                 await Xdotool("key", "ctrl+a");
                 await Task.Delay(100);
