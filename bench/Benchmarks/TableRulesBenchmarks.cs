@@ -42,6 +42,40 @@ public class TableRulesBenchmarks
         return steps;
     }
 
+    /// <summary>A fairly dealt hand played to its end: the deal from seed material (HMAC seed) instead of a table seed.</summary>
+    [Benchmark]
+    public int PlayFairHand()
+    {
+        var table = MahjongTable.Create(new TableOptions(1), NewDeal(1));
+        int steps = 0;
+        while (table.Phase is TablePhase.WaitingForAction or TablePhase.WaitingForClaims)
+        {
+            Step(table);
+            steps++;
+        }
+
+        table.DrainEvents();
+        return steps;
+    }
+
+    /// <summary>
+    /// Everything a hand's commit and reveal adds: the hand's key from the secret, its commitment, the seed
+    /// and the deal's commitment (what the service computes per hand; the views reuse the commitment).
+    /// </summary>
+    [Benchmark]
+    public int HandCommitment()
+    {
+        var key = FairDeal.ServerKey(Secret, "TBENCH", Nonce, 1);
+        var deal = new HandDeal { HandNumber = 1, Key = key, Contributions = Contributions };
+        return deal.KeyCommitment()[0] + deal.Seed()[0] + deal.DealCommitment()[0];
+    }
+
+    private static readonly byte[] Secret = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    private static readonly byte[] Nonce = System.Security.Cryptography.RandomNumberGenerator.GetBytes(16);
+    private static readonly List<byte[]> Contributions = [.. Enumerable.Range(0, 4).Select(_ => FairDeal.NewContribution())];
+
+    private static HandDeal NewDeal(int hand) => new() { HandNumber = hand, Key = FairDeal.NewContribution(), Contributions = [.. Enumerable.Range(0, 4).Select(_ => FairDeal.NewContribution())] };
+
     [Benchmark]
     public TableAction BotChoiceOnATurn() => MahjongBot.Choose(_midHand, _midHand.CurrentSeat);
 
