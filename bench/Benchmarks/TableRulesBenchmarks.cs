@@ -58,18 +58,15 @@ public class TableRulesBenchmarks
         return steps;
     }
 
-    /// <summary>
-    /// Everything a hand's commit and reveal adds: the hand's key from the secret, its commitment, the seed
-    /// and the deal's commitment (what the service computes per hand; the views reuse the commitment).
-    /// </summary>
+    /// <summary>A hand's two commitments: the key's, sent before the contributions, and the deal's, sent with its views.</summary>
     [Benchmark]
-    public int HandCommitment()
-    {
-        var key = FairDeal.ServerKey(Secret, "TBENCH", Nonce, 1);
-        var deal = new HandDeal { HandNumber = 1, Key = key, Contributions = Contributions };
-        return deal.KeyCommitment()[0] + deal.Seed()[0] + deal.DealCommitment()[0];
-    }
+    public int HandCommitment() => FairDeal.KeyCommitment(1, Key)[0] + FairDeal.DealCommitment(1, Key, Contributions)[0];
 
+    /// <summary>The rest of a hand's fair deal: its key from the service's secret and its seed (HMACs).</summary>
+    [Benchmark]
+    public int HandKeyAndSeed() => FairDeal.Seed(1, FairDeal.ServerKey(Secret, "TBENCH", Nonce, 1), Contributions)[0];
+
+    private static readonly byte[] Key = FairDeal.NewContribution();
     private static readonly byte[] Secret = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
     private static readonly byte[] Nonce = System.Security.Cryptography.RandomNumberGenerator.GetBytes(16);
     private static readonly List<byte[]> Contributions = [.. Enumerable.Range(0, 4).Select(_ => FairDeal.NewContribution())];
