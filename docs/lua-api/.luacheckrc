@@ -2466,7 +2466,6 @@ read_globals = {
                     Equals = {  },
                     GetInstance = {  },
                     Instance = { read_only = false, other_fields = true },
-                    RecoverInterruptedInstall = {  },
                     ReferenceEquals = {  },
                 },
             },

@@ -38,8 +38,12 @@ public sealed partial class KeraLuaEnv
     /// <summary>True from the moment the running call went past its budget until the next outermost call.</summary>
     internal bool OverBudget => _running > 0 && Volatile.Read(ref _tripSerial) == _callSerial;
 
-    private static Lua NewState(LuaHeap heap) =>
-        new(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+    private static Lua NewState(LuaHeap heap)
+    {
+        var lua = new Lua(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+        LuaNative.SetAllocator(lua.Handle, LuaHeap.NativeAllocator, heap.Cookie);
+        return lua;
+    }
 
     private void OpenLibraries()
     {

@@ -11,6 +11,8 @@ internal static unsafe class LuaNative
         (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int, int, void>)Export("lua_sethook");
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr> s_getHook =
         (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)Export("lua_gethook");
+    private static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, void> s_setAllocF =
+        (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, void>)Export("lua_setallocf");
 
     private static readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, IntPtr, int> s_getInfo =
         (delegate* unmanaged[Cdecl]<IntPtr, byte*, IntPtr, int>)Export("lua_getinfo");
@@ -43,4 +45,7 @@ internal static unsafe class LuaNative
 
     /// <summary>lua_gethook: the native hook of the thread.</summary>
     public static IntPtr GetHook(IntPtr state) => s_getHook(state);
+
+    /// <summary>lua_setallocf: the state's allocator from now on (it must free what the previous one allocated).</summary>
+    public static void SetAllocator(IntPtr state, IntPtr alloc, IntPtr ud) => s_setAllocF(state, alloc, ud);
 }
