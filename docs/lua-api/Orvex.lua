@@ -1393,7 +1393,7 @@ function Orvex.KTool.GetGCD(a, b) end
 ---@return string result
 function Orvex.KTool.GetIpAddress(host) end
 
----@param entry System.Net.IPHostEntry
+---@param entry nil
 ---@return string result
 function Orvex.KTool.GetIpAddressFromIpHostEntry(entry) end
 
