@@ -125,6 +125,7 @@ public sealed class TableGateway : IDisposable
         }
 
         connection.Release(0, 0, null);
+        TableServiceMetrics.RecordRefusal(reply.Error);
 
         connection.BadRequests++;
         bool closing = connection.BadRequests >= _settings.MaxBadRequests;

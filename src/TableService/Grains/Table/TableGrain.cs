@@ -16,6 +16,7 @@ namespace Mirel.TableService.Grains;
 public sealed class TableGrain(
     [PersistentState("table", TableServiceHost.StorageName)] IPersistentState<TableGrainState> state,
     TableServiceSettings settings,
+    SiloTables tables,
     ILocalSiloDetails silo,
     ILogger<TableGrain> log) : Grain, ITableGrain
 {
@@ -32,20 +33,53 @@ public sealed class TableGrain(
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        if (S.Engine is { } json)
+        if (S.Log is not null || S.Engine is not null)
         {
-            _table = MahjongTable.FromState(JsonSerializer.Deserialize<TableState>(json) ?? throw new InvalidDataException("table state"));
+            _table = S.Log is { } packed
+                ? MahjongTable.Replay(new TableOptions(S.Hands), S.Seed, TableLog.Unpack(packed))
+                : MahjongTable.FromState(JsonSerializer.Deserialize<TableState>(S.Engine!) ?? throw new InvalidDataException("table state"));
+            _table.DrainEvents();
             log.LogInformation("table {Room} resumed on {Silo} at version {Version} (seed {Seed})", S.RoomId, silo.Name, S.Version, S.Seed);
-            if (!S.Finished) StartTimer();
+            if (!S.Finished)
+            {
+                Counted(true);
+                StartTimer();
+            }
         }
 
         return Task.CompletedTask;
     }
 
-    public async Task Start(TableSetup setup)
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        Counted(false);
+        return Task.CompletedTask;
+    }
+
+    private bool _counted;
+
+    // This silo's count of tables in play (and their seated players), for admission and the metrics.
+    private void Counted(bool inPlay)
+    {
+        if (_counted == inPlay) return;
+        _counted = inPlay;
+        int humans = S.Players.Count(p => p is not null);
+        if (inPlay) tables.Started(humans);
+        else tables.Stopped(humans, S.Finished);
+    }
+
+    public async Task<bool> Start(TableSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
-        if (_table is not null) return; // started already (a repeated call)
+        if (_table is not null) return true; // started already (a repeated call)
+        if (tables.Active >= settings.MaxTablesPerSilo)
+        {
+            // Admission: a full silo says so at once instead of taking on more than it can play.
+            TableServiceMetrics.RecordAdmissionRefusal();
+            DeactivateOnIdle();
+            return false;
+        }
+
         S.RoomId = setup.RoomId;
         S.Players = [.. setup.Players];
         S.Seed = setup.Seed;
@@ -65,9 +99,11 @@ public sealed class TableGrain(
             await player.Push((uint)Protocol.Service.Lobby, (uint)LobbyMsg.TableStarted, started.ToByteArray());
         }
 
+        Counted(true);
         Ask();
         PushViews();
         StartTimer();
+        return true;
     }
 
     public async Task<ServiceReply> Act(int seat, PlayRequest request)
@@ -145,6 +181,9 @@ public sealed class TableGrain(
                     await Record();
                     S.Finished = true;
                     await Save();
+                    Counted(false);
+                    // Its state is stored: a later call (a summary, a late view) plays it back from the log.
+                    DeactivateOnIdle();
                     PushViews();
                     GrainFactory.GetGrain<ILobbyGrain>(0).Finished(S.RoomId!).Ignore();
                     _timer?.Dispose();
@@ -247,6 +286,8 @@ public sealed class TableGrain(
     // The match's record is stored before its players hear of it, so a listed match can always be fetched.
     private async Task Record()
     {
+        // A match of bots only has nobody who could ever fetch its record: none is kept.
+        if (S.Players.All(p => p is null)) return;
         long ended = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         byte[]? record = null;
         try
@@ -270,7 +311,8 @@ public sealed class TableGrain(
 
     private Task Save()
     {
-        S.Engine = JsonSerializer.Serialize(_table!.ExportState());
+        S.Log = TableLog.Pack(_table!.ActionLog);
+        S.Engine = null;
         return state.WriteStateAsync();
     }
 }

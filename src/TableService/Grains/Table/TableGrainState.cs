@@ -1,12 +1,12 @@
 namespace Mirel.TableService.Grains;
 
-/// <summary>What a table grain stores after every action: the engine's state and the seats around it.</summary>
+/// <summary>What a table grain stores after every action: the engine's action log and the seats around it.</summary>
 [GenerateSerializer]
 public sealed class TableGrainState
 {
     [Id(0)] public string? RoomId { get; set; }
 
-    /// <summary>The engine's exported state as JSON; null until the table starts.</summary>
+    /// <summary>The engine's exported state as JSON, as tables stored it before <see cref="Log"/>; read, never written.</summary>
     [Id(1)] public string? Engine { get; set; }
 
     /// <summary>Login names by seat; null: a bot seat.</summary>
@@ -25,4 +25,11 @@ public sealed class TableGrainState
 
     /// <summary>When the table started (unix milliseconds), for its match record.</summary>
     [Id(8)] public long StartedAtMs { get; set; }
+
+    /// <summary>
+    /// The engine's action log (<see cref="TableLog"/>: three bytes an entry); with <see cref="Seed"/> and
+    /// <see cref="Hands"/> it plays the table again to where it stood, so a write is a few hundred bytes
+    /// however far the match has gone; null until the table starts.
+    /// </summary>
+    [Id(9)] public byte[]? Log { get; set; }
 }
