@@ -22,16 +22,16 @@ public class LuaBridgeBenchmarks
     private NLua.LuaFunction _nluaLuaToFramework = null!;
     private NLua.LuaFunction _nluaIncrement = null!;
 
-    /// <summary>With the shipped instruction limit (its count hook on) or without it: the hook's cost.</summary>
+    /// <summary>With the shipped call budget (the watchdog on) or without it (no budget): what the budget costs.</summary>
     [Params(true, false)]
-    public bool InstructionLimit { get; set; }
+    public bool CallBudget { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         var target = new SceneObject("bench");
-        _env = new KeraLuaEnv(InstructionLimit ? LuaLimits.Default : LuaLimits.Default with { InstructionLimit = 0 });
+        _env = new KeraLuaEnv(CallBudget ? LuaLimits.Default : LuaLimits.Default with { CallBudgetMs = 0 });
         ScriptExports.ExportAll(_env);
         _env.SetGlobal("target", target);
         _luaToFramework = (LuaFunction)_env.DoString("""

@@ -1832,6 +1832,23 @@ read_globals = {
                     ReportFolder = { other_fields = true },
                 },
             },
+            DealCheck = {
+                fields = {
+                    Equals = {  },
+                    NewContribution = {  },
+                    ReferenceEquals = {  },
+                    Seed = {  },
+                    Wall = {  },
+                },
+            },
+            DeviceSecret = {
+                fields = {
+                    Equals = {  },
+                    Get = {  },
+                    ReferenceEquals = {  },
+                    Size = { other_fields = true },
+                },
+            },
             FpsWatcher = {
                 fields = {
                     Equals = {  },
@@ -2449,6 +2466,7 @@ read_globals = {
                     Equals = {  },
                     GetInstance = {  },
                     Instance = { read_only = false, other_fields = true },
+                    RecoverInterruptedInstall = {  },
                     ReferenceEquals = {  },
                 },
             },

@@ -325,6 +325,8 @@ function PellamCode.ResInit.Equals(objA, objB) end
 ---@return PellamCode.ResInit result
 function PellamCode.ResInit.GetInstance() end
 
+function PellamCode.ResInit.RecoverInterruptedInstall() end
+
 ---@param objA any
 ---@param objB any
 ---@return boolean result

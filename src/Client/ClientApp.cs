@@ -19,7 +19,10 @@ public static class ClientApp
         var config = new ApplicationConfig
         {
             IsDevelopmentBuild = options.Dev,
-            Paths = new ApplicationPaths { PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir) },
+            // With --data-dir everything the client writes stays in that folder, its temporary files too.
+            Paths = options.DataDir is null
+                ? new ApplicationPaths()
+                : new ApplicationPaths { PersistentDataPath = Path.GetFullPath(options.DataDir), TemporaryCachePath = Path.Combine(Path.GetFullPath(options.DataDir), "Cache") },
         };
         var window = options.Headless ? null : new RaylibWindow(options.WindowSize is { } size
             ? new WindowOptions { Title = "Mirel", Width = size.Width, Height = size.Height }
@@ -57,7 +60,12 @@ public static class ClientApp
         GameLaunch.ShotDirectory = options.ShotDirectory ?? string.Empty;
         GameLaunch.ResizeShots = options.ResizeShots;
         Tambric.PlainScripts.Directory = options.Dev ? options.LuaDir : null;
-        if (options.LuaDir is not null && options.Dev) Log.Info("[Client] scripts from {0}", options.LuaDir);
+        if (options.LuaDir is not null && options.Dev)
+        {
+            Log.Info("[Client] scripts from {0}", options.LuaDir);
+            // Saving a script there reloads it in the running client.
+            Tambric.ScriptReloader.Watch();
+        }
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
 
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.

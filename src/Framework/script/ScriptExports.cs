@@ -49,6 +49,8 @@ public static class ScriptExports
         typeof(Lua3DBehaviour),
         typeof(EngineObjectExtensionForLua),
         typeof(GameHuLogic),
+        typeof(DealCheck),
+        typeof(DeviceSecret),
         typeof(TagWeaveItem),
         typeof(AppVersion),
         typeof(AppVersionConfig),

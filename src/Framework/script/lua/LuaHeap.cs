@@ -15,11 +15,34 @@ internal sealed class LuaHeap
 
     private GCHandle _handle;
 
-    public LuaHeap(long limit)
+    public LuaHeap(long limit, string message)
     {
         Limit = limit;
+        Message = message;
         _handle = GCHandle.Alloc(this);
     }
+
+    /// <summary>The limit's error message.</summary>
+    public string Message { get; }
+
+    /// <summary>Bytes the framework holds outside the state while it builds a value for the scripts.</summary>
+    public long External { get; private set; }
+
+    /// <summary>Throws <see cref="ScriptMemoryException"/> when <paramref name="bytes"/> more would take the heap past the limit.</summary>
+    public void EnsureRoom(long bytes)
+    {
+        if (Limit > 0 && bytes > Limit - Used - External) throw new ScriptMemoryException(Message);
+    }
+
+    /// <summary>Counts bytes the framework holds for the scripts (refusing past the limit).</summary>
+    public void Charge(long bytes)
+    {
+        EnsureRoom(bytes);
+        External += bytes;
+    }
+
+    /// <summary>Gives back bytes counted with <see cref="Charge"/>.</summary>
+    public void Release(long bytes) => External -= bytes;
 
     /// <summary>The opaque pointer handed to Lua with <see cref="Allocator"/>.</summary>
     public IntPtr Cookie => GCHandle.ToIntPtr(_handle);
@@ -57,7 +80,7 @@ internal sealed class LuaHeap
                 return IntPtr.Zero;
             }
 
-            if (size > old && heap.Enforce && heap.Limit > 0 && heap.Used + (size - old) > heap.Limit)
+            if (size > old && heap.Enforce && heap.Limit > 0 && heap.Used + heap.External + (size - old) > heap.Limit)
             {
                 heap.Refused = true;
                 return IntPtr.Zero;

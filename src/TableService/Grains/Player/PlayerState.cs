@@ -11,6 +11,12 @@ public sealed class PlayerState
 
     /// <summary>The player's recorded matches, newest last.</summary>
     [Id(3)] public List<MatchEntry> Matches { get; set; } = [];
+
+    /// <summary>Unix milliseconds after which <see cref="Token"/> no longer resumes the session.</summary>
+    [Id(4)] public long TokenExpiresAt { get; set; }
+
+    /// <summary>The token the last resume replaced, until the new one is first used (then null).</summary>
+    [Id(5)] public string? PreviousToken { get; set; }
 }
 
 /// <summary>One finished match in a player's list: its id, when it ended, its encoded MatchSummary (with the player's seat).</summary>

@@ -1,6 +1,6 @@
 namespace Mirel.TableService.Grains;
 
-/// <summary>What a table grain stores after every action: the engine's action log and the seats around it.</summary>
+/// <summary>What a table grain stores after every action: the engine's state and the seats around it.</summary>
 [GenerateSerializer]
 public sealed class TableGrainState
 {
@@ -26,10 +26,34 @@ public sealed class TableGrainState
     /// <summary>When the table started (unix milliseconds), for its match record.</summary>
     [Id(8)] public long StartedAtMs { get; set; }
 
+    /// <summary>Random per table: with the room id and the hand number it derives each hand's deal key from the service's secret.</summary>
+    [Id(9)] public byte[]? DealNonce { get; set; }
+
+    /// <summary>The next hand's deal while the table gathers the seats' contributions; null otherwise.</summary>
+    [Id(10)] public PendingDeal? Pending { get; set; }
+
     /// <summary>
-    /// The engine's action log (<see cref="TableLog"/>: three bytes an entry); with <see cref="Seed"/> and
-    /// <see cref="Hands"/> it plays the table again to where it stood, so a write is a few hundred bytes
-    /// however far the match has gone; null until the table starts.
+    /// The engine's action log (<see cref="TableLog"/>: three bytes an entry); with the hands' seed material
+    /// (<see cref="Deals"/>) it plays the table again to where it stood, so a write is a few hundred bytes
+    /// however far the match has gone; null until the first hand is dealt.
     /// </summary>
-    [Id(9)] public byte[]? Log { get; set; }
+    [Id(11)] public byte[]? Log { get; set; }
+
+    /// <summary>Every dealt hand's seed material, packed (<see cref="TableLog.PackDeals"/>).</summary>
+    [Id(12)] public byte[]? Deals { get; set; }
+}
+
+/// <summary>A hand's seed material being gathered: the service's key (committed to already) and the contributions so far.</summary>
+[GenerateSerializer]
+public sealed class PendingDeal
+{
+    [Id(0)] public int HandNumber { get; set; }
+
+    [Id(1)] public byte[] Key { get; set; } = [];
+
+    /// <summary>By seat; null: not yet in.</summary>
+    [Id(2)] public byte[]?[] Contributions { get; set; } = new byte[]?[4];
+
+    /// <summary>Unix milliseconds of the request; seats that have not answered by the timeout get the service's contribution.</summary>
+    [Id(3)] public long AskedAt { get; set; }
 }
