@@ -3,7 +3,7 @@ using Mirel.Client;
 
 var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
 var dev = new Option<bool>("--dev") { Description = "Development build: extra start-up logging and the frame-rate display." };
-var dataDir = new Option<string?>("--data-dir") { Description = "Folder for installed content, settings and logs (default: $XDG_DATA_HOME/Mirel)." };
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder for installed content, settings, logs and temporary files; nothing is written outside it (default: $XDG_DATA_HOME/Mirel, temporary files in ~/.cache/Mirel)." };
 var frames = new Option<int>("--frames") { Description = "Run this many frames, then quit." };
 var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Quit once start-up has finished (all modules initialised), or with --demo-ui once the demo window is up." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (needs a window)." };
@@ -15,11 +15,12 @@ var autoplay = new Option<int>("--autoplay") { Description = "The local seat pla
 var shots = new Option<string?>("--shots") { Description = "Folder for a screenshot of each screen the game reaches (update, lobby, table, hand end; needs a window)." };
 var resizeShots = new Option<bool>("--resize-shots") { Description = "With --shots: each screen photographed waits while the window is resized from outside, is photographed at every size it settles at (NAME-WxH.png) and goes on once the window is back at its size." };
 var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
+var profileLua = new Option<string?>("--profile-lua") { Description = "Time every script function (calls, self and total time) and write the report to this file when the client exits." };
 var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size, WIDTHxHEIGHT in pixels (default 1280x720); it stays resizable." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots, resizeShots, windowSize,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots, resizeShots, windowSize, profileLua,
 };
 root.SetAction(parse =>
 {
@@ -84,6 +85,7 @@ root.SetAction(parse =>
         ShotDirectory = parse.GetValue(shots) is { } dir ? Path.GetFullPath(dir) : null,
         ResizeShots = parse.GetValue(resizeShots),
         WindowSize = size,
+        ProfileLua = parse.GetValue(profileLua) is { } report ? Path.GetFullPath(report) : null,
     });
 });
 return root.Parse(args).Invoke();

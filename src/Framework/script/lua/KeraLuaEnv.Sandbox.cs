@@ -38,8 +38,12 @@ public sealed partial class KeraLuaEnv
     /// <summary>True from the moment the running call went past its budget until the next outermost call.</summary>
     internal bool OverBudget => _running > 0 && Volatile.Read(ref _tripSerial) == _callSerial;
 
-    private static Lua NewState(LuaHeap heap) =>
-        new(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+    private static Lua NewState(LuaHeap heap)
+    {
+        var lua = new Lua(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+        LuaNative.SetAllocator(lua.Handle, LuaHeap.NativeAllocator, heap.Cookie);
+        return lua;
+    }
 
     private void OpenLibraries()
     {
@@ -90,6 +94,20 @@ public sealed partial class KeraLuaEnv
         LuaWatchdog.Register(this, _limits.CallBudgetMs);
     }
 
+    // The string library's pattern functions, replaced by ones a call's budget can stop.
+    private void InstallPatterns()
+    {
+        var patterns = new LuaPatterns(this);
+        int top = _lua.GetTop();
+        if (_lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(LuaPatterns.Source), "=sandbox", "t") != LuaStatus.OK)
+            throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
+        _lua.PushLightUserData(ErrTag);
+        _lua.PushLightUserData(LuaPatterns.RaiseTag);
+        foreach (var (_, fn) in patterns.Functions()) _lua.PushCFunction(Keep(fn));
+        if (_lua.PCall(6, 0, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
+        _lua.SetTop(top);
+    }
+
     // Watchdog thread: a call running under the same serial for longer than the budget is stopped.
     internal void Watch(long now)
     {
@@ -123,10 +141,10 @@ public sealed partial class KeraLuaEnv
         return 1;
     }
 
-    // A thread hooked for an earlier call: back to running unhooked.
+    // A thread hooked for an earlier call: back to running unhooked (or with the profiler's hook while it is on).
     private int Unhook(IntPtr state)
     {
-        LuaNative.SetHook(state, IntPtr.Zero, 0, 0);
+        SetRunningHook(state);
         return 0;
     }
 
@@ -212,6 +230,7 @@ public sealed partial class KeraLuaEnv
         {
             _running--;
             _heap.Enforce = enforce;
+            if (_running == 0) _profiler?.Unwound(this);
         }
 
         if (status == LuaStatus.ErrMem && _heap.Refused)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -8,10 +9,16 @@ namespace Tambric;
 /// scripts run (<see cref="Enforce"/>). Framework code running between Lua and C# is never refused, since a
 /// memory error raised there would jump over managed frames.
 /// </summary>
-internal sealed class LuaHeap
+internal sealed unsafe class LuaHeap
 {
     // One delegate for every state, never collected: a state closed late (even by a finalizer) still finds it.
     public static readonly LuaAlloc Allocator = Allocate;
+
+    /// <summary>
+    /// The same allocator as a native entry point, which Lua reaches without a delegate's marshalling: a state
+    /// made with <see cref="Allocator"/> switches to it at once (both allocate with the C heap, so blocks pass).
+    /// </summary>
+    public static IntPtr NativeAllocator => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, UIntPtr, UIntPtr, IntPtr>)&AllocateNative;
 
     private GCHandle _handle;
 
@@ -64,6 +71,9 @@ internal sealed class LuaHeap
     {
         if (_handle.IsAllocated) _handle.Free();
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static IntPtr AllocateNative(IntPtr ud, IntPtr ptr, UIntPtr osize, UIntPtr nsize) => Allocate(ud, ptr, osize, nsize);
 
     private static IntPtr Allocate(IntPtr ud, IntPtr ptr, UIntPtr osize, UIntPtr nsize)
     {

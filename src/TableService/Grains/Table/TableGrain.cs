@@ -26,6 +26,7 @@ public sealed class TableGrain(
     // When each seat with something to do was asked, and at which version (older answers are stale).
     private readonly (long At, long Version)?[] _asked = new (long, long)?[4];
     private MahjongTable? _table;
+    private (int Hand, ByteString Commitment)? _commitment;
     private IGrainTimer? _timer;
     private long _handOverAt = -1;
     private bool _stepping;
@@ -380,7 +381,13 @@ public sealed class TableGrain(
             deadline = Math.Max(1, asked.At + (long)settings.TurnTimeout.TotalMilliseconds - Environment.TickCount64);
         }
 
-        return TableViews.Build(_table!, S, seat, _connected, deadline);
+        // The hand's deal commitment is worked out once per hand, not for every view.
+        if (_commitment?.Hand != _table!.HandNumber && _table.Deals.Count >= _table.HandNumber)
+        {
+            _commitment = (_table.HandNumber, ByteString.CopyFrom(_table.Deals[_table.HandNumber - 1].DealCommitment()));
+        }
+
+        return TableViews.Build(_table!, S, seat, _connected, deadline, _commitment?.Hand == _table.HandNumber ? _commitment.Value.Commitment : ByteString.Empty);
     }
 
     private void PushViews()
