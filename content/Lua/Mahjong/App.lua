@@ -26,21 +26,32 @@ Router.screens = { update = UpdateScreen, login = LoginScreen, lobby = LobbyScre
 
 ---------------------------------------------------------------- update
 
+-- Steps that need the update screen wait until it is up: the check starts before it (while the atlas loads and
+-- the first frames draw), and may end first.
+local waitingForScreen = {}
+local function whenScreenUp(fn)
+  if Router.state then fn() else waitingForScreen[#waitingForScreen + 1] = fn end
+end
+
 function App.runUpdate()
   local Update = require "Update"
   Update.onProgress = function(step, done, total, text) UpdateScreen:progress(step, done, total, text) end
   Update.onDone = function(ok, message)
-    if ok then
-      UpdateScreen:progress("完成", 1, 1, "更新完成")
-      Harness.updated()
-      Router.go("updated")
-    else
-      UpdateScreen:failed(message)
-    end
+    whenScreenUp(function()
+      if ok then
+        UpdateScreen:progress("完成", 1, 1, "更新完成")
+        Harness.updated()
+        Router.go("updated")
+      else
+        UpdateScreen:failed(message)
+      end
+    end)
   end
   if not Update.start(App.contentUrl) then
-    UpdateScreen:failed("无法连接资源服务器，将使用已安装的资源")
-    Router.go("skip")
+    whenScreenUp(function()
+      UpdateScreen:failed("无法连接资源服务器，将使用已安装的资源")
+      Router.go("skip")
+    end)
   end
 end
 
@@ -270,8 +281,12 @@ function App.start(contentUrl)
     end
     W.atlas = atlas
     Router.start("update")
-    App.runUpdate()
+    local waiting = waitingForScreen
+    waitingForScreen = {}
+    for _, fn in ipairs(waiting) do fn() end
   end)
+  -- The version check overlaps the atlas's loading and the first frames.
+  App.runUpdate()
   return true
 end
 
