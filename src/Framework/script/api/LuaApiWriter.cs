@@ -295,7 +295,7 @@ public static class LuaApiWriter
         if (t == typeof(void)) return "nil";
         if (t == typeof(object)) return "any";
         if (t == typeof(bool)) return "boolean";
-        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[])) return "string";
+        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[]) || t == typeof(ScriptBytes)) return "string";
         if (t.IsEnum) return "integer";
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "number";
         if (LuaMarshal.KindOf(t) == LuaMarshal.Kind.Integer) return "integer";
