@@ -1135,6 +1135,7 @@ function Engine.Font.Glyph:ToString() end
 ---@class Engine.Input
 ---@field AnyKey boolean static, read-only
 ---@field InputString string static, read-only
+---@field KeyPresses userdata static, read-only
 ---@field MousePosition Engine.Vector2 static, read-only
 ---@field MouseScrollDelta number static, read-only
 ---@field Pending userdata static, read-only
@@ -5960,16 +5961,17 @@ Engine.UI.UIGrid.SortingType = {
 
 ---@class Engine.UI.UIInput : Engine.Behaviour
 ---@field Current Engine.UI.UIInput? static, read-only
----@field RepeatDelay number static, read-only
----@field RepeatInterval number static, read-only
 ---@field ActiveColor Engine.Color
 ---@field Caret string
+---@field CaretBlink number
+---@field CaretPosition integer read-only
 ---@field CharacterLimit integer
 ---@field DefaultColor Engine.Color
 ---@field DefaultText string
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
 ---@field IsActiveAndEnabled boolean read-only
+---@field IsAllSelected boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field IsSelected boolean read-only
@@ -5977,7 +5979,10 @@ Engine.UI.UIGrid.SortingType = {
 ---@field Name string
 ---@field OnChange userdata read-only
 ---@field OnSubmitActions userdata read-only
+---@field OnSubmitEvent fun(obj: string)?
 ---@field SceneObject Engine.SceneObject read-only
+---@field SelectedColor Engine.Color
+---@field SelectionHighlight Engine.UI.UIWidget?
 ---@field Transform Engine.Transform read-only
 ---@field Type integer
 ---@field Value string
@@ -6054,6 +6059,7 @@ Engine.UI.UIInput.InputType = {
 }
 
 ---@class Engine.UI.UILabel : Engine.UI.UIWidget
+---@field Translate fun(arg: string): string? static
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
@@ -6083,6 +6089,7 @@ Engine.UI.UIInput.InputType = {
 ---@field PivotPoint integer
 ---@field RaycastOrder integer read-only
 ---@field SceneObject Engine.SceneObject read-only
+---@field ShownText string read-only
 ---@field SpacingY integer
 ---@field Text string
 ---@field TextAlignment integer
@@ -6120,6 +6127,8 @@ function Engine.UI.UILabel.IsNull(obj) end
 ---@param objB any
 ---@return boolean result
 function Engine.UI.UILabel.ReferenceEquals(objA, objB) end
+
+function Engine.UI.UILabel.RetranslateAll() end
 
 ---@param type table
 ---@return Engine.Component? result
