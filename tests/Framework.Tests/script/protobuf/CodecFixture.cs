@@ -16,7 +16,7 @@ internal static class CodecFixture
     public static KeraLuaEnv NewEnv(bool load = true)
     {
         var env = new KeraLuaEnv();
-        env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
+        LuaProtobuf.Register(env);
         env.DoString(Helpers, "=helpers");
         if (load)
         {
