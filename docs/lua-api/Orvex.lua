@@ -4,12 +4,12 @@
 Orvex = {}
 
 ---@class Orvex.AppEngine : Engine.Behaviour
----@field EngineInstance Orvex.AppEngine static, read-only
+---@field EngineInstance Orvex.AppEngine? static, read-only
 ---@field IsDebugBuild boolean static, read-only
 ---@field IsRootUser boolean static
----@field RenderWatcher Orvex.FpsWatcher static
----@field _engineConfigs userdata static
----@field AppEntry userdata read-only
+---@field RenderWatcher Orvex.FpsWatcher? static
+---@field _engineConfigs userdata? static
+---@field AppEntry userdata? read-only
 ---@field Enabled boolean
 ---@field GameModules userdata read-only
 ---@field InstanceId integer read-only
@@ -27,10 +27,10 @@ Orvex = {}
 ---@field _isNewByStatic boolean
 Orvex.AppEngine = {}
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.AppEngine.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.AppEngine.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -41,24 +41,24 @@ function Orvex.AppEngine.Equals(objA, objB) end
 ---@param section string
 ---@param key string
 ---@param showLog? boolean
----@return string result
----@overload fun(cfg: integer): string
+---@return string? result
+---@overload fun(cfg: integer): string?
 function Orvex.AppEngine.GetConfig(section, key, showLog) end
 
 ---@param folder string
 ---@return boolean result
 function Orvex.AppEngine.HasWriteAccess(folder) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.AppEngine.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.AppEngine.IsNull(obj) end
 
 ---@param sceneObjectToAttach Engine.SceneObject
----@param entry userdata
+---@param entry userdata?
 ---@param modules userdata
 ---@return Orvex.AppEngine result
 ---@overload fun(sceneObjectToAttach: Engine.SceneObject, ...: userdata): Orvex.AppEngine
@@ -79,12 +79,12 @@ function Orvex.AppEngine.ReferenceEquals(objA, objB) end
 function Orvex.AppEngine:DoInitModules(modules) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.AppEngine:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.AppEngine:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -99,7 +99,7 @@ function Orvex.AppEngine:StartRoutine(routine) end
 
 function Orvex.AppEngine:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Orvex.AppEngine:StopRoutine(handle) end
 
 ---@return string result
@@ -123,12 +123,12 @@ function Orvex.AppEngine:Spawn() end
 ---@field Major integer
 ---@field Minor integer
 ---@field Patch integer
----@field VersionDesc string
+---@field VersionDesc string?
 ---@field VersionType string
 Orvex.AppVersion = {}
 
----@param v1 Orvex.AppVersion
----@param v2 Orvex.AppVersion
+---@param v1 Orvex.AppVersion?
+---@param v2 Orvex.AppVersion?
 ---@param limitNumber integer
 ---@return integer result
 function Orvex.AppVersion.CompareTo(v1, v2, limitNumber) end
@@ -166,20 +166,20 @@ function Orvex.AppVersion:ToVersion4() end
 
 ---@class Orvex.AssetBundleLoader
 ---@overload fun(): Orvex.AssetBundleLoader
----@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader) static
+---@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader)? static
 ---@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
----@field Manifest userdata static, read-only
+---@field Manifest userdata? static, read-only
 ---@field ManifestAssetName string static, read-only
----@field NewAssetBundleLoaderEvent fun(obj: string) static
+---@field NewAssetBundleLoaderEvent fun(obj: string)? static
 ---@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
----@field Bundle userdata read-only
----@field BundleParser userdata
+---@field Bundle userdata? read-only
+---@field BundleParser userdata?
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -193,7 +193,7 @@ function Orvex.AppVersion:ToVersion4() end
 ---@field RefCount integer read-only
 ---@field RelativeResourceUrl string
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.AssetBundleLoader = {}
@@ -209,7 +209,7 @@ function Orvex.AssetBundleLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AssetBundleLoader.GetCached(type, url) end
 
 ---@param type table
@@ -219,7 +219,7 @@ function Orvex.AssetBundleLoader.GetTypeDict(type) end
 function Orvex.AssetBundleLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: userdata)
+---@param callback? fun(arg1: boolean, arg2: userdata)?
 ---@param loaderMode? integer
 ---@return Orvex.AssetBundleLoader result
 function Orvex.AssetBundleLoader.Load(url, callback, loaderMode) end
@@ -232,7 +232,7 @@ function Orvex.AssetBundleLoader.PreLoadManifest(force) end
 ---@return boolean result
 function Orvex.AssetBundleLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.AssetBundleLoader:AddCallback(callback) end
 
 function Orvex.AssetBundleLoader:ForceDispose() end
@@ -266,11 +266,11 @@ Orvex.AssetBundlePreload = {}
 function Orvex.AssetBundlePreload.Equals(objA, objB) end
 
 ---@param asset string
----@return userdata result
+---@return userdata? result
 function Orvex.AssetBundlePreload.Load(asset) end
 
 ---@param assets userdata
----@param progress fun(arg1: integer, arg2: integer)
+---@param progress fun(arg1: integer, arg2: integer)?
 function Orvex.AssetBundlePreload.Preload(assets, progress) end
 
 ---@param objA any
@@ -289,7 +289,7 @@ function Orvex.AssetBundlePreload:GetHashCode() end
 ---@return table result
 function Orvex.AssetBundlePreload:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.AssetBundlePreload:ToString() end
 
 ---@class Orvex.AssetFileLoader
@@ -298,11 +298,11 @@ function Orvex.AssetBundlePreload:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field Asset userdata read-only
----@field AsyncMessage string read-only
+---@field Asset userdata? read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -316,7 +316,7 @@ function Orvex.AssetBundlePreload:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 ---@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate nested class
@@ -337,7 +337,7 @@ function Orvex.AssetFileLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AssetFileLoader.GetCached(type, url) end
 
 ---@param type table
@@ -351,7 +351,7 @@ function Orvex.AssetFileLoader.ImmediatelyGcCollect() end
 function Orvex.AssetFileLoader.IsBundleResourceExist(url) end
 
 ---@param path string
----@param assetFileLoadedCallback? fun(isOk: boolean, resultObj: userdata)
+---@param assetFileLoadedCallback? fun(isOk: boolean, resultObj: userdata)?
 ---@param loaderMode? integer
 ---@return Orvex.AssetFileLoader result
 function Orvex.AssetFileLoader.Load(path, assetFileLoadedCallback, loaderMode) end
@@ -365,7 +365,7 @@ function Orvex.AssetFileLoader.ReferenceEquals(objA, objB) end
 ---@overload fun(materials: userdata)
 function Orvex.AssetFileLoader.RefreshMaterialsShaders(renderer) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.AssetFileLoader:AddCallback(callback) end
 
 function Orvex.AssetFileLoader:ForceDispose() end
@@ -398,10 +398,10 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:Equals(obj) end
 function Orvex.AssetFileLoader.AssetFileBridgeDelegate:GetHashCode() end
 
 ---@param isOk boolean
----@param resultObj userdata
+---@param resultObj userdata?
 function Orvex.AssetFileLoader.AssetFileBridgeDelegate:Invoke(isOk, resultObj) end
 
----@return string result
+---@return string? result
 function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 
 ---@class Orvex.AtlasLoad
@@ -410,12 +410,12 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field Asset userdata read-only
----@field AsyncMessage string read-only
+---@field Asset userdata? read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
----@field Atlas userdata read-only
+---@field Atlas userdata? read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -429,7 +429,7 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.AtlasLoad = {}
@@ -445,7 +445,7 @@ function Orvex.AtlasLoad.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AtlasLoad.GetCached(type, url) end
 
 ---@param type table
@@ -455,7 +455,7 @@ function Orvex.AtlasLoad.GetTypeDict(type) end
 function Orvex.AtlasLoad.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: userdata)
+---@param callback? fun(arg1: boolean, arg2: userdata)?
 ---@param loaderMode? integer
 ---@return Orvex.AtlasLoad result
 function Orvex.AtlasLoad.Load(path, callback, loaderMode) end
@@ -465,7 +465,7 @@ function Orvex.AtlasLoad.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.AtlasLoad.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.AtlasLoad:AddCallback(callback) end
 
 function Orvex.AtlasLoad:ForceDispose() end
@@ -493,11 +493,11 @@ function Orvex.AtlasLoad:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field AssetFileBridge Orvex.AssetFileLoader read-only
----@field AsyncMessage string read-only
+---@field AssetFileBridge Orvex.AssetFileLoader? read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -509,9 +509,9 @@ function Orvex.AtlasLoad:ToString() end
 ---@field IsSuccess boolean read-only
 ---@field Progress number read-only
 ---@field RefCount integer read-only
----@field ResultAudioClip Engine.AudioClip read-only
+---@field ResultAudioClip Engine.AudioClip? read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.AudioLoader = {}
@@ -527,7 +527,7 @@ function Orvex.AudioLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AudioLoader.GetCached(type, url) end
 
 ---@param type table
@@ -537,7 +537,7 @@ function Orvex.AudioLoader.GetTypeDict(type) end
 function Orvex.AudioLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: Engine.AudioClip)
+---@param callback? fun(arg1: boolean, arg2: Engine.AudioClip)?
 ---@param loaderMode? integer
 ---@return Orvex.AudioLoader result
 function Orvex.AudioLoader.Load(url, callback, loaderMode) end
@@ -547,7 +547,7 @@ function Orvex.AudioLoader.Load(url, callback, loaderMode) end
 ---@return boolean result
 function Orvex.AudioLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.AudioLoader:AddCallback(callback) end
 
 function Orvex.AudioLoader:ForceDispose() end
@@ -570,7 +570,7 @@ function Orvex.AudioLoader:Revive() end
 function Orvex.AudioLoader:ToString() end
 
 ---@class Orvex.CrashReportAgent
----@field AppId string static, read-only
+---@field AppId string? static, read-only
 ---@field Clock userdata static
 ---@field FolderName string static, read-only
 ---@field IsDebugMode boolean static, read-only
@@ -600,7 +600,7 @@ function Orvex.CrashReportAgent.ReferenceEquals(objA, objB) end
 
 ---@param exception userdata
 ---@param source string
----@return string result
+---@return string? result
 function Orvex.CrashReportAgent.Report(exception, source) end
 
 ---@return integer result
@@ -609,7 +609,7 @@ function Orvex.CrashReportAgent:GetHashCode() end
 ---@return table result
 function Orvex.CrashReportAgent:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.CrashReportAgent:ToString() end
 
 ---@class Orvex.DealCheck
@@ -674,7 +674,7 @@ function Orvex.DealCheck:KeyCommitment(hand, commitment) end
 ---@param melds string
 function Orvex.DealCheck:SeatEnd(seat, hand, discards, melds) end
 
----@return string result
+---@return string? result
 function Orvex.DealCheck:ToString() end
 
 ---@param hand integer
@@ -695,7 +695,7 @@ Orvex.DeviceSecret = {}
 ---@return boolean result
 function Orvex.DeviceSecret.Equals(objA, objB) end
 
----@return string result
+---@return string? result
 function Orvex.DeviceSecret.Get() end
 
 ---@param objA any
@@ -709,12 +709,12 @@ function Orvex.DeviceSecret:GetHashCode() end
 ---@return table result
 function Orvex.DeviceSecret:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.DeviceSecret:ToString() end
 
 ---@class Orvex.FpsWatcher
 ---@overload fun(sensitivity: number): Orvex.FpsWatcher
----@field CacheText Engine.UI.Text
+---@field CacheText Engine.UI.Text?
 ---@field Value number read-only
 Orvex.FpsWatcher = {}
 
@@ -737,7 +737,7 @@ function Orvex.FpsWatcher:GetType() end
 ---@param bShowFps boolean
 function Orvex.FpsWatcher:OnUIUpdate(bShowFps) end
 
----@return string result
+---@return string? result
 function Orvex.FpsWatcher:ToString() end
 
 ---@param format string
@@ -776,7 +776,7 @@ function Orvex.GameHuLogic.ReferenceEquals(objA, objB) end
 ---@param byCardData table|userdata
 ---@param byRepertoryCardData table|userdata
 ---@param byWeaveItemArray table|userdata
----@param callBack fun(arg1: boolean, arg2: string)
+---@param callBack fun(arg1: boolean, arg2: string)?
 ---@return System.Collections.IEnumerator result
 function Orvex.GameHuLogic:AnalyseTing(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack) end
 
@@ -785,7 +785,7 @@ function Orvex.GameHuLogic:AnalyseTing(delay, byJCard, byCardData, byRepertoryCa
 ---@param byCardData table|userdata
 ---@param byRepertoryCardData table|userdata
 ---@param byWeaveItemArray table|userdata
----@param callBack fun(arg1: boolean, arg2: string)
+---@param callBack fun(arg1: boolean, arg2: string)?
 function Orvex.GameHuLogic:AnalyseTingCard(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack) end
 
 ---@param byCardIndex table|userdata
@@ -838,7 +838,7 @@ function Orvex.GameHuLogic:SwitchToCardData(byCardIndex) end
 ---@overload fun(byCardData: table|userdata, byCardIndex: table|userdata): integer
 function Orvex.GameHuLogic:SwitchToCardIndex(byCardData) end
 
----@return string result
+---@return string? result
 function Orvex.GameHuLogic:ToString() end
 
 ---@enum Orvex.GameHuLogic.MirelMJ_PX
@@ -893,7 +893,7 @@ function Orvex.GameLaunch:GetHashCode() end
 ---@return table result
 function Orvex.GameLaunch:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.GameLaunch:ToString() end
 
 ---@class Orvex.HotBytesLoader
@@ -902,11 +902,11 @@ function Orvex.GameLaunch:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
----@field Bytes string read-only
+---@field Bytes string? read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -919,7 +919,7 @@ function Orvex.GameLaunch:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.HotBytesLoader = {}
@@ -935,7 +935,7 @@ function Orvex.HotBytesLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.HotBytesLoader.GetCached(type, url) end
 
 ---@param type table
@@ -951,7 +951,7 @@ function Orvex.HotBytesLoader.ImmediatelyGcCollect() end
 function Orvex.HotBytesLoader.Load(path, loaderMode, isParser) end
 
 ---@param url string
----@return string result
+---@return string? result
 function Orvex.HotBytesLoader.LoadSync(url) end
 
 ---@param objA any
@@ -959,7 +959,7 @@ function Orvex.HotBytesLoader.LoadSync(url) end
 ---@return boolean result
 function Orvex.HotBytesLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.HotBytesLoader:AddCallback(callback) end
 
 function Orvex.HotBytesLoader:ForceDispose() end
@@ -987,14 +987,14 @@ function Orvex.HotBytesLoader:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
----@field InstanceAsset Engine.SceneObject read-only
+---@field InstanceAsset Engine.SceneObject? read-only
 ---@field IsCompleted boolean read-only
 ---@field IsDisposed boolean read-only
 ---@field IsError boolean read-only
@@ -1004,7 +1004,7 @@ function Orvex.HotBytesLoader:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.InstanceAssetLoader = {}
@@ -1012,7 +1012,7 @@ Orvex.InstanceAssetLoader = {}
 function Orvex.InstanceAssetLoader.CheckGcCollect() end
 
 ---@param path string
----@param callback? fun(obj: boolean)
+---@param callback? fun(obj: boolean)?
 ---@return System.Collections.IEnumerator result
 function Orvex.InstanceAssetLoader.CoPreload(path, callback) end
 
@@ -1025,7 +1025,7 @@ function Orvex.InstanceAssetLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.InstanceAssetLoader.GetCached(type, url) end
 
 ---@param type table
@@ -1035,13 +1035,13 @@ function Orvex.InstanceAssetLoader.GetTypeDict(type) end
 function Orvex.InstanceAssetLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(isOk: boolean, resultObj: userdata)
+---@param callback? fun(isOk: boolean, resultObj: userdata)?
 ---@param loaderMode? integer
 ---@return Orvex.InstanceAssetLoader result
 function Orvex.InstanceAssetLoader.Load(url, callback, loaderMode) end
 
 ---@param path string
----@param callback fun(obj: boolean)
+---@param callback fun(obj: boolean)?
 ---@return Orvex.AssetFileLoader result
 function Orvex.InstanceAssetLoader.Preload(path, callback) end
 
@@ -1050,7 +1050,7 @@ function Orvex.InstanceAssetLoader.Preload(path, callback) end
 ---@return boolean result
 function Orvex.InstanceAssetLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.InstanceAssetLoader:AddCallback(callback) end
 
 function Orvex.InstanceAssetLoader:ForceDispose() end
@@ -1092,29 +1092,29 @@ function Orvex.KPrefs:GetHashCode() end
 
 ---@param key string
 ---@param crypt boolean
----@return string result
+---@return string? result
 function Orvex.KPrefs:GetKey(key, crypt) end
 
 ---@return table result
 function Orvex.KPrefs:GetType() end
 
 ---@param key string
----@param content string
+---@param content string?
 ---@param crypt boolean
 function Orvex.KPrefs:SetKey(key, content, crypt) end
 
----@return string result
+---@return string? result
 function Orvex.KPrefs:ToString() end
 
 ---@class Orvex.KResourceModule : Engine.Behaviour
----@field AndroidAssetBytes fun(arg: string): string static
----@field AndroidAssetExists fun(arg: string): boolean static
+---@field AndroidAssetBytes fun(arg: string): string? static
+---@field AndroidAssetExists fun(arg: string): boolean? static
 ---@field ApplicationPath string static, read-only
 ---@field BuildPlatformName string static, read-only
 ---@field BundlesDirName string static, read-only
 ---@field BundlesLuaPath string static, read-only
 ---@field BundlesPathRelative string static, read-only
----@field CustomGetResourcesPath fun(arg: string): string static
+---@field CustomGetResourcesPath fun(arg: string): string? static
 ---@field DocumentResourcesPath string static
 ---@field DocumentResourcesPathWithoutFileProtocol string static, read-only
 ---@field EditorAssetBundleFullPath string static, read-only
@@ -1153,10 +1153,10 @@ function Orvex.KResourceModule.Collect() end
 ---@return boolean result
 function Orvex.KResourceModule.ContainsResourceUrl(resourceUrl) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.KResourceModule.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.KResourceModule.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1181,19 +1181,19 @@ function Orvex.KResourceModule.GetFileProtocol() end
 ---@param url string
 ---@param withFileProtocol? boolean
 ---@param isLog? boolean
----@return string result
----@overload fun(url: string, withFileProtocol: boolean, isLog?: boolean): integer, string
----@overload fun(url: string, withFileProtocol: boolean, fullPath: any, isLog?: boolean): integer, string
+---@return string? result
+---@overload fun(url: string, withFileProtocol: boolean, isLog?: boolean): integer, string?
+---@overload fun(url: string, withFileProtocol: boolean, fullPath: any, isLog?: boolean): integer, string?
 function Orvex.KResourceModule.GetResourceFullPath(url, withFileProtocol, isLog) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.KResourceModule.IsAlive(obj) end
 
 ---@return boolean result
 function Orvex.KResourceModule.IsFirstEnter() end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.KResourceModule.IsNull(obj) end
 
@@ -1206,12 +1206,12 @@ function Orvex.KResourceModule.IsResourceExist(url) end
 function Orvex.KResourceModule.IsStreamingAssetsExists(path) end
 
 ---@param path string
----@param callback? fun(isOk: boolean, resultObj: userdata)
+---@param callback? fun(isOk: boolean, resultObj: userdata)?
 ---@return Orvex.AssetFileLoader result
 function Orvex.KResourceModule.LoadBundle(path, callback) end
 
 ---@param path string
----@param callback? fun(isOk: boolean, resultObj: userdata)
+---@param callback? fun(isOk: boolean, resultObj: userdata)?
 ---@return Orvex.AssetFileLoader result
 function Orvex.KResourceModule.LoadBundleAsync(path, callback) end
 
@@ -1252,12 +1252,12 @@ function Orvex.KResourceModule.TryGetDocumentResourceUrl(url, withFileProtocol) 
 function Orvex.KResourceModule.TryGetInAppStreamingUrl(url, withFileProtocol) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.KResourceModule:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.KResourceModule:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1274,14 +1274,14 @@ function Orvex.KResourceModule:StartRoutine(routine) end
 
 function Orvex.KResourceModule:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Orvex.KResourceModule:StopRoutine(handle) end
 
 ---@return string result
 function Orvex.KResourceModule:ToString() end
 
 ---@param to_yield any
----@param callback fun()
+---@param callback fun()?
 function Orvex.KResourceModule:Yield(to_yield, callback) end
 
 ---@return integer result
@@ -1332,7 +1332,7 @@ function Orvex.KTool.CopyTransformToTarget(source, target) end
 
 ---@param parent Engine.Transform
 ---@param name string
----@return Engine.Transform result
+---@return Engine.Transform? result
 function Orvex.KTool.DFSFindObject(parent, name) end
 
 ---@param sceneObject Engine.SceneObject
@@ -1344,11 +1344,11 @@ function Orvex.KTool.DestroySceneObjectChildren(sceneObject) end
 function Orvex.KTool.Equals(objA, objB) end
 
 ---@param shaderName string
----@return Engine.Shader result
+---@return Engine.Shader? result
 function Orvex.KTool.FindShader(shaderName) end
 
 ---@param typeName string
----@return table result
+---@return table? result
 function Orvex.KTool.FindType(typeName) end
 
 ---@param format string
@@ -1393,7 +1393,7 @@ function Orvex.KTool.GetGCD(a, b) end
 ---@return string result
 function Orvex.KTool.GetIpAddress(host) end
 
----@param entry System.Net.IPHostEntry
+---@param entry nil
 ---@return string result
 function Orvex.KTool.GetIpAddressFromIpHostEntry(entry) end
 
@@ -1422,7 +1422,7 @@ function Orvex.KTool.GetRelativePositionOfEllipse(a, b, angle) end
 function Orvex.KTool.GetRootPathName(transform) end
 
 ---@param nameOrPath string
----@return Engine.SceneObject result
+---@return Engine.SceneObject? result
 function Orvex.KTool.GetSceneObject(nameOrPath) end
 
 ---@param center Engine.Vector3|number[]
@@ -1569,7 +1569,7 @@ function Orvex.KTool.ResetTransform(transform) end
 function Orvex.KTool.ScaleParticleSystem(sceneObject, scale) end
 
 ---@param child Engine.Transform
----@param parent Engine.Transform
+---@param parent Engine.Transform?
 ---@param resetLocalTransform? boolean
 function Orvex.KTool.SetChild(child, parent, resetLocalTransform) end
 
@@ -1603,7 +1603,7 @@ function Orvex.KTool:GetHashCode() end
 ---@return table result
 function Orvex.KTool:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.KTool:ToString() end
 
 ---@enum Orvex.LayerConst
@@ -1623,7 +1623,7 @@ Orvex.LoaderMode = {
 ---@class Orvex.Log
 ---@field IsEditor boolean static
 ---@field IsLogFile boolean static
----@field LastErrorLocation string static, read-only
+---@field LastErrorLocation string? static, read-only
 ---@field LogLevel integer static
 ---@field Rule string static, read-only
 Orvex.Log = {}
@@ -1632,12 +1632,12 @@ Orvex.Log = {}
 function Orvex.Log.AddLogCallback(callback) end
 
 ---@param condition boolean
----@param msg? string
+---@param msg? string?
 ---@param ... any
 function Orvex.Log.Assert(condition, msg, ...) end
 
 ---@param obj any
----@param msg? string
+---@param msg? string?
 ---@param ... any
 ---@return boolean result
 function Orvex.Log.Check(obj, msg, ...) end
@@ -1726,7 +1726,7 @@ function Orvex.Log:GetHashCode() end
 ---@return table result
 function Orvex.Log:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Log:ToString() end
 
 ---Adds ('+') or removes ('-') a handler of the event.
@@ -1745,11 +1745,11 @@ function Orvex.Log.LogErrorEvent(op, handler) end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.SceneObject read-only
----@field AsyncMessage string read-only
+---@field Asset Engine.SceneObject? read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -1760,11 +1760,11 @@ function Orvex.Log.LogErrorEvent(op, handler) end
 ---@field IsLoadAssetBundle boolean
 ---@field IsReadyDisposed boolean read-only
 ---@field IsSuccess boolean read-only
----@field Model Engine.SceneObject read-only
+---@field Model Engine.SceneObject? read-only
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.ModelLoad = {}
@@ -1780,7 +1780,7 @@ function Orvex.ModelLoad.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.ModelLoad.GetCached(type, url) end
 
 ---@param type table
@@ -1790,7 +1790,7 @@ function Orvex.ModelLoad.GetTypeDict(type) end
 function Orvex.ModelLoad.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: Engine.SceneObject)
+---@param callback? fun(arg1: boolean, arg2: Engine.SceneObject)?
 ---@param loaderMode? integer
 ---@return Orvex.ModelLoad result
 function Orvex.ModelLoad.Load(path, callback, loaderMode) end
@@ -1800,7 +1800,7 @@ function Orvex.ModelLoad.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.ModelLoad.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.ModelLoad:AddCallback(callback) end
 
 function Orvex.ModelLoad:ForceDispose() end
@@ -1835,7 +1835,7 @@ function Orvex.OrvexAndroidPlugin.Equals(objA, objB) end
 function Orvex.OrvexAndroidPlugin.GetAssetBytes(path) end
 
 ---@param path string
----@return string result
+---@return string? result
 function Orvex.OrvexAndroidPlugin.GetAssetString(path) end
 
 ---@return string result
@@ -1864,7 +1864,7 @@ function Orvex.OrvexAndroidPlugin:GetHashCode() end
 ---@return table result
 function Orvex.OrvexAndroidPlugin:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.OrvexAndroidPlugin:ToString() end
 
 ---@class Orvex.OrvexExtensions
@@ -1885,7 +1885,7 @@ function Orvex.OrvexExtensions.Equals(objA, objB) end
 
 ---@param parent Engine.Transform
 ---@param name string
----@return Engine.Transform result
+---@return Engine.Transform? result
 function Orvex.OrvexExtensions.FindDeep(parent, name) end
 
 ---@param dict userdata
@@ -1910,12 +1910,12 @@ function Orvex.OrvexExtensions.ResetLocal(transform) end
 ---@param layer integer
 function Orvex.OrvexExtensions.SetLayerRecursively(sceneObject, layer) end
 
----@param text string
+---@param text string?
 ---@param fallback? number
 ---@return number result
 function Orvex.OrvexExtensions.ToFloat(text, fallback) end
 
----@param text string
+---@param text string?
 ---@param fallback? integer
 ---@return integer result
 function Orvex.OrvexExtensions.ToInt32(text, fallback) end
@@ -1926,7 +1926,7 @@ function Orvex.OrvexExtensions:GetHashCode() end
 ---@return table result
 function Orvex.OrvexExtensions:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.OrvexExtensions:ToString() end
 
 ---@class Orvex.SceneLoader
@@ -1936,10 +1936,10 @@ function Orvex.OrvexExtensions:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -1949,12 +1949,12 @@ function Orvex.OrvexExtensions:ToString() end
 ---@field IsForceNew boolean read-only
 ---@field IsReadyDisposed boolean read-only
 ---@field IsSuccess boolean read-only
----@field LoadedScene userdata read-only
+---@field LoadedScene userdata? read-only
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
 ---@field SceneName string read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.SceneLoader = {}
@@ -1970,7 +1970,7 @@ function Orvex.SceneLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.SceneLoader.GetCached(type, url) end
 
 ---@param type table
@@ -1980,7 +1980,7 @@ function Orvex.SceneLoader.GetTypeDict(type) end
 function Orvex.SceneLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: string)
+---@param callback? fun(arg1: boolean, arg2: string)?
 ---@param isAsync? boolean
 ---@param isSingle? boolean
 ---@return Orvex.SceneLoader result
@@ -1991,7 +1991,7 @@ function Orvex.SceneLoader.Load(url, callback, isAsync, isSingle) end
 ---@return boolean result
 function Orvex.SceneLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.SceneLoader:AddCallback(callback) end
 
 function Orvex.SceneLoader:ForceDispose() end
@@ -2043,7 +2043,7 @@ function Orvex.ServerEndpoints:GetHashCode() end
 ---@return table result
 function Orvex.ServerEndpoints:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.ServerEndpoints:ToString() end
 
 ---@class Orvex.StaticAssetLoader
@@ -2052,10 +2052,10 @@ function Orvex.ServerEndpoints:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -2068,8 +2068,8 @@ function Orvex.ServerEndpoints:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
----@field TheAsset userdata read-only
+---@field SetDescEvent fun(obj: string)?
+---@field TheAsset userdata? read-only
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.StaticAssetLoader = {}
@@ -2085,7 +2085,7 @@ function Orvex.StaticAssetLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.StaticAssetLoader.GetCached(type, url) end
 
 ---@param type table
@@ -2095,7 +2095,7 @@ function Orvex.StaticAssetLoader.GetTypeDict(type) end
 function Orvex.StaticAssetLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(isOk: boolean, resultObj: userdata)
+---@param callback? fun(isOk: boolean, resultObj: userdata)?
 ---@param loaderMode? integer
 ---@return Orvex.StaticAssetLoader result
 function Orvex.StaticAssetLoader.Load(url, callback, loaderMode) end
@@ -2105,7 +2105,7 @@ function Orvex.StaticAssetLoader.Load(url, callback, loaderMode) end
 ---@return boolean result
 function Orvex.StaticAssetLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.StaticAssetLoader:AddCallback(callback) end
 
 function Orvex.StaticAssetLoader:ForceDispose() end
@@ -2150,7 +2150,7 @@ function Orvex.TagWeaveItem:GetHashCode() end
 ---@return table result
 function Orvex.TagWeaveItem:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.TagWeaveItem:ToString() end
 
 ---@class Orvex.TextureLoader
@@ -2159,11 +2159,11 @@ function Orvex.TagWeaveItem:ToString() end
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.Texture2D read-only
----@field AsyncMessage string read-only
+---@field Asset Engine.Texture2D? read-only
+---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()
+---@field DisposeEvent fun()?
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -2177,7 +2177,7 @@ function Orvex.TagWeaveItem:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)
+---@field SetDescEvent fun(obj: string)?
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.TextureLoader = {}
@@ -2193,7 +2193,7 @@ function Orvex.TextureLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.TextureLoader.GetCached(type, url) end
 
 ---@param type table
@@ -2203,7 +2203,7 @@ function Orvex.TextureLoader.GetTypeDict(type) end
 function Orvex.TextureLoader.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: Engine.Texture2D)
+---@param callback? fun(arg1: boolean, arg2: Engine.Texture2D)?
 ---@param loaderMode? integer
 ---@return Orvex.TextureLoader result
 function Orvex.TextureLoader.Load(path, callback, loaderMode) end
@@ -2213,7 +2213,7 @@ function Orvex.TextureLoader.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.TextureLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)
+---@param callback fun(isOk: boolean, resultObject: any)?
 function Orvex.TextureLoader:AddCallback(callback) end
 
 function Orvex.TextureLoader:ForceDispose() end
@@ -2245,7 +2245,7 @@ function Orvex.TextureLoader:ToString() end
 ---@field usesRealTime boolean read-only
 Orvex.Timer = {}
 
----@param timer Orvex.Timer
+---@param timer Orvex.Timer?
 function Orvex.Timer.Cancel(timer) end
 
 function Orvex.Timer.CancelAllRegisteredTimers() end
@@ -2255,7 +2255,7 @@ function Orvex.Timer.CancelAllRegisteredTimers() end
 ---@return boolean result
 function Orvex.Timer.Equals(objA, objB) end
 
----@param timer Orvex.Timer
+---@param timer Orvex.Timer?
 function Orvex.Timer.Pause(timer) end
 
 ---@param objA any
@@ -2264,15 +2264,15 @@ function Orvex.Timer.Pause(timer) end
 function Orvex.Timer.ReferenceEquals(objA, objB) end
 
 ---@param duration number
----@param onComplete fun()
----@param onUpdate? fun(obj: number)
+---@param onComplete fun()?
+---@param onUpdate? fun(obj: number)?
 ---@param isLooped? boolean
 ---@param useRealTime? boolean
----@param autoDestroyOwner? Engine.Behaviour
+---@param autoDestroyOwner? Engine.Behaviour?
 ---@return Orvex.Timer result
 function Orvex.Timer.Register(duration, onComplete, onUpdate, isLooped, useRealTime, autoDestroyOwner) end
 
----@param timer Orvex.Timer
+---@param timer Orvex.Timer?
 function Orvex.Timer.Resume(timer) end
 
 ---@return integer result
@@ -2293,7 +2293,7 @@ function Orvex.Timer:GetTimeRemaining() end
 ---@return table result
 function Orvex.Timer:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Timer:ToString() end
 
 Orvex.Tweening = {}
@@ -2342,7 +2342,7 @@ function Orvex.Tweening.EaseCurves:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.EaseCurves:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.EaseCurves:ToString() end
 
 ---@enum Orvex.Tweening.LoopType
@@ -2416,15 +2416,15 @@ function Orvex.Tweening.Sequence:Join(tween) end
 ---@param complete? boolean
 function Orvex.Tweening.Sequence:Kill(complete) end
 
----@param action fun()
+---@param action fun()?
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnComplete(action) end
 
----@param action fun()
+---@param action fun()?
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnStart(action) end
 
----@param action fun()
+---@param action fun()?
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnUpdate(action) end
 
@@ -2451,7 +2451,7 @@ function Orvex.Tweening.Sequence:SetLoops(loops, loopType) end
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:SetUpdate(unscaledTime) end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.Sequence:ToString() end
 
 ---@class Orvex.Tweening.Tween
@@ -2490,15 +2490,15 @@ function Orvex.Tweening.Tween:GetType() end
 ---@param complete? boolean
 function Orvex.Tweening.Tween:Kill(complete) end
 
----@param action fun()
+---@param action fun()?
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnComplete(action) end
 
----@param action fun()
+---@param action fun()?
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnStart(action) end
 
----@param action fun()
+---@param action fun()?
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnUpdate(action) end
 
@@ -2525,7 +2525,7 @@ function Orvex.Tweening.Tween:SetLoops(loops, loopType) end
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:SetUpdate(unscaledTime) end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.Tween:ToString() end
 
 ---@class Orvex.Tweening.TweenPath
@@ -2559,7 +2559,7 @@ function Orvex.Tweening.TweenPath:GetType() end
 ---@return Engine.Vector3 result
 function Orvex.Tweening.TweenPath:GetWaypoint(index) end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.TweenPath:ToString() end
 
 ---@class Orvex.Tweening.TweenSettings
@@ -2588,7 +2588,7 @@ function Orvex.Tweening.TweenSettings:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.TweenSettings:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.TweenSettings:ToString() end
 
 ---@class Orvex.Tweening.TweenShortcuts
@@ -2658,7 +2658,7 @@ function Orvex.Tweening.TweenShortcuts:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.TweenShortcuts:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.TweenShortcuts:ToString() end
 
 ---@class Orvex.Tweening.Tweens
@@ -2756,7 +2756,7 @@ function Orvex.Tweening.Tweens:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.Tweens:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.Tweens:ToString() end
 
 ---@class Orvex.UIFollowTarget : Engine.Behaviour
@@ -2770,17 +2770,17 @@ function Orvex.Tweening.Tweens:ToString() end
 ---@field Transform Engine.Transform read-only
 ---@field destroyWithTarget boolean
 ---@field disableIfInvisible boolean
----@field gameCamera Engine.Camera
+---@field gameCamera Engine.Camera?
 ---@field isVisible boolean read-only
----@field onChange fun(obj: boolean)
----@field target Engine.Transform
----@field uiCamera Engine.Camera
+---@field onChange fun(obj: boolean)?
+---@field target Engine.Transform?
+---@field uiCamera Engine.Camera?
 Orvex.UIFollowTarget = {}
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.UIFollowTarget.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.UIFollowTarget.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2788,11 +2788,11 @@ function Orvex.UIFollowTarget.DestroyImmediate(obj) end
 ---@return boolean result
 function Orvex.UIFollowTarget.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.UIFollowTarget.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.UIFollowTarget.IsNull(obj) end
 
@@ -2802,12 +2802,12 @@ function Orvex.UIFollowTarget.IsNull(obj) end
 function Orvex.UIFollowTarget.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.UIFollowTarget:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.UIFollowTarget:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -2822,7 +2822,7 @@ function Orvex.UIFollowTarget:StartRoutine(routine) end
 
 function Orvex.UIFollowTarget:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Orvex.UIFollowTarget:StopRoutine(handle) end
 
 ---@return string result
@@ -2854,12 +2854,12 @@ Orvex.WidgetUI = {}
 ---@field IsForever boolean
 ---@field IsLoading boolean
 ---@field IsStaticUI boolean
----@field OpenArgs userdata
+---@field OpenArgs userdata?
 ---@field OpenWhenFinish boolean
 ---@field TemplateName string
----@field UIResourceLoader userdata
+---@field UIResourceLoader userdata?
 ---@field UIType integer
----@field UIWindow Engine.Behaviour
+---@field UIWindow Engine.Behaviour?
 Orvex.WidgetUI.UILoadState = {}
 
 ---@param objA any
@@ -2880,14 +2880,14 @@ function Orvex.WidgetUI.UILoadState:GetHashCode() end
 ---@return table result
 function Orvex.WidgetUI.UILoadState:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.WidgetUI.UILoadState:ToString() end
 
 ---@class Orvex.WidgetUI.WidgetUIModule
 ---@field Instance Orvex.WidgetUI.WidgetUIModule static, read-only
----@field OnCloseEvent fun(obj: Engine.Behaviour) static
----@field OnInitEvent fun(obj: Engine.Behaviour) static
----@field OnOpenEvent fun(obj: Engine.Behaviour) static
+---@field OnCloseEvent fun(obj: Engine.Behaviour)? static
+---@field OnInitEvent fun(obj: Engine.Behaviour)? static
+---@field OnOpenEvent fun(obj: Engine.Behaviour)? static
 ---@field LoadingWindowCount integer
 ---@field UIWindows userdata
 ---@field UiBridge userdata
@@ -2910,7 +2910,7 @@ function Orvex.WidgetUI.WidgetUIModule.ReferenceEquals(objA, objB) end
 ---@param uiName string
 ---@param callback fun(arg1: Engine.Behaviour, arg2: userdata)
 ---@param ... any
----@return Orvex.WidgetUI.UILoadState result
+---@return Orvex.WidgetUI.UILoadState? result
 function Orvex.WidgetUI.WidgetUIModule:CallDynamicUI(uiName, callback, ...) end
 
 ---@param uiTemplateName string
@@ -2940,7 +2940,7 @@ function Orvex.WidgetUI.WidgetUIModule:GetHashCode() end
 function Orvex.WidgetUI.WidgetUIModule:GetType() end
 
 ---@param name string
----@return Engine.Behaviour result
+---@return Engine.Behaviour? result
 function Orvex.WidgetUI.WidgetUIModule:GetUIBase(name) end
 
 ---@param name string
@@ -2970,11 +2970,11 @@ function Orvex.WidgetUI.WidgetUIModule:OpenDynamicWindow(template, instanceName,
 function Orvex.WidgetUI.WidgetUIModule:OpenWindow(uiTemplateName, ...) end
 
 ---@param windowTemplateName string
----@param callback fun(arg1: any, arg2: string)
----@return userdata result
+---@param callback fun(arg1: any, arg2: string)?
+---@return userdata? result
 function Orvex.WidgetUI.WidgetUIModule:ReloadWindow(windowTemplateName, callback) end
 
----@return string result
+---@return string? result
 function Orvex.WidgetUI.WidgetUIModule:ToString() end
 
 ---@param name string
@@ -2982,6 +2982,6 @@ function Orvex.WidgetUI.WidgetUIModule:ToString() end
 function Orvex.WidgetUI.WidgetUIModule:ToggleWindow(name, ...) end
 
 ---@param name string
----@return Orvex.WidgetUI.UILoadState result
+---@return Orvex.WidgetUI.UILoadState? result
 function Orvex.WidgetUI.WidgetUIModule:_GetUIState(name) end
 

@@ -16,7 +16,7 @@ PellamCode.AppVersionConfig = {}
 ---@return boolean result
 function PellamCode.AppVersionConfig.Equals(objA, objB) end
 
----@param name string
+---@param name string?
 ---@return boolean result
 function PellamCode.AppVersionConfig.IsSafeFileName(name) end
 
@@ -42,7 +42,7 @@ function PellamCode.AppVersionConfig:GetType() end
 ---@return string result
 function PellamCode.AppVersionConfig:ToJson() end
 
----@return string result
+---@return string? result
 function PellamCode.AppVersionConfig:ToString() end
 
 ---@class PellamCode.BuildRecord
@@ -80,7 +80,7 @@ function PellamCode.BuildRecord:ToString() end
 ---@field PendingRecordPath string static, read-only
 ---@field PendingSignaturePath string static, read-only
 ---@field NeedToUpdateRes userdata
----@field OnComplete fun(arg1: boolean, arg2: string)
+---@field OnComplete fun(arg1: boolean, arg2: string)?
 ---@field UpdateUrl string
 PellamCode.CheckVersion = {}
 
@@ -102,7 +102,7 @@ function PellamCode.CheckVersion.GetInstance() end
 ---@return boolean result
 function PellamCode.CheckVersion.ReferenceEquals(objA, objB) end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)
+---@param action fun(arg1: integer, arg2: integer, arg3: string)?
 ---@param downUrl string
 function PellamCode.CheckVersion:Check(action, downUrl) end
 
@@ -112,22 +112,22 @@ function PellamCode.CheckVersion:GetHashCode() end
 ---@return table result
 function PellamCode.CheckVersion:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.CheckVersion:ToString() end
 
 ---@class PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean): PellamCode.DownLoad
----@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, expected: PellamCode.BuildRecord): PellamCode.DownLoad
+---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, expected: PellamCode.BuildRecord?): PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, maxLength: integer): PellamCode.DownLoad
----@field Expected PellamCode.BuildRecord read-only
+---@field Expected PellamCode.BuildRecord? read-only
 ---@field FileName string read-only
 ---@field FilePath string read-only
 ---@field IsComplete boolean
 ---@field IsVerified boolean read-only
 ---@field IsWritten boolean read-only
 ---@field Req Engine.WebRequest read-only
----@field delegateFinished fun(arg1: Engine.WebRequest, arg2: Engine.WebResponse)
----@field delegateProgress fun(arg1: Engine.WebRequest, arg2: integer, arg3: integer)
+---@field delegateFinished fun(arg1: Engine.WebRequest, arg2: Engine.WebResponse)?
+---@field delegateProgress fun(arg1: Engine.WebRequest, arg2: integer, arg3: integer)?
 PellamCode.DownLoad = {}
 
 ---@param objA any
@@ -146,15 +146,15 @@ function PellamCode.DownLoad:GetHashCode() end
 ---@return table result
 function PellamCode.DownLoad:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.DownLoad:ToString() end
 
 ---@class PellamCode.DownLoadFile
 ---@overload fun(): PellamCode.DownLoadFile
 ---@field Instance PellamCode.DownLoadFile static, read-only
----@field OnComplete fun(arg1: boolean, arg2: string)
----@field OnProcess fun(arg1: integer, arg2: integer, arg3: string)
----@field ReachableViaCarrierDataNetwork fun(arg1: string, arg2: fun())
+---@field OnComplete fun(arg1: boolean, arg2: string)?
+---@field OnProcess fun(arg1: integer, arg2: integer, arg3: string)?
+---@field ReachableViaCarrierDataNetwork fun(arg1: string, arg2: fun())?
 PellamCode.DownLoadFile = {}
 
 ---@param objA any
@@ -170,7 +170,7 @@ function PellamCode.DownLoadFile.GetInstance() end
 ---@return boolean result
 function PellamCode.DownLoadFile.ReferenceEquals(objA, objB) end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)
+---@param action fun(arg1: integer, arg2: integer, arg3: string)?
 function PellamCode.DownLoadFile:Down(action) end
 
 ---@return integer result
@@ -179,7 +179,7 @@ function PellamCode.DownLoadFile:GetHashCode() end
 ---@return table result
 function PellamCode.DownLoadFile:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.DownLoadFile:ToString() end
 
 ---@class PellamCode.FileHelper
@@ -194,7 +194,7 @@ PellamCode.FileHelper = {}
 function PellamCode.FileHelper.CopyFile(fromPath, toPath, eachReadLength) end
 
 ---@param name string
----@param onComplete? fun(obj: boolean)
+---@param onComplete? fun(obj: boolean)?
 ---@return System.Collections.IEnumerator result
 function PellamCode.FileHelper.CopyToDataPath(name, onComplete) end
 
@@ -255,7 +255,7 @@ function PellamCode.FileHelper.IsExternalStorage() end
 function PellamCode.FileHelper.IsFileValid(path, md5) end
 
 ---@param filePath string
----@return string result
+---@return string? result
 function PellamCode.FileHelper.ReadFile(filePath) end
 
 ---@param objA any
@@ -265,8 +265,8 @@ function PellamCode.FileHelper.ReferenceEquals(objA, objB) end
 
 ---@param zipFilePath string
 ---@param folderPath string
----@param progress fun(arg1: integer, arg2: integer)
----@param errCallBack fun()
+---@param progress fun(arg1: integer, arg2: integer)?
+---@param errCallBack fun()?
 function PellamCode.FileHelper.StartUncompressFileBy(zipFilePath, folderPath, progress, errCallBack) end
 
 ---@param zipFilePath string
@@ -276,15 +276,15 @@ function PellamCode.FileHelper.UncompressFile(zipFilePath, folderPath) end
 
 ---@param zipFilePath string
 ---@param folderPath string
----@param progress fun(arg1: integer, arg2: integer)
----@param errCallBack fun()
+---@param progress fun(arg1: integer, arg2: integer)?
+---@param errCallBack fun()?
 ---@return System.Collections.IEnumerator result
 function PellamCode.FileHelper.UncompressFileBySteps(zipFilePath, folderPath, progress, errCallBack) end
 
 ---@param pReadByte string
 ---@param fileName string
 ---@return boolean result
----@overload fun(pReadByte: string, writeLength: integer, fileName: string, backProgress: fun(obj: number), onComplete?: fun(obj: boolean)): System.Collections.IEnumerator
+---@overload fun(pReadByte: string, writeLength: integer, fileName: string, backProgress: fun(obj: number)?, onComplete?: fun(obj: boolean)?): System.Collections.IEnumerator
 function PellamCode.FileHelper.WriteFile(pReadByte, fileName) end
 
 ---@return integer result
@@ -293,7 +293,7 @@ function PellamCode.FileHelper:GetHashCode() end
 ---@return table result
 function PellamCode.FileHelper:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.FileHelper:ToString() end
 
 ---@enum PellamCode.FileHelper.SourcePathType
@@ -311,7 +311,7 @@ PellamCode.FileHelper.TargetPathType = {
 ---@class PellamCode.ResInit
 ---@overload fun(): PellamCode.ResInit
 ---@field Instance PellamCode.ResInit static, read-only
----@field OnComplete fun(arg1: boolean, arg2: string)
+---@field OnComplete fun(arg1: boolean, arg2: string)?
 PellamCode.ResInit = {}
 
 ---@return integer result
@@ -325,8 +325,6 @@ function PellamCode.ResInit.Equals(objA, objB) end
 ---@return PellamCode.ResInit result
 function PellamCode.ResInit.GetInstance() end
 
-function PellamCode.ResInit.RecoverInterruptedInstall() end
-
 ---@param objA any
 ---@param objB any
 ---@return boolean result
@@ -335,7 +333,7 @@ function PellamCode.ResInit.ReferenceEquals(objA, objB) end
 ---@return boolean result
 function PellamCode.ResInit:CheckVersion() end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)
+---@param action fun(arg1: integer, arg2: integer, arg3: string)?
 function PellamCode.ResInit:CopyResConfig(action) end
 
 function PellamCode.ResInit:DeleteAllAssert() end
@@ -346,9 +344,9 @@ function PellamCode.ResInit:GetHashCode() end
 ---@return table result
 function PellamCode.ResInit:GetType() end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)
+---@param action fun(arg1: integer, arg2: integer, arg3: string)?
 function PellamCode.ResInit:InitRes(action) end
 
----@return string result
+---@return string? result
 function PellamCode.ResInit:ToString() end
 

@@ -37,10 +37,10 @@ function System.Collections.Generic.List_Object:AsReadOnly() end
 ---@param index integer
 ---@param count integer
 ---@param item any
----@param comparer userdata
+---@param comparer userdata?
 ---@return integer result
 ---@overload fun(item: any): integer
----@overload fun(item: any, comparer: userdata): integer
+---@overload fun(item: any, comparer: userdata?): integer
 function System.Collections.Generic.List_Object:BinarySearch(index, count, item, comparer) end
 
 function System.Collections.Generic.List_Object:Clear() end
@@ -146,15 +146,15 @@ function System.Collections.Generic.List_Object:Reverse() end
 ---@return System.Collections.Generic.List_Object result
 function System.Collections.Generic.List_Object:Slice(start, length) end
 
----@overload fun(comparer: userdata)
----@overload fun(index: integer, count: integer, comparer: userdata)
+---@overload fun(comparer: userdata?)
+---@overload fun(index: integer, count: integer, comparer: userdata?)
 ---@overload fun(comparison: fun(x: any, y: any): integer)
 function System.Collections.Generic.List_Object:Sort() end
 
 ---@return userdata result
 function System.Collections.Generic.List_Object:ToArray() end
 
----@return string result
+---@return string? result
 function System.Collections.Generic.List_Object:ToString() end
 
 function System.Collections.Generic.List_Object:TrimExcess() end
@@ -181,7 +181,7 @@ function System.Collections.Generic.List_Type.Equals(objA, objB) end
 ---@return boolean result
 function System.Collections.Generic.List_Type.ReferenceEquals(objA, objB) end
 
----@param item table
+---@param item table?
 function System.Collections.Generic.List_Type:Add(item) end
 
 ---@param collection userdata
@@ -192,16 +192,16 @@ function System.Collections.Generic.List_Type:AsReadOnly() end
 
 ---@param index integer
 ---@param count integer
----@param item table
----@param comparer userdata
+---@param item table?
+---@param comparer userdata?
 ---@return integer result
----@overload fun(item: table): integer
----@overload fun(item: table, comparer: userdata): integer
+---@overload fun(item: table?): integer
+---@overload fun(item: table?, comparer: userdata?): integer
 function System.Collections.Generic.List_Type:BinarySearch(index, count, item, comparer) end
 
 function System.Collections.Generic.List_Type:Clear() end
 
----@param item table
+---@param item table?
 ---@return boolean result
 function System.Collections.Generic.List_Type:Contains(item) end
 
@@ -219,7 +219,7 @@ function System.Collections.Generic.List_Type:EnsureCapacity(capacity) end
 function System.Collections.Generic.List_Type:Exists(match) end
 
 ---@param match fun(obj: table): boolean
----@return table result
+---@return table? result
 function System.Collections.Generic.List_Type:Find(match) end
 
 ---@param match fun(obj: table): boolean
@@ -233,7 +233,7 @@ function System.Collections.Generic.List_Type:FindAll(match) end
 function System.Collections.Generic.List_Type:FindIndex(match) end
 
 ---@param match fun(obj: table): boolean
----@return table result
+---@return table? result
 function System.Collections.Generic.List_Type:FindLast(match) end
 
 ---@param match fun(obj: table): boolean
@@ -259,27 +259,27 @@ function System.Collections.Generic.List_Type:GetRange(index, count) end
 ---@return table result
 function System.Collections.Generic.List_Type:GetType() end
 
----@param item table
+---@param item table?
 ---@return integer result
----@overload fun(item: table, index: integer): integer
----@overload fun(item: table, index: integer, count: integer): integer
+---@overload fun(item: table?, index: integer): integer
+---@overload fun(item: table?, index: integer, count: integer): integer
 function System.Collections.Generic.List_Type:IndexOf(item) end
 
 ---@param index integer
----@param item table
+---@param item table?
 function System.Collections.Generic.List_Type:Insert(index, item) end
 
 ---@param index integer
 ---@param collection userdata
 function System.Collections.Generic.List_Type:InsertRange(index, collection) end
 
----@param item table
+---@param item table?
 ---@return integer result
----@overload fun(item: table, index: integer): integer
----@overload fun(item: table, index: integer, count: integer): integer
+---@overload fun(item: table?, index: integer): integer
+---@overload fun(item: table?, index: integer, count: integer): integer
 function System.Collections.Generic.List_Type:LastIndexOf(item) end
 
----@param item table
+---@param item table?
 ---@return boolean result
 function System.Collections.Generic.List_Type:Remove(item) end
 
@@ -302,15 +302,15 @@ function System.Collections.Generic.List_Type:Reverse() end
 ---@return System.Collections.Generic.List_Type result
 function System.Collections.Generic.List_Type:Slice(start, length) end
 
----@overload fun(comparer: userdata)
----@overload fun(index: integer, count: integer, comparer: userdata)
+---@overload fun(comparer: userdata?)
+---@overload fun(index: integer, count: integer, comparer: userdata?)
 ---@overload fun(comparison: fun(x: table, y: table): integer)
 function System.Collections.Generic.List_Type:Sort() end
 
 ---@return userdata result
 function System.Collections.Generic.List_Type:ToArray() end
 
----@return string result
+---@return string? result
 function System.Collections.Generic.List_Type:ToString() end
 
 function System.Collections.Generic.List_Type:TrimExcess() end
@@ -327,202 +327,6 @@ System.Collections.IEnumerator = {}
 function System.Collections.IEnumerator:MoveNext() end
 
 function System.Collections.IEnumerator:Reset() end
-
-System.Net = {}
-
----@class System.Net.Dns
-System.Net.Dns = {}
-
----@param hostNameOrAddress string
----@param requestCallback fun(ar: userdata)
----@param state any
----@return userdata result
-function System.Net.Dns.BeginGetHostAddresses(hostNameOrAddress, requestCallback, state) end
-
----@param address System.Net.IPAddress
----@param requestCallback fun(ar: userdata)
----@param stateObject any
----@return userdata result
----@overload fun(hostNameOrAddress: string, requestCallback: fun(ar: userdata), stateObject: any): userdata
-function System.Net.Dns.BeginGetHostEntry(address, requestCallback, stateObject) end
-
----@param asyncResult userdata
----@return userdata result
-function System.Net.Dns.EndGetHostAddresses(asyncResult) end
-
----@param asyncResult userdata
----@return System.Net.IPHostEntry result
-function System.Net.Dns.EndGetHostEntry(asyncResult) end
-
----@param objA any
----@param objB any
----@return boolean result
-function System.Net.Dns.Equals(objA, objB) end
-
----@param hostNameOrAddress string
----@return userdata result
----@overload fun(hostNameOrAddress: string, family: integer): userdata
-function System.Net.Dns.GetHostAddresses(hostNameOrAddress) end
-
----@param address System.Net.IPAddress
----@return System.Net.IPHostEntry result
----@overload fun(hostNameOrAddress: string): System.Net.IPHostEntry
----@overload fun(hostNameOrAddress: string, family: integer): System.Net.IPHostEntry
-function System.Net.Dns.GetHostEntry(address) end
-
----@return string result
-function System.Net.Dns.GetHostName() end
-
----@param objA any
----@param objB any
----@return boolean result
-function System.Net.Dns.ReferenceEquals(objA, objB) end
-
----@return integer result
-function System.Net.Dns:GetHashCode() end
-
----@return table result
-function System.Net.Dns:GetType() end
-
----@return string result
-function System.Net.Dns:ToString() end
-
----@class System.Net.IPAddress
----@overload fun(newAddress: integer): System.Net.IPAddress
----@overload fun(address: string, scopeid: integer): System.Net.IPAddress
----@overload fun(address: string): System.Net.IPAddress
----@field Any System.Net.IPAddress static, read-only
----@field Broadcast System.Net.IPAddress static, read-only
----@field IPv6Any System.Net.IPAddress static, read-only
----@field IPv6Loopback System.Net.IPAddress static, read-only
----@field IPv6None System.Net.IPAddress static, read-only
----@field Loopback System.Net.IPAddress static, read-only
----@field None System.Net.IPAddress static, read-only
----@field Address integer
----@field AddressFamily integer read-only
----@field IsIPv4MappedToIPv6 boolean read-only
----@field IsIPv6LinkLocal boolean read-only
----@field IsIPv6Multicast boolean read-only
----@field IsIPv6SiteLocal boolean read-only
----@field IsIPv6Teredo boolean read-only
----@field IsIPv6UniqueLocal boolean read-only
----@field ScopeId integer
-System.Net.IPAddress = {}
-
----@param objA any
----@param objB any
----@return boolean result
-function System.Net.IPAddress.Equals(objA, objB) end
-
----@param host integer
----@return integer result
-function System.Net.IPAddress.HostToNetworkOrder(host) end
-
----@param address System.Net.IPAddress
----@return boolean result
-function System.Net.IPAddress.IsLoopback(address) end
-
----@param network integer
----@return integer result
-function System.Net.IPAddress.NetworkToHostOrder(network) end
-
----@param ipString string
----@return System.Net.IPAddress result
-function System.Net.IPAddress.Parse(ipString) end
-
----@param objA any
----@param objB any
----@return boolean result
-function System.Net.IPAddress.ReferenceEquals(objA, objB) end
-
----@param ipString string
----@return boolean result
----@return System.Net.IPAddress address
----@overload fun(ipString: string, address: any): boolean, System.Net.IPAddress
-function System.Net.IPAddress.TryParse(ipString) end
-
----@return string result
-function System.Net.IPAddress:GetAddressBytes() end
-
----@return integer result
-function System.Net.IPAddress:GetHashCode() end
-
----@return table result
-function System.Net.IPAddress:GetType() end
-
----@return System.Net.IPAddress result
-function System.Net.IPAddress:MapToIPv4() end
-
----@return System.Net.IPAddress result
-function System.Net.IPAddress:MapToIPv6() end
-
----@return string result
-function System.Net.IPAddress:ToString() end
-
----@class System.Net.IPHostEntry
----@overload fun(): System.Net.IPHostEntry
----@field AddressList userdata
----@field Aliases userdata
----@field HostName string
-System.Net.IPHostEntry = {}
-
----@param objA any
----@param objB any
----@return boolean result
-function System.Net.IPHostEntry.Equals(objA, objB) end
-
----@param objA any
----@param objB any
----@return boolean result
-function System.Net.IPHostEntry.ReferenceEquals(objA, objB) end
-
----@return integer result
-function System.Net.IPHostEntry:GetHashCode() end
-
----@return table result
-function System.Net.IPHostEntry:GetType() end
-
----@return string result
-function System.Net.IPHostEntry:ToString() end
-
-System.Net.Sockets = {}
-
----@enum System.Net.Sockets.AddressFamily
-System.Net.Sockets.AddressFamily = {
-    Unspecified = 0,
-    Unix = 1,
-    InterNetwork = 2,
-    ImpLink = 3,
-    Pup = 4,
-    Chaos = 5,
-    NS = 6,
-    Ipx = 6,
-    Iso = 7,
-    Osi = 7,
-    Ecma = 8,
-    DataKit = 9,
-    Ccitt = 10,
-    Sna = 11,
-    DecNet = 12,
-    DataLink = 13,
-    Lat = 14,
-    HyperChannel = 15,
-    AppleTalk = 16,
-    NetBios = 17,
-    VoiceView = 18,
-    FireFox = 19,
-    Banyan = 21,
-    Atm = 22,
-    InterNetworkV6 = 23,
-    Cluster = 24,
-    Ieee12844 = 25,
-    Irda = 26,
-    NetworkDesigners = 28,
-    Max = 29,
-    Packet = 65536,
-    ControllerAreaNetwork = 65537,
-    Unknown = -1,
-}
 
 ---@class System.Object
 ---@overload fun(): System.Object
@@ -544,7 +348,7 @@ function System.Object:GetHashCode() end
 ---@return table result
 function System.Object:GetType() end
 
----@return string result
+---@return string? result
 function System.Object:ToString() end
 
 ---@class System.TimeSpan
@@ -654,16 +458,16 @@ function System.TimeSpan.FromTicks(value) end
 
 ---@param s string
 ---@return System.TimeSpan result
----@overload fun(input: string, formatProvider: userdata): System.TimeSpan
+---@overload fun(input: string, formatProvider: userdata?): System.TimeSpan
 function System.TimeSpan.Parse(s) end
 
 ---@param input string
 ---@param format string
----@param formatProvider userdata
+---@param formatProvider userdata?
 ---@return System.TimeSpan result
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata): System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, styles: integer): System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, styles: integer): System.TimeSpan
+---@overload fun(input: string, formats: table|userdata, formatProvider: userdata?): System.TimeSpan
+---@overload fun(input: string, format: string, formatProvider: userdata?, styles: integer): System.TimeSpan
+---@overload fun(input: string, formats: table|userdata, formatProvider: userdata?, styles: integer): System.TimeSpan
 function System.TimeSpan.ParseExact(input, format, formatProvider) end
 
 ---@param objA any
@@ -671,26 +475,26 @@ function System.TimeSpan.ParseExact(input, format, formatProvider) end
 ---@return boolean result
 function System.TimeSpan.ReferenceEquals(objA, objB) end
 
----@param s string
+---@param s string?
 ---@return boolean result
 ---@return System.TimeSpan result
----@overload fun(input: string, formatProvider: userdata): boolean, System.TimeSpan
----@overload fun(s: string, result: any): boolean, System.TimeSpan
----@overload fun(input: string, formatProvider: userdata, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formatProvider: userdata?): boolean, System.TimeSpan
+---@overload fun(s: string?, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formatProvider: userdata?, result: any): boolean, System.TimeSpan
 function System.TimeSpan.TryParse(s) end
 
----@param input string
----@param format string
----@param formatProvider userdata
+---@param input string?
+---@param format string?
+---@param formatProvider userdata?
 ---@return boolean result
 ---@return System.TimeSpan result
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata): boolean, System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, styles: integer): boolean, System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, styles: integer): boolean, System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, result: any): boolean, System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, result: any): boolean, System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, styles: integer, result: any): boolean, System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, styles: integer, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?): boolean, System.TimeSpan
+---@overload fun(input: string?, format: string?, formatProvider: userdata?, styles: integer): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?, styles: integer): boolean, System.TimeSpan
+---@overload fun(input: string?, format: string?, formatProvider: userdata?, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, format: string?, formatProvider: userdata?, styles: integer, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?, styles: integer, result: any): boolean, System.TimeSpan
 function System.TimeSpan.TryParseExact(input, format, formatProvider) end
 
 ---@param ts System.TimeSpan
@@ -728,15 +532,15 @@ function System.TimeSpan:Negate() end
 function System.TimeSpan:Subtract(ts) end
 
 ---@return string result
----@overload fun(format: string): string
----@overload fun(format: string, formatProvider: userdata): string
+---@overload fun(format: string?): string
+---@overload fun(format: string?, formatProvider: userdata?): string
 function System.TimeSpan:ToString() end
 
 ---@class System.Uri
 ---@overload fun(uriString: string): System.Uri
 ---@overload fun(uriString: string, uriKind: integer): System.Uri
 ---@overload fun(uriString: string, creationOptions: userdata): System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: string): System.Uri
+---@overload fun(baseUri: System.Uri, relativeUri: string?): System.Uri
 ---@overload fun(baseUri: System.Uri, relativeUri: System.Uri): System.Uri
 ---@field SchemeDelimiter string static, read-only
 ---@field UriSchemeFile string static, read-only
@@ -779,16 +583,16 @@ function System.TimeSpan:ToString() end
 ---@field UserInfo string read-only
 System.Uri = {}
 
----@param name string
+---@param name string?
 ---@return integer result
 function System.Uri.CheckHostName(name) end
 
----@param schemeName string
+---@param schemeName string?
 ---@return boolean result
 function System.Uri.CheckSchemeName(schemeName) end
 
----@param uri1 System.Uri
----@param uri2 System.Uri
+---@param uri1 System.Uri?
+---@param uri2 System.Uri?
 ---@param partsToCompare integer
 ---@param compareFormat integer
 ---@param comparisonType integer
@@ -827,7 +631,7 @@ function System.Uri.IsHexDigit(character) end
 ---@return boolean result
 function System.Uri.IsHexEncoding(pattern, index) end
 
----@param uriString string
+---@param uriString string?
 ---@param uriKind integer
 ---@return boolean result
 function System.Uri.IsWellFormedUriString(uriString, uriKind) end
@@ -837,17 +641,17 @@ function System.Uri.IsWellFormedUriString(uriString, uriKind) end
 ---@return boolean result
 function System.Uri.ReferenceEquals(objA, objB) end
 
----@param uriString string
+---@param uriString string?
 ---@param uriKind integer
 ---@return boolean result
----@return System.Uri result
----@overload fun(uriString: string, creationOptions: userdata): boolean, userdata, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: string): boolean, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: System.Uri): boolean, System.Uri
----@overload fun(uriString: string, uriKind: integer, result: any): boolean, System.Uri
----@overload fun(uriString: string, creationOptions: userdata, result: any): boolean, userdata, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: string, result: any): boolean, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: System.Uri, result: any): boolean, System.Uri
+---@return System.Uri? result
+---@overload fun(uriString: string?, creationOptions: userdata): boolean, userdata, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: string?): boolean, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: System.Uri?): boolean, System.Uri?
+---@overload fun(uriString: string?, uriKind: integer, result: any): boolean, System.Uri?
+---@overload fun(uriString: string?, creationOptions: userdata, result: any): boolean, userdata, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: string?, result: any): boolean, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: System.Uri?, result: any): boolean, System.Uri?
 function System.Uri.TryCreate(uriString, uriKind) end
 
 ---@param stringToUnescape string

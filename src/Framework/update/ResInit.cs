@@ -100,7 +100,7 @@ public class ResInit : Singleton<ResInit>
     /// At start-up, before anything reads the content: finishes an update or record install that a killed run
     /// had committed, or discards a staging folder that can no longer be installed (see docs/content.md).
     /// </summary>
-    public static void RecoverInterruptedInstall() => ContentStaging.Recover();
+    internal static void RecoverInterruptedInstall() => ContentStaging.Recover();
 
     // "….tmp" followed by exactly eight hexadecimal digits, as FileHelper names its temporary files.
     private static bool IsTemporaryName(string path)

@@ -146,6 +146,7 @@ public sealed class TableGateway : IDisposable
         }
 
         connection.Release(0, 0, null);
+        TableServiceMetrics.RecordRefusal(reply.Error);
 
         // A FLOOD refusal is not a bad request: a fast, honest client is slowed, not disconnected.
         if (reply.Error != ErrorCode.Flood) connection.BadRequests++;

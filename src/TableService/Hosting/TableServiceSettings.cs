@@ -48,6 +48,12 @@ public sealed class TableServiceSettings
     /// <summary>How many of a player's newest matches its list keeps.</summary>
     public int MatchesPerPlayer { get; set; } = 50;
 
+    /// <summary>Grain state writes one silo has under way at once; more wait their turn.</summary>
+    public int StorageWriteConcurrency { get; set; } = 256;
+
+    /// <summary>Tables one silo plays at once; a table start past it is refused as unavailable (the lobby keeps the room waiting).</summary>
+    public int MaxTablesPerSilo { get; set; } = 60_000;
+
     /// <summary>Settings for tests and the load harness: bots at once, short waits.</summary>
     public static TableServiceSettings Fast() => new()
     {

@@ -9,6 +9,7 @@ internal sealed unsafe partial class MatchContext
     private byte[] _buf = new byte[256];
     private int _bufLen;
     private int _depth;
+    private int _pushes;
 
     private int PushResults(int capTop, int end)
     {
@@ -31,7 +32,11 @@ internal sealed unsafe partial class MatchContext
 
     private int EndOf(int i) => _caps[i].Kind == CapKind.Close ? _caps[i].Pos : _caps[i].Pos + _caps[i].Len;
 
-    private void PushSub(int start, int end) => LuaApi.PushLString(_l, _s + start, (nuint)(end - start));
+    private void PushSub(int start, int end)
+    {
+        if (end - start > 4096) ScriptCallContext.EnsureRoom(end - start);
+        LuaApi.PushLString(_l, _s + start, (nuint)(end - start));
+    }
 
     private ref readonly CapInfo Info(int i) => ref _prog.Caps[_caps[i].Info];
 
@@ -107,6 +112,8 @@ internal sealed unsafe partial class MatchContext
     private int Push(ref int i)
     {
         if (++_depth > MaxNesting) throw new LpegError("subcapture nesting too deep");
+        // The values made for a script count towards its heap: past the limit the match is refused.
+        if ((++_pushes & 255) == 0) ScriptCallContext.EnsureRoom(0);
         int n = PushOne(ref i);
         _depth--;
         return n;
@@ -219,6 +226,8 @@ internal sealed unsafe partial class MatchContext
                 {
                     if (c.Kind == CapKind.String) AppendStringCap(ref i);
                     else AppendSubst(ref i);
+                    // The buffer and the string made from it are both held at once.
+                    ScriptCallContext.EnsureRoom((long)_bufLen - mark + _buf.Length);
                     fixed (byte* p = _buf)
                     {
                         LuaApi.PushLString(_l, p + mark, (nuint)(_bufLen - mark));
@@ -433,6 +442,8 @@ internal sealed unsafe partial class MatchContext
         {
             long size = Math.Max((long)_buf.Length * 2, (long)_bufLen + n);
             if (size > Array.MaxLength) throw new LpegError("string too long");
+            // Substitutions and string captures are built for a script: the buffer needs room in its heap.
+            ScriptCallContext.EnsureRoom(size + _buf.Length);
             Array.Resize(ref _buf, (int)size);
         }
 

@@ -36,6 +36,7 @@ internal sealed unsafe partial class MatchContext
     private Bt[] _stack = new Bt[32];
     private Cap[] _caps = new Cap[32];
     private int _rtCount;
+    private int _fails;
 
     private IntPtr _l;
     private LpegState _state = null!;
@@ -276,6 +277,8 @@ internal sealed unsafe partial class MatchContext
                 }
 
             Fail:
+                // Backtracking is where a match can take exponential time: the call's budget is looked at here.
+                if ((++_fails & 4095) == 0 && _state.Env.OverBudget) throw new LpegError(_state.Env.Limits.BudgetMessage);
                 do
                 {
                     if (sp == 0)

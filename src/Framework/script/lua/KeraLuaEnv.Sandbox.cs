@@ -94,6 +94,20 @@ public sealed partial class KeraLuaEnv
         LuaWatchdog.Register(this, _limits.CallBudgetMs);
     }
 
+    // The string library's pattern functions, replaced by ones a call's budget can stop.
+    private void InstallPatterns()
+    {
+        var patterns = new LuaPatterns(this);
+        int top = _lua.GetTop();
+        if (_lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(LuaPatterns.Source), "=sandbox", "t") != LuaStatus.OK)
+            throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
+        _lua.PushLightUserData(ErrTag);
+        _lua.PushLightUserData(LuaPatterns.RaiseTag);
+        foreach (var (_, fn) in patterns.Functions()) _lua.PushCFunction(Keep(fn));
+        if (_lua.PCall(6, 0, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
+        _lua.SetTop(top);
+    }
+
     // Watchdog thread: a call running under the same serial for longer than the budget is stopped.
     internal void Watch(long now)
     {

@@ -93,6 +93,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _refRawMeta = _lua.Ref(LuaRegistry.Index);
         _lua.Pop(1);
         ApplySandbox();
+        InstallPatterns();
 
         _lua.NewTable();
         _refClassIds = _lua.Ref(LuaRegistry.Index);

@@ -210,14 +210,6 @@ public static class LuaProtobuf
         return null;
     }
 
-    /// <summary>Makes <c>require "protobuf.c"</c> give the module in the environment (encode and decode called without the bridge's conversions).</summary>
-    public static void Register(ILuaEnv env)
-    {
-        ArgumentNullException.ThrowIfNull(env);
-        env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
-        if (env is KeraLuaEnv native) ProtoFastCalls.Install(native);
-    }
-
     internal static ProtoLuaState StateOf(KeraLuaEnv env) => Of(env);
 
     private static ProtoLuaState Of(ILuaEnv env)

@@ -39,8 +39,19 @@ internal static unsafe class ProtoFastCalls
         end
         """;
 
+    /// <summary>
+    /// Makes <c>require "protobuf.c"</c> give the module in the environment, its encode and decode called without the
+    /// bridge's conversions. (Not on <see cref="LuaProtobuf"/>: every public static there is a function of the module.)
+    /// </summary>
+    public static void Register(ILuaEnv env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
+        if (env is KeraLuaEnv native) Install(native);
+    }
+
     /// <summary>Wraps the loader of "protobuf.c" (registered already) so that the module it gives has the fast calls.</summary>
-    public static void Install(KeraLuaEnv env)
+    private static void Install(KeraLuaEnv env)
     {
         var lua = env.State;
         int top = lua.GetTop();

@@ -119,7 +119,14 @@ public sealed class LobbyGrain(
         log.LogInformation("room {Room} starts with {Humans} players and {Bots} bots", room.Id, room.Taken, 4 - room.Taken);
         try
         {
-            await GrainFactory.GetGrain<ITableGrain>(room.Id).Start(new TableSetup(room.Id, [.. room.Players], room.Hands, seed));
+            if (!await GrainFactory.GetGrain<ITableGrain>(room.Id).Start(new TableSetup(room.Id, [.. room.Players], room.Hands, seed)))
+            {
+                // The silo is full: the room waits and tries again after the fill delay.
+                log.LogWarning("room {Room}: no table free; it waits", room.Id);
+                room.Started = false;
+                room.ChangedAt = Now();
+                await state.WriteStateAsync();
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -15,8 +15,9 @@ internal static class CodecFixture
 
     public static KeraLuaEnv NewEnv(bool load = true)
     {
-        var env = new KeraLuaEnv();
-        LuaProtobuf.Register(env);
+        // Fuzzing loops run in one call: more than the shipped budget on a slow machine.
+        var env = new KeraLuaEnv(LuaLimits.Default with { CallBudgetMs = 20_000 });
+        ProtoFastCalls.Register(env);
         env.DoString(Helpers, "=helpers");
         if (load)
         {
