@@ -80,8 +80,32 @@ Console.WriteLine($"elapsed: {seconds:F2} s; hands/s: {tables * hands / seconds:
 Console.WriteLine($"per action (rules + storage write + views), ms: p50 {action.Percentile(0.5):F2}, p99 {action.Percentile(0.99):F2}, max {action.MaxMs:F1}");
 Console.WriteLine($"rules engine alone, ms: p50 {engine.Percentile(0.5):F3}, p99 {engine.Percentile(0.99):F3}");
 Console.WriteLine($"storage write, ms: p50 {storage.Percentile(0.5):F2}, p99 {storage.Percentile(0.99):F2}, max {storage.MaxMs:F1} ({storage.Count} writes)");
-long inPlay = Math.Max(1, Interlocked.Read(ref peakActive));
-Console.WriteLine($"RSS: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB; at most {inPlay} tables in play at once: {(rss - baselineRss) / (double)inPlay / 1024:F1} KiB per table in play (peak growth / peak tables)");
+Console.WriteLine($"RSS during the run: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB, at most {Interlocked.Read(ref peakActive)} tables in play at once");
+
+// Memory of tables in play: as many again, dealt and waiting on bots that do not act (at full speed the
+// tables above finish too fast to be in play all at once), after a full collection.
+settings.BotDelay = TimeSpan.FromHours(1);
+GC.Collect();
+GC.WaitForPendingFinalizers();
+long idleBefore = Rss();
+long activeBefore = TableServiceMetrics.ActiveTables;
+var idle = Enumerable.Range(0, Math.Min(tables, maxTables * silos)).Select(i => "idle-" + Environment.ProcessId + "-" + i).ToList();
+using (var gate = new SemaphoreSlim(startWindow))
+{
+    await Task.WhenAll(idle.Select(async (id, i) =>
+    {
+        await gate.WaitAsync();
+        try { await factories[i % factories.Length].GetGrain<ITableGrain>(id).Start(new TableSetup(id, new string?[4], hands, 5000 + i)); }
+        finally { gate.Release(); }
+    }));
+}
+
+while (TableServiceMetrics.ActiveTables - activeBefore < idle.Count) await Task.Delay(50);
+await Task.Delay(1000); // their first deal
+GC.Collect();
+GC.WaitForPendingFinalizers();
+long idleAfter = Rss();
+Console.WriteLine($"RSS of tables in play: {idle.Count} tables dealt and waiting: {(idleAfter - idleBefore) / 1048576.0:F0} MiB, {(idleAfter - idleBefore) / (double)idle.Count / 1024:F1} KiB per table; process peak {Math.Max(rss, idleAfter) / 1048576.0:F0} MiB");
 
 foreach (var host in hosts) await host.DisposeAsync();
 return 0;

@@ -147,7 +147,10 @@ public sealed class TableServiceHost : IAsyncDisposable
                     await host.StartAsync().ConfigureAwait(false);
                     var grains = host.Services.GetRequiredService<IGrainFactory>();
                     // Kept tables come back by themselves: the lobby's timer (bot fill of waiting rooms) runs again.
-                    if (Options.Redis is null && Storage != "memory") await grains.GetGrain<ILobbyGrain>(0).ListRooms().ConfigureAwait(false);
+                    if (Options.Redis is null && Storage != "memory")
+                    {
+                        for (int shard = 0; shard < Options.Settings.LobbyShards; shard++) await grains.Lobby(shard).ListRooms().ConfigureAwait(false);
+                    }
                     _ready.TrySetResult(grains);
                 }
                 catch (Exception e)
