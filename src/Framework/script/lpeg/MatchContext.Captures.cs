@@ -273,7 +273,8 @@ internal sealed unsafe partial class MatchContext
             return;
         }
 
-        LuaApi.CreateTable(_l, CountNested(i), 0);
+        int room = CountNested(i);
+        LuaApi.CreateTable(_l, room, 0);
         int t = LuaApi.GetTop(_l);
         long k = 0;
         for (i++; _caps[i].Kind != CapKind.Close;)
@@ -282,7 +283,8 @@ internal sealed unsafe partial class MatchContext
             {
                 // The common item: matched text, one value.
                 PushSub(_caps[i].Pos, _caps[i].Pos + _caps[i].Len);
-                LuaApi.RawSetI(_l, t, ++k);
+                if (k < room) LuaApi.RawSetIInPlace(_l, t, ++k);
+                else LuaApi.RawSetI(_l, t, ++k);
                 i++;
             }
             else if (_caps[i].Kind == CapKind.Group && Info(i).Key != 0)
@@ -309,7 +311,11 @@ internal sealed unsafe partial class MatchContext
             else
             {
                 int n = Push(ref i);
-                for (int j = n; j >= 1; j--) LuaApi.RawSetI(_l, t, k + j);
+                for (int j = n; j >= 1; j--)
+                {
+                    if (k + j <= room) LuaApi.RawSetIInPlace(_l, t, k + j);
+                    else LuaApi.RawSetI(_l, t, k + j);
+                }
                 k += n;
             }
         }
