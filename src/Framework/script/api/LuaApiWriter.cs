@@ -287,7 +287,8 @@ public static class LuaApiWriter
 
     /// <summary>The type, or nil too when the framework declares the value as possibly null.</summary>
     private static string Maybe(string type, bool mayBeNil) =>
-        !mayBeNil || type is "any" or "nil" || type.EndsWith('?') ? type : type.Contains('|', StringComparison.Ordinal) ? type + "|nil" : type + "?";
+        // A function type is left as it is: a "?" after it would read as its result's.
+        !mayBeNil || type is "any" or "nil" || type.EndsWith('?') || type.StartsWith("fun(", StringComparison.Ordinal) ? type : type.Contains('|', StringComparison.Ordinal) ? type + "|nil" : type + "?";
 
     /// <summary>The annotation type of a framework type as it crosses the bridge.</summary>
     internal static string LuaType(Type t, bool parameter, int depth = 0)
