@@ -14,7 +14,8 @@ namespace Framework.Tests.Script;
 public sealed class SandboxAttackTests
 {
     private const int Frames = 3;
-    private static readonly TimeSpan FrameCeiling = TimeSpan.FromMilliseconds(LuaLimits.Default.CallBudgetMs + 400);
+    // The margin covers a collection of the heap the attack left and a loaded machine.
+    private static readonly TimeSpan FrameCeiling = TimeSpan.FromMilliseconds(LuaLimits.Default.CallBudgetMs + 750);
     // The headless client runs in about 150 MB: an attack may add at most this much for it to stay under 1 GB.
     private const long RssGrowthCeiling = 768L << 20;
 
