@@ -1135,6 +1135,7 @@ function Engine.Font.Glyph:ToString() end
 ---@class Engine.Input
 ---@field AnyKey boolean static, read-only
 ---@field InputString string static, read-only
+---@field KeyPresses userdata static, read-only
 ---@field MousePosition Engine.Vector2 static, read-only
 ---@field MouseScrollDelta number static, read-only
 ---@field Pending userdata static, read-only
@@ -5098,8 +5099,8 @@ function Engine.UI.TweenWidth:Spawn() end
 ---@field Name string
 ---@field NormalSprite string?
 ---@field OnClickActions userdata read-only
----@field OnPressDown fun(obj: Engine.SceneObject)?
----@field OnPressUp fun(obj: Engine.SceneObject)?
+---@field OnPressDown fun(obj: Engine.SceneObject)
+---@field OnPressUp fun(obj: Engine.SceneObject)
 ---@field PressedColor Engine.Color
 ---@field PressedSprite string?
 ---@field SceneObject Engine.SceneObject read-only
@@ -5571,18 +5572,18 @@ function Engine.UI.UIDrawCall:ToString() end
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field Name string
----@field OnClickEvent fun(go: Engine.SceneObject)?
----@field OnDoubleClickEvent fun(go: Engine.SceneObject)?
----@field OnDragEndEvent fun(go: Engine.SceneObject)?
----@field OnDragEvent fun(go: Engine.SceneObject, delta: Engine.Vector2)?
----@field OnDragStartEvent fun(go: Engine.SceneObject)?
----@field OnDropEvent fun(go: Engine.SceneObject, obj: Engine.SceneObject)?
----@field OnHoverEvent fun(go: Engine.SceneObject, state: boolean)?
----@field OnKeyEvent fun(go: Engine.SceneObject, key: integer)?
----@field OnPressEvent fun(go: Engine.SceneObject, state: boolean)?
----@field OnScrollEvent fun(go: Engine.SceneObject, delta: number)?
----@field OnSelectEvent fun(go: Engine.SceneObject, state: boolean)?
----@field OnSubmitEvent fun(go: Engine.SceneObject)?
+---@field OnClickEvent fun(go: Engine.SceneObject)
+---@field OnDoubleClickEvent fun(go: Engine.SceneObject)
+---@field OnDragEndEvent fun(go: Engine.SceneObject)
+---@field OnDragEvent fun(go: Engine.SceneObject, delta: Engine.Vector2)
+---@field OnDragStartEvent fun(go: Engine.SceneObject)
+---@field OnDropEvent fun(go: Engine.SceneObject, obj: Engine.SceneObject)
+---@field OnHoverEvent fun(go: Engine.SceneObject, state: boolean)
+---@field OnKeyEvent fun(go: Engine.SceneObject, key: integer)
+---@field OnPressEvent fun(go: Engine.SceneObject, state: boolean)
+---@field OnScrollEvent fun(go: Engine.SceneObject, delta: number)
+---@field OnSelectEvent fun(go: Engine.SceneObject, state: boolean)
+---@field OnSubmitEvent fun(go: Engine.SceneObject)
 ---@field Parameter any
 ---@field SceneObject Engine.SceneObject read-only
 ---@field Transform Engine.Transform read-only
@@ -5866,11 +5867,11 @@ function Engine.UI.UIEventTrigger:Spawn() end
 ---@field IsDestroyed boolean read-only
 ---@field MaxPerLine integer
 ---@field Name string
----@field OnReposition fun()?
+---@field OnReposition fun()
 ---@field PivotPoint integer
 ---@field RepositionNow boolean
 ---@field SceneObject Engine.SceneObject read-only
----@field SortComparer fun(x: Engine.Transform, y: Engine.Transform): integer?
+---@field SortComparer fun(x: Engine.Transform, y: Engine.Transform): integer
 ---@field Sorting integer
 ---@field Transform Engine.Transform read-only
 ---@field ArrangementType Engine.UI.UIGrid.ArrangementType nested class
@@ -5960,16 +5961,17 @@ Engine.UI.UIGrid.SortingType = {
 
 ---@class Engine.UI.UIInput : Engine.Behaviour
 ---@field Current Engine.UI.UIInput? static, read-only
----@field RepeatDelay number static, read-only
----@field RepeatInterval number static, read-only
 ---@field ActiveColor Engine.Color
 ---@field Caret string
+---@field CaretBlink number
+---@field CaretPosition integer read-only
 ---@field CharacterLimit integer
 ---@field DefaultColor Engine.Color
 ---@field DefaultText string
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
 ---@field IsActiveAndEnabled boolean read-only
+---@field IsAllSelected boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field IsSelected boolean read-only
@@ -5977,7 +5979,10 @@ Engine.UI.UIGrid.SortingType = {
 ---@field Name string
 ---@field OnChange userdata read-only
 ---@field OnSubmitActions userdata read-only
+---@field OnSubmitEvent fun(obj: string)
 ---@field SceneObject Engine.SceneObject read-only
+---@field SelectedColor Engine.Color
+---@field SelectionHighlight Engine.UI.UIWidget?
 ---@field Transform Engine.Transform read-only
 ---@field Type integer
 ---@field Value string
@@ -6054,6 +6059,7 @@ Engine.UI.UIInput.InputType = {
 }
 
 ---@class Engine.UI.UILabel : Engine.UI.UIWidget
+---@field Translate fun(arg: string): string static
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
@@ -6076,13 +6082,14 @@ Engine.UI.UIInput.InputType = {
 ---@field MinHeight integer read-only
 ---@field MinWidth integer read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
+---@field OnRender fun(obj: Engine.Material)
 ---@field OverflowMethod integer
 ---@field Panel Engine.UI.UIPanel? read-only
 ---@field PivotOffset Engine.Vector2 read-only
 ---@field PivotPoint integer
 ---@field RaycastOrder integer read-only
 ---@field SceneObject Engine.SceneObject read-only
+---@field ShownText string read-only
 ---@field SpacingY integer
 ---@field Text string
 ---@field TextAlignment integer
@@ -6120,6 +6127,8 @@ function Engine.UI.UILabel.IsNull(obj) end
 ---@param objB any
 ---@return boolean result
 function Engine.UI.UILabel.ReferenceEquals(objA, objB) end
+
+function Engine.UI.UILabel.RetranslateAll() end
 
 ---@param type table
 ---@return Engine.Component? result
@@ -6622,7 +6631,7 @@ Engine.UI.UISlider.Direction = {
 ---@field MinHeight integer read-only
 ---@field MinWidth integer read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
+---@field OnRender fun(obj: Engine.Material)
 ---@field Panel Engine.UI.UIPanel? read-only
 ---@field PivotOffset Engine.Vector2 read-only
 ---@field PivotPoint integer
@@ -6738,7 +6747,7 @@ Engine.UI.UISprite.SpriteType = {
 ---@field MinHeight integer read-only
 ---@field MinWidth integer read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
+---@field OnRender fun(obj: Engine.Material)
 ---@field Panel Engine.UI.UIPanel? read-only
 ---@field PivotOffset Engine.Vector2 read-only
 ---@field PivotPoint integer
@@ -7087,7 +7096,7 @@ Engine.UI.UITweener.Style = {
 ---@field MinHeight integer read-only
 ---@field MinWidth integer read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
+---@field OnRender fun(obj: Engine.Material)
 ---@field Panel Engine.UI.UIPanel? read-only
 ---@field PivotOffset Engine.Vector2 read-only
 ---@field PivotPoint integer
@@ -7200,7 +7209,7 @@ Engine.UI.UIWidget.Pivot = {
 ---@field itemSize integer
 ---@field maxIndex integer
 ---@field minIndex integer
----@field onInitializeItem fun(go: Engine.SceneObject, wrapIndex: integer, realIndex: integer)?
+---@field onInitializeItem fun(go: Engine.SceneObject, wrapIndex: integer, realIndex: integer)
 ---@field OnInitializeItem Engine.UI.UIWrapContent.OnInitializeItem nested class
 Engine.UI.UIWrapContent = {}
 
@@ -7293,7 +7302,7 @@ function Engine.UI.UIWrapContent.OnInitializeItem:ToString() end
 
 ---@class Engine.UrlRequest
 ---@overload fun(url: string): Engine.UrlRequest
----@field PathPolicy fun(arg: string): string? static
+---@field PathPolicy fun(arg: string): string static
 ---@field Bytes string read-only
 ---@field Error string? read-only
 ---@field IsDone boolean read-only
@@ -7552,10 +7561,10 @@ Engine.WebMethods = {
 }
 
 ---@class Engine.WebRequest
----@overload fun(uri: System.Uri, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)?): Engine.WebRequest
----@overload fun(uri: System.Uri, callback: fun(request: Engine.WebRequest, response: Engine.WebResponse)?, onProgress: fun(request: Engine.WebRequest, downloaded: integer, length: integer)?): Engine.WebRequest
----@overload fun(uri: System.Uri, method: integer, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)?): Engine.WebRequest
----@field Callback fun(request: Engine.WebRequest, response: Engine.WebResponse)?
+---@overload fun(uri: System.Uri, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)): Engine.WebRequest
+---@overload fun(uri: System.Uri, callback: fun(request: Engine.WebRequest, response: Engine.WebResponse), onProgress: fun(request: Engine.WebRequest, downloaded: integer, length: integer)): Engine.WebRequest
+---@overload fun(uri: System.Uri, method: integer, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)): Engine.WebRequest
+---@field Callback fun(request: Engine.WebRequest, response: Engine.WebResponse)
 ---@field ConnectTimeout System.TimeSpan
 ---@field ContentType string? read-only
 ---@field DisableCache boolean
@@ -7565,7 +7574,7 @@ Engine.WebMethods = {
 ---@field KeepWaiting boolean read-only
 ---@field MaxBodyLength integer?
 ---@field Method integer
----@field OnProgress fun(request: Engine.WebRequest, downloaded: integer, length: integer)?
+---@field OnProgress fun(request: Engine.WebRequest, downloaded: integer, length: integer)
 ---@field RawData string? read-only
 ---@field Response Engine.WebResponse? read-only
 ---@field State integer read-only

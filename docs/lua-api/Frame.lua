@@ -17,7 +17,7 @@ Frame.Game.Lobby.ConnectionID = {
 
 ---@class Frame.Game.Lobby.NetworkManager : Engine.Behaviour
 ---@field Instance Frame.Game.Lobby.NetworkManager? static, read-only
----@field ApplicationPauseEvent fun(obj: boolean)?
+---@field ApplicationPauseEvent fun(obj: boolean)
 ---@field Enabled boolean
 ---@field InitProgress number read-only
 ---@field InstanceId integer read-only
@@ -25,8 +25,8 @@ Frame.Game.Lobby.ConnectionID = {
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field Name string
----@field NetworkStatusChangeEvent fun(arg1: integer, arg2: integer, arg3: Frame.Game.Services.Packet)?
----@field NetworkUpdateEvent fun()?
+---@field NetworkStatusChangeEvent fun(arg1: integer, arg2: integer, arg3: Frame.Game.Services.Packet)
+---@field NetworkUpdateEvent fun()
 ---@field SceneObject Engine.SceneObject read-only
 ---@field Transform Engine.Transform read-only
 ---@field Connection Frame.Game.Lobby.NetworkManager.Connection nested class

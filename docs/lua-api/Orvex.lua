@@ -166,20 +166,20 @@ function Orvex.AppVersion:ToVersion4() end
 
 ---@class Orvex.AssetBundleLoader
 ---@overload fun(): Orvex.AssetBundleLoader
----@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader)? static
+---@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader) static
 ---@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
 ---@field GcIntervalTime number static, read-only
 ---@field LoaderDisposeTime number static, read-only
 ---@field Manifest userdata? static, read-only
 ---@field ManifestAssetName string static, read-only
----@field NewAssetBundleLoaderEvent fun(obj: string)? static
+---@field NewAssetBundleLoaderEvent fun(obj: string) static
 ---@field UnUsesLoaders userdata static, read-only
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Bundle userdata? read-only
 ---@field BundleParser userdata?
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -193,7 +193,7 @@ function Orvex.AppVersion:ToVersion4() end
 ---@field RefCount integer read-only
 ---@field RelativeResourceUrl string
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.AssetBundleLoader = {}
@@ -219,7 +219,7 @@ function Orvex.AssetBundleLoader.GetTypeDict(type) end
 function Orvex.AssetBundleLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: userdata)?
+---@param callback? fun(arg1: boolean, arg2: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.AssetBundleLoader result
 function Orvex.AssetBundleLoader.Load(url, callback, loaderMode) end
@@ -232,7 +232,7 @@ function Orvex.AssetBundleLoader.PreLoadManifest(force) end
 ---@return boolean result
 function Orvex.AssetBundleLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AssetBundleLoader:AddCallback(callback) end
 
 function Orvex.AssetBundleLoader:ForceDispose() end
@@ -270,7 +270,7 @@ function Orvex.AssetBundlePreload.Equals(objA, objB) end
 function Orvex.AssetBundlePreload.Load(asset) end
 
 ---@param assets userdata
----@param progress fun(arg1: integer, arg2: integer)?
+---@param progress fun(arg1: integer, arg2: integer)
 function Orvex.AssetBundlePreload.Preload(assets, progress) end
 
 ---@param objA any
@@ -302,7 +302,7 @@ function Orvex.AssetBundlePreload:ToString() end
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -316,7 +316,7 @@ function Orvex.AssetBundlePreload:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 ---@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate nested class
@@ -351,7 +351,7 @@ function Orvex.AssetFileLoader.ImmediatelyGcCollect() end
 function Orvex.AssetFileLoader.IsBundleResourceExist(url) end
 
 ---@param path string
----@param assetFileLoadedCallback? fun(isOk: boolean, resultObj: userdata)?
+---@param assetFileLoadedCallback? fun(isOk: boolean, resultObj: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.AssetFileLoader result
 function Orvex.AssetFileLoader.Load(path, assetFileLoadedCallback, loaderMode) end
@@ -365,7 +365,7 @@ function Orvex.AssetFileLoader.ReferenceEquals(objA, objB) end
 ---@overload fun(materials: userdata)
 function Orvex.AssetFileLoader.RefreshMaterialsShaders(renderer) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AssetFileLoader:AddCallback(callback) end
 
 function Orvex.AssetFileLoader:ForceDispose() end
@@ -415,7 +415,7 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 ---@field AsyncResult any read-only
 ---@field Atlas userdata? read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -429,7 +429,7 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.AtlasLoad = {}
@@ -455,7 +455,7 @@ function Orvex.AtlasLoad.GetTypeDict(type) end
 function Orvex.AtlasLoad.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: userdata)?
+---@param callback? fun(arg1: boolean, arg2: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.AtlasLoad result
 function Orvex.AtlasLoad.Load(path, callback, loaderMode) end
@@ -465,7 +465,7 @@ function Orvex.AtlasLoad.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.AtlasLoad.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AtlasLoad:AddCallback(callback) end
 
 function Orvex.AtlasLoad:ForceDispose() end
@@ -497,7 +497,7 @@ function Orvex.AtlasLoad:ToString() end
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -511,7 +511,7 @@ function Orvex.AtlasLoad:ToString() end
 ---@field RefCount integer read-only
 ---@field ResultAudioClip Engine.AudioClip? read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.AudioLoader = {}
@@ -537,7 +537,7 @@ function Orvex.AudioLoader.GetTypeDict(type) end
 function Orvex.AudioLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: Engine.AudioClip)?
+---@param callback? fun(arg1: boolean, arg2: Engine.AudioClip)
 ---@param loaderMode? integer
 ---@return Orvex.AudioLoader result
 function Orvex.AudioLoader.Load(url, callback, loaderMode) end
@@ -547,7 +547,7 @@ function Orvex.AudioLoader.Load(url, callback, loaderMode) end
 ---@return boolean result
 function Orvex.AudioLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AudioLoader:AddCallback(callback) end
 
 function Orvex.AudioLoader:ForceDispose() end
@@ -776,7 +776,7 @@ function Orvex.GameHuLogic.ReferenceEquals(objA, objB) end
 ---@param byCardData table|userdata
 ---@param byRepertoryCardData table|userdata
 ---@param byWeaveItemArray table|userdata
----@param callBack fun(arg1: boolean, arg2: string)?
+---@param callBack fun(arg1: boolean, arg2: string)
 ---@return System.Collections.IEnumerator result
 function Orvex.GameHuLogic:AnalyseTing(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack) end
 
@@ -785,7 +785,7 @@ function Orvex.GameHuLogic:AnalyseTing(delay, byJCard, byCardData, byRepertoryCa
 ---@param byCardData table|userdata
 ---@param byRepertoryCardData table|userdata
 ---@param byWeaveItemArray table|userdata
----@param callBack fun(arg1: boolean, arg2: string)?
+---@param callBack fun(arg1: boolean, arg2: string)
 function Orvex.GameHuLogic:AnalyseTingCard(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack) end
 
 ---@param byCardIndex table|userdata
@@ -906,7 +906,7 @@ function Orvex.GameLaunch:ToString() end
 ---@field AsyncResult any read-only
 ---@field Bytes string? read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -919,7 +919,7 @@ function Orvex.GameLaunch:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.HotBytesLoader = {}
@@ -959,7 +959,7 @@ function Orvex.HotBytesLoader.LoadSync(url) end
 ---@return boolean result
 function Orvex.HotBytesLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.HotBytesLoader:AddCallback(callback) end
 
 function Orvex.HotBytesLoader:ForceDispose() end
@@ -990,7 +990,7 @@ function Orvex.HotBytesLoader:ToString() end
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -1004,7 +1004,7 @@ function Orvex.HotBytesLoader:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.InstanceAssetLoader = {}
@@ -1012,7 +1012,7 @@ Orvex.InstanceAssetLoader = {}
 function Orvex.InstanceAssetLoader.CheckGcCollect() end
 
 ---@param path string
----@param callback? fun(obj: boolean)?
+---@param callback? fun(obj: boolean)
 ---@return System.Collections.IEnumerator result
 function Orvex.InstanceAssetLoader.CoPreload(path, callback) end
 
@@ -1035,13 +1035,13 @@ function Orvex.InstanceAssetLoader.GetTypeDict(type) end
 function Orvex.InstanceAssetLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.InstanceAssetLoader result
 function Orvex.InstanceAssetLoader.Load(url, callback, loaderMode) end
 
 ---@param path string
----@param callback fun(obj: boolean)?
+---@param callback fun(obj: boolean)
 ---@return Orvex.AssetFileLoader result
 function Orvex.InstanceAssetLoader.Preload(path, callback) end
 
@@ -1050,7 +1050,7 @@ function Orvex.InstanceAssetLoader.Preload(path, callback) end
 ---@return boolean result
 function Orvex.InstanceAssetLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.InstanceAssetLoader:AddCallback(callback) end
 
 function Orvex.InstanceAssetLoader:ForceDispose() end
@@ -1107,14 +1107,14 @@ function Orvex.KPrefs:SetKey(key, content, crypt) end
 function Orvex.KPrefs:ToString() end
 
 ---@class Orvex.KResourceModule : Engine.Behaviour
----@field AndroidAssetBytes fun(arg: string): string? static
----@field AndroidAssetExists fun(arg: string): boolean? static
+---@field AndroidAssetBytes fun(arg: string): string static
+---@field AndroidAssetExists fun(arg: string): boolean static
 ---@field ApplicationPath string static, read-only
 ---@field BuildPlatformName string static, read-only
 ---@field BundlesDirName string static, read-only
 ---@field BundlesLuaPath string static, read-only
 ---@field BundlesPathRelative string static, read-only
----@field CustomGetResourcesPath fun(arg: string): string? static
+---@field CustomGetResourcesPath fun(arg: string): string static
 ---@field DocumentResourcesPath string static
 ---@field DocumentResourcesPathWithoutFileProtocol string static, read-only
 ---@field EditorAssetBundleFullPath string static, read-only
@@ -1206,12 +1206,12 @@ function Orvex.KResourceModule.IsResourceExist(url) end
 function Orvex.KResourceModule.IsStreamingAssetsExists(path) end
 
 ---@param path string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@return Orvex.AssetFileLoader result
 function Orvex.KResourceModule.LoadBundle(path, callback) end
 
 ---@param path string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@return Orvex.AssetFileLoader result
 function Orvex.KResourceModule.LoadBundleAsync(path, callback) end
 
@@ -1281,7 +1281,7 @@ function Orvex.KResourceModule:StopRoutine(handle) end
 function Orvex.KResourceModule:ToString() end
 
 ---@param to_yield any
----@param callback fun()?
+---@param callback fun()
 function Orvex.KResourceModule:Yield(to_yield, callback) end
 
 ---@return integer result
@@ -1749,7 +1749,7 @@ function Orvex.Log.LogErrorEvent(op, handler) end
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -1764,7 +1764,7 @@ function Orvex.Log.LogErrorEvent(op, handler) end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.ModelLoad = {}
@@ -1790,7 +1790,7 @@ function Orvex.ModelLoad.GetTypeDict(type) end
 function Orvex.ModelLoad.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: Engine.SceneObject)?
+---@param callback? fun(arg1: boolean, arg2: Engine.SceneObject)
 ---@param loaderMode? integer
 ---@return Orvex.ModelLoad result
 function Orvex.ModelLoad.Load(path, callback, loaderMode) end
@@ -1800,7 +1800,7 @@ function Orvex.ModelLoad.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.ModelLoad.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.ModelLoad:AddCallback(callback) end
 
 function Orvex.ModelLoad:ForceDispose() end
@@ -1939,7 +1939,7 @@ function Orvex.OrvexExtensions:ToString() end
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -1954,7 +1954,7 @@ function Orvex.OrvexExtensions:ToString() end
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
 ---@field SceneName string read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.SceneLoader = {}
@@ -1980,7 +1980,7 @@ function Orvex.SceneLoader.GetTypeDict(type) end
 function Orvex.SceneLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: string)?
+---@param callback? fun(arg1: boolean, arg2: string)
 ---@param isAsync? boolean
 ---@param isSingle? boolean
 ---@return Orvex.SceneLoader result
@@ -1991,7 +1991,7 @@ function Orvex.SceneLoader.Load(url, callback, isAsync, isSingle) end
 ---@return boolean result
 function Orvex.SceneLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.SceneLoader:AddCallback(callback) end
 
 function Orvex.SceneLoader:ForceDispose() end
@@ -2055,7 +2055,7 @@ function Orvex.ServerEndpoints:ToString() end
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -2068,7 +2068,7 @@ function Orvex.ServerEndpoints:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field TheAsset userdata? read-only
 ---@field Url string read-only
 ---@field _loaderMode integer
@@ -2095,7 +2095,7 @@ function Orvex.StaticAssetLoader.GetTypeDict(type) end
 function Orvex.StaticAssetLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.StaticAssetLoader result
 function Orvex.StaticAssetLoader.Load(url, callback, loaderMode) end
@@ -2105,7 +2105,7 @@ function Orvex.StaticAssetLoader.Load(url, callback, loaderMode) end
 ---@return boolean result
 function Orvex.StaticAssetLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.StaticAssetLoader:AddCallback(callback) end
 
 function Orvex.StaticAssetLoader:ForceDispose() end
@@ -2163,7 +2163,7 @@ function Orvex.TagWeaveItem:ToString() end
 ---@field AsyncMessage string? read-only
 ---@field AsyncResult any read-only
 ---@field Desc string
----@field DisposeEvent fun()?
+---@field DisposeEvent fun()
 ---@field FinishTiming number read-only
 ---@field FinishUsedTime number read-only
 ---@field InitTiming number read-only
@@ -2177,7 +2177,7 @@ function Orvex.TagWeaveItem:ToString() end
 ---@field Progress number read-only
 ---@field RefCount integer read-only
 ---@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
+---@field SetDescEvent fun(obj: string)
 ---@field Url string read-only
 ---@field _loaderMode integer
 Orvex.TextureLoader = {}
@@ -2203,7 +2203,7 @@ function Orvex.TextureLoader.GetTypeDict(type) end
 function Orvex.TextureLoader.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: Engine.Texture2D)?
+---@param callback? fun(arg1: boolean, arg2: Engine.Texture2D)
 ---@param loaderMode? integer
 ---@return Orvex.TextureLoader result
 function Orvex.TextureLoader.Load(path, callback, loaderMode) end
@@ -2213,7 +2213,7 @@ function Orvex.TextureLoader.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.TextureLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.TextureLoader:AddCallback(callback) end
 
 function Orvex.TextureLoader:ForceDispose() end
@@ -2264,8 +2264,8 @@ function Orvex.Timer.Pause(timer) end
 function Orvex.Timer.ReferenceEquals(objA, objB) end
 
 ---@param duration number
----@param onComplete fun()?
----@param onUpdate? fun(obj: number)?
+---@param onComplete fun()
+---@param onUpdate? fun(obj: number)
 ---@param isLooped? boolean
 ---@param useRealTime? boolean
 ---@param autoDestroyOwner? Engine.Behaviour?
@@ -2416,15 +2416,15 @@ function Orvex.Tweening.Sequence:Join(tween) end
 ---@param complete? boolean
 function Orvex.Tweening.Sequence:Kill(complete) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnComplete(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnStart(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnUpdate(action) end
 
@@ -2490,15 +2490,15 @@ function Orvex.Tweening.Tween:GetType() end
 ---@param complete? boolean
 function Orvex.Tweening.Tween:Kill(complete) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnComplete(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnStart(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnUpdate(action) end
 
@@ -2772,7 +2772,7 @@ function Orvex.Tweening.Tweens:ToString() end
 ---@field disableIfInvisible boolean
 ---@field gameCamera Engine.Camera?
 ---@field isVisible boolean read-only
----@field onChange fun(obj: boolean)?
+---@field onChange fun(obj: boolean)
 ---@field target Engine.Transform?
 ---@field uiCamera Engine.Camera?
 Orvex.UIFollowTarget = {}
@@ -2885,9 +2885,9 @@ function Orvex.WidgetUI.UILoadState:ToString() end
 
 ---@class Orvex.WidgetUI.WidgetUIModule
 ---@field Instance Orvex.WidgetUI.WidgetUIModule static, read-only
----@field OnCloseEvent fun(obj: Engine.Behaviour)? static
----@field OnInitEvent fun(obj: Engine.Behaviour)? static
----@field OnOpenEvent fun(obj: Engine.Behaviour)? static
+---@field OnCloseEvent fun(obj: Engine.Behaviour) static
+---@field OnInitEvent fun(obj: Engine.Behaviour) static
+---@field OnOpenEvent fun(obj: Engine.Behaviour) static
 ---@field LoadingWindowCount integer
 ---@field UIWindows userdata
 ---@field UiBridge userdata
@@ -2970,7 +2970,7 @@ function Orvex.WidgetUI.WidgetUIModule:OpenDynamicWindow(template, instanceName,
 function Orvex.WidgetUI.WidgetUIModule:OpenWindow(uiTemplateName, ...) end
 
 ---@param windowTemplateName string
----@param callback fun(arg1: any, arg2: string)?
+---@param callback fun(arg1: any, arg2: string)
 ---@return userdata? result
 function Orvex.WidgetUI.WidgetUIModule:ReloadWindow(windowTemplateName, callback) end
 

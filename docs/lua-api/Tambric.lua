@@ -30,12 +30,12 @@ function Tambric.EngineObjectExtensionForLua:GetType() end
 function Tambric.EngineObjectExtensionForLua:ToString() end
 
 ---@class Tambric.Lua3DBehaviour : Tambric.LuaBehaviour
----@field ApplicationQuitEvent fun()? static
+---@field ApplicationQuitEvent fun() static
 ---@field IsApplicationQuited boolean static, read-only
----@field StaticDestroyEvent fun(obj: Engine.Behaviour)? static
+---@field StaticDestroyEvent fun(obj: Engine.Behaviour) static
 ---@field CachedSceneObject Engine.SceneObject read-only
 ---@field CachedTransform Engine.Transform read-only
----@field DestroyEvent fun(obj: Engine.Behaviour)?
+---@field DestroyEvent fun(obj: Engine.Behaviour)
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
 ---@field IsActiveAndEnabled boolean read-only
@@ -145,7 +145,7 @@ function Tambric.Lua3DBehaviour:OnPointerExit(eventData) end
 ---@param eventData Engine.UI.PointerEventData
 function Tambric.Lua3DBehaviour:OnPointerUp(eventData) end
 
----@param fun fun()?
+---@param fun fun()
 function Tambric.Lua3DBehaviour:SetOnUpdateEvent(fun) end
 
 ---@param routine System.Collections.IEnumerator
@@ -183,12 +183,12 @@ function Tambric.Lua3DBehaviour:Spawn() end
 function Tambric.Lua3DBehaviour:_onUpdateEvent(op, handler) end
 
 ---@class Tambric.LuaBehaviour : Engine.Behaviour
----@field ApplicationQuitEvent fun()? static
+---@field ApplicationQuitEvent fun() static
 ---@field IsApplicationQuited boolean static, read-only
----@field StaticDestroyEvent fun(obj: Engine.Behaviour)? static
+---@field StaticDestroyEvent fun(obj: Engine.Behaviour) static
 ---@field CachedSceneObject Engine.SceneObject read-only
 ---@field CachedTransform Engine.Transform read-only
----@field DestroyEvent fun(obj: Engine.Behaviour)?
+---@field DestroyEvent fun(obj: Engine.Behaviour)
 ---@field Enabled boolean
 ---@field InstanceId integer read-only
 ---@field IsActiveAndEnabled boolean read-only
@@ -269,7 +269,7 @@ function Tambric.LuaBehaviour:GetLuaTable() end
 ---@return table result
 function Tambric.LuaBehaviour:GetType() end
 
----@param fun fun()?
+---@param fun fun()
 function Tambric.LuaBehaviour:SetOnUpdateEvent(fun) end
 
 ---@param routine System.Collections.IEnumerator

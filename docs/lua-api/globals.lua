@@ -62,7 +62,7 @@ function AssetBundleEncryptHelper:ToString() end
 ---@field bPress boolean
 ---@field bRelease boolean
 ---@field flag Engine.Transform?
----@field pressDelegate fun(go: Engine.SceneObject)?
+---@field pressDelegate fun(go: Engine.SceneObject)
 ---@field pressGapTime number
 Button4Color = {}
 
@@ -91,11 +91,11 @@ function Button4Color.IsNull(obj) end
 function Button4Color.ReferenceEquals(objA, objB) end
 
 ---@param type integer
----@param handler fun(go: Engine.SceneObject)?
+---@param handler fun(go: Engine.SceneObject)
 function Button4Color:AddEvent(type, handler) end
 
 ---@param type integer
----@param handler fun(go: Engine.SceneObject)?
+---@param handler fun(go: Engine.SceneObject)
 function Button4Color:AddEventNotClick(type, handler) end
 
 function Button4Color:ClearAllEvent() end
@@ -781,10 +781,10 @@ function LineBone:Spawn() end
 ---@overload fun(): NativeBridgingApi
 ---@field Instance NativeBridgingApi static, read-only
 ---@field CallBackDicts userdata
----@field DelegateAuth fun(obj: string)?
----@field DelegateCertificationInfo fun(obj: string)?
----@field DelegateCertificationIntent fun(obj: string)?
----@field DelegateShare fun(obj: string)?
+---@field DelegateAuth fun(obj: string)
+---@field DelegateCertificationInfo fun(obj: string)
+---@field DelegateCertificationIntent fun(obj: string)
+---@field DelegateShare fun(obj: string)
 ---@field ResponseObj string
 ---@field _currentActivity userdata?
 ---@field _isInitSDK boolean

@@ -29,7 +29,8 @@ function HandEnd.build(go, callbacks)
     if ok and shader then r.flowShader = shader else Log.Warning("[Game] no flow-light shader: the winning hand shows without its band") end
   end)
   r.go = W.node(go, "Result", 0, 0)
-  W.sprite(r.go, "Shade", "white", 0, 0, 4000, 4000, 30).Color = Engine.Color(0, 0, 0, 0.5)
+  -- An opaque panel over a dimmed table: nothing behind it reads through.
+  W.sprite(r.go, "Shade", "white", 0, 0, 4000, 4000, 30).Color = Engine.Color(0, 0, 0, 0.65)
   r.panel = W.sprite(r.go, "Panel", "panel", 0, 0, 860, 560, 31, true)
   r.title = W.label(r.go, "Title", "", 40, 0, 230, 800, 50, C.gold, 35)
   r.sub = W.label(r.go, "Sub", "", 26, 0, 180, 800, 34, C.white, 35)

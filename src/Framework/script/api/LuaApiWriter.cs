@@ -287,7 +287,8 @@ public static class LuaApiWriter
 
     /// <summary>The type, or nil too when the framework declares the value as possibly null.</summary>
     private static string Maybe(string type, bool mayBeNil) =>
-        !mayBeNil || type is "any" or "nil" || type.EndsWith('?') ? type : type.Contains('|', StringComparison.Ordinal) ? type + "|nil" : type + "?";
+        // A function type is left as it is: a "?" after it would read as its result's.
+        !mayBeNil || type is "any" or "nil" || type.EndsWith('?') || type.StartsWith("fun(", StringComparison.Ordinal) ? type : type.Contains('|', StringComparison.Ordinal) ? type + "|nil" : type + "?";
 
     /// <summary>The annotation type of a framework type as it crosses the bridge.</summary>
     internal static string LuaType(Type t, bool parameter, int depth = 0)
@@ -295,7 +296,7 @@ public static class LuaApiWriter
         if (t == typeof(void)) return "nil";
         if (t == typeof(object)) return "any";
         if (t == typeof(bool)) return "boolean";
-        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[])) return "string";
+        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[]) || t == typeof(ScriptBytes)) return "string";
         if (t.IsEnum) return "integer";
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "number";
         if (LuaMarshal.KindOf(t) == LuaMarshal.Kind.Integer) return "integer";
