@@ -4,26 +4,26 @@
 Orvex = {}
 
 ---@class Orvex.AppEngine : Engine.Behaviour
----@field EngineInstance Orvex.AppEngine? static, read-only
----@field IsDebugBuild boolean static, read-only
----@field IsRootUser boolean static
----@field RenderWatcher Orvex.FpsWatcher? static
----@field _engineConfigs userdata? static
----@field AppEntry userdata? read-only
+---@field EngineInstance Orvex.AppEngine? # static, read-only
+---@field IsDebugBuild boolean # static, read-only
+---@field IsRootUser boolean # static
+---@field RenderWatcher Orvex.FpsWatcher? # static
+---@field _engineConfigs userdata? # static
+---@field AppEntry userdata? # read-only
 ---@field Enabled boolean
----@field GameModules userdata read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsBeforeInit boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsInited boolean read-only
----@field IsOnInit boolean read-only
----@field IsStartGame boolean read-only
+---@field GameModules userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsBeforeInit boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsInited boolean # read-only
+---@field IsOnInit boolean # read-only
+---@field IsStartGame boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field ShowFps boolean
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field _isNewByStatic boolean
 Orvex.AppEngine = {}
 
@@ -166,35 +166,35 @@ function Orvex.AppVersion:ToVersion4() end
 
 ---@class Orvex.AssetBundleLoader
 ---@overload fun(): Orvex.AssetBundleLoader
----@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader) static
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field Manifest userdata? static, read-only
----@field ManifestAssetName string static, read-only
----@field NewAssetBundleLoaderEvent fun(obj: string) static
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
----@field Bundle userdata? read-only
+---@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader) # static
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field Manifest userdata? # static, read-only
+---@field ManifestAssetName string # static, read-only
+---@field NewAssetBundleLoaderEvent fun(obj: string) # static
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Bundle userdata? # read-only
 ---@field BundleParser userdata?
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
 ---@field RelativeResourceUrl string
----@field ResultObject any read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AssetBundleLoader = {}
 
@@ -294,32 +294,32 @@ function Orvex.AssetBundlePreload:ToString() end
 
 ---@class Orvex.AssetFileLoader
 ---@overload fun(): Orvex.AssetFileLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset userdata? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset userdata? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
----@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate nested class
+---@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate # nested class
 Orvex.AssetFileLoader = {}
 
 ---@param url string
@@ -406,31 +406,31 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 
 ---@class Orvex.AtlasLoad
 ---@overload fun(): Orvex.AtlasLoad
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset userdata? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
----@field Atlas userdata? read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset userdata? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Atlas userdata? # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AtlasLoad = {}
 
@@ -489,30 +489,30 @@ function Orvex.AtlasLoad:ToString() end
 
 ---@class Orvex.AudioLoader
 ---@overload fun(): Orvex.AudioLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AssetFileBridge Orvex.AssetFileLoader? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AssetFileBridge Orvex.AssetFileLoader? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultAudioClip Engine.AudioClip? read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultAudioClip Engine.AudioClip? # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AudioLoader = {}
 
@@ -570,14 +570,14 @@ function Orvex.AudioLoader:Revive() end
 function Orvex.AudioLoader:ToString() end
 
 ---@class Orvex.CrashReportAgent
----@field AppId string? static, read-only
----@field Clock userdata static
----@field FolderName string static, read-only
----@field IsDebugMode boolean static, read-only
----@field IsEnabled boolean static, read-only
----@field MaxKeptReports integer static, read-only
----@field MaxReportsPerRun integer static, read-only
----@field ReportFolder string static, read-only
+---@field AppId string? # static, read-only
+---@field Clock userdata # static
+---@field FolderName string # static, read-only
+---@field IsDebugMode boolean # static, read-only
+---@field IsEnabled boolean # static, read-only
+---@field MaxKeptReports integer # static, read-only
+---@field MaxReportsPerRun integer # static, read-only
+---@field ReportFolder string # static, read-only
 Orvex.CrashReportAgent = {}
 
 ---@param isDebug boolean
@@ -614,7 +614,7 @@ function Orvex.CrashReportAgent:ToString() end
 
 ---@class Orvex.DealCheck
 ---@overload fun(seat: integer): Orvex.DealCheck
----@field HandNumber integer read-only
+---@field HandNumber integer # read-only
 Orvex.DealCheck = {}
 
 ---@param objA any
@@ -687,7 +687,7 @@ function Orvex.DealCheck:ToString() end
 function Orvex.DealCheck:Verify(hand, key, contributions, winner, fromSeat, winningTile) end
 
 ---@class Orvex.DeviceSecret
----@field Size integer static, read-only
+---@field Size integer # static, read-only
 Orvex.DeviceSecret = {}
 
 ---@param objA any
@@ -715,7 +715,7 @@ function Orvex.DeviceSecret:ToString() end
 ---@class Orvex.FpsWatcher
 ---@overload fun(sensitivity: number): Orvex.FpsWatcher
 ---@field CacheText Engine.UI.Text?
----@field Value number read-only
+---@field Value number # read-only
 Orvex.FpsWatcher = {}
 
 ---@param objA any
@@ -748,17 +748,17 @@ function Orvex.FpsWatcher:Watch(format, value) end
 ---@class Orvex.GameHuLogic
 ---@overload fun(maxCardIndex: integer): Orvex.GameHuLogic
 ---@field AddXLHuLogic boolean
----@field KZ_CARD_NUM integer read-only
----@field MASK_COLOR integer read-only
----@field MASK_VALUE integer read-only
----@field MSG_MJ_MAX_COUNT integer read-only
----@field MSG_MJ_MAX_INDEX integer read-only
----@field MSG_MJ_MAX_NUM integer read-only
----@field MSG_MJ_MAX_WEAVE integer read-only
+---@field KZ_CARD_NUM integer # read-only
+---@field MASK_COLOR integer # read-only
+---@field MASK_VALUE integer # read-only
+---@field MSG_MJ_MAX_COUNT integer # read-only
+---@field MSG_MJ_MAX_INDEX integer # read-only
+---@field MSG_MJ_MAX_NUM integer # read-only
+---@field MSG_MJ_MAX_WEAVE integer # read-only
 ---@field m_result userdata
 ---@field m_tingCard userdata
----@field MirelMJ_PX Orvex.GameHuLogic.MirelMJ_PX nested class
----@field XLMJ_PX Orvex.GameHuLogic.XLMJ_PX nested class
+---@field MirelMJ_PX Orvex.GameHuLogic.MirelMJ_PX # nested class
+---@field XLMJ_PX Orvex.GameHuLogic.XLMJ_PX # nested class
 Orvex.GameHuLogic = {}
 
 ---@param objA any
@@ -863,11 +863,11 @@ Orvex.GameHuLogic.XLMJ_PX = {
 }
 
 ---@class Orvex.GameLaunch
----@field Autoplay integer static
----@field ExitCode integer static, read-only
----@field IsFinished boolean static, read-only
----@field ResizeShots boolean static
----@field ShotDirectory string static
+---@field Autoplay integer # static
+---@field ExitCode integer # static, read-only
+---@field IsFinished boolean # static, read-only
+---@field ResizeShots boolean # static
+---@field ShotDirectory string # static
 Orvex.GameLaunch = {}
 
 ---@param objA any
@@ -898,29 +898,29 @@ function Orvex.GameLaunch:ToString() end
 
 ---@class Orvex.HotBytesLoader
 ---@overload fun(): Orvex.HotBytesLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
----@field Bytes string? read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Bytes string? # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.HotBytesLoader = {}
 
@@ -983,29 +983,29 @@ function Orvex.HotBytesLoader:ToString() end
 
 ---@class Orvex.InstanceAssetLoader
 ---@overload fun(): Orvex.InstanceAssetLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field InstanceAsset Engine.SceneObject? read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field InstanceAsset Engine.SceneObject? # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.InstanceAssetLoader = {}
 
@@ -1107,44 +1107,44 @@ function Orvex.KPrefs:SetKey(key, content, crypt) end
 function Orvex.KPrefs:ToString() end
 
 ---@class Orvex.KResourceModule : Engine.Behaviour
----@field AndroidAssetBytes fun(arg: string): string static
----@field AndroidAssetExists fun(arg: string): boolean static
----@field ApplicationPath string static, read-only
----@field BuildPlatformName string static, read-only
----@field BundlesDirName string static, read-only
----@field BundlesLuaPath string static, read-only
----@field BundlesPathRelative string static, read-only
----@field CustomGetResourcesPath fun(arg: string): string static
----@field DocumentResourcesPath string static
----@field DocumentResourcesPathWithoutFileProtocol string static, read-only
----@field EditorAssetBundleFullPath string static, read-only
----@field EditorProductFullPath string static, read-only
----@field FileProtocol string static, read-only
----@field Instance Orvex.KResourceModule static, read-only
----@field IsEditorLoadAsset boolean static, read-only
----@field LoadByQueue boolean static
----@field LogLevel integer static
----@field ProductPathWithProtocol string static, read-only
----@field ProductPathWithoutFileProtocol string static, read-only
----@field ProductRelPath string static, read-only
----@field Quality integer static
----@field ResConfig string static, read-only
----@field ResourcePathPriorityType integer static
----@field TemporaryResPath string static, read-only
----@field TextureScale number static, read-only
----@field persistentDataPath string static, read-only
+---@field AndroidAssetBytes fun(arg: string): string # static
+---@field AndroidAssetExists fun(arg: string): boolean # static
+---@field ApplicationPath string # static, read-only
+---@field BuildPlatformName string # static, read-only
+---@field BundlesDirName string # static, read-only
+---@field BundlesLuaPath string # static, read-only
+---@field BundlesPathRelative string # static, read-only
+---@field CustomGetResourcesPath fun(arg: string): string # static
+---@field DocumentResourcesPath string # static
+---@field DocumentResourcesPathWithoutFileProtocol string # static, read-only
+---@field EditorAssetBundleFullPath string # static, read-only
+---@field EditorProductFullPath string # static, read-only
+---@field FileProtocol string # static, read-only
+---@field Instance Orvex.KResourceModule # static, read-only
+---@field IsEditorLoadAsset boolean # static, read-only
+---@field LoadByQueue boolean # static
+---@field LogLevel integer # static
+---@field ProductPathWithProtocol string # static, read-only
+---@field ProductPathWithoutFileProtocol string # static, read-only
+---@field ProductRelPath string # static, read-only
+---@field Quality integer # static
+---@field ResConfig string # static, read-only
+---@field ResourcePathPriorityType integer # static
+---@field TemporaryResPath string # static, read-only
+---@field TextureScale number # static, read-only
+---@field persistentDataPath string # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LoadManifest boolean
 ---@field Name string
 ---@field PreLoadManifest boolean
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field GetResourceFullPathType Orvex.KResourceModule.GetResourceFullPathType nested class
----@field LoadingLogLevel Orvex.KResourceModule.LoadingLogLevel nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field GetResourceFullPathType Orvex.KResourceModule.GetResourceFullPathType # nested class
+---@field LoadingLogLevel Orvex.KResourceModule.LoadingLogLevel # nested class
 Orvex.KResourceModule = {}
 
 function Orvex.KResourceModule.Collect() end
@@ -1621,11 +1621,11 @@ Orvex.LoaderMode = {
 }
 
 ---@class Orvex.Log
----@field IsEditor boolean static
----@field IsLogFile boolean static
----@field LastErrorLocation string? static, read-only
----@field LogLevel integer static
----@field Rule string static, read-only
+---@field IsEditor boolean # static
+---@field IsLogFile boolean # static
+---@field LastErrorLocation string? # static, read-only
+---@field LogLevel integer # static
+---@field Rule string # static, read-only
 Orvex.Log = {}
 
 ---@param callback fun(condition: string, stackTrace: string, type: integer)
@@ -1741,31 +1741,31 @@ function Orvex.Log.LogErrorEvent(op, handler) end
 
 ---@class Orvex.ModelLoad
 ---@overload fun(): Orvex.ModelLoad
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.SceneObject? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset Engine.SceneObject? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Model Engine.SceneObject? read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Model Engine.SceneObject? # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.ModelLoad = {}
 
@@ -1931,31 +1931,31 @@ function Orvex.OrvexExtensions:ToString() end
 
 ---@class Orvex.SceneLoader
 ---@overload fun(): Orvex.SceneLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field CurrentScene string static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field CurrentScene string # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field LoadedScene userdata? read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SceneName string read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field LoadedScene userdata? # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SceneName string # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.SceneLoader = {}
 
@@ -2014,9 +2014,9 @@ function Orvex.SceneLoader:Revive() end
 function Orvex.SceneLoader:ToString() end
 
 ---@class Orvex.ServerEndpoints
----@field ContentUrl string static
----@field GameHost string static
----@field GamePort integer static
+---@field ContentUrl string # static
+---@field GameHost string # static
+---@field GamePort integer # static
 Orvex.ServerEndpoints = {}
 
 ---@param objA any
@@ -2048,29 +2048,29 @@ function Orvex.ServerEndpoints:ToString() end
 
 ---@class Orvex.StaticAssetLoader
 ---@overload fun(): Orvex.StaticAssetLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field TheAsset userdata? read-only
----@field Url string read-only
+---@field TheAsset userdata? # read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.StaticAssetLoader = {}
 
@@ -2155,30 +2155,30 @@ function Orvex.TagWeaveItem:ToString() end
 
 ---@class Orvex.TextureLoader
 ---@overload fun(): Orvex.TextureLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.Texture2D? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset Engine.Texture2D? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Path string read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Path string # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.TextureLoader = {}
 
@@ -2236,13 +2236,13 @@ function Orvex.TextureLoader:Revive() end
 function Orvex.TextureLoader:ToString() end
 
 ---@class Orvex.Timer
----@field duration number read-only
----@field isCancelled boolean read-only
----@field isCompleted boolean read-only
----@field isDone boolean read-only
+---@field duration number # read-only
+---@field isCancelled boolean # read-only
+---@field isCompleted boolean # read-only
+---@field isDone boolean # read-only
 ---@field isLooped boolean
----@field isPaused boolean read-only
----@field usesRealTime boolean read-only
+---@field isPaused boolean # read-only
+---@field usesRealTime boolean # read-only
 Orvex.Timer = {}
 
 ---@param timer Orvex.Timer?
@@ -2359,19 +2359,19 @@ Orvex.Tweening.PathType = {
 }
 
 ---@class Orvex.Tweening.Sequence : Orvex.Tweening.Tween
----@field Count integer read-only
----@field Delay number read-only
----@field Duration number read-only
----@field EaseType integer read-only
----@field Elapsed number read-only
----@field FullDuration number read-only
----@field IsComplete boolean read-only
----@field IsKilled boolean read-only
----@field IsPlaying boolean read-only
----@field IsUnscaledTime boolean read-only
----@field LoopType integer read-only
----@field Loops integer read-only
----@field Target any read-only
+---@field Count integer # read-only
+---@field Delay number # read-only
+---@field Duration number # read-only
+---@field EaseType integer # read-only
+---@field Elapsed number # read-only
+---@field FullDuration number # read-only
+---@field IsComplete boolean # read-only
+---@field IsKilled boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsUnscaledTime boolean # read-only
+---@field LoopType integer # read-only
+---@field Loops integer # read-only
+---@field Target any # read-only
 Orvex.Tweening.Sequence = {}
 
 ---@param objA any
@@ -2455,18 +2455,18 @@ function Orvex.Tweening.Sequence:SetUpdate(unscaledTime) end
 function Orvex.Tweening.Sequence:ToString() end
 
 ---@class Orvex.Tweening.Tween
----@field Delay number read-only
----@field Duration number read-only
----@field EaseType integer read-only
----@field Elapsed number read-only
----@field FullDuration number read-only
----@field IsComplete boolean read-only
----@field IsKilled boolean read-only
----@field IsPlaying boolean read-only
----@field IsUnscaledTime boolean read-only
----@field LoopType integer read-only
----@field Loops integer read-only
----@field Target any read-only
+---@field Delay number # read-only
+---@field Duration number # read-only
+---@field EaseType integer # read-only
+---@field Elapsed number # read-only
+---@field FullDuration number # read-only
+---@field IsComplete boolean # read-only
+---@field IsKilled boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsUnscaledTime boolean # read-only
+---@field LoopType integer # read-only
+---@field Loops integer # read-only
+---@field Target any # read-only
 Orvex.Tweening.Tween = {}
 
 ---@param objA any
@@ -2530,9 +2530,9 @@ function Orvex.Tweening.Tween:ToString() end
 
 ---@class Orvex.Tweening.TweenPath
 ---@overload fun(waypoints: table|userdata, type?: integer): Orvex.Tweening.TweenPath
----@field Length number read-only
----@field Type integer read-only
----@field WaypointCount integer read-only
+---@field Length number # read-only
+---@field Type integer # read-only
+---@field WaypointCount integer # read-only
 Orvex.Tweening.TweenPath = {}
 
 ---@param objA any
@@ -2563,11 +2563,11 @@ function Orvex.Tweening.TweenPath:GetWaypoint(index) end
 function Orvex.Tweening.TweenPath:ToString() end
 
 ---@class Orvex.Tweening.TweenSettings
----@field DefaultEase integer static
----@field DefaultLoopType integer static
----@field DefaultUnscaledTime boolean static
----@field SafeMode boolean static
----@field TimeScale number static
+---@field DefaultEase integer # static
+---@field DefaultLoopType integer # static
+---@field DefaultUnscaledTime boolean # static
+---@field SafeMode boolean # static
+---@field TimeScale number # static
 Orvex.Tweening.TweenSettings = {}
 
 ---@param objA any
@@ -2662,7 +2662,7 @@ function Orvex.Tweening.TweenShortcuts:GetType() end
 function Orvex.Tweening.TweenShortcuts:ToString() end
 
 ---@class Orvex.Tweening.Tweens
----@field ActiveCount integer static, read-only
+---@field ActiveCount integer # static, read-only
 Orvex.Tweening.Tweens = {}
 
 ---@param target Engine.UI.Graphic
@@ -2761,17 +2761,17 @@ function Orvex.Tweening.Tweens:ToString() end
 
 ---@class Orvex.UIFollowTarget : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field destroyWithTarget boolean
 ---@field disableIfInvisible boolean
 ---@field gameCamera Engine.Camera?
----@field isVisible boolean read-only
+---@field isVisible boolean # read-only
 ---@field onChange fun(obj: boolean)
 ---@field target Engine.Transform?
 ---@field uiCamera Engine.Camera?
@@ -2846,8 +2846,8 @@ Orvex.WidgetUI = {}
 
 ---@class Orvex.WidgetUI.UILoadState
 ---@overload fun(templateName: string, instanceName: string): Orvex.WidgetUI.UILoadState
----@field CallbacksArgsWhenFinish userdata read-only
----@field CallbacksWhenFinish userdata read-only
+---@field CallbacksArgsWhenFinish userdata # read-only
+---@field CallbacksWhenFinish userdata # read-only
 ---@field CurrentScene string
 ---@field Depth integer
 ---@field InstanceName string
@@ -2884,10 +2884,10 @@ function Orvex.WidgetUI.UILoadState:GetType() end
 function Orvex.WidgetUI.UILoadState:ToString() end
 
 ---@class Orvex.WidgetUI.WidgetUIModule
----@field Instance Orvex.WidgetUI.WidgetUIModule static, read-only
----@field OnCloseEvent fun(obj: Engine.Behaviour) static
----@field OnInitEvent fun(obj: Engine.Behaviour) static
----@field OnOpenEvent fun(obj: Engine.Behaviour) static
+---@field Instance Orvex.WidgetUI.WidgetUIModule # static, read-only
+---@field OnCloseEvent fun(obj: Engine.Behaviour) # static
+---@field OnInitEvent fun(obj: Engine.Behaviour) # static
+---@field OnOpenEvent fun(obj: Engine.Behaviour) # static
 ---@field LoadingWindowCount integer
 ---@field UIWindows userdata
 ---@field UiBridge userdata

@@ -76,9 +76,9 @@ function PellamCode.BuildRecord:ToString() end
 
 ---@class PellamCode.CheckVersion
 ---@overload fun(): PellamCode.CheckVersion
----@field Instance PellamCode.CheckVersion static, read-only
----@field PendingRecordPath string static, read-only
----@field PendingSignaturePath string static, read-only
+---@field Instance PellamCode.CheckVersion # static, read-only
+---@field PendingRecordPath string # static, read-only
+---@field PendingSignaturePath string # static, read-only
 ---@field NeedToUpdateRes userdata
 ---@field OnComplete fun(arg1: boolean, arg2: string)
 ---@field UpdateUrl string
@@ -119,13 +119,13 @@ function PellamCode.CheckVersion:ToString() end
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean): PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, expected: PellamCode.BuildRecord?): PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, maxLength: integer): PellamCode.DownLoad
----@field Expected PellamCode.BuildRecord? read-only
----@field FileName string read-only
----@field FilePath string read-only
+---@field Expected PellamCode.BuildRecord? # read-only
+---@field FileName string # read-only
+---@field FilePath string # read-only
 ---@field IsComplete boolean
----@field IsVerified boolean read-only
----@field IsWritten boolean read-only
----@field Req Engine.WebRequest read-only
+---@field IsVerified boolean # read-only
+---@field IsWritten boolean # read-only
+---@field Req Engine.WebRequest # read-only
 ---@field delegateFinished fun(arg1: Engine.WebRequest, arg2: Engine.WebResponse)
 ---@field delegateProgress fun(arg1: Engine.WebRequest, arg2: integer, arg3: integer)
 PellamCode.DownLoad = {}
@@ -151,7 +151,7 @@ function PellamCode.DownLoad:ToString() end
 
 ---@class PellamCode.DownLoadFile
 ---@overload fun(): PellamCode.DownLoadFile
----@field Instance PellamCode.DownLoadFile static, read-only
+---@field Instance PellamCode.DownLoadFile # static, read-only
 ---@field OnComplete fun(arg1: boolean, arg2: string)
 ---@field OnProcess fun(arg1: integer, arg2: integer, arg3: string)
 ---@field ReachableViaCarrierDataNetwork fun(arg1: string, arg2: fun())
@@ -183,8 +183,8 @@ function PellamCode.DownLoadFile:GetType() end
 function PellamCode.DownLoadFile:ToString() end
 
 ---@class PellamCode.FileHelper
----@field SourcePathType PellamCode.FileHelper.SourcePathType nested class
----@field TargetPathType PellamCode.FileHelper.TargetPathType nested class
+---@field SourcePathType PellamCode.FileHelper.SourcePathType # nested class
+---@field TargetPathType PellamCode.FileHelper.TargetPathType # nested class
 PellamCode.FileHelper = {}
 
 ---@param fromPath string
@@ -310,7 +310,7 @@ PellamCode.FileHelper.TargetPathType = {
 
 ---@class PellamCode.ResInit
 ---@overload fun(): PellamCode.ResInit
----@field Instance PellamCode.ResInit static, read-only
+---@field Instance PellamCode.ResInit # static, read-only
 ---@field OnComplete fun(arg1: boolean, arg2: string)
 PellamCode.ResInit = {}
 
