@@ -66,8 +66,7 @@ public sealed class LoadBalancerTests(ITestOutputHelper output)
             }
 
             Assert.Equal(0, view.Scores.Sum());
-            // Only answers that crossed the end of their window (a bot's win closes a claim window at once).
-            Assert.All(client.Errors, e => Assert.True(e.Code is ErrorCode.WindowClosed or ErrorCode.HandOver, e.Code + ": " + e.Message));
+            client.AssertOnlyStaleRefusals();
             client.Dispose();
         }
         finally
