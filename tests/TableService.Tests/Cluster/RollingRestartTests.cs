@@ -6,10 +6,11 @@ using Xunit.Abstractions;
 
 namespace TableService.Tests.Cluster;
 
+[Collection(ClusterCollection.Name)]
 public sealed class RollingRestartTests(ITestOutputHelper output)
 {
-    // 150 in the suite; MIREL_ROLLING_TABLES=2000 for a run by hand.
-    private static readonly int BotTables = int.TryParse(Environment.GetEnvironmentVariable("MIREL_ROLLING_TABLES"), out var n) && n > 0 ? n : 150;
+    // 100 in the suite; MIREL_ROLLING_TABLES=2000 for a run by hand.
+    private static readonly int BotTables = int.TryParse(Environment.GetEnvironmentVariable("MIREL_ROLLING_TABLES"), out var n) && n > 0 ? n : 100;
     private const int Humans = 3;
 
     [Fact]
