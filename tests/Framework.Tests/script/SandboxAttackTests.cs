@@ -78,6 +78,8 @@ public sealed class SandboxAttackTests
         env.FullGc();
         Assert.True(rss.Peak - before < RssGrowthCeiling, $"the process grew from {before >> 20} MB to {rss.Peak >> 20} MB");
         Assert.True(Frames == log.Count(error), string.Join("\n", log.Errors));
+        // Each names the script's line.
+        Assert.All(log.Errors.Where(e => e.Contains(error, StringComparison.Ordinal)), e => Assert.Contains("attack.lua:1: ", e, StringComparison.Ordinal));
         Assert.Equal(["ABC", "string", 2L], env.DoString("return ('abc'):upper(), type(getmetatable('')), select(2, ('aa'):gsub('a', 'b'))"));
         if (script.Contains("refused", StringComparison.Ordinal))
         {
