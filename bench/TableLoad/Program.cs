@@ -8,7 +8,8 @@ using System.Globalization;
 using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
-int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000;
+int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048;
+bool runtimeStorage = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -19,11 +20,17 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--silos": silos = value; break;
         case "--start-window": startWindow = value; break;
         case "--max-tables-per-silo": maxTables = value; break;
+        case "--storage-concurrency": storageConcurrency = value; break;
+        case "--runtime-redis-storage": runtimeStorage = value != 0; break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
 }
 
-var settings = new TableServiceSettings { BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables };
+var settings = new TableServiceSettings
+{
+    BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
+    StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage,
+};
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
 for (int s = 0; s < silos; s++)
@@ -41,7 +48,7 @@ for (int s = 0; s < silos; s++)
 var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
 var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
 while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
-Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ")")}; {tables} tables of {hands} hands");
+Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "pipelined SETs") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most");
 
 // Warm up the code paths so the figures are of the steady state.
 await Run(factories, 64, 1, "warm", startWindow);
@@ -80,8 +87,32 @@ Console.WriteLine($"elapsed: {seconds:F2} s; hands/s: {tables * hands / seconds:
 Console.WriteLine($"per action (rules + storage write + views), ms: p50 {action.Percentile(0.5):F2}, p99 {action.Percentile(0.99):F2}, max {action.MaxMs:F1}");
 Console.WriteLine($"rules engine alone, ms: p50 {engine.Percentile(0.5):F3}, p99 {engine.Percentile(0.99):F3}");
 Console.WriteLine($"storage write, ms: p50 {storage.Percentile(0.5):F2}, p99 {storage.Percentile(0.99):F2}, max {storage.MaxMs:F1} ({storage.Count} writes)");
-long inPlay = Math.Max(1, Interlocked.Read(ref peakActive));
-Console.WriteLine($"RSS: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB; at most {inPlay} tables in play at once: {(rss - baselineRss) / (double)inPlay / 1024:F1} KiB per table in play (peak growth / peak tables)");
+Console.WriteLine($"RSS during the run: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB, at most {Interlocked.Read(ref peakActive)} tables in play at once");
+
+// Memory of tables in play: as many again, dealt and waiting on bots that do not act (at full speed the
+// tables above finish too fast to be in play all at once), after a full collection.
+settings.BotDelay = TimeSpan.FromHours(1);
+GC.Collect();
+GC.WaitForPendingFinalizers();
+long idleBefore = Rss();
+long activeBefore = TableServiceMetrics.ActiveTables;
+var idle = Enumerable.Range(0, Math.Min(tables, maxTables * silos)).Select(i => "idle-" + Environment.ProcessId + "-" + i).ToList();
+using (var gate = new SemaphoreSlim(startWindow))
+{
+    await Task.WhenAll(idle.Select(async (id, i) =>
+    {
+        await gate.WaitAsync();
+        try { await factories[i % factories.Length].GetGrain<ITableGrain>(id).Start(new TableSetup(id, new string?[4], hands, 5000 + i)); }
+        finally { gate.Release(); }
+    }));
+}
+
+while (TableServiceMetrics.ActiveTables - activeBefore < idle.Count) await Task.Delay(50);
+await Task.Delay(1000); // their first deal
+GC.Collect();
+GC.WaitForPendingFinalizers();
+long idleAfter = Rss();
+Console.WriteLine($"RSS of tables in play: {idle.Count} tables dealt and waiting: {(idleAfter - idleBefore) / 1048576.0:F0} MiB, {(idleAfter - idleBefore) / (double)idle.Count / 1024:F1} KiB per table; process peak {Math.Max(rss, idleAfter) / 1048576.0:F0} MiB");
 
 foreach (var host in hosts) await host.DisposeAsync();
 return 0;

@@ -100,9 +100,18 @@ public sealed class TableServiceHost : IAsyncDisposable
                 {
                     Storage = "redis";
                     silo.UseRedisClustering(c => c.ConfigurationOptions = ConfigurationOptions.Parse(redis));
-                    silo.AddRedisGrainStorage(RedisStorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
-                    silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
-                        new TimedGrainStorage(services.GetRequiredKeyedService<IGrainStorage>(RedisStorageName), options.Settings.StorageWriteConcurrency));
+                    if (options.Settings.RuntimeRedisStorage)
+                    {
+                        silo.AddRedisGrainStorage(RedisStorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new TimedGrainStorage(services.GetRequiredKeyedService<IGrainStorage>(RedisStorageName), options.Settings.StorageWriteConcurrency));
+                    }
+                    else
+                    {
+                        silo.Services.AddSingleton(services => new RedisTableStorage(redis, "mirel-tables/" + options.ClusterId, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new TimedGrainStorage(services.GetRequiredService<RedisTableStorage>(), options.Settings.StorageWriteConcurrency));
+                    }
                     // A stopped or failed silo is noticed within seconds, so its tables move soon.
                     silo.Configure<ClusterMembershipOptions>(m =>
                     {
@@ -147,7 +156,10 @@ public sealed class TableServiceHost : IAsyncDisposable
                     await host.StartAsync().ConfigureAwait(false);
                     var grains = host.Services.GetRequiredService<IGrainFactory>();
                     // Kept tables come back by themselves: the lobby's timer (bot fill of waiting rooms) runs again.
-                    if (Options.Redis is null && Storage != "memory") await grains.GetGrain<ILobbyGrain>(0).ListRooms().ConfigureAwait(false);
+                    if (Options.Redis is null && Storage != "memory")
+                    {
+                        for (int shard = 0; shard < Options.Settings.LobbyShards; shard++) await grains.Lobby(shard).ListRooms().ConfigureAwait(false);
+                    }
                     _ready.TrySetResult(grains);
                 }
                 catch (Exception e)

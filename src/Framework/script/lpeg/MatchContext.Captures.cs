@@ -6,7 +6,11 @@ namespace Tambric;
 internal sealed unsafe partial class MatchContext
 {
     private readonly List<int> _items = [];
-    private byte[] _buf = new byte[256];
+    // Outside the managed heap, so a large substitution is given back at once and realloc can grow it in place.
+    private byte* _buf = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(256);
+    private int _bufCap = 256;
+
+    ~MatchContext() => System.Runtime.InteropServices.NativeMemory.Free(_buf);
     private int _bufLen;
     private int _depth;
     private int _pushes;
@@ -227,11 +231,8 @@ internal sealed unsafe partial class MatchContext
                     if (c.Kind == CapKind.String) AppendStringCap(ref i);
                     else AppendSubst(ref i);
                     // The buffer and the string made from it are both held at once.
-                    ScriptCallContext.EnsureRoom((long)_bufLen - mark + _buf.Length);
-                    fixed (byte* p = _buf)
-                    {
-                        LuaApi.PushLString(_l, p + mark, (nuint)(_bufLen - mark));
-                    }
+                    ScriptCallContext.EnsureRoom((long)_bufLen - mark + _bufCap);
+                    LuaApi.PushLString(_l, _buf + mark, (nuint)(_bufLen - mark));
                 }
                 finally
                 {
@@ -272,7 +273,10 @@ internal sealed unsafe partial class MatchContext
             return;
         }
 
-        LuaApi.CreateTable(_l, CountNested(i), 0);
+        int room = CountNested(i);
+        // The table's array is made at once: it needs its room in the scripts' heap first.
+        if (room > 1024) ScriptCallContext.EnsureRoom(16L * room);
+        LuaApi.CreateTable(_l, room, 0);
         int t = LuaApi.GetTop(_l);
         long k = 0;
         for (i++; _caps[i].Kind != CapKind.Close;)
@@ -281,7 +285,8 @@ internal sealed unsafe partial class MatchContext
             {
                 // The common item: matched text, one value.
                 PushSub(_caps[i].Pos, _caps[i].Pos + _caps[i].Len);
-                LuaApi.RawSetI(_l, t, ++k);
+                if (k < room) LuaApi.RawSetIInPlace(_l, t, ++k);
+                else LuaApi.RawSetI(_l, t, ++k);
                 i++;
             }
             else if (_caps[i].Kind == CapKind.Group && Info(i).Key != 0)
@@ -308,7 +313,11 @@ internal sealed unsafe partial class MatchContext
             else
             {
                 int n = Push(ref i);
-                for (int j = n; j >= 1; j--) LuaApi.RawSetI(_l, t, k + j);
+                for (int j = n; j >= 1; j--)
+                {
+                    if (k + j <= room) LuaApi.RawSetIInPlace(_l, t, k + j);
+                    else LuaApi.RawSetI(_l, t, k + j);
+                }
                 k += n;
             }
         }
@@ -432,16 +441,17 @@ internal sealed unsafe partial class MatchContext
 
     private void Append(byte* p, int n)
     {
-        if (_bufLen + n > _buf.Length)
+        if (_bufLen + n > _bufCap)
         {
-            long size = Math.Max((long)_buf.Length * 2, (long)_bufLen + n);
+            long size = Math.Max((long)_bufCap * 2, (long)_bufLen + n);
             if (size > Array.MaxLength) throw new LpegError("string too long");
             // Substitutions and string captures are built for a script: the buffer needs room in its heap.
-            ScriptCallContext.EnsureRoom(size + _buf.Length);
-            Array.Resize(ref _buf, (int)size);
+            ScriptCallContext.EnsureRoom(size);
+            _buf = (byte*)System.Runtime.InteropServices.NativeMemory.Realloc(_buf, (nuint)size);
+            _bufCap = (int)size;
         }
 
-        new ReadOnlySpan<byte>(p, n).CopyTo(_buf.AsSpan(_bufLen));
+        new ReadOnlySpan<byte>(p, n).CopyTo(new Span<byte>(_buf + _bufLen, n));
         _bufLen += n;
     }
 
@@ -537,7 +547,17 @@ internal sealed unsafe partial class MatchContext
         for (int k = 0; k < flen; k++)
         {
             byte b = f[k];
-            if (b != (byte)'%' || k + 1 >= flen)
+            if (b != (byte)'%')
+            {
+                // The run up to the next '%' at once.
+                int next = new ReadOnlySpan<byte>(f + k, flen - k).IndexOf((byte)'%');
+                int run = next < 0 ? flen - k : next;
+                Append(f + k, run);
+                k += run - 1;
+                continue;
+            }
+
+            if (k + 1 >= flen)
             {
                 Append(&b, 1);
                 continue;

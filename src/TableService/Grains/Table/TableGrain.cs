@@ -224,7 +224,7 @@ public sealed class TableGrain(
                     PushViews();
                     // Its state is stored: a later call (a summary, a late view) plays it back from the log.
                     DeactivateOnIdle();
-                    GrainFactory.GetGrain<ILobbyGrain>(0).Finished(S.RoomId!).Ignore();
+                    GrainFactory.LobbyOfRoom(S.RoomId!, settings).Finished(S.RoomId!).Ignore();
                     _timer?.Dispose();
                     _timer = null;
                     return;
