@@ -30,6 +30,8 @@ if [ $client = 0 ]; then
   command -v luacheck >/dev/null 2>&1 || need+=(lua-check)
   # The hot-update test serves content through Debian's nginx (started by the test on loopback).
   [ -x /usr/sbin/nginx ] || command -v nginx >/dev/null 2>&1 || need+=(nginx)
+  # The table service's gateway test balances two gateways with nginx's stream module.
+  [ -e /usr/lib/nginx/modules/ngx_stream_module.so ] || need+=(libnginx-mod-stream)
   # The game's sound test records the client through its own PulseAudio server's null sink.
   if [ "$(uname -s)" = Linux ]; then
     command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)

@@ -8,7 +8,8 @@ using System.Globalization;
 using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
-int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000;
+int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048;
+bool runtimeStorage = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -19,11 +20,17 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--silos": silos = value; break;
         case "--start-window": startWindow = value; break;
         case "--max-tables-per-silo": maxTables = value; break;
+        case "--storage-concurrency": storageConcurrency = value; break;
+        case "--runtime-redis-storage": runtimeStorage = value != 0; break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
 }
 
-var settings = new TableServiceSettings { BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables };
+var settings = new TableServiceSettings
+{
+    BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
+    StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage,
+};
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
 for (int s = 0; s < silos; s++)
@@ -41,7 +48,7 @@ for (int s = 0; s < silos; s++)
 var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
 var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
 while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
-Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ")")}; {tables} tables of {hands} hands");
+Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "pipelined SETs") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most");
 
 // Warm up the code paths so the figures are of the steady state.
 await Run(factories, 64, 1, "warm", startWindow);

@@ -80,7 +80,7 @@ function HandEnd.build(go, callbacks)
     if ok and tex then r:buildFigures(tex) else Log.Warning("[Game] no score digits: the hand's points show as text") end
   end)
   -- The client's own check of the hand's deal (DealVerify): a mark and a line under the points.
-  r.dealMark = W.sprite(r.go, "DealMark", "white", -118, -165, 22, 22, 36)
+  r.dealMark = W.sprite(r.go, "DealMark", "white", -96, -165, 22, 22, 36)
   r.deal = W.label(r.go, "Deal", "", 24, 20, -165, 260, 30, C.white, 35)
   r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() if callbacks.onNext then callbacks.onNext() end end, nil, 36)
   r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() if callbacks.onBack then callbacks.onBack() end end, "button_blue", 36)

@@ -100,9 +100,18 @@ public sealed class TableServiceHost : IAsyncDisposable
                 {
                     Storage = "redis";
                     silo.UseRedisClustering(c => c.ConfigurationOptions = ConfigurationOptions.Parse(redis));
-                    silo.AddRedisGrainStorage(RedisStorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
-                    silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
-                        new TimedGrainStorage(services.GetRequiredKeyedService<IGrainStorage>(RedisStorageName), options.Settings.StorageWriteConcurrency));
+                    if (options.Settings.RuntimeRedisStorage)
+                    {
+                        silo.AddRedisGrainStorage(RedisStorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new TimedGrainStorage(services.GetRequiredKeyedService<IGrainStorage>(RedisStorageName), options.Settings.StorageWriteConcurrency));
+                    }
+                    else
+                    {
+                        silo.Services.AddSingleton(services => new RedisTableStorage(redis, "mirel-tables/" + options.ClusterId, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new TimedGrainStorage(services.GetRequiredService<RedisTableStorage>(), options.Settings.StorageWriteConcurrency));
+                    }
                     // A stopped or failed silo is noticed within seconds, so its tables move soon.
                     silo.Configure<ClusterMembershipOptions>(m =>
                     {

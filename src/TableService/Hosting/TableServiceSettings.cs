@@ -55,7 +55,10 @@ public sealed class TableServiceSettings
     public TimeSpan RoomListCache { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>Grain state writes one silo has under way at once; more wait their turn.</summary>
-    public int StorageWriteConcurrency { get; set; } = 256;
+    public int StorageWriteConcurrency { get; set; } = 2048;
+
+    /// <summary>With Redis: the runtime's own Redis storage (a script call per write, with ETag checks) instead of <see cref="RedisTableStorage"/>; for comparison.</summary>
+    public bool RuntimeRedisStorage { get; set; }
 
     /// <summary>Tables one silo plays at once; a table start past it is refused as unavailable (the lobby keeps the room waiting).</summary>
     public int MaxTablesPerSilo { get; set; } = 60_000;

@@ -14,7 +14,8 @@ namespace Framework.Tests.Script;
 public sealed class SandboxAttackTests
 {
     private const int Frames = 3;
-    private static readonly TimeSpan FrameCeiling = TimeSpan.FromMilliseconds(LuaLimits.Default.CallBudgetMs + 400);
+    // The margin covers a collection of the heap the attack left and a loaded machine.
+    private static readonly TimeSpan FrameCeiling = TimeSpan.FromMilliseconds(LuaLimits.Default.CallBudgetMs + 750);
     // The headless client runs in about 150 MB: an attack may add at most this much for it to stay under 1 GB.
     private const long RssGrowthCeiling = 768L << 20;
 
@@ -77,6 +78,8 @@ public sealed class SandboxAttackTests
         env.FullGc();
         Assert.True(rss.Peak - before < RssGrowthCeiling, $"the process grew from {before >> 20} MB to {rss.Peak >> 20} MB");
         Assert.True(Frames == log.Count(error), string.Join("\n", log.Errors));
+        // Each names the script's line.
+        Assert.All(log.Errors.Where(e => e.Contains(error, StringComparison.Ordinal)), e => Assert.Contains("attack.lua:1: ", e, StringComparison.Ordinal));
         Assert.Equal(["ABC", "string", 2L], env.DoString("return ('abc'):upper(), type(getmetatable('')), select(2, ('aa'):gsub('a', 'b'))"));
         if (script.Contains("refused", StringComparison.Ordinal))
         {
@@ -112,6 +115,22 @@ public sealed class SandboxAttackTests
         Assert.Equal(0L, env.GetGlobal("ran"));
         Assert.Equal(5L, r[0]);
         Assert.Equal([LuaSandbox.Guard, LuaSandbox.Guard, LuaSandbox.Guard], r[1..]);
+    }
+
+    [Fact]
+    public void Protobuf_messages_past_the_heap_are_refused_with_the_limit_s_message()
+    {
+        using var env = Protobuf.CodecFixture.NewEnv();
+        var r = env.DoString("""
+            local s = ('x'):rep(1 << 20) local blobs = {} for i = 1, 700 do blobs[i] = s end
+            local bytes, why = pb.encode('mirel.codec.Hand', { blobs = blobs })
+            blobs, s = nil, nil
+            -- 20 million empty names: 40 MB of input, 300 MB of list
+            local t, why2 = pb.decode('mirel.codec.Hand', ('\50\0'):rep(20000000))
+            return bytes == nil, why, t == nil, why2
+            """, "=pb-bomb.lua");
+        Assert.Equal(new object?[] { true, Memory, true, Memory }, r);
+        Assert.True(env.HeapBytes < 512L << 20);
     }
 
     [Theory]

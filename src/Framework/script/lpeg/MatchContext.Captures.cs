@@ -274,6 +274,8 @@ internal sealed unsafe partial class MatchContext
         }
 
         int room = CountNested(i);
+        // The table's array is made at once: it needs its room in the scripts' heap first.
+        if (room > 1024) ScriptCallContext.EnsureRoom(16L * room);
         LuaApi.CreateTable(_l, room, 0);
         int t = LuaApi.GetTop(_l);
         long k = 0;

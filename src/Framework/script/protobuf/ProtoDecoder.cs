@@ -23,6 +23,7 @@ internal sealed class ProtoDecoder
     private IntPtr _h;
     private int _names;
     private byte[] _data = [];
+    private int _made;
     private byte[] _copy = new byte[256];
     private ProtoOptions _options;
     private readonly WireReader _reader = new();
@@ -127,6 +128,8 @@ internal sealed class ProtoDecoder
             }
 
             seen[f.Index] = true;
+            // The tables and strings made count towards the scripts' heap: past the limit the decode is refused.
+            if ((++_made & 1023) == 0) ProtoException.EnsureRoom(0);
             if (f.IsMap)
             {
                 if (wire != WireFormat.WireType.LengthDelimited) throw WrongWire(f, wire);
@@ -145,6 +148,7 @@ internal sealed class ProtoDecoder
                     while (input.Position < input.Limit)
                     {
                         Scalar(input, f);
+                        if ((++_made & 1023) == 0 || (n >= 1024 && (n & (n - 1)) == 0)) ProtoException.EnsureRoom(n >= 1024 && (n & (n - 1)) == 0 ? 16 * n : 0);
                         // A list just made has array room for the hint, which no run of values exceeds.
                         if (made && n < hint) l.RawSetIntegerInPlace(list, ++n);
                         else l.RawSetInteger(list, ++n);
@@ -158,6 +162,8 @@ internal sealed class ProtoDecoder
                     if (wire != f.WireType) throw WrongWire(f, wire);
                     int list = Field(t, f, create: true);
                     long n = (long)l.RawLen(list);
+                    // The list's array doubles at powers of two: the next size needs its room first.
+                    if (n >= 1024 && (n & (n - 1)) == 0) ProtoException.EnsureRoom(16 * n);
                     Value(input, f, depth, 0);
                     l.RawSetInteger(list, n + 1);
                     l.Pop(1);

@@ -55,6 +55,8 @@ internal sealed class ProtoEncoder
             if (table is null) l.NewTable();
             else table.Push(l.State);
             int size = Plan(state, l, message, l.GetTop());
+            // The bytes and the Lua string made from them count towards the scripts' heap.
+            ProtoException.EnsureRoom(2L * size);
             var result = new byte[size];
             if (WriteOps(result) != size) throw new InvalidOperationException("the message's size changed while it was written");
             return result;
@@ -85,7 +87,15 @@ internal sealed class ProtoEncoder
             }
 
             int size = Plan(state, lua, message, index);
-            if (_out.Length < size) _out = new byte[Math.Max(size, _out.Length * 2)];
+            if (_out.Length < size)
+            {
+                ProtoException.EnsureRoom(2L * size);
+                _out = new byte[Math.Max(size, _out.Length * 2)];
+            }
+            else
+            {
+                ProtoException.EnsureRoom(size);
+            }
             int written = WriteOps(_out);
             lua.SetTop(top);
             LuaStrings.Push(lua.Handle, _out.AsSpan(0, written));
@@ -434,7 +444,12 @@ internal sealed class ProtoEncoder
 
     private int Add(OpKind kind, uint tag, long bits)
     {
-        if (_count == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        if (_count == _ops.Length)
+        {
+            // The plan grows with the table: past the scripts' room the encode is refused.
+            ProtoException.EnsureRoom(_ops.Length * 2L * System.Runtime.CompilerServices.Unsafe.SizeOf<Op>());
+            Array.Resize(ref _ops, _ops.Length * 2);
+        }
         ref var op = ref _ops[_count];
         op.Kind = kind;
         op.Tag = tag;
