@@ -33,6 +33,7 @@ public sealed partial class RaylibWindow
     public void PollInput(InputState state)
     {
         if (!_open) return;
+        EnsureOwnThread();
         SampleInput();
         if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (int b = 0; b < 3; b++)

@@ -17,6 +17,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     private readonly RaylibFonts _fonts;
     private string? _screenshotPath;
     private bool _open;
+    private int _thread;
     private RaylibAudio? _audio;
     private bool _vSync;
     private RenderTexture2D _offscreen;
@@ -74,10 +75,18 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         if (QualitySettings.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // raylib's open does not stop at a display it cannot reach (see X11Connection): it is called only while
+        // a connection of ours is in.
+        using (var held = X11Connection.Hold())
+        {
+            if (held is { Tries: > 1 }) Debug.Log($"The display took {held.Tries} attempts to connect (the server was resetting).");
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
         Raylib.SetTargetFPS(0);
         _open = true;
+        _thread = Environment.CurrentManagedThreadId;
         ResetInputSampling();
         if (_options.ButtonEvents) MouseButtonHook.Install();
         _vSync = QualitySettings.VSyncCount > 0;
@@ -125,6 +134,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public void Render(DrawList list)
     {
         if (!_open) return;
+        EnsureOwnThread();
         Raylib.BeginDrawing();
         _targetWidth = Raylib.GetRenderWidth();
         _targetHeight = Raylib.GetRenderHeight();
@@ -179,6 +189,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     {
         ArgumentNullException.ThrowIfNull(list);
         if (!_open) throw new InvalidOperationException("The window is not open.");
+        EnsureOwnThread();
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > sw || y + height > sh)
         {
@@ -234,6 +245,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public void Dispose()
     {
         if (!_open) return;
+        EnsureOwnThread();
         DisposeScene();
         if (ReferenceEquals(TextMetrics.Measurer, _fonts)) TextMetrics.ResetMeasurer();
         _fonts.Dispose();
@@ -251,6 +263,19 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         NativeWindow.Clear();
         Raylib.CloseWindow();
         _open = false;
+    }
+
+    /// <summary>
+    /// The window's OpenGL context is current on the thread that opened it and nowhere else: drawn from another
+    /// thread, its calls go to no context; closed from another, the context stays current on the first thread
+    /// after its display is gone, and that thread's next window then works on freed state.
+    /// </summary>
+    private void EnsureOwnThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+        {
+            throw new InvalidOperationException("The window is used from a thread other than the one that opened it.");
+        }
     }
 
     private void Draw(in DrawCommand cmd, DrawList list)
