@@ -6,17 +6,17 @@ Engine = {}
 ---@class Engine.Animation : Engine.Behaviour
 ---@field Clip Engine.AnimationClip?
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsPlaying boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsPlaying boolean # read-only
 ---@field Name string
 ---@field PlayAutomatically boolean
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Speed number
----@field Time number read-only
----@field Transform Engine.Transform read-only
+---@field Time number # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Animation = {}
 
 ---@param obj userdata?
@@ -88,10 +88,10 @@ function Engine.Animation:Spawn() end
 
 ---@class Engine.AnimationClip
 ---@overload fun(name?: string?, length?: number): Engine.AnimationClip
----@field Curves userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Curves userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Length number
 ---@field Loop boolean
 ---@field Name string
@@ -142,19 +142,19 @@ function Engine.AnimationClip:ToString() end
 
 ---@class Engine.Animator : Engine.Behaviour
 ---@field Controller userdata?
----@field CurrentStateName string? read-only
+---@field CurrentStateName string? # read-only
 ---@field CurrentStates userdata
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsInTransition boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsInTransition boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Speed number
----@field StateTime number read-only
----@field Transform Engine.Transform read-only
+---@field StateTime number # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Animator = {}
 
 ---@param obj userdata?
@@ -241,30 +241,30 @@ function Engine.Animator:Recycle() end
 function Engine.Animator:Spawn() end
 
 ---@class Engine.Application
----@field DataPath string static, read-only
----@field DeviceModel string static, read-only
----@field DeviceName string static, read-only
----@field DeviceUniqueIdentifier string static, read-only
----@field ExitCode integer static, read-only
----@field GraphicsDeviceName string static
----@field GraphicsDeviceVersion string static
----@field InternetReachability integer static
----@field IsDevelopmentBuild boolean static, read-only
----@field IsEditor boolean static, read-only
----@field IsMobilePlatform boolean static, read-only
----@field IsPaused boolean static, read-only
----@field IsQuitting boolean static, read-only
----@field PersistentDataPath string static, read-only
----@field Platform integer static, read-only
----@field ProductName string static, read-only
----@field QuitRequested boolean static, read-only
----@field ResourcesPath string static, read-only
----@field SleepTimeoutSeconds integer static
----@field StreamingAssetsPath string static, read-only
----@field TargetFrameRate integer static
----@field TemporaryCachePath string static, read-only
----@field Version string static, read-only
----@field LogCallback Engine.Application.LogCallback nested class
+---@field DataPath string # static, read-only
+---@field DeviceModel string # static, read-only
+---@field DeviceName string # static, read-only
+---@field DeviceUniqueIdentifier string # static, read-only
+---@field ExitCode integer # static, read-only
+---@field GraphicsDeviceName string # static
+---@field GraphicsDeviceVersion string # static
+---@field InternetReachability integer # static
+---@field IsDevelopmentBuild boolean # static, read-only
+---@field IsEditor boolean # static, read-only
+---@field IsMobilePlatform boolean # static, read-only
+---@field IsPaused boolean # static, read-only
+---@field IsQuitting boolean # static, read-only
+---@field PersistentDataPath string # static, read-only
+---@field Platform integer # static, read-only
+---@field ProductName string # static, read-only
+---@field QuitRequested boolean # static, read-only
+---@field ResourcesPath string # static, read-only
+---@field SleepTimeoutSeconds integer # static
+---@field StreamingAssetsPath string # static, read-only
+---@field TargetFrameRate integer # static
+---@field TemporaryCachePath string # static, read-only
+---@field Version string # static, read-only
+---@field LogCallback Engine.Application.LogCallback # nested class
 Engine.Application = {}
 
 ---@param objA any
@@ -334,17 +334,17 @@ function Engine.Application.LogCallback:ToString() end
 
 ---@class Engine.AudioClip
 ---@overload fun(name: string, samples: table|userdata, channels: integer, frequency: integer): Engine.AudioClip
----@field Channels integer read-only
----@field Frequency integer read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field Length number read-only
----@field LoadState integer read-only
+---@field Channels integer # read-only
+---@field Frequency integer # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field Length number # read-only
+---@field LoadState integer # read-only
 ---@field Name string
----@field PreloadAudioData boolean read-only
----@field SampleFrames integer read-only
----@field Samples userdata read-only
+---@field PreloadAudioData boolean # read-only
+---@field SampleFrames integer # read-only
+---@field Samples userdata # read-only
 Engine.AudioClip = {}
 
 ---@param name string
@@ -395,11 +395,11 @@ function Engine.AudioClip:UnloadAudioData() end
 ---@field Clip Engine.AudioClip?
 ---@field Enabled boolean
 ---@field IgnoreListenerPause boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsPlaying boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsPlaying boolean # read-only
 ---@field Loop boolean
 ---@field MaxDistance number
 ---@field MinDistance number
@@ -407,12 +407,12 @@ function Engine.AudioClip:UnloadAudioData() end
 ---@field Name string
 ---@field OutputAudioMixerGroup userdata?
 ---@field PlayOnAwake boolean
----@field Position Engine.Vector3 read-only
+---@field Position Engine.Vector3 # read-only
 ---@field Priority integer
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SpatialBlend number
 ---@field Time number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Volume number
 Engine.AudioSource = {}
 
@@ -489,13 +489,13 @@ function Engine.AudioSource:Spawn() end
 
 ---@class Engine.Behaviour : Engine.Component
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Behaviour = {}
 
 ---@param obj userdata?
@@ -564,12 +564,12 @@ function Engine.Behaviour:Spawn() end
 ---@class Engine.Bounds
 ---@overload fun(Center: Engine.Vector3|number[], Extents: Engine.Vector3|number[]): Engine.Bounds
 ---@overload fun(): Engine.Bounds
----@field Center Engine.Vector3 read-only
----@field Extents Engine.Vector3 read-only
----@field Max Engine.Vector3 read-only
----@field Min Engine.Vector3 read-only
----@field Size Engine.Vector3 read-only
----@field Volume number read-only
+---@field Center Engine.Vector3 # read-only
+---@field Extents Engine.Vector3 # read-only
+---@field Max Engine.Vector3 # read-only
+---@field Min Engine.Vector3 # read-only
+---@field Size Engine.Vector3 # read-only
+---@field Volume number # read-only
 Engine.Bounds = {}
 
 ---@param objA any
@@ -627,17 +627,17 @@ function Engine.Bounds:Intersects(other) end
 function Engine.Bounds:ToString() end
 
 ---@class Engine.BoxCollider : Engine.Collider
----@field Active userdata static, read-only
+---@field Active userdata # static, read-only
 ---@field Center Engine.Vector3
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Size Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.BoxCollider = {}
 
 ---@param obj userdata?
@@ -711,9 +711,9 @@ function Engine.BoxCollider:Recycle() end
 function Engine.BoxCollider:Spawn() end
 
 ---@class Engine.Camera : Engine.Behaviour
----@field AllCameras userdata static, read-only
----@field Main Engine.Camera? static, read-only
----@field Aspect number read-only
+---@field AllCameras userdata # static, read-only
+---@field Main Engine.Camera? # static, read-only
+---@field Aspect number # read-only
 ---@field BackgroundColor Engine.Color?
 ---@field ClearFlags integer
 ---@field CullingMask integer
@@ -721,22 +721,22 @@ function Engine.BoxCollider:Spawn() end
 ---@field Enabled boolean
 ---@field FarClipPlane number
 ---@field FieldOfView number
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field NearClipPlane number
 ---@field Orthographic boolean
 ---@field OrthographicSize number
----@field PixelRect Engine.Rect read-only
----@field ProjectionMatrix userdata read-only
+---@field PixelRect Engine.Rect # read-only
+---@field ProjectionMatrix userdata # read-only
 ---@field Rect Engine.Rect
----@field SceneObject Engine.SceneObject read-only
----@field TargetSize userdata read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field TargetSize userdata # read-only
 ---@field TargetTexture Engine.RenderTexture?
----@field Transform Engine.Transform read-only
----@field ViewMatrix userdata read-only
+---@field Transform Engine.Transform # read-only
+---@field ViewMatrix userdata # read-only
 Engine.Camera = {}
 
 ---@param obj userdata?
@@ -822,15 +822,15 @@ Engine.CameraClearFlags = {
 }
 
 ---@class Engine.Collider : Engine.Behaviour
----@field Active userdata static, read-only
+---@field Active userdata # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Collider = {}
 
 ---@param obj userdata?
@@ -911,29 +911,29 @@ function Engine.Collider:Spawn() end
 ---@operator mul(number|Engine.Color): Engine.Color
 ---@operator div(number): Engine.Color
 ---@field r number
----@field R number the same field as r
+---@field R number # the same field as r
 ---@field g number
----@field G number the same field as g
+---@field G number # the same field as g
 ---@field b number
----@field B number the same field as b
+---@field B number # the same field as b
 ---@field a number
----@field A number the same field as a
----@field white Engine.Color a new value each read
----@field White Engine.Color the same as white
----@field black Engine.Color a new value each read
----@field Black Engine.Color the same as black
----@field clear Engine.Color a new value each read
----@field Clear Engine.Color the same as clear
----@field red Engine.Color a new value each read
----@field Red Engine.Color the same as red
----@field green Engine.Color a new value each read
----@field Green Engine.Color the same as green
----@field blue Engine.Color a new value each read
----@field Blue Engine.Color the same as blue
----@field gray Engine.Color a new value each read
----@field Gray Engine.Color the same as gray
----@field yellow Engine.Color a new value each read
----@field Yellow Engine.Color the same as yellow
+---@field A number # the same field as a
+---@field white Engine.Color # a new value each read
+---@field White Engine.Color # the same as white
+---@field black Engine.Color # a new value each read
+---@field Black Engine.Color # the same as black
+---@field clear Engine.Color # a new value each read
+---@field Clear Engine.Color # the same as clear
+---@field red Engine.Color # a new value each read
+---@field Red Engine.Color # the same as red
+---@field green Engine.Color # a new value each read
+---@field Green Engine.Color # the same as green
+---@field blue Engine.Color # a new value each read
+---@field Blue Engine.Color # the same as blue
+---@field gray Engine.Color # a new value each read
+---@field Gray Engine.Color # the same as gray
+---@field yellow Engine.Color # a new value each read
+---@field Yellow Engine.Color # the same as yellow
 ---@field new fun(r?: number, g?: number, b?: number, a?: number): Engine.Color
 ---@field Lerp fun(a: Engine.Color, b: Engine.Color, t: number): Engine.Color
 ---@field FromBytes fun(r: integer, g: integer, b: integer, a?: integer): Engine.Color
@@ -942,12 +942,12 @@ function Engine.Collider:Spawn() end
 Engine.Color = {}
 
 ---@class Engine.Component
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Component = {}
 
 ---@param obj userdata?
@@ -1005,7 +1005,7 @@ function Engine.Component:Recycle() end
 function Engine.Component:Spawn() end
 
 ---@class Engine.Debug
----@field ConsoleEnabled boolean static
+---@field ConsoleEnabled boolean # static
 Engine.Debug = {}
 
 ---@param objA any
@@ -1047,17 +1047,17 @@ function Engine.Debug:ToString() end
 ---@class Engine.Font
 ---@overload fun(name: string, trueTypeData: string): Engine.Font
 ---@overload fun(name: string, atlas: Engine.Texture2D, glyphs: userdata, baseSize: number, lineHeight: number): Engine.Font
----@field Atlas Engine.Texture2D? read-only
----@field BaseSize number read-only
----@field Glyphs userdata? read-only
----@field InstanceId integer read-only
----@field IsBitmap boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LineHeight number read-only
+---@field Atlas Engine.Texture2D? # read-only
+---@field BaseSize number # read-only
+---@field Glyphs userdata? # read-only
+---@field InstanceId integer # read-only
+---@field IsBitmap boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LineHeight number # read-only
 ---@field Name string
----@field TrueTypeData string? read-only
----@field Glyph Engine.Font.Glyph nested class
+---@field TrueTypeData string? # read-only
+---@field Glyph Engine.Font.Glyph # nested class
 Engine.Font = {}
 
 ---@param obj userdata?
@@ -1100,10 +1100,10 @@ function Engine.Font:ToString() end
 ---@class Engine.Font.Glyph
 ---@overload fun(Source: Engine.Rect|number[], OffsetX: number, OffsetY: number, Advance: number): Engine.Font.Glyph
 ---@overload fun(): Engine.Font.Glyph
----@field Advance number read-only
----@field OffsetX number read-only
----@field OffsetY number read-only
----@field Source Engine.Rect read-only
+---@field Advance number # read-only
+---@field OffsetX number # read-only
+---@field OffsetY number # read-only
+---@field Source Engine.Rect # read-only
 Engine.Font.Glyph = {}
 
 ---@param objA any
@@ -1133,11 +1133,12 @@ function Engine.Font.Glyph:GetType() end
 function Engine.Font.Glyph:ToString() end
 
 ---@class Engine.Input
----@field AnyKey boolean static, read-only
----@field InputString string static, read-only
----@field MousePosition Engine.Vector2 static, read-only
----@field MouseScrollDelta number static, read-only
----@field Pending userdata static, read-only
+---@field AnyKey boolean # static, read-only
+---@field InputString string # static, read-only
+---@field KeyPresses userdata # static, read-only
+---@field MousePosition Engine.Vector2 # static, read-only
+---@field MouseScrollDelta number # static, read-only
+---@field Pending userdata # static, read-only
 Engine.Input = {}
 
 ---@param handler fun()
@@ -1267,24 +1268,24 @@ Engine.KeyCode = {
 }
 
 ---@class Engine.LineRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
 ---@field EndColor Engine.Color
 ---@field EndWidth number
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material? read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material? read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
 ---@field PositionCount integer
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SharedMaterial Engine.Material?
 ---@field StartColor Engine.Color
 ---@field StartWidth number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field UseWorldSpace boolean
 Engine.LineRenderer = {}
 
@@ -1357,22 +1358,22 @@ function Engine.LineRenderer:Spawn() end
 ---@overload fun(shader: Engine.Shader, name?: string?): Engine.Material
 ---@overload fun(source: Engine.Material): Engine.Material
 ---@field Color Engine.Color
----@field Colors userdata read-only
+---@field Colors userdata # read-only
 ---@field Cull integer
----@field Floats userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Floats userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field MainTexture Engine.Texture2D?
 ---@field MainTextureOffset Engine.Vector2
 ---@field MainTextureScale Engine.Vector2
----@field MainTextureScaleOffset Engine.Vector4 read-only
+---@field MainTextureScaleOffset Engine.Vector4 # read-only
 ---@field Name string
 ---@field RenderQueue integer
 ---@field Shader Engine.Shader
----@field TexturePropertyNames userdata read-only
----@field Textures userdata read-only
----@field Vectors userdata read-only
+---@field TexturePropertyNames userdata # read-only
+---@field Textures userdata # read-only
+---@field Vectors userdata # read-only
 Engine.Material = {}
 
 ---@param obj userdata?
@@ -1468,17 +1469,17 @@ function Engine.Material:ToString() end
 ---@overload fun(name?: string?): Engine.Mesh
 ---@field BindPoses userdata
 ---@field BoneWeights userdata
----@field Bounds userdata read-only
+---@field Bounds userdata # read-only
 ---@field Colors userdata
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field Normals userdata
 ---@field SubMeshCount integer
 ---@field Triangles userdata
 ---@field Uv userdata
----@field VertexCount integer read-only
+---@field VertexCount integer # read-only
 ---@field Vertices userdata
 Engine.Mesh = {}
 
@@ -1530,13 +1531,13 @@ function Engine.Mesh:SetTriangles(triangles, subMesh) end
 function Engine.Mesh:ToString() end
 
 ---@class Engine.MeshFilter : Engine.Component
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Mesh Engine.Mesh?
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.MeshFilter = {}
 
 ---@param obj userdata?
@@ -1594,19 +1595,19 @@ function Engine.MeshFilter:Recycle() end
 function Engine.MeshFilter:Spawn() end
 
 ---@class Engine.MeshRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material? read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material? read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SharedMaterial Engine.Material?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.MeshRenderer = {}
 
 ---@param obj userdata?
@@ -1679,27 +1680,27 @@ Engine.NetworkReachability = {
 ---@field EndColor Engine.Color
 ---@field EndSizeMultiplier number
 ---@field Gravity number
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsEmitting boolean read-only
----@field IsPlaying boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsEmitting boolean # read-only
+---@field IsPlaying boolean # read-only
 ---@field Loop boolean
 ---@field MaxParticles integer
 ---@field Name string
----@field ParticleBudget integer read-only
----@field ParticleCount integer read-only
+---@field ParticleBudget integer # read-only
+---@field ParticleCount integer # read-only
 ---@field PlayOnAwake boolean
----@field PlayTime number read-only
----@field SceneObject Engine.SceneObject read-only
+---@field PlayTime number # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field StartColor Engine.Color
 ---@field StartDelay number
 ---@field StartLifetime number
 ---@field StartSize number
 ---@field StartSpeed number
----@field Transform Engine.Transform read-only
----@field Particle Engine.ParticleSystem.Particle nested class
+---@field Transform Engine.Transform # read-only
+---@field Particle Engine.ParticleSystem.Particle # nested class
 Engine.ParticleSystem = {}
 
 ---@param obj userdata?
@@ -1777,12 +1778,12 @@ function Engine.ParticleSystem:Spawn() end
 ---@class Engine.ParticleSystem.Particle
 ---@overload fun(Position: Engine.Vector3|number[], Velocity: Engine.Vector3|number[], Age: number, Lifetime: number, Size: number, Color: Engine.Color|number[]): Engine.ParticleSystem.Particle
 ---@overload fun(): Engine.ParticleSystem.Particle
----@field Age number read-only
----@field Color Engine.Color read-only
----@field Lifetime number read-only
----@field Position Engine.Vector3 read-only
----@field Size number read-only
----@field Velocity Engine.Vector3 read-only
+---@field Age number # read-only
+---@field Color Engine.Color # read-only
+---@field Lifetime number # read-only
+---@field Position Engine.Vector3 # read-only
+---@field Size number # read-only
+---@field Velocity Engine.Vector3 # read-only
 Engine.ParticleSystem.Particle = {}
 
 ---@param objA any
@@ -1814,19 +1815,19 @@ function Engine.ParticleSystem.Particle:GetType() end
 function Engine.ParticleSystem.Particle:ToString() end
 
 ---@class Engine.ParticleSystemRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material? read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material? read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SharedMaterial Engine.Material?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.ParticleSystemRenderer = {}
 
 ---@param obj userdata?
@@ -1884,7 +1885,7 @@ function Engine.ParticleSystemRenderer:Recycle() end
 function Engine.ParticleSystemRenderer:Spawn() end
 
 ---@class Engine.Physics
----@field AllLayers integer static, read-only
+---@field AllLayers integer # static, read-only
 Engine.Physics = {}
 
 ---@param objA any
@@ -1950,13 +1951,13 @@ function Engine.PngEncoder:ToString() end
 
 ---@class Engine.QualityLevel
 ---@overload fun(Name: string, VSyncCount: integer, FrameRateLimit: integer, AntiAliasing: integer, TextureLimit: integer, ParticleDensity: number, Shadows: boolean): Engine.QualityLevel
----@field AntiAliasing integer read-only
----@field FrameRateLimit integer read-only
----@field Name string read-only
----@field ParticleDensity number read-only
----@field Shadows boolean read-only
----@field TextureLimit integer read-only
----@field VSyncCount integer read-only
+---@field AntiAliasing integer # read-only
+---@field FrameRateLimit integer # read-only
+---@field Name string # read-only
+---@field ParticleDensity number # read-only
+---@field Shadows boolean # read-only
+---@field TextureLimit integer # read-only
+---@field VSyncCount integer # read-only
 Engine.QualityLevel = {}
 
 ---@param objA any
@@ -1992,20 +1993,20 @@ function Engine.QualityLevel:GetType() end
 function Engine.QualityLevel:ToString() end
 
 ---@class Engine.QualitySettings
----@field ActiveAntiAliasing integer static
----@field AntiAliasing integer static
----@field CurrentLevel Engine.QualityLevel static, read-only
----@field DefaultLevel integer static, read-only
----@field FrameRateLimit integer static
----@field Levels userdata static, read-only
----@field MaxTextureLimit integer static, read-only
----@field Names userdata static, read-only
----@field ParticleDensity number static
----@field Shadows boolean static
----@field StoredKey string static, read-only
----@field TextureLimit integer static
----@field TextureScale number static, read-only
----@field VSyncCount integer static
+---@field ActiveAntiAliasing integer # static
+---@field AntiAliasing integer # static
+---@field CurrentLevel Engine.QualityLevel # static, read-only
+---@field DefaultLevel integer # static, read-only
+---@field FrameRateLimit integer # static
+---@field Levels userdata # static, read-only
+---@field MaxTextureLimit integer # static, read-only
+---@field Names userdata # static, read-only
+---@field ParticleDensity number # static
+---@field Shadows boolean # static
+---@field StoredKey string # static, read-only
+---@field TextureLimit integer # static
+---@field TextureScale number # static, read-only
+---@field VSyncCount integer # static
 Engine.QualitySettings = {}
 
 function Engine.QualitySettings.DecreaseLevel() end
@@ -2053,17 +2054,17 @@ function Engine.QualitySettings.LevelChanged(op, handler) end
 ---@operator mul(Engine.Quaternion): Engine.Quaternion
 ---@operator mul(Engine.Vector3): Engine.Vector3
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field z number
----@field Z number the same field as z
+---@field Z number # the same field as z
 ---@field w number
----@field W number the same field as w
----@field eulerAngles Engine.Vector3 computed, read-only
----@field normalized Engine.Quaternion computed, read-only
----@field identity Engine.Quaternion a new value each read
----@field Identity Engine.Quaternion the same as identity
+---@field W number # the same field as w
+---@field eulerAngles Engine.Vector3 # computed, read-only
+---@field normalized Engine.Quaternion # computed, read-only
+---@field identity Engine.Quaternion # a new value each read
+---@field Identity Engine.Quaternion # the same as identity
 ---@field new fun(x?: number, y?: number, z?: number, w?: number): Engine.Quaternion
 ---@field Euler fun(x: number|Engine.Vector3, y?: number, z?: number): Engine.Quaternion
 ---@field AngleAxis fun(angle: number, axis: Engine.Vector3): Engine.Quaternion
@@ -2077,8 +2078,8 @@ Engine.Quaternion = {}
 ---@class Engine.Ray
 ---@overload fun(origin: Engine.Vector3|number[], direction: Engine.Vector3|number[]): Engine.Ray
 ---@overload fun(): Engine.Ray
----@field Direction Engine.Vector3 read-only
----@field Origin Engine.Vector3 read-only
+---@field Direction Engine.Vector3 # read-only
+---@field Origin Engine.Vector3 # read-only
 Engine.Ray = {}
 
 ---@param objA any
@@ -2110,8 +2111,8 @@ function Engine.Ray:ToString() end
 ---@field Distance number
 ---@field Normal Engine.Vector3
 ---@field Point Engine.Vector3
----@field SceneObject Engine.SceneObject? read-only
----@field Transform Engine.Transform? read-only
+---@field SceneObject Engine.SceneObject? # read-only
+---@field Transform Engine.Transform? # read-only
 Engine.RaycastHit = {}
 
 ---@param objA any
@@ -2137,22 +2138,22 @@ function Engine.RaycastHit:ToString() end
 ---@class Engine.Rect
 ---@overload fun(x?: number, y?: number, width?: number, height?: number): Engine.Rect
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field width number
----@field Width number the same field as width
+---@field Width number # the same field as width
 ---@field height number
----@field Height number the same field as height
----@field xMin number computed, read-only
----@field yMin number computed, read-only
----@field xMax number computed, read-only
----@field yMax number computed, read-only
----@field center Engine.Vector2 computed, read-only
----@field size Engine.Vector2 computed, read-only
----@field position Engine.Vector2 computed, read-only
----@field zero Engine.Rect a new value each read
----@field Zero Engine.Rect the same as zero
+---@field Height number # the same field as height
+---@field xMin number # computed, read-only
+---@field yMin number # computed, read-only
+---@field xMax number # computed, read-only
+---@field yMax number # computed, read-only
+---@field center Engine.Vector2 # computed, read-only
+---@field size Engine.Vector2 # computed, read-only
+---@field position Engine.Vector2 # computed, read-only
+---@field zero Engine.Rect # a new value each read
+---@field Zero Engine.Rect # the same as zero
 ---@field new fun(x?: number, y?: number, width?: number, height?: number): Engine.Rect
 ---@field Contains fun(r: Engine.Rect, p: Engine.Vector2): boolean
 ---@field Overlaps fun(a: Engine.Rect, b: Engine.Rect): boolean
@@ -2161,12 +2162,12 @@ Engine.Rect = {}
 
 ---@class Engine.RenderTexture
 ---@overload fun(width: integer, height: integer, name?: string?): Engine.RenderTexture
----@field Height integer read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Height integer # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Width integer read-only
+---@field Width integer # read-only
 Engine.RenderTexture = {}
 
 ---@param obj userdata?
@@ -2203,19 +2204,19 @@ function Engine.RenderTexture:GetType() end
 function Engine.RenderTexture:ToString() end
 
 ---@class Engine.Renderer : Engine.Component
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material? read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material? read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SharedMaterial Engine.Material?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.Renderer = {}
 
 ---@param obj userdata?
@@ -2325,10 +2326,10 @@ Engine.RuntimePlatform = {
 }
 
 ---@class Engine.SceneManager
----@field ActiveScene userdata static, read-only
----@field KeepAliveScene userdata static, read-only
----@field LoadedScenes userdata static, read-only
----@field SceneCount integer static, read-only
+---@field ActiveScene userdata # static, read-only
+---@field KeepAliveScene userdata # static, read-only
+---@field LoadedScenes userdata # static, read-only
+---@field SceneCount integer # static, read-only
 Engine.SceneManager = {}
 
 ---@param name string
@@ -2398,18 +2399,18 @@ function Engine.SceneManager.SceneLoaded(op, handler) end
 
 ---@class Engine.SceneObject
 ---@overload fun(name?: string?): Engine.SceneObject
----@field ActiveInHierarchy boolean read-only
----@field ActiveSelf boolean read-only
----@field Components userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsPrototype boolean read-only
+---@field ActiveInHierarchy boolean # read-only
+---@field ActiveSelf boolean # read-only
+---@field Components userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsPrototype boolean # read-only
 ---@field Layer integer
 ---@field Name string
----@field Scene userdata? read-only
+---@field Scene userdata? # read-only
 ---@field Tag string
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.SceneObject = {}
 
 ---@param from Engine.Component
@@ -2506,10 +2507,10 @@ function Engine.SceneObject:DestroyChildren() end
 function Engine.SceneObject:SetLayerRecursively(layer) end
 
 ---@class Engine.Screen
----@field DefaultHeight integer static, read-only
----@field DefaultWidth integer static, read-only
----@field Height integer static, read-only
----@field Width integer static, read-only
+---@field DefaultHeight integer # static, read-only
+---@field DefaultWidth integer # static, read-only
+---@field Height integer # static, read-only
+---@field Width integer # static, read-only
 Engine.Screen = {}
 
 ---@param objA any
@@ -2538,16 +2539,16 @@ function Engine.Screen:ToString() end
 ---@class Engine.Shader
 ---@overload fun(name: string, renderQueue?: integer): Engine.Shader
 ---@overload fun(name: string, renderQueue: integer, blend: integer, vertexSource?: string?, fragmentSource?: string?): Engine.Shader
----@field BuiltIn userdata static, read-only
----@field Blend integer read-only
+---@field BuiltIn userdata # static, read-only
+---@field Blend integer # read-only
 ---@field Cull integer
----@field FragmentSource string? read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field FragmentSource string? # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field RenderQueue integer read-only
----@field VertexSource string? read-only
+---@field RenderQueue integer # read-only
+---@field VertexSource string? # read-only
 Engine.Shader = {}
 
 ---@param name string
@@ -2603,20 +2604,20 @@ Engine.ShaderBlend = {
 
 ---@class Engine.SkinnedMeshRenderer : Engine.Renderer
 ---@field Bones userdata
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material? read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material? read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SharedMaterial Engine.Material?
 ---@field SharedMesh Engine.Mesh?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.SkinnedMeshRenderer = {}
 
 ---@param obj userdata?
@@ -2677,8 +2678,8 @@ function Engine.SkinnedMeshRenderer:Recycle() end
 function Engine.SkinnedMeshRenderer:Spawn() end
 
 ---@class Engine.SleepTimeout
----@field NeverSleep integer static, read-only
----@field SystemSetting integer static, read-only
+---@field NeverSleep integer # static, read-only
+---@field SystemSetting integer # static, read-only
 Engine.SleepTimeout = {}
 
 ---@param objA any
@@ -2701,17 +2702,17 @@ function Engine.SleepTimeout:GetType() end
 function Engine.SleepTimeout:ToString() end
 
 ---@class Engine.SphereCollider : Engine.Collider
----@field Active userdata static, read-only
+---@field Active userdata # static, read-only
 ---@field Center Engine.Vector3
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field Radius number
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.SphereCollider = {}
 
 ---@param obj userdata?
@@ -2785,9 +2786,9 @@ function Engine.SphereCollider:Recycle() end
 function Engine.SphereCollider:Spawn() end
 
 ---@class Engine.StoredSettings
----@field FileName string static, read-only
----@field FilePath string static, read-only
----@field MaxBackOffSeconds number static, read-only
+---@field FileName string # static, read-only
+---@field FilePath string # static, read-only
+---@field MaxBackOffSeconds number # static, read-only
 Engine.StoredSettings = {}
 
 function Engine.StoredSettings.DeleteAll() end
@@ -2848,14 +2849,14 @@ function Engine.StoredSettings:GetType() end
 function Engine.StoredSettings:ToString() end
 
 ---@class Engine.SystemInfo
----@field deviceModel string static, read-only
----@field deviceName string static, read-only
----@field deviceUniqueIdentifier string static, read-only
----@field graphicsDeviceName string static, read-only
----@field graphicsDeviceVersion string static, read-only
----@field operatingSystem string static, read-only
----@field processorCount integer static, read-only
----@field systemMemorySize integer static, read-only
+---@field deviceModel string # static, read-only
+---@field deviceName string # static, read-only
+---@field deviceUniqueIdentifier string # static, read-only
+---@field graphicsDeviceName string # static, read-only
+---@field graphicsDeviceVersion string # static, read-only
+---@field operatingSystem string # static, read-only
+---@field processorCount integer # static, read-only
+---@field systemMemorySize integer # static, read-only
 Engine.SystemInfo = {}
 
 ---@param objA any
@@ -2880,12 +2881,12 @@ function Engine.SystemInfo:ToString() end
 ---@class Engine.TextAsset
 ---@overload fun(name: string, bytes: string): Engine.TextAsset
 ---@overload fun(name: string, text: string): Engine.TextAsset
----@field Bytes string read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Bytes string # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Text string read-only
+---@field Text string # read-only
 Engine.TextAsset = {}
 
 ---@param obj userdata?
@@ -2924,14 +2925,14 @@ function Engine.TextAsset:ToString() end
 ---@class Engine.Texture2D
 ---@overload fun(width: integer, height: integer, name?: string?): Engine.Texture2D
 ---@overload fun(width: integer, height: integer, rgba: string, name?: string?): Engine.Texture2D
----@field Height integer read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Height integer # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Pixels string read-only
----@field Version integer read-only
----@field Width integer read-only
+---@field Pixels string # read-only
+---@field Version integer # read-only
+---@field Width integer # read-only
 Engine.Texture2D = {}
 
 ---@param name string
@@ -2992,15 +2993,15 @@ function Engine.Texture2D:SetPixel(x, y, c) end
 function Engine.Texture2D:ToString() end
 
 ---@class Engine.Time
----@field DeltaTime number static, read-only
----@field FixedDeltaTime number static
----@field FrameCount integer static, read-only
----@field RealtimeSinceStartup number static, read-only
----@field TimeAsDouble number static, read-only
----@field TimeScale number static
----@field TimeSinceStartup number static, read-only
----@field UnscaledDeltaTime number static, read-only
----@field UnscaledTime number static, read-only
+---@field DeltaTime number # static, read-only
+---@field FixedDeltaTime number # static
+---@field FrameCount integer # static, read-only
+---@field RealtimeSinceStartup number # static, read-only
+---@field TimeAsDouble number # static, read-only
+---@field TimeScale number # static
+---@field TimeSinceStartup number # static, read-only
+---@field UnscaledDeltaTime number # static, read-only
+---@field UnscaledTime number # static, read-only
 Engine.Time = {}
 
 ---@param objA any
@@ -3023,27 +3024,27 @@ function Engine.Time:GetType() end
 function Engine.Time:ToString() end
 
 ---@class Engine.TrailRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Emitting boolean
 ---@field Enabled boolean
 ---@field EndColor Engine.Color
 ---@field EndWidth number
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material? read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material? read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field MinVertexDistance number
 ---@field Name string
----@field PositionCount integer read-only
----@field SceneObject Engine.SceneObject read-only
+---@field PositionCount integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SharedMaterial Engine.Material?
 ---@field StartColor Engine.Color
 ---@field StartWidth number
 ---@field Time number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.TrailRenderer = {}
 
 ---@param obj userdata?
@@ -3111,25 +3112,25 @@ function Engine.TrailRenderer:Recycle() end
 function Engine.TrailRenderer:Spawn() end
 
 ---@class Engine.Transform : Engine.Component
----@field ChildCount integer read-only
----@field Children userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field ChildCount integer # read-only
+---@field Children userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LocalEulerAngles Engine.Vector3
----@field LocalMatrix userdata read-only
+---@field LocalMatrix userdata # read-only
 ---@field LocalPosition Engine.Vector3
 ---@field LocalRotation Engine.Quaternion
 ---@field LocalScale Engine.Vector3
----@field LocalToWorldMatrix userdata read-only
----@field LossyScale Engine.Vector3 read-only
+---@field LocalToWorldMatrix userdata # read-only
+---@field LossyScale Engine.Vector3 # read-only
 ---@field Name string
----@field Parent Engine.Transform? read-only
+---@field Parent Engine.Transform? # read-only
 ---@field Position Engine.Vector3
----@field Root Engine.Transform read-only
+---@field Root Engine.Transform # read-only
 ---@field Rotation Engine.Quaternion
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Transform = {}
 
 ---@param obj userdata?
@@ -3254,22 +3255,22 @@ function Engine.Transform:Spawn() end
 Engine.UI = {}
 
 ---@class Engine.UI.Canvas : Engine.Behaviour
----@field BaseDrawOrder integer static, read-only
+---@field BaseDrawOrder integer # static, read-only
 ---@field DrawOrder integer
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsRootCanvas boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsRootCanvas boolean # read-only
 ---@field Name string
 ---@field PlaneDistance number
 ---@field RenderMode integer
 ---@field ScaleFactor number
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SortingOrder integer
----@field Transform Engine.Transform read-only
----@field Viewport Engine.Rect read-only
+---@field Transform Engine.Transform # read-only
+---@field Viewport Engine.Rect # read-only
 ---@field WorldCamera Engine.Camera?
 Engine.UI.Canvas = {}
 
@@ -3354,8 +3355,8 @@ function Engine.UI.Canvas:Spawn() end
 
 ---@class Engine.UI.EventDelegate
 ---@overload fun(callback: fun()): Engine.UI.EventDelegate
----@field Callback fun() read-only
----@field IsValid boolean read-only
+---@field Callback fun() # read-only
+---@field IsValid boolean # read-only
 ---@field oneShot boolean
 Engine.UI.EventDelegate = {}
 
@@ -3402,19 +3403,19 @@ function Engine.UI.EventDelegate:GetType() end
 function Engine.UI.EventDelegate:ToString() end
 
 ---@class Engine.UI.EventSystem : Engine.Behaviour
----@field Current Engine.UI.EventSystem? static, read-only
----@field DragThreshold number static, read-only
----@field MultiClickTime number static, read-only
----@field CurrentSelectedObject Engine.SceneObject? read-only
+---@field Current Engine.UI.EventSystem? # static, read-only
+---@field DragThreshold number # static, read-only
+---@field MultiClickTime number # static, read-only
+---@field CurrentSelectedObject Engine.SceneObject? # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Pointer Engine.UI.PointerEventData read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field Pointer Engine.UI.PointerEventData # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.EventSystem = {}
 
 ---@param obj userdata?
@@ -3491,10 +3492,10 @@ function Engine.UI.EventSystem:Recycle() end
 function Engine.UI.EventSystem:Spawn() end
 
 ---@class Engine.UI.GUI
----@field HandlerCount integer static, read-only
----@field backgroundColor Engine.Color static
----@field color Engine.Color static
----@field fontSize number static
+---@field HandlerCount integer # static, read-only
+---@field backgroundColor Engine.Color # static
+---@field color Engine.Color # static
+---@field fontSize number # static
 Engine.UI.GUI = {}
 
 ---@param handler fun()
@@ -3543,20 +3544,20 @@ function Engine.UI.GUI:GetType() end
 function Engine.UI.GUI:ToString() end
 
 ---@class Engine.UI.Graphic : Engine.Behaviour
----@field Canvas Engine.UI.Canvas? read-only
+---@field Canvas Engine.UI.Canvas? # read-only
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Material Engine.Material?
 ---@field Name string
 ---@field RaycastTarget boolean
----@field RectTransform Engine.UI.RectTransform read-only
----@field SceneObject Engine.SceneObject read-only
----@field ScreenRect Engine.Rect? read-only
----@field Transform Engine.Transform read-only
+---@field RectTransform Engine.UI.RectTransform # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ScreenRect Engine.Rect? # read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.Graphic = {}
 
 ---@param obj userdata?
@@ -3639,17 +3640,17 @@ function Engine.UI.Graphic:Spawn() end
 ---@field ChildForceExpandHeight boolean
 ---@field ChildForceExpandWidth boolean
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field Padding userdata
----@field PreferredHeight number read-only
----@field PreferredWidth number read-only
----@field SceneObject Engine.SceneObject read-only
+---@field PreferredHeight number # read-only
+---@field PreferredWidth number # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Spacing number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.HorizontalLayoutGroup = {}
 
 ---@param obj userdata?
@@ -3718,26 +3719,26 @@ function Engine.UI.HorizontalLayoutGroup:Recycle() end
 function Engine.UI.HorizontalLayoutGroup:Spawn() end
 
 ---@class Engine.UI.Image : Engine.UI.Graphic
----@field Canvas Engine.UI.Canvas? read-only
+---@field Canvas Engine.UI.Canvas? # read-only
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Material Engine.Material?
 ---@field Name string
----@field PreferredHeight number read-only
----@field PreferredWidth number read-only
+---@field PreferredHeight number # read-only
+---@field PreferredWidth number # read-only
 ---@field PreserveAspect boolean
 ---@field RaycastTarget boolean
----@field RectTransform Engine.UI.RectTransform read-only
----@field SceneObject Engine.SceneObject read-only
----@field ScreenRect Engine.Rect? read-only
+---@field RectTransform Engine.UI.RectTransform # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ScreenRect Engine.Rect? # read-only
 ---@field Sprite Engine.UI.Sprite?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Type integer
----@field ImageType Engine.UI.Image.ImageType nested class
+---@field ImageType Engine.UI.Image.ImageType # nested class
 Engine.UI.Image = {}
 
 ---@param obj userdata?
@@ -3829,7 +3830,7 @@ Engine.UI.Image.ImageType = {
 ---@field Delta Engine.Vector2
 ---@field Dragging boolean
 ---@field EligibleForClick boolean
----@field EventSystem Engine.UI.EventSystem? read-only
+---@field EventSystem Engine.UI.EventSystem? # read-only
 ---@field PointerCurrentRaycast userdata
 ---@field PointerDrag Engine.SceneObject?
 ---@field PointerEnter Engine.SceneObject?
@@ -3839,8 +3840,8 @@ Engine.UI.Image.ImageType = {
 ---@field PressPosition Engine.Vector2
 ---@field RawPointerPress Engine.SceneObject?
 ---@field ScrollDelta Engine.Vector2
----@field Used boolean read-only
----@field InputButton Engine.UI.PointerEventData.InputButton nested class
+---@field Used boolean # read-only
+---@field InputButton Engine.UI.PointerEventData.InputButton # nested class
 Engine.UI.PointerEventData = {}
 
 ---@param objA any
@@ -3875,17 +3876,17 @@ Engine.UI.PointerEventData.InputButton = {
 ---@field AnchorMax Engine.Vector2
 ---@field AnchorMin Engine.Vector2
 ---@field AnchoredPosition Engine.Vector2
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalRect Engine.Rect read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalRect Engine.Rect # read-only
 ---@field Name string
 ---@field Pivot Engine.Vector2
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SizeDelta Engine.Vector2
----@field Transform Engine.Transform read-only
----@field WorldRect userdata read-only
----@field Axis Engine.UI.RectTransform.Axis nested class
+---@field Transform Engine.Transform # read-only
+---@field WorldRect userdata # read-only
+---@field Axis Engine.UI.RectTransform.Axis # nested class
 Engine.UI.RectTransform = {}
 
 ---@param obj userdata?
@@ -3957,14 +3958,14 @@ Engine.UI.RectTransform.Axis = {
 
 ---@class Engine.UI.Sprite
 ---@overload fun(name: string, texture: Engine.Texture2D, rect: Engine.Rect|number[], border?: Engine.Vector4|number[], pivot?: Engine.Vector2|number[]?): Engine.UI.Sprite
----@field Border Engine.Vector4 read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Border Engine.Vector4 # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Pivot Engine.Vector2 read-only
----@field Rect Engine.Rect read-only
----@field Texture Engine.Texture2D read-only
+---@field Pivot Engine.Vector2 # read-only
+---@field Rect Engine.Rect # read-only
+---@field Texture Engine.Texture2D # read-only
 Engine.UI.Sprite = {}
 
 ---@param texture Engine.Texture2D
@@ -4011,27 +4012,27 @@ function Engine.UI.Sprite:ToString() end
 
 ---@class Engine.UI.Text : Engine.UI.Graphic
 ---@field Alignment integer
----@field Canvas Engine.UI.Canvas? read-only
+---@field Canvas Engine.UI.Canvas? # read-only
 ---@field Color Engine.Color
 ---@field Enabled boolean
 ---@field Font Engine.Font?
 ---@field FontSize integer
 ---@field HorizontalOverflow integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LineSpacing number
----@field Lines userdata read-only
+---@field Lines userdata # read-only
 ---@field Material Engine.Material?
 ---@field Name string
----@field PreferredHeight number read-only
----@field PreferredWidth number read-only
+---@field PreferredHeight number # read-only
+---@field PreferredWidth number # read-only
 ---@field RaycastTarget boolean
----@field RectTransform Engine.UI.RectTransform read-only
----@field SceneObject Engine.SceneObject read-only
----@field ScreenRect Engine.Rect? read-only
----@field Transform Engine.Transform read-only
+---@field RectTransform Engine.UI.RectTransform # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ScreenRect Engine.Rect? # read-only
+---@field Transform Engine.Transform # read-only
 ---@field VerticalOverflow integer
 ---@field text string
 Engine.UI.Text = {}
@@ -4110,22 +4111,22 @@ function Engine.UI.Text:Recycle() end
 function Engine.UI.Text:Spawn() end
 
 ---@class Engine.UI.TweenAlpha : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From number
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4218,22 +4219,22 @@ function Engine.UI.TweenAlpha:Recycle() end
 function Engine.UI.TweenAlpha:Spawn() end
 
 ---@class Engine.UI.TweenColor : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Color
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Color
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4326,22 +4327,22 @@ function Engine.UI.TweenColor:Recycle() end
 function Engine.UI.TweenColor:Spawn() end
 
 ---@class Engine.UI.TweenHeight : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From integer
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To integer
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4434,26 +4435,26 @@ function Engine.UI.TweenHeight:Recycle() end
 function Engine.UI.TweenHeight:Spawn() end
 
 ---@class Engine.UI.TweenLetters : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field FullText string
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
 ---@field TweenStyle integer
----@field VisibleLetters integer read-only
+---@field VisibleLetters integer # read-only
 Engine.UI.TweenLetters = {}
 
 ---@param label Engine.UI.UILabel
@@ -4541,22 +4542,22 @@ function Engine.UI.TweenLetters:Recycle() end
 function Engine.UI.TweenLetters:Spawn() end
 
 ---@class Engine.UI.TweenPosition : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Vector3
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4649,22 +4650,22 @@ function Engine.UI.TweenPosition:Recycle() end
 function Engine.UI.TweenPosition:Spawn() end
 
 ---@class Engine.UI.TweenRotation : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Vector3
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4757,22 +4758,22 @@ function Engine.UI.TweenRotation:Recycle() end
 function Engine.UI.TweenRotation:Spawn() end
 
 ---@class Engine.UI.TweenScale : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Vector3
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4865,22 +4866,22 @@ function Engine.UI.TweenScale:Recycle() end
 function Engine.UI.TweenScale:Spawn() end
 
 ---@class Engine.UI.TweenTransform : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Transform?
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Transform?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4973,22 +4974,22 @@ function Engine.UI.TweenTransform:Recycle() end
 function Engine.UI.TweenTransform:Spawn() end
 
 ---@class Engine.UI.TweenWidth : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From integer
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To integer
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -5081,8 +5082,8 @@ function Engine.UI.TweenWidth:Recycle() end
 function Engine.UI.TweenWidth:Spawn() end
 
 ---@class Engine.UI.UIButton : Engine.UI.UIButtonColor
----@field Current Engine.UI.UIButton? static, read-only
----@field CurrentState integer read-only
+---@field Current Engine.UI.UIButton? # static, read-only
+---@field CurrentState integer # read-only
 ---@field DefaultColor Engine.Color
 ---@field DisabledColor Engine.Color
 ---@field DisabledSprite string?
@@ -5090,20 +5091,20 @@ function Engine.UI.TweenWidth:Spawn() end
 ---@field Enabled boolean
 ---@field HoverColor Engine.Color
 ---@field HoverSprite string?
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field IsEnabled boolean
 ---@field Name string
 ---@field NormalSprite string?
----@field OnClickActions userdata read-only
----@field OnPressDown fun(obj: Engine.SceneObject)?
----@field OnPressUp fun(obj: Engine.SceneObject)?
+---@field OnClickActions userdata # read-only
+---@field OnPressDown fun(obj: Engine.SceneObject)
+---@field OnPressUp fun(obj: Engine.SceneObject)
 ---@field PressedColor Engine.Color
 ---@field PressedSprite string?
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenTarget Engine.SceneObject?
 Engine.UI.UIButton = {}
 
@@ -5183,23 +5184,23 @@ function Engine.UI.UIButton:Recycle() end
 function Engine.UI.UIButton:Spawn() end
 
 ---@class Engine.UI.UIButtonColor : Engine.Behaviour
----@field CurrentState integer read-only
+---@field CurrentState integer # read-only
 ---@field DefaultColor Engine.Color
 ---@field DisabledColor Engine.Color
 ---@field Duration number
 ---@field Enabled boolean
 ---@field HoverColor Engine.Color
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field IsEnabled boolean
 ---@field Name string
 ---@field PressedColor Engine.Color
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenTarget Engine.SceneObject?
----@field State Engine.UI.UIButtonColor.State nested class
+---@field State Engine.UI.UIButtonColor.State # nested class
 Engine.UI.UIButtonColor = {}
 
 ---@param obj userdata?
@@ -5284,23 +5285,23 @@ Engine.UI.UIButtonColor.State = {
 }
 
 ---@class Engine.UI.UICamera : Engine.Behaviour
----@field CurrentEvent string? static, read-only
----@field DoubleClickTime number static, read-only
----@field DragThreshold number static, read-only
----@field DraggedObject Engine.SceneObject? static, read-only
----@field HoveredObject Engine.SceneObject? static, read-only
----@field IsOverUI boolean static, read-only
----@field LastEventPosition Engine.Vector2 static, read-only
----@field PressedObject Engine.SceneObject? static, read-only
----@field SelectedObject Engine.SceneObject? static
+---@field CurrentEvent string? # static, read-only
+---@field DoubleClickTime number # static, read-only
+---@field DragThreshold number # static, read-only
+---@field DraggedObject Engine.SceneObject? # static, read-only
+---@field HoveredObject Engine.SceneObject? # static, read-only
+---@field IsOverUI boolean # static, read-only
+---@field LastEventPosition Engine.Vector2 # static, read-only
+---@field PressedObject Engine.SceneObject? # static, read-only
+---@field SelectedObject Engine.SceneObject? # static
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field UseKeyboard boolean
 ---@field UseMouse boolean
 Engine.UI.UICamera = {}
@@ -5381,15 +5382,15 @@ function Engine.UI.UICamera:Spawn() end
 ---@field Center Engine.Vector2
 ---@field Depth integer
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalBox userdata read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalBox userdata # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Size Engine.Vector2
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.UICollider = {}
 
 ---@param obj userdata?
@@ -5457,14 +5458,14 @@ function Engine.UI.UICollider:Spawn() end
 
 ---@class Engine.UI.UIDragScrollView : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field ScrollView Engine.UI.UIScrollView?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.UIDragScrollView = {}
 
 ---@param obj userdata?
@@ -5532,17 +5533,17 @@ function Engine.UI.UIDragScrollView:Spawn() end
 
 ---@class Engine.UI.UIDrawCall
 ---@overload fun(): Engine.UI.UIDrawCall
----@field FirstRenderQueue integer static, read-only
----@field DepthEnd integer read-only
----@field DepthStart integer read-only
----@field Font Engine.Font? read-only
----@field IsText boolean read-only
----@field Material Engine.Material? read-only
----@field Panel Engine.UI.UIPanel? read-only
----@field QuadCount integer read-only
----@field RenderQueue integer read-only
----@field Texture userdata? read-only
----@field WidgetCount integer read-only
+---@field FirstRenderQueue integer # static, read-only
+---@field DepthEnd integer # read-only
+---@field DepthStart integer # read-only
+---@field Font Engine.Font? # read-only
+---@field IsText boolean # read-only
+---@field Material Engine.Material? # read-only
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field QuadCount integer # read-only
+---@field RenderQueue integer # read-only
+---@field Texture userdata? # read-only
+---@field WidgetCount integer # read-only
 Engine.UI.UIDrawCall = {}
 
 ---@param objA any
@@ -5566,32 +5567,32 @@ function Engine.UI.UIDrawCall:ToString() end
 
 ---@class Engine.UI.UIEventListener : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnClickEvent fun(go: Engine.SceneObject)?
----@field OnDoubleClickEvent fun(go: Engine.SceneObject)?
----@field OnDragEndEvent fun(go: Engine.SceneObject)?
----@field OnDragEvent fun(go: Engine.SceneObject, delta: Engine.Vector2)?
----@field OnDragStartEvent fun(go: Engine.SceneObject)?
----@field OnDropEvent fun(go: Engine.SceneObject, obj: Engine.SceneObject)?
----@field OnHoverEvent fun(go: Engine.SceneObject, state: boolean)?
----@field OnKeyEvent fun(go: Engine.SceneObject, key: integer)?
----@field OnPressEvent fun(go: Engine.SceneObject, state: boolean)?
----@field OnScrollEvent fun(go: Engine.SceneObject, delta: number)?
----@field OnSelectEvent fun(go: Engine.SceneObject, state: boolean)?
----@field OnSubmitEvent fun(go: Engine.SceneObject)?
+---@field OnClickEvent fun(go: Engine.SceneObject)
+---@field OnDoubleClickEvent fun(go: Engine.SceneObject)
+---@field OnDragEndEvent fun(go: Engine.SceneObject)
+---@field OnDragEvent fun(go: Engine.SceneObject, delta: Engine.Vector2)
+---@field OnDragStartEvent fun(go: Engine.SceneObject)
+---@field OnDropEvent fun(go: Engine.SceneObject, obj: Engine.SceneObject)
+---@field OnHoverEvent fun(go: Engine.SceneObject, state: boolean)
+---@field OnKeyEvent fun(go: Engine.SceneObject, key: integer)
+---@field OnPressEvent fun(go: Engine.SceneObject, state: boolean)
+---@field OnScrollEvent fun(go: Engine.SceneObject, delta: number)
+---@field OnSelectEvent fun(go: Engine.SceneObject, state: boolean)
+---@field OnSubmitEvent fun(go: Engine.SceneObject)
 ---@field Parameter any
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field BoolDelegate Engine.UI.UIEventListener.BoolDelegate nested class
----@field FloatDelegate Engine.UI.UIEventListener.FloatDelegate nested class
----@field KeyCodeDelegate Engine.UI.UIEventListener.KeyCodeDelegate nested class
----@field ObjectDelegate Engine.UI.UIEventListener.ObjectDelegate nested class
----@field VectorDelegate Engine.UI.UIEventListener.VectorDelegate nested class
----@field VoidDelegate Engine.UI.UIEventListener.VoidDelegate nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field BoolDelegate Engine.UI.UIEventListener.BoolDelegate # nested class
+---@field FloatDelegate Engine.UI.UIEventListener.FloatDelegate # nested class
+---@field KeyCodeDelegate Engine.UI.UIEventListener.KeyCodeDelegate # nested class
+---@field ObjectDelegate Engine.UI.UIEventListener.ObjectDelegate # nested class
+---@field VectorDelegate Engine.UI.UIEventListener.VectorDelegate # nested class
+---@field VoidDelegate Engine.UI.UIEventListener.VoidDelegate # nested class
 Engine.UI.UIEventListener = {}
 
 ---@param obj userdata?
@@ -5765,26 +5766,26 @@ function Engine.UI.UIEventListener.VoidDelegate:Invoke(go) end
 function Engine.UI.UIEventListener.VoidDelegate:ToString() end
 
 ---@class Engine.UI.UIEventTrigger : Engine.Behaviour
----@field Current Engine.UI.UIEventTrigger? static, read-only
+---@field Current Engine.UI.UIEventTrigger? # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field onClick userdata read-only
----@field onDeselect userdata read-only
----@field onDoubleClick userdata read-only
----@field onDrag userdata read-only
----@field onDragEnd userdata read-only
----@field onDragStart userdata read-only
----@field onHoverOut userdata read-only
----@field onHoverOver userdata read-only
----@field onPress userdata read-only
----@field onRelease userdata read-only
----@field onSelect userdata read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field onClick userdata # read-only
+---@field onDeselect userdata # read-only
+---@field onDoubleClick userdata # read-only
+---@field onDrag userdata # read-only
+---@field onDragEnd userdata # read-only
+---@field onDragStart userdata # read-only
+---@field onHoverOut userdata # read-only
+---@field onHoverOver userdata # read-only
+---@field onPress userdata # read-only
+---@field onRelease userdata # read-only
+---@field onSelect userdata # read-only
 Engine.UI.UIEventTrigger = {}
 
 ---@param obj userdata?
@@ -5860,21 +5861,21 @@ function Engine.UI.UIEventTrigger:Spawn() end
 ---@field CellWidth number
 ---@field Enabled boolean
 ---@field HideInactive boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field MaxPerLine integer
 ---@field Name string
----@field OnReposition fun()?
+---@field OnReposition fun()
 ---@field PivotPoint integer
 ---@field RepositionNow boolean
----@field SceneObject Engine.SceneObject read-only
----@field SortComparer fun(x: Engine.Transform, y: Engine.Transform): integer?
+---@field SceneObject Engine.SceneObject # read-only
+---@field SortComparer fun(x: Engine.Transform, y: Engine.Transform): integer
 ---@field Sorting integer
----@field Transform Engine.Transform read-only
----@field ArrangementType Engine.UI.UIGrid.ArrangementType nested class
----@field SortingType Engine.UI.UIGrid.SortingType nested class
+---@field Transform Engine.Transform # read-only
+---@field ArrangementType Engine.UI.UIGrid.ArrangementType # nested class
+---@field SortingType Engine.UI.UIGrid.SortingType # nested class
 Engine.UI.UIGrid = {}
 
 ---@param obj userdata?
@@ -5959,29 +5960,33 @@ Engine.UI.UIGrid.SortingType = {
 }
 
 ---@class Engine.UI.UIInput : Engine.Behaviour
----@field Current Engine.UI.UIInput? static, read-only
----@field RepeatDelay number static, read-only
----@field RepeatInterval number static, read-only
+---@field Current Engine.UI.UIInput? # static, read-only
 ---@field ActiveColor Engine.Color
 ---@field Caret string
+---@field CaretBlink number
+---@field CaretPosition integer # read-only
 ---@field CharacterLimit integer
 ---@field DefaultColor Engine.Color
 ---@field DefaultText string
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsSelected boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsAllSelected boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsSelected boolean # read-only
 ---@field Label Engine.UI.UILabel?
 ---@field Name string
----@field OnChange userdata read-only
----@field OnSubmitActions userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnChange userdata # read-only
+---@field OnSubmitActions userdata # read-only
+---@field OnSubmitEvent fun(obj: string)
+---@field SceneObject Engine.SceneObject # read-only
+---@field SelectedColor Engine.Color
+---@field SelectionHighlight Engine.UI.UIWidget?
+---@field Transform Engine.Transform # read-only
 ---@field Type integer
 ---@field Value string
----@field InputType Engine.UI.UIInput.InputType nested class
+---@field InputType Engine.UI.UIInput.InputType # nested class
 Engine.UI.UIInput = {}
 
 ---@param obj userdata?
@@ -6054,43 +6059,45 @@ Engine.UI.UIInput.InputType = {
 }
 
 ---@class Engine.UI.UILabel : Engine.UI.UIWidget
+---@field Translate fun(arg: string): string # static
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall? read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
----@field FinalFontSize integer read-only
+---@field FinalAlpha number # read-only
+---@field FinalFontSize integer # read-only
 ---@field Font Engine.Font?
 ---@field FontSize integer
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field Lines userdata read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata? read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field Lines userdata # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
 ---@field Material Engine.Material?
 ---@field MaxLineCount integer
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
+---@field OnRender fun(obj: Engine.Material)
 ---@field OverflowMethod integer
----@field Panel Engine.UI.UIPanel? read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ShownText string # read-only
 ---@field SpacingY integer
 ---@field Text string
 ---@field TextAlignment integer
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Width integer
----@field WorldCorners userdata read-only
----@field Alignment Engine.UI.UILabel.Alignment nested class
----@field Overflow Engine.UI.UILabel.Overflow nested class
+---@field WorldCorners userdata # read-only
+---@field Alignment Engine.UI.UILabel.Alignment # nested class
+---@field Overflow Engine.UI.UILabel.Overflow # nested class
 Engine.UI.UILabel = {}
 
 ---@param obj userdata?
@@ -6120,6 +6127,8 @@ function Engine.UI.UILabel.IsNull(obj) end
 ---@param objB any
 ---@return boolean result
 function Engine.UI.UILabel.ReferenceEquals(objA, objB) end
+
+function Engine.UI.UILabel.RetranslateAll() end
 
 ---@param type table
 ---@return Engine.Component? result
@@ -6190,23 +6199,23 @@ Engine.UI.UILabel.Overflow = {
 ---@field ClipOffset Engine.Vector2
 ---@field ClippingMode integer
 ---@field Depth integer
----@field DrawCalls userdata read-only
+---@field DrawCalls userdata # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
----@field FinalClipRegion userdata read-only
----@field HasClipping boolean read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field FinalAlpha number # read-only
+---@field FinalClipRegion userdata # read-only
+---@field HasClipping boolean # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field RenderQueue integer
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field StartingRenderQueue integer
----@field Transform Engine.Transform read-only
----@field Widgets userdata read-only
----@field Clipping Engine.UI.UIPanel.Clipping nested class
----@field RenderQueueMode Engine.UI.UIPanel.RenderQueueMode nested class
+---@field Transform Engine.Transform # read-only
+---@field Widgets userdata # read-only
+---@field Clipping Engine.UI.UIPanel.Clipping # nested class
+---@field RenderQueueMode Engine.UI.UIPanel.RenderQueueMode # nested class
 Engine.UI.UIPanel = {}
 
 ---@param obj userdata?
@@ -6296,27 +6305,27 @@ Engine.UI.UIPanel.RenderQueueMode = {
 }
 
 ---@class Engine.UI.UIRoot : Engine.Behaviour
----@field List userdata static, read-only
----@field ActiveHeight integer read-only
----@field ActiveWidth integer read-only
----@field DrawCallCount integer read-only
+---@field List userdata # static, read-only
+---@field ActiveHeight integer # read-only
+---@field ActiveWidth integer # read-only
+---@field DrawCallCount integer # read-only
 ---@field DrawOrder integer
 ---@field Enabled boolean
 ---@field FitHeight boolean
 ---@field FitWidth boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field ManualHeight integer
 ---@field ManualWidth integer
 ---@field Name string
----@field Panels userdata read-only
----@field PixelScale number read-only
+---@field Panels userdata # read-only
+---@field PixelScale number # read-only
 ---@field ScalingStyle integer
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field Scaling Engine.UI.UIRoot.Scaling nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field Scaling Engine.UI.UIRoot.Scaling # nested class
 Engine.UI.UIRoot = {}
 
 ---@param obj userdata?
@@ -6414,21 +6423,21 @@ Engine.UI.UIRoot.Scaling = {
 }
 
 ---@class Engine.UI.UIScrollView : Engine.Behaviour
----@field Bounds userdata read-only
+---@field Bounds userdata # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsDragging boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsDragging boolean # read-only
 ---@field Movement integer
 ---@field Name string
----@field Panel Engine.UI.UIPanel? read-only
+---@field Panel Engine.UI.UIPanel? # read-only
 ---@field RestrictWithinPanel boolean
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field ScrollWheelStep number
----@field Transform Engine.Transform read-only
----@field MovementType Engine.UI.UIScrollView.MovementType nested class
+---@field Transform Engine.Transform # read-only
+---@field MovementType Engine.UI.UIScrollView.MovementType # nested class
 Engine.UI.UIScrollView = {}
 
 ---@param obj userdata?
@@ -6513,18 +6522,18 @@ Engine.UI.UIScrollView.MovementType = {
 ---@field Enabled boolean
 ---@field FillDirection integer
 ---@field Foreground Engine.UI.UIWidget?
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field NumberOfSteps integer
----@field OnChange userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnChange userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Thumb Engine.Transform?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Value number
----@field Direction Engine.UI.UISlider.Direction nested class
+---@field Direction Engine.UI.UISlider.Direction # nested class
 Engine.UI.UISlider = {}
 
 ---@param obj userdata?
@@ -6606,34 +6615,34 @@ Engine.UI.UISlider.Direction = {
 ---@field Atlas userdata?
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall? read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
 ---@field FillCenter boolean
----@field FinalAlpha number read-only
+---@field FinalAlpha number # read-only
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsValid boolean read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata? read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsValid boolean # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
 ---@field Material Engine.Material?
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
----@field Panel Engine.UI.UIPanel? read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field OnRender fun(obj: Engine.Material)
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SpriteName string?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Type integer
 ---@field Width integer
----@field WorldCorners userdata read-only
----@field SpriteType Engine.UI.UISprite.SpriteType nested class
+---@field WorldCorners userdata # read-only
+---@field SpriteType Engine.UI.UISprite.SpriteType # nested class
 Engine.UI.UISprite = {}
 
 ---@param obj userdata?
@@ -6724,31 +6733,31 @@ Engine.UI.UISprite.SpriteType = {
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall? read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
+---@field FinalAlpha number # read-only
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata? read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
 ---@field Material Engine.Material?
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
----@field Panel Engine.UI.UIPanel? read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field OnRender fun(obj: Engine.Material)
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Texture userdata?
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field UVRect Engine.Rect
 ---@field Width integer
----@field WorldCorners userdata read-only
+---@field WorldCorners userdata # read-only
 Engine.UI.UITexture = {}
 
 ---@param obj userdata?
@@ -6827,20 +6836,20 @@ function Engine.UI.UITexture:Recycle() end
 function Engine.UI.UITexture:Spawn() end
 
 ---@class Engine.UI.UIToggle : Engine.Behaviour
----@field Current Engine.UI.UIToggle? static, read-only
+---@field Current Engine.UI.UIToggle? # static, read-only
 ---@field ActiveSprite Engine.UI.UIWidget?
 ---@field Enabled boolean
 ---@field Group integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnChange userdata read-only
+---@field OnChange userdata # read-only
 ---@field OptionCanBeNone boolean
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field StartsActive boolean
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Value boolean
 Engine.UI.UIToggle = {}
 
@@ -6944,27 +6953,27 @@ function Engine.UI.UITools:GetType() end
 function Engine.UI.UITools:ToString() end
 
 ---@class Engine.UI.UITweener : Engine.Behaviour
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
 ---@field TweenStyle integer
----@field Direction Engine.UI.UITweener.Direction nested class
----@field Method Engine.UI.UITweener.Method nested class
----@field Style Engine.UI.UITweener.Style nested class
+---@field Direction Engine.UI.UITweener.Direction # nested class
+---@field Method Engine.UI.UITweener.Method # nested class
+---@field Style Engine.UI.UITweener.Style # nested class
 Engine.UI.UITweener = {}
 
 ---@param obj userdata?
@@ -7073,30 +7082,30 @@ Engine.UI.UITweener.Style = {
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall? read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
+---@field FinalAlpha number # read-only
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata? read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
 ---@field Material Engine.Material?
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
----@field OnRender fun(obj: Engine.Material)?
----@field Panel Engine.UI.UIPanel? read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field OnRender fun(obj: Engine.Material)
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field Width integer
----@field WorldCorners userdata read-only
----@field Pivot Engine.UI.UIWidget.Pivot nested class
+---@field WorldCorners userdata # read-only
+---@field Pivot Engine.UI.UIWidget.Pivot # nested class
 Engine.UI.UIWidget = {}
 
 ---@param obj userdata?
@@ -7189,19 +7198,19 @@ Engine.UI.UIWidget.Pivot = {
 
 ---@class Engine.UI.UIWrapContent : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field cullContent boolean
 ---@field itemSize integer
 ---@field maxIndex integer
 ---@field minIndex integer
----@field onInitializeItem fun(go: Engine.SceneObject, wrapIndex: integer, realIndex: integer)?
----@field OnInitializeItem Engine.UI.UIWrapContent.OnInitializeItem nested class
+---@field onInitializeItem fun(go: Engine.SceneObject, wrapIndex: integer, realIndex: integer)
+---@field OnInitializeItem Engine.UI.UIWrapContent.OnInitializeItem # nested class
 Engine.UI.UIWrapContent = {}
 
 ---@param obj userdata?
@@ -7293,14 +7302,14 @@ function Engine.UI.UIWrapContent.OnInitializeItem:ToString() end
 
 ---@class Engine.UrlRequest
 ---@overload fun(url: string): Engine.UrlRequest
----@field PathPolicy fun(arg: string): string? static
----@field Bytes string read-only
----@field Error string? read-only
----@field IsDone boolean read-only
----@field KeepWaiting boolean read-only
----@field Progress number read-only
----@field Text string read-only
----@field Url string read-only
+---@field PathPolicy fun(arg: string): string # static
+---@field Bytes string # read-only
+---@field Error string? # read-only
+---@field IsDone boolean # read-only
+---@field KeepWaiting boolean # read-only
+---@field Progress number # read-only
+---@field Text string # read-only
+---@field Url string # read-only
 Engine.UrlRequest = {}
 
 ---@param objA any
@@ -7337,24 +7346,24 @@ function Engine.UrlRequest:ToString() end
 ---@operator div(number|Engine.Vector2): Engine.Vector2
 ---@operator unm: Engine.Vector2
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
----@field magnitude number computed, read-only
----@field sqrMagnitude number computed, read-only
----@field normalized Engine.Vector2 computed, read-only
----@field zero Engine.Vector2 a new value each read
----@field Zero Engine.Vector2 the same as zero
----@field one Engine.Vector2 a new value each read
----@field One Engine.Vector2 the same as one
----@field up Engine.Vector2 a new value each read
----@field Up Engine.Vector2 the same as up
----@field down Engine.Vector2 a new value each read
----@field Down Engine.Vector2 the same as down
----@field left Engine.Vector2 a new value each read
----@field Left Engine.Vector2 the same as left
----@field right Engine.Vector2 a new value each read
----@field Right Engine.Vector2 the same as right
+---@field Y number # the same field as y
+---@field magnitude number # computed, read-only
+---@field sqrMagnitude number # computed, read-only
+---@field normalized Engine.Vector2 # computed, read-only
+---@field zero Engine.Vector2 # a new value each read
+---@field Zero Engine.Vector2 # the same as zero
+---@field one Engine.Vector2 # a new value each read
+---@field One Engine.Vector2 # the same as one
+---@field up Engine.Vector2 # a new value each read
+---@field Up Engine.Vector2 # the same as up
+---@field down Engine.Vector2 # a new value each read
+---@field Down Engine.Vector2 # the same as down
+---@field left Engine.Vector2 # a new value each read
+---@field Left Engine.Vector2 # the same as left
+---@field right Engine.Vector2 # a new value each read
+---@field Right Engine.Vector2 # the same as right
 ---@field new fun(x?: number, y?: number): Engine.Vector2
 ---@field Dot fun(a: Engine.Vector2, b: Engine.Vector2): number
 ---@field Distance fun(a: Engine.Vector2, b: Engine.Vector2): number
@@ -7376,30 +7385,30 @@ Engine.Vector2 = {}
 ---@operator div(number|Engine.Vector3): Engine.Vector3
 ---@operator unm: Engine.Vector3
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field z number
----@field Z number the same field as z
----@field magnitude number computed, read-only
----@field sqrMagnitude number computed, read-only
----@field normalized Engine.Vector3 computed, read-only
----@field zero Engine.Vector3 a new value each read
----@field Zero Engine.Vector3 the same as zero
----@field one Engine.Vector3 a new value each read
----@field One Engine.Vector3 the same as one
----@field up Engine.Vector3 a new value each read
----@field Up Engine.Vector3 the same as up
----@field down Engine.Vector3 a new value each read
----@field Down Engine.Vector3 the same as down
----@field left Engine.Vector3 a new value each read
----@field Left Engine.Vector3 the same as left
----@field right Engine.Vector3 a new value each read
----@field Right Engine.Vector3 the same as right
----@field forward Engine.Vector3 a new value each read
----@field Forward Engine.Vector3 the same as forward
----@field back Engine.Vector3 a new value each read
----@field Back Engine.Vector3 the same as back
+---@field Z number # the same field as z
+---@field magnitude number # computed, read-only
+---@field sqrMagnitude number # computed, read-only
+---@field normalized Engine.Vector3 # computed, read-only
+---@field zero Engine.Vector3 # a new value each read
+---@field Zero Engine.Vector3 # the same as zero
+---@field one Engine.Vector3 # a new value each read
+---@field One Engine.Vector3 # the same as one
+---@field up Engine.Vector3 # a new value each read
+---@field Up Engine.Vector3 # the same as up
+---@field down Engine.Vector3 # a new value each read
+---@field Down Engine.Vector3 # the same as down
+---@field left Engine.Vector3 # a new value each read
+---@field Left Engine.Vector3 # the same as left
+---@field right Engine.Vector3 # a new value each read
+---@field Right Engine.Vector3 # the same as right
+---@field forward Engine.Vector3 # a new value each read
+---@field Forward Engine.Vector3 # the same as forward
+---@field back Engine.Vector3 # a new value each read
+---@field Back Engine.Vector3 # the same as back
 ---@field new fun(x?: number, y?: number, z?: number): Engine.Vector3
 ---@field Dot fun(a: Engine.Vector3, b: Engine.Vector3): number
 ---@field Cross fun(a: Engine.Vector3, b: Engine.Vector3): Engine.Vector3
@@ -7426,19 +7435,19 @@ Engine.Vector3 = {}
 ---@operator div(number): Engine.Vector4
 ---@operator unm: Engine.Vector4
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field z number
----@field Z number the same field as z
+---@field Z number # the same field as z
 ---@field w number
----@field W number the same field as w
----@field magnitude number computed, read-only
----@field sqrMagnitude number computed, read-only
----@field zero Engine.Vector4 a new value each read
----@field Zero Engine.Vector4 the same as zero
----@field one Engine.Vector4 a new value each read
----@field One Engine.Vector4 the same as one
+---@field W number # the same field as w
+---@field magnitude number # computed, read-only
+---@field sqrMagnitude number # computed, read-only
+---@field zero Engine.Vector4 # a new value each read
+---@field Zero Engine.Vector4 # the same as zero
+---@field one Engine.Vector4 # a new value each read
+---@field One Engine.Vector4 # the same as one
 ---@field new fun(x?: number, y?: number, z?: number, w?: number): Engine.Vector4
 ---@field Dot fun(a: Engine.Vector4, b: Engine.Vector4): number
 ---@field Lerp fun(a: Engine.Vector4, b: Engine.Vector4, t: number): Engine.Vector4
@@ -7447,7 +7456,7 @@ Engine.Vector4 = {}
 
 ---@class Engine.WaitForEndOfFrame
 ---@overload fun(): Engine.WaitForEndOfFrame
----@field Instance Engine.WaitForEndOfFrame static, read-only
+---@field Instance Engine.WaitForEndOfFrame # static, read-only
 Engine.WaitForEndOfFrame = {}
 
 ---@param objA any
@@ -7471,7 +7480,7 @@ function Engine.WaitForEndOfFrame:ToString() end
 
 ---@class Engine.WaitForSeconds
 ---@overload fun(seconds: number): Engine.WaitForSeconds
----@field Seconds number read-only
+---@field Seconds number # read-only
 Engine.WaitForSeconds = {}
 
 ---@param objA any
@@ -7495,7 +7504,7 @@ function Engine.WaitForSeconds:ToString() end
 
 ---@class Engine.WaitForSecondsRealtime
 ---@overload fun(seconds: number): Engine.WaitForSecondsRealtime
----@field Seconds number read-only
+---@field Seconds number # read-only
 Engine.WaitForSecondsRealtime = {}
 
 ---@param objA any
@@ -7519,7 +7528,7 @@ function Engine.WaitForSecondsRealtime:ToString() end
 
 ---@class Engine.WaitUntil
 ---@overload fun(condition: fun(): boolean): Engine.WaitUntil
----@field KeepWaiting boolean read-only
+---@field KeepWaiting boolean # read-only
 Engine.WaitUntil = {}
 
 ---@param objA any
@@ -7552,27 +7561,27 @@ Engine.WebMethods = {
 }
 
 ---@class Engine.WebRequest
----@overload fun(uri: System.Uri, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)?): Engine.WebRequest
----@overload fun(uri: System.Uri, callback: fun(request: Engine.WebRequest, response: Engine.WebResponse)?, onProgress: fun(request: Engine.WebRequest, downloaded: integer, length: integer)?): Engine.WebRequest
----@overload fun(uri: System.Uri, method: integer, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)?): Engine.WebRequest
----@field Callback fun(request: Engine.WebRequest, response: Engine.WebResponse)?
+---@overload fun(uri: System.Uri, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)): Engine.WebRequest
+---@overload fun(uri: System.Uri, callback: fun(request: Engine.WebRequest, response: Engine.WebResponse), onProgress: fun(request: Engine.WebRequest, downloaded: integer, length: integer)): Engine.WebRequest
+---@overload fun(uri: System.Uri, method: integer, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)): Engine.WebRequest
+---@field Callback fun(request: Engine.WebRequest, response: Engine.WebResponse)
 ---@field ConnectTimeout System.TimeSpan
----@field ContentType string? read-only
+---@field ContentType string? # read-only
 ---@field DisableCache boolean
----@field Downloaded integer read-only
----@field Exception userdata? read-only
----@field IsDone boolean read-only
----@field KeepWaiting boolean read-only
+---@field Downloaded integer # read-only
+---@field Exception userdata? # read-only
+---@field IsDone boolean # read-only
+---@field KeepWaiting boolean # read-only
 ---@field MaxBodyLength integer?
 ---@field Method integer
----@field OnProgress fun(request: Engine.WebRequest, downloaded: integer, length: integer)?
----@field RawData string? read-only
----@field Response Engine.WebResponse? read-only
----@field State integer read-only
+---@field OnProgress fun(request: Engine.WebRequest, downloaded: integer, length: integer)
+---@field RawData string? # read-only
+---@field Response Engine.WebResponse? # read-only
+---@field State integer # read-only
 ---@field Timeout System.TimeSpan
----@field Uri System.Uri read-only
----@field OnDownloadProgressDelegate Engine.WebRequest.OnDownloadProgressDelegate nested class
----@field OnRequestFinishedDelegate Engine.WebRequest.OnRequestFinishedDelegate nested class
+---@field Uri System.Uri # read-only
+---@field OnDownloadProgressDelegate Engine.WebRequest.OnDownloadProgressDelegate # nested class
+---@field OnRequestFinishedDelegate Engine.WebRequest.OnRequestFinishedDelegate # nested class
 Engine.WebRequest = {}
 
 function Engine.WebRequest.ClearCache() end
@@ -7678,18 +7687,18 @@ Engine.WebRequestState = {
 }
 
 ---@class Engine.WebResponse
----@field BodyFile string? read-only
----@field BodyLength integer read-only
----@field BodyMd5 string? read-only
----@field BodySha256 string? read-only
----@field Data string? read-only
----@field DataAsText string read-only
----@field HeaderNames userdata read-only
----@field Headers userdata read-only
----@field IsFromCache boolean read-only
----@field IsSuccess boolean read-only
----@field Message string read-only
----@field StatusCode integer read-only
+---@field BodyFile string? # read-only
+---@field BodyLength integer # read-only
+---@field BodyMd5 string? # read-only
+---@field BodySha256 string? # read-only
+---@field Data string? # read-only
+---@field DataAsText string # read-only
+---@field HeaderNames userdata # read-only
+---@field Headers userdata # read-only
+---@field IsFromCache boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Message string # read-only
+---@field StatusCode integer # read-only
 Engine.WebResponse = {}
 
 ---@param objA any

@@ -16,21 +16,21 @@ Frame.Game.Lobby.ConnectionID = {
 }
 
 ---@class Frame.Game.Lobby.NetworkManager : Engine.Behaviour
----@field Instance Frame.Game.Lobby.NetworkManager? static, read-only
----@field ApplicationPauseEvent fun(obj: boolean)?
+---@field Instance Frame.Game.Lobby.NetworkManager? # static, read-only
+---@field ApplicationPauseEvent fun(obj: boolean)
 ---@field Enabled boolean
----@field InitProgress number read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InitProgress number # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field NetworkStatusChangeEvent fun(arg1: integer, arg2: integer, arg3: Frame.Game.Services.Packet)?
----@field NetworkUpdateEvent fun()?
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field Connection Frame.Game.Lobby.NetworkManager.Connection nested class
----@field Status Frame.Game.Lobby.NetworkManager.Status nested class
+---@field NetworkStatusChangeEvent fun(arg1: integer, arg2: integer, arg3: Frame.Game.Services.Packet)
+---@field NetworkUpdateEvent fun()
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field Connection Frame.Game.Lobby.NetworkManager.Connection # nested class
+---@field Status Frame.Game.Lobby.NetworkManager.Status # nested class
 Frame.Game.Lobby.NetworkManager = {}
 
 ---@param obj userdata?
@@ -166,13 +166,13 @@ function Frame.Game.Lobby.NetworkManager:Spawn() end
 
 ---@class Frame.Game.Lobby.NetworkManager.Connection
 ---@overload fun(id: integer, builder: userdata): Frame.Game.Lobby.NetworkManager.Connection
----@field Handlers userdata read-only
----@field ID integer read-only
+---@field Handlers userdata # read-only
+---@field ID integer # read-only
 ---@field Quiting boolean
 ---@field Reconnecting boolean
 ---@field RetryTimes integer
----@field ServerHost string read-only
----@field ServerPort integer read-only
+---@field ServerHost string # read-only
+---@field ServerPort integer # read-only
 ---@field TickSource fun(): integer
 Frame.Game.Lobby.NetworkManager.Connection = {}
 
@@ -256,11 +256,11 @@ Frame.Game.Services.NetPacket = {}
 
 ---@class Frame.Game.Services.NetPacket.AesEncryptionHelper
 ---@overload fun(): Frame.Game.Services.NetPacket.AesEncryptionHelper
----@field Instance Frame.Game.Services.NetPacket.AesEncryptionHelper static, read-only
----@field IV string read-only
----@field Key string read-only
----@field PbIV string read-only
----@field PbKey string read-only
+---@field Instance Frame.Game.Services.NetPacket.AesEncryptionHelper # static, read-only
+---@field IV string # read-only
+---@field Key string # read-only
+---@field PbIV string # read-only
+---@field PbKey string # read-only
 Frame.Game.Services.NetPacket.AesEncryptionHelper = {}
 
 ---@param objA any
@@ -297,13 +297,13 @@ function Frame.Game.Services.NetPacket.AesEncryptionHelper:ToString() end
 ---@overload fun(): Frame.Game.Services.Packet
 ---@overload fun(type: integer): Frame.Game.Services.Packet
 ---@field Data string?
----@field DataSize integer read-only
+---@field DataSize integer # read-only
 ---@field HeadSize integer
 ---@field MainCmd integer
 ---@field PacketType integer
 ---@field SubCmd integer
----@field enInternalMsgType Frame.Game.Services.Packet.enInternalMsgType nested class
----@field enPacketType Frame.Game.Services.Packet.enPacketType nested class
+---@field enInternalMsgType Frame.Game.Services.Packet.enInternalMsgType # nested class
+---@field enPacketType Frame.Game.Services.Packet.enPacketType # nested class
 Frame.Game.Services.Packet = {}
 
 ---@param objA any

@@ -4,26 +4,26 @@
 Orvex = {}
 
 ---@class Orvex.AppEngine : Engine.Behaviour
----@field EngineInstance Orvex.AppEngine? static, read-only
----@field IsDebugBuild boolean static, read-only
----@field IsRootUser boolean static
----@field RenderWatcher Orvex.FpsWatcher? static
----@field _engineConfigs userdata? static
----@field AppEntry userdata? read-only
+---@field EngineInstance Orvex.AppEngine? # static, read-only
+---@field IsDebugBuild boolean # static, read-only
+---@field IsRootUser boolean # static
+---@field RenderWatcher Orvex.FpsWatcher? # static
+---@field _engineConfigs userdata? # static
+---@field AppEntry userdata? # read-only
 ---@field Enabled boolean
----@field GameModules userdata read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsBeforeInit boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsInited boolean read-only
----@field IsOnInit boolean read-only
----@field IsStartGame boolean read-only
+---@field GameModules userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsBeforeInit boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsInited boolean # read-only
+---@field IsOnInit boolean # read-only
+---@field IsStartGame boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field ShowFps boolean
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field _isNewByStatic boolean
 Orvex.AppEngine = {}
 
@@ -166,35 +166,35 @@ function Orvex.AppVersion:ToVersion4() end
 
 ---@class Orvex.AssetBundleLoader
 ---@overload fun(): Orvex.AssetBundleLoader
----@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader)? static
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field Manifest userdata? static, read-only
----@field ManifestAssetName string static, read-only
----@field NewAssetBundleLoaderEvent fun(obj: string)? static
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
----@field Bundle userdata? read-only
+---@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader) # static
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field Manifest userdata? # static, read-only
+---@field ManifestAssetName string # static, read-only
+---@field NewAssetBundleLoaderEvent fun(obj: string) # static
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Bundle userdata? # read-only
 ---@field BundleParser userdata?
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
 ---@field RelativeResourceUrl string
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AssetBundleLoader = {}
 
@@ -219,7 +219,7 @@ function Orvex.AssetBundleLoader.GetTypeDict(type) end
 function Orvex.AssetBundleLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: userdata)?
+---@param callback? fun(arg1: boolean, arg2: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.AssetBundleLoader result
 function Orvex.AssetBundleLoader.Load(url, callback, loaderMode) end
@@ -232,7 +232,7 @@ function Orvex.AssetBundleLoader.PreLoadManifest(force) end
 ---@return boolean result
 function Orvex.AssetBundleLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AssetBundleLoader:AddCallback(callback) end
 
 function Orvex.AssetBundleLoader:ForceDispose() end
@@ -270,7 +270,7 @@ function Orvex.AssetBundlePreload.Equals(objA, objB) end
 function Orvex.AssetBundlePreload.Load(asset) end
 
 ---@param assets userdata
----@param progress fun(arg1: integer, arg2: integer)?
+---@param progress fun(arg1: integer, arg2: integer)
 function Orvex.AssetBundlePreload.Preload(assets, progress) end
 
 ---@param objA any
@@ -294,32 +294,32 @@ function Orvex.AssetBundlePreload:ToString() end
 
 ---@class Orvex.AssetFileLoader
 ---@overload fun(): Orvex.AssetFileLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset userdata? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset userdata? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
----@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate nested class
+---@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate # nested class
 Orvex.AssetFileLoader = {}
 
 ---@param url string
@@ -351,7 +351,7 @@ function Orvex.AssetFileLoader.ImmediatelyGcCollect() end
 function Orvex.AssetFileLoader.IsBundleResourceExist(url) end
 
 ---@param path string
----@param assetFileLoadedCallback? fun(isOk: boolean, resultObj: userdata)?
+---@param assetFileLoadedCallback? fun(isOk: boolean, resultObj: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.AssetFileLoader result
 function Orvex.AssetFileLoader.Load(path, assetFileLoadedCallback, loaderMode) end
@@ -365,7 +365,7 @@ function Orvex.AssetFileLoader.ReferenceEquals(objA, objB) end
 ---@overload fun(materials: userdata)
 function Orvex.AssetFileLoader.RefreshMaterialsShaders(renderer) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AssetFileLoader:AddCallback(callback) end
 
 function Orvex.AssetFileLoader:ForceDispose() end
@@ -406,31 +406,31 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 
 ---@class Orvex.AtlasLoad
 ---@overload fun(): Orvex.AtlasLoad
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset userdata? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
----@field Atlas userdata? read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset userdata? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Atlas userdata? # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AtlasLoad = {}
 
@@ -455,7 +455,7 @@ function Orvex.AtlasLoad.GetTypeDict(type) end
 function Orvex.AtlasLoad.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: userdata)?
+---@param callback? fun(arg1: boolean, arg2: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.AtlasLoad result
 function Orvex.AtlasLoad.Load(path, callback, loaderMode) end
@@ -465,7 +465,7 @@ function Orvex.AtlasLoad.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.AtlasLoad.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AtlasLoad:AddCallback(callback) end
 
 function Orvex.AtlasLoad:ForceDispose() end
@@ -489,30 +489,30 @@ function Orvex.AtlasLoad:ToString() end
 
 ---@class Orvex.AudioLoader
 ---@overload fun(): Orvex.AudioLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AssetFileBridge Orvex.AssetFileLoader? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AssetFileBridge Orvex.AssetFileLoader? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultAudioClip Engine.AudioClip? read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultAudioClip Engine.AudioClip? # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AudioLoader = {}
 
@@ -537,7 +537,7 @@ function Orvex.AudioLoader.GetTypeDict(type) end
 function Orvex.AudioLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: Engine.AudioClip)?
+---@param callback? fun(arg1: boolean, arg2: Engine.AudioClip)
 ---@param loaderMode? integer
 ---@return Orvex.AudioLoader result
 function Orvex.AudioLoader.Load(url, callback, loaderMode) end
@@ -547,7 +547,7 @@ function Orvex.AudioLoader.Load(url, callback, loaderMode) end
 ---@return boolean result
 function Orvex.AudioLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.AudioLoader:AddCallback(callback) end
 
 function Orvex.AudioLoader:ForceDispose() end
@@ -570,14 +570,14 @@ function Orvex.AudioLoader:Revive() end
 function Orvex.AudioLoader:ToString() end
 
 ---@class Orvex.CrashReportAgent
----@field AppId string? static, read-only
----@field Clock userdata static
----@field FolderName string static, read-only
----@field IsDebugMode boolean static, read-only
----@field IsEnabled boolean static, read-only
----@field MaxKeptReports integer static, read-only
----@field MaxReportsPerRun integer static, read-only
----@field ReportFolder string static, read-only
+---@field AppId string? # static, read-only
+---@field Clock userdata # static
+---@field FolderName string # static, read-only
+---@field IsDebugMode boolean # static, read-only
+---@field IsEnabled boolean # static, read-only
+---@field MaxKeptReports integer # static, read-only
+---@field MaxReportsPerRun integer # static, read-only
+---@field ReportFolder string # static, read-only
 Orvex.CrashReportAgent = {}
 
 ---@param isDebug boolean
@@ -614,7 +614,7 @@ function Orvex.CrashReportAgent:ToString() end
 
 ---@class Orvex.DealCheck
 ---@overload fun(seat: integer): Orvex.DealCheck
----@field HandNumber integer read-only
+---@field HandNumber integer # read-only
 Orvex.DealCheck = {}
 
 ---@param objA any
@@ -687,7 +687,7 @@ function Orvex.DealCheck:ToString() end
 function Orvex.DealCheck:Verify(hand, key, contributions, winner, fromSeat, winningTile) end
 
 ---@class Orvex.DeviceSecret
----@field Size integer static, read-only
+---@field Size integer # static, read-only
 Orvex.DeviceSecret = {}
 
 ---@param objA any
@@ -715,7 +715,7 @@ function Orvex.DeviceSecret:ToString() end
 ---@class Orvex.FpsWatcher
 ---@overload fun(sensitivity: number): Orvex.FpsWatcher
 ---@field CacheText Engine.UI.Text?
----@field Value number read-only
+---@field Value number # read-only
 Orvex.FpsWatcher = {}
 
 ---@param objA any
@@ -748,17 +748,17 @@ function Orvex.FpsWatcher:Watch(format, value) end
 ---@class Orvex.GameHuLogic
 ---@overload fun(maxCardIndex: integer): Orvex.GameHuLogic
 ---@field AddXLHuLogic boolean
----@field KZ_CARD_NUM integer read-only
----@field MASK_COLOR integer read-only
----@field MASK_VALUE integer read-only
----@field MSG_MJ_MAX_COUNT integer read-only
----@field MSG_MJ_MAX_INDEX integer read-only
----@field MSG_MJ_MAX_NUM integer read-only
----@field MSG_MJ_MAX_WEAVE integer read-only
+---@field KZ_CARD_NUM integer # read-only
+---@field MASK_COLOR integer # read-only
+---@field MASK_VALUE integer # read-only
+---@field MSG_MJ_MAX_COUNT integer # read-only
+---@field MSG_MJ_MAX_INDEX integer # read-only
+---@field MSG_MJ_MAX_NUM integer # read-only
+---@field MSG_MJ_MAX_WEAVE integer # read-only
 ---@field m_result userdata
 ---@field m_tingCard userdata
----@field MirelMJ_PX Orvex.GameHuLogic.MirelMJ_PX nested class
----@field XLMJ_PX Orvex.GameHuLogic.XLMJ_PX nested class
+---@field MirelMJ_PX Orvex.GameHuLogic.MirelMJ_PX # nested class
+---@field XLMJ_PX Orvex.GameHuLogic.XLMJ_PX # nested class
 Orvex.GameHuLogic = {}
 
 ---@param objA any
@@ -776,7 +776,7 @@ function Orvex.GameHuLogic.ReferenceEquals(objA, objB) end
 ---@param byCardData table|userdata
 ---@param byRepertoryCardData table|userdata
 ---@param byWeaveItemArray table|userdata
----@param callBack fun(arg1: boolean, arg2: string)?
+---@param callBack fun(arg1: boolean, arg2: string)
 ---@return System.Collections.IEnumerator result
 function Orvex.GameHuLogic:AnalyseTing(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack) end
 
@@ -785,7 +785,7 @@ function Orvex.GameHuLogic:AnalyseTing(delay, byJCard, byCardData, byRepertoryCa
 ---@param byCardData table|userdata
 ---@param byRepertoryCardData table|userdata
 ---@param byWeaveItemArray table|userdata
----@param callBack fun(arg1: boolean, arg2: string)?
+---@param callBack fun(arg1: boolean, arg2: string)
 function Orvex.GameHuLogic:AnalyseTingCard(delay, byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, callBack) end
 
 ---@param byCardIndex table|userdata
@@ -863,11 +863,11 @@ Orvex.GameHuLogic.XLMJ_PX = {
 }
 
 ---@class Orvex.GameLaunch
----@field Autoplay integer static
----@field ExitCode integer static, read-only
----@field IsFinished boolean static, read-only
----@field ResizeShots boolean static
----@field ShotDirectory string static
+---@field Autoplay integer # static
+---@field ExitCode integer # static, read-only
+---@field IsFinished boolean # static, read-only
+---@field ResizeShots boolean # static
+---@field ShotDirectory string # static
 Orvex.GameLaunch = {}
 
 ---@param objA any
@@ -898,29 +898,29 @@ function Orvex.GameLaunch:ToString() end
 
 ---@class Orvex.HotBytesLoader
 ---@overload fun(): Orvex.HotBytesLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
----@field Bytes string? read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Bytes string? # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.HotBytesLoader = {}
 
@@ -959,7 +959,7 @@ function Orvex.HotBytesLoader.LoadSync(url) end
 ---@return boolean result
 function Orvex.HotBytesLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.HotBytesLoader:AddCallback(callback) end
 
 function Orvex.HotBytesLoader:ForceDispose() end
@@ -983,36 +983,36 @@ function Orvex.HotBytesLoader:ToString() end
 
 ---@class Orvex.InstanceAssetLoader
 ---@overload fun(): Orvex.InstanceAssetLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field InstanceAsset Engine.SceneObject? read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field InstanceAsset Engine.SceneObject? # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.InstanceAssetLoader = {}
 
 function Orvex.InstanceAssetLoader.CheckGcCollect() end
 
 ---@param path string
----@param callback? fun(obj: boolean)?
+---@param callback? fun(obj: boolean)
 ---@return System.Collections.IEnumerator result
 function Orvex.InstanceAssetLoader.CoPreload(path, callback) end
 
@@ -1035,13 +1035,13 @@ function Orvex.InstanceAssetLoader.GetTypeDict(type) end
 function Orvex.InstanceAssetLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.InstanceAssetLoader result
 function Orvex.InstanceAssetLoader.Load(url, callback, loaderMode) end
 
 ---@param path string
----@param callback fun(obj: boolean)?
+---@param callback fun(obj: boolean)
 ---@return Orvex.AssetFileLoader result
 function Orvex.InstanceAssetLoader.Preload(path, callback) end
 
@@ -1050,7 +1050,7 @@ function Orvex.InstanceAssetLoader.Preload(path, callback) end
 ---@return boolean result
 function Orvex.InstanceAssetLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.InstanceAssetLoader:AddCallback(callback) end
 
 function Orvex.InstanceAssetLoader:ForceDispose() end
@@ -1107,44 +1107,44 @@ function Orvex.KPrefs:SetKey(key, content, crypt) end
 function Orvex.KPrefs:ToString() end
 
 ---@class Orvex.KResourceModule : Engine.Behaviour
----@field AndroidAssetBytes fun(arg: string): string? static
----@field AndroidAssetExists fun(arg: string): boolean? static
----@field ApplicationPath string static, read-only
----@field BuildPlatformName string static, read-only
----@field BundlesDirName string static, read-only
----@field BundlesLuaPath string static, read-only
----@field BundlesPathRelative string static, read-only
----@field CustomGetResourcesPath fun(arg: string): string? static
----@field DocumentResourcesPath string static
----@field DocumentResourcesPathWithoutFileProtocol string static, read-only
----@field EditorAssetBundleFullPath string static, read-only
----@field EditorProductFullPath string static, read-only
----@field FileProtocol string static, read-only
----@field Instance Orvex.KResourceModule static, read-only
----@field IsEditorLoadAsset boolean static, read-only
----@field LoadByQueue boolean static
----@field LogLevel integer static
----@field ProductPathWithProtocol string static, read-only
----@field ProductPathWithoutFileProtocol string static, read-only
----@field ProductRelPath string static, read-only
----@field Quality integer static
----@field ResConfig string static, read-only
----@field ResourcePathPriorityType integer static
----@field TemporaryResPath string static, read-only
----@field TextureScale number static, read-only
----@field persistentDataPath string static, read-only
+---@field AndroidAssetBytes fun(arg: string): string # static
+---@field AndroidAssetExists fun(arg: string): boolean # static
+---@field ApplicationPath string # static, read-only
+---@field BuildPlatformName string # static, read-only
+---@field BundlesDirName string # static, read-only
+---@field BundlesLuaPath string # static, read-only
+---@field BundlesPathRelative string # static, read-only
+---@field CustomGetResourcesPath fun(arg: string): string # static
+---@field DocumentResourcesPath string # static
+---@field DocumentResourcesPathWithoutFileProtocol string # static, read-only
+---@field EditorAssetBundleFullPath string # static, read-only
+---@field EditorProductFullPath string # static, read-only
+---@field FileProtocol string # static, read-only
+---@field Instance Orvex.KResourceModule # static, read-only
+---@field IsEditorLoadAsset boolean # static, read-only
+---@field LoadByQueue boolean # static
+---@field LogLevel integer # static
+---@field ProductPathWithProtocol string # static, read-only
+---@field ProductPathWithoutFileProtocol string # static, read-only
+---@field ProductRelPath string # static, read-only
+---@field Quality integer # static
+---@field ResConfig string # static, read-only
+---@field ResourcePathPriorityType integer # static
+---@field TemporaryResPath string # static, read-only
+---@field TextureScale number # static, read-only
+---@field persistentDataPath string # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LoadManifest boolean
 ---@field Name string
 ---@field PreLoadManifest boolean
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field GetResourceFullPathType Orvex.KResourceModule.GetResourceFullPathType nested class
----@field LoadingLogLevel Orvex.KResourceModule.LoadingLogLevel nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field GetResourceFullPathType Orvex.KResourceModule.GetResourceFullPathType # nested class
+---@field LoadingLogLevel Orvex.KResourceModule.LoadingLogLevel # nested class
 Orvex.KResourceModule = {}
 
 function Orvex.KResourceModule.Collect() end
@@ -1206,12 +1206,12 @@ function Orvex.KResourceModule.IsResourceExist(url) end
 function Orvex.KResourceModule.IsStreamingAssetsExists(path) end
 
 ---@param path string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@return Orvex.AssetFileLoader result
 function Orvex.KResourceModule.LoadBundle(path, callback) end
 
 ---@param path string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@return Orvex.AssetFileLoader result
 function Orvex.KResourceModule.LoadBundleAsync(path, callback) end
 
@@ -1281,7 +1281,7 @@ function Orvex.KResourceModule:StopRoutine(handle) end
 function Orvex.KResourceModule:ToString() end
 
 ---@param to_yield any
----@param callback fun()?
+---@param callback fun()
 function Orvex.KResourceModule:Yield(to_yield, callback) end
 
 ---@return integer result
@@ -1621,11 +1621,11 @@ Orvex.LoaderMode = {
 }
 
 ---@class Orvex.Log
----@field IsEditor boolean static
----@field IsLogFile boolean static
----@field LastErrorLocation string? static, read-only
----@field LogLevel integer static
----@field Rule string static, read-only
+---@field IsEditor boolean # static
+---@field IsLogFile boolean # static
+---@field LastErrorLocation string? # static, read-only
+---@field LogLevel integer # static
+---@field Rule string # static, read-only
 Orvex.Log = {}
 
 ---@param callback fun(condition: string, stackTrace: string, type: integer)
@@ -1741,31 +1741,31 @@ function Orvex.Log.LogErrorEvent(op, handler) end
 
 ---@class Orvex.ModelLoad
 ---@overload fun(): Orvex.ModelLoad
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.SceneObject? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset Engine.SceneObject? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Model Engine.SceneObject? read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Model Engine.SceneObject? # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.ModelLoad = {}
 
@@ -1790,7 +1790,7 @@ function Orvex.ModelLoad.GetTypeDict(type) end
 function Orvex.ModelLoad.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: Engine.SceneObject)?
+---@param callback? fun(arg1: boolean, arg2: Engine.SceneObject)
 ---@param loaderMode? integer
 ---@return Orvex.ModelLoad result
 function Orvex.ModelLoad.Load(path, callback, loaderMode) end
@@ -1800,7 +1800,7 @@ function Orvex.ModelLoad.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.ModelLoad.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.ModelLoad:AddCallback(callback) end
 
 function Orvex.ModelLoad:ForceDispose() end
@@ -1931,31 +1931,31 @@ function Orvex.OrvexExtensions:ToString() end
 
 ---@class Orvex.SceneLoader
 ---@overload fun(): Orvex.SceneLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field CurrentScene string static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field CurrentScene string # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field LoadedScene userdata? read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SceneName string read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field LoadedScene userdata? # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SceneName string # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.SceneLoader = {}
 
@@ -1980,7 +1980,7 @@ function Orvex.SceneLoader.GetTypeDict(type) end
 function Orvex.SceneLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(arg1: boolean, arg2: string)?
+---@param callback? fun(arg1: boolean, arg2: string)
 ---@param isAsync? boolean
 ---@param isSingle? boolean
 ---@return Orvex.SceneLoader result
@@ -1991,7 +1991,7 @@ function Orvex.SceneLoader.Load(url, callback, isAsync, isSingle) end
 ---@return boolean result
 function Orvex.SceneLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.SceneLoader:AddCallback(callback) end
 
 function Orvex.SceneLoader:ForceDispose() end
@@ -2014,9 +2014,9 @@ function Orvex.SceneLoader:Revive() end
 function Orvex.SceneLoader:ToString() end
 
 ---@class Orvex.ServerEndpoints
----@field ContentUrl string static
----@field GameHost string static
----@field GamePort integer static
+---@field ContentUrl string # static
+---@field GameHost string # static
+---@field GamePort integer # static
 Orvex.ServerEndpoints = {}
 
 ---@param objA any
@@ -2048,29 +2048,29 @@ function Orvex.ServerEndpoints:ToString() end
 
 ---@class Orvex.StaticAssetLoader
 ---@overload fun(): Orvex.StaticAssetLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field TheAsset userdata? read-only
----@field Url string read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field TheAsset userdata? # read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.StaticAssetLoader = {}
 
@@ -2095,7 +2095,7 @@ function Orvex.StaticAssetLoader.GetTypeDict(type) end
 function Orvex.StaticAssetLoader.ImmediatelyGcCollect() end
 
 ---@param url string
----@param callback? fun(isOk: boolean, resultObj: userdata)?
+---@param callback? fun(isOk: boolean, resultObj: userdata)
 ---@param loaderMode? integer
 ---@return Orvex.StaticAssetLoader result
 function Orvex.StaticAssetLoader.Load(url, callback, loaderMode) end
@@ -2105,7 +2105,7 @@ function Orvex.StaticAssetLoader.Load(url, callback, loaderMode) end
 ---@return boolean result
 function Orvex.StaticAssetLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.StaticAssetLoader:AddCallback(callback) end
 
 function Orvex.StaticAssetLoader:ForceDispose() end
@@ -2155,30 +2155,30 @@ function Orvex.TagWeaveItem:ToString() end
 
 ---@class Orvex.TextureLoader
 ---@overload fun(): Orvex.TextureLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.Texture2D? read-only
----@field AsyncMessage string? read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset Engine.Texture2D? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
----@field DisposeEvent fun()?
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Path string read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SetDescEvent fun(obj: string)?
----@field Url string read-only
+---@field DisposeEvent fun()
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Path string # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SetDescEvent fun(obj: string)
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.TextureLoader = {}
 
@@ -2203,7 +2203,7 @@ function Orvex.TextureLoader.GetTypeDict(type) end
 function Orvex.TextureLoader.ImmediatelyGcCollect() end
 
 ---@param path string
----@param callback? fun(arg1: boolean, arg2: Engine.Texture2D)?
+---@param callback? fun(arg1: boolean, arg2: Engine.Texture2D)
 ---@param loaderMode? integer
 ---@return Orvex.TextureLoader result
 function Orvex.TextureLoader.Load(path, callback, loaderMode) end
@@ -2213,7 +2213,7 @@ function Orvex.TextureLoader.Load(path, callback, loaderMode) end
 ---@return boolean result
 function Orvex.TextureLoader.ReferenceEquals(objA, objB) end
 
----@param callback fun(isOk: boolean, resultObject: any)?
+---@param callback fun(isOk: boolean, resultObject: any)
 function Orvex.TextureLoader:AddCallback(callback) end
 
 function Orvex.TextureLoader:ForceDispose() end
@@ -2236,13 +2236,13 @@ function Orvex.TextureLoader:Revive() end
 function Orvex.TextureLoader:ToString() end
 
 ---@class Orvex.Timer
----@field duration number read-only
----@field isCancelled boolean read-only
----@field isCompleted boolean read-only
----@field isDone boolean read-only
+---@field duration number # read-only
+---@field isCancelled boolean # read-only
+---@field isCompleted boolean # read-only
+---@field isDone boolean # read-only
 ---@field isLooped boolean
----@field isPaused boolean read-only
----@field usesRealTime boolean read-only
+---@field isPaused boolean # read-only
+---@field usesRealTime boolean # read-only
 Orvex.Timer = {}
 
 ---@param timer Orvex.Timer?
@@ -2264,8 +2264,8 @@ function Orvex.Timer.Pause(timer) end
 function Orvex.Timer.ReferenceEquals(objA, objB) end
 
 ---@param duration number
----@param onComplete fun()?
----@param onUpdate? fun(obj: number)?
+---@param onComplete fun()
+---@param onUpdate? fun(obj: number)
 ---@param isLooped? boolean
 ---@param useRealTime? boolean
 ---@param autoDestroyOwner? Engine.Behaviour?
@@ -2359,19 +2359,19 @@ Orvex.Tweening.PathType = {
 }
 
 ---@class Orvex.Tweening.Sequence : Orvex.Tweening.Tween
----@field Count integer read-only
----@field Delay number read-only
----@field Duration number read-only
----@field EaseType integer read-only
----@field Elapsed number read-only
----@field FullDuration number read-only
----@field IsComplete boolean read-only
----@field IsKilled boolean read-only
----@field IsPlaying boolean read-only
----@field IsUnscaledTime boolean read-only
----@field LoopType integer read-only
----@field Loops integer read-only
----@field Target any read-only
+---@field Count integer # read-only
+---@field Delay number # read-only
+---@field Duration number # read-only
+---@field EaseType integer # read-only
+---@field Elapsed number # read-only
+---@field FullDuration number # read-only
+---@field IsComplete boolean # read-only
+---@field IsKilled boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsUnscaledTime boolean # read-only
+---@field LoopType integer # read-only
+---@field Loops integer # read-only
+---@field Target any # read-only
 Orvex.Tweening.Sequence = {}
 
 ---@param objA any
@@ -2416,15 +2416,15 @@ function Orvex.Tweening.Sequence:Join(tween) end
 ---@param complete? boolean
 function Orvex.Tweening.Sequence:Kill(complete) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnComplete(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnStart(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:OnUpdate(action) end
 
@@ -2455,18 +2455,18 @@ function Orvex.Tweening.Sequence:SetUpdate(unscaledTime) end
 function Orvex.Tweening.Sequence:ToString() end
 
 ---@class Orvex.Tweening.Tween
----@field Delay number read-only
----@field Duration number read-only
----@field EaseType integer read-only
----@field Elapsed number read-only
----@field FullDuration number read-only
----@field IsComplete boolean read-only
----@field IsKilled boolean read-only
----@field IsPlaying boolean read-only
----@field IsUnscaledTime boolean read-only
----@field LoopType integer read-only
----@field Loops integer read-only
----@field Target any read-only
+---@field Delay number # read-only
+---@field Duration number # read-only
+---@field EaseType integer # read-only
+---@field Elapsed number # read-only
+---@field FullDuration number # read-only
+---@field IsComplete boolean # read-only
+---@field IsKilled boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsUnscaledTime boolean # read-only
+---@field LoopType integer # read-only
+---@field Loops integer # read-only
+---@field Target any # read-only
 Orvex.Tweening.Tween = {}
 
 ---@param objA any
@@ -2490,15 +2490,15 @@ function Orvex.Tweening.Tween:GetType() end
 ---@param complete? boolean
 function Orvex.Tweening.Tween:Kill(complete) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnComplete(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnStart(action) end
 
----@param action fun()?
+---@param action fun()
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:OnUpdate(action) end
 
@@ -2530,9 +2530,9 @@ function Orvex.Tweening.Tween:ToString() end
 
 ---@class Orvex.Tweening.TweenPath
 ---@overload fun(waypoints: table|userdata, type?: integer): Orvex.Tweening.TweenPath
----@field Length number read-only
----@field Type integer read-only
----@field WaypointCount integer read-only
+---@field Length number # read-only
+---@field Type integer # read-only
+---@field WaypointCount integer # read-only
 Orvex.Tweening.TweenPath = {}
 
 ---@param objA any
@@ -2563,11 +2563,11 @@ function Orvex.Tweening.TweenPath:GetWaypoint(index) end
 function Orvex.Tweening.TweenPath:ToString() end
 
 ---@class Orvex.Tweening.TweenSettings
----@field DefaultEase integer static
----@field DefaultLoopType integer static
----@field DefaultUnscaledTime boolean static
----@field SafeMode boolean static
----@field TimeScale number static
+---@field DefaultEase integer # static
+---@field DefaultLoopType integer # static
+---@field DefaultUnscaledTime boolean # static
+---@field SafeMode boolean # static
+---@field TimeScale number # static
 Orvex.Tweening.TweenSettings = {}
 
 ---@param objA any
@@ -2662,7 +2662,7 @@ function Orvex.Tweening.TweenShortcuts:GetType() end
 function Orvex.Tweening.TweenShortcuts:ToString() end
 
 ---@class Orvex.Tweening.Tweens
----@field ActiveCount integer static, read-only
+---@field ActiveCount integer # static, read-only
 Orvex.Tweening.Tweens = {}
 
 ---@param target Engine.UI.Graphic
@@ -2761,18 +2761,18 @@ function Orvex.Tweening.Tweens:ToString() end
 
 ---@class Orvex.UIFollowTarget : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field destroyWithTarget boolean
 ---@field disableIfInvisible boolean
 ---@field gameCamera Engine.Camera?
----@field isVisible boolean read-only
----@field onChange fun(obj: boolean)?
+---@field isVisible boolean # read-only
+---@field onChange fun(obj: boolean)
 ---@field target Engine.Transform?
 ---@field uiCamera Engine.Camera?
 Orvex.UIFollowTarget = {}
@@ -2846,8 +2846,8 @@ Orvex.WidgetUI = {}
 
 ---@class Orvex.WidgetUI.UILoadState
 ---@overload fun(templateName: string, instanceName: string): Orvex.WidgetUI.UILoadState
----@field CallbacksArgsWhenFinish userdata read-only
----@field CallbacksWhenFinish userdata read-only
+---@field CallbacksArgsWhenFinish userdata # read-only
+---@field CallbacksWhenFinish userdata # read-only
 ---@field CurrentScene string
 ---@field Depth integer
 ---@field InstanceName string
@@ -2884,10 +2884,10 @@ function Orvex.WidgetUI.UILoadState:GetType() end
 function Orvex.WidgetUI.UILoadState:ToString() end
 
 ---@class Orvex.WidgetUI.WidgetUIModule
----@field Instance Orvex.WidgetUI.WidgetUIModule static, read-only
----@field OnCloseEvent fun(obj: Engine.Behaviour)? static
----@field OnInitEvent fun(obj: Engine.Behaviour)? static
----@field OnOpenEvent fun(obj: Engine.Behaviour)? static
+---@field Instance Orvex.WidgetUI.WidgetUIModule # static, read-only
+---@field OnCloseEvent fun(obj: Engine.Behaviour) # static
+---@field OnInitEvent fun(obj: Engine.Behaviour) # static
+---@field OnOpenEvent fun(obj: Engine.Behaviour) # static
 ---@field LoadingWindowCount integer
 ---@field UIWindows userdata
 ---@field UiBridge userdata
@@ -2970,7 +2970,7 @@ function Orvex.WidgetUI.WidgetUIModule:OpenDynamicWindow(template, instanceName,
 function Orvex.WidgetUI.WidgetUIModule:OpenWindow(uiTemplateName, ...) end
 
 ---@param windowTemplateName string
----@param callback fun(arg1: any, arg2: string)?
+---@param callback fun(arg1: any, arg2: string)
 ---@return userdata? result
 function Orvex.WidgetUI.WidgetUIModule:ReloadWindow(windowTemplateName, callback) end
 

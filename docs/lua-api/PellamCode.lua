@@ -76,11 +76,11 @@ function PellamCode.BuildRecord:ToString() end
 
 ---@class PellamCode.CheckVersion
 ---@overload fun(): PellamCode.CheckVersion
----@field Instance PellamCode.CheckVersion static, read-only
----@field PendingRecordPath string static, read-only
----@field PendingSignaturePath string static, read-only
+---@field Instance PellamCode.CheckVersion # static, read-only
+---@field PendingRecordPath string # static, read-only
+---@field PendingSignaturePath string # static, read-only
 ---@field NeedToUpdateRes userdata
----@field OnComplete fun(arg1: boolean, arg2: string)?
+---@field OnComplete fun(arg1: boolean, arg2: string)
 ---@field UpdateUrl string
 PellamCode.CheckVersion = {}
 
@@ -102,7 +102,7 @@ function PellamCode.CheckVersion.GetInstance() end
 ---@return boolean result
 function PellamCode.CheckVersion.ReferenceEquals(objA, objB) end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)?
+---@param action fun(arg1: integer, arg2: integer, arg3: string)
 ---@param downUrl string
 function PellamCode.CheckVersion:Check(action, downUrl) end
 
@@ -119,15 +119,15 @@ function PellamCode.CheckVersion:ToString() end
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean): PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, expected: PellamCode.BuildRecord?): PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, maxLength: integer): PellamCode.DownLoad
----@field Expected PellamCode.BuildRecord? read-only
----@field FileName string read-only
----@field FilePath string read-only
+---@field Expected PellamCode.BuildRecord? # read-only
+---@field FileName string # read-only
+---@field FilePath string # read-only
 ---@field IsComplete boolean
----@field IsVerified boolean read-only
----@field IsWritten boolean read-only
----@field Req Engine.WebRequest read-only
----@field delegateFinished fun(arg1: Engine.WebRequest, arg2: Engine.WebResponse)?
----@field delegateProgress fun(arg1: Engine.WebRequest, arg2: integer, arg3: integer)?
+---@field IsVerified boolean # read-only
+---@field IsWritten boolean # read-only
+---@field Req Engine.WebRequest # read-only
+---@field delegateFinished fun(arg1: Engine.WebRequest, arg2: Engine.WebResponse)
+---@field delegateProgress fun(arg1: Engine.WebRequest, arg2: integer, arg3: integer)
 PellamCode.DownLoad = {}
 
 ---@param objA any
@@ -151,10 +151,10 @@ function PellamCode.DownLoad:ToString() end
 
 ---@class PellamCode.DownLoadFile
 ---@overload fun(): PellamCode.DownLoadFile
----@field Instance PellamCode.DownLoadFile static, read-only
----@field OnComplete fun(arg1: boolean, arg2: string)?
----@field OnProcess fun(arg1: integer, arg2: integer, arg3: string)?
----@field ReachableViaCarrierDataNetwork fun(arg1: string, arg2: fun())?
+---@field Instance PellamCode.DownLoadFile # static, read-only
+---@field OnComplete fun(arg1: boolean, arg2: string)
+---@field OnProcess fun(arg1: integer, arg2: integer, arg3: string)
+---@field ReachableViaCarrierDataNetwork fun(arg1: string, arg2: fun())
 PellamCode.DownLoadFile = {}
 
 ---@param objA any
@@ -170,7 +170,7 @@ function PellamCode.DownLoadFile.GetInstance() end
 ---@return boolean result
 function PellamCode.DownLoadFile.ReferenceEquals(objA, objB) end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)?
+---@param action fun(arg1: integer, arg2: integer, arg3: string)
 function PellamCode.DownLoadFile:Down(action) end
 
 ---@return integer result
@@ -183,8 +183,8 @@ function PellamCode.DownLoadFile:GetType() end
 function PellamCode.DownLoadFile:ToString() end
 
 ---@class PellamCode.FileHelper
----@field SourcePathType PellamCode.FileHelper.SourcePathType nested class
----@field TargetPathType PellamCode.FileHelper.TargetPathType nested class
+---@field SourcePathType PellamCode.FileHelper.SourcePathType # nested class
+---@field TargetPathType PellamCode.FileHelper.TargetPathType # nested class
 PellamCode.FileHelper = {}
 
 ---@param fromPath string
@@ -194,7 +194,7 @@ PellamCode.FileHelper = {}
 function PellamCode.FileHelper.CopyFile(fromPath, toPath, eachReadLength) end
 
 ---@param name string
----@param onComplete? fun(obj: boolean)?
+---@param onComplete? fun(obj: boolean)
 ---@return System.Collections.IEnumerator result
 function PellamCode.FileHelper.CopyToDataPath(name, onComplete) end
 
@@ -265,8 +265,8 @@ function PellamCode.FileHelper.ReferenceEquals(objA, objB) end
 
 ---@param zipFilePath string
 ---@param folderPath string
----@param progress fun(arg1: integer, arg2: integer)?
----@param errCallBack fun()?
+---@param progress fun(arg1: integer, arg2: integer)
+---@param errCallBack fun()
 function PellamCode.FileHelper.StartUncompressFileBy(zipFilePath, folderPath, progress, errCallBack) end
 
 ---@param zipFilePath string
@@ -276,15 +276,15 @@ function PellamCode.FileHelper.UncompressFile(zipFilePath, folderPath) end
 
 ---@param zipFilePath string
 ---@param folderPath string
----@param progress fun(arg1: integer, arg2: integer)?
----@param errCallBack fun()?
+---@param progress fun(arg1: integer, arg2: integer)
+---@param errCallBack fun()
 ---@return System.Collections.IEnumerator result
 function PellamCode.FileHelper.UncompressFileBySteps(zipFilePath, folderPath, progress, errCallBack) end
 
 ---@param pReadByte string
 ---@param fileName string
 ---@return boolean result
----@overload fun(pReadByte: string, writeLength: integer, fileName: string, backProgress: fun(obj: number)?, onComplete?: fun(obj: boolean)?): System.Collections.IEnumerator
+---@overload fun(pReadByte: string, writeLength: integer, fileName: string, backProgress: fun(obj: number), onComplete?: fun(obj: boolean)): System.Collections.IEnumerator
 function PellamCode.FileHelper.WriteFile(pReadByte, fileName) end
 
 ---@return integer result
@@ -310,8 +310,8 @@ PellamCode.FileHelper.TargetPathType = {
 
 ---@class PellamCode.ResInit
 ---@overload fun(): PellamCode.ResInit
----@field Instance PellamCode.ResInit static, read-only
----@field OnComplete fun(arg1: boolean, arg2: string)?
+---@field Instance PellamCode.ResInit # static, read-only
+---@field OnComplete fun(arg1: boolean, arg2: string)
 PellamCode.ResInit = {}
 
 ---@return integer result
@@ -333,7 +333,7 @@ function PellamCode.ResInit.ReferenceEquals(objA, objB) end
 ---@return boolean result
 function PellamCode.ResInit:CheckVersion() end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)?
+---@param action fun(arg1: integer, arg2: integer, arg3: string)
 function PellamCode.ResInit:CopyResConfig(action) end
 
 function PellamCode.ResInit:DeleteAllAssert() end
@@ -344,7 +344,7 @@ function PellamCode.ResInit:GetHashCode() end
 ---@return table result
 function PellamCode.ResInit:GetType() end
 
----@param action fun(arg1: integer, arg2: integer, arg3: string)?
+---@param action fun(arg1: integer, arg2: integer, arg3: string)
 function PellamCode.ResInit:InitRes(action) end
 
 ---@return string? result

@@ -12,7 +12,7 @@ System.Collections.Generic = {}
 ---@overload fun(capacity: integer): System.Collections.Generic.List_Object
 ---@overload fun(collection: userdata): System.Collections.Generic.List_Object
 ---@field Capacity integer
----@field Count integer read-only
+---@field Count integer # read-only
 System.Collections.Generic.List_Object = {}
 
 ---@param objA any
@@ -168,7 +168,7 @@ function System.Collections.Generic.List_Object:TrueForAll(match) end
 ---@overload fun(capacity: integer): System.Collections.Generic.List_Type
 ---@overload fun(collection: userdata): System.Collections.Generic.List_Type
 ---@field Capacity integer
----@field Count integer read-only
+---@field Count integer # read-only
 System.Collections.Generic.List_Type = {}
 
 ---@param objA any
@@ -320,7 +320,7 @@ function System.Collections.Generic.List_Type:TrimExcess() end
 function System.Collections.Generic.List_Type:TrueForAll(match) end
 
 ---@class System.Collections.IEnumerator
----@field Current any read-only
+---@field Current any # read-only
 System.Collections.IEnumerator = {}
 
 ---@return boolean result
@@ -364,46 +364,46 @@ function System.Object:ToString() end
 ---@operator div(number): System.TimeSpan
 ---@operator div(System.TimeSpan): number
 ---@operator unm: System.TimeSpan
----@field HoursPerDay integer static, read-only
----@field MaxValue System.TimeSpan static, read-only
----@field MicrosecondsPerDay integer static, read-only
----@field MicrosecondsPerHour integer static, read-only
----@field MicrosecondsPerMillisecond integer static, read-only
----@field MicrosecondsPerMinute integer static, read-only
----@field MicrosecondsPerSecond integer static, read-only
----@field MillisecondsPerDay integer static, read-only
----@field MillisecondsPerHour integer static, read-only
----@field MillisecondsPerMinute integer static, read-only
----@field MillisecondsPerSecond integer static, read-only
----@field MinValue System.TimeSpan static, read-only
----@field MinutesPerDay integer static, read-only
----@field MinutesPerHour integer static, read-only
----@field NanosecondsPerTick integer static, read-only
----@field SecondsPerDay integer static, read-only
----@field SecondsPerHour integer static, read-only
----@field SecondsPerMinute integer static, read-only
----@field TicksPerDay integer static, read-only
----@field TicksPerHour integer static, read-only
----@field TicksPerMicrosecond integer static, read-only
----@field TicksPerMillisecond integer static, read-only
----@field TicksPerMinute integer static, read-only
----@field TicksPerSecond integer static, read-only
----@field Zero System.TimeSpan static, read-only
----@field Days integer read-only
----@field Hours integer read-only
----@field Microseconds integer read-only
----@field Milliseconds integer read-only
----@field Minutes integer read-only
----@field Nanoseconds integer read-only
----@field Seconds integer read-only
----@field Ticks integer read-only
----@field TotalDays number read-only
----@field TotalHours number read-only
----@field TotalMicroseconds number read-only
----@field TotalMilliseconds number read-only
----@field TotalMinutes number read-only
----@field TotalNanoseconds number read-only
----@field TotalSeconds number read-only
+---@field HoursPerDay integer # static, read-only
+---@field MaxValue System.TimeSpan # static, read-only
+---@field MicrosecondsPerDay integer # static, read-only
+---@field MicrosecondsPerHour integer # static, read-only
+---@field MicrosecondsPerMillisecond integer # static, read-only
+---@field MicrosecondsPerMinute integer # static, read-only
+---@field MicrosecondsPerSecond integer # static, read-only
+---@field MillisecondsPerDay integer # static, read-only
+---@field MillisecondsPerHour integer # static, read-only
+---@field MillisecondsPerMinute integer # static, read-only
+---@field MillisecondsPerSecond integer # static, read-only
+---@field MinValue System.TimeSpan # static, read-only
+---@field MinutesPerDay integer # static, read-only
+---@field MinutesPerHour integer # static, read-only
+---@field NanosecondsPerTick integer # static, read-only
+---@field SecondsPerDay integer # static, read-only
+---@field SecondsPerHour integer # static, read-only
+---@field SecondsPerMinute integer # static, read-only
+---@field TicksPerDay integer # static, read-only
+---@field TicksPerHour integer # static, read-only
+---@field TicksPerMicrosecond integer # static, read-only
+---@field TicksPerMillisecond integer # static, read-only
+---@field TicksPerMinute integer # static, read-only
+---@field TicksPerSecond integer # static, read-only
+---@field Zero System.TimeSpan # static, read-only
+---@field Days integer # read-only
+---@field Hours integer # read-only
+---@field Microseconds integer # read-only
+---@field Milliseconds integer # read-only
+---@field Minutes integer # read-only
+---@field Nanoseconds integer # read-only
+---@field Seconds integer # read-only
+---@field Ticks integer # read-only
+---@field TotalDays number # read-only
+---@field TotalHours number # read-only
+---@field TotalMicroseconds number # read-only
+---@field TotalMilliseconds number # read-only
+---@field TotalMinutes number # read-only
+---@field TotalNanoseconds number # read-only
+---@field TotalSeconds number # read-only
 System.TimeSpan = {}
 
 ---@param t1 System.TimeSpan
@@ -542,45 +542,45 @@ function System.TimeSpan:ToString() end
 ---@overload fun(uriString: string, creationOptions: userdata): System.Uri
 ---@overload fun(baseUri: System.Uri, relativeUri: string?): System.Uri
 ---@overload fun(baseUri: System.Uri, relativeUri: System.Uri): System.Uri
----@field SchemeDelimiter string static, read-only
----@field UriSchemeFile string static, read-only
----@field UriSchemeFtp string static, read-only
----@field UriSchemeFtps string static, read-only
----@field UriSchemeGopher string static, read-only
----@field UriSchemeHttp string static, read-only
----@field UriSchemeHttps string static, read-only
----@field UriSchemeMailto string static, read-only
----@field UriSchemeNetPipe string static, read-only
----@field UriSchemeNetTcp string static, read-only
----@field UriSchemeNews string static, read-only
----@field UriSchemeNntp string static, read-only
----@field UriSchemeSftp string static, read-only
----@field UriSchemeSsh string static, read-only
----@field UriSchemeTelnet string static, read-only
----@field UriSchemeWs string static, read-only
----@field UriSchemeWss string static, read-only
----@field AbsolutePath string read-only
----@field AbsoluteUri string read-only
----@field Authority string read-only
----@field DnsSafeHost string read-only
----@field Fragment string read-only
----@field Host string read-only
----@field HostNameType integer read-only
----@field IdnHost string read-only
----@field IsAbsoluteUri boolean read-only
----@field IsDefaultPort boolean read-only
----@field IsFile boolean read-only
----@field IsLoopback boolean read-only
----@field IsUnc boolean read-only
----@field LocalPath string read-only
----@field OriginalString string read-only
----@field PathAndQuery string read-only
----@field Port integer read-only
----@field Query string read-only
----@field Scheme string read-only
----@field Segments userdata read-only
----@field UserEscaped boolean read-only
----@field UserInfo string read-only
+---@field SchemeDelimiter string # static, read-only
+---@field UriSchemeFile string # static, read-only
+---@field UriSchemeFtp string # static, read-only
+---@field UriSchemeFtps string # static, read-only
+---@field UriSchemeGopher string # static, read-only
+---@field UriSchemeHttp string # static, read-only
+---@field UriSchemeHttps string # static, read-only
+---@field UriSchemeMailto string # static, read-only
+---@field UriSchemeNetPipe string # static, read-only
+---@field UriSchemeNetTcp string # static, read-only
+---@field UriSchemeNews string # static, read-only
+---@field UriSchemeNntp string # static, read-only
+---@field UriSchemeSftp string # static, read-only
+---@field UriSchemeSsh string # static, read-only
+---@field UriSchemeTelnet string # static, read-only
+---@field UriSchemeWs string # static, read-only
+---@field UriSchemeWss string # static, read-only
+---@field AbsolutePath string # read-only
+---@field AbsoluteUri string # read-only
+---@field Authority string # read-only
+---@field DnsSafeHost string # read-only
+---@field Fragment string # read-only
+---@field Host string # read-only
+---@field HostNameType integer # read-only
+---@field IdnHost string # read-only
+---@field IsAbsoluteUri boolean # read-only
+---@field IsDefaultPort boolean # read-only
+---@field IsFile boolean # read-only
+---@field IsLoopback boolean # read-only
+---@field IsUnc boolean # read-only
+---@field LocalPath string # read-only
+---@field OriginalString string # read-only
+---@field PathAndQuery string # read-only
+---@field Port integer # read-only
+---@field Query string # read-only
+---@field Scheme string # read-only
+---@field Segments userdata # read-only
+---@field UserEscaped boolean # read-only
+---@field UserInfo string # read-only
 System.Uri = {}
 
 ---@param name string?

@@ -30,22 +30,22 @@ function Tambric.EngineObjectExtensionForLua:GetType() end
 function Tambric.EngineObjectExtensionForLua:ToString() end
 
 ---@class Tambric.Lua3DBehaviour : Tambric.LuaBehaviour
----@field ApplicationQuitEvent fun()? static
----@field IsApplicationQuited boolean static, read-only
----@field StaticDestroyEvent fun(obj: Engine.Behaviour)? static
----@field CachedSceneObject Engine.SceneObject read-only
----@field CachedTransform Engine.Transform read-only
----@field DestroyEvent fun(obj: Engine.Behaviour)?
+---@field ApplicationQuitEvent fun() # static
+---@field IsApplicationQuited boolean # static, read-only
+---@field StaticDestroyEvent fun(obj: Engine.Behaviour) # static
+---@field CachedSceneObject Engine.SceneObject # read-only
+---@field CachedTransform Engine.Transform # read-only
+---@field DestroyEvent fun(obj: Engine.Behaviour)
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LuaPath string
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field TimeScale number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Tambric.Lua3DBehaviour = {}
 
 ---@param attach Engine.SceneObject
@@ -145,7 +145,7 @@ function Tambric.Lua3DBehaviour:OnPointerExit(eventData) end
 ---@param eventData Engine.UI.PointerEventData
 function Tambric.Lua3DBehaviour:OnPointerUp(eventData) end
 
----@param fun fun()?
+---@param fun fun()
 function Tambric.Lua3DBehaviour:SetOnUpdateEvent(fun) end
 
 ---@param routine System.Collections.IEnumerator
@@ -183,22 +183,22 @@ function Tambric.Lua3DBehaviour:Spawn() end
 function Tambric.Lua3DBehaviour:_onUpdateEvent(op, handler) end
 
 ---@class Tambric.LuaBehaviour : Engine.Behaviour
----@field ApplicationQuitEvent fun()? static
----@field IsApplicationQuited boolean static, read-only
----@field StaticDestroyEvent fun(obj: Engine.Behaviour)? static
----@field CachedSceneObject Engine.SceneObject read-only
----@field CachedTransform Engine.Transform read-only
----@field DestroyEvent fun(obj: Engine.Behaviour)?
+---@field ApplicationQuitEvent fun() # static
+---@field IsApplicationQuited boolean # static, read-only
+---@field StaticDestroyEvent fun(obj: Engine.Behaviour) # static
+---@field CachedSceneObject Engine.SceneObject # read-only
+---@field CachedTransform Engine.Transform # read-only
+---@field DestroyEvent fun(obj: Engine.Behaviour)
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LuaPath string
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field TimeScale number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Tambric.LuaBehaviour = {}
 
 ---@param attach Engine.SceneObject
@@ -269,7 +269,7 @@ function Tambric.LuaBehaviour:GetLuaTable() end
 ---@return table result
 function Tambric.LuaBehaviour:GetType() end
 
----@param fun fun()?
+---@param fun fun()
 function Tambric.LuaBehaviour:SetOnUpdateEvent(fun) end
 
 ---@param routine System.Collections.IEnumerator
@@ -307,10 +307,10 @@ function Tambric.LuaBehaviour:Spawn() end
 function Tambric.LuaBehaviour:_onUpdateEvent(op, handler) end
 
 ---@class Tambric.LuaModule
----@field Instance Tambric.LuaModule static
----@field Runtime userdata static
----@field blackList userdata static
----@field InitProgress number read-only
+---@field Instance Tambric.LuaModule # static
+---@field Runtime userdata # static
+---@field blackList userdata # static
+---@field InitProgress number # read-only
 ---@field LuaRequire function?
 ---@field initProgress number
 ---@field luaEnv userdata?
@@ -379,8 +379,8 @@ function Tambric.LuaModule:ToString() end
 function Tambric.LuaModule:getEvn() end
 
 ---@class Tambric.ScriptExportConfig
----@field addXLHuLogic boolean static
----@field isUserQYSDK boolean static
+---@field addXLHuLogic boolean # static
+---@field isUserQYSDK boolean # static
 Tambric.ScriptExportConfig = {}
 
 ---@param objA any
@@ -403,16 +403,16 @@ function Tambric.ScriptExportConfig:GetType() end
 function Tambric.ScriptExportConfig:ToString() end
 
 ---@class Tambric.TambricGame : Engine.Behaviour
----@field Instance Tambric.TambricGame? static, read-only
+---@field Instance Tambric.TambricGame? # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LuaModule Tambric.LuaModule? read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LuaModule Tambric.LuaModule? # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Tambric.TambricGame = {}
 
 ---@param obj userdata?

@@ -8,7 +8,7 @@ function typeof(class) end
 
 ---@class AssetBundleEncryptHelper
 ---@overload fun(): AssetBundleEncryptHelper
----@field Instance AssetBundleEncryptHelper static, read-only
+---@field Instance AssetBundleEncryptHelper # static, read-only
 AssetBundleEncryptHelper = {}
 
 ---@param objA any
@@ -51,18 +51,18 @@ function AssetBundleEncryptHelper:ToString() end
 
 ---@class Button4Color : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field bEnable boolean
 ---@field bPress boolean
 ---@field bRelease boolean
 ---@field flag Engine.Transform?
----@field pressDelegate fun(go: Engine.SceneObject)?
+---@field pressDelegate fun(go: Engine.SceneObject)
 ---@field pressGapTime number
 Button4Color = {}
 
@@ -91,11 +91,11 @@ function Button4Color.IsNull(obj) end
 function Button4Color.ReferenceEquals(objA, objB) end
 
 ---@param type integer
----@param handler fun(go: Engine.SceneObject)?
+---@param handler fun(go: Engine.SceneObject)
 function Button4Color:AddEvent(type, handler) end
 
 ---@param type integer
----@param handler fun(go: Engine.SceneObject)?
+---@param handler fun(go: Engine.SceneObject)
 function Button4Color:AddEventNotClick(type, handler) end
 
 function Button4Color:ClearAllEvent() end
@@ -163,27 +163,27 @@ function Button4Color:Recycle() end
 function Button4Color:Spawn() end
 
 ---@class CanvasTweenColor : Engine.UI.UITweener
----@field Current Engine.UI.UITweener? static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
 ---@field TweenStyle integer
 ---@field color Engine.Color
 ---@field from Engine.Color
----@field graphics userdata read-only
+---@field graphics userdata # read-only
 ---@field include_children boolean
 ---@field target Engine.Transform?
 ---@field to Engine.Color
@@ -281,13 +281,13 @@ function CanvasTweenColor:Spawn() end
 
 ---@class CaptureScreen : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field arcamera Engine.Camera?
 ---@field filename string
 CaptureScreen = {}
@@ -366,13 +366,13 @@ function CaptureScreen:Spawn() end
 
 ---@class ChangeFont : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field font Engine.Font?
 ---@field font1 Engine.Font?
 ---@field label Engine.UI.UILabel?
@@ -446,7 +446,7 @@ function ChangeFont:Spawn() end
 
 ---@class CrashReportSdk
 ---@overload fun(): CrashReportSdk
----@field Instance CrashReportSdk static, read-only
+---@field Instance CrashReportSdk # static, read-only
 CrashReportSdk = {}
 
 ---@param objA any
@@ -486,18 +486,18 @@ EType = {
 }
 
 ---@class Game : Tambric.TambricGame
----@field Instance Tambric.TambricGame? static, read-only
+---@field Instance Tambric.TambricGame? # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field KPrefsModules Orvex.KPrefs? read-only
----@field LuaModule Tambric.LuaModule? read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field KPrefsModules Orvex.KPrefs? # read-only
+---@field LuaModule Tambric.LuaModule? # read-only
 ---@field Name string
----@field NetWorkModules Frame.Game.Lobby.NetworkManager? read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field NetWorkModules Frame.Game.Lobby.NetworkManager? # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Game = {}
 
 ---@param obj userdata?
@@ -574,13 +574,13 @@ function Game:Spawn() end
 
 ---@class ImageText : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field bRefresh boolean
 ---@field fitSelf boolean
 ---@field imageGO userdata
@@ -693,13 +693,13 @@ function KMD5Adapter:ToString() end
 
 ---@class LineBone : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field _linePosList userdata
 ---@field _lineRender Engine.LineRenderer?
 ---@field detail number
@@ -779,12 +779,12 @@ function LineBone:Spawn() end
 
 ---@class NativeBridgingApi
 ---@overload fun(): NativeBridgingApi
----@field Instance NativeBridgingApi static, read-only
+---@field Instance NativeBridgingApi # static, read-only
 ---@field CallBackDicts userdata
----@field DelegateAuth fun(obj: string)?
----@field DelegateCertificationInfo fun(obj: string)?
----@field DelegateCertificationIntent fun(obj: string)?
----@field DelegateShare fun(obj: string)?
+---@field DelegateAuth fun(obj: string)
+---@field DelegateCertificationInfo fun(obj: string)
+---@field DelegateCertificationIntent fun(obj: string)
+---@field DelegateShare fun(obj: string)
 ---@field ResponseObj string
 ---@field _currentActivity userdata?
 ---@field _isInitSDK boolean
@@ -836,15 +836,15 @@ function NativeBridgingApi:ToString() end
 function NativeBridgingApi:_CallNativeFunction(jsonString) end
 
 ---@class ObjectPool : Engine.Behaviour
----@field instance ObjectPool static, read-only
+---@field instance ObjectPool # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ObjectPool = {}
 
 function ObjectPool.Clear() end
@@ -956,14 +956,14 @@ function ObjectPoolExtensions:ToString() end
 
 ---@class SetFlowTexMaterialWidget : Engine.Behaviour
 ---@field Enabled boolean
----@field ImageMaterial Engine.Material? read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field ImageMaterial Engine.Material? # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field color Engine.Color
 ---@field heightRate number
 ---@field isOpen number
@@ -1045,15 +1045,15 @@ function SetFlowTexMaterialWidget:Spawn() end
 
 ---@class ShadowCanvas : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field RenderQueueMax integer
 ---@field RenderQueueMin integer
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field alwaysUpdate boolean
 ---@field boundsList userdata
 ---@field calcuHeight number
@@ -1145,27 +1145,27 @@ function ShadowCanvas:Recycle() end
 function ShadowCanvas:Spawn() end
 
 ---@class SoundManager : Engine.Behaviour
----@field AutoPauseTimeScale number static, read-only
----@field Instance SoundManager? static, read-only
----@field MaxDuplicates integer static, read-only
----@field MaxSounds integer static, read-only
----@field MusicFolder string static, read-only
----@field ObjectName string static, read-only
----@field ResourceRoot string static, read-only
----@field SettingsResource string static, read-only
----@field SoundsFolder string static, read-only
----@field CurrentMusicName string read-only
+---@field AutoPauseTimeScale number # static, read-only
+---@field Instance SoundManager? # static, read-only
+---@field MaxDuplicates integer # static, read-only
+---@field MaxSounds integer # static, read-only
+---@field MusicFolder string # static, read-only
+---@field ObjectName string # static, read-only
+---@field ResourceRoot string # static, read-only
+---@field SettingsResource string # static, read-only
+---@field SoundsFolder string # static, read-only
+---@field CurrentMusicName string # read-only
 ---@field Enabled boolean
----@field FadingOutCount integer read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field MusicSource Engine.AudioSource? read-only
+---@field FadingOutCount integer # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field MusicSource Engine.AudioSource? # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field SoundCount integer read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SoundCount integer # read-only
+---@field Transform Engine.Transform # read-only
 SoundManager = {}
 
 ---@param obj userdata?
@@ -1315,15 +1315,15 @@ function SoundManager:Recycle() end
 function SoundManager:Spawn() end
 
 ---@class WebViewPanel : Engine.Behaviour
----@field UserAgentProbe string static, read-only
+---@field UserAgentProbe string # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field webViewObject Engine.Behaviour?
 ---@field webViewObjectParent Engine.SceneObject?
 WebViewPanel = {}

@@ -106,7 +106,7 @@ public class LuaModule : IModuleInitable
         env.DelegateBridgeCreated = (e, state, reference) => LuaUtility.Instance.RecordDelegateBridge(e, state, reference);
         ScriptExports.ExportAll(env);
         env.AddBuildin("rapidjson", typeof(RapidJson));
-        env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
+        ProtoFastCalls.Register(env);
         LpegModule.Register(env);
         luaEnv = env;
         LuaRequire = env.GetGlobal("require") as LuaFunction ?? throw new LuaException("the script environment has no require");

@@ -173,7 +173,7 @@ public static class LuaApiWriter
         {
             if (!BridgePolicy.IsForbidden(nested) && !LuaValues.IsValue(nested) && !a.StaticMembers.ContainsKey(name))
             {
-                sb.Append("---@field ").Append(FieldName(name)).Append(' ').Append(ScriptExports.LuaPath(nested)).Append(" nested class\n");
+                sb.Append("---@field ").Append(FieldName(name)).Append(' ').Append(ScriptExports.LuaPath(nested)).Append(" # nested class\n");
             }
         }
 
@@ -215,7 +215,7 @@ public static class LuaApiWriter
         if (!m.CanWrite) notes.Add("read-only");
         if (!m.CanRead) notes.Add("write-only");
         sb.Append("---@field ").Append(FieldName(name)).Append(' ').Append(Maybe(LuaType(m.Type, false), MayBeNil(m.Member)));
-        if (notes.Count > 0) sb.Append(' ').Append(string.Join(", ", notes));
+        if (notes.Count > 0) sb.Append(" # ").Append(string.Join(", ", notes));
         sb.Append('\n');
     }
 
@@ -287,7 +287,8 @@ public static class LuaApiWriter
 
     /// <summary>The type, or nil too when the framework declares the value as possibly null.</summary>
     private static string Maybe(string type, bool mayBeNil) =>
-        !mayBeNil || type is "any" or "nil" || type.EndsWith('?') ? type : type.Contains('|', StringComparison.Ordinal) ? type + "|nil" : type + "?";
+        // A function type is left as it is: a "?" after it would read as its result's.
+        !mayBeNil || type is "any" or "nil" || type.EndsWith('?') || type.StartsWith("fun(", StringComparison.Ordinal) ? type : type.Contains('|', StringComparison.Ordinal) ? type + "|nil" : type + "?";
 
     /// <summary>The annotation type of a framework type as it crosses the bridge.</summary>
     internal static string LuaType(Type t, bool parameter, int depth = 0)
@@ -295,7 +296,7 @@ public static class LuaApiWriter
         if (t == typeof(void)) return "nil";
         if (t == typeof(object)) return "any";
         if (t == typeof(bool)) return "boolean";
-        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[])) return "string";
+        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[]) || t == typeof(ScriptBytes)) return "string";
         if (t.IsEnum) return "integer";
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "number";
         if (LuaMarshal.KindOf(t) == LuaMarshal.Kind.Integer) return "integer";
@@ -339,15 +340,15 @@ public static class LuaApiWriter
         foreach (var f in k.Fields)
         {
             sb.Append("---@field ").Append(f).Append(" number\n");
-            sb.Append("---@field ").Append(LuaValueKinds.FrameworkName(f)).Append(" number the same field as ").Append(f).Append('\n');
+            sb.Append("---@field ").Append(LuaValueKinds.FrameworkName(f)).Append(" number # the same field as ").Append(f).Append('\n');
         }
 
-        foreach (var c in k.Computed) sb.Append("---@field ").Append(c.Name).Append(' ').Append(c.Type).Append(" computed, read-only\n");
+        foreach (var c in k.Computed) sb.Append("---@field ").Append(c.Name).Append(' ').Append(c.Type).Append(" # computed, read-only\n");
         foreach (var c in k.Constants)
         {
-            sb.Append("---@field ").Append(c).Append(' ').Append(k.Path).Append(" a new value each read\n");
+            sb.Append("---@field ").Append(c).Append(' ').Append(k.Path).Append(" # a new value each read\n");
             var upper = LuaValueKinds.FrameworkName(c);
-            if (!k.Constants.Contains(upper)) sb.Append("---@field ").Append(upper).Append(' ').Append(k.Path).Append(" the same as ").Append(c).Append('\n');
+            if (!k.Constants.Contains(upper)) sb.Append("---@field ").Append(upper).Append(' ').Append(k.Path).Append(" # the same as ").Append(c).Append('\n');
         }
 
         sb.Append("---@field new ").Append(k.Constructor).Append('\n');
@@ -382,7 +383,7 @@ public static class LuaApiWriter
         foreach (var e in module.Entries)
         {
             sb.Append("---@field ").Append(e.Name).Append(' ').Append(e.Type);
-            if (e.Doc.Length > 0) sb.Append(' ').Append(e.Doc);
+            if (e.Doc.Length > 0) sb.Append(" # ").Append(e.Doc);
             sb.Append('\n');
         }
 

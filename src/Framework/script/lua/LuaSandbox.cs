@@ -42,7 +42,12 @@ local hooks, stop = {}, nil
 if message ~= nil then
   stop = function()
     if not over() then return unhook() end
-    if getinfo(2, "f").func == handler then return end
+    local info = getinfo(2, "fS")
+    if info.func == handler then return end
+    -- The framework's own small wrappers finish (raising the failure they were given, if any); the error
+    -- comes at the script's next instruction.
+    local src = info.source
+    if src == "=bridge" or src == "=sandbox" or src == "=lpeg" then return end
     raise()
   end
   -- Registers stop for the main thread without running it; the framework takes the native hook and unhooks.
