@@ -14,6 +14,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
     private readonly Dictionary<Texture2D, (RTexture Gpu, int Version, long LastUsed, bool Pinned, int Limit)> _textures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
+    // The frame the screen shows (frames left undrawn keep showing it).
+    private long _lastDrawnFrame = -1;
     private readonly RaylibFonts _fonts;
     private string? _screenshotPath;
     private bool _open;
@@ -196,6 +198,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
         Raylib.EndDrawing(); // swaps and polls
         DrawnFrames++;
+        _lastDrawnFrame = _frame;
         _lastFrameUndrawn = false;
         if (_options.SkipUnchangedFrames)
         {
@@ -222,7 +225,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     {
         foreach (var (tex, entry) in _textures)
         {
-            if (entry.Pinned || (!tex.IsDestroyed && _frame - entry.LastUsed < TextureIdleFrames)) continue;
+            // A texture of the frame on the screen is in use however long that frame is left undrawn.
+            if (entry.Pinned || (!tex.IsDestroyed && (_frame - entry.LastUsed < TextureIdleFrames || entry.LastUsed == _lastDrawnFrame))) continue;
             Raylib.UnloadTexture(entry.Gpu);
             _textures.Remove(tex);
         }
