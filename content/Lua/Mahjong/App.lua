@@ -14,8 +14,6 @@ local UpdateScreen = require "Mahjong/UpdateScreen"
 local LoginScreen = require "Mahjong/LoginScreen"
 local LobbyScreen = require "Mahjong/LobbyScreen"
 local SettingsScreen = require "Mahjong/SettingsScreen"
-local RulesScreen = require "Mahjong/RulesScreen"
-local TutorialScreen = require "Mahjong/TutorialScreen"
 local Table = require "Mahjong/TableScreen"
 local DealVerify = require "Mahjong/DealVerify"
 
@@ -26,21 +24,32 @@ Router.screens = { update = UpdateScreen, login = LoginScreen, lobby = LobbyScre
 
 ---------------------------------------------------------------- update
 
+-- Steps that need the update screen wait until it is up: the check starts before it (while the atlas loads and
+-- the first frames draw), and may end first.
+local waitingForScreen = {}
+local function whenScreenUp(fn)
+  if Router.state then fn() else waitingForScreen[#waitingForScreen + 1] = fn end
+end
+
 function App.runUpdate()
   local Update = require "Update"
   Update.onProgress = function(step, done, total, text) UpdateScreen:progress(step, done, total, text) end
   Update.onDone = function(ok, message)
-    if ok then
-      UpdateScreen:progress("完成", 1, 1, "更新完成")
-      Harness.updated()
-      Router.go("updated")
-    else
-      UpdateScreen:failed(message)
-    end
+    whenScreenUp(function()
+      if ok then
+        UpdateScreen:progress("完成", 1, 1, "更新完成")
+        Harness.updated()
+        Router.go("updated")
+      else
+        UpdateScreen:failed(message)
+      end
+    end)
   end
   if not Update.start(App.contentUrl) then
-    UpdateScreen:failed("无法连接资源服务器，将使用已安装的资源")
-    Router.go("skip")
+    whenScreenUp(function()
+      UpdateScreen:failed("无法连接资源服务器，将使用已安装的资源")
+      Router.go("skip")
+    end)
   end
 end
 
@@ -209,17 +218,23 @@ local function wire()
   LobbyScreen.onShown = Harness.lobbyShown
   SettingsScreen.onShown = Harness.settingsShown
   Table.onSettings = SettingsScreen.open
-  LobbyScreen.onRules = RulesScreen.open
-  Table.onRules = RulesScreen.open
+  -- The rules and the tutorial load when first wanted (the entry script's call stays short).
+  local function rules() require("Mahjong/RulesScreen").open() end
+  LobbyScreen.onRules = rules
+  Table.onRules = rules
   Router.overlays.Rules, Router.overlays.Tutorial = true, true
   -- A player's first table shows the tutorial (not a run that plays itself).
   Router.enterHooks[#Router.enterHooks + 1] = function(state)
-    if state == "table" and Harness.autoplay == 0 then TutorialScreen.openIfDue() end
+    if state == "table" and Harness.autoplay == 0 then require("Mahjong/TutorialScreen").openIfDue() end
   end
   Table.onBackToLobby = function() Router.go("backToLobby") end
 end
 
 function App.update()
+  if App.updatePending then
+    App.updatePending = nil
+    App.runUpdate()
+  end
   -- A held screen is laid out and photographed, and waits: it keeps itself up to date (timers, the result's
   -- figures), but nothing of the flow moves it on and its bot does not act.
   Router.layoutIfResized()
@@ -270,8 +285,12 @@ function App.start(contentUrl)
     end
     W.atlas = atlas
     Router.start("update")
-    App.runUpdate()
+    local waiting = waitingForScreen
+    waitingForScreen = {}
+    for _, fn in ipairs(waiting) do fn() end
   end)
+  -- The version check starts in the first frame, while the atlas loads and the first frames draw.
+  App.updatePending = true
   return true
 end
 

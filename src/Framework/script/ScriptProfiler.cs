@@ -233,7 +233,8 @@ public sealed class ScriptProfiler : Behaviour
             var stack = StackOf(state, now).Items;
             if (ev == HookReturn)
             {
-                int at = stack.FindLastIndex(a => a.Label == label);
+                int at = stack.Count - 1;
+                while (at >= 0 && stack[at].Label != label) at--;
                 if (at < 0 || (_kinds[label] == Kind.Framework && at != stack.Count - 1)) return;
                 while (stack.Count > at) Pop(stack, now); // returns an error skipped end here too
                 return;

@@ -31,7 +31,12 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
     public RedisTableStorage(string configuration, string serviceId, Serializer serializer)
     {
         ArgumentNullException.ThrowIfNull(serializer);
-        _redis = ConnectionMultiplexer.Connect(configuration);
+        // A Redis that is slow to answer at first (a busy machine, a restart) is retried, not given up on.
+        var options = ConfigurationOptions.Parse(configuration);
+        options.AbortOnConnectFail = false;
+        options.ConnectTimeout = Math.Max(options.ConnectTimeout, 15_000);
+        options.AsyncTimeout = Math.Max(options.AsyncTimeout, 15_000);
+        _redis = ConnectionMultiplexer.Connect(options);
         _db = _redis.GetDatabase();
         _serializer = serializer;
         _prefix = serviceId + "/";

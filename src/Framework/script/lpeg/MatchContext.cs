@@ -282,7 +282,7 @@ internal sealed unsafe partial class MatchContext
 
             Fail:
                 // Backtracking is where a match can take exponential time: the call's budget is looked at here.
-                if ((++_fails & 4095) == 0 && _state.Env.OverBudget) throw new LpegError(_state.Env.Limits.BudgetMessage);
+                if ((++_fails & 4095) == 0 && _state.Env.OverBudget) throw new LpegError(_state.Env.BudgetMessage);
                 do
                 {
                     if (sp == 0)
