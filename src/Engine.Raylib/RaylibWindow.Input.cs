@@ -38,6 +38,7 @@ public sealed partial class RaylibWindow
     public void PollInput(InputState state)
     {
         if (!_open) return;
+        EnsureOwnThread();
         SampleInput();
         KeepMinimumSize();
         if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

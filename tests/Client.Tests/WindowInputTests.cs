@@ -13,11 +13,12 @@ public sealed class WindowInputTests
 
     // With button events seen, xdotool's own clicks (press and release sent together, so one poll handles
     // both) must count. With polled states only, clicks held about 12 ms, as a quick desktop click is, must
-    // count although the frames are 50 ms apart.
+    // count although the frames are 50 ms apart. No awaits: the window must be drawn and closed on the thread
+    // that opened it.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task Quick_clicks_wheel_turns_and_typing_between_frames_all_reach_the_frames(bool buttonEvents)
+    public void Quick_clicks_wheel_turns_and_typing_between_frames_all_reach_the_frames(bool buttonEvents)
     {
         var title = "input-" + Guid.NewGuid().ToString("N");
         using var f = new SceneFrame(_display, title: title, buttonEvents: buttonEvents);
@@ -26,7 +27,7 @@ public sealed class WindowInputTests
 
         // The window's id first (a search would make later steps send events to it directly); then the pointer
         // goes over it and the clicks, wheel and keys come through the input extension, as from a real device.
-        var (code, window, _) = await Xdotool("search", "--sync", "--all", "--onlyvisible", "--name", "^" + title + "$");
+        var (code, window, _) = Client.Tests.Xdotool.RunHere(_display.Display.Display, "search", "--sync", "--all", "--onlyvisible", "--name", "^" + title + "$");
         Assert.True(code == 0 && window.Length > 0, "the window was not found");
         var steps = new List<string> { "mousemove", "--window", window.Split('\n')[0].Trim(), "120", "90" };
         if (buttonEvents) steps.AddRange(["click", "--repeat", "10", "--delay", "70", "1"]);
@@ -37,7 +38,12 @@ public sealed class WindowInputTests
 
         steps.AddRange(["click", "--repeat", "3", "--delay", "70", "4", "type", "--delay", "40", "mirel"]);
         using var xdotool = Start([.. steps]);
-        var stderr = xdotool.StandardError.ReadToEndAsync();
+        var stderr = new System.Text.StringBuilder();
+        xdotool.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr) stderr.AppendLine(e.Data);
+        };
+        xdotool.BeginErrorReadLine();
 
         int clicks = 0, frames = 0;
         float wheel = 0;
@@ -63,7 +69,8 @@ public sealed class WindowInputTests
         }
 
         Assert.True(xdotool.HasExited, "xdotool did not finish");
-        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + await stderr);
+        xdotool.WaitForExit();
+        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + stderr);
         Assert.Equal(10, clicks);
         Assert.All(at, p => Assert.Equal(new System.Numerics.Vector2(120, 90), p));
         Assert.Equal(3f, wheel);
@@ -73,6 +80,4 @@ public sealed class WindowInputTests
     }
 
     private Process Start(params string[] args) => Client.Tests.Xdotool.Start(_display.Display.Display, args);
-
-    private Task<(int Code, string Out, string Err)> Xdotool(params string[] args) => Client.Tests.Xdotool.Run(_display.Display.Display, args);
 }

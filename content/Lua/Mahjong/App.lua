@@ -62,9 +62,13 @@ function App.quit()
 end
 
 -- The login the session asked for: a guest (the device's secret, never shown or logged), an account's name
--- and password, or a new account. The password is sent once and not kept.
+-- and password, a new account, or this device's guest adding a password (it logs in as the guest first). The
+-- password is sent once and not kept.
 local function sendLogin()
   local s = Session
+  if s.mode == "addPassword" then
+    s.addPassword = s.password
+  end
   if s.mode == "login" then
     Net.send("LoginRequest", { name = s.name, password = s.password or "" })
   elseif s.mode == "register" then
@@ -115,6 +119,11 @@ local function onLogin(reply)
   s.resuming = false
   Table:setReconnecting(false)
   Log.Info("[Game] logged in as {0}{1}", reply.name, reply.resumed and " (resumed)" or "")
+  if s.addPassword then
+    local secret = Orvex.DeviceSecret.Get()
+    if secret then Net.send("AddPassword", { device_secret = secret, password = s.addPassword }) end
+    s.addPassword = nil
+  end
   if reply.resumed and reply.room_id and reply.room_id ~= "" then
     s.room = reply.room_id
     s.resumedSeat = reply.seat or 0
@@ -200,6 +209,11 @@ local function listen()
   Net.handlers.TableView = onView
   Net.handlers.ActionAccepted = function(a) Table:accepted(a) end
   Net.handlers.DealRequest = DealVerify.request
+  Net.handlers.PasswordAdded = function(p)
+    Session.mode = "login"
+    LoginScreen.remember(p.name, "login", Session.token)
+    Log.Info("[Game] password added: {0} keeps its name", p.name)
+  end
 end
 
 ---------------------------------------------------------------- wiring

@@ -39,6 +39,7 @@ public sealed class TableServiceHost : IAsyncDisposable
     public string Storage { get; private set; } = "memory";
 
     private FileStream? _dataLock;
+    private IConnectionMultiplexer? _redis;
 
     // The data folder, locked for this service; null (memory) when none is set or another service holds it.
     private string? TakeDataDir()
@@ -64,7 +65,7 @@ public sealed class TableServiceHost : IAsyncDisposable
     }
 
     // Building the host takes a while (the runtime's services); it happens on the background start.
-    private IHost Build()
+    private IHost Build(IConnectionMultiplexer? redisConnection)
     {
         var options = Options;
         int siloPort = options.SiloPort == 0 ? FreePort() : options.SiloPort;
@@ -108,7 +109,7 @@ public sealed class TableServiceHost : IAsyncDisposable
                     }
                     else
                     {
-                        silo.Services.AddSingleton(services => new RedisTableStorage(redis, "mirel-tables/" + options.ClusterId, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                        silo.Services.AddSingleton(services => new RedisTableStorage(redisConnection!, "mirel-tables/" + options.ClusterId, services.GetRequiredService<Orleans.Serialization.Serializer>()));
                         silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
                             new TimedGrainStorage(services.GetRequiredService<RedisTableStorage>(), options.Settings.StorageWriteConcurrency));
                     }
@@ -151,7 +152,9 @@ public sealed class TableServiceHost : IAsyncDisposable
             {
                 try
                 {
-                    var host = Build();
+                    // The storage's connection is made before the silo starts, off any grain's turn.
+                    if (Options.Redis is { } redis && !Options.Settings.RuntimeRedisStorage) _redis = await RedisTableStorage.ConnectAsync(redis).ConfigureAwait(false);
+                    var host = Build(_redis);
                     lock (_lock) _host = host;
                     await host.StartAsync().ConfigureAwait(false);
                     var grains = host.Services.GetRequiredService<IGrainFactory>();
@@ -216,6 +219,7 @@ public sealed class TableServiceHost : IAsyncDisposable
         lock (_lock) host = _host;
         host?.Dispose();
         _dataLock?.Dispose();
+        _redis?.Dispose();
     }
 
     internal static int FreePort()
