@@ -21,10 +21,10 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
     private readonly System.Threading.Channels.Channel<(RedisKey Key, byte[] Value, TaskCompletionSource Done)> _writes =
         System.Threading.Channels.Channel.CreateUnbounded<(RedisKey, byte[], TaskCompletionSource)>(new() { SingleReader = true });
 
-    public const int MaxBatch = 512;
+    public const int MaxBatch = 2048;
 
     /// <summary>Batches on their way to Redis at once (later ones gather meanwhile).</summary>
-    public const int BatchesInFlight = 4;
+    public const int BatchesInFlight = 8;
 
     private readonly SemaphoreSlim _inFlight = new(BatchesInFlight, BatchesInFlight);
 

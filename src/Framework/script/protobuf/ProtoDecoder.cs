@@ -16,6 +16,9 @@ internal sealed class ProtoDecoder
 {
     private const int MaxDepth = 100;
 
+    // Lua stack slots made sure of for eight levels of nesting.
+    private const int StackRoom = 64;
+
     // Message tables are made with room for this many fields at most.
     private const int MaxSizedFields = 32;
 
@@ -75,7 +78,7 @@ internal sealed class ProtoDecoder
         _options = state.Options;
         try
         {
-            if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            if (!l.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
             state.PushTable(l);
             _names = l.GetTop();
             NewMessageTable(message);
@@ -98,7 +101,8 @@ internal sealed class ProtoDecoder
     {
         if (depth > MaxDepth) throw new ProtoException(m.FullName + ": messages nested too deep");
         var l = _l;
-        if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+        // A level holds a few values at most: room for eight levels is made at the top and every eighth level.
+        if ((depth & 7) == 7 && !l.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
         int count = m.Fields.Length;
         // The message's table was made with a node for each field (up to 32): setting a field never grows it.
         bool roomy = count <= MaxSizedFields;
