@@ -65,6 +65,7 @@ public sealed class GameClickTests(DisplayFixture display)
                     await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
                     await Task.Delay(300);
                     await Xdotool("type", "--delay", "30", "owner");
+                    await Task.Delay(300);
                     await Xdotool("mousemove", "--window", window, "640", "370", "click", "1");
                     await Task.Delay(300);
                     await Xdotool("type", "--delay", "30", password);
@@ -121,6 +122,7 @@ public sealed class GameClickTests(DisplayFixture display)
                         await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
                         await Task.Delay(300);
                         await Xdotool("type", "--delay", "30", "keeper");
+                        await Task.Delay(300);
                         await Xdotool("mousemove", "--window", window, "640", "455", "click", "1"); // 游客进入
                         Until("[Net] -> GuestLogin");
                         break;
@@ -129,6 +131,7 @@ public sealed class GameClickTests(DisplayFixture display)
                         await Xdotool("mousemove", "--window", window, "640", "370", "click", "1");
                         await Task.Delay(300);
                         await Xdotool("type", "--delay", "30", "kept-name-pw");
+                        await Task.Delay(300);
                         await Xdotool("mousemove", "--window", window, "760", "540", "click", "1"); // 注册
                         Until("[Net] -> AddPassword");
                         Until("[Game] password added: keeper keeps its name");

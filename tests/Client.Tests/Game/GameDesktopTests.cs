@@ -7,7 +7,8 @@ namespace Client.Tests.Game;
 /// <summary>
 /// The real client window used as a desktop player would, from outside with xdotool and read back with xwd: the name
 /// field takes fast typing, Ctrl+A and quick BackSpace presses and submits on Return; the window keeps its minimum
-/// size; the settings over the table hide it; the language switch relabels the screens and is kept for the next run.
+/// size; the settings over the table hide it; the language switch relabels the screens and, like the lobby's hand
+/// count, is kept for the next run.
 /// </summary>
 [Collection("Display")]
 public sealed class GameDesktopTests(DisplayFixture display)
@@ -64,6 +65,9 @@ public sealed class GameDesktopTests(DisplayFixture display)
 
                 Until("[Game] screen Lobby");
                 await Task.Delay(800);
+                // One more hand for a new room (＋ beside the count): kept for the next run.
+                await Xdotool("mousemove", "--window", window, "1200", "360", "click", "1");
+                Until("[Game] lobby: 5 hands");
                 // The settings over the lobby, then over the table: an opaque panel shows the same pixels over both.
                 await Xdotool("mousemove", "--window", window, "988", "450", "click", "1");
                 await Task.Delay(800);
@@ -98,6 +102,9 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 Assert.True(zhTitle > 30 && enTitle > zhTitle * 1.5, $"the title is {zhTitle} px wide in 中文 and {enTitle} px in English");
             }
 
+            // The embedded table service keeps its tables in the data folder; without them the next run starts at the
+            // lobby rather than back in the match.
+            Directory.Delete(Path.Combine(data, "tables"), true);
             using (var again = RunningClient.Start(["--data-dir", data], env))
             {
                 Assert.True(again.WaitForLine(l => l.Contains("[Game] screen Login", StringComparison.Ordinal), TimeSpan.FromSeconds(90)) is not null, again.Output);
@@ -107,6 +114,11 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 // "Red Dragon Mahjong" spans far more of the title row than "红中麻将".
                 int title = GoldWidth(login, 130, 190);
                 Assert.True(title > 380, $"the login title is {title} px wide: not the English one (红中麻将 is about 256)");
+                // The name is remembered: Return in its field goes in, and the lobby has the count chosen last time.
+                await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
+                await Task.Delay(300);
+                await Xdotool("key", "Return");
+                Assert.True(again.WaitForLine(l => l.Contains("[Game] lobby: 5 hands (kept from the last run)", StringComparison.Ordinal), TimeSpan.FromSeconds(60)) is not null, again.Output);
             }
         }
         finally
