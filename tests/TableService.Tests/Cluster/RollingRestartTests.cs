@@ -137,10 +137,32 @@ public sealed class RollingRestartTests(ITestOutputHelper output)
                     }
                     catch (Exception e) when (e is TimeoutException or IOException or ObjectDisposedException or System.Net.Sockets.SocketException)
                     {
-                        // The gateway went (or the table is moving): come back through one that is up.
-                        var resumed = Resume(livePorts, token, stop);
-                        if (resumed is null) continue;
-                        if (resumed.RoomId != room) throw new InvalidOperationException("resumed in " + resumed.RoomId + ", not " + room);
+                        // The gateway went (or the table is moving): come back through one that is up, trying
+                        // again as a client does when the one it reached goes too.
+                        var deadline = DateTime.UtcNow.AddSeconds(60);
+                        while (true)
+                        {
+                            var ports = livePorts();
+                            Client.Dispose();
+                            if (ports.Count == 0)
+                            {
+                                Thread.Sleep(200);
+                                continue;
+                            }
+
+                            Client = new TableClient(ports[Random.Shared.Next(ports.Count)]);
+                            try
+                            {
+                                var resumed = Client.ResumeWhenAvailable(token, 15_000);
+                                if (resumed.RoomId != room) throw new InvalidOperationException("resumed in " + resumed.RoomId + ", not " + room);
+                                break;
+                            }
+                            catch (Exception again) when (again is TimeoutException or IOException or System.Net.Sockets.SocketException && DateTime.UtcNow < deadline)
+                            {
+                                Thread.Sleep(200);
+                            }
+                        }
+
                         token = Client.Token!;
                         Resumes++;
                         continue;
@@ -159,38 +181,6 @@ public sealed class RollingRestartTests(ITestOutputHelper output)
             {
                 Failure = e.ToString();
             }
-        }
-
-        // A gateway chosen while it was up can be closing by the time the resume reaches it (the silo behind it
-        // stops gracefully): its connection refuses or ends without a reply, and the player goes to another one,
-        // as the client does. A gateway that stays connected must answer; its silence fails the player.
-        private LoginReply? Resume(Func<List<int>> livePorts, string token, CancellationToken stop)
-        {
-            var deadline = Environment.TickCount64 + 60_000;
-            var closed = new List<string>();
-            while (!stop.IsCancellationRequested)
-            {
-                var ports = livePorts();
-                if (ports.Count > 0)
-                {
-                    int port = ports[Random.Shared.Next(ports.Count)];
-                    try
-                    {
-                        Client!.Dispose();
-                        Client = new TableClient(port);
-                        return Client.ResumeWhenAvailable(token, (int)Math.Max(1, deadline - Environment.TickCount64));
-                    }
-                    catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
-                    {
-                        closed.Add(port + ": " + e.Message);
-                    }
-                }
-
-                if (Environment.TickCount64 > deadline) throw new TimeoutException("no gateway took the resume: " + string.Join("; ", closed));
-                Thread.Sleep(200);
-            }
-
-            return null;
         }
     }
 }

@@ -473,10 +473,34 @@ end
         return true;
     }
 
-    private static int IndexOf(byte* s, int ls, byte* p, int lp)
+    // A plain search. A long pattern can cost its length at every place of the subject: that work is counted
+    // and the budget looked at, as for matching.
+    private int IndexOf(byte* s, int ls, byte* p, int lp)
     {
         if (lp == 0) return 0;
-        return new ReadOnlySpan<byte>(s, ls).IndexOf(new ReadOnlySpan<byte>(p, lp));
+        if (lp > ls) return -1;
+        var subject = new ReadOnlySpan<byte>(s, ls);
+        var pattern = new ReadOnlySpan<byte>(p, lp);
+        if (lp <= 64) return subject.IndexOf(pattern);
+        long work = 0;
+        int at = 0, last = ls - lp;
+        while (at <= last)
+        {
+            int i = subject[at..(last + 1)].IndexOf(p[0]);
+            if (i < 0) return -1;
+            at += i;
+            if (subject.Slice(at + 1, lp - 1).SequenceEqual(pattern[1..])) return at;
+            work += lp;
+            if (work > 1 << 22)
+            {
+                work = 0;
+                if (env.OverBudget) throw new PatternError(env.BudgetMessage);
+            }
+
+            at++;
+        }
+
+        return -1;
     }
 
     private int PushCaptures(IntPtr l, State ms, int s, int e)
