@@ -100,6 +100,19 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 var english = await Capture(window);
                 int enTitle = GoldWidth(english, 100, 150);
                 Assert.True(zhTitle > 30 && enTitle > zhTitle * 1.5, $"the title is {zhTitle} px wide in 中文 and {enTitle} px in English");
+
+                // The blue felt and the blue tile backs: the table behind the shade turns blue at once.
+                var felt = english.Pixel(150, 650);
+                Assert.True(felt.G > felt.B, $"felt {felt} before the switch");
+                await Xdotool("mousemove", "--window", window, "770", "540", "click", "1");
+                await Xdotool("mousemove", "--window", window, "770", "460", "click", "1");
+                await Task.Delay(600);
+                var blue = await Capture(window);
+                var bluish = blue.Pixel(150, 650);
+                Assert.True(bluish.B > bluish.G, $"felt {bluish} after choosing the blue one");
+                // The top seat's hidden tiles (backs) above the panel.
+                int blueBacks = Count(blue, 430, 830, 62, 78, p => p.B > p.G + 15 && p.B > p.R + 20);
+                Assert.True(blueBacks > 300, $"{blueBacks} blue pixels in the top seat's backs");
             }
 
             // The embedded table service keeps its tables in the data folder; without them the next run starts at the
@@ -111,6 +124,8 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 var window = await FindWindow(again.Id);
                 await Task.Delay(1000);
                 var login = await Capture(window);
+                var loginFelt = login.Pixel(100, 650);
+                Assert.True(loginFelt.B > loginFelt.G, $"the login's felt {loginFelt} is not the blue one chosen last time");
                 // "Red Dragon Mahjong" spans far more of the title row than "红中麻将".
                 int title = GoldWidth(login, 130, 190);
                 Assert.True(title > 380, $"the login title is {title} px wide: not the English one (红中麻将 is about 256)");
