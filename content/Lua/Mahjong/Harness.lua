@@ -8,7 +8,6 @@ local T = require "Mahjong/Tiles"
 local H = require "Mahjong/Hints"
 local Texts = require "Mahjong/Texts"
 local Router = require "Mahjong/Router"
-local Session = require "Mahjong/Session"
 local SettingsScreen = require "Mahjong/SettingsScreen"
 
 local Harness = {
