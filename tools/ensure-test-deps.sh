@@ -3,7 +3,8 @@
 # the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card),
 # redis-server for the table-service cluster tests (they start their own on loopback), nginx for the
 # hot-update test against a standard web server, PulseAudio (server and recorder) for the sound test, and xdotool
-# for the window tests that click and resize a real window, and WebKitGTK for the embedded web view test.
+# for the window tests that click and resize a real window, WebKitGTK for the embedded web view test, and
+# lua5.4 (luac5.4) and lua-check (luacheck) for the scripts' annotation and lint tests.
 # With --client, only what the client itself needs to run (fonts, ALSA, OpenGL): the client's build runs that.
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
@@ -24,6 +25,9 @@ if [ "$(uname -s)" = Linux ] && ! ldconfig -p 2>/dev/null | grep -q 'libasound\.
 if [ "$(uname -s)" = Linux ] && ! ldconfig -p 2>/dev/null | grep -q 'libGL\.so\.1'; then need+=(libgl1 libgl1-mesa-dri); fi
 if [ $client = 0 ]; then
   command -v redis-server >/dev/null 2>&1 || need+=(redis-server)
+  # The scripts' editor annotations are parsed with luac5.4 and the game scripts linted with luacheck.
+  command -v luac5.4 >/dev/null 2>&1 || need+=(lua5.4)
+  command -v luacheck >/dev/null 2>&1 || need+=(lua-check)
   # The hot-update test serves content through Debian's nginx (started by the test on loopback).
   [ -x /usr/sbin/nginx ] || command -v nginx >/dev/null 2>&1 || need+=(nginx)
   # The game's sound test records the client through its own PulseAudio server's null sink.

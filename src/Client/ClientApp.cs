@@ -57,7 +57,12 @@ public static class ClientApp
         GameLaunch.ShotDirectory = options.ShotDirectory ?? string.Empty;
         GameLaunch.ResizeShots = options.ResizeShots;
         Tambric.PlainScripts.Directory = options.Dev ? options.LuaDir : null;
-        if (options.LuaDir is not null && options.Dev) Log.Info("[Client] scripts from {0}", options.LuaDir);
+        if (options.LuaDir is not null && options.Dev)
+        {
+            Log.Info("[Client] scripts from {0}", options.LuaDir);
+            // Saving a script there reloads it in the running client.
+            Tambric.ScriptReloader.Watch();
+        }
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
 
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.

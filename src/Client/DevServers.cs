@@ -43,7 +43,13 @@ public sealed class DevServers : IDisposable
                 var settings = quick
                     ? new TableServiceSettings { BotFillDelay = TimeSpan.FromMilliseconds(300), BotDelay = TimeSpan.FromMilliseconds(20), HandPause = TimeSpan.FromMilliseconds(1500) }
                     : new TableServiceSettings { BotFillDelay = TimeSpan.FromSeconds(2), BotDelay = TimeSpan.FromMilliseconds(500), HandPause = TimeSpan.FromSeconds(8) };
-                servers._game = new TableServer(0, new TableServiceOptions { Settings = settings, Log = verbose ? line => Debug.Log("[dev game server] " + line) : null }, new DevGameServer(0));
+                servers._game = new TableServer(0, new TableServiceOptions
+                {
+                    Settings = settings,
+                    // The tables live in the data folder, so a match outlives a client that crashed or was killed.
+                    DataDir = Path.Combine(Application.PersistentDataPath, "tables"),
+                    Log = verbose ? line => Debug.Log("[dev game server] " + line) : null,
+                }, new DevGameServer(0));
                 servers._game.Start();
                 ServerEndpoints.GameHost = "127.0.0.1";
                 ServerEndpoints.GamePort = servers._game.Port;

@@ -12,6 +12,7 @@ public static class Program
         Usage:
           ContentTool build <content-dir> --out <dir> [--signing-key <file>] [--platform <name>] [--version <version>]
           ContentTool bake-font --out <dir> --scan <dir> [--scan <dir>...] [--font <file>] [--size <px>] [--name <name>]
+          ContentTool lua-api --out <dir>
           ContentTool --help
 
         build     Turns <content-dir> into packaged content under <dir>:
@@ -29,6 +30,11 @@ public static class Program
                   character used in the files under the --scan folders plus printable ASCII, from
                   --font or else a Chinese font found on this machine (fontconfig).
 
+        lua-api   Writes the scripts' API for editors into <dir> (docs/lua-api in this repository): Lua
+                  language-server annotations (---@meta) of every exported class, value kind and built-in
+                  module, and the luacheck configuration .luacheckrc with the exported globals. Made from the
+                  framework's export tables; run it after changing what scripts can reach.
+
         Options:
           --out <dir>          output folder (required)
           --platform <name>    platform folder: Linux, Windows, MacOS, Android or iOS (default: this machine's)
@@ -38,6 +44,15 @@ public static class Program
                                clients refuse it. tools/dev-signing/ holds the development key.
           -h, --help           show this text
         """;
+
+    private static int LuaApi(string[] args)
+    {
+        int at = Array.IndexOf(args, "--out");
+        if (at < 0 || at + 1 >= args.Length) return Fail("lua-api needs --out <dir>.");
+        int n = Tambric.LuaApiWriter.Write(args[at + 1]);
+        Console.WriteLine($"lua-api: {n} files in {args[at + 1]}");
+        return 0;
+    }
 
     public static int Main(string[] args)
     {
@@ -49,6 +64,7 @@ public static class Program
         }
 
         if (args[0] == "bake-font") return BakeFont(args);
+        if (args[0] == "lua-api") return LuaApi(args);
         if (args[0] != "build") return Fail($"Unknown command '{args[0]}'.");
         string? content = null, outDir = null, platform = null, version = null, signingKey = null;
         for (int i = 1; i < args.Length; i++)

@@ -83,6 +83,7 @@ local function onLogin(reply)
   Log.Info("[Game] logged in as {0}{1}", reply.name, reply.resumed and " (resumed)" or "")
   if reply.resumed and reply.room_id and reply.room_id ~= "" then
     s.room = reply.room_id
+    s.resumedSeat = reply.seat or 0
     Router.go("resumedAtTable")
     Net.send("GetView", {})
   elseif not wasResuming or Router.state ~= "table" then
@@ -105,6 +106,16 @@ local function onError(err)
 end
 
 local function onView(v)
+  local s = Session
+  if s.resumedSeat and v.room_id == s.room then
+    Log.Info("[Game] resumed room {0} seat {1} hand {2}", v.room_id, s.resumedSeat, v.hand_number)
+    s.resumedSeat = nil
+  end
+  local dealt = tostring(v.room_id) .. "/" .. tostring(v.hand_number)
+  if dealt ~= s.handLogged and v.phase ~= "PHASE_HAND_OVER" and v.phase ~= "PHASE_MATCH_OVER" then
+    s.handLogged = dealt
+    Log.Info("[Game] hand {0} under way in room {1}", v.hand_number, v.room_id)
+  end
   Router.go("view")
   Table:view(v)
   Harness.viewed(Table, v)

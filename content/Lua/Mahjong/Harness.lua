@@ -118,7 +118,7 @@ function Harness.entered(state)
   end
 end
 
-function Harness.lobbyShown(lobby)
+function Harness.lobbyShown()
   if Harness.wanted.lobby then
     Harness.wanted.lobby = false
     Harness.taken.lobby = Harness.snapshot("lobby")

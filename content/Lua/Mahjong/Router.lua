@@ -54,6 +54,19 @@ end
 
 function Router.isOpen(name) return UIModule.Instance:IsOpen(name) end
 
+--- Live reload (development builds with --lua-dir): after a script is reloaded, every open window is built
+--- again with the new code (its object emptied, then build, layout and shown).
+function Router.onScriptReloaded()
+  for name, screen in pairs(Router.windows) do
+    if screen.go and Router.isOpen(name) then
+      Orvex.KTool.DestroySceneObjectChildren(screen.go)
+      screen:build(screen.go)
+      if screen.layout then screen:layout(Router.area()) end
+      if screen.shown then screen:shown() end
+    end
+  end
+end
+
 --- Overlays (the settings) stay open over a change of screen.
 Router.overlays = { Settings = true }
 

@@ -11,6 +11,8 @@ local Net = require "Mahjong/Net"
 ---@field resuming boolean|nil   a dropped connection being resumed with the token
 ---@field kicked boolean|nil     taken over elsewhere: no retries
 ---@field retryAt number|nil     when to try connecting again
+---@field resumedSeat integer|nil a login that resumed a seat, until its first view is logged
+---@field handLogged string|nil  "room/hand" of the last hand logged as under way
 local Session = {}
 
 --- Called with a text when a request cannot go out (no connection); set by the app.

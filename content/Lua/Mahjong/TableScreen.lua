@@ -240,7 +240,7 @@ function Table:flash(text)
   end
 end
 
-function Table:accepted(a)
+function Table:accepted()
   self.pending = nil
 end
 
@@ -620,8 +620,8 @@ function Table:render()
       local line, room = {}, note and 1 or 2
       for i, k in ipairs(keys) do
         local waits = self.hints[k]
-        local _, kinds = liveCount(waits)
-        local part = string.format("打%s→%s%s", T.name(k), waitsText(waits, 3), kinds > 3 and " 等" .. kinds .. "种" or "")
+        local _, liveKinds = liveCount(waits)
+        local part = string.format("打%s→%s%s", T.name(k), waitsText(waits, 3), liveKinds > 3 and " 等" .. liveKinds .. "种" or "")
         local candidate = #line > 0 and (table.concat(line, "   ") .. "   " .. part) or part
         if textWidth(candidate, HINT_SIZE) <= HINT_WIDTH then
           line[#line + 1] = part

@@ -62,7 +62,7 @@ end
 --- Returns the object, its label and its Button4Color (enable switch, relabelling).
 function W.button(parent, name, text, x, y, w, h, onClick, sprite, depth)
   sprite = sprite or "button"
-  local s, go = W.sprite(parent, name, sprite, x, y, w, h, depth or 10, true)
+  local _, go = W.sprite(parent, name, sprite, x, y, w, h, depth or 10, true)
   go:AddComponent(UI.UICollider)
   local b = go:AddComponent(UI.UIButton)
   b.NormalSprite = sprite

@@ -94,7 +94,8 @@ public static class ScriptExports
         typeof(Orvex.Tweening.LoopType),
         typeof(Orvex.Tweening.PathType),
 
-        // Engine
+        // Engine: the value kinds (vectors, quaternion, colour, rectangle), then the rest
+        .. LuaValueKinds.Types,
         typeof(Application),
         typeof(RuntimePlatform),
         typeof(KeyCode),
@@ -109,8 +110,6 @@ public static class ScriptExports
         typeof(TextAsset),
         typeof(Texture2D),
         typeof(Camera),
-        typeof(Color),
-        typeof(Rect),
         typeof(Input),
         typeof(WaitForEndOfFrame),
         typeof(WaitForSeconds),
@@ -135,10 +134,6 @@ public static class ScriptExports
         typeof(Animation),
         typeof(Animator),
         typeof(AnimationClip),
-        typeof(System.Numerics.Vector2),
-        typeof(System.Numerics.Vector3),
-        typeof(System.Numerics.Vector4),
-        typeof(System.Numerics.Quaternion),
         typeof(Screen),
         typeof(SleepTimeout),
         typeof(NetworkReachability),

@@ -32,6 +32,7 @@ public sealed class TableGateway : IDisposable
         server.RegisterAsyncHandler((uint)Protocol.Service.Account, (s, p) => Handle(s, p, OnAccount));
         server.RegisterAsyncHandler((uint)Protocol.Service.Lobby, (s, p) => Handle(s, p, OnLobby));
         server.RegisterAsyncHandler((uint)Protocol.Service.Table, (s, p) => Handle(s, p, OnTable));
+        server.RegisterAsyncHandler((uint)Protocol.Service.History, (s, p) => Handle(s, p, OnHistory));
         server.FallbackHandler = (s, p) => Handle(s, p, static (_, p) => Task.FromResult<Reply>(Refuse(ErrorCode.UnknownCommand, "no such command " + p.MainCmd + "/" + p.SubCmd)));
         _ = AttachLoopAsync();
     }
@@ -164,7 +165,7 @@ public sealed class TableGateway : IDisposable
                 await Leave(connection, grains).ConfigureAwait(false);
                 var info = await grains.GetGrain<IPlayerGrain>(request.Name).Login(connection.Reference!).ConfigureAwait(false);
                 (connection.Name, connection.Token) = (info.Name, info.Token);
-                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info, resumed: false));
+                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info));
             }
 
             case AccountMsg.ResumeRequest:
@@ -176,7 +177,7 @@ public sealed class TableGateway : IDisposable
                 var info = await grains.GetGrain<IPlayerGrain>(name).Resume(request.Token, connection.Reference!).ConfigureAwait(false);
                 if (info is null) return Refuse(ErrorCode.BadToken, "the session is unknown or was taken over");
                 (connection.Name, connection.Token) = (info.Name, info.Token);
-                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info, resumed: true));
+                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info));
             }
 
             default:
@@ -249,6 +250,28 @@ public sealed class TableGateway : IDisposable
         }
     }
 
+    private async Task<Reply> OnHistory(GatewayConnection connection, Packet packet)
+    {
+        const uint main = (uint)Protocol.Service.History;
+        var data = packet.Data ?? [];
+        if ((HistoryMsg)packet.SubCmd is not (HistoryMsg.ListMatches or HistoryMsg.GetMatch))
+        {
+            return Refuse(ErrorCode.UnknownCommand, "no history request " + packet.SubCmd + " (server messages are not requests)");
+        }
+
+        if (connection is not { Name: { } name, Token: { } token }) return Refuse(ErrorCode.NotLoggedIn, "log in first");
+        var player = (await Grains(connection).ConfigureAwait(false)).GetGrain<IPlayerGrain>(name);
+        if ((HistoryMsg)packet.SubCmd == HistoryMsg.ListMatches)
+        {
+            var request = ListMatches.Parser.ParseFrom(data);
+            return FromService(await player.ListMatches(token, (int)Math.Min(request.Limit, 1000u)).ConfigureAwait(false), main, (uint)HistoryMsg.MatchList);
+        }
+
+        var get = GetMatch.Parser.ParseFrom(data);
+        if (get.MatchId.Length is 0 or > 64) return Refuse(ErrorCode.NoSuchMatch, "no such match");
+        return FromService(await player.GetMatch(token, get.MatchId).ConfigureAwait(false), main, (uint)HistoryMsg.MatchRecord);
+    }
+
     // A connection that logs in again (another name, or the same) lets go of its earlier session.
     private static async Task Leave(GatewayConnection connection, IGrainFactory grains)
     {
@@ -260,8 +283,9 @@ public sealed class TableGateway : IDisposable
         connection.Name = connection.Token = null;
     }
 
-    private static LoginReply LoginReplyOf(SessionInfo info, bool resumed) =>
-        new() { Name = info.Name, Token = info.Token, Resumed = resumed && info.RoomId is not null, RoomId = info.RoomId ?? string.Empty, Seat = info.RoomId is null ? -1 : info.Seat };
+    // A login (or resume) of a player who holds a seat resumes it: the view follows the reply.
+    private static LoginReply LoginReplyOf(SessionInfo info) =>
+        new() { Name = info.Name, Token = info.Token, Resumed = info.RoomId is not null, RoomId = info.RoomId ?? string.Empty, Seat = info.RoomId is null ? -1 : info.Seat };
 
     private static bool ValidName(string name) =>
         name.Length is > 0 and <= MaxNameLength && !name.Any(char.IsControl) && name.Trim().Length == name.Length && !name.Contains('\uFFFD', StringComparison.Ordinal);

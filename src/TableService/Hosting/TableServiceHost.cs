@@ -4,6 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
+using Orleans.Storage;
 using StackExchange.Redis;
 
 namespace Mirel.TableService.Hosting;
@@ -27,6 +28,34 @@ public sealed class TableServiceHost : IAsyncDisposable
     }
 
     public TableServiceOptions Options { get; }
+
+    /// <summary>Where the grains' state is kept: "memory", "redis" or the data folder.</summary>
+    public string Storage { get; private set; } = "memory";
+
+    private FileStream? _dataLock;
+
+    // The data folder, locked for this service; null (memory) when none is set or another service holds it.
+    private string? TakeDataDir()
+    {
+        if (Options.DataDir is not { } folder) return null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            _dataLock = new FileStream(Path.Combine(folder, ".lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            Storage = folder;
+            return folder;
+        }
+        catch (IOException e)
+        {
+            Options.Log?.Invoke("table data folder " + folder + " is in use (" + e.Message + "); this service keeps its tables in memory");
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Options.Log?.Invoke("table data folder " + folder + " cannot be used (" + e.Message + "); this service keeps its tables in memory");
+            return null;
+        }
+    }
 
     // Building the host takes a while (the runtime's services); it happens on the background start.
     private IHost Build()
@@ -63,6 +92,7 @@ public sealed class TableServiceHost : IAsyncDisposable
                 if (options.SiloName.Length > 0) silo.Configure<SiloOptions>(s => s.SiloName = options.SiloName);
                 if (options.Redis is { } redis)
                 {
+                    Storage = "redis";
                     silo.UseRedisClustering(c => c.ConfigurationOptions = ConfigurationOptions.Parse(redis));
                     silo.AddRedisGrainStorage(StorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
                     // A stopped or failed silo is noticed within seconds, so its tables move soon.
@@ -77,7 +107,15 @@ public sealed class TableServiceHost : IAsyncDisposable
                 else
                 {
                     silo.UseLocalhostClustering(siloPort, 0, null, "mirel-tables", options.ClusterId);
-                    silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
+                    if (TakeDataDir() is { } folder)
+                    {
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new FileGrainStorage(folder, services.GetRequiredService<Orleans.Serialization.Serializer>(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Mirel.TableService.Storage")));
+                    }
+                    else
+                    {
+                        silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
+                    }
                 }
             });
         return builder.Build();
@@ -99,7 +137,10 @@ public sealed class TableServiceHost : IAsyncDisposable
                     var host = Build();
                     lock (_lock) _host = host;
                     await host.StartAsync().ConfigureAwait(false);
-                    _ready.TrySetResult(host.Services.GetRequiredService<IGrainFactory>());
+                    var grains = host.Services.GetRequiredService<IGrainFactory>();
+                    // Kept tables come back by themselves: the lobby's timer (bot fill of waiting rooms) runs again.
+                    if (Options.Redis is null && Storage != "memory") await grains.GetGrain<ILobbyGrain>(0).ListRooms().ConfigureAwait(false);
+                    _ready.TrySetResult(grains);
                 }
                 catch (Exception e)
                 {
@@ -154,6 +195,7 @@ public sealed class TableServiceHost : IAsyncDisposable
         IHost? host;
         lock (_lock) host = _host;
         host?.Dispose();
+        _dataLock?.Dispose();
     }
 
     internal static int FreePort()

@@ -17,6 +17,12 @@ public sealed class TableServiceOptions
 
     public TableServiceSettings Settings { get; init; } = new();
 
+    /// <summary>
+    /// Folder for the grains' state when there is no Redis (one file per grain, so the tables outlive the
+    /// process); null: in memory. A folder another running service holds falls back to memory.
+    /// </summary>
+    public string? DataDir { get; init; }
+
     /// <summary>Service log lines (warnings and above from the runtime, information from the tables); null: quiet.</summary>
     public Action<string>? Log { get; init; }
 }

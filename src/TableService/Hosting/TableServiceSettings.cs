@@ -27,6 +27,12 @@ public sealed class TableServiceSettings
     /// <summary>Longest wait of a gateway for the service (start-up, a grain call) before it answers "unavailable".</summary>
     public TimeSpan CallTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>How long the record of a finished match is kept.</summary>
+    public TimeSpan MatchRetention { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>How many of a player's newest matches its list keeps.</summary>
+    public int MatchesPerPlayer { get; set; } = 50;
+
     /// <summary>Settings for tests and the load harness: bots at once, short waits.</summary>
     public static TableServiceSettings Fast() => new()
     {

@@ -15,7 +15,7 @@ namespace Framework.Tests.Script;
 public sealed class ScriptSurfaceTests
 {
     // Class | operations ("static:" / "instance:" groups) | read only | read and write | events
-    private const string Surface = """
+    internal const string Surface = """
         AssetBundleEncryptHelper | Encrypt, Decrypt, LuaFileEncrypt, LuaFileDecrypt |  |  | 
         CrashReportSdk | InitCrashReportSdk |  |  | 
         Button4Color | AddEvent, ClearAllEvent, SetActive, AddEventNotClick, SetLocalPosition, SetEnable, SetButtonLable, SetButtonSprite, SetFlagStatus, OnPress |  | bEnable, bPress | 
@@ -82,7 +82,7 @@ public sealed class ScriptSurfaceTests
         .. typeof(LuaModule).Assembly.GetTypes().Where(t => t.IsPublic || t.IsNestedPublic),
     ];
 
-    private static Type? Find(string name)
+    internal static Type? Find(string name)
     {
         var parts = name.Split('.');
         var outer = Candidates.FirstOrDefault(t => t.Name == parts[0] && !t.IsNested);
@@ -90,7 +90,7 @@ public sealed class ScriptSurfaceTests
         return outer;
     }
 
-    private static IEnumerable<string> Names(string cell) =>
+    internal static IEnumerable<string> Names(string cell) =>
         cell.Split([',', ';'], StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Select(n => n.Replace("static:", "", StringComparison.Ordinal).Replace("instance:", "", StringComparison.Ordinal).Trim())
             .Where(n => n.Length > 0);
@@ -110,7 +110,7 @@ public sealed class ScriptSurfaceTests
     }
 
     /// <summary>The operations of a cell with the group each is listed in (null when the table names no group).</summary>
-    private static IEnumerable<(string Name, bool? IsStatic)> Operations(string cell)
+    internal static IEnumerable<(string Name, bool? IsStatic)> Operations(string cell)
     {
         bool? group = null;
         foreach (var part in cell.Split([',', ';'], StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
@@ -233,7 +233,7 @@ public sealed class ScriptSurfaceTests
     }
 
     // The other exported kinds by their class path, each with members a script uses (checked bound and reachable).
-    private const string Kinds = """
+    internal const string Kinds = """
         Engine.Application | static: Quit | IsDevelopmentBuild, Platform, PersistentDataPath |  | 
         Engine.SceneObject | instance: AddComponent, GetComponent, GetComponentInChildren, SetActive | Transform, ActiveSelf |  | 
         Engine.Transform | instance: SetParent, GetChild | ChildCount, Parent | LocalPosition, LocalRotation, LocalScale, Position, LocalEulerAngles | 

@@ -12,6 +12,9 @@ internal sealed class TableClient(int port) : IDisposable
 
     public TableView? LastView { get; private set; }
 
+    /// <summary>Every view received, in order.</summary>
+    public List<TableView> Views { get; } = [];
+
     public List<ErrorReply> Errors { get; } = [];
 
     public void Send(Service main, uint sub, IMessage message) => Frames.Send((uint)main, sub, message);
@@ -164,6 +167,7 @@ internal sealed class TableClient(int port) : IDisposable
         if (frame.Main == (uint)Service.Table && frame.Sub == (uint)TableMsg.View)
         {
             LastView = TableView.Parser.ParseFrom(frame.Data);
+            Views.Add(LastView);
             _views.Enqueue(LastView);
         }
     }

@@ -22,7 +22,7 @@ internal static class LuaValues
         Rect,
     }
 
-    public static readonly Type[] Types = [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect)];
+    public static Type[] Types => LuaValueKinds.Types;
 
     /// <summary>The field names, in the order of <see cref="KeraLuaEnv.ValueKeys"/>.</summary>
     public static readonly string[] Keys = ["x", "y", "z", "w", "r", "g", "b", "a", "width", "height"];

@@ -68,6 +68,37 @@ internal sealed class Overload
 
     public bool IsInstance { get; }
 
+    /// <summary>The method or constructor called (null for a struct's default constructor).</summary>
+    public MethodBase? Method => _method;
+
+    /// <summary>The parameters as a script passes them: name, type, whether it may be left out, and whether it is an out parameter's place.</summary>
+    public IEnumerable<(string Name, Type Type, bool Optional, bool OutSlot)> LuaParameters()
+    {
+        if (_method is null) yield break;
+        foreach (var p in _method.GetParameters())
+        {
+            if (p.ParameterType == typeof(ILuaEnv) || (p.IsOut && !UsesOutSlots)) continue;
+            if (p.IsDefined(typeof(ParamArrayAttribute))) continue;
+            yield return (p.Name ?? "arg", p.IsOut ? typeof(object) : Strip(p.ParameterType), p.IsOptional || p.HasDefaultValue, p.IsOut);
+        }
+    }
+
+    /// <summary>The element type of a trailing params array, or null.</summary>
+    public Type? ParamsElement => _hasParams ? _paramsElem : null;
+
+    /// <summary>What the call gives back in order: the result (unless void), then every ref or out parameter.</summary>
+    public IEnumerable<(string Name, Type Type)> LuaResults()
+    {
+        if (_method is MethodInfo { ReturnType: var rt } && rt != typeof(void)) yield return ("result", rt);
+        if (_method is ConstructorInfo) yield return ("result", _owner);
+        if (_method is null) yield return ("result", _owner);
+        if (_method is null) yield break;
+        foreach (var p in _method.GetParameters())
+        {
+            if (p.ParameterType.IsByRef) yield return (p.Name ?? "arg", Strip(p.ParameterType));
+        }
+    }
+
     /// <summary>The form whose out parameters take a place in the call (tried after the forms that leave them out).</summary>
     public bool UsesOutSlots { get; }
 

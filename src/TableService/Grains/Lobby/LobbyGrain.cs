@@ -128,7 +128,7 @@ public sealed class LobbyGrain(
             await state.WriteStateAsync();
             foreach (var player in room.Players)
             {
-                if (player is not null) GrainFactory.GetGrain<IPlayerGrain>(player).MatchOver(room.Id).Ignore();
+                if (player is not null) GrainFactory.GetGrain<IPlayerGrain>(player).MatchOver(room.Id, null).Ignore();
             }
         }
     }

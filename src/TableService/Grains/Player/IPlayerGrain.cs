@@ -32,9 +32,18 @@ public interface IPlayerGrain : IGrainWithStringKey
 
     Task<ServiceReply> GetView(string token);
 
-    /// <summary>The match at <paramref name="roomId"/> is over (or its table could not start): the seat there is let go.</summary>
+    /// <summary>
+    /// The match at <paramref name="roomId"/> is over (or its table could not start): the seat there is let
+    /// go, and a recorded match (its encoded MatchSummary given) joins the player's list.
+    /// </summary>
     [OneWay]
-    Task MatchOver(string roomId);
+    Task MatchOver(string roomId, byte[]? summary);
+
+    /// <summary>Encoded MatchList of the player's kept matches, newest first (0: all).</summary>
+    Task<ServiceReply> ListMatches(string token, int limit);
+
+    /// <summary>Encoded MatchRecord of one of the player's own matches.</summary>
+    Task<ServiceReply> GetMatch(string token, string matchId);
 
     /// <summary>Forwards a message to the player's connection, if it has one.</summary>
     [OneWay]

@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using System.Security.Cryptography;
 using Mirel.TableService.Protocol;
 using Orleans.Runtime;
@@ -6,7 +7,8 @@ namespace Mirel.TableService.Grains;
 
 /// <summary>One player's session; see <see cref="IPlayerGrain"/>.</summary>
 public sealed class PlayerGrain(
-    [PersistentState("player", TableServiceHost.StorageName)] IPersistentState<PlayerState> state) : Grain, IPlayerGrain
+    [PersistentState("player", TableServiceHost.StorageName)] IPersistentState<PlayerState> state,
+    TableServiceSettings settings) : Grain, IPlayerGrain
 {
     private IClientConnection? _connection;
 
@@ -86,9 +88,62 @@ public sealed class PlayerGrain(
         return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).View(state.State.Seat);
     }
 
-    public async Task MatchOver(string roomId)
+    public async Task MatchOver(string roomId, byte[]? summary)
     {
-        if (state.State.RoomId == roomId) await SetSeat(null, -1);
+        bool changed = false;
+        if (summary is not null && !state.State.Matches.Exists(m => m.Id == roomId))
+        {
+            var ended = Protocol.MatchSummary.Parser.ParseFrom(summary).EndedAtMs;
+            state.State.Matches.Add(new MatchEntry { Id = roomId, EndedAtMs = ended, Summary = summary });
+            Prune();
+            changed = true;
+        }
+
+        if (state.State.RoomId == roomId)
+        {
+            state.State.RoomId = null;
+            state.State.Seat = 0;
+            changed = true;
+        }
+
+        if (changed) await state.WriteStateAsync();
+    }
+
+    public async Task<ServiceReply> ListMatches(string token, int limit)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (Prune()) await state.WriteStateAsync();
+        var list = new Protocol.MatchList();
+        var kept = state.State.Matches;
+        int count = limit <= 0 ? kept.Count : Math.Min(limit, kept.Count);
+        for (int i = kept.Count - 1; i >= kept.Count - count; i--) list.Matches.Add(Protocol.MatchSummary.Parser.ParseFrom(kept[i].Summary));
+        return ServiceReply.Done(list.ToByteArray());
+    }
+
+    public async Task<ServiceReply> GetMatch(string token, string matchId)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (Prune()) await state.WriteStateAsync();
+        var entry = state.State.Matches.Find(m => m.Id == matchId);
+        // Only the player's own matches: another's record is "no such match", as a missing one is.
+        if (entry is null) return ServiceReply.Refused(ErrorCode.NoSuchMatch, "no kept match " + matchId + " of yours");
+        var bytes = await GrainFactory.GetGrain<IMatchRecordGrain>(matchId).Get();
+        if (bytes is null) return ServiceReply.Refused(ErrorCode.NoSuchMatch, "the record of " + matchId + " is no longer kept");
+        var record = Protocol.MatchRecord.Parser.ParseFrom(bytes);
+        record.Summary.YourSeat = Protocol.MatchSummary.Parser.ParseFrom(entry.Summary).YourSeat;
+        return ServiceReply.Done(record.ToByteArray());
+    }
+
+    // Drops matches past the retention time (their records go too) and the oldest beyond the list's size.
+    private bool Prune()
+    {
+        var kept = state.State.Matches;
+        long oldest = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - (long)settings.MatchRetention.TotalMilliseconds;
+        int before = kept.Count;
+        foreach (var gone in kept.Where(m => m.EndedAtMs < oldest)) GrainFactory.GetGrain<IMatchRecordGrain>(gone.Id).Expire().Ignore();
+        kept.RemoveAll(m => m.EndedAtMs < oldest);
+        if (kept.Count > settings.MatchesPerPlayer) kept.RemoveRange(0, kept.Count - settings.MatchesPerPlayer);
+        return kept.Count != before;
     }
 
     // The one "already seated" check: a player holds at most one seat, and only the lobby's answer gives one.

@@ -8,4 +8,16 @@ public sealed class PlayerState
     [Id(1)] public string? RoomId { get; set; }
     /// <summary>The seat at <see cref="RoomId"/>; meaningless without a room. (No initializer: a stored 0 is left out and must read back as 0.)</summary>
     [Id(2)] public int Seat { get; set; }
+
+    /// <summary>The player's recorded matches, newest last.</summary>
+    [Id(3)] public List<MatchEntry> Matches { get; set; } = [];
+}
+
+/// <summary>One finished match in a player's list: its id, when it ended, its encoded MatchSummary (with the player's seat).</summary>
+[GenerateSerializer]
+public sealed class MatchEntry
+{
+    [Id(0)] public string Id { get; set; } = string.Empty;
+    [Id(1)] public long EndedAtMs { get; set; }
+    [Id(2)] public byte[] Summary { get; set; } = [];
 }

@@ -50,6 +50,7 @@ public sealed class TableGrain(
         S.Players = [.. setup.Players];
         S.Seed = setup.Seed;
         S.Hands = setup.Hands;
+        S.StartedAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         _table = MahjongTable.Create(new TableOptions(setup.Hands), setup.Seed);
         _table.DrainEvents();
         S.Version = 1;
@@ -138,16 +139,14 @@ public sealed class TableGrain(
                 long now = Environment.TickCount64;
                 if (_table.Phase == TablePhase.MatchOver)
                 {
-                    S.Finished = true;
                     log.LogInformation("table {Room} match over: scores {Scores}", S.RoomId, string.Join(",", _table.Scores));
+                    // Recorded and told before the table counts as finished: a silo lost in between records
+                    // again on the next activation (both steps take a repeat as a no-op).
+                    await Record();
+                    S.Finished = true;
                     await Save();
                     PushViews();
                     GrainFactory.GetGrain<ILobbyGrain>(0).Finished(S.RoomId!).Ignore();
-                    foreach (var name in S.Players)
-                    {
-                        if (name is not null) GrainFactory.GetGrain<IPlayerGrain>(name).MatchOver(S.RoomId!).Ignore();
-                    }
-
                     _timer?.Dispose();
                     _timer = null;
                     return;
@@ -242,6 +241,30 @@ public sealed class TableGrain(
         {
             if (S.Players[seat] is not { } name) continue; // the player grain drops it when nobody is connected
             GrainFactory.GetGrain<IPlayerGrain>(name).Push((uint)Protocol.Service.Table, (uint)TableMsg.View, ViewOf(seat).ToByteArray()).Ignore();
+        }
+    }
+
+    // The match's record is stored before its players hear of it, so a listed match can always be fetched.
+    private async Task Record()
+    {
+        long ended = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        byte[]? record = null;
+        try
+        {
+            record = MatchRecorder.Build(S, _table!, ended).ToByteArray();
+            await GrainFactory.GetGrain<IMatchRecordGrain>(S.RoomId!).Store(record, ended);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.LogError(e, "table {Room}: the match record was not stored", S.RoomId);
+            record = null;
+        }
+
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (S.Players[seat] is not { } name) continue;
+            var summary = record is null ? null : MatchRecorder.Summary(S, _table!.Scores, ended, seat).ToByteArray();
+            GrainFactory.GetGrain<IPlayerGrain>(name).MatchOver(S.RoomId!, summary).Ignore();
         }
     }
 

@@ -22,4 +22,7 @@ public sealed class TableGrainState
     [Id(6)] public LastActionRecord? Last { get; set; }
 
     [Id(7)] public bool Finished { get; set; }
+
+    /// <summary>When the table started (unix milliseconds), for its match record.</summary>
+    [Id(8)] public long StartedAtMs { get; set; }
 }

@@ -120,7 +120,7 @@ internal static class TableViews
         return view;
     }
 
-    private static ProtoHandResult Result(Mirel.Rules.HandResult result)
+    internal static ProtoHandResult Result(Mirel.Rules.HandResult result)
     {
         var proto = new ProtoHandResult
         {
