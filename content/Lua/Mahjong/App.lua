@@ -146,9 +146,15 @@ local function listen()
     Table:reset()
     Log.Info("[Game] table started: room {0}, seat {1}, seed {2}", t.room.room_id, t.seat or 0, t.seed or 0)
     Router.go("tableStarted")
+    -- Back at a match left earlier: its views come again once asked for.
+    if Session.rejoining then
+      Session.rejoining = nil
+      Net.send("GetView", {})
+    end
   end
   Net.handlers.TableView = onView
   Net.handlers.ActionAccepted = function(a) Table:accepted(a) end
+  Net.handlers.TableLeft = function(l) Table:left(l.room_id) end
 end
 
 ---------------------------------------------------------------- wiring
@@ -168,6 +174,16 @@ local function wire()
   SettingsScreen.onShown = Harness.settingsShown
   Table.onSettings = SettingsScreen.open
   Table.onBackToLobby = function() Router.go("backToLobby") end
+  Table.onLeave = function(room)
+    Session.leftRoom = room
+    Log.Info("[Game] left room {0}; a bot plays the seat", room)
+    Router.go("leftTable")
+  end
+  LobbyScreen.onRejoin = function(room)
+    Session.rejoining = true
+    Session.leftRoom = nil
+    Session.request("RejoinTable", { room_id = room })
+  end
 end
 
 function App.update()

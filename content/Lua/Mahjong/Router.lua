@@ -23,7 +23,7 @@ Router.FLOW = {
   update = { window = "Update", on = { updated = { to = "login", after = 0.6 }, skip = "login" } },
   login = { window = "Login", on = { loggedIn = "lobby" } },
   lobby = { window = "Lobby", on = { loggedIn = "lobby" } },
-  table = { window = "Table", on = { tableStarted = "table", backToLobby = "lobby", matchDone = { to = "lobby", after = 0.5 }, loggedIn = "lobby" } },
+  table = { window = "Table", on = { tableStarted = "table", backToLobby = "lobby", leftTable = "lobby", matchDone = { to = "lobby", after = 0.5 }, loggedIn = "lobby" } },
   ["*"] = { kicked = "login", tableStarted = "table", view = "table", resumedAtTable = "table", loggedIn = "lobby" },
 }
 

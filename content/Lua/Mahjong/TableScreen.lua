@@ -72,6 +72,7 @@ local now = function() return Engine.Time.RealtimeSinceStartup end
 --- Named callbacks, set by the app.
 Table.onSettings = nil     -- the settings button
 Table.onBackToLobby = nil  -- 返回大厅 at the match's end
+Table.onLeave = nil        -- the player confirmed leaving the match under way
 local KIND_TEXT = {
   ACTION_KIND_WIN = "胡", ACTION_KIND_PONG = "碰", ACTION_KIND_KONG = "杠", ACTION_KIND_PASS = "过",
   ACTION_KIND_CONCEALED_KONG = "暗杠", ACTION_KIND_ADDED_KONG = "加杠",
@@ -167,6 +168,19 @@ function Table:build(go)
   W.button(go, "Settings", "设置", 0, 0, 110, 50, function() if self.onSettings then self.onSettings() end end, "button_blue")
   self.settingsButton = go.Transform:Find("Settings").SceneObject
 
+  -- How the server plays our seat (托管, auto-pass, auto-win), and leaving the match; top left.
+  self.modeNode = W.node(go, "Modes", 0, 0)
+  self.modeButtons = {}
+  local modes = { { "autoPlay", "托管" }, { "autoPass", "自动过" }, { "autoWin", "自动胡" } }
+  for i, m in ipairs(modes) do
+    local b = { key = m[1], caption = m[2] }
+    b.go, b.label = W.button(self.modeNode, "Mode" .. i, m[2], (i - 1) * 118, 0, 110, 46, function() self:toggleMode(b.key) end, "button_blue")
+    self.modeButtons[i] = b
+  end
+  W.button(self.modeNode, "Leave", "离开", 3 * 118, 0, 110, 46, function() self:askLeave() end, "button_blue")
+  self.notice = W.label(go, "Notice", "", 28, 0, 100, 700, 36, C.gold, 22)
+  self:buildLeaveConfirm(go)
+
   self.result = HandEnd.build(go, { onNext = function() self:closeResult() end, onBack = function() self:backToLobby() end })
 end
 
@@ -201,6 +215,7 @@ function Table:layout(w, h)
   s[2].meldAt = { -240, hh - 80, -1 }
   for r = 1, 3 do W.move(s[r].meldNode, s[r].meldAt[1], s[r].meldAt[2]) end
   W.move(self.settingsButton, hw - 70, hh - 35)
+  W.move(self.modeNode, -hw + 70, hh - 30)
   self:placeHand()
   if self.v then self:render() end
 end
@@ -268,6 +283,9 @@ function Table:view(v)
   -- out of time).
   if not canDiscard then self.readyWaits = H.waits(v, tiles) end
   if self.drag and not canDiscard then self:dragCancel() end
+  if v.last and v.last.action and v.last.by_bot and v.last.seat == (v.your_seat or 0) then
+    Orvex.Log.Info("[Game] our seat played by the server: {0} {1}", v.last.action.kind, T.name(v.last.action.tile or 0))
+  end
   if v.last and v.last.action then
     local k = v.last.action.kind
     if VOICE[k] then Sound.voice(VOICE[k]) elseif k == "ACTION_KIND_DISCARD" then Sound.click() end
@@ -330,6 +348,67 @@ function Table:claim(action)
     return
   end
   self:act(action)
+end
+
+---------------------------------------------------------------- seat modes and leaving
+
+function Table:mode()
+  local m = self.v and self.v.your_mode or {}
+  return { autoPlay = m.auto_play == true, autoPass = m.auto_pass == true, autoWin = m.auto_win == true }
+end
+
+--- Switches one of the seat's modes; the server answers with a view that shows it.
+function Table:toggleMode(key)
+  if self.v == nil then return end
+  local m = self:mode()
+  m[key] = not m[key]
+  Orvex.Log.Info("[Game] seat mode: {0} {1}", key, m[key] and "on" or "off")
+  Net.send("SetSeatMode", { mode = { auto_play = m.autoPlay, auto_pass = m.autoPass, auto_win = m.autoWin } })
+end
+
+function Table:renderModes(v)
+  local m = self:mode()
+  for _, b in ipairs(self.modeButtons) do
+    local on = m[b.key]
+    local text = on and ((b.key == "autoPlay") and "取消托管" or (b.caption .. "·开")) or b.caption
+    if b.label.Text ~= text then W.setText(b.go, text) end
+  end
+  -- The notice stays while the timer's auto-play lasts.
+  local notice = (v.timed_out and m.autoPlay) and "已超时，进入托管" or (m.autoPlay and "托管中：点“取消托管”或出牌即可接手" or "")
+  if self.notice.Text ~= notice then
+    self.notice.Text = notice
+    if notice ~= "" then Orvex.Log.Info("[Game] notice: {0}", notice) end
+  end
+end
+
+function Table:buildLeaveConfirm(go)
+  local c = {}
+  c.go = W.node(go, "LeaveConfirm", 0, 0)
+  W.sprite(c.go, "Shade", "white", 0, 0, 4000, 4000, 40).Color = Engine.Color(0, 0, 0, 0.5)
+  W.sprite(c.go, "Panel", "panel", 0, 0, 560, 260, 41, true)
+  W.label(c.go, "Title", "离开对局？", 34, 0, 70, 500, 44, C.gold, 45)
+  W.label(c.go, "Text", "机器人会替你打完；对局结束前可从大厅回来", 22, 0, 20, 520, 30, C.white, 45)
+  W.button(c.go, "Yes", "离开", -120, -60, 200, 60, function() self:leave() end, nil, 46)
+  W.button(c.go, "No", "继续打", 120, -60, 200, 60, function() c.go:SetActive(false) end, "button_blue", 46)
+  c.go:SetActive(false)
+  self.leaveConfirm = c
+end
+
+function Table:askLeave()
+  if self.v == nil or self.v.phase == "PHASE_MATCH_OVER" then return end
+  self.leaveConfirm.go:SetActive(true)
+  Orvex.Log.Info("[Game] leave asked: confirm")
+end
+
+function Table:leave()
+  self.leaveConfirm.go:SetActive(false)
+  Orvex.Log.Info("[Game] leaving the match")
+  Net.send("LeaveTable", {})
+end
+
+--- The server let us go: the seat is the bot's now.
+function Table:left(room)
+  if self.onLeave then self.onLeave(room) end
 end
 
 ---------------------------------------------------------------- dragging a tile
@@ -476,7 +555,8 @@ function Table:render()
     local r = rel(self, sv.seat or 0)
     local s = self.seats[r]
     local name = r == 0 and "你" or (sv.player or "")
-    s.name.Text = string.format("%s  %d 分%s", name, sv.score or 0, (sv.connected == false and not sv.bot) and " (离线)" or "")
+    local state = sv.left and " (已离开)" or sv.auto_play and " (托管)" or (sv.connected == false and not sv.bot) and " (离线)" or ""
+    s.name.Text = string.format("%s  %d 分%s", name, sv.score or 0, state)
     s.dealer.SceneObject:SetActive((v.dealer or 0) == sv.seat)
     s.wind.Text = WINDS[((sv.seat or 0) - (v.dealer or 0)) % 4 + 1]
     -- Wind and dealer sit just left of the name's text.
@@ -640,6 +720,7 @@ function Table:render()
   else
     self.hintNode:SetActive(false)
   end
+  self:renderModes(v)
   local over = v.phase == "PHASE_HAND_OVER" or v.phase == "PHASE_MATCH_OVER"
   local ready = (not self.canDiscard) and self.readyWaits ~= nil and not over
   self.readyGo:SetActive(ready)
@@ -702,6 +783,7 @@ end
 
 function Table:reset()
   self.v = nil
+  if self.leaveConfirm then self.leaveConfirm.go:SetActive(false) end
   self.readyWaits = nil
   self.selected = nil
   Harness.tableReset()
