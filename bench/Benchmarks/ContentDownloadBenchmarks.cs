@@ -11,7 +11,9 @@ namespace Benchmarks;
 /// <summary>
 /// A whole content update run (<see cref="DownLoadFile.Down"/>) of 200 changed files of 100 KB from the dev
 /// content server on loopback, with the headless host paced at the game's 30 frames a second (the
-/// half-second wait before the end report included). Each iteration starts from a fresh version check.
+/// half-second wait before the end report included). Each iteration starts from a fresh version check. The
+/// files go through the staging folder (verified there, then moved into place with the record). The peer is a
+/// plain sequential download of the same files with one HttpClient into a folder, no checks, same server.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -27,6 +29,8 @@ public class ContentDownloadBenchmarks
     private byte[] _installedRecord = null!;
     private bool _ok;
     private int _results;
+    private HttpClient _plain = null!;
+    private List<string> _names = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -54,11 +58,13 @@ public class ContentDownloadBenchmarks
         _installedRecord = File.ReadAllBytes(Path.Combine(persistent, KResourceModule.ResConfig));
         _server = new DevContentServer(_served);
         _server.Start();
+        _plain = new HttpClient();
+        _names = server.resFiles.Select(e => e.fileName).ToList();
         DownLoadFile.Instance.OnComplete = (ok, _) => { _ok = ok; _results++; };
         CheckVersion.Instance.OnComplete = (ok, _) => { _ok = ok; _results++; };
     }
 
-    [IterationSetup]
+    [IterationSetup(Target = nameof(Down))]
     public void Check()
     {
         var record = Path.Combine(Application.PersistentDataPath, KResourceModule.ResConfig);
@@ -78,6 +84,7 @@ public class ContentDownloadBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        _plain.Dispose();
         _server.Dispose();
         _host.Dispose();
     }
@@ -90,6 +97,23 @@ public class ContentDownloadBenchmarks
         Pump(() => _results > before, paced: true);
         if (!_ok) throw new InvalidOperationException("The download run failed.");
         return _results;
+    }
+
+    [Benchmark(Baseline = true, Description = "plain sequential HttpClient GET of the same files to disk")]
+    public async Task<long> PlainSequential()
+    {
+        long bytes = 0;
+        var dir = Path.Combine(_host.Root, "plain");
+        foreach (var name in _names)
+        {
+            var body = await _plain.GetByteArrayAsync(new Uri(_server.BaseUrl + name)).ConfigureAwait(false);
+            var path = Path.Combine(dir, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            await File.WriteAllBytesAsync(path, body).ConfigureAwait(false);
+            bytes += body.Length;
+        }
+
+        return bytes;
     }
 
     private void Pump(Func<bool> done, bool paced)

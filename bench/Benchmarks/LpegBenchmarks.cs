@@ -7,7 +7,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// One megabyte of CSV text (id, name, score, ratio per line), two jobs, three ways each:
-/// "lpeg" from Lua, a .NET Regex, and a hand-written C# matcher of the same grammar.
+/// "lpeg" from Lua, a .NET Regex (for the numbers also with EnumerateMatches, which makes no Match object per
+/// hit), and a hand-written C# matcher of the same grammar.
 /// Numbers: every run of digits, collected in order (a Lua table of strings; a list of strings).
 /// Csv: check that the whole text is lines of comma-separated fields (no values made).
 /// ns per byte = Mean / 1,048,576. The Lua rows allocate their values on the Lua heap, which the memory
@@ -70,7 +71,7 @@ public partial class LpegBenchmarks
         _lpegScan = (LuaFunction)fns[2]!;
 
         int n1 = LpegNumbers(), n2 = RegexNumbers(), n3 = HandNumbers();
-        if (n1 != n2 || n2 != n3) throw new InvalidOperationException($"numbers differ: {n1} {n2} {n3}");
+        if (n1 != n2 || n2 != n3 || RegexEnumerateNumbers() != n1) throw new InvalidOperationException($"numbers differ: {n1} {n2} {n3}");
         int c1 = LpegCsv(), c2 = RegexCsv(), c3 = HandCsv();
         if (c1 != c2 || c2 != c3) throw new InvalidOperationException($"csv differ: {c1} {c2} {c3}");
     }
@@ -84,11 +85,20 @@ public partial class LpegBenchmarks
     [Benchmark(Description = "numbers: lpeg (R'09'^1 + 1)^0, the scan without captures")]
     public int LpegScan() => (int)(long)_lpegScan.Call()[0]!;
 
-    [Benchmark(Description = "numbers: Regex [0-9]+ into a list")]
+    [Benchmark(Description = "numbers: Regex [0-9]+ Matches into a list")]
     public int RegexNumbers()
     {
         var list = new List<string>();
         foreach (Match m in Digits().Matches(_text)) list.Add(m.Value);
+        return list.Count;
+    }
+
+    [Benchmark(Description = "numbers: Regex [0-9]+ EnumerateMatches into a list")]
+    public int RegexEnumerateNumbers()
+    {
+        var list = new List<string>();
+        var text = _text.AsSpan();
+        foreach (var m in Digits().EnumerateMatches(text)) list.Add(text.Slice(m.Index, m.Length).ToString());
         return list.Count;
     }
 

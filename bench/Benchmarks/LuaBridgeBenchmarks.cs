@@ -6,7 +6,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// Calls across the script bridge, 10^6 per operation (figures are per call): Lua → a static framework
-/// method and framework → a Lua function, through the export mechanism, beside NLua's reflective bridge.
+/// method and framework → a Lua function, through the export mechanism, beside NLua's reflective bridge. The
+/// fair NLua peer keeps the method in a local, as ours does; the other looks it up through the imported type
+/// on every call, as a script written without care would.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -20,18 +22,19 @@ public class LuaBridgeBenchmarks
     private LuaFunction _increment = null!;
     private NLua.Lua _nlua = null!;
     private NLua.LuaFunction _nluaLuaToFramework = null!;
+    private NLua.LuaFunction _nluaLuaToFrameworkLocal = null!;
     private NLua.LuaFunction _nluaIncrement = null!;
 
-    /// <summary>With the shipped instruction limit (its count hook on) or without it: the hook's cost.</summary>
+    /// <summary>With the shipped call budget (the watchdog on) or without it (no budget): what the budget costs.</summary>
     [Params(true, false)]
-    public bool InstructionLimit { get; set; }
+    public bool CallBudget { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         var target = new SceneObject("bench");
-        _env = new KeraLuaEnv(InstructionLimit ? LuaLimits.Default : LuaLimits.Default with { InstructionLimit = 0 });
+        _env = new KeraLuaEnv(CallBudget ? LuaLimits.Default : LuaLimits.Default with { CallBudgetMs = 0 });
         ScriptExports.ExportAll(_env);
         _env.SetGlobal("target", target);
         _luaToFramework = (LuaFunction)_env.DoString("""
@@ -58,8 +61,17 @@ public class LuaBridgeBenchmarks
               return hits
             end
             """)[0];
+        _nluaLuaToFrameworkLocal = (NLua.LuaFunction)_nlua.DoString("""
+            local IsNull = luanet.import_type('Tambric.EngineObjectExtensionForLua').IsNull
+            local target = target
+            return function(n)
+              local hits = 0
+              for i = 1, n do if not IsNull(target) then hits = hits + 1 end end
+              return hits
+            end
+            """)[0];
         _nluaIncrement = (NLua.LuaFunction)_nlua.DoString("return function(x) return x + 1 end")[0];
-        if (LuaToFramework() != N || NLuaLuaToFramework() != N) throw new InvalidOperationException("the Lua loops did not run");
+        if (LuaToFramework() != N || NLuaLuaToFramework() != N || NLuaLuaToFrameworkLocal() != N) throw new InvalidOperationException("the Lua loops did not run");
         if (FrameworkToLua() != N || NLuaFrameworkToLua() != N) throw new InvalidOperationException("the calls did not run");
     }
 
@@ -74,8 +86,11 @@ public class LuaBridgeBenchmarks
     [Benchmark(Baseline = true, OperationsPerInvoke = N, Description = "Lua → framework static (export table)")]
     public long LuaToFramework() => _luaToFramework.Invoke<int, long>(N);
 
-    [Benchmark(OperationsPerInvoke = N, Description = "Lua → framework static (NLua reflection)")]
+    [Benchmark(OperationsPerInvoke = N, Description = "Lua → framework static (NLua, looked up on the type each call)")]
     public long NLuaLuaToFramework() => Convert.ToInt64(_nluaLuaToFramework.Call(N)[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    [Benchmark(OperationsPerInvoke = N, Description = "Lua → framework static (NLua, the method in a local)")]
+    public long NLuaLuaToFrameworkLocal() => Convert.ToInt64(_nluaLuaToFrameworkLocal.Call(N)[0], System.Globalization.CultureInfo.InvariantCulture);
 
     [Benchmark(OperationsPerInvoke = N, Description = "framework → Lua function (cached LuaFunction, typed)")]
     public int FrameworkToLua()

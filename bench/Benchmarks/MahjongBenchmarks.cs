@@ -5,7 +5,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// Win check and ready-hand analysis on 14-tile hands (three suits), with the fast rejection and with the
-/// plain search alone (<see cref="FastRejection"/> false) in the same run.
+/// plain search alone (<see cref="FastRejection"/> false) in the same run. The rejection's table pass runs
+/// for hands with jokers; without jokers both settings run the search alone.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -37,6 +38,8 @@ public class MahjongBenchmarks
         // Warm the pools and the tables.
         _logic.IsTingCard(0, s_typical, s_repertory, [], out _);
         _logic.IsCanHP(0, s_winning, []);
+        if (_logic.IsCanHP(Joker, s_winning, []) == 0 || _logic.IsCanHP(Joker, s_notWinning, []) != 0 || _logic.IsCanHP(0, s_notWinning, []) != 0)
+            throw new InvalidOperationException("the hands are not what their names say");
     }
 
     [Benchmark(Description = "IsCanHP winning hand")]
@@ -44,6 +47,12 @@ public class MahjongBenchmarks
 
     [Benchmark(Description = "IsCanHP non-winning hand")]
     public int IsCanHPNotWinning() => _logic.IsCanHP(0, s_notWinning, []);
+
+    [Benchmark(Description = "IsCanHP winning hand, 5p the joker (two)")]
+    public int IsCanHPWinningJoker() => _logic.IsCanHP(Joker, s_winning, []);
+
+    [Benchmark(Description = "IsCanHP non-winning hand, 5p the joker (one)")]
+    public int IsCanHPNotWinningJoker() => _logic.IsCanHP(Joker, s_notWinning, []);
 
     [Benchmark(Description = "IsTingCard, no joker")]
     public bool IsTingCard()

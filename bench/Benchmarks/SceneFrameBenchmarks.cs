@@ -35,7 +35,8 @@ public class SceneFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new BenchHost();
+        // The packaged content: the demo table's dice are a packaged model.
+        _host = new BenchHost(packagedContent: true);
         if (Mode == "window")
         {
             if (!RaylibWindow.HasDisplay()) throw new InvalidOperationException("no display: run under xvfb-run to measure the window backend");
@@ -53,6 +54,7 @@ public class SceneFrameBenchmarks
         scene.TableOnly = true;
         if (Widgets) WidgetUIBenchmarks.BuildWindow();
         _host.Host.Step(5);
+        if (SceneObject.Find("Dice0") is null) throw new InvalidOperationException("the dice did not load from the packaged content " + _host.Streaming);
         var list = _host.Host.DrawList;
         Console.WriteLine($"// {Mode}, widgets {Widgets}: {list.PassCount} camera passes, {list.MeshDrawCount} mesh draws in {list.MeshBatchCount} batches"
             + $" (window drew {_window?.LastFrameMeshBatches.ToString() ?? "-"}), {list.Count} commands, {list.QuadCount} UI quads,"

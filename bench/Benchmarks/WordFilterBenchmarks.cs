@@ -5,12 +5,17 @@ namespace Benchmarks;
 
 /// <summary>
 /// The sensitive-word filter with a 10,000-word list on 50-character chat lines and on a 1 MB text, against
-/// a naive scan that looks up every word of the list with IndexOf.
+/// a naive scan that looks up every word of the list with IndexOf and against a hash window (at every position,
+/// each length the list has looked up in a hash set of the words, without allocating).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class WordFilterBenchmarks
 {
     private string[] _words = null!;
+    private HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _wordLookup;
+    private int _minLen;
+    private int _maxLen;
     private string[] _chatLines = null!;
     private string _text = null!;
 
@@ -39,6 +44,9 @@ public class WordFilterBenchmarks
 
         _words = [.. words];
         var wordSet = words;
+        _wordLookup = words.GetAlternateLookup<ReadOnlySpan<char>>();
+        _minLen = _words.Min(w => w.Length);
+        _maxLen = _words.Max(w => w.Length);
         IllegalWordDetection.InitFromText(string.Join('\u3001', _words));
 
         _chatLines = new string[1000];
@@ -79,6 +87,7 @@ public class WordFilterBenchmarks
         _text = text.ToString(0, 1 << 20);
         if (Kind != Input.ChatLines && IllegalWordDetection.DetectIllegalWords(_text).Count != 0)
             throw new InvalidOperationException("the clean text holds a word");
+        if (HashWindow() != Naive()) throw new InvalidOperationException("the hash window and the naive scan disagree");
     }
 
     [Benchmark(Description = "DetectIllegalWords")]
@@ -105,6 +114,31 @@ public class WordFilterBenchmarks
         if (Kind != Input.ChatLines) return NaiveCount(_text);
         int found = 0;
         foreach (var line in _chatLines) found += NaiveCount(line);
+        return found;
+    }
+
+    [Benchmark(Description = "hash window")]
+    public int HashWindow()
+    {
+        if (Kind != Input.ChatLines) return HashWindowCount(_text);
+        int found = 0;
+        foreach (var line in _chatLines) found += HashWindowCount(line);
+        return found;
+    }
+
+    private int HashWindowCount(string text)
+    {
+        int found = 0;
+        var s = text.AsSpan();
+        for (int i = 0; i + _minLen <= s.Length; i++)
+        {
+            int max = Math.Min(_maxLen, s.Length - i);
+            for (int len = _minLen; len <= max; len++)
+            {
+                if (_wordLookup.Contains(s.Slice(i, len))) found++;
+            }
+        }
+
         return found;
     }
 

@@ -9,7 +9,8 @@ local Update = {}
 
 local function progress(step)
   return function(done, total, text)
-    Log.Info("[Update] {0} {1}/{2} {3}", step, done, total, text)
+    -- a long list logs its first few dozen steps and its end, not a line per file
+    if done <= 32 or done == total then Log.Info("[Update] {0} {1}/{2} {3}", step, done, total, text) end
     if Update.onProgress then Update.onProgress(step, done, total, text) end
   end
 end

@@ -612,6 +612,106 @@ function Orvex.CrashReportAgent:GetType() end
 ---@return string result
 function Orvex.CrashReportAgent:ToString() end
 
+---@class Orvex.DealCheck
+---@overload fun(seat: integer): Orvex.DealCheck
+---@field HandNumber integer read-only
+Orvex.DealCheck = {}
+
+---@param objA any
+---@param objB any
+---@return boolean result
+function Orvex.DealCheck.Equals(objA, objB) end
+
+---@return string result
+function Orvex.DealCheck.NewContribution() end
+
+---@param objA any
+---@param objB any
+---@return boolean result
+function Orvex.DealCheck.ReferenceEquals(objA, objB) end
+
+---@param hand integer
+---@param key string
+---@param contributions string
+---@return string result
+function Orvex.DealCheck.Seed(hand, key, contributions) end
+
+---@param seed string
+---@return string result
+function Orvex.DealCheck.Wall(seed) end
+
+---@param hand integer
+---@param contribution string
+function Orvex.DealCheck:Contributed(hand, contribution) end
+
+---@param hand integer
+---@param dealer integer
+---@param dealCommitment string
+---@param tiles string
+function Orvex.DealCheck:Dealt(hand, dealer, dealCommitment, tiles) end
+
+---@param seat integer
+---@param replacement boolean
+---@param tile integer
+function Orvex.DealCheck:Drew(seat, replacement, tile) end
+
+---@return integer result
+function Orvex.DealCheck:GetHashCode() end
+
+---@return table result
+function Orvex.DealCheck:GetType() end
+
+---@param reason string
+function Orvex.DealCheck:Incomplete(reason) end
+
+---@param hand integer
+---@param commitment string
+function Orvex.DealCheck:KeyCommitment(hand, commitment) end
+
+---@param seat integer
+---@param hand string
+---@param discards string
+---@param melds string
+function Orvex.DealCheck:SeatEnd(seat, hand, discards, melds) end
+
+---@return string result
+function Orvex.DealCheck:ToString() end
+
+---@param hand integer
+---@param key string
+---@param contributions string
+---@param winner integer
+---@param fromSeat integer
+---@param winningTile integer
+---@return string result
+function Orvex.DealCheck:Verify(hand, key, contributions, winner, fromSeat, winningTile) end
+
+---@class Orvex.DeviceSecret
+---@field Size integer static, read-only
+Orvex.DeviceSecret = {}
+
+---@param objA any
+---@param objB any
+---@return boolean result
+function Orvex.DeviceSecret.Equals(objA, objB) end
+
+---@return string result
+function Orvex.DeviceSecret.Get() end
+
+---@param objA any
+---@param objB any
+---@return boolean result
+function Orvex.DeviceSecret.ReferenceEquals(objA, objB) end
+
+---@return integer result
+function Orvex.DeviceSecret:GetHashCode() end
+
+---@return table result
+function Orvex.DeviceSecret:GetType() end
+
+---@return string result
+function Orvex.DeviceSecret:ToString() end
+
 ---@class Orvex.FpsWatcher
 ---@overload fun(sensitivity: number): Orvex.FpsWatcher
 ---@field CacheText Engine.UI.Text
@@ -1293,7 +1393,7 @@ function Orvex.KTool.GetGCD(a, b) end
 ---@return string result
 function Orvex.KTool.GetIpAddress(host) end
 
----@param entry System.Net.IPHostEntry
+---@param entry nil
 ---@return string result
 function Orvex.KTool.GetIpAddressFromIpHostEntry(entry) end
 

@@ -19,7 +19,10 @@ public static class ClientApp
         var config = new ApplicationConfig
         {
             IsDevelopmentBuild = options.Dev,
-            Paths = new ApplicationPaths { PersistentDataPath = options.DataDir is null ? null : Path.GetFullPath(options.DataDir) },
+            // With --data-dir everything the client writes stays in that folder, its temporary files too.
+            Paths = options.DataDir is null
+                ? new ApplicationPaths()
+                : new ApplicationPaths { PersistentDataPath = Path.GetFullPath(options.DataDir), TemporaryCachePath = Path.Combine(Path.GetFullPath(options.DataDir), "Cache") },
         };
         var window = options.Headless ? null : new RaylibWindow(options.WindowSize is { } size
             ? new WindowOptions { Title = "Mirel", Width = size.Width, Height = size.Height }
@@ -63,6 +66,8 @@ public static class ClientApp
             // Saving a script there reloads it in the running client.
             Tambric.ScriptReloader.Watch();
         }
+        // The script profiler: its overlay key in development builds, timing from the start with --profile-lua.
+        if (options.Dev || options.ProfileLua is not null) Tambric.ScriptProfiler.Attach(on: options.ProfileLua is not null);
         if (options.Dev) Log.Info("[Client] game server {0}:{1}, content server {2}", ServerEndpoints.GameHost, ServerEndpoints.GamePort, ServerEndpoints.ContentUrl);
 
         // Texts draw in the baked UI font; a Chinese system font serves characters outside it.
@@ -77,6 +82,7 @@ public static class ClientApp
             : scene is not null ? () => scene.IsReady
             : () => AppEngine.EngineInstance?.IsInited == true;
         int code = host.Run(options.Frames, stop, options.Screenshot);
+        if (options.ProfileLua is not null && Tambric.ScriptProfiler.Current is { } profiler) profiler.WriteReport(options.ProfileLua);
         return GameLaunch.IsFinished && code == 0 ? GameLaunch.ExitCode : code;
     }
 

@@ -25,6 +25,9 @@ public sealed record ClientOptions
     /// <summary>Shows the demo window instead of starting the game.</summary>
     public bool DemoUI { get; init; }
 
+    /// <summary>The script profiler runs from the start and writes its report to this file at exit.</summary>
+    public string? ProfileLua { get; init; }
+
     /// <summary>Development builds: plain scripts are read from this folder instead of the packaged copies.</summary>
     public string? LuaDir { get; init; }
 

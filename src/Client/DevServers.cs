@@ -64,10 +64,17 @@ public sealed class DevServers : IDisposable
 
                 ServerEndpoints.ContentUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
             }
+            else if (Directory.Exists(Application.StreamingAssetsPath) && !File.Exists(DevSigningKey.PathBesideServer))
+            {
+                // A release build carries no development key: the dev server serves the packaged content as it is.
+                servers._content = new DevContentServer(Application.StreamingAssetsPath, 0) { Log = verbose ? line => Debug.Log("[dev content server] " + line) : null };
+                servers._content.Start();
+                ServerEndpoints.ContentUrl = servers._content.BaseUrl;
+            }
             else if (Directory.Exists(Application.StreamingAssetsPath))
             {
                 servers._contentDir = Path.Combine(Application.TemporaryCachePath, "dev-content-" + Guid.NewGuid().ToString("N"));
-                DevContentPublisher.Publish(Application.StreamingAssetsPath, servers._contentDir);
+                DevContentPublisher.Publish(Application.StreamingAssetsPath, servers._contentDir, PublishStep());
                 servers._content = new DevContentServer(servers._contentDir, 0) { Log = verbose ? line => Debug.Log("[dev content server] " + line) : null };
                 servers._content.Start();
                 ServerEndpoints.ContentUrl = servers._content.BaseUrl;
@@ -79,6 +86,27 @@ public sealed class DevServers : IDisposable
         {
             servers.Dispose();
             throw;
+        }
+    }
+
+    // Versions only go up: the dev copy is one build above both the package and what an earlier run installed,
+    // so a rebuilt package with other files still reaches a data folder that an earlier run updated.
+    private static uint PublishStep()
+    {
+        try
+        {
+            var relative = Path.Combine(KResourceModule.BundlesPathRelative, DevContentPublisher.RecordName);
+            var packaged = Path.Combine(Application.StreamingAssetsPath, relative);
+            var installed = Path.Combine(Application.PersistentDataPath, relative);
+            if (!File.Exists(packaged) || !File.Exists(installed)) return 1;
+            var p = new AppVersion(DevContentPublisher.ReadRecord(packaged).version);
+            var i = new AppVersion(DevContentPublisher.ReadRecord(installed).version);
+            if (p.CompareTo(i, 3) != 0 || i.Build < p.Build || i.Build - p.Build >= uint.MaxValue / 2) return 1;
+            return i.Build - p.Build + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return 1;
         }
     }
 

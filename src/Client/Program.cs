@@ -15,11 +15,12 @@ var autoplay = new Option<int>("--autoplay") { Description = "The local seat pla
 var shots = new Option<string?>("--shots") { Description = "Folder for a screenshot of each screen the game reaches (update, lobby, table, hand end; needs a window)." };
 var resizeShots = new Option<bool>("--resize-shots") { Description = "With --shots: each screen photographed waits while the window is resized from outside, is photographed at every size it settles at (NAME-WxH.png) and goes on once the window is back at its size." };
 var demoScene = new Option<bool>("--demo-scene") { Description = "Show the 3D demo table with every presentation component instead of starting the game (Space shakes the camera)." };
+var profileLua = new Option<string?>("--profile-lua") { Description = "Time every script function (calls, self and total time) and write the report to this file when the client exits." };
 var windowSize = new Option<string?>("--window-size") { Description = "Open the window at this size, WIDTHxHEIGHT in pixels (default 1280x720); it stays resizable." };
 
 var root = new RootCommand("Mirel: the desktop client of the mahjong game.")
 {
-    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots, resizeShots, windowSize,
+    headless, dev, dataDir, frames, exitWhenInited, screenshot, gameServer, contentUrl, demoUI, demoScene, luaDir, autoplay, shots, resizeShots, windowSize, profileLua,
 };
 root.SetAction(parse =>
 {
@@ -84,6 +85,7 @@ root.SetAction(parse =>
         ShotDirectory = parse.GetValue(shots) is { } dir ? Path.GetFullPath(dir) : null,
         ResizeShots = parse.GetValue(resizeShots),
         WindowSize = size,
+        ProfileLua = parse.GetValue(profileLua) is { } report ? Path.GetFullPath(report) : null,
     });
 });
 return root.Parse(args).Invoke();

@@ -29,6 +29,12 @@ public sealed record BuildSettings
 
     public string UpdateUrl { get; init; } = string.Empty;
 
+    /// <summary>Undoes <see cref="Scramble"/> (on a copy), to read the previous build's record; null skips the version check.</summary>
+    public Func<byte[], byte[]>? Unscramble { get; init; }
+
+    /// <summary>Writes a record whose files changed although its version is not above the previous build's (tests only).</summary>
+    public bool AllowUnraisedVersion { get; init; }
+
     /// <summary>The private key that signs the version record ("ResConfig.json.sig"); null builds unsigned content, which clients refuse.</summary>
     public System.Security.Cryptography.ECDsa? SigningKey { get; init; }
 
@@ -47,6 +53,7 @@ public sealed record BuildSettings
             LuaFolder = Required("Tambric.Lua", "LuaPath"),
             PlatformName = platformName,
             Scramble = PellamEncryptHelper.Instance.Encrypt,
+            Unscramble = bytes => AssetBundleEncryptHelper.Instance.Decrypt((byte[])bytes.Clone()),
             EncryptScript = AesEncryptionHelper.Instance.AESEncrypt,
         };
     }

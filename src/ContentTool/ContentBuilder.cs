@@ -73,13 +73,38 @@ public sealed class ContentBuilder(BuildSettings settings)
         var versionFile = Path.Combine(contentDir, VersionFile);
         if (version is null && File.Exists(versionFile) && File.ReadAllText(versionFile).Trim() is { Length: > 0 } v) version = v;
         version ??= "1.0.0.0";
+        if (!PellamCode.RecordVersion.IsWellFormed(version)) throw new ContentBuildException($"The content version '{version}' is not four whole numbers (for example 1.0.0.3).");
         var record = WriteRecord(_s.UpdateUrl, version, resFiles, luaFiles, outputs);
         var resConfigPath = platformDir + "ResConfig.json";
+        CheckVersionRaised(Path.Combine(outDir, resConfigPath), record, versionFile);
         outputs[resConfigPath] = _s.Scramble(record);
         if (_s.SigningKey is { } key) outputs[resConfigPath + PellamCode.ContentSignature.Suffix] = PellamCode.ContentSignature.Sign(outputs[resConfigPath], key);
 
         int written = WriteOutputs(outDir, outputs, [_s.BundlesFolder + "/" + _s.PlatformName, _s.LuaFolder]);
         return new BuildResult(deps, resFiles, luaFiles, manifestPath, resConfigPath, written);
+    }
+
+    // Clients take a record of the installed version only when it lists the same files: content that changed
+    // must carry a higher version than the build already in the output folder, or no client would install it.
+    private void CheckVersionRaised(string previousPath, byte[] record, string versionFile)
+    {
+        if (_s.AllowUnraisedVersion || _s.Unscramble is null || !File.Exists(previousPath)) return;
+        PellamCode.AppVersionConfig previous;
+        try
+        {
+            previous = PellamCode.AppVersionConfig.Parse(_s.Unscramble(File.ReadAllBytes(previousPath)));
+        }
+        catch (FormatException)
+        {
+            return; // not a record this tool wrote: nothing to compare with
+        }
+
+        var next = PellamCode.AppVersionConfig.Parse(record);
+        if (!PellamCode.RecordVersion.IsWellFormed(previous.version) || PellamCode.RecordVersion.SameFiles(next, previous)) return;
+        if (new Orvex.AppVersion(next.version).CompareTo(new Orvex.AppVersion(previous.version), 4) > 0) return;
+        throw new ContentBuildException(
+            $"version not raised: the content changed since the build in the output folder (version {previous.version}), but its version {next.version} is not higher. "
+            + $"Raise {versionFile} or pass --version; clients refuse changed content under a version they have installed.");
     }
 
     /// <summary>

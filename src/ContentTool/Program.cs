@@ -10,8 +10,9 @@ public static class Program
         Mirel content tool: builds packaged content from content sources.
 
         Usage:
-          ContentTool build <content-dir> --out <dir> [--signing-key <file>] [--platform <name>] [--version <version>]
+          ContentTool build <content-dir> --out <dir> [--signing-key <file>] [--platform <name>] [--version <version>] [--allow-unraised-version]
           ContentTool bake-font --out <dir> --scan <dir> [--scan <dir>...] [--font <file>] [--size <px>] [--name <name>]
+          ContentTool trust --settings <AppConfigs.txt> --signing-key <file> [--also <public key>...]
           ContentTool lua-api --out <dir>
           ContentTool --help
 
@@ -30,6 +31,10 @@ public static class Program
                   character used in the files under the --scan folders plus printable ASCII, from
                   --font or else a Chinese font found on this machine (fontconfig).
 
+        trust     Makes the settings text trust only the public half of --signing-key (and each --also
+                  key, base64 SubjectPublicKeyInfo, kept while clients move from an old key to a new one):
+                  rewrites [Orvex.Content] SigningPublicKeys. A release publish runs it on its AppConfigs.
+
         lua-api   Writes the scripts' API for editors into <dir> (docs/lua-api in this repository): Lua
                   language-server annotations (---@meta) of every exported class, value kind and built-in
                   module, and the luacheck configuration .luacheckrc with the exported globals. Made from the
@@ -38,7 +43,11 @@ public static class Program
         Options:
           --out <dir>          output folder (required)
           --platform <name>    platform folder: Linux, Windows, MacOS, Android or iOS (default: this machine's)
-          --version <version>  content version of the record (default: <content-dir>/version.txt, else 1.0.0.0)
+          --version <version>  content version of the record, four numbers (default: <content-dir>/version.txt, else
+                               1.0.0.0). When the files differ from the build already in --out, the version must be
+                               higher than that build's, or the build fails ("version not raised").
+          --allow-unraised-version  write the record anyway (tests and local development only: clients refuse such
+                               content where they have that version installed)
           --signing-key <file> PEM file of the ECDSA P-256 private key that signs the version record; keep a
                                release key outside the repository. Without it the content is unsigned and
                                clients refuse it. tools/dev-signing/ holds the development key.
@@ -64,9 +73,11 @@ public static class Program
         }
 
         if (args[0] == "bake-font") return BakeFont(args);
+        if (args[0] == "trust") return Trust(args);
         if (args[0] == "lua-api") return LuaApi(args);
         if (args[0] != "build") return Fail($"Unknown command '{args[0]}'.");
         string? content = null, outDir = null, platform = null, version = null, signingKey = null;
+        bool allowUnraised = false;
         for (int i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -75,6 +86,7 @@ public static class Program
                 case "--platform" when i + 1 < args.Length: platform = args[++i]; break;
                 case "--version" when i + 1 < args.Length: version = args[++i]; break;
                 case "--signing-key" when i + 1 < args.Length: signingKey = args[++i]; break;
+                case "--allow-unraised-version": allowUnraised = true; break;
                 default:
                     if (args[i].StartsWith('-') || content is not null) return Fail($"Unexpected argument '{args[i]}'.");
                     content = args[i];
@@ -103,6 +115,8 @@ public static class Program
             ProcessState.Reset(new ApplicationConfig
             {
                 Platform = runtime.Value,
+                // Packaged content is shared by every user of an install: it follows the umask.
+                PrivateFiles = false,
                 Paths = new ApplicationPaths
                 {
                     ResourcesPath = Path.GetFullPath(resources),
@@ -115,7 +129,7 @@ public static class Program
             if (version is not null) settings = settings with { Version = version };
             using var key = signingKey is null ? null : LoadSigningKey(signingKey);
             if (key is null) Console.Error.WriteLine("warning: no --signing-key: the version record is unsigned and clients will refuse it.");
-            var result = new ContentBuilder(settings with { SigningKey = key }).Build(content, outDir);
+            var result = new ContentBuilder(settings with { SigningKey = key, AllowUnraisedVersion = allowUnraised }).Build(content, outDir);
             Console.WriteLine($"Built {result.Bundles.Count} bundles and {result.LuaFiles.Count} scripts into {outDir} ({result.FilesWritten} files written).");
             return 0;
         }
@@ -178,6 +192,39 @@ public static class Program
             return 0;
         }
         catch (Exception e) when (e is ContentBuildException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Trust(string[] args)
+    {
+        string? settings = null, signingKey = null;
+        var also = new List<string>();
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--settings" when i + 1 < args.Length: settings = args[++i]; break;
+                case "--signing-key" when i + 1 < args.Length: signingKey = args[++i]; break;
+                case "--also" when i + 1 < args.Length: also.AddRange(args[++i].Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries)); break;
+                default: return Fail($"Unexpected argument '{args[i]}'.");
+            }
+        }
+
+        if (settings is null || signingKey is null) return Fail("trust needs --settings <file> and --signing-key <file>.");
+        try
+        {
+            using var key = LoadSigningKey(signingKey);
+            var keys = new List<string> { Convert.ToBase64String(key.ExportSubjectPublicKeyInfo()) };
+            keys.AddRange(also.Where(k => !keys.Contains(k)));
+            PellamCode.ContentSignature.ParseKeys(string.Join(",", keys)); // each must be a P-256 public key
+            OutputFile.Write(settings, System.Text.Encoding.UTF8.GetBytes(TrustedKeysText.Replace(File.ReadAllText(settings), keys)));
+            Console.WriteLine($"{settings}: trusts {keys.Count} content signing key(s): " + string.Join(", ", keys.Select(k => PellamCode.ContentSignature.KeyId(Convert.FromBase64String(k)))));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 1;

@@ -26,6 +26,9 @@ public sealed record HandResult
     /// <summary>Points won (+) or paid (−) by each seat in this hand; they sum to zero.</summary>
     public IReadOnlyList<int> Points { get; init; } = [];
 
+    /// <summary>Every payment of the hand (<see cref="HandScoring.Payments"/>); per seat they add up to <see cref="Points"/>.</summary>
+    public IReadOnlyList<Payment> Payments { get; init; } = [];
+
     /// <summary>Each seat's concealed tiles at the end, sorted; the winner's include the winning tile.</summary>
     public IReadOnlyList<IReadOnlyList<byte>> Hands { get; init; } = [];
 

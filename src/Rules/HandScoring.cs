@@ -50,18 +50,32 @@ public static class HandScoring
     {
         ArgumentNullException.ThrowIfNull(melds);
         var points = new int[melds.Count];
-        if (winner < 0) return points;
+        foreach (var p in Payments(baseScore, winner, fromSeat, huType, melds))
+        {
+            points[p.FromSeat] -= p.Amount;
+            points[p.ToSeat] += p.Amount;
+        }
+
+        return points;
+    }
+
+    /// <summary>Every payment of a hand, in order: the win's first, then each kong's, owner by owner, meld by meld.</summary>
+    public static List<Payment> Payments(int baseScore, int winner, int fromSeat, int huType, IReadOnlyList<IReadOnlyList<Meld>> melds)
+    {
+        ArgumentNullException.ThrowIfNull(melds);
+        var payments = new List<Payment>();
+        if (winner < 0) return payments;
         int value = baseScore * TypePoints(huType);
         if (fromSeat < 0)
         {
-            for (int s = 0; s < points.Length; s++)
+            for (int s = 0; s < melds.Count; s++)
             {
-                if (s != winner) Pay(points, s, winner, 2 * value);
+                if (s != winner) payments.Add(new Payment(s, winner, 2 * value, PaymentReason.SelfDraw));
             }
         }
         else
         {
-            Pay(points, fromSeat, winner, 3 * value);
+            payments.Add(new Payment(fromSeat, winner, 3 * value, PaymentReason.DiscardWin));
         }
 
         for (int owner = 0; owner < melds.Count; owner++)
@@ -71,14 +85,14 @@ public static class HandScoring
                 switch (meld.Kind)
                 {
                     case MeldKind.Kong:
-                        Pay(points, meld.FromSeat, owner, 3 * baseScore);
+                        payments.Add(new Payment(meld.FromSeat, owner, 3 * baseScore, PaymentReason.ExposedKong));
                         break;
                     case MeldKind.AddedKong:
                     case MeldKind.ConcealedKong:
-                        int each = meld.Kind == MeldKind.AddedKong ? baseScore : 2 * baseScore;
-                        for (int s = 0; s < points.Length; s++)
+                        bool added = meld.Kind == MeldKind.AddedKong;
+                        for (int s = 0; s < melds.Count; s++)
                         {
-                            if (s != owner) Pay(points, s, owner, each);
+                            if (s != owner) payments.Add(new Payment(s, owner, (added ? 1 : 2) * baseScore, added ? PaymentReason.AddedKong : PaymentReason.ConcealedKong));
                         }
 
                         break;
@@ -86,12 +100,6 @@ public static class HandScoring
             }
         }
 
-        return points;
-    }
-
-    private static void Pay(int[] points, int payer, int payee, int amount)
-    {
-        points[payer] -= amount;
-        points[payee] += amount;
+        return payments;
     }
 }

@@ -350,6 +350,7 @@ public sealed partial class MahjongTable
             if (huType == 0) throw new InvalidOperationException("A win was accepted on a hand the analyser does not complete.");
         }
 
+        var payments = HandScoring.Payments(_options.BaseScore, winner, fromSeat, huType, melds);
         int[] points = HandScoring.Settle(_options.BaseScore, winner, fromSeat, huType, melds);
         for (int seat = 0; seat < SeatCount; seat++) _scores[seat] += points[seat];
 
@@ -364,6 +365,7 @@ public sealed partial class MahjongTable
             HuType = huType,
             TypePoints = HandScoring.TypePoints(huType),
             Points = points,
+            Payments = payments,
             Hands = [.. _seats.Select(s =>
             {
                 var all = new List<byte>(s.Hand);

@@ -8,6 +8,7 @@ public sealed partial class MahjongTable
         Hands = _options.Hands,
         BaseScore = _options.BaseScore,
         Seed = _seed,
+        Deals = _deals is null ? null : [.. _deals],
         HandNumber = _handNumber,
         Dealer = _dealer,
         CurrentSeat = _current,
@@ -57,7 +58,16 @@ public sealed partial class MahjongTable
         }
 
         foreach (byte t in state.Wall) Count(t);
-        var table = new MahjongTable(options, state.Seed)
+        if (state.Deals is { } deals)
+        {
+            if (deals.Count != state.HandNumber) throw Bad($"{deals.Count} hands' seed material at hand {state.HandNumber}");
+            for (int i = 0; i < deals.Count; i++)
+            {
+                if (deals[i] is not { IsWellFormed: true } d || d.HandNumber != i + 1) throw Bad($"the seed material of hand {i + 1} is malformed");
+            }
+        }
+
+        var table = new MahjongTable(options, state.Seed, state.Deals is null ? null : [.. state.Deals])
         {
             _handNumber = state.HandNumber,
             _dealer = state.Dealer,
@@ -131,17 +141,44 @@ public sealed partial class MahjongTable
     public static MahjongTable Replay(TableOptions options, long seed, IEnumerable<LoggedAction> log) => Replay(options, seed, log, null);
 
     /// <summary>As <see cref="Replay(TableOptions, long, IEnumerable{LoggedAction})"/>, calling <paramref name="afterEach"/> with the table after every logged step.</summary>
-    public static MahjongTable Replay(TableOptions options, long seed, IEnumerable<LoggedAction> log, Action<MahjongTable>? afterEach)
+    public static MahjongTable Replay(TableOptions options, long seed, IEnumerable<LoggedAction> log, Action<MahjongTable>? afterEach) =>
+        Replay(Create(options, seed), null, log, afterEach);
+
+    /// <summary>Plays a fairly dealt match again from each hand's seed material (a stored match's reveals) and its log.</summary>
+    /// <exception cref="InvalidDataException">A logged action is refused, or a hand the log starts has no seed material.</exception>
+    public static MahjongTable Replay(TableOptions options, IReadOnlyList<HandDeal> deals, IEnumerable<LoggedAction> log, Action<MahjongTable>? afterEach = null)
+    {
+        ArgumentNullException.ThrowIfNull(deals);
+        if (deals.Count == 0) throw new InvalidDataException("No seed material for hand 1.");
+        return Replay(Create(options, deals[0]), deals, log, afterEach);
+    }
+
+    private static MahjongTable Replay(MahjongTable table, IReadOnlyList<HandDeal>? deals, IEnumerable<LoggedAction> log, Action<MahjongTable>? afterEach)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var table = Create(options, seed);
         int step = 0;
         foreach (var entry in log)
         {
             if (entry.IsNextHand)
             {
                 if (table._phase != TablePhase.HandOver) throw new InvalidDataException($"Logged step {step} starts a hand while the table is {table._phase}.");
-                table.StartNextHand();
+                if (deals is null)
+                {
+                    table.StartNextHand();
+                }
+                else
+                {
+                    int next = table._handNumber + 1;
+                    if (next > deals.Count) throw new InvalidDataException($"Logged step {step} starts hand {next}, which has no seed material.");
+                    try
+                    {
+                        table.StartNextHand(deals[next - 1]);
+                    }
+                    catch (ArgumentException e)
+                    {
+                        throw new InvalidDataException($"Logged step {step}: {e.Message}", e);
+                    }
+                }
             }
             else
             {

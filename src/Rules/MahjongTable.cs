@@ -21,6 +21,9 @@ public sealed partial class MahjongTable
 
     private readonly TableOptions _options;
     private readonly long _seed;
+
+    // Fairly dealt tables: the seed material of every hand dealt so far (null: walls from the table seed).
+    private readonly List<HandDeal>? _deals;
     private readonly Seat[] _seats = [new(), new(), new(), new()];
     private readonly Claim[] _claims = [new(), new(), new(), new()];
     private readonly int[] _scores = new int[SeatCount];
@@ -38,10 +41,11 @@ public sealed partial class MahjongTable
     private int _discarder = -1;
     private HandResult? _last;
 
-    private MahjongTable(TableOptions options, long seed)
+    private MahjongTable(TableOptions options, long seed, List<HandDeal>? deals = null)
     {
         _options = options;
         _seed = seed;
+        _deals = deals;
     }
 
     public TableOptions Options => _options;
@@ -72,14 +76,30 @@ public sealed partial class MahjongTable
     /// <summary>The result of the last hand that ended, if any.</summary>
     public HandResult? LastHandResult => _last;
 
-    /// <summary>Every accepted request in order, with a marker for each <see cref="StartNextHand"/> (a live view).</summary>
+    /// <summary>Every accepted request in order, with a marker for each <see cref="StartNextHand()"/> (a live view).</summary>
     public IReadOnlyList<LoggedAction> ActionLog => _log.AsReadOnly();
 
-    /// <summary>Deals hand 1 with seat 0 as dealer.</summary>
+    /// <summary>Seed material of every hand dealt so far, hand 1 first; empty for a table dealt from a table seed.</summary>
+    public IReadOnlyList<HandDeal> Deals => _deals is null ? [] : _deals.AsReadOnly();
+
+    /// <summary>Whether the walls come from per-hand seed material (<see cref="FairDeal"/>) rather than a table seed.</summary>
+    public bool DealtFairly => _deals is not null;
+
+    /// <summary>Deals hand 1 with seat 0 as dealer, every wall from the one table seed (offline play, tests).</summary>
     public static MahjongTable Create(TableOptions options, long seed)
     {
         CheckOptions(options);
         var table = new MahjongTable(options, seed);
+        table.Deal(1, 0);
+        return table;
+    }
+
+    /// <summary>Deals hand 1 with seat 0 as dealer from the hand's seed material; each later hand takes its own (<see cref="StartNextHand(HandDeal)"/>).</summary>
+    public static MahjongTable Create(TableOptions options, HandDeal deal)
+    {
+        CheckOptions(options);
+        CheckDeal(deal, 1);
+        var table = new MahjongTable(options, 0, [deal]);
         table.Deal(1, 0);
         return table;
     }
@@ -133,6 +153,25 @@ public sealed partial class MahjongTable
     /// <exception cref="InvalidOperationException">The hand is not over, or the match is.</exception>
     public void StartNextHand()
     {
+        if (_deals is not null) throw new InvalidOperationException("A fairly dealt table starts each hand with its seed material.");
+        NextHand();
+    }
+
+    /// <summary>As <see cref="StartNextHand()"/> on a fairly dealt table: the next hand's wall comes from <paramref name="deal"/>.</summary>
+    /// <exception cref="InvalidOperationException">The hand is not over, the match is, or the table deals from a table seed.</exception>
+    /// <exception cref="ArgumentException">The material is not well formed or is for another hand.</exception>
+    public void StartNextHand(HandDeal deal)
+    {
+        if (_deals is null) throw new InvalidOperationException("This table deals every hand from its table seed.");
+        if (_phase != TablePhase.HandOver)
+            throw new InvalidOperationException($"The next hand starts only after a hand is over; the table is {_phase}.");
+        CheckDeal(deal, _handNumber + 1);
+        _deals.Add(deal);
+        NextHand();
+    }
+
+    private void NextHand()
+    {
         if (_phase != TablePhase.HandOver)
             throw new InvalidOperationException($"The next hand starts only after a hand is over; the table is {_phase}.");
         int dealer = _last is { Winner: var w } && w == _dealer ? _dealer : (_dealer + 1) % SeatCount;
@@ -151,6 +190,13 @@ public sealed partial class MahjongTable
             throw new ArgumentOutOfRangeException(nameof(options), options, "Hands × base score is too large: the match totals could overflow.");
     }
 
+    private static void CheckDeal(HandDeal deal, int handNumber)
+    {
+        ArgumentNullException.ThrowIfNull(deal);
+        if (!deal.IsWellFormed) throw new ArgumentException("The hand's seed material is not well formed.", nameof(deal));
+        if (deal.HandNumber != handNumber) throw new ArgumentException($"Seed material for hand {deal.HandNumber}, not {handNumber}.", nameof(deal));
+    }
+
     private Seat SeatAt(int seat)
     {
         if ((uint)seat >= SeatCount) throw new ArgumentOutOfRangeException(nameof(seat), seat, "Seats are 0 to 3.");
@@ -161,8 +207,16 @@ public sealed partial class MahjongTable
     {
         _handNumber = handNumber;
         _dealer = dealer;
-        _wall = RedDragonTiles.OrderedDeck();
-        new SeededRandom(SeededRandom.HandSeed(_seed, handNumber)).Shuffle(_wall);
+        if (_deals is null)
+        {
+            _wall = RedDragonTiles.OrderedDeck();
+            new SeededRandom(SeededRandom.HandSeed(_seed, handNumber)).Shuffle(_wall);
+        }
+        else
+        {
+            _wall = FairDeal.Wall(_deals[handNumber - 1].Seed());
+        }
+
         _head = 0;
         _tail = _wall.Length;
         foreach (var s in _seats) s.Clear();

@@ -20,6 +20,20 @@ internal sealed class SeededRandom
     /// <summary>Starts from a raw generator state (the reference vectors are given that way).</summary>
     internal SeededRandom(ulong s0, ulong s1, ulong s2, ulong s3) => (_s0, _s1, _s2, _s3) = (s0, s1, s2, s3);
 
+    /// <summary>
+    /// The generator of a fairly dealt hand: its state is the 32-byte seed read as four 64-bit words, little-endian,
+    /// s0 first. (An all-zero seed, which xoshiro cannot use, takes the state of <c>new SeededRandom(0)</c>.)
+    /// </summary>
+    public static SeededRandom FromSeed(ReadOnlySpan<byte> seed)
+    {
+        if (seed.Length != 32) throw new ArgumentException("A hand seed is 32 bytes.", nameof(seed));
+        ulong s0 = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(seed);
+        ulong s1 = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(seed[8..]);
+        ulong s2 = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(seed[16..]);
+        ulong s3 = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(seed[24..]);
+        return (s0 | s1 | s2 | s3) == 0 ? new SeededRandom(0) : new SeededRandom(s0, s1, s2, s3);
+    }
+
     /// <summary>The seed of one hand of a table: the table seed and the hand number mixed.</summary>
     public static ulong HandSeed(long tableSeed, int handNumber)
     {

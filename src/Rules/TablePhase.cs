@@ -8,7 +8,7 @@ public enum TablePhase
     /// <summary>A discard is on offer; the seats in the claim window answer with a claim or a pass.</summary>
     WaitingForClaims,
 
-    /// <summary>The hand ended (win or exhaustive draw); <see cref="MahjongTable.StartNextHand"/> deals the next.</summary>
+    /// <summary>The hand ended (win or exhaustive draw); <see cref="MahjongTable.StartNextHand()"/> deals the next.</summary>
     HandOver,
 
     /// <summary>The last hand of the match ended.</summary>

@@ -16,6 +16,9 @@ public sealed class TableState
 
     public long Seed { get; set; }
 
+    /// <summary>A fairly dealt table's seed material, one per hand dealt (hand 1 first); null for a table dealt from <see cref="Seed"/>.</summary>
+    public List<HandDeal>? Deals { get; set; }
+
     public int HandNumber { get; set; }
 
     public int Dealer { get; set; }

@@ -7,7 +7,7 @@ public sealed class ShutdownTests
     [Theory]
     [InlineData("--dev")]
     [InlineData("--autoplay", "50")]
-    public async Task Sigterm_quits_the_client_and_removes_the_dev_servers_published_copy_from_the_users_own_cache(params string[] mode)
+    public async Task Sigterm_quits_the_client_and_removes_the_dev_servers_published_copy_from_its_cache_folder(params string[] mode)
     {
         if (OperatingSystem.IsWindows()) return;
         var root = Path.Combine(Path.GetTempPath(), "mirel-term-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +27,8 @@ public sealed class ShutdownTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            var published = Path.Combine(cache, "Mirel");
+            // With --data-dir the temporary folder is inside the data folder; the user's own cache stays untouched.
+            var published = Path.Combine(data, "Cache");
             var deadline = DateTime.UtcNow.AddSeconds(90);
             while (DateTime.UtcNow < deadline && !p.HasExited
                 && !(Directory.Exists(published) && Directory.EnumerateDirectories(published, "dev-content-*").Any()))
@@ -47,6 +48,7 @@ public sealed class ShutdownTests
 
             Assert.True(p.ExitCode == 0, await stdout + await stderr);
             Assert.Empty(Directory.EnumerateDirectories(published, "dev-content-*"));
+            Assert.False(Directory.Exists(Path.Combine(cache, "Mirel")));
         }
         finally
         {

@@ -148,13 +148,46 @@ public sealed class ContentBuilderTests : IDisposable
     }
 
     [Fact]
+    public void Changed_content_needs_a_higher_version_than_the_build_in_the_output_folder()
+    {
+        var outDir = Path.Combine(_root, "o");
+        var record = Path.Combine(outDir, "Bundles/Android/ResConfig.json");
+        Builder("1.0.0.4").Build(Src(("Bundles/A.txt", "a")), outDir);
+        var first = File.ReadAllBytes(record);
+
+        // The same files again under the same version: fine (nothing to write).
+        Assert.Equal(0, Builder("1.0.0.4").Build(Src(("Bundles/A.txt", "a")), outDir).FilesWritten);
+        // Changed files under the same or a lower version: refused, and nothing in the output changes.
+        foreach (var version in new[] { "1.0.0.4", "1.0.0.3" })
+        {
+            var e = Assert.Throws<ContentBuildException>(() => Builder(version).Build(Src(("Bundles/A.txt", "changed")), outDir));
+            Assert.StartsWith("version not raised", e.Message, StringComparison.Ordinal);
+            Assert.Equal(first, File.ReadAllBytes(record));
+            Assert.False(File.Exists(Path.Combine(outDir, "Bundles/Android/ResConfig.json.tmp")));
+        }
+
+        // Versions that would read as some other version are refused outright.
+        foreach (var bad in new[] { "1.0.0", "1.0.0.5.zzz", "1.0.0.4294967296" })
+        {
+            Assert.Throws<ContentBuildException>(() => Builder(bad).Build(Src(("Bundles/A.txt", "changed")), outDir));
+        }
+
+        Builder("1.0.0.5").Build(Src(("Bundles/A.txt", "changed")), outDir);
+        Assert.NotEqual(first, File.ReadAllBytes(record));
+        // The option for tests writes it anyway.
+        var again = Src(("Bundles/A.txt", "again"), ("Resources/AppConfigs.txt", File.ReadAllText(Path.Combine(RepoContent, "Resources", "AppConfigs.txt"))));
+        Assert.Equal(1, Program.Main(["build", again, "--out", outDir, "--platform", "Android", "--version", "1.0.0.5"]));
+        Assert.Equal(0, Program.Main(["build", again, "--out", outDir, "--platform", "Android", "--version", "1.0.0.5", "--allow-unraised-version"]));
+    }
+
+    [Fact]
     public void Files_of_removed_content_disappear_from_the_output()
     {
         var outDir = Path.Combine(_root, "o");
         Builder().Build(Src(("Bundles/A.txt", "a"), ("Bundles/B.txt", "b")), outDir);
         Assert.True(File.Exists(Path.Combine(outDir, "Bundles/Android/b.bytes")));
         File.WriteAllText(Path.Combine(outDir, "keep.txt"), "not ours");
-        Builder().Build(Src(("Bundles/A.txt", "a")), outDir);
+        Builder("1.0.0.1").Build(Src(("Bundles/A.txt", "a")), outDir);
         Assert.False(File.Exists(Path.Combine(outDir, "Bundles/Android/b.bytes")));
         Assert.True(File.Exists(Path.Combine(outDir, "Bundles/Android/a.bytes")));
         Assert.True(File.Exists(Path.Combine(outDir, "keep.txt")));
@@ -188,5 +221,41 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Equal(1, Program.Main(["build", RepoContent, "--out", Path.Combine(_root, "bad"), "--signing-key", Path.Combine(keys, "dev-content-signing.public.pem")]));
         Assert.Equal(0, Program.Main(["build", RepoContent, "--out", Path.Combine(_root, "unsigned"), "--platform", "Linux"]));
         Assert.False(File.Exists(Path.Combine(_root, "unsigned", "Bundles", "Linux", "ResConfig.json.sig")));
+    }
+
+    [Fact]
+    public async Task The_tools_output_follows_the_umask_and_trust_rewrites_the_keys_of_a_settings_text()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outDir = Path.Combine(_root, "shared");
+        var tool = Path.Combine(AppContext.BaseDirectory, "Mirel.ContentTool.dll");
+        var key = Path.Combine(RepoContent, "..", "tools", "dev-signing", "dev-content-signing.private.pem");
+        var psi = new System.Diagnostics.ProcessStartInfo("sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-c", "umask 022 && exec dotnet \"$0\" build \"$1\" --out \"$2\" --platform Linux --signing-key \"$3\"", tool, RepoContent, outDir, key }) psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = await p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the tool ends");
+            Assert.True(p.ExitCode == 0, await output + error);
+        }
+
+        var files = Directory.EnumerateFiles(outDir, "*", SearchOption.AllDirectories).ToList();
+        Assert.NotEmpty(files);
+        foreach (var f in files) Assert.True(File.GetUnixFileMode(f) == (UnixFileMode)0b110_100_100, f + " is " + File.GetUnixFileMode(f));
+        foreach (var d in Directory.EnumerateDirectories(outDir, "*", SearchOption.AllDirectories).Append(outDir))
+        {
+            Assert.True(File.GetUnixFileMode(d) == (UnixFileMode)0b111_101_101, d + " is " + File.GetUnixFileMode(d));
+        }
+
+        // trust: only the signing key's public half, plus keys kept during a rotation.
+        var settings = Path.Combine(_root, "AppConfigs.txt");
+        File.WriteAllText(settings, "[Orvex]\nA = 1\n[Orvex.Content]\nSigningPublicKeys = old\nMaxRecordEntries = 9\n[Tambric.Lua]\nLuaPath = Lua\n");
+        using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var otherSpki = Convert.ToBase64String(other.ExportSubjectPublicKeyInfo());
+        Assert.Equal(0, Program.Main(["trust", "--settings", settings, "--signing-key", key, "--also", otherSpki]));
+        var devSpki = string.Concat(File.ReadAllLines(Path.Combine(RepoContent, "..", "tools", "dev-signing", "dev-content-signing.public.pem")).Where(l => !l.StartsWith("-----", StringComparison.Ordinal)));
+        Assert.Equal("[Orvex]\nA = 1\n[Orvex.Content]\nSigningPublicKeys = " + devSpki + "," + otherSpki + "\nMaxRecordEntries = 9\n[Tambric.Lua]\nLuaPath = Lua\n", File.ReadAllText(settings));
+        Assert.Equal(1, Program.Main(["trust", "--settings", settings, "--signing-key", key, "--also", "not-a-key"]));
     }
 }

@@ -60,11 +60,20 @@ public class BotMatchTests
     private static void CheckResult(HandResult r, GameHuLogic analyser)
     {
         Assert.Equal(0, r.Points.Sum());
+
+        // The itemised payments explain the points: each seat's total is what it was paid less what it paid.
+        for (int s = 0; s < 4; s++) Assert.Equal(r.Points[s], r.Payments.Where(p => p.ToSeat == s).Sum(p => p.Amount) - r.Payments.Where(p => p.FromSeat == s).Sum(p => p.Amount));
+        Assert.All(r.Payments, p => Assert.True(p.FromSeat != p.ToSeat && p.Amount > 0));
         if (r.Winner < 0)
         {
             Assert.All(r.Points, p => Assert.Equal(0, p));
+            Assert.Empty(r.Payments);
             return;
         }
+
+        Assert.Equal(r.SelfDrawn ? 3 : 1, r.Payments.Count(p => p.Reason is PaymentReason.SelfDraw or PaymentReason.DiscardWin));
+        int kongPayments = r.Melds.Sum(m => m.Sum(k => k.Kind switch { MeldKind.Kong => 1, MeldKind.AddedKong or MeldKind.ConcealedKong => 3, _ => 0 }));
+        Assert.Equal(kongPayments, r.Payments.Count(p => p.Reason is PaymentReason.ExposedKong or PaymentReason.AddedKong or PaymentReason.ConcealedKong));
 
         var counts = new int[34];
         foreach (byte t in r.Hands[r.Winner]) counts[analyser.SwitchToCardIndex(t)]++;

@@ -13,6 +13,7 @@ local LoginScreen = require "Mahjong/LoginScreen"
 local LobbyScreen = require "Mahjong/LobbyScreen"
 local SettingsScreen = require "Mahjong/SettingsScreen"
 local Table = require "Mahjong/TableScreen"
+local DealVerify = require "Mahjong/DealVerify"
 
 local App = {}
 local now = function() return Engine.Time.RealtimeSinceStartup end
@@ -48,13 +49,32 @@ function App.quit()
   Engine.Application.Quit(0)
 end
 
+-- The login the session asked for: a guest (the device's secret, never shown or logged), an account's name
+-- and password, or a new account. The password is sent once and not kept.
+local function sendLogin()
+  local s = Session
+  if s.mode == "login" then
+    Net.send("LoginRequest", { name = s.name, password = s.password or "" })
+  elseif s.mode == "register" then
+    Net.send("Register", { name = s.name, password = s.password or "" })
+  else
+    local secret = Orvex.DeviceSecret.Get()
+    if secret == nil then
+      LoginScreen:error("无法保存设备信息，不能以游客身份进入")
+      return
+    end
+    Net.send("GuestLogin", { device_secret = secret, name = s.name or "" })
+  end
+  s.password = nil
+end
+
 local function onStatus(kind)
   local s = Session
   if kind == "connected" then
     if s.token and s.resuming then
       Net.send("ResumeRequest", { token = s.token })
     else
-      Net.send("LoginRequest", { name = s.name })
+      sendLogin()
     end
     return
   end
@@ -77,6 +97,8 @@ local function onLogin(reply)
   s.loggedIn = true
   s.token = reply.token
   s.name = reply.name
+  s.guest = reply.guest
+  LoginScreen.remember(reply.name, s.mode, reply.token)
   local wasResuming = s.resuming
   s.resuming = false
   Table:setReconnecting(false)
@@ -84,6 +106,8 @@ local function onLogin(reply)
   if reply.resumed and reply.room_id and reply.room_id ~= "" then
     s.room = reply.room_id
     s.resumedSeat = reply.seat or 0
+    s.seat = reply.seat or 0
+    if not wasResuming then DealVerify.reset(s.seat, s.room) end
     Router.go("resumedAtTable")
     Net.send("GetView", {})
   elseif not wasResuming or Router.state ~= "table" then
@@ -97,8 +121,20 @@ local function onError(err)
   if err.code == "ERROR_CODE_BAD_TOKEN" then
     Session.token = nil
     Session.resuming = false
-    Net.send("LoginRequest", { name = Session.name })
+    LoginScreen.remember(Session.name, Session.mode, nil)
+    -- A guest logs in again with its device; an account needs its password again.
+    if Session.mode ~= "login" and Session.mode ~= "register" then
+      sendLogin()
+      return
+    end
+    Session.loggedIn = false
+    Router.go("kicked")
+    LoginScreen:error("登录已过期，请重新输入密码")
     return
+  end
+  if err.code == "ERROR_CODE_THROTTLED" or err.code == "ERROR_CODE_BAD_CREDENTIALS" then
+    local wait = math.ceil((err.retry_after_ms or 0) / 1000)
+    if wait > 0 then text = text .. string.format("（请在 %d 秒后再试）", wait) end
   end
   if Router.screen == LoginScreen then LoginScreen:error(text)
   elseif Router.screen == LobbyScreen then LobbyScreen:setStatus(text)
@@ -116,6 +152,7 @@ local function onView(v)
     s.handLogged = dealt
     Log.Info("[Game] hand {0} under way in room {1}", v.hand_number, v.room_id)
   end
+  DealVerify.view(v)
   Router.go("view")
   Table:view(v)
   Harness.viewed(Table, v)
@@ -144,7 +181,8 @@ local function listen()
     Session.room = t.room.room_id
     Session.seat = t.seat
     Table:reset()
-    Log.Info("[Game] table started: room {0}, seat {1}, seed {2}", t.room.room_id, t.seat or 0, t.seed or 0)
+    DealVerify.reset(t.seat or 0, t.room.room_id)
+    Log.Info("[Game] table started: room {0}, seat {1}", t.room.room_id, t.seat or 0)
     Router.go("tableStarted")
     -- Back at a match left earlier: its views come again once asked for.
     if Session.rejoining then
@@ -155,6 +193,7 @@ local function listen()
   Net.handlers.TableView = onView
   Net.handlers.ActionAccepted = function(a) Table:accepted(a) end
   Net.handlers.TableLeft = function(l) Table:left(l.room_id) end
+  Net.handlers.DealRequest = DealVerify.request
 end
 
 ---------------------------------------------------------------- wiring

@@ -7,7 +7,11 @@ local TW = require "Mahjong/TileWidgets"
 local Texts = require "Mahjong/Texts"
 local Router = require "Mahjong/Router"
 local Harness = require "Mahjong/Harness"
+local DealVerify = require "Mahjong/DealVerify"
 local C = W.colors
+
+-- The mark of a verified deal: a bright green square before "本局发牌已验证".
+local VERIFIED = Engine.Color(0.25, 0.9, 0.4, 1)
 
 local HandEnd = {}
 HandEnd.__index = HandEnd
@@ -74,6 +78,9 @@ function HandEnd.build(go, callbacks)
   Orvex.TextureLoader.Load("textures/scoredigits", function(ok, tex)
     if ok and tex then r:buildFigures(tex) else Log.Warning("[Game] no score digits: the hand's points show as text") end
   end)
+  -- The client's own check of the hand's deal (DealVerify): a mark and a line under the points.
+  r.dealMark = W.sprite(r.go, "DealMark", "white", -118, -165, 22, 22, 36)
+  r.deal = W.label(r.go, "Deal", "", 24, 20, -165, 260, 30, C.white, 35)
   r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() if callbacks.onNext then callbacks.onNext() end end, nil, 36)
   r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() if callbacks.onBack then callbacks.onBack() end end, "button_blue", 36)
   r.go:SetActive(false)
@@ -237,6 +244,7 @@ function HandEnd:show(v, seatName)
       self.rows[i].Color = col
     end
   end
+  self:showDeal(DealVerify.result(v))
   self.next:SetActive(not over)
   self.back:SetActive(over)
   if not self.go.ActiveSelf then
@@ -249,6 +257,16 @@ function HandEnd:show(v, seatName)
     local at = self.shownAt + HandEnd.SHOW_SECONDS + 0.2
     Harness.resultShown(#winners > 0 and self.flowShader and flowCentredAt(at) or at)
   end
+end
+
+--- The deal check's result: verified (green mark), a mismatch (red, also logged by the check), or not checked.
+function HandEnd:showDeal(result)
+  local ok = result == "ok"
+  local failed = result ~= nil and result:sub(1, 8) == "mismatch"
+  self.dealMark.SceneObject:SetActive(ok or failed)
+  self.dealMark.Color = ok and VERIFIED or C.red
+  self.deal.Text = ok and "本局发牌已验证" or failed and "发牌校验不符！" or result and "本局发牌未能验证" or ""
+  self.deal.Color = ok and VERIFIED or failed and C.red or C.dim
 end
 
 function HandEnd:close()

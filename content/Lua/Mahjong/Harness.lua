@@ -7,6 +7,7 @@ local Net = require "Mahjong/Net"
 local T = require "Mahjong/Tiles"
 local H = require "Mahjong/Hints"
 local Texts = require "Mahjong/Texts"
+local DealVerify = require "Mahjong/DealVerify"
 local Router = require "Mahjong/Router"
 local SettingsScreen = require "Mahjong/SettingsScreen"
 
@@ -252,9 +253,11 @@ function Harness.viewed(tableScreen, v)
     for _, p in ipairs(v.scores or {}) do scores[#scores + 1] = tostring(p) end
     local revealed = {}
     for _, c in ipairs(T.sorted(T.bytes(result.hands and result.hands[(v.your_seat or 0) + 1]))) do revealed[#revealed + 1] = string.format("%02x", c) end
-    Log.Info("[Game] hand over: hand {0}, winner seat {1}, type {2}, points {3}, totals {4}, hand {5}, revealed {6}",
+    local deal = DealVerify.result(v)
+    Log.Info("[Game] hand over: hand {0}, winner seat {1}, type {2}, points {3}, totals {4}, hand {5}, revealed {6}, payments: {7}, {8}",
       v.hand_number, winner, winner >= 0 and Texts.handType(result.hand_type) or "流局",
-      table.concat(points, " "), table.concat(scores, " "), tableScreen:handText(), table.concat(revealed, ","))
+      table.concat(points, " "), table.concat(scores, " "), tableScreen:handText(), table.concat(revealed, ","),
+      Texts.payments(result.payments), deal == "ok" and "deal verified" or ("deal NOT verified (" .. tostring(deal) .. ")"))
     if on() then
       -- With --shots the run also waits for a turn that shows hints and for another seat's meld, so the
       -- table's pictures have them.

@@ -1,4 +1,6 @@
--- The login: a name (remembered in the encrypted preferences) and 进入游戏.
+-- The login: 游客进入 (the default, one click: the guest account of this device; a name typed is the wanted
+-- name of a new guest), 登录 (name and password) and 注册 (a new account). The name and the way in are
+-- remembered in the encrypted preferences, and for an account its resume token; never the password.
 local W = require "Mahjong/Widgets"
 local Session = require "Mahjong/Session"
 local C = W.colors
@@ -10,28 +12,39 @@ LoginScreen.onSubmit = nil
 --- Called each time the screen is shown (the harness logs in from it).
 LoginScreen.onShown = nil
 
+local KEY_NAME, KEY_MODE, KEY_TOKEN = "mirel.login.name", "mirel.login.mode", "mirel.login.token"
+
 local function prefs()
   local g = Tambric.TambricGame.Instance
   return g and g.KPrefsModules
 end
 
+local function field(go, name, y, default, limit)
+  local _, fgo = W.sprite(go, name, "field", 0, y, 400, 56, 3, true)
+  fgo:AddComponent(Engine.UI.UICollider)
+  local input = fgo:AddComponent(Engine.UI.UIInput)
+  input.Label = W.label(fgo, "Text", "", 28, 0, 0, 380, 40, C.ink, 4)
+  input.CharacterLimit = limit
+  input.DefaultText = default
+  return input
+end
+
 function LoginScreen:build(go)
   self.bg = W.fill(go, "Background", "felt", 0)
   W.label(go, "Title", "红中麻将", 64, 0, 200, 800, 80, C.gold, 5)
-  W.sprite(go, "Panel", "panel", 0, -20, 560, 300, 1, true)
-  W.label(go, "NameCaption", "昵称", 28, 0, 80, 400, 36, C.dim, 5)
-  local _, fgo = W.sprite(go, "Name", "field", 0, 20, 400, 60, 3, true)
-  fgo:AddComponent(Engine.UI.UICollider)
-  self.input = fgo:AddComponent(Engine.UI.UIInput)
-  local text = W.label(fgo, "Text", "", 30, 0, 0, 380, 40, C.ink, 4)
-  self.input.Label = text
-  self.input.CharacterLimit = 24
-  self.input.DefaultText = "输入昵称"
+  W.sprite(go, "Panel", "panel", 0, -60, 640, 440, 1, true)
+  W.label(go, "NameCaption", "昵称", 26, -260, 60, 100, 36, C.dim, 5)
+  self.input = field(go, "Name", 60, "输入昵称（游客可不填）", 24)
+  W.label(go, "PasswordCaption", "密码", 26, -260, -10, 100, 36, C.dim, 5)
+  self.password = field(go, "Password", -10, "登录或注册时填写", 128)
+  self.password.Type = Engine.UI.UIInput.InputType.Password
   local p = prefs()
-  local remembered = p and p:GetKey("mirel.login.name", true)
+  local remembered = p and p:GetKey(KEY_NAME, true)
   self.input.Value = remembered or ""
-  self.connect = W.button(go, "Connect", "进入游戏", 0, -80, 260, 70, function() self:submit() end)
-  self.status = W.label(go, "Status", "", 26, 0, -150, 700, 36, C.white, 5)
+  self.connect = W.button(go, "Connect", "游客进入", 0, -95, 300, 70, function() self:submit("guest") end)
+  self.login = W.button(go, "Login", "登录", -120, -180, 200, 60, function() self:submit("login") end, "button_blue")
+  self.register = W.button(go, "Register", "注册", 120, -180, 200, 60, function() self:submit("register") end, "button_blue")
+  self.status = W.label(go, "Status", "", 26, 0, -245, 700, 36, C.white, 5)
 end
 
 function LoginScreen:layout(w, h) self.bg.Width, self.bg.Height = w, h end
@@ -40,15 +53,44 @@ function LoginScreen:shown()
   if self.onShown then self.onShown(self) end
 end
 
-function LoginScreen:submit()
-  local name = self.input.Value
-  if name == nil or name == "" or #name > 72 then
-    self.status.Text = "请输入昵称"
+--- Remembers how we got in (name, way, an account's token); a nil token forgets it.
+function LoginScreen.remember(name, mode, token)
+  local p = prefs()
+  if p == nil or name == nil then return end
+  p:SetKey(KEY_NAME, name, true)
+  p:SetKey(KEY_MODE, mode or "guest", true)
+  p:SetKey(KEY_TOKEN, (mode == "login" or mode == "register") and token or "", true)
+end
+
+--- mode: "guest" (the default), "login" or "register".
+function LoginScreen:submit(mode)
+  mode = mode or "guest"
+  local name = self.input.Value or ""
+  local password = self.password.Value or ""
+  if #name > 96 then
+    self:error("名字太长")
     return
   end
-  local p = prefs()
-  if p then p:SetKey("mirel.login.name", name, true) end
+  Session.resuming, Session.token = false, nil
+  if mode ~= "guest" then
+    if name == "" then
+      self:error("请输入昵称")
+      return
+    end
+    local p = prefs()
+    local token = p and p:GetKey(KEY_TOKEN, true)
+    if mode == "login" and password == "" and token and token ~= "" and p:GetKey(KEY_NAME, true) == name then
+      -- The remembered account resumes with its token; a refused token asks for the password.
+      Session.resuming, Session.token = true, token
+    elseif #password < 6 then
+      self:error("请输入密码（至少 6 个字符）")
+      return
+    end
+  end
+  Session.mode = mode
   Session.name = name
+  Session.password = password ~= "" and password or nil
+  self.password.Value = ""
   self.status.Color = C.white
   self.status.Text = "正在连接服务器…"
   if self.onSubmit then self.onSubmit(name) end

@@ -14,4 +14,8 @@ public enum ContentFault
     Stall = 4,
     /// <summary>Answers 200 with a body whose bytes differ from the file's (same length).</summary>
     Corrupt = 5,
+    /// <summary>Answers 200 with the full length announced and drips the body one byte a second.</summary>
+    Drip = 6,
+    /// <summary>Answers 200 with the file followed by 1 MiB more, the whole length announced.</summary>
+    Oversized = 7,
 }

@@ -58,6 +58,9 @@ public sealed class DevContentServer : IDisposable
     /// <summary>How long a client may read below <see cref="MinResponseBytesPerSecond"/>; more than one second.</summary>
     public TimeSpan MinResponseGracePeriod { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>A pause before every answer, as a distant server would take (zero: none).</summary>
+    public TimeSpan ResponseDelay { get; set; }
+
     /// <summary>Faults by file path relative to the root ("Bundles/Linux/a.bytes").</summary>
     public ConcurrentDictionary<string, ContentFault> Faults { get; } = new(StringComparer.Ordinal);
 
@@ -148,6 +151,7 @@ public sealed class DevContentServer : IDisposable
         }
 
         _requests.Enqueue(rel);
+        if (ResponseDelay > TimeSpan.Zero) await Task.Delay(ResponseDelay, _stop.Token).ConfigureAwait(false);
         var fault = Faults.TryGetValue(rel, out var f) ? f : ContentFault.None;
         var path = Path.Combine(_root, rel);
         if (fault == ContentFault.NotFound || !File.Exists(path))
@@ -178,7 +182,7 @@ public sealed class DevContentServer : IDisposable
 
                 context.Abort();
                 return;
-            case ContentFault.CutOff or ContentFault.Corrupt:
+            case ContentFault.CutOff or ContentFault.Corrupt or ContentFault.Drip or ContentFault.Oversized:
                 await FaultyBodyAsync(context, rel, path, fault, isHead).ConfigureAwait(false);
                 return;
         }
@@ -187,10 +191,11 @@ public sealed class DevContentServer : IDisposable
         Log?.Invoke(request.Method + " /" + rel + " -> " + context.Response.StatusCode.ToString(CultureInfo.InvariantCulture));
     }
 
-    // The full length announced, then half the bytes and a dropped connection; or every byte changed.
+    // The full length announced, then half the bytes and a dropped connection; or every byte changed; or a byte a second.
     private async Task FaultyBodyAsync(HttpContext context, string rel, string path, ContentFault fault, bool isHead)
     {
         var body = await File.ReadAllBytesAsync(path, _stop.Token).ConfigureAwait(false);
+        if (fault == ContentFault.Oversized) body = [.. body, .. new byte[1024 * 1024]];
         Log?.Invoke("GET /" + rel + " -> 200 (" + body.Length + " bytes, " + fault + ")");
         var response = context.Response;
         response.StatusCode = StatusCodes.Status200OK;
@@ -206,7 +211,31 @@ public sealed class DevContentServer : IDisposable
             return;
         }
 
-        for (int i = 0; i < body.Length; i++) body[i] ^= 0x5A;
+        if (fault == ContentFault.Drip)
+        {
+            using var both = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, context.RequestAborted);
+            try
+            {
+                for (int i = 0; i < body.Length; i++)
+                {
+                    await response.Body.WriteAsync(body.AsMemory(i, 1), both.Token).ConfigureAwait(false);
+                    await response.Body.FlushAsync(both.Token).ConfigureAwait(false);
+                    await Task.Delay(1000, both.Token).ConfigureAwait(false);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                context.Abort();
+            }
+
+            return;
+        }
+
+        if (fault == ContentFault.Corrupt)
+        {
+            for (int i = 0; i < body.Length; i++) body[i] ^= 0x5A;
+        }
+
         await response.Body.WriteAsync(body, _stop.Token).ConfigureAwait(false);
     }
 

@@ -191,10 +191,15 @@ public static class Application
             TemporaryCachePath = Slashes(paths.TemporaryCachePath ?? ApplicationPaths.DefaultTemporaryCachePath());
             ResourcesPath = Slashes(paths.ResourcesPath ?? Path.Combine(DataPath, "Resources"));
             Reachability = config.Reachability;
-            PrivateFiles.Apply();
+            // Not for the placeholder state before any host is set up: a tool that never opts in keeps its umask.
+            if (config.PrivateFiles && createFolders) PrivateFiles.Apply();
             foreach (var dir in createFolders ? new[] { PersistentDataPath, TemporaryCachePath } : [])
             {
-                try { PrivateFiles.CreateDirectory(dir); }
+                try
+                {
+                    if (config.PrivateFiles) PrivateFiles.CreateDirectory(dir);
+                    else Directory.CreateDirectory(dir);
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("Cannot create " + dir + ": " + e.Message); }
             }
         }

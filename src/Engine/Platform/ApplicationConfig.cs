@@ -9,6 +9,13 @@ public sealed record ApplicationConfig
 
     public ApplicationPaths Paths { get; init; } = new();
 
+    /// <summary>
+    /// The player's files are private (Unix: the process creates files 0600 and folders 0700, and the data and
+    /// cache folders are made 0700). False for tools whose output is shared, such as packaged content: their files
+    /// follow the user's umask.
+    /// </summary>
+    public bool PrivateFiles { get; init; } = true;
+
     /// <summary>A fixed network reachability (tests); null reads the platform's network state.</summary>
     public NetworkReachability? Reachability { get; init; }
 

@@ -40,6 +40,34 @@ public static partial class PrivateFiles
         }
     }
 
+    /// <summary>
+    /// Whether the process may create files in the folder. On Unix the system answers from the folder's
+    /// permissions without anything being written; elsewhere a file with a random name is created and removed.
+    /// </summary>
+    public static bool IsWritableFolder(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (!Directory.Exists(folder)) return false;
+        if (!OperatingSystem.IsWindows()) return Access(folder, WriteOk | ExecuteOk) == 0;
+        try
+        {
+            var probe = Path.Combine(folder, Path.GetRandomFileName());
+            File.WriteAllText(probe, "1");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private const int WriteOk = 2;
+    private const int ExecuteOk = 1;
+
+    [LibraryImport("libc", EntryPoint = "access", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Access(string path, int mode);
+
     [LibraryImport("libc", EntryPoint = "umask")]
     private static partial uint Umask(uint mask);
 }

@@ -148,16 +148,15 @@ public partial class AppEngine : Behaviour
         IsInited = true;
     }
 
-    /// <summary>Creates a file with a random name in the folder, writes "1" and deletes it; any failure is false.</summary>
+    /// <summary>
+    /// Whether files can be created in the folder; any failure is false. On Unix the system is asked (nothing is
+    /// written, so a run never writes outside its data folder); elsewhere a probe file is created and removed.
+    /// </summary>
     public static bool HasWriteAccess(string folder)
     {
         try
         {
-            if (!Directory.Exists(folder)) return false;
-            var probe = Path.Combine(folder, Path.GetRandomFileName());
-            File.WriteAllText(probe, "1");
-            File.Delete(probe);
-            return true;
+            return PrivateFiles.IsWritableFolder(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -20,6 +20,8 @@ public class StartUp : Behaviour
         _ = KResourceModule.Instance;
         // temporary files of a download or install that was killed before moving them into place
         ResInit.CleanTemporaryFiles();
+        // an update or record install that a killed run had committed is finished before anything reads the content
+        ResInit.RecoverInterruptedInstall();
         // 3. sensitive-word list
         IllegalWordDetection.Init();
         // 4. installed content missing, unreadable or older than the package: wipe it

@@ -57,8 +57,8 @@ public partial class GameHuLogic : HuLogicBase
     }
 
     /// <summary>
-    /// Skips the search for hands that cannot split into a pair and sets. Off only to measure or check
-    /// the plain search; the answers are the same either way.
+    /// Skips the search for hands with jokers that cannot split into a pair and sets. Off only to measure or
+    /// check the plain search; the answers are the same either way.
     /// </summary>
     internal bool FastRejection { get; set; } = true;
 
@@ -82,9 +82,11 @@ public partial class GameHuLogic : HuLogicBase
         int pairs = 0, quads = 0, n = 0;
         bool counted = false;
         int jIdx = JokerIndex(JCard);
-        if (FastRejection)
+        int jokers = jIdx >= 0 ? cardIndex[jIdx] : 0;
+        // Without jokers the search is the cheap exact check (a pair attempt that cannot succeed fails at its
+        // first missing tile), so the table's pass would only add its own cost to every win.
+        if (FastRejection && jokers > 0)
         {
-            int jokers = jIdx >= 0 ? cardIndex[jIdx] : 0;
             var shape = HuSplitTable.Summarize(cardIndex, MSG_MJ_MAX_INDEX, jIdx);
             if (shape.MaySplit(jokers))
             {

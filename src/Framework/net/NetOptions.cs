@@ -4,7 +4,7 @@ namespace Frame.Game.Services;
 public static class NetOptions
 {
 #pragma warning disable CA1707 // names are part of the script-facing surface
-    /// <summary>Size of each socket's receive buffer, also asked of the operating system.</summary>
+    /// <summary>Size of each socket's receive buffer, also the least asked of the operating system's.</summary>
     public const int SOCKET_MAX_RECV_SIZE = 12288;
 #pragma warning restore CA1707
 

@@ -121,7 +121,10 @@ public partial class NetSocket
                     try
                     {
                         created.LingerState = new LingerOption(false, 0);
-                        created.ReceiveBufferSize = NetOptions.SOCKET_MAX_RECV_SIZE;
+                        // At least our own buffer's size, never less than the system gives: a receive buffer fixed
+                        // that small turns off the system's tuning, and a burst of replies then waits on the peer's
+                        // zero-window probes (200 ms and more each).
+                        if (created.ReceiveBufferSize < NetOptions.SOCKET_MAX_RECV_SIZE) created.ReceiveBufferSize = NetOptions.SOCKET_MAX_RECV_SIZE;
                         created.Blocking = true;
                         created.NoDelay = true;
                     }

@@ -42,6 +42,9 @@ public class LuaModule : IModuleInitable
     }
 
     /// <summary>The interpreter environments come from.</summary>
+    /// <summary>The module if it was made already (null before the game root takes it); never makes one.</summary>
+    internal static LuaModule? Existing => s_instance;
+
     public static ILuaRuntime Runtime { get; set; } = KeraLuaRuntime.Default;
 
     /// <summary>Module names the script loader never answers.</summary>

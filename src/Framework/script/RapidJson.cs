@@ -225,8 +225,10 @@ public static class RapidJson
         {
             Object = env.NewTable();
             Object.Set(TypeField, "object");
+            Object.Set("__metatable", LuaSandbox.Guard);
             Array = env.NewTable();
             Array.Set(TypeField, "array");
+            Array.Set("__metatable", LuaSandbox.Guard);
         }
 
         public LuaTable Object { get; }

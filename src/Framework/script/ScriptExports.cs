@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Engine;
 using Frame.Game.Services.NetPacket;
 using Orvex;
@@ -49,6 +47,8 @@ public static class ScriptExports
         typeof(Lua3DBehaviour),
         typeof(EngineObjectExtensionForLua),
         typeof(GameHuLogic),
+        typeof(DealCheck),
+        typeof(DeviceSecret),
         typeof(TagWeaveItem),
         typeof(AppVersion),
         typeof(AppVersionConfig),
@@ -207,12 +207,8 @@ public static class ScriptExports
         typeof(List<Type>),
         typeof(List<object>),
         typeof(System.Collections.IEnumerator),
-        typeof(IPAddress),
-        typeof(IPHostEntry),
         typeof(TimeSpan),
         typeof(Uri),
-        typeof(Dns),
-        typeof(AddressFamily),
     ];
 
     /// <summary>The global path of a class: namespace, enclosing classes and name joined by dots.</summary>

@@ -47,7 +47,7 @@ public class CheckVersion : Singleton<CheckVersion>
         DownLoad down, sig;
         try
         {
-            down = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig), false, string.Empty, true, ContentSignature.MaxRecordLength);
+            down = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig), ContentLimits.MaxRecordLength, ContentLimits.RecordTimeout);
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException)
         {
@@ -57,6 +57,13 @@ public class CheckVersion : Singleton<CheckVersion>
         }
 
         while (!down.IsComplete) yield return null;
+        if (down.Req.Exception is WebBodyTooLargeException tooLarge)
+        {
+            Log.Error("{0}", "服务器版本记录被拒绝: the record is larger than " + ContentLimits.MaxRecordLength + " bytes (" + tooLarge.Message + ")");
+            OnComplete?.Invoke(false, UpdateMessages.RecordRefused);
+            yield break;
+        }
+
         if (!UpdateMessages.Succeeded(down.Req))
         {
             OnComplete?.Invoke(false, UpdateMessages.ForFailedRequest(down.Req));
@@ -64,8 +71,15 @@ public class CheckVersion : Singleton<CheckVersion>
         }
 
         // The signature beside the record; a server without one serves unsigned content.
-        sig = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig + ContentSignature.Suffix), false, string.Empty, true, ContentSignature.MaxSignatureLength);
+        sig = new DownLoad(FileUrl(downUrl, KResourceModule.ResConfig + ContentSignature.Suffix), ContentLimits.MaxSignatureLength, ContentLimits.SignatureTimeout);
         while (!sig.IsComplete) yield return null;
+        if (sig.Req.Exception is WebBodyTooLargeException)
+        {
+            Log.Error("{0}", "服务器版本记录被拒绝: the signature file is larger than " + ContentLimits.MaxSignatureLength + " bytes");
+            OnComplete?.Invoke(false, UpdateMessages.RecordRefused);
+            yield break;
+        }
+
         if (!UpdateMessages.Succeeded(sig.Req) && sig.Req.State != WebRequestState.Finished)
         {
             OnComplete?.Invoke(false, UpdateMessages.ForFailedRequest(sig.Req));
@@ -115,10 +129,11 @@ public class CheckVersion : Singleton<CheckVersion>
             yield break;
         }
 
-        // A signed but older record is a replay: content never goes back to an older version.
-        if (new AppVersion(serverConfig.version) < new AppVersion(localConfig.version))
+        // Content only goes up: an older record is a replay, and a record of the installed version must describe
+        // the installed files (else installing it would leave a record that does not match the content).
+        if (RecordVersion.Refusal(RecordVersion.Compare(serverConfig, localConfig), serverConfig, localConfig) is { } refusal)
         {
-            Log.Error("{0}", "版本记录被拒绝: the server's version " + serverConfig.version + " is older than the installed " + localConfig.version);
+            Log.Error("{0}", "服务器" + refusal.Message);
             OnComplete?.Invoke(false, UpdateMessages.RecordRefused);
             yield break;
         }
@@ -157,7 +172,7 @@ public class CheckVersion : Singleton<CheckVersion>
                 }
                 else if (!index.TryGetValue(entry.fileName, out var have) || !SameContent(have, entry))
                 {
-                    Log.Info("需要下载" + entry.fileName);
+                    if (NeedToUpdateRes.Count < ContentLimits.LoggedFiles) Log.Info("需要下载" + entry.fileName);
                     NeedToUpdateRes.Add(entry);
                 }
 
@@ -169,6 +184,11 @@ public class CheckVersion : Singleton<CheckVersion>
         {
             done = total;
             action?.Invoke(total, total, CompareText);
+        }
+
+        if (NeedToUpdateRes.Count > ContentLimits.LoggedFiles)
+        {
+            Log.Info("需要下载 " + NeedToUpdateRes.Count + " 个文件 (" + (NeedToUpdateRes.Count - ContentLimits.LoggedFiles) + " 个未逐一列出)");
         }
 
         OnComplete?.Invoke(true, "版本比较完成");

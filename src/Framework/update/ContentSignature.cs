@@ -90,7 +90,8 @@ public static class ContentSignature
     /// Verifies the stored record bytes against the signature file with the trusted keys, then unscrambles
     /// and parses the record. Raises <see cref="VersionRecordRefusedException"/> naming why a record is
     /// refused (no signature, unreadable signature, unknown key, bad signature, a file entry without a
-    /// SHA-256 digest) and <see cref="FormatException"/> when a signed record does not parse.
+    /// SHA-256 digest, a version that is not four whole numbers, more entries than
+    /// <see cref="ContentLimits.MaxRecordEntries"/>) and <see cref="FormatException"/> when a signed record does not parse.
     /// </summary>
     public static AppVersionConfig Open(byte[] storedRecord, byte[]? signatureFile, IReadOnlyList<TrustedKey> keys)
     {
@@ -98,6 +99,11 @@ public static class ContentSignature
         ArgumentNullException.ThrowIfNull(keys);
         Verify(storedRecord, signatureFile, keys);
         var config = AppVersionConfig.Parse(AssetBundleEncryptHelper.Instance.Decrypt((byte[])storedRecord.Clone()));
+        // A version that does not read as four numbers would compare as some other version.
+        if (!RecordVersion.IsWellFormed(config.version)) throw new VersionRecordRefusedException("the version \"" + Shorten(config.version) + "\" is not four whole numbers");
+        int entries = config.resFiles.Count + config.luaFiles.Count;
+        int maxEntries = ContentLimits.MaxRecordEntries;
+        if (entries > maxEntries) throw new VersionRecordRefusedException("the record lists " + entries + " files, more than " + maxEntries + " ([Orvex.Content] MaxRecordEntries)");
         foreach (var entry in config.AllFiles())
         {
             if (!IsSha256(entry.sha256)) throw new VersionRecordRefusedException("the signed record gives no SHA-256 digest for " + entry.fileName);
@@ -189,6 +195,8 @@ public static class ContentSignature
         ArgumentNullException.ThrowIfNull(bytes);
         return Matches(entry, bytes.LongLength, Convert.ToHexStringLower(SHA256.HashData(bytes)), Convert.ToHexStringLower(MD5.HashData(bytes)));
     }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     private static bool IsSha256(string? text) => text is { Length: 64 } && text.All(char.IsAsciiHexDigit);
 

@@ -43,14 +43,22 @@ public class DownLoad
     /// As the form with <paramref name="expected"/>, writing the body only once <paramref name="previous"/> (sent
     /// before it, so finished before it) has put its own file in place: a run fetches ahead, but installs in order.
     /// </summary>
-    internal DownLoad(string uriStr, string filepath, BuildRecord expected, DownLoad? previous)
-        : this(uriStr, true, filepath, true, expected, null, previous)
+    internal DownLoad(string uriStr, string filepath, BuildRecord expected, DownLoad? previous, bool quiet)
+        : this(uriStr, true, filepath, true, expected, null, previous, ContentLimits.FileTimeout(expected.size), quiet)
     {
     }
 
-    private DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, BuildRecord? expected, long? maxLength, DownLoad? previous = null)
+    /// <summary>A request held in memory (nothing written) of at most <paramref name="maxLength"/> bytes, ended after <paramref name="timeout"/> whatever the server sends.</summary>
+    internal DownLoad(string uriStr, long maxLength, TimeSpan timeout)
+        : this(uriStr, false, string.Empty, true, null, maxLength, null, timeout)
+    {
+    }
+
+    private DownLoad(string uriStr, bool isWriteIn, string filepath, bool disableCache, BuildRecord? expected, long? maxLength, DownLoad? previous = null,
+        TimeSpan? timeout = null, bool quiet = false)
     {
         _previous = previous;
+        _quiet = quiet;
         ArgumentNullException.ThrowIfNull(uriStr);
         var uri = new Uri(uriStr, UriKind.Absolute);
         FileName = uri.Segments.Length > 0 ? Uri.UnescapeDataString(uri.Segments[^1]) : string.Empty;
@@ -62,8 +70,8 @@ public class DownLoad
         Req = new WebRequest(uri, OnDownLoadFinsh, OnDownLoadProgress)
         {
             DisableCache = disableCache,
-            ConnectTimeout = TimeSpan.FromSeconds(30),
-            Timeout = TimeSpan.FromSeconds(6000),
+            ConnectTimeout = timeout is { } t && t < ContentLimits.ConnectTimeout ? t : ContentLimits.ConnectTimeout,
+            Timeout = timeout ?? TimeSpan.FromSeconds(6000),
             MaxBodyLength = expected is not null ? (long)Math.Max(0, Math.Min(expected.size, long.MaxValue)) : maxLength,
         };
         if (IsWriteIn && FilePath.Length > 0)
@@ -101,6 +109,7 @@ public class DownLoad
     public bool IsWritten { get; private set; } = true;
 
     private readonly DownLoad? _previous;
+    private readonly bool _quiet;
     private bool _cancelled;
 
     /// <summary>The body was written to <see cref="FilePath"/>.</summary>
@@ -127,8 +136,13 @@ public class DownLoad
 
     private void OnDownLoadFinsh(WebRequest req, WebResponse? rep)
     {
-        Log.Info("下载文件完成 OnDownLoadFinsh FilePath :" + FilePath);
-        Log.Info("下载文件完成 OnDownLoadFinsh IsWriteIn :" + (IsWriteIn ? "True" : "False"));
+        // A run past its first few dozen files logs only failures, then one summary line.
+        if (!_quiet)
+        {
+            Log.Info("下载文件完成 OnDownLoadFinsh FilePath :" + FilePath);
+            Log.Info("下载文件完成 OnDownLoadFinsh IsWriteIn :" + (IsWriteIn ? "True" : "False"));
+        }
+
         bool moved = false;
         if (rep is null)
         {
@@ -165,7 +179,7 @@ public class DownLoad
 
         if (_temp is not null && !moved) FileHelper.DeleteQuietly(_temp);
         IsComplete = true;
-        Log.Info("下载文件完成 OnDownLoadFinsh :" + FileName);
+        if (!_quiet) Log.Info("下载文件完成 OnDownLoadFinsh :" + FileName);
         var finished = delegateFinished;
         delegateFinished = null;
         finished?.Invoke(req, rep);
@@ -173,7 +187,7 @@ public class DownLoad
         switch (req.State)
         {
             case WebRequestState.Finished when rep is { IsSuccess: true }:
-                Log.Info("{0} 已经下载完毕! 是否是读取缓存: {1}", FileName, rep.IsFromCache ? "True" : "False");
+                if (!_quiet) Log.Info("{0} 已经下载完毕! 是否是读取缓存: {1}", FileName, rep.IsFromCache ? "True" : "False");
                 break;
             case WebRequestState.Finished:
                 Log.Warning("{0} 请求成功,但是资源服务器发送错误. Status Code: {1}-{2}", FileName, rep?.StatusCode ?? 0, rep?.Message ?? string.Empty);

@@ -7,9 +7,9 @@ using Orvex;
 namespace PellamCode;
 
 /// <summary>
-/// Downloads the files listed by the last version check into the installed content, one after another,
-/// and installs the pending record once every file has arrived and matched its record entry: only then
-/// does the update count as complete.
+/// Downloads the files listed by the last version check, one after another, into the staging folder
+/// (<see cref="ContentStaging"/>), and once every file has arrived and matched its signed entry moves them
+/// into the installed content and installs the pending record: only then does the update count as complete.
 /// </summary>
 public class DownLoadFile : Singleton<DownLoadFile>
 {
@@ -67,6 +67,14 @@ public class DownLoadFile : Singleton<DownLoadFile>
             yield break;
         }
 
+        // The pending record is checked again before anything is fetched: a record that does not verify or
+        // does not raise the version installs nothing.
+        if (LoadPending(out _) is { } refused)
+        {
+            OnComplete?.Invoke(false, refused);
+            yield break;
+        }
+
         if (check.NeedToUpdateRes.Count == 0)
         {
             check.NeedToUpdateRes.Clear();
@@ -111,7 +119,6 @@ public class DownLoadFile : Singleton<DownLoadFile>
         mTotalProgress = entries.Count;
         mStatusDescription = string.Format(CultureInfo.InvariantCulture, DescriptionFormat, sizeText);
         var root = Path.GetFullPath(KResourceModule.DocumentResourcesPathWithoutFileProtocol);
-        var targets = new List<(string Url, string Target, BuildRecord Entry)>();
         foreach (var entry in entries)
         {
             var target = KResourceModule.DocumentResourcesPathWithoutFileProtocol + entry.fileName;
@@ -121,7 +128,41 @@ public class DownLoadFile : Singleton<DownLoadFile>
                 OnComplete?.Invoke(false, UpdateMessages.ServerDataError);
                 yield break;
             }
+        }
 
+        if (LoadPending(out var pending) is { } refused)
+        {
+            OnComplete?.Invoke(false, refused);
+            yield break;
+        }
+
+        // Each file is taken as the signed record gives it, whatever the list says.
+        var signed = pending!.Value.Config.AllFiles().GroupBy(e => e.fileName, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        var files = new List<BuildRecord>();
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            if (!signed.TryGetValue(entry.fileName, out var s))
+            {
+                Log.Error("{0}", "版本记录被拒绝: the file " + entry.fileName + " is not in the pending record");
+                OnComplete?.Invoke(false, UpdateMessages.RecordRefused);
+                yield break;
+            }
+
+            if (taken.Add(s.fileName)) files.Add(s);
+        }
+
+        // Files go to the staging folder; a run killed or refused on the way leaves the installed content as it was.
+        if (!ContentStaging.Prepare(pending.Value.Record, pending.Value.Signature, files, out var staged))
+        {
+            OnComplete?.Invoke(false, UpdateMessages.WriteError);
+            yield break;
+        }
+
+        var targets = new List<(string Url, string Target, BuildRecord Entry)>();
+        foreach (var entry in files)
+        {
+            if (staged.Contains(entry.fileName)) continue;
             string url;
             try
             {
@@ -134,7 +175,15 @@ public class DownLoadFile : Singleton<DownLoadFile>
                 yield break;
             }
 
-            targets.Add((url, target, entry));
+            targets.Add((url, ContentStaging.StagedPath(entry), entry));
+        }
+
+        if (staged.Count > 0) Log.Info("已暂存的更新文件: " + staged.Count + "/" + files.Count);
+        // Files staged by an interrupted run count as done at once.
+        for (int i = 0; i < files.Count - targets.Count; i++)
+        {
+            mCurProgress++;
+            action?.Invoke(mCurProgress, mTotalProgress, mStatusDescription);
         }
 
         // One request at a time, in order; each next one is sent on the worker the moment the previous
@@ -142,10 +191,11 @@ public class DownLoadFile : Singleton<DownLoadFile>
         // the previous one's is in place. Results are taken here, on the main thread, in the same order.
         var chain = new DownloadChain(targets);
 
-        // A run that fails stops the requests sent ahead of it, so none of their files is installed.
-        void Fail(string message)
+        // A run that fails stops the requests sent ahead of it; the installed content is untouched.
+        void Fail(string message, string reason)
         {
             chain.Stop();
+            Log.Error("{0}", "更新未安装: " + reason);
             OnComplete?.Invoke(false, message);
         }
 
@@ -154,7 +204,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
             var down = chain.At(i);
             if (down is null && chain.IsBroken)
             {
-                Fail(UpdateMessages.UnknownError);
+                Fail(UpdateMessages.UnknownError, "a request could not be sent");
                 yield break;
             }
 
@@ -167,19 +217,19 @@ public class DownLoadFile : Singleton<DownLoadFile>
             i++;
             if (!UpdateMessages.Succeeded(down.Req))
             {
-                Fail(UpdateMessages.ForFailedRequest(down.Req));
+                Fail(UpdateMessages.ForFailedRequest(down.Req), down.FileName + " ended as " + down.Req.State + (down.Req.Exception is { } x ? " (" + x.Message + ")" : string.Empty));
                 yield break;
             }
 
             if (!down.IsVerified)
             {
-                Fail(UpdateMessages.ServerDataError);
+                Fail(UpdateMessages.FileRefused, down.FileName + " does not match the signed record");
                 yield break;
             }
 
             if (!down.IsWritten)
             {
-                Fail(UpdateMessages.WriteError);
+                Fail(UpdateMessages.WriteError, down.FileName + " could not be written to the staging folder");
                 yield break;
             }
 
@@ -187,13 +237,14 @@ public class DownLoadFile : Singleton<DownLoadFile>
             action?.Invoke(mCurProgress, mTotalProgress, mStatusDescription);
         }
 
-        check.NeedToUpdateRes.Clear();
-        if (InstallPendingRecord() is { } failure)
+        if (targets.Count > ContentLimits.LoggedFiles) Log.Info("已下载 " + targets.Count + " 个文件 (" + sizeText + ")");
+        if (!ContentStaging.Commit(files))
         {
-            OnComplete?.Invoke(false, failure);
+            OnComplete?.Invoke(false, UpdateMessages.WriteError);
             yield break;
         }
 
+        check.NeedToUpdateRes.Clear();
         yield return new WaitForEndOfFrame();
         yield return new WaitForSeconds(0.5f);
         action?.Invoke(1, 1, DoneText);
@@ -202,11 +253,12 @@ public class DownLoadFile : Singleton<DownLoadFile>
     }
 
     /// <summary>
-    /// Installs the pending record once it verifies and does not take the content back to an older version;
-    /// null on success, else the failure message.
+    /// The pending record with its stored bytes and signature, verified and allowed by the version rule against
+    /// the installed record; null when it may be installed, else the failure message (reason logged).
     /// </summary>
-    private static string? InstallPendingRecord()
+    private static string? LoadPending(out (AppVersionConfig Config, byte[] Record, byte[] Signature)? pending)
     {
+        pending = null;
         byte[] record, signature;
         try
         {
@@ -221,7 +273,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
 
         try
         {
-            var pending = ContentSignature.Open(record, signature);
+            var config = ContentSignature.Open(record, signature);
             AppVersionConfig? installed = null;
             try
             {
@@ -232,10 +284,9 @@ public class DownLoadFile : Singleton<DownLoadFile>
                 Log.Warning("{0}", "本地" + e.Message);
             }
 
-            if (installed is not null && new AppVersion(pending.version) < new AppVersion(installed.version))
-            {
-                throw new VersionRecordRefusedException("the pending version " + pending.version + " is older than the installed " + installed.version);
-            }
+            if (installed is not null && RecordVersion.Refusal(RecordVersion.Compare(config, installed), config, installed) is { } refusal) throw refusal;
+            pending = (config, record, signature);
+            return null;
         }
         catch (VersionRecordRefusedException e)
         {
@@ -247,8 +298,13 @@ public class DownLoadFile : Singleton<DownLoadFile>
             Log.Error("{0}", e.Message);
             return UpdateMessages.ParseError;
         }
+    }
 
-        return VersionRecordFile.Install(record, signature) ? null : UpdateMessages.WriteError;
+    /// <summary>Installs the pending record (nothing to download); null on success, else the failure message.</summary>
+    private static string? InstallPendingRecord()
+    {
+        if (LoadPending(out var pending) is { } refused) return refused;
+        return VersionRecordFile.Install(pending!.Value.Record, pending.Value.Signature) ? null : UpdateMessages.WriteError;
     }
 
     /// <summary>Sends the downloads of a run one after another from worker threads, stopping at the first that fails.</summary>
@@ -300,7 +356,7 @@ public class DownLoadFile : Singleton<DownLoadFile>
             DownLoad down;
             try
             {
-                down = new DownLoad(url, target, entry, i > 0 ? _downs[i - 1] : null);
+                down = new DownLoad(url, target, entry, i > 0 ? _downs[i - 1] : null, quiet: i >= ContentLimits.LoggedFiles);
             }
             catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
             {

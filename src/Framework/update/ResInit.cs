@@ -70,7 +70,7 @@ public class ResInit : Singleton<ResInit>
     public static int CleanTemporaryFiles()
     {
         int removed = 0;
-        foreach (var dir in new[] { KResourceModule.DocumentResourcesPathWithoutFileProtocol + KResourceModule.BundlesPathRelative, KResourceModule.TemporaryResPath })
+        foreach (var dir in new[] { KResourceModule.DocumentResourcesPathWithoutFileProtocol + KResourceModule.BundlesPathRelative, KResourceModule.TemporaryResPath, ContentStaging.Root })
         {
             if (!Directory.Exists(dir)) continue;
             IEnumerable<string> files;
@@ -95,6 +95,12 @@ public class ResInit : Singleton<ResInit>
         if (removed > 0) Log.Info("清理临时文件: " + removed);
         return removed;
     }
+
+    /// <summary>
+    /// At start-up, before anything reads the content: finishes an update or record install that a killed run
+    /// had committed, or discards a staging folder that can no longer be installed (see docs/content.md).
+    /// </summary>
+    internal static void RecoverInterruptedInstall() => ContentStaging.Recover();
 
     // "….tmp" followed by exactly eight hexadecimal digits, as FileHelper names its temporary files.
     private static bool IsTemporaryName(string path)
@@ -151,6 +157,24 @@ public class ResInit : Singleton<ResInit>
         }
 
         var config = packaged.Value.Config;
+        // Content never goes back: a package older than what is installed (updated from the server) is not copied over it.
+        AppVersionConfig? installed = null;
+        try
+        {
+            if (File.Exists(VersionRecordFile.InstalledPath)) installed = VersionRecordFile.LoadCurrent();
+        }
+        catch (Exception e) when (e is VersionRecordRefusedException or FormatException)
+        {
+            Log.Warning("{0}", "本地" + e.Message);
+        }
+
+        if (installed is not null && new AppVersion(config.version).CompareTo(new AppVersion(installed.version), 4) < 0)
+        {
+            Log.Error("{0}", "安装包版本记录被拒绝: the packaged version " + config.version + " is older than the installed " + installed.version);
+            OnComplete?.Invoke(false, UpdateMessages.RecordRefused);
+            yield break;
+        }
+
         int total = config.luaFiles.Count + config.resFiles.Count;
         int done = 0;
         var failed = new List<string>();

@@ -15,12 +15,13 @@ internal static class UpdateMessages
     public const string NoNetwork = "没有网络连接！";
     public const string RecordRefused = "资源校验失败,已拒绝本次更新！";
     public const string CopyError = "复制初始资源失败,请重新安装游戏！";
+    public const string FileRefused = "更新文件校验失败，已保留当前版本";
     public const string WriteError = "写入资源文件出错,请检查存储空间后重试！";
 
     /// <summary>The failure text for a request that did not end in a success response.</summary>
     public static string ForFailedRequest(WebRequest request) => request.State switch
     {
-        WebRequestState.Error when request.Exception is WebBodyTooLargeException => ServerDataError,
+        WebRequestState.Error when request.Exception is WebBodyTooLargeException => FileRefused,
         WebRequestState.Finished => ServerDataError,
         WebRequestState.Error => UnknownError,
         WebRequestState.Aborted => Aborted,

@@ -49,12 +49,73 @@ internal static class VersionRecordFile
         return (ContentSignature.Open(record, signature), record, signature);
     }
 
+    // The pair being installed: both files, then the mark that they are whole.
+    private static string JournalRoot => KResourceModule.TemporaryResPath + "RecordInstall/";
+
+    private static string JournalMark => JournalRoot + "ready";
+
     /// <summary>
-    /// Installs a verified record: its signature first, then the record itself, each replaced in one move.
-    /// The record is the mark of installed content, so it is written last.
+    /// Installs a verified record and its signature as one step: both are written whole beside a mark first,
+    /// then put in place (the signature, then the record), then the mark goes. A run killed on the way leaves
+    /// the mark, and the next start puts the same pair in place (<see cref="RecoverInstall"/>), so the installed
+    /// record and signature always belong together.
     /// </summary>
-    public static bool Install(byte[] record, byte[] signature) =>
-        FileHelper.WriteFile(signature, InstalledPath + ContentSignature.Suffix) && FileHelper.WriteFile(record, InstalledPath);
+    public static bool Install(byte[] record, byte[] signature)
+    {
+        try
+        {
+            Directory.CreateDirectory(JournalRoot);
+            if (File.Exists(JournalMark)) File.Delete(JournalMark);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Debug.LogError("The version record cannot be installed: " + e.Message);
+            return false;
+        }
+
+        if (!FileHelper.WriteFile(signature, JournalRoot + "ResConfig.json.sig") || !FileHelper.WriteFile(record, JournalRoot + "ResConfig.json")
+            || !FileHelper.WriteFile([1], JournalMark))
+        {
+            return false;
+        }
+
+        return Apply(record, signature);
+    }
+
+    /// <summary>At start-up: puts in place a record pair whose install a killed run left half done; removes an unfinished one.</summary>
+    public static void RecoverInstall()
+    {
+        if (!Directory.Exists(JournalRoot)) return;
+        try
+        {
+            if (File.Exists(JournalMark))
+            {
+                Apply(File.ReadAllBytes(JournalRoot + "ResConfig.json"), File.ReadAllBytes(JournalRoot + "ResConfig.json.sig"));
+                return;
+            }
+
+            Directory.Delete(JournalRoot, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Debug.LogError("The version record install cannot be finished: " + e.Message);
+        }
+    }
+
+    private static bool Apply(byte[] record, byte[] signature)
+    {
+        if (!FileHelper.WriteFile(signature, InstalledPath + ContentSignature.Suffix) || !FileHelper.WriteFile(record, InstalledPath)) return false;
+        try
+        {
+            Directory.Delete(JournalRoot, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Debug.LogWarning("Cannot remove " + JournalRoot + ": " + e.Message);
+        }
+
+        return true;
+    }
 
     // A loader of its own, so an older shared loader of the same name never hands back stale bytes.
     private static byte[]? LoadStored(string name)

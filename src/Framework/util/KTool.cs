@@ -310,11 +310,18 @@ public static partial class KTool
         return addr?.ToString() ?? string.Empty;
     }
 
-    /// <summary>The address of a host name (an address is returned as it is); "" with a warning when the lookup fails.</summary>
+    /// <summary>The address of a host name (an address is returned as it is); "" with a warning when the lookup fails or a script asks.</summary>
     public static string GetIpAddress(string host)
     {
         if (string.IsNullOrWhiteSpace(host)) return string.Empty;
         if (IPAddress.TryParse(host, out var ip)) return ip.ToString();
+        // Scripts reach the network only through the framework's managers: no name lookups for them.
+        if (Tambric.ScriptCallContext.IsActive)
+        {
+            Log.Warning("KTool.GetIpAddress {0}: name lookups are not available to scripts", host);
+            return string.Empty;
+        }
+
         try
         {
             return GetIpAddressFromIpHostEntry(Dns.GetHostEntry(host));

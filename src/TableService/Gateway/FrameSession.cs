@@ -287,6 +287,14 @@ public sealed class FrameSession : IDisposable
                 size -= head;
             }
 
+            // A header that declares a frame longer than any this server reads is refused at once, not waited for.
+            if (size >= 16 && System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(buffer.AsSpan(12)) is var declared && declared > MaxBuffered)
+            {
+                _server.Report("session " + Id + " dropped a frame: declared length " + declared);
+                _server.OnMalformedFrame(this, "frame length " + declared + " is over the limit of " + MaxBuffered + " bytes");
+                return (false, size);
+            }
+
             var result = _builder.ParseFrame(buffer, size, out var packet, out var reason);
             if (result == FrameParseResult.Incomplete) return (true, size);
             if (result == FrameParseResult.Invalid || packet is null)

@@ -1,4 +1,5 @@
 using Frame.Game.Services;
+using System.Security.Cryptography;
 using Google.Protobuf;
 using Mirel.TableService.Protocol;
 
@@ -12,7 +13,13 @@ namespace Mirel.TableService.Gateway;
 /// </summary>
 public sealed class TableGateway : IDisposable
 {
-    private const int MaxNameLength = 24;
+    private const int MinDeviceSecret = 16;
+    private const int MaxDeviceSecret = 64;
+
+    /// <summary>The refusal of a login without the account's credential: the same whether or not the name exists.</summary>
+    public const string BadCredentialsText = "账号或密码错误";
+
+    private readonly AddressThrottle _addresses = new();
 
     private readonly FrameServer _server;
     private readonly Task<IGrainFactory> _grains;
@@ -43,7 +50,7 @@ public sealed class TableGateway : IDisposable
         _stop.Dispose();
     }
 
-    private readonly record struct Reply(ErrorCode Error, string Message, uint Main = 0, uint Sub = 0, IMessage? Message2 = null, byte[]? Data = null)
+    private readonly record struct Reply(ErrorCode Error, string Message, uint Main = 0, uint Sub = 0, IMessage? Message2 = null, byte[]? Data = null, long RetryAfterMs = 0)
     {
         public bool Ok => Error == ErrorCode.Unspecified;
     }
@@ -94,9 +101,23 @@ public sealed class TableGateway : IDisposable
         Reply reply;
         // Pushes that a request brings about (a resume's snapshot) follow its reply.
         if (packet.MainCmd == (uint)Protocol.Service.Account) connection.Hold();
+        var problem = StrictMessages.Check(packet.MainCmd, packet.SubCmd, packet.Data);
         if (!connection.TakeRequest())
         {
             reply = Refuse(ErrorCode.Flood, "too many requests; slow down");
+        }
+        else if (problem == StrictMessages.Problem.OutOfRange && packet is { MainCmd: (uint)Protocol.Service.Lobby, SubCmd: (uint)LobbyMsg.CreateRoom })
+        {
+            reply = Refuse(ErrorCode.BadOptions, "hands must be 1 to 16");
+        }
+        else if (problem != StrictMessages.Problem.None)
+        {
+            reply = Refuse(ErrorCode.Malformed, problem switch
+            {
+                StrictMessages.Problem.WrongWireType => "a field is sent with the wrong wire type",
+                StrictMessages.Problem.OutOfRange => "a number is too large for its field",
+                _ => "the data is not a valid message",
+            });
         }
         else
         {
@@ -126,9 +147,10 @@ public sealed class TableGateway : IDisposable
 
         connection.Release(0, 0, null);
 
-        connection.BadRequests++;
+        // A FLOOD refusal is not a bad request: a fast, honest client is slowed, not disconnected.
+        if (reply.Error != ErrorCode.Flood) connection.BadRequests++;
         bool closing = connection.BadRequests >= _settings.MaxBadRequests;
-        SendError(session, reply.Error, reply.Message, packet.MainCmd, packet.SubCmd, closing: false);
+        SendError(session, reply.Error, reply.Message, packet.MainCmd, packet.SubCmd, closing: false, reply.RetryAfterMs);
         if (closing)
         {
             SendError(session, ErrorCode.TooManyErrors, "too many refused requests; closing", packet.MainCmd, packet.SubCmd, closing: true);
@@ -136,9 +158,9 @@ public sealed class TableGateway : IDisposable
         }
     }
 
-    private static void SendError(FrameSession session, ErrorCode code, string message, uint main, uint sub, bool closing)
+    private static void SendError(FrameSession session, ErrorCode code, string message, uint main, uint sub, bool closing, long retryAfterMs = 0)
     {
-        var error = new ErrorReply { Code = code, Message = message, MainCmd = main, SubCmd = sub, Closing = closing };
+        var error = new ErrorReply { Code = code, Message = message, MainCmd = main, SubCmd = sub, Closing = closing, RetryAfterMs = retryAfterMs };
         session.Send((uint)Protocol.Service.Error, (uint)ErrorMsg.Error, error.ToByteArray());
     }
 
@@ -160,24 +182,60 @@ public sealed class TableGateway : IDisposable
             case AccountMsg.LoginRequest:
             {
                 var request = LoginRequest.Parser.ParseFrom(data);
-                if (!ValidName(request.Name)) return Refuse(ErrorCode.BadName, "a name is 1 to " + MaxNameLength + " characters without control characters");
+                if (PlayerNames.Normalize(request.Name) is not { } name) return BadName();
+                if (_addresses.RetryAfterMs(connection) is > 0 and var wait) return Throttled(wait);
                 var grains = await Grains(connection).ConfigureAwait(false);
-                await Leave(connection, grains).ConfigureAwait(false);
-                var info = await grains.GetGrain<IPlayerGrain>(request.Name).Login(connection.Reference!).ConfigureAwait(false);
-                (connection.Name, connection.Token) = (info.Name, info.Token);
-                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info));
+                var check = await grains.GetGrain<IAccountGrain>(name).CheckPassword(request.Password).ConfigureAwait(false);
+                return await LoggedIn(connection, grains, check, name).ConfigureAwait(false);
+            }
+
+            case AccountMsg.GuestLogin:
+            {
+                var request = GuestLogin.Parser.ParseFrom(data);
+                if (request.DeviceSecret.Length is < MinDeviceSecret or > MaxDeviceSecret) return Refuse(ErrorCode.Malformed, "a device secret is " + MinDeviceSecret + " to " + MaxDeviceSecret + " bytes");
+                string? wanted = null;
+                if (request.Name.Length > 0 && (wanted = PlayerNames.Normalize(request.Name)) is null) return BadName();
+                if (_addresses.RetryAfterMs(connection) is > 0 and var wait) return Throttled(wait);
+                byte[] deviceHash = SHA256.HashData(request.DeviceSecret.Span);
+                var grains = await Grains(connection).ConfigureAwait(false);
+                var check = await grains.GetGrain<IDeviceGrain>(Convert.ToHexString(deviceHash)).GuestLogin(deviceHash, wanted).ConfigureAwait(false);
+                if (check.Outcome == AccountOutcome.NameTaken) return Refuse(ErrorCode.NameTaken, "no free guest name; try again");
+                return await LoggedIn(connection, grains, check, check.Name).ConfigureAwait(false);
+            }
+
+            case AccountMsg.Register:
+            {
+                var request = Register.Parser.ParseFrom(data);
+                if (PlayerNames.Normalize(request.Name) is not { } name) return BadName();
+                if (!PasswordHash.Acceptable(request.Password)) return BadPassword();
+                var grains = await Grains(connection).ConfigureAwait(false);
+                var check = await grains.GetGrain<IAccountGrain>(name).Register(request.Password).ConfigureAwait(false);
+                if (check.Outcome == AccountOutcome.NameTaken) return Refuse(ErrorCode.NameTaken, "the name belongs to another account");
+                return await LoggedIn(connection, grains, check, name).ConfigureAwait(false);
+            }
+
+            case AccountMsg.AddPassword:
+            {
+                var request = AddPassword.Parser.ParseFrom(data);
+                if (connection is not { Name: { } name }) return Refuse(ErrorCode.NotLoggedIn, "log in as the guest first");
+                if (!PasswordHash.Acceptable(request.Password)) return BadPassword();
+                if (_addresses.RetryAfterMs(connection) is > 0 and var wait) return Throttled(wait);
+                var grains = await Grains(connection).ConfigureAwait(false);
+                var check = await grains.GetGrain<IAccountGrain>(name).AddPassword(SHA256.HashData(request.DeviceSecret.Span), request.Password).ConfigureAwait(false);
+                if (!check.Ok) return Failed(connection, check);
+                return Answer(main, (uint)AccountMsg.PasswordAdded, new PasswordAdded { Name = name });
             }
 
             case AccountMsg.ResumeRequest:
             {
                 var request = ResumeRequest.Parser.ParseFrom(data);
-                if (PlayerGrain.NameOfToken(request.Token) is not { } name || !ValidName(name)) return Refuse(ErrorCode.BadToken, "not a session token");
+                if (PlayerGrain.NameOfToken(request.Token) is not { } name || PlayerNames.Normalize(name) != name) return Refuse(ErrorCode.BadToken, "not a session token");
                 var grains = await Grains(connection).ConfigureAwait(false);
                 await Leave(connection, grains).ConfigureAwait(false);
                 var info = await grains.GetGrain<IPlayerGrain>(name).Resume(request.Token, connection.Reference!).ConfigureAwait(false);
-                if (info is null) return Refuse(ErrorCode.BadToken, "the session is unknown or was taken over");
+                if (info is null) return Refuse(ErrorCode.BadToken, "the session is unknown, expired or was taken over");
                 (connection.Name, connection.Token) = (info.Name, info.Token);
-                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info));
+                return Answer(main, (uint)AccountMsg.LoginReply, LoginReplyOf(info, guest: false));
             }
 
             default:
@@ -221,7 +279,7 @@ public sealed class TableGateway : IDisposable
     {
         const uint main = (uint)Protocol.Service.Table;
         var data = packet.Data ?? [];
-        if ((TableMsg)packet.SubCmd is not (TableMsg.Action or TableMsg.GetView or TableMsg.SetMode or TableMsg.Leave or TableMsg.Rejoin))
+        if ((TableMsg)packet.SubCmd is not (TableMsg.Action or TableMsg.GetView or TableMsg.Contribute or TableMsg.SetMode or TableMsg.Leave or TableMsg.Rejoin))
         {
             return Refuse(ErrorCode.UnknownCommand, "no table request " + packet.SubCmd + " (server messages are not requests)");
         }
@@ -240,6 +298,13 @@ public sealed class TableGateway : IDisposable
                 var play = new PlayRequest(new Mirel.Rules.TableAction(kind, (byte)request.Action.Tile), request.Version);
                 var reply = await player.Act(token, play).ConfigureAwait(false);
                 return FromService(reply, main, (uint)TableMsg.ActionAccepted);
+            }
+
+            case TableMsg.Contribute:
+            {
+                var request = DealContribution.Parser.ParseFrom(data);
+                var reply = await player.Contribute(token, request.HandNumber, request.Contribution.ToByteArray()).ConfigureAwait(false);
+                return FromService(reply, main, (uint)TableMsg.ContributionAccepted);
             }
 
             case TableMsg.GetView:
@@ -300,11 +365,41 @@ public sealed class TableGateway : IDisposable
     }
 
     // A login (or resume) of a player who holds a seat resumes it: the view follows the reply.
-    private static LoginReply LoginReplyOf(SessionInfo info) =>
-        new() { Name = info.Name, Token = info.Token, Resumed = info.RoomId is not null, RoomId = info.RoomId ?? string.Empty, Seat = info.RoomId is null ? -1 : info.Seat };
+    private LoginReply LoginReplyOf(SessionInfo info, bool guest) => new()
+    {
+        Name = info.Name,
+        Token = info.Token,
+        Resumed = info.RoomId is not null,
+        RoomId = info.RoomId ?? string.Empty,
+        Seat = info.RoomId is null ? -1 : info.Seat,
+        Guest = guest,
+        TokenLifetimeMs = (long)_settings.TokenLifetime.TotalMilliseconds,
+    };
 
-    private static bool ValidName(string name) =>
-        name.Length is > 0 and <= MaxNameLength && !name.Any(char.IsControl) && name.Trim().Length == name.Length && !name.Contains('\uFFFD', StringComparison.Ordinal);
+    // A credential checked by its account: the session is this connection's (an older one is told and closed).
+    private async Task<Reply> LoggedIn(GatewayConnection connection, IGrainFactory grains, AccountCheck check, string name)
+    {
+        if (!check.Ok) return Failed(connection, check);
+        _addresses.Succeeded(connection);
+        await Leave(connection, grains).ConfigureAwait(false);
+        var info = await grains.GetGrain<IPlayerGrain>(name).Login(connection.Reference!).ConfigureAwait(false);
+        (connection.Name, connection.Token) = (info.Name, info.Token);
+        return Answer((uint)Protocol.Service.Account, (uint)AccountMsg.LoginReply, LoginReplyOf(info, check.Guest));
+    }
+
+    private Reply Failed(GatewayConnection connection, AccountCheck check)
+    {
+        if (check.Outcome == AccountOutcome.Throttled) return Throttled(check.RetryAfterMs);
+        long wait = Math.Max(check.RetryAfterMs, _addresses.Failed(connection));
+        return new Reply(ErrorCode.BadCredentials, BadCredentialsText, RetryAfterMs: wait);
+    }
+
+    private static Reply Throttled(long waitMs) =>
+        new(ErrorCode.Throttled, "登录失败次数过多，请在 " + ((waitMs + 999) / 1000) + " 秒后再试", RetryAfterMs: waitMs);
+
+    private static Reply BadName() => Refuse(ErrorCode.BadName, "a name is 1 to " + PlayerNames.MaxLength + " letters, marks, digits, punctuation or symbols, with single spaces inside");
+
+    private static Reply BadPassword() => Refuse(ErrorCode.BadPassword, "a password is " + PasswordHash.MinLength + " to " + PasswordHash.MaxLength + " characters without control characters");
 
     // Re-attaches every logged-in connection now and then: a player grain that moved to another silo learns
     // its connection again, and a connection whose session was taken over elsewhere is closed.

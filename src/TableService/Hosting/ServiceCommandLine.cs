@@ -16,6 +16,8 @@ public sealed class ServiceCommandLine
           --turn-timeout-ms <ms> a seat that does not act this long is played by its bot (default 20000)
           --bot-delay-ms <ms>    how long a bot waits before it acts (default 400)
           --hand-pause-ms <ms>   pause between hands (default 3000)
+          --deal-secret-file <f> the secret each hand's deal key is derived from (the file's bytes, 32 or
+                                 more; keep it private); without it each silo draws a random one at start
         """;
 
     public int GamePort { get; private set; } = 7600;
@@ -75,6 +77,25 @@ public sealed class ServiceCommandLine
                 if (flag == "--redis") Redis = text;
                 else if (flag == "--cluster-id") ClusterId = text;
                 else SiloName = text;
+                return true;
+            case "--deal-secret-file":
+                if (i + 1 >= args.Count || args[i + 1].Length == 0)
+                {
+                    error = flag + " needs a file";
+                    return true;
+                }
+
+                try
+                {
+                    var secret = File.ReadAllBytes(args[++i]);
+                    if (secret.Length < 32) error = flag + ": the secret is at least 32 bytes";
+                    else Settings.DealSecret = secret;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    error = flag + ": cannot read the file (" + e.GetType().Name + ")";
+                }
+
                 return true;
             case "--bot-fill-ms" or "--turn-timeout-ms" or "--bot-delay-ms" or "--hand-pause-ms":
                 if (i + 1 >= args.Count || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var ms) || ms > 3_600_000)

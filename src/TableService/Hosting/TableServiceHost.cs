@@ -25,6 +25,10 @@ public sealed class TableServiceHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
+
+        // Without a configured secret this silo draws its own: each hand's key is kept with its table, so
+        // another silo that takes the table over needs none of it.
+        options.Settings.DealSecret ??= System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
     }
 
     public TableServiceOptions Options { get; }

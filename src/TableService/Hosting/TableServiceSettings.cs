@@ -27,6 +27,21 @@ public sealed class TableServiceSettings
     /// <summary>Longest wait of a gateway for the service (start-up, a grain call) before it answers "unavailable".</summary>
     public TimeSpan CallTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>PBKDF2-SHA256 iterations of a new password's hash (stored with it, so a change applies to new passwords).</summary>
+    public int PasswordIterations { get; set; } = Grains.PasswordHash.DefaultIterations;
+
+    /// <summary>How long a session token may resume its session; every resume replaces it.</summary>
+    public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// The secret every hand's deal key is derived from (at least 16 bytes); never sent, logged or stored with
+    /// a table. Null: the silo draws one from the system's random source when it starts.
+    /// </summary>
+    public byte[]? DealSecret { get; set; }
+
+    /// <summary>How long a table waits for the players' contributions to a hand's seed before it deals with its own in their place.</summary>
+    public TimeSpan ContributionTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
     /// <summary>How long the record of a finished match is kept.</summary>
     public TimeSpan MatchRetention { get; set; } = TimeSpan.FromDays(30);
 
@@ -40,5 +55,6 @@ public sealed class TableServiceSettings
         BotDelay = TimeSpan.Zero,
         HandPause = TimeSpan.Zero,
         TurnTimeout = TimeSpan.FromSeconds(20),
+        ContributionTimeout = TimeSpan.FromMilliseconds(500),
     };
 }

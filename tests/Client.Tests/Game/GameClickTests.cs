@@ -22,11 +22,11 @@ public sealed class GameClickTests(DisplayFixture display)
             var window = await FindWindow(client.Id);
             await Task.Delay(800); // the window's opening tween
             // Each click is xdotool's own: press and release sent at once, handled by a single poll.
-            await Xdotool("mousemove", "--window", window, "640", "340", "click", "1");
+            await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
             await Task.Delay(300);
             await Xdotool("type", "--delay", "30", "quick"); // "type" takes the rest of a command line as text
             await Task.Delay(300);
-            await Xdotool("mousemove", "--window", window, "640", "440", "click", "1");
+            await Xdotool("mousemove", "--window", window, "640", "455", "click", "1"); // 游客进入
             Until("[Game] logged in as quick");
             Until("[Game] screen Lobby");
             await Task.Delay(800);

@@ -26,7 +26,7 @@ public sealed partial class GameClientTests
 
             // The protocol's order: login, a room of two hands, the table, then views answered by actions.
             var trace = NetLine().Matches(o).Select(m => m.Groups[1].Value + m.Groups[2].Value).ToList();
-            int login = trace.IndexOf("->LoginRequest"), reply = trace.IndexOf("<-LoginReply");
+            int login = trace.IndexOf("->GuestLogin"), reply = trace.IndexOf("<-LoginReply");
             int create = trace.IndexOf("->CreateRoom"), joined = trace.IndexOf("<-RoomJoined"), started = trace.IndexOf("<-TableStarted");
             int firstView = trace.IndexOf("<-TableView");
             Assert.True(login >= 0 && reply > login && create > reply && joined > create && started > joined && firstView > started, string.Join(" ", trace));
@@ -63,6 +63,18 @@ public sealed partial class GameClientTests
                 var shown = h.Groups["mine"].Value.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => t.TrimStart('+')).Order();
                 var revealed = h.Groups["revealed"].Value.Split(',', StringSplitOptions.RemoveEmptyEntries).Order();
                 Assert.Equal(revealed, shown);
+
+                // The itemised payments explain the points, and the client checked the deal against the reveal.
+                var paid = new int[4];
+                foreach (Match p in Payment().Matches(h.Groups["payments"].Value))
+                {
+                    int amount = int.Parse(p.Groups["amount"].Value);
+                    paid[int.Parse(p.Groups["from"].Value)] -= amount;
+                    paid[int.Parse(p.Groups["to"].Value)] += amount;
+                }
+
+                Assert.Equal(points, paid);
+                Assert.Equal("deal verified", h.Groups["deal"].Value);
             }
 
             // Each win's result lays out the whole winning hand, melds included: 14 tiles, one more per kong.
@@ -116,7 +128,7 @@ public sealed partial class GameClientTests
             int over = o.LastIndexOf("hand over: hand 2", StringComparison.Ordinal);
             Assert.True(dropped > 0 && resume > dropped && resumed > resume && over > resumed, o);
             // The seat came back through the token: one login only, and one resume per drop.
-            Assert.True(o.Split("[Net] -> LoginRequest").Length - 1 == 1, o);
+            Assert.True(o.Split("[Net] -> GuestLogin").Length - 1 == 1, o);
         }
         finally
         {
@@ -130,6 +142,9 @@ public sealed partial class GameClientTests
     [GeneratedRegex(@"\[Net\] (->|<-) (\w+)")]
     private static partial Regex NetLine();
 
-    [GeneratedRegex(@"hand over: hand (?<hand>\d+), winner seat (?<winner>-?\d+), type (?<type>\S+), points (?<points>[-+:\d ]+), totals (?<totals>[-\d ]+), hand (?<mine>[0-9a-f,+]*) melds [^,]*(?:,[^,]*)*?, revealed (?<revealed>[0-9a-f,]*)")]
+    [GeneratedRegex(@"hand over: hand (?<hand>\d+), winner seat (?<winner>-?\d+), type (?<type>\S+), points (?<points>[-+:\d ]+), totals (?<totals>[-\d ]+), hand (?<mine>[0-9a-f,+]*) melds [^,]*(?:,[^,]*)*?, revealed (?<revealed>[0-9a-f,]*), payments: (?<payments>[^,]*), (?<deal>deal [^\r\n]*)")]
     private static partial Regex HandOver();
+
+    [GeneratedRegex(@"(?<from>\d)->(?<to>\d) (?<amount>\d+) (自摸|点炮|明杠|加杠|暗杠)")]
+    private static partial Regex Payment();
 }

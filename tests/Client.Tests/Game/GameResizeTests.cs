@@ -95,8 +95,11 @@ public sealed class GameResizeTests(DisplayFixture display)
                 break;
             case "login":
                 yield return Covered(png, f, 1);
-                yield return Filled(png, f.Rect(0, 20, 400, 60), IsIvory, 0.8, "name field");
-                yield return Filled(png, f.Rect(0, -80, 260, 70), IsRed, 0.6, "connect button");
+                yield return Filled(png, f.Rect(0, 60, 400, 56), IsIvory, 0.8, "name field");
+                yield return Filled(png, f.Rect(0, -10, 400, 56), IsIvory, 0.8, "password field");
+                yield return Filled(png, f.Rect(0, -95, 300, 70), IsRed, 0.6, "guest button");
+                yield return Filled(png, f.Rect(-120, -180, 200, 60), IsBlue, 0.6, "login button");
+                yield return Filled(png, f.Rect(120, -180, 200, 60), IsBlue, 0.6, "register button");
                 break;
             case "lobby":
                 // The side column keeps 180 units from the right edge, at most 460 from the centre.

@@ -135,6 +135,14 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         }
 
         var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
+
+        // The client's own check of the deal: the green mark and the green "本局发牌已验证" under the points.
+        Assert.Contains("deal verified", last, StringComparison.Ordinal);
+        static bool IsVerified((byte R, byte G, byte B) p) => p.G > 190 && p.R < 120 && p.B < 150;
+        int mark = Count(end, d.X(-129), d.X(-107), d.Y(-154), d.Y(-176), IsVerified);
+        Assert.True(mark > 350 * d.Scale * d.Scale, $"no verified-deal mark ({mark} pixels)");
+        int text = Count(end, d.X(-100), d.X(150), d.Y(-150), d.Y(-180), IsVerified);
+        Assert.True(text > 150 * d.Scale * d.Scale, $"no verified-deal line ({text} pixels)");
         bool won = !last.Contains("winner seat -1", StringComparison.Ordinal);
         int panelBolt = Count(end, left, right, d.Y(280), d.Y(-280), IsBolt);
         if (!won)

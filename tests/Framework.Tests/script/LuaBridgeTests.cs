@@ -66,7 +66,8 @@ public sealed class LuaBridgeTests
 
     private static KeraLuaEnv NewEnv()
     {
-        var env = new KeraLuaEnv();
+        // Some checks run long loops in one call: more than the shipped budget on a slow machine.
+        var env = new KeraLuaEnv(LuaLimits.Default with { CallBudgetMs = 20_000 });
         env.Export(typeof(Sample), "Test.Sample");
         env.Export(typeof(Shade), "Test.Shade");
         return env;

@@ -12,9 +12,9 @@ public sealed class LuaLimitsTests
         var saved = Orvex.AppEngine._engineConfigs;
         try
         {
-            Orvex.AppEngine._engineConfigs = new Orvex.EngineConfigs("[Tambric.Lua]\nLuaInstructionLimit = 12345\nLuaMemoryLimitMB = 7\n");
-            Assert.Equal(new LuaLimits(12345, 7L * 1024 * 1024), LuaLimits.FromConfig());
-            Orvex.AppEngine._engineConfigs = new Orvex.EngineConfigs("[Tambric.Lua]\nLuaInstructionLimit = lots\n");
+            Orvex.AppEngine._engineConfigs = new Orvex.EngineConfigs("[Tambric.Lua]\nLuaCallBudgetMs = 120\nLuaMemoryLimitMB = 7\n");
+            Assert.Equal(new LuaLimits(120, 7L * 1024 * 1024), LuaLimits.FromConfig());
+            Orvex.AppEngine._engineConfigs = new Orvex.EngineConfigs("[Tambric.Lua]\nLuaCallBudgetMs = lots\n");
             Assert.Equal(LuaLimits.Default, LuaLimits.FromConfig());
         }
         finally
@@ -33,7 +33,7 @@ public sealed class LuaLimitsTests
     {
         using var t = new TestHost();
         using var log = t.CaptureLog();
-        LuaModule.Runtime = new LimitedRuntime(new LuaLimits(5_000_000, 48L * 1024 * 1024));
+        LuaModule.Runtime = new LimitedRuntime(new LuaLimits(100, 48L * 1024 * 1024));
         LuaModule.Instance.InitLuaEnv();
         var env = LuaModule.Instance.getEvn();
         var spin = new SceneObject("Spin");
@@ -48,7 +48,7 @@ public sealed class LuaLimitsTests
         t.Step(4);
         Assert.Equal(start + 4, Time.FrameCount);
         Assert.Equal(4L, env.GetGlobal("frames"));
-        Assert.Equal(4, log.Count("instruction limit"));
+        Assert.Equal(4, log.Count("the script ran longer than 100 ms"));
         Assert.Equal(4, log.Count("not enough memory"));
         Assert.Equal([2L], env.DoString("return 1 + 1"));
     }

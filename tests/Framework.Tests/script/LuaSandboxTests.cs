@@ -6,7 +6,7 @@ namespace Framework.Tests.Script;
 /// <summary>What a hostile script tries in the sandbox, and the limits that stop runaway scripts.</summary>
 public sealed class LuaSandboxTests
 {
-    private static readonly LuaLimits Small = new(2_000_000, 64L * 1024 * 1024);
+    private static readonly LuaLimits Small = new(250, 64L * 1024 * 1024);
 
     /// <summary>Bytes of a precompiled chunk, made in a plain state outside the sandbox.</summary>
     private static byte[] BinaryChunk()
@@ -128,8 +128,7 @@ public sealed class LuaSandboxTests
         worker.Start();
         Assert.True(worker.Join(TimeSpan.FromSeconds(60)), "the runaway script was not stopped");
         Assert.NotNull(message);
-        Assert.StartsWith("runaway.lua:1: instruction limit", message, StringComparison.Ordinal);
-        Assert.Contains("2000000", message, StringComparison.Ordinal);
+        Assert.StartsWith("runaway.lua:1: the script ran longer than 250 ms in one call and was stopped", message, StringComparison.Ordinal);
         Assert.Equal([500500L], after);
     }
 
@@ -137,13 +136,16 @@ public sealed class LuaSandboxTests
     public void The_limit_counts_each_call_from_the_framework_afresh()
     {
         using var env = new KeraLuaEnv(Small);
-        env.DoString("function work() local s = 0 for i = 1, 700000 do s = s + i end return s end");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        env.SetGlobal("now", (Func<double>)(() => clock.Elapsed.TotalSeconds));
+        env.DoString("function work() local t = now:Invoke() + 0.15 local n = 0 while now:Invoke() < t do n = n + 1 end return n > 0 end");
         var work = (LuaFunction)env.GetGlobal("work")!;
-        // About 1.4 million instructions a call: many calls in a row stay under 2 million each, two in one call do not.
-        for (int i = 0; i < 5; i++) Assert.Equal([245000350000L], work.Call());
-        Assert.Throws<LuaException>(() => env.DoString("work() work()", "=twice"));
+        // 150 ms a call: many calls in a row stay under the 250 ms budget each, two in one call do not.
+        for (int i = 0; i < 5; i++) Assert.Equal([true], work.Call());
+        var e = Assert.Throws<LuaException>(() => env.DoString("work() work()", "=twice"));
+        Assert.Contains("the script ran longer than 250 ms", e.Message, StringComparison.Ordinal);
         using var unlimited = new KeraLuaEnv(LuaLimits.None);
-        Assert.Equal([3000000L], unlimited.DoString("local s = 0 for i = 1, 3000000 do s = s + 1 end return s"));
+        Assert.Equal([true], unlimited.DoString("local t = os.clock() + 0.4 while os.clock() < t do end return true"));
     }
 
     [Theory]

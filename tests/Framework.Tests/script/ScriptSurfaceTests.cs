@@ -320,9 +320,28 @@ public sealed class ScriptSurfaceTests
         System.Collections.IEnumerator | instance: MoveNext, Reset | Current |  | 
         System.TimeSpan | static: FromSeconds | TotalSeconds, Milliseconds |  | 
         System.Uri |  | Host, Port, Scheme, AbsolutePath |  | 
-        System.Net.Dns | static: GetHostAddresses |  |  | 
-        System.Net.Sockets.AddressFamily |  |  |  | 
         """;
+
+    // Every kind of the language library the scripts reach, and why it is there. Nothing that reaches the
+    // network, names or the machine belongs here: scripts go out only through the framework's managers.
+    private static readonly Dictionary<Type, string> s_languageKinds = new()
+    {
+        [typeof(object)] = "the base object: ToString, Equals, GetHashCode of any framework value",
+        [typeof(List<Type>)] = "lists of classes (as class tables) that framework members take and return",
+        [typeof(List<object>)] = "lists of framework objects that scripts build and hand to the framework",
+        [typeof(System.Collections.IEnumerator)] = "walking what framework enumerables and step routines return",
+        [typeof(TimeSpan)] = "durations that framework members take and return",
+        [typeof(Uri)] = "the parts of a URL the framework's HTTP requests use; parsing looks nothing up",
+    };
+
+    [Fact]
+    public void Every_exported_kind_of_the_language_library_is_listed_with_its_reason()
+    {
+        var exported = ScriptExports.Classes.Select(ScriptExports.LuaPath)
+            .Where(path => path.StartsWith("System.", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+        Assert.Equal(s_languageKinds.Keys.Select(ScriptExports.LuaPath).Order(StringComparer.Ordinal), exported);
+        Assert.All(s_languageKinds.Values, reason => Assert.False(string.IsNullOrWhiteSpace(reason)));
+    }
 
     [Fact]
     public void Every_other_exported_kind_is_under_its_path_with_the_members_scripts_use()

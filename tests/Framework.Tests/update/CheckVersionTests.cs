@@ -36,15 +36,16 @@ public sealed class CheckVersionTests : IDisposable
         Assert.Equal(UpdateKit.CheckRequests, _k.Server.Requests);
     }
 
-    [Theory]
-    [InlineData("1.0.0.2")]
-    [InlineData("1.0.0.2.release")]
-    public void A_server_that_is_not_newer_needs_nothing_but_its_record_is_still_pending(string version)
+    [Fact]
+    public void A_server_of_the_same_version_and_files_needs_nothing_but_its_record_is_still_pending()
     {
-        var served = _k.Serve(version, ("a.bytes", "changed"), ("b.bytes", "changed"));
+        var same = DevContentPublisher.ReadRecord(_k.InstalledRecordPath);
+        same.updateUrl = "https://cdn.example/";
+        same.resFiles.Reverse(); // order aside
+        var served = UpdateKit.WriteRecord(_k.ServerRoot, same);
         Assert.Equal((true, "版本比较完成"), _k.Check());
         Assert.Empty(CheckVersion.Instance.NeedToUpdateRes);
-        Assert.Equal([(0, 2, "正在进行版本比对"), (2, 2, "正在进行版本比对")], _k.Progress);
+        Assert.Equal([(0, 3, "正在进行版本比对"), (3, 3, "正在进行版本比对")], _k.Progress);
         Assert.Equal(served, File.ReadAllBytes(Pending));
     }
 
@@ -109,12 +110,24 @@ public sealed class CheckVersionTests : IDisposable
     [InlineData("other record")] // a genuine signature of another record
     [InlineData("garbage")]      // the signature file is not one
     [InlineData("replay")]       // a genuine, older record
+    [InlineData("same version")] // signed, the installed version, other files
+    [InlineData("1.0.0")]        // versions that would read as the installed one
+    [InlineData("1.0.0.2.zzz")]
+    [InlineData("1.0.0.4294967298")]
+    [InlineData("1.0.0.+3")]
     public void A_hostile_record_is_refused_and_the_installed_content_stays(string attack)
     {
         var installed = File.ReadAllBytes(_k.InstalledRecordPath);
         var record = Path.Combine(_k.ServerRoot, UpdateKit.RecordName);
         var signature = record + ".sig";
-        _k.Serve(attack == "replay" ? "1.0.0.1" : "1.0.0.3", ("a.bytes", "a"), ("b.bytes", "evil"), ("Lua/Main.lua.bytes", "os.execute('x')"));
+        var version = attack switch
+        {
+            "replay" => "1.0.0.1",
+            "same version" => "1.0.0.2",
+            _ when char.IsDigit(attack[0]) => attack,
+            _ => "1.0.0.3",
+        };
+        _k.Serve(version, ("a.bytes", "a"), ("b.bytes", "evil"), ("Lua/Main.lua.bytes", "os.execute('x')"));
         switch (attack)
         {
             case "unsigned":
@@ -143,6 +156,8 @@ public sealed class CheckVersionTests : IDisposable
         using var log = _k.T.CaptureLog();
         Assert.Equal((false, "资源校验失败,已拒绝本次更新！"), _k.Check());
         Assert.True(log.Any("版本记录被拒绝: "));
+        if (attack == "same version") Assert.True(log.Any("version not raised"));
+        if (char.IsDigit(attack[0])) Assert.True(log.Any("is not four whole numbers"));
         Assert.False(File.Exists(Pending));
         Assert.Empty(CheckVersion.Instance.NeedToUpdateRes);
         Assert.Equal(installed, File.ReadAllBytes(_k.InstalledRecordPath));

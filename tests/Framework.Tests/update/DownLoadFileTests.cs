@@ -75,31 +75,39 @@ public sealed class DownLoadFileTests : IDisposable
     [InlineData(ContentFault.NotFound, "文件服务器请求数据出错,请退出重试！")]
     [InlineData(ContentFault.ServerError, "文件服务器请求数据出错,请退出重试！")]
     [InlineData(ContentFault.CutOff, "文件服务器发生未知错误,请联系管理员！")]
-    [InlineData(ContentFault.Corrupt, "文件服务器请求数据出错,请退出重试！")]
-    public void A_failure_on_the_second_file_stops_the_run_and_leaves_the_installed_record(ContentFault fault, string message)
+    [InlineData(ContentFault.Corrupt, "更新文件校验失败，已保留当前版本")]
+    [InlineData(ContentFault.Oversized, "更新文件校验失败，已保留当前版本")]
+    public void A_failure_on_the_second_file_installs_nothing_and_a_healthy_run_then_completes(ContentFault fault, string message)
     {
         ServeThree();
         _k.Server.Faults[UpdateKit.N("two.bytes")] = fault;
-
-        Assert.Equal((false, message), Down());
+        using (var log = _k.T.CaptureLog())
+        {
+            Assert.Equal((false, message), Down());
+            Assert.True(log.Any("更新未安装: two.bytes"), "the reason is in the log");
+        }
 
         var t = Desc("1MB");
         Assert.Equal([(0, 3, t), (1, 3, t)], _k.Progress);
-        Assert.Equal(new string('1', 1000), UpdateKit.Text(_k.Installed("one.bytes")));
-        Assert.Equal("old two", UpdateKit.Text(_k.Installed("two.bytes"))); // untouched, no partial body
-        Assert.Empty(Directory.EnumerateFiles(Path.GetDirectoryName(_k.Installed("two.bytes"))!, "two.bytes.tmp*"));
+        // Nothing of the update is installed: not even the file that arrived whole before the bad one.
+        Assert.Equal("old one", UpdateKit.Text(_k.Installed("one.bytes")));
+        Assert.Equal("old two", UpdateKit.Text(_k.Installed("two.bytes")));
         Assert.False(File.Exists(_k.Installed("Lua/three.lua.bytes")));
+        Assert.Empty(Directory.EnumerateFiles(_k.T.Persistent, "*.tmp*", SearchOption.AllDirectories));
         Assert.Equal(0, _k.Server.RequestCount(UpdateKit.N("Lua/three.lua.bytes")));
         Assert.Equal(_installedRecord, File.ReadAllBytes(_k.InstalledRecordPath));
         Assert.Equal(3, CheckVersion.Instance.NeedToUpdateRes.Count);
 
-        // Once the server is mended, a new check and run finish the update.
+        // Once the server is mended, a new check and run finish the update; the file staged before is not fetched again.
         _k.Server.Faults.Clear();
         _k.Progress.Clear();
         Assert.Equal((true, "版本比较完成"), _k.Check());
-        Assert.Equal(3, CheckVersion.Instance.NeedToUpdateRes.Count); // the installed record still has the old digests
+        Assert.Equal(3, CheckVersion.Instance.NeedToUpdateRes.Count);
         Assert.Equal((true, "文件已经全部下载"), Down());
+        Assert.Equal(new string('1', 1000), UpdateKit.Text(_k.Installed("one.bytes")));
         Assert.Equal(new string('2', 2000), UpdateKit.Text(_k.Installed("two.bytes")));
+        Assert.Equal(1, _k.Server.RequestCount(UpdateKit.N("one.bytes")));
+        Assert.False(Directory.Exists(Path.Combine(_k.T.Persistent, "Staging")));
     }
 
     [Fact]
@@ -123,7 +131,10 @@ public sealed class DownLoadFileTests : IDisposable
     [Fact]
     public void An_empty_list_installs_the_pending_record_after_the_end_of_the_frame_and_half_a_second()
     {
-        var served = _k.Serve("1.0.0.2", ("keep.bytes", "k"), ("one.bytes", "changed"));
+        // The same version and files, published again (another address inside): nothing to download.
+        var same = DevContentPublisher.ReadRecord(_k.InstalledRecordPath);
+        same.updateUrl = "https://cdn.example/";
+        var served = UpdateKit.WriteRecord(_k.ServerRoot, same);
         Assert.Equal((true, "版本比较完成"), _k.Check());
         _k.Progress.Clear();
         _k.Results.Clear();

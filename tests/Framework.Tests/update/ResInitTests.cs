@@ -13,7 +13,8 @@ public sealed class ResInitTests : IDisposable
     [Theory]
     [InlineData(null, false)]          // fresh installation: only the packaged record
     [InlineData("1.0.0.1", true)]      // package newer than the installed content
-    [InlineData("1.0.0.2.other", false)]
+    [InlineData("1.0.0.2", false)]      // the same version
+    [InlineData("1.0.0.2.other", true)] // not four numbers: refused like an unreadable record
     [InlineData("1.0.0.9", false)]     // updated from the server
     public void Check_compares_the_installed_record_with_the_package(string? installed, bool wipe)
     {

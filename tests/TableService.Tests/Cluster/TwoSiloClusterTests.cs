@@ -65,6 +65,7 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
                 client.Dispose();
                 client = new TableClient(silos[home].Port);
                 Assert.True(client.Resume(token).Resumed);
+                token = client.Token!; // a resume replaces the token
                 view = client.NextTurn(); // the same turn: the table waits for this seat's discard
             }
 

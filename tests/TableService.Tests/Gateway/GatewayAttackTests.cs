@@ -21,7 +21,44 @@ public sealed class GatewayAttackTests(TableServiceFixture service) : IClassFixt
         { "a truncated string field", (uint)Service.Account, (uint)AccountMsg.ResumeRequest, [0x0A, 0x40, 0x41], ErrorCode.Malformed },
         { "a token of nobody", (uint)Service.Account, (uint)AccountMsg.ResumeRequest, new ResumeRequest { Token = "bm9ib2R5.AAAA" }.ToByteArray(), ErrorCode.BadToken },
         { "a lobby request before login", (uint)Service.Lobby, (uint)LobbyMsg.QuickMatch, [], ErrorCode.NotLoggedIn },
+        { "CreateRoom.hands length-delimited", (uint)Service.Lobby, (uint)LobbyMsg.CreateRoom, [0x0A, 0x01, 0x04], ErrorCode.Malformed },
+        { "CreateRoom.hands as fixed32", (uint)Service.Lobby, (uint)LobbyMsg.CreateRoom, [0x0D, 0x04, 0x00, 0x00, 0x00], ErrorCode.Malformed },
+        { "JoinRoom.room_id as a varint", (uint)Service.Lobby, (uint)LobbyMsg.JoinRoom, [0x08, 0x05], ErrorCode.Malformed },
+        { "CreateRoom.hands = 2^32 + 1", (uint)Service.Lobby, (uint)LobbyMsg.CreateRoom, Field(1, (1UL << 32) + 1), ErrorCode.BadOptions },
+        { "a tile of 2^32 + 0x11", (uint)Service.Table, (uint)TableMsg.Action, [0x0A, .. Length(Field(1, 1).Concat(Field(2, (1UL << 32) + 0x11)).ToArray())], ErrorCode.Malformed },
+        { "a name-only login", (uint)Service.Account, (uint)AccountMsg.LoginRequest, new LoginRequest { Name = "nobody-here" }.ToByteArray(), ErrorCode.BadCredentials },
+        { "a name with a direction override", (uint)Service.Account, (uint)AccountMsg.GuestLogin, new GuestLogin { DeviceSecret = TableClient.DeviceOf("x"), Name = "ab\u202Ecd" }.ToByteArray(), ErrorCode.BadName },
+        { "a short device secret", (uint)Service.Account, (uint)AccountMsg.GuestLogin, new GuestLogin { DeviceSecret = ByteString.CopyFrom(new byte[8]) }.ToByteArray(), ErrorCode.Malformed },
     };
+
+    private static byte[] Field(int number, ulong value)
+    {
+        var bytes = new List<byte> { (byte)(number << 3) };
+        do
+        {
+            byte b = (byte)(value & 0x7F);
+            value >>= 7;
+            bytes.Add(value == 0 ? b : (byte)(b | 0x80));
+        }
+        while (value != 0);
+        return [.. bytes];
+    }
+
+    private static byte[] Length(byte[] body) => [(byte)body.Length, .. body];
+
+    [Fact]
+    public void A_header_that_declares_16_MB_is_refused_and_the_connection_closed_at_once()
+    {
+        using var client = new TableClient(service.Port);
+        var frame = new PacketBuilder().ToBytes(new Packet { MainCmd = (uint)Service.Account, SubCmd = (uint)AccountMsg.Ping, Data = [1, 2, 3] });
+        var header = frame[..32];
+        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(8), 16u << 20);
+        BinaryPrimitives.WriteUInt32LittleEndian(header.AsSpan(12), (16u << 20) + 32);
+        client.Frames.SendRaw(header);
+        var error = client.ExpectError(3000);
+        Assert.Equal((ErrorCode.Malformed, true), (error.Code, error.Closing));
+        Assert.True(client.Frames.WaitClosed(3000));
+    }
 
     [Theory]
     [MemberData(nameof(BadRequests))]
@@ -102,7 +139,12 @@ public sealed class GatewayAttackTests(TableServiceFixture service) : IClassFixt
         Assert.Equal(Enumerable.Range(0, 300).Select(i => (ulong)i), pongs.Take(300));
         Assert.True(pongs.Zip(pongs.Skip(1)).All(p => p.First < p.Second), "pongs out of order");
         Assert.Contains(errors, e => e.Code == ErrorCode.Flood);
-        Assert.Equal(ErrorCode.TooManyErrors, errors[^1].Code);
+
+        // FLOOD refusals do not count as bad requests: the fast client is slowed, not closed.
+        Assert.DoesNotContain(errors, e => e.Code == ErrorCode.TooManyErrors || e.Closing);
+        Thread.Sleep(100);
+        flood.Send(Service.Account, (uint)AccountMsg.Ping, new Ping { ClientTime = 5000 });
+        Assert.Equal(5000ul, Pong.Parser.ParseFrom(flood.Expect(Service.Account, (uint)AccountMsg.Pong)).ClientTime);
 
         bystander.Send(Service.Account, (uint)AccountMsg.Ping, new Ping { ClientTime = 7 });
         Assert.Equal(7ul, Pong.Parser.ParseFrom(bystander.Expect(Service.Account, (uint)AccountMsg.Pong)).ClientTime);

@@ -51,7 +51,6 @@ public sealed class LobbyAndTimerTests
         var startedForBob = TableStarted.Parser.ParseFrom(bob.Expect(Service.Lobby, (uint)LobbyMsg.TableStarted));
         Assert.Equal((0, 1), (startedForAnn.Seat, startedForBob.Seat));
         Assert.Equal(["ann", "bob", "bot 3", "bot 4"], startedForAnn.Room.Seats.Select(s => s.Player));
-        Assert.Equal(startedForAnn.Seed, startedForBob.Seed);
 
         // A started room takes nobody, and nobody leaves it.
         using var cy = new TableClient(server.Port);

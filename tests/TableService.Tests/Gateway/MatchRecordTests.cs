@@ -6,10 +6,10 @@ namespace TableService.Tests.Gateway;
 public sealed class MatchRecordTests(TableServiceFixture service) : IClassFixture<TableServiceFixture>
 {
     // Plays a whole match of the given hands with the simple player; the views of each hand's end by hand number.
-    private static (string Room, long Seed, Dictionary<int, TableView> Ends, TableView Last) PlayMatch(TableClient client, int hands)
+    private static (string Room, Dictionary<int, TableView> Ends, TableView Last) PlayMatch(TableClient client, int hands)
     {
         var joined = client.Create(hands);
-        var started = TableStarted.Parser.ParseFrom(client.Expect(Service.Lobby, (uint)LobbyMsg.TableStarted));
+        client.Expect(Service.Lobby, (uint)LobbyMsg.TableStarted);
         var ends = new Dictionary<int, TableView>();
         for (int actions = 0; ; actions++)
         {
@@ -17,7 +17,7 @@ public sealed class MatchRecordTests(TableServiceFixture service) : IClassFixtur
             if (view.Phase == Phase.MatchOver)
             {
                 foreach (var seen in client.Views.Where(v => v.RoomId == joined.Room.RoomId && v.HandResult is not null)) ends[seen.HandNumber] = seen;
-                return (joined.Room.RoomId, started.Seed, ends, view);
+                return (joined.Room.RoomId, ends, view);
             }
 
             client.Act(TableClient.Choose(view), view.Version);
@@ -37,7 +37,7 @@ public sealed class MatchRecordTests(TableServiceFixture service) : IClassFixtur
     {
         using var client = new TableClient(service.Port);
         client.Login("record-player");
-        var (room, seed, ends, last) = PlayMatch(client, hands: 2);
+        var (room, ends, last) = PlayMatch(client, hands: 2);
 
         // The record is stored before the player hears the match is over; the list may trail the last view a moment.
         MatchList list = new();
@@ -56,7 +56,19 @@ public sealed class MatchRecordTests(TableServiceFixture service) : IClassFixtur
         Assert.True(summary.EndedAtMs >= summary.StartedAtMs && summary.StartedAtMs > 0);
 
         var record = Ask(client, HistoryMsg.GetMatch, new GetMatch { MatchId = room }, HistoryMsg.MatchRecord, MatchRecord.Parser);
-        Assert.Equal(seed, record.Seed);
+        Assert.Equal(0, record.Seed);
+        foreach (var hand in record.Hands)
+        {
+            // Each hand keeps the seed material its end revealed, and it matches the commitment made at the deal.
+            var reveal = ends[hand.HandNumber].HandResult.Reveal;
+            Assert.Equal("MIREL-DEAL-V1", hand.SeedScheme);
+            Assert.Equal(reveal.Key.Concat(reveal.Contributions), hand.SeedReveal);
+            Assert.Equal(ends[hand.HandNumber].DealCommitment, hand.SeedCommitment);
+            var material = hand.SeedReveal.ToByteArray();
+            var deal = new Mirel.Rules.HandDeal { HandNumber = hand.HandNumber, Key = material[..32], Contributions = [.. Enumerable.Range(0, 4).Select(s => material[(32 + (32 * s))..(64 + (32 * s))])] };
+            Assert.Equal(hand.SeedCommitment.ToByteArray(), deal.DealCommitment());
+        }
+
         Assert.Equal(summary, record.Summary);
         Assert.Equal([1, 2], record.Hands.Select(h => h.HandNumber));
         Assert.Equal(2, record.Actions.Count(a => a.Seat == -1) + 1);
@@ -117,7 +129,7 @@ public sealed class MatchRecordTests(TableServiceFixture service) : IClassFixtur
         await server.Service.Ready;
         using var client = new TableClient(server.Port);
         client.Login("short-memory");
-        var (room, _, _, _) = PlayMatch(client, hands: 1);
+        var (room, _, _) = PlayMatch(client, hands: 1);
         Thread.Sleep(600);
         Assert.Empty(Ask(client, HistoryMsg.ListMatches, new ListMatches(), HistoryMsg.MatchList, MatchList.Parser).Matches);
         client.Send(Service.History, (uint)HistoryMsg.GetMatch, new GetMatch { MatchId = room });

@@ -19,13 +19,26 @@ internal sealed class TableClient(int port) : IDisposable
 
     public void Send(Service main, uint sub, IMessage message) => Frames.Send((uint)main, sub, message);
 
+    /// <summary>Logs in as the guest account of a device of this name's own (made on its first login, with this name).</summary>
     public LoginReply Login(string name)
     {
-        Send(Service.Account, (uint)AccountMsg.LoginRequest, new LoginRequest { Name = name });
+        Send(Service.Account, (uint)AccountMsg.GuestLogin, new GuestLogin { DeviceSecret = DeviceOf(name), Name = name });
         var reply = LoginReply.Parser.ParseFrom(Expect(Service.Account, (uint)AccountMsg.LoginReply));
+        Assert.Equal(name, reply.Name);
         Token = reply.Token;
         return reply;
     }
+
+    /// <summary>The device secret the tests' guest of this name logs in with.</summary>
+    public static ByteString DeviceOf(string name) =>
+        ByteString.CopyFrom(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("test device of " + name)));
+
+    /// <summary>Answers every deal request with a contribution, as a client does (on by default); the contributions sent, by hand.</summary>
+    public bool Contributes { get; set; } = true;
+
+    public Dictionary<int, byte[]> Contributions { get; } = [];
+
+    public List<DealRequest> DealRequests { get; } = [];
 
     public LoginReply Resume(string token)
     {
@@ -167,6 +180,18 @@ internal sealed class TableClient(int port) : IDisposable
     private void Keep((uint Main, uint Sub, byte[] Data) frame)
     {
         if (frame.Main == (uint)Service.Error) Errors.Add(ErrorReply.Parser.ParseFrom(frame.Data));
+        if (frame.Main == (uint)Service.Table && frame.Sub == (uint)TableMsg.DealRequest)
+        {
+            var request = DealRequest.Parser.ParseFrom(frame.Data);
+            DealRequests.Add(request);
+            if (Contributes && !Contributions.ContainsKey(request.HandNumber))
+            {
+                var mine = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+                Contributions[request.HandNumber] = mine;
+                Send(Service.Table, (uint)TableMsg.Contribute, new DealContribution { HandNumber = request.HandNumber, Contribution = ByteString.CopyFrom(mine) });
+            }
+        }
+
         if (frame.Main == (uint)Service.Table && frame.Sub == (uint)TableMsg.View)
         {
             LastView = TableView.Parser.ParseFrom(frame.Data);

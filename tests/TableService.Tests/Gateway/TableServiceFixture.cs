@@ -18,6 +18,8 @@ public sealed class TableServiceFixture : IAsyncLifetime
             AttachInterval = TimeSpan.FromMilliseconds(500),
             MaxBadRequests = 20,
             RequestsPerSecond = 200,
+            ContributionTimeout = TimeSpan.FromSeconds(1),
+            PasswordIterations = 10_000,
         },
     });
 

@@ -4,8 +4,8 @@ namespace Tambric;
 internal static class LpegLua
 {
     public const string Source = """
-local ERR, RAISE, C = ...
-local error, getmetatable = error, getmetatable
+local ERR, RAISE, C, getmetatable, GUARD = ...
+local error = error
 
 local function pass(a, ...)
   if a == ERR then error((...), 2) end
@@ -22,7 +22,7 @@ end
 -- The loader: builds the module on the first require.
 return function()
   local lpeg = {}
-  local mt = { __name = "lpeg-pattern", __index = lpeg, __gc = C.gc }
+  local mt = { __name = "lpeg-pattern", __index = lpeg, __gc = C.gc, __metatable = GUARD }
   C.init(mt, function(t, k) return t[k] end)
 
   local P, B, R, S, V = C.P, C.B, C.R, C.S, C.V

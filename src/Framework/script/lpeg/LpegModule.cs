@@ -32,7 +32,9 @@ public static class LpegModule
                 lua.SetField(-2, name);
             }
 
-            if (lua.PCall(3, 1, 0) != KeraLua.LuaStatus.OK) throw new LuaException(lua.ToString(-1, false));
+            k.PushRawGetMetatable(lua);
+            lua.PushString(LuaSandbox.Guard);
+            if (lua.PCall(5, 1, 0) != KeraLua.LuaStatus.OK) throw new LuaException(lua.ToString(-1, false));
             lua.SetField(-2, Name);
         }
         finally

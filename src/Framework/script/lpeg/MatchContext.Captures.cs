@@ -256,18 +256,26 @@ internal sealed unsafe partial class MatchContext
 
     private void PushTable(ref int i)
     {
-        LuaApi.CreateTable(_l, 0, 0);
-        int t = LuaApi.GetTop(_l);
         if (_caps[i].Len >= 0)
         {
+            LuaApi.CreateTable(_l, 0, 0);
             i++;
             return;
         }
 
+        LuaApi.CreateTable(_l, CountNested(i), 0);
+        int t = LuaApi.GetTop(_l);
         long k = 0;
         for (i++; _caps[i].Kind != CapKind.Close;)
         {
-            if (_caps[i].Kind == CapKind.Group && Info(i).Key != 0)
+            if (_caps[i].Kind == CapKind.Simple && _caps[i].Len >= 0)
+            {
+                // The common item: matched text, one value.
+                PushSub(_caps[i].Pos, _caps[i].Pos + _caps[i].Len);
+                LuaApi.RawSetI(_l, t, ++k);
+                i++;
+            }
+            else if (_caps[i].Kind == CapKind.Group && Info(i).Key != 0)
             {
                 PushValue(Info(i).Key);
                 if (LuaApi.Type(_l, -1) == LuaApi.TNumber)
@@ -297,6 +305,24 @@ internal sealed unsafe partial class MatchContext
         }
 
         i++;
+    }
+
+    /// <summary>How many captures the open capture at i holds directly (a size hint for its table).</summary>
+    private int CountNested(int i)
+    {
+        int n = 0, depth = 0;
+        for (int j = i + 1; ; j++)
+        {
+            if (_caps[j].Kind == CapKind.Close)
+            {
+                if (depth-- == 0) return Math.Min(n, 1 << 20);
+            }
+            else
+            {
+                if (depth == 0) n++;
+                if (_caps[j].Len == -1) depth++;
+            }
+        }
     }
 
     private int PushQuery(ref int i)

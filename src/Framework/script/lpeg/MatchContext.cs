@@ -44,6 +44,7 @@ internal sealed unsafe partial class MatchContext
     private int _len;
     private int _kt;
     private int _argTop;
+    private int _room;
 
     /// <summary>
     /// Matches from <paramref name="init"/> (0-based). On success pushes the results and returns their count;
@@ -61,6 +62,7 @@ internal sealed unsafe partial class MatchContext
         _argTop = argTop;
         _rtCount = 0;
         _depth = 0;
+        _room = 0;
         try
         {
             int end = Run(init, maxStack, out int capTop);
@@ -474,8 +476,24 @@ internal sealed unsafe partial class MatchContext
     /// <summary>Calls the function below its arguments on the stack, protected; non-zero when it raised an error (on top).</summary>
     private int CallScript(int nargs, int nresults) => _state.CallScript(_l, nargs, nresults);
 
+    /// <summary>Room for n more values on the Lua stack; checked with Lua in steps, so most calls stay here.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void EnsureStack(int n)
     {
-        if (LuaApi.CheckStack(_l, n) == 0) throw new LpegError("too many captures");
+        if (LuaApi.GetTop(_l) + n > _room) GrowRoom(n);
+    }
+
+    // What lua_checkstack grants holds for the rest of the match's C call (the stack never shrinks below it).
+    private void GrowRoom(int n)
+    {
+        int top = LuaApi.GetTop(_l);
+        int want = Math.Max(n, 256);
+        if (LuaApi.CheckStack(_l, want) == 0)
+        {
+            want = n;
+            if (LuaApi.CheckStack(_l, n) == 0) throw new LpegError("too many captures");
+        }
+
+        _room = top + want;
     }
 }

@@ -4,8 +4,8 @@ using System.Reflection;
 namespace Tambric;
 
 /// <summary>
-/// What the bridge lets a script see. Reflection, assemblies, processes, the file system, pointers and the
-/// native Lua state never cross: members of those types are not bound and such objects are pushed as nil
+/// What the bridge lets a script see. Reflection, assemblies, processes, the file system, the network and name
+/// lookups, pointers and the native Lua state never cross: members of those types are not bound and such objects are pushed as nil
 /// (a <see cref="Type"/> becomes the class table of an exported class, or nil). Objects of the language
 /// library that are not exported show only ToString, Equals, GetHashCode and CompareTo; a callback shows only
 /// Invoke; a file or folder entry arrives as its full path.
@@ -24,7 +24,6 @@ internal static class BridgePolicy
     [
         typeof(object), typeof(string), typeof(DateTime), typeof(DateTimeOffset), typeof(TimeSpan), typeof(Guid), typeof(Version),
         typeof(Uri), typeof(System.Text.StringBuilder), typeof(System.Collections.IEnumerator), typeof(System.Collections.IEnumerable),
-        typeof(System.Net.Dns), typeof(System.Net.IPAddress), typeof(System.Net.IPHostEntry), typeof(System.Net.Sockets.AddressFamily),
         typeof(Array), typeof(System.Collections.IList), typeof(System.Collections.IDictionary), typeof(System.Collections.ICollection),
     ];
 
@@ -51,6 +50,8 @@ internal static class BridgePolicy
             || ns.StartsWith("System.Security", StringComparison.Ordinal)
             || ns == "System.Threading" || ns.StartsWith("System.Threading.", StringComparison.Ordinal)
             || ns.StartsWith("System.Linq.Expressions", StringComparison.Ordinal)
+            // No network and no name lookups but through the framework's own managers.
+            || ns == "System.Net" || ns.StartsWith("System.Net.", StringComparison.Ordinal)
             || ns.StartsWith("Microsoft.", StringComparison.Ordinal)
             || t == typeof(Activator) || t == typeof(AppContext) || t == typeof(Environment) || t == typeof(GC);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using KeraLua;
 using CFunction = KeraLua.LuaFunction;
@@ -5,20 +6,28 @@ using CFunction = KeraLua.LuaFunction;
 namespace Tambric;
 
 // The state's sandbox and limits: which libraries are opened, the allocator with its memory limit, the
-// instruction limit's tick and the protected call every call from the framework into Lua goes through.
+// wall-clock budget of each call (watched by LuaWatchdog) and the protected call every call from the
+// framework into Lua goes through.
 public sealed partial class KeraLuaEnv
 {
-    // Instructions between two ticks of the limit's hook.
-    private const int InstructionsPerTick = 10_000;
-
     private readonly LuaHeap _heap;
     private readonly LuaLimits _limits;
-    private long _ticks;
-    private long _maxTicks;
-    private bool _tripped;
+
+    // The serial number of the outermost call (written by the main thread at each outermost call, read by the
+    // watchdog) and the serial the watchdog found past its budget.
+    private long _callSerial;
+    private long _tripSerial = -1;
+
+    // The Lua thread running now (the main state or a coroutine resumed by the framework's resume); changed
+    // and read under _hookGate, so the watchdog never hooks a thread that is gone.
+    private readonly object _hookGate = new();
+    private IntPtr _current;
     private IntPtr _stopHook;
-    private IntPtr _countHookPtr;
-    private LuaHookFunction? _countHook;
+    private long _budgetTicks;
+
+    // The watchdog's own view (watchdog thread only).
+    private long _seenSerial = -1;
+    private long _seenAt;
 
     /// <summary>The limits the environment was made with.</summary>
     public LuaLimits Limits => _limits;
@@ -26,8 +35,15 @@ public sealed partial class KeraLuaEnv
     /// <summary>Bytes the Lua heap holds, as its allocator counts them.</summary>
     public long HeapBytes => _heap.Used;
 
-    private static Lua NewState(LuaHeap heap) =>
-        new(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+    /// <summary>True from the moment the running call went past its budget until the next outermost call.</summary>
+    internal bool OverBudget => _running > 0 && Volatile.Read(ref _tripSerial) == _callSerial;
+
+    private static Lua NewState(LuaHeap heap)
+    {
+        var lua = new Lua(LuaHeap.Allocator, heap.Cookie) { Encoding = System.Text.Encoding.UTF8 };
+        LuaNative.SetAllocator(lua.Handle, LuaHeap.NativeAllocator, heap.Cookie);
+        return lua;
+    }
 
     private void OpenLibraries()
     {
@@ -45,18 +61,21 @@ public sealed partial class KeraLuaEnv
 
     private void ApplySandbox()
     {
-        bool limited = _limits.InstructionLimit > 0;
-        _maxTicks = limited ? Math.Max(1, (_limits.InstructionLimit + InstructionsPerTick - 1) / InstructionsPerTick) : long.MaxValue;
+        bool limited = _limits.CallBudgetMs > 0;
         int top = _lua.GetTop();
         PushRef(_lua, _refHandler);
         if (_lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(LuaSandbox.Source), "=sandbox", "t") != LuaStatus.OK)
             throw new LuaException(_lua.ToString(-1, false) ?? "sandbox");
         PushRef(_lua, _refHandler);
         _lua.PushCFunction(Keep(Over));
-        _lua.PushCFunction(Keep(Rearm));
-        if (limited) _lua.PushString("instruction limit: the script ran more than " + _limits.InstructionLimit + " instructions in one call and was stopped");
+        _lua.PushCFunction(Keep(Unhook));
+        if (limited) _lua.PushString(_limits.BudgetMessage);
         else _lua.PushNil();
-        var status = ProtectedCall(_lua, 4, 0, top + 1);
+        _lua.PushCFunction(Keep(Resume));
+        if (_limits.MemoryLimitBytes > 0) _lua.PushString(_limits.MemoryMessage);
+        else _lua.PushNil();
+        _lua.PushString(LuaSandbox.Guard);
+        var status = ProtectedCall(_lua, 7, 0, top + 1);
         if (status != LuaStatus.OK)
         {
             var msg = _lua.ToString(-1, false);
@@ -65,51 +84,138 @@ public sealed partial class KeraLuaEnv
         }
 
         _lua.SetTop(top);
+        _current = _main;
         if (!limited) return;
-        // The sandbox left its stopping hook on the main thread: keep the native function that calls it, then count.
+        // The sandbox left its stopping hook on the main thread: keep the native function that calls it, and
+        // run unhooked until the watchdog finds a call past its budget.
         _stopHook = LuaNative.GetHook(_main);
-        _countHook = CountInstructions;
-        _countHookPtr = Marshal.GetFunctionPointerForDelegate(_countHook);
-        LuaNative.SetHook(_main, _countHookPtr, LuaHookMask.Count, InstructionsPerTick);
+        LuaNative.SetHook(_main, IntPtr.Zero, 0, 0);
+        _budgetTicks = _limits.CallBudgetMs * Stopwatch.Frequency / 1000;
+        LuaWatchdog.Register(this, _limits.CallBudgetMs);
     }
 
-    // Every InstructionsPerTick instructions of any thread. Past the limit the thread gets the stopping hook
-    // at every instruction; it raises the error from Lua, so nothing jumps over this frame.
-    private void CountInstructions(IntPtr state, IntPtr ar)
+    // The string library's pattern functions, replaced by ones a call's budget can stop.
+    private void InstallPatterns()
     {
-        if (++_ticks <= _maxTicks) return;
-        _tripped = true;
-        LuaNative.SetHook(state, _stopHook, LuaHookMask.Count, 1);
+        var patterns = new LuaPatterns(this);
+        int top = _lua.GetTop();
+        if (_lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(LuaPatterns.Source), "=sandbox", "t") != LuaStatus.OK)
+            throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
+        _lua.PushLightUserData(ErrTag);
+        _lua.PushLightUserData(LuaPatterns.RaiseTag);
+        foreach (var (_, fn) in patterns.Functions()) _lua.PushCFunction(Keep(fn));
+        if (_lua.PCall(6, 0, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
+        _lua.SetTop(top);
+    }
+
+    // Watchdog thread: a call running under the same serial for longer than the budget is stopped.
+    internal void Watch(long now)
+    {
+        if (IsDisposed || Volatile.Read(ref _running) == 0)
+        {
+            _seenSerial = -1;
+            return;
+        }
+
+        long serial = Volatile.Read(ref _callSerial);
+        if (serial != _seenSerial)
+        {
+            _seenSerial = serial;
+            _seenAt = now;
+            return;
+        }
+
+        if (now - _seenAt < _budgetTicks || Volatile.Read(ref _tripSerial) == serial) return;
+        lock (_hookGate)
+        {
+            if (IsDisposed || Volatile.Read(ref _callSerial) != serial || Volatile.Read(ref _running) == 0) return;
+            Volatile.Write(ref _tripSerial, serial);
+            LuaNative.SetHook(_main, _stopHook, LuaHookMask.Count, 1);
+            if (_current != _main) LuaNative.SetHook(_current, _stopHook, LuaHookMask.Count, 1);
+        }
     }
 
     private int Over(IntPtr state)
     {
-        StateOf(state).PushBoolean(_ticks > _maxTicks);
+        StateOf(state).PushBoolean(OverBudget);
         return 1;
     }
 
-    private int Rearm(IntPtr state)
+    // A thread hooked for an earlier call: back to running unhooked (or with the profiler's hook while it is on).
+    private int Unhook(IntPtr state)
     {
-        if (_countHookPtr != IntPtr.Zero) LuaNative.SetHook(state, _countHookPtr, LuaHookMask.Count, InstructionsPerTick);
+        SetRunningHook(state);
         return 0;
     }
 
+    // coroutine.resume for scripts (the Lua side has checked that co is a suspended coroutine): the watchdog
+    // learns which thread runs, and the memory limit holds inside. Answers (true, ...) or (false, error).
+    private int Resume(IntPtr state)
+    {
+        var l = StateOf(state);
+        var co = l.ToThread(1);
+        int narg = l.GetTop() - 1;
+        if (co is null || !co.CheckStack(narg + 1))
+        {
+            l.PushBoolean(false);
+            l.PushString(co is null ? "bad argument #1 to 'resume' (coroutine expected)" : "too many arguments to resume");
+            return 2;
+        }
+
+        l.XMove(co, narg);
+        IntPtr previous;
+        lock (_hookGate)
+        {
+            previous = _current;
+            _current = co.Handle;
+            if (_stopHook != IntPtr.Zero && OverBudget) LuaNative.SetHook(co.Handle, _stopHook, LuaHookMask.Count, 1);
+        }
+
+        bool enforce = _heap.Enforce;
+        _heap.Enforce = true;
+        LuaStatus status;
+        int nres;
+        try
+        {
+            status = co.Resume(l, narg, out nres);
+        }
+        finally
+        {
+            _heap.Enforce = enforce;
+            lock (_hookGate) _current = previous;
+        }
+
+        if (status is LuaStatus.OK or LuaStatus.Yield)
+        {
+            if (!l.CheckStack(nres + 1))
+            {
+                co.Pop(nres);
+                l.PushBoolean(false);
+                l.PushString("too many results to resume");
+                return 2;
+            }
+
+            l.PushBoolean(true);
+            co.XMove(l, nres);
+            return nres + 1;
+        }
+
+        l.PushBoolean(false);
+        co.XMove(l, 1);
+        return 2;
+    }
+
     /// <summary>
-    /// The protected call of every call from the framework into Lua: the outermost one starts the
-    /// instruction count afresh, and the memory limit holds while Lua runs. A refused allocation is reported
-    /// as the memory limit in the error message.
+    /// The protected call of every call from the framework into Lua: the outermost one starts a new budget,
+    /// and the memory limit holds while Lua runs. A refused allocation is reported as the memory limit in
+    /// the error message.
     /// </summary>
     internal LuaStatus ProtectedCall(Lua l, int nargs, int nresults, int errfunc)
     {
         if (_running == 0)
         {
-            _ticks = 0;
+            _callSerial++;
             _heap.Refused = false;
-            if (_tripped)
-            {
-                _tripped = false;
-                LuaNative.SetHook(_main, _countHookPtr, LuaHookMask.Count, InstructionsPerTick);
-            }
         }
 
         bool enforce = _heap.Enforce;
@@ -124,31 +230,33 @@ public sealed partial class KeraLuaEnv
         {
             _running--;
             _heap.Enforce = enforce;
+            if (_running == 0) _profiler?.Unwound(this);
         }
 
         if (status == LuaStatus.ErrMem && _heap.Refused)
         {
             _heap.Refused = false;
             l.Pop(1);
-            l.PushString("not enough memory: the scripts' heap reached its limit of " + (_limits.MemoryLimitBytes / (1024 * 1024)) + " MB");
+            l.PushString(_limits.MemoryMessage);
         }
 
         return status;
     }
 
-    // Every C function handed to Lua runs as framework code: no memory limit, and script calls are marked.
+    // Every C function handed to Lua runs as framework code: no memory refusals inside (what it builds for a
+    // script is checked against the limit first, see ScriptCallContext), and script calls are marked.
     private CFunction Entry(CFunction fn) => state =>
     {
         bool enforce = _heap.Enforce;
         _heap.Enforce = false;
-        ScriptCallContext.Enter();
+        var previous = ScriptCallContext.Enter(_heap);
         try
         {
             return fn(state);
         }
         finally
         {
-            ScriptCallContext.Exit();
+            ScriptCallContext.Exit(previous);
             _heap.Enforce = enforce;
         }
     };

@@ -26,6 +26,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     private readonly int _refResultsMt;
     private readonly int _refObjCache;
     private readonly int _refFnCache;
+    private readonly int _refRawMeta;
 
     // Every delegate handed to native Lua stays reachable for the state's lifetime.
     private readonly List<Delegate> _keep = [];
@@ -63,7 +64,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         ArgumentNullException.ThrowIfNull(limits);
         _owner = Environment.CurrentManagedThreadId;
         _limits = limits;
-        _heap = new LuaHeap(limits.MemoryLimitBytes);
+        _heap = new LuaHeap(limits.MemoryLimitBytes, limits.MemoryMessage);
         _lua = NewState(_heap);
         _main = _lua.Handle;
         OpenLibraries();
@@ -86,7 +87,13 @@ public sealed partial class KeraLuaEnv : ILuaEnv
         _refObjCache = RefField("objcache");
         _refFnCache = RefField("fncache");
         _lua.Pop(1);
+        // The framework's own Lua code tells its kinds apart by their real metatables, which scripts never see.
+        _lua.GetGlobal("debug");
+        _lua.GetField(-1, "getmetatable");
+        _refRawMeta = _lua.Ref(LuaRegistry.Index);
+        _lua.Pop(1);
         ApplySandbox();
+        InstallPatterns();
 
         _lua.NewTable();
         _refClassIds = _lua.Ref(LuaRegistry.Index);
@@ -98,7 +105,9 @@ public sealed partial class KeraLuaEnv : ILuaEnv
 
         if (_lua.LoadString(LuaValueSource.Source, "=values") != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _lua.PushLightUserData(ErrTag);
-        if (_lua.PCall(1, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
+        PushRef(_lua, _refRawMeta);
+        _lua.PushString(LuaSandbox.Guard);
+        if (_lua.PCall(3, 1, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false));
         _refValueGetter = RefField("getter");
         _refValueSetter = RefField("setter");
 
@@ -174,6 +183,9 @@ public sealed partial class KeraLuaEnv : ILuaEnv
 
     internal void PushRef(Lua l, int reference) => l.RawGetInteger(LuaRegistry.Index, reference);
 
+    /// <summary>Pushes getmetatable without the guard, for the framework's own Lua code.</summary>
+    internal void PushRawGetMetatable(Lua l) => PushRef(l, _refRawMeta);
+
     /// <summary>Pushes the failure value (ERR, message); a C function returns this count.</summary>
     internal static int Fail(Lua l, string message)
     {
@@ -232,7 +244,7 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     internal static string Describe(Exception e)
     {
         while (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        return e is LuaException ? e.Message : e.GetType().Name + ": " + e.Message;
+        return e is LuaException or ScriptMemoryException ? e.Message : e.GetType().Name + ": " + e.Message;
     }
 
     public void AddBuildin(string name, Type moduleClass)
@@ -549,7 +561,8 @@ public sealed partial class KeraLuaEnv : ILuaEnv
     {
         if (IsDisposed) return;
         if (IsRunning) throw new InvalidOperationException("The Lua environment cannot be disposed while it runs a script; restart it at the end of the frame instead.");
-        IsDisposed = true;
+        lock (_hookGate) IsDisposed = true;
+        LuaWatchdog.Unregister(this);
         _lua.Dispose();
         _heap.Release();
         _objects.Clear();

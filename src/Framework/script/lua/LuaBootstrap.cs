@@ -42,7 +42,11 @@ local function wrapn(f, nargs, nres)
   return make(f)
 end
 
+-- Metatables the framework makes answer getmetatable with this guard and cannot be changed by scripts.
+local GUARD = "the metatable is protected"
+
 local function makemeta(mt, methods, getters, setters, fget, fset)
+  mt.__metatable = GUARD
   mt.__index = function(o, k)
     local m = methods[k]
     if m ~= nil then return m end
@@ -59,6 +63,7 @@ end
 
 local function makeclass(cls, getters, setters, fget, fset, ctor)
   local mt = {
+    __metatable = GUARD,
     __index = function(t, k)
       local g = getters[k]
       if g ~= nil then return pass(g()) end
@@ -76,7 +81,7 @@ local function makeclass(cls, getters, setters, fget, fset, ctor)
 end
 
 -- Loader data of a script loaded by the framework's searcher: the module's results after the first.
-local results_mt = { __name = "script results" }
+local results_mt = { __name = "script results", __metatable = GUARD }
 
 local function searcher(load)
   return function(name)

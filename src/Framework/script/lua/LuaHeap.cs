@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using KeraLua;
 
@@ -8,18 +9,47 @@ namespace Tambric;
 /// scripts run (<see cref="Enforce"/>). Framework code running between Lua and C# is never refused, since a
 /// memory error raised there would jump over managed frames.
 /// </summary>
-internal sealed class LuaHeap
+internal sealed unsafe class LuaHeap
 {
     // One delegate for every state, never collected: a state closed late (even by a finalizer) still finds it.
     public static readonly LuaAlloc Allocator = Allocate;
 
+    /// <summary>
+    /// The same allocator as a native entry point, which Lua reaches without a delegate's marshalling: a state
+    /// made with <see cref="Allocator"/> switches to it at once (both allocate with the C heap, so blocks pass).
+    /// </summary>
+    public static IntPtr NativeAllocator => (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, UIntPtr, UIntPtr, IntPtr>)&AllocateNative;
+
     private GCHandle _handle;
 
-    public LuaHeap(long limit)
+    public LuaHeap(long limit, string message)
     {
         Limit = limit;
+        Message = message;
         _handle = GCHandle.Alloc(this);
     }
+
+    /// <summary>The limit's error message.</summary>
+    public string Message { get; }
+
+    /// <summary>Bytes the framework holds outside the state while it builds a value for the scripts.</summary>
+    public long External { get; private set; }
+
+    /// <summary>Throws <see cref="ScriptMemoryException"/> when <paramref name="bytes"/> more would take the heap past the limit.</summary>
+    public void EnsureRoom(long bytes)
+    {
+        if (Limit > 0 && bytes > Limit - Used - External) throw new ScriptMemoryException(Message);
+    }
+
+    /// <summary>Counts bytes the framework holds for the scripts (refusing past the limit).</summary>
+    public void Charge(long bytes)
+    {
+        EnsureRoom(bytes);
+        External += bytes;
+    }
+
+    /// <summary>Gives back bytes counted with <see cref="Charge"/>.</summary>
+    public void Release(long bytes) => External -= bytes;
 
     /// <summary>The opaque pointer handed to Lua with <see cref="Allocator"/>.</summary>
     public IntPtr Cookie => GCHandle.ToIntPtr(_handle);
@@ -42,6 +72,9 @@ internal sealed class LuaHeap
         if (_handle.IsAllocated) _handle.Free();
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static IntPtr AllocateNative(IntPtr ud, IntPtr ptr, UIntPtr osize, UIntPtr nsize) => Allocate(ud, ptr, osize, nsize);
+
     private static IntPtr Allocate(IntPtr ud, IntPtr ptr, UIntPtr osize, UIntPtr nsize)
     {
         try
@@ -57,7 +90,7 @@ internal sealed class LuaHeap
                 return IntPtr.Zero;
             }
 
-            if (size > old && heap.Enforce && heap.Limit > 0 && heap.Used + (size - old) > heap.Limit)
+            if (size > old && heap.Enforce && heap.Limit > 0 && heap.Used + heap.External + (size - old) > heap.Limit)
             {
                 heap.Refused = true;
                 return IntPtr.Zero;

@@ -4,23 +4,31 @@ using Orvex;
 namespace Tambric;
 
 /// <summary>
-/// Limits of one Lua environment: instructions a single call from the framework may run (zero: no limit) and
-/// bytes the Lua heap may hold while scripts run (zero: no limit).
+/// Limits of one Lua environment: milliseconds of wall-clock time a single call from the framework may take
+/// (zero: no limit) and bytes the Lua heap, with what the framework builds for scripts, may hold while
+/// scripts run (zero: no limit).
 /// </summary>
-public sealed record LuaLimits(long InstructionLimit, long MemoryLimitBytes)
+public sealed record LuaLimits(long CallBudgetMs, long MemoryLimitBytes)
 {
     private const string Section = "Tambric.Lua";
 
     /// <summary>The values the packaged settings ship with, used when a setting is missing or unreadable.</summary>
-    public static readonly LuaLimits Default = new(500_000_000, 512L * 1024 * 1024);
+    public static readonly LuaLimits Default = new(250, 512L * 1024 * 1024);
 
     /// <summary>No limits (for tools and measurements only).</summary>
     public static readonly LuaLimits None = new(0, 0);
 
-    /// <summary>The limits from the settings ("LuaInstructionLimit", "LuaMemoryLimitMB" in [Tambric.Lua]); a bad value is logged and the default taken.</summary>
+    /// <summary>The limits from the settings ("LuaCallBudgetMs", "LuaMemoryLimitMB" in [Tambric.Lua]); a bad value is logged and the default taken.</summary>
     public static LuaLimits FromConfig() => new(
-        Read("LuaInstructionLimit", Default.InstructionLimit, 1),
+        Read("LuaCallBudgetMs", Default.CallBudgetMs, 1),
         Read("LuaMemoryLimitMB", Default.MemoryLimitBytes / (1024 * 1024), 1024 * 1024));
+
+    /// <summary>The error a call past its budget stops with (after the script's location).</summary>
+    public string BudgetMessage => "the script ran longer than " + CallBudgetMs.ToString(CultureInfo.InvariantCulture) + " ms in one call and was stopped";
+
+    /// <summary>The error an allocation past the memory limit stops with.</summary>
+    public string MemoryMessage => "not enough memory: the scripts' heap reached its limit of "
+        + (MemoryLimitBytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MB";
 
     private static long Read(string key, long fallback, long scale)
     {

@@ -2,24 +2,30 @@ namespace Tambric;
 
 /// <summary>
 /// What scripts may use of the standard libraries, applied once the bridge is loaded and before any script
-/// runs; and the instruction limit's hook.
+/// runs; and the hook that stops a call past its budget.
 /// </summary>
 internal static class LuaSandbox
 {
     /// <summary>The libraries opened in a new state; io is never opened, os and debug are cut down below.</summary>
     public static readonly string[] Libraries = ["_G:base", "package", "coroutine", "table", "string", "math", "utf8", "os", "debug"];
 
-    // Arguments: the bridge's error handler, over (true once the current call ran past the instruction
-    // limit), rearm (puts the counting hook back on the running thread) and the limit's message (nil: no
-    // limit). The framework counts instructions with a hook of its own; past the limit it swaps in, on that
-    // thread, the Lua hook set here at every instruction, which raises the error until the call has unwound.
+    /// <summary>What getmetatable gives for every metatable the framework made (its "__metatable" field).</summary>
+    public const string Guard = "the metatable is protected";
+
+    // Arguments: the bridge's error handler, over (true once the current call ran past its budget), unhook
+    // (takes the stopping hook off the running thread), the budget's message (nil: no budget), resume (the
+    // framework's coroutine resume, which tells the watchdog the running thread), the memory limit's message
+    // (nil: no limit) and the guard. Normally no hook is set; the framework's watchdog puts the Lua hook made
+    // here on the running thread when the call is past its budget, and it raises the error at every
+    // instruction until the call has unwound.
     public const string Source = """
-local handler, over, rearm, message = ...
-local error, type, select, rawget = error, type, select, rawget
+local handler, over, unhook, message, coresume, memmessage, guard = ...
+local error, type, select, rawget, tostring = error, type, select, rawget, tostring
 local rawload, rawsetmetatable = load, setmetatable
 local pcall, xpcall = pcall, xpcall
 local sethook, getinfo, traceback = debug.sethook, debug.getinfo, debug.traceback
-local cocreate, coresume, costatus, coclose = coroutine.create, coroutine.resume, coroutine.status, coroutine.close
+local cocreate, costatus, coclose = coroutine.create, coroutine.status, coroutine.close
+local rawcollect = collectgarbage
 
 -- Raises the limit's error at the innermost script function (not a wrapper of the sandbox or the bridge).
 local function raise()
@@ -35,18 +41,28 @@ end
 local hooks, stop = {}, nil
 if message ~= nil then
   stop = function()
-    if not over() then return rearm() end
+    if not over() then return unhook() end
     if getinfo(2, "f").func == handler then return end
     raise()
   end
-  sethook(stop, "", 1)
+  -- Registers stop for the main thread without running it; the framework takes the native hook and unhooks.
+  sethook(stop, "", 0x7fffffff)
   hooks = debug.getregistry()._HOOKKEY
 end
 
--- Past the limit no script may keep an error from unwinding the call.
-local function checked(ok, ...)
-  if not ok and stop ~= nil and over() then raise() end
-  return ok, ...
+-- A refused allocation raises Lua's own bare message; scripts get the limit's.
+local function memerr(e)
+  if memmessage ~= nil and e == "not enough memory" then return memmessage end
+  return e
+end
+
+-- Past the budget no script may keep an error from unwinding the call.
+local function checked(ok, e, ...)
+  if not ok then
+    if stop ~= nil and over() then raise() end
+    return ok, memerr(e), ...
+  end
+  return ok, e, ...
 end
 
 _G.pcall = function(...) return checked(pcall(...)) end
@@ -56,17 +72,26 @@ _G.xpcall = function(f, h, ...)
   return checked(xpcall(f, function(e) if over() then return e end return h(e) end, ...))
 end
 
--- Hooks belong to threads: a coroutine takes the counting hook of the thread that makes it, and the
--- stopping hook is registered for it here.
+-- Hooks belong to threads: the stopping hook is registered here for every coroutine, so the watchdog can
+-- put it on whichever thread runs.
 local function create(f)
   local co = cocreate(f)
   if stop ~= nil then hooks[co] = stop end
   return co
 end
 
+local function resume(co, ...)
+  if type(co) ~= "thread" then error("bad argument #1 to 'resume' (coroutine expected)", 3) end
+  local status = costatus(co)
+  if status ~= "suspended" then
+    return false, status == "dead" and "cannot resume dead coroutine" or "cannot resume non-suspended coroutine"
+  end
+  return coresume(co, ...)
+end
+
 local function wrapped(co, ok, ...)
   if ok then return ... end
-  local e = ...
+  local e = memerr((...))
   if costatus(co) == "dead" then
     local closed, ce = coclose(co)
     if not closed then e = ce end
@@ -77,10 +102,10 @@ local function wrapped(co, ok, ...)
 end
 
 coroutine.create = create
-coroutine.resume = function(co, ...) return checked(coresume(co, ...)) end
+coroutine.resume = function(co, ...) return checked(resume(co, ...)) end
 coroutine.wrap = function(f)
   local co = create(f)
-  return function(...) return wrapped(co, coresume(co, ...)) end
+  return function(...) return wrapped(co, resume(co, ...)) end
 end
 
 -- Text chunks only: precompiled chunks can crash the interpreter.
@@ -89,12 +114,23 @@ load = function(chunk, name, mode, ...)
   return rawload(chunk, name, "t")
 end
 
--- Finalizers run with hooks off, out of the limit's reach.
+-- Finalizers run with hooks off, out of the budget's reach: no script writes one. Framework metatables are
+-- protected (they answer getmetatable with the guard and refuse setmetatable), the strings' too.
+getmetatable("").__metatable = guard
 setmetatable = function(t, mt)
   if type(mt) == "table" and rawget(mt, "__gc") ~= nil then
     error("setmetatable: __gc metamethods are not available to scripts", 2)
   end
   return rawsetmetatable(t, mt)
+end
+
+-- The collector keeps its own pace: no mode or parameter changes, and a step is one basic step.
+collectgarbage = function(opt, arg)
+  if opt == nil or opt == "collect" then return rawcollect("collect") end
+  if opt == "count" then return rawcollect("count") end
+  if opt == "isrunning" then return rawcollect("isrunning") end
+  if opt == "step" then return rawcollect("step", 0) end
+  error("collectgarbage: option '" .. tostring(opt) .. "' is not available to scripts", 2)
 end
 
 dofile, loadfile = nil, nil

@@ -7,8 +7,8 @@ namespace Tambric;
 internal static class LuaValueSource
 {
     public const string Source = """
-local ERR = ...
-local setmetatable, getmetatable, rawget, rawset, type, fmt, error, tostring = setmetatable, getmetatable, rawget, rawset, type, string.format, error, tostring
+local ERR, getmetatable, GUARD = ...
+local setmetatable, rawget, rawset, type, fmt, error, tostring = setmetatable, rawget, rawset, type, string.format, error, tostring
 local sqrt, sin, cos, asin, atan, abs, min, max, pi = math.sqrt, math.sin, math.cos, math.asin, math.atan, math.abs, math.min, math.max, math.pi
 local D2R, R2D = pi / 180, 180 / pi
 
@@ -20,7 +20,7 @@ local function f2(v) return fmt("%.2f", v) end
 local aliases = { X = "x", Y = "y", Z = "z", W = "w", R = "r", G = "g", B = "b", A = "a", Width = "width", Height = "height" }
 
 local function kind(name, make, props, consts)
-  local cls, mt = {}, { __name = name }
+  local cls, mt = {}, { __name = name, __metatable = GUARD }
   mt.__index = function(v, k)
     local m = rawget(cls, k)
     if m ~= nil then return m end
@@ -40,6 +40,7 @@ local function kind(name, make, props, consts)
     if consts[up] == nil then named[up] = f end
   end
   setmetatable(cls, {
+    __metatable = GUARD,
     __call = function(_, ...) return make(...) end,
     __index = function(_, k)
       local c = named[k]

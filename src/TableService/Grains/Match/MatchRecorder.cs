@@ -6,8 +6,8 @@ using RulesHandResult = Mirel.Rules.HandResult;
 namespace Mirel.TableService.Grains;
 
 /// <summary>
-/// Builds a finished match's record from what the table stores: it plays the action log again from the
-/// seed (the engine gives the same match) and keeps every step with its tiles shown.
+/// Builds a finished match's record from what the table stores: it plays the action log again from each
+/// hand's seed material (the engine gives the same match) and keeps every step with its tiles shown.
 /// </summary>
 internal static class MatchRecorder
 {
@@ -15,7 +15,7 @@ internal static class MatchRecorder
     {
         ArgumentNullException.ThrowIfNull(state);
         ArgumentNullException.ThrowIfNull(finished);
-        var record = new MatchRecord { Summary = Summary(state, finished.Scores, endedAtMs, seat: -1), Seed = state.Seed };
+        var record = new MatchRecord { Summary = Summary(state, finished.Scores, endedAtMs, seat: -1) };
         RecordedHand? hand = null;
         var deals = new byte[4][];
         void Take(IReadOnlyList<TableEvent> events)
@@ -28,6 +28,15 @@ internal static class MatchRecorder
                         if (hand is null || hand.HandNumber != e.HandNumber)
                         {
                             hand = new RecordedHand { HandNumber = e.HandNumber, Dealer = e.Dealer };
+                            if (finished.Deals.Count >= e.HandNumber)
+                            {
+                                // The hand's seed material: its commitment, its reveal (key ‖ four contributions), the scheme of docs/game.md.
+                                var deal = finished.Deals[e.HandNumber - 1];
+                                hand.SeedCommitment = ByteString.CopyFrom(deal.DealCommitment());
+                                hand.SeedReveal = ByteString.CopyFrom([.. deal.Key, .. deal.Contributions.SelectMany(c => c)]);
+                                hand.SeedScheme = FairDeal.Scheme;
+                            }
+
                             record.Hands.Add(hand);
                             Array.Clear(deals);
                         }
@@ -65,7 +74,9 @@ internal static class MatchRecorder
         }
 
         var log = finished.ActionLog;
-        var replayed = MahjongTable.Replay(new TableOptions(state.Hands), state.Seed, log, table => Take(table.DrainEvents()));
+        var replayed = finished.DealtFairly
+            ? MahjongTable.Replay(new TableOptions(state.Hands), finished.Deals, log, table => Take(table.DrainEvents()))
+            : MahjongTable.Replay(new TableOptions(state.Hands), state.Seed, log, table => Take(table.DrainEvents()));
         Take(replayed.DrainEvents());
         foreach (var entry in log)
         {

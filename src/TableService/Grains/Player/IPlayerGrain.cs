@@ -8,10 +8,10 @@ namespace Mirel.TableService.Grains;
 /// </summary>
 public interface IPlayerGrain : IGrainWithStringKey
 {
-    /// <summary>A new session: a new token; an older connection is told and closed; the seat is kept.</summary>
+    /// <summary>A new session (the gateway has checked the account's credential): a new token; an older connection is told and closed; the seat is kept.</summary>
     Task<SessionInfo> Login(IClientConnection connection);
 
-    /// <summary>The session of this token on a new connection; null when the token is not the current one.</summary>
+    /// <summary>The session of this token on a new connection, with a new token; null when the token is not the current one or has expired.</summary>
     Task<SessionInfo?> Resume(string token, IClientConnection connection);
 
     /// <summary>Keeps the connection attached (gateways call it now and then); false: the token was replaced.</summary>
@@ -40,6 +40,8 @@ public interface IPlayerGrain : IGrainWithStringKey
 
     /// <summary>Back to the match the player left, while it lasts: the seat again; encoded TableStarted.</summary>
     Task<ServiceReply> Rejoin(string token, string roomId);
+    /// <summary>The seat's contribution to the seed of the hand its table is dealing.</summary>
+    Task<ServiceReply> Contribute(string token, int handNumber, byte[] contribution);
 
     /// <summary>
     /// The match at <paramref name="roomId"/> is over (or its table could not start): the seat there is let

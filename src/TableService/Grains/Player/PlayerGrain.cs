@@ -1,4 +1,5 @@
 using Google.Protobuf;
+using Mirel.TableService.Hosting;
 using System.Security.Cryptography;
 using Mirel.TableService.Protocol;
 using Orleans.Runtime;
@@ -20,8 +21,7 @@ public sealed class PlayerGrain(
     {
         ArgumentNullException.ThrowIfNull(connection);
         if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
-        state.State.Token = NewToken(Name);
-        await state.WriteStateAsync();
+        await NewSessionToken();
         _connection = connection;
         await OnAttached();
         return Info();
@@ -31,8 +31,14 @@ public sealed class PlayerGrain(
     public async Task<SessionInfo?> Resume(string token, IClientConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        if (!IsCurrent(token)) return null;
+        bool current = IsCurrent(token);
+        // The token a resume replaced still resumes until its successor is first used: a reply lost on the
+        // way (a gateway or silo going down) does not lock the player out.
+        bool unconfirmed = !current && Same(state.State.PreviousToken, token);
+        if ((!current && !unconfirmed) || DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() >= state.State.TokenExpiresAt) return null;
         if (_connection is not null && !_connection.Equals(connection)) await _connection.Kick("taken over");
+        string used = token;
+        await NewSessionToken(previous: current ? used : state.State.PreviousToken); // a token resumes once: the reply carries its successor
         _connection = connection;
         await OnAttached();
         return Info();
@@ -41,6 +47,7 @@ public sealed class PlayerGrain(
     public async Task<bool> Attach(string token, IClientConnection connection)
     {
         if (!IsCurrent(token)) return false;
+        await Confirm();
         if (_connection is null)
         {
             // A new activation (its silo went away): this connection is the session's again.
@@ -80,6 +87,12 @@ public sealed class PlayerGrain(
         ArgumentNullException.ThrowIfNull(request);
         if (Check(token, needSeat: true) is { } refused) return refused;
         return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Act(state.State.Seat, request);
+    }
+
+    public async Task<ServiceReply> Contribute(string token, int handNumber, byte[] contribution)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).Contribute(state.State.Seat, handNumber, contribution);
     }
 
     public async Task<ServiceReply> GetView(string token)
@@ -220,15 +233,34 @@ public sealed class PlayerGrain(
         if (view.Ok && view.Data is { } data) await _connection!.Push((uint)Protocol.Service.Table, (uint)TableMsg.View, data);
     }
 
+    private Task NewSessionToken(string? previous = null)
+    {
+        state.State.PreviousToken = previous;
+        state.State.Token = NewToken(Name);
+        state.State.TokenExpiresAt = DateTimeOffset.UtcNow.Add(settings.TokenLifetime).ToUnixTimeMilliseconds();
+        return state.WriteStateAsync();
+    }
+
     private SessionInfo Info() => new(Name, state.State.Token!, state.State.RoomId, state.State.RoomId is null ? -1 : state.State.Seat);
 
-    private bool IsCurrent(string token) =>
-        state.State.Token is { } current && token is not null && CryptographicOperations.FixedTimeEquals(
-            System.Text.Encoding.UTF8.GetBytes(current), System.Text.Encoding.UTF8.GetBytes(token));
+    private bool IsCurrent(string token) => Same(state.State.Token, token);
+
+    private static bool Same(string? stored, string? token) =>
+        stored is not null && token is not null && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(stored), System.Text.Encoding.UTF8.GetBytes(token));
+
+    // The current token has been used: the one it replaced resumes nothing from now on.
+    private Task Confirm()
+    {
+        if (state.State.PreviousToken is null) return Task.CompletedTask;
+        state.State.PreviousToken = null;
+        return state.WriteStateAsync();
+    }
 
     private ServiceReply? Check(string token, bool needSeat)
     {
         if (!IsCurrent(token)) return ServiceReply.Refused(ErrorCode.BadToken, "the session was taken over");
+        state.State.PreviousToken = null; // stored with the next write (and by the gateway's next attach)
         if (needSeat && state.State.RoomId is null) return ServiceReply.Refused(ErrorCode.NotSeated, "not seated at a table");
         return null;
     }

@@ -16,6 +16,12 @@ public sealed class PlayerState
     [Id(20)] public string? LeftRoomId { get; set; }
 
     [Id(21)] public int LeftSeat { get; set; }
+
+    /// <summary>Unix milliseconds after which <see cref="Token"/> no longer resumes the session.</summary>
+    [Id(4)] public long TokenExpiresAt { get; set; }
+
+    /// <summary>The token the last resume replaced, until the new one is first used (then null).</summary>
+    [Id(5)] public string? PreviousToken { get; set; }
 }
 
 /// <summary>One finished match in a player's list: its id, when it ended, its encoded MatchSummary (with the player's seat).</summary>

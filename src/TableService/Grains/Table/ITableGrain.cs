@@ -11,6 +11,9 @@ public interface ITableGrain : IGrainWithStringKey
     /// <summary>A seat's action answering the view of the request's version.</summary>
     Task<ServiceReply> Act(int seat, PlayRequest request);
 
+    /// <summary>A seat's contribution to the seed of the hand being dealt; the reply is an encoded ContributionAccepted.</summary>
+    Task<ServiceReply> Contribute(int seat, int handNumber, byte[] contribution);
+
     /// <summary>The seat's encoded TableView.</summary>
     Task<ServiceReply> View(int seat);
 

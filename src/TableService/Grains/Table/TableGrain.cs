@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Google.Protobuf;
 using Microsoft.Extensions.Logging;
@@ -30,44 +31,64 @@ public sealed class TableGrain(
 
     private TableGrainState S => state.State;
 
+    /// <summary>The table's engine, for tests and match records: its state holds every dealt hand's seed material (<see cref="MahjongTable.Deals"/>).</summary>
+    internal MahjongTable? Engine => _table;
+
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         if (S.Engine is { } json)
         {
             _table = MahjongTable.FromState(JsonSerializer.Deserialize<TableState>(json) ?? throw new InvalidDataException("table state"));
-            log.LogInformation("table {Room} resumed on {Silo} at version {Version} (seed {Seed})", S.RoomId, silo.Name, S.Version, S.Seed);
-            if (!S.Finished) StartTimer();
+            log.LogInformation("table {Room} resumed on {Silo} at version {Version}", S.RoomId, silo.Name, S.Version);
         }
 
+        if ((_table is not null || S.Pending is not null) && !S.Finished) StartTimer();
         return Task.CompletedTask;
     }
 
     public async Task Start(TableSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
-        if (_table is not null) return; // started already (a repeated call)
+        if (_table is not null || S.Pending is not null) return; // started already (a repeated call)
         S.RoomId = setup.RoomId;
         S.Players = [.. setup.Players];
         S.Seed = setup.Seed;
         S.Hands = setup.Hands;
+        S.DealNonce = RandomNumberGenerator.GetBytes(16);
         S.StartedAtMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        _table = MahjongTable.Create(new TableOptions(setup.Hands), setup.Seed);
-        _table.DrainEvents();
         S.Version = 1;
         for (int seat = 0; seat < 4; seat++) _connected[seat] = S.Players[seat] is not null;
-        log.LogInformation("table {Room} starts: seed {Seed}, {Hands} hands, seats {Players}", setup.RoomId, setup.Seed, setup.Hands, string.Join(",", setup.Players.Select(p => p ?? "bot")));
-        await Save();
+        log.LogInformation("table {Room} starts: {Hands} hands, seats {Players}", setup.RoomId, setup.Hands, string.Join(",", setup.Players.Select(p => p ?? "bot")));
+        AskForContributions(1);
+        await state.WriteStateAsync();
         for (int seat = 0; seat < 4; seat++)
         {
             if (S.Players[seat] is not { } name) continue;
             var player = GrainFactory.GetGrain<IPlayerGrain>(name);
-            var started = new TableStarted { Seat = seat, Seed = setup.Seed, Room = LobbyGrain.Info(setup.RoomId, setup.Hands, S.Players, started: true) };
+            var started = new TableStarted { Seat = seat, Room = LobbyGrain.Info(setup.RoomId, setup.Hands, S.Players, started: true) };
             await player.Push((uint)Protocol.Service.Lobby, (uint)LobbyMsg.TableStarted, started.ToByteArray());
         }
 
-        Ask();
-        PushViews();
+        PushDealRequests();
         StartTimer();
+        await Step();
+    }
+
+    public async Task<ServiceReply> Contribute(int seat, int handNumber, byte[] contribution)
+    {
+        if (seat is < 0 or > 3 || S.Players[seat] is null) return ServiceReply.Refused(ErrorCode.NotSeated, "no such seat");
+        if (contribution is not { Length: FairDeal.ContributionSize }) return ServiceReply.Refused(ErrorCode.Malformed, "a contribution is " + FairDeal.ContributionSize + " bytes");
+        if (S.Pending is not { } pending || pending.HandNumber != handNumber)
+        {
+            return ServiceReply.Refused(ErrorCode.WindowClosed, "hand " + handNumber + " is not being dealt");
+        }
+
+        if (pending.Contributions[seat] is not null) return ServiceReply.Refused(ErrorCode.NotOffered, "this seat has contributed to hand " + handNumber + " already");
+        pending.Contributions[seat] = [.. contribution];
+        await state.WriteStateAsync();
+        var accepted = new ContributionAccepted { HandNumber = handNumber };
+        await Step();
+        return ServiceReply.Done(accepted.ToByteArray());
     }
 
     public async Task<ServiceReply> Act(int seat, PlayRequest request)
@@ -115,6 +136,8 @@ public sealed class TableGrain(
             if (_table is not null) PushViews();
         }
 
+        // A seat back while a deal waits for it is asked again.
+        if (connected && seat is >= 0 and <= 3 && S.Pending is { } pending && pending.Contributions[seat] is null) PushDealRequest(seat, pending);
         return Task.CompletedTask;
     }
 
@@ -154,7 +177,7 @@ public sealed class TableGrain(
         log.LogInformation("table {Room} seat {Seat}: {Player} rejoined the match", S.RoomId, seat, S.Players[seat]);
         await Save();
         PushViews();
-        var started = new TableStarted { Seat = seat, Seed = S.Seed, Room = LobbyGrain.Info(S.RoomId!, S.Hands, S.Players, started: true) };
+        var started = new TableStarted { Seat = seat, Room = LobbyGrain.Info(S.RoomId!, S.Hands, S.Players, started: true) };
         return ServiceReply.Done(started.ToByteArray());
     }
 
@@ -172,13 +195,19 @@ public sealed class TableGrain(
     // Plays what is due: bot seats, seats out of time, the next deal; stops where a player must act.
     private async Task Step()
     {
-        if (_table is null || _stepping) return;
+        if ((_table is null && S.Pending is null) || _stepping) return;
         _stepping = true;
         try
         {
             while (!S.Finished)
             {
                 long now = Environment.TickCount64;
+                if (_table is null)
+                {
+                    if (!await DealIfReady()) return;
+                    continue;
+                }
+
                 if (_table.Phase == TablePhase.MatchOver)
                 {
                     log.LogInformation("table {Room} match over: scores {Scores}", S.RoomId, string.Join(",", _table.Scores));
@@ -196,17 +225,18 @@ public sealed class TableGrain(
 
                 if (_table.Phase == TablePhase.HandOver)
                 {
+                    if (S.Pending is null)
+                    {
+                        // The next hand's key is committed to at once; the pause gives the seats time to contribute.
+                        AskForContributions(_table.HandNumber + 1);
+                        await state.WriteStateAsync();
+                        PushDealRequests();
+                    }
+
                     if (_handOverAt < 0) _handOverAt = now + (long)settings.HandPause.TotalMilliseconds;
                     if (now < _handOverAt) return;
+                    if (!await DealIfReady()) return;
                     _handOverAt = -1;
-                    _table.StartNextHand();
-                    _table.DrainEvents();
-                    S.Version++;
-                    S.Last = null;
-                    Array.Clear(_asked);
-                    await Save();
-                    Ask();
-                    PushViews();
                     continue;
                 }
 
@@ -275,6 +305,77 @@ public sealed class TableGrain(
         if (mode.AutoWin && legal.FirstOrDefault(a => a.Kind == Mirel.Rules.ActionKind.Win) is { Kind: Mirel.Rules.ActionKind.Win } win) return win;
         if (mode.AutoPass && legal.FirstOrDefault(a => a.Kind == Mirel.Rules.ActionKind.Pass) is { Kind: Mirel.Rules.ActionKind.Pass } pass) return pass;
         return null;
+    }
+
+    // Commits to the hand's key and asks the seats for their contributions; bot seats' come from the service.
+    private void AskForContributions(int handNumber)
+    {
+        var secret = settings.DealSecret ?? throw new InvalidOperationException("The table service has no deal secret.");
+        var pending = new PendingDeal
+        {
+            HandNumber = handNumber,
+            Key = FairDeal.ServerKey(secret, S.RoomId!, S.DealNonce!, handNumber),
+            AskedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+        };
+        for (int seat = 0; seat < 4; seat++)
+        {
+            // A player who left the match is not asked either (its views, and so its requests, have stopped).
+            if (S.Players[seat] is null || S.Modes[seat].Left) pending.Contributions[seat] = FairDeal.NewContribution();
+        }
+
+        S.Pending = pending;
+    }
+
+    private void PushDealRequests()
+    {
+        if (S.Pending is not { } pending) return;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (pending.Contributions[seat] is null) PushDealRequest(seat, pending);
+        }
+    }
+
+    private void PushDealRequest(int seat, PendingDeal pending)
+    {
+        if (S.Players[seat] is not { } name) return;
+        var request = new DealRequest { HandNumber = pending.HandNumber, KeyCommitment = ByteString.CopyFrom(FairDeal.KeyCommitment(pending.HandNumber, pending.Key)) };
+        GrainFactory.GetGrain<IPlayerGrain>(name).Push((uint)Protocol.Service.Table, (uint)TableMsg.DealRequest, request.ToByteArray()).Ignore();
+    }
+
+    // Deals the pending hand once every seat has contributed, or the wait is over (the service contributes for the late).
+    private async Task<bool> DealIfReady()
+    {
+        if (S.Pending is not { } pending) return false;
+        bool complete = pending.Contributions.All(c => c is not null);
+        if (!complete && DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - pending.AskedAt < (long)settings.ContributionTimeout.TotalMilliseconds) return false;
+        for (int seat = 0; seat < 4; seat++)
+        {
+            if (pending.Contributions[seat] is null)
+            {
+                log.LogInformation("table {Room}: seat {Seat} did not contribute to hand {Hand} in time; the service contributes for it", S.RoomId, seat, pending.HandNumber);
+                pending.Contributions[seat] = FairDeal.NewContribution();
+            }
+        }
+
+        var deal = new HandDeal { HandNumber = pending.HandNumber, Key = pending.Key, Contributions = [.. pending.Contributions.Select(c => c!)] };
+        if (_table is null)
+        {
+            _table = MahjongTable.Create(new TableOptions(S.Hands), deal);
+        }
+        else
+        {
+            _table.StartNextHand(deal);
+        }
+
+        _table.DrainEvents();
+        S.Pending = null;
+        S.Version++;
+        S.Last = null;
+        Array.Clear(_asked);
+        await Save();
+        Ask();
+        PushViews();
+        return true;
     }
 
     // Starts the clock of every seat that has something to do now.

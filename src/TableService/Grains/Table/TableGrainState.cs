@@ -26,6 +26,12 @@ public sealed class TableGrainState
     /// <summary>When the table started (unix milliseconds), for its match record.</summary>
     [Id(8)] public long StartedAtMs { get; set; }
 
+    /// <summary>Random per table: with the room id and the hand number it derives each hand's deal key from the service's secret.</summary>
+    [Id(9)] public byte[]? DealNonce { get; set; }
+
+    /// <summary>The next hand's deal while the table gathers the seats' contributions; null otherwise.</summary>
+    [Id(10)] public PendingDeal? Pending { get; set; }
+
     /// <summary>How the service plays each player's seat (托管, auto-pass, auto-win, left); see <see cref="SeatModes"/>.</summary>
     [Id(20)] public SeatModes[] Modes { get; set; } = [new(), new(), new(), new()];
 }
@@ -47,4 +53,19 @@ public sealed class SeatModes
     [Id(3)] public bool TimedOut { get; set; }
 
     [Id(4)] public bool Left { get; set; }
+}
+
+/// <summary>A hand's seed material being gathered: the service's key (committed to already) and the contributions so far.</summary>
+[GenerateSerializer]
+public sealed class PendingDeal
+{
+    [Id(0)] public int HandNumber { get; set; }
+
+    [Id(1)] public byte[] Key { get; set; } = [];
+
+    /// <summary>By seat; null: not yet in.</summary>
+    [Id(2)] public byte[]?[] Contributions { get; set; } = new byte[]?[4];
+
+    /// <summary>Unix milliseconds of the request; seats that have not answered by the timeout get the service's contribution.</summary>
+    [Id(3)] public long AskedAt { get; set; }
 }

@@ -81,8 +81,9 @@ internal static class TableViews
             YourHand = ByteString.CopyFrom([.. table.Hand(seat)]),
             YourDrawn = table.DrawnTile(seat) ?? 0,
             DeadlineMs = deadlineMs,
-            Seed = state.Seed,
+            BaseScore = table.Options.BaseScore,
         };
+        if (table.Deals.Count >= table.HandNumber) view.DealCommitment = ByteString.CopyFrom(table.Deals[table.HandNumber - 1].DealCommitment());
         view.Scores.AddRange(table.Scores);
         var mode = state.Modes[seat];
         view.YourMode = new SeatMode { AutoPlay = mode.AutoPlay, AutoPass = mode.AutoPass, AutoWin = mode.AutoWin };
@@ -120,6 +121,16 @@ internal static class TableViews
         if (table.Phase is TablePhase.HandOver or TablePhase.MatchOver && table.LastHandResult is { } result)
         {
             view.HandResult = Result(result);
+            if (table.Deals.Count >= result.HandNumber && result.HandNumber >= 1)
+            {
+                var deal = table.Deals[result.HandNumber - 1];
+                view.HandResult.Reveal = new DealReveal
+                {
+                    HandNumber = deal.HandNumber,
+                    Key = ByteString.CopyFrom(deal.Key),
+                    Contributions = ByteString.CopyFrom([.. deal.Contributions.SelectMany(c => c)]),
+                };
+            }
         }
 
         return view;
@@ -136,6 +147,11 @@ internal static class TableViews
         if (result.Winner >= 0) proto.Winners.Add(result.Winner);
         proto.Points.AddRange(result.Points);
         foreach (var hand in result.Hands) proto.Hands.Add(ByteString.CopyFrom([.. hand]));
+        foreach (var p in result.Payments)
+        {
+            proto.Payments.Add(new Protocol.Payment { FromSeat = p.FromSeat, ToSeat = p.ToSeat, Amount = p.Amount, Reason = (Protocol.PaymentReason)(int)p.Reason });
+        }
+
         return proto;
     }
 

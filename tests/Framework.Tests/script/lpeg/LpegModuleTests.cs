@@ -73,8 +73,6 @@ public sealed class LpegModuleTests
         env.SetGlobal("other", new List<int> { 1, 2 });
         var r = env.DoString("""
             local lpeg = require 'lpeg'
-            local mt = getmetatable(lpeg.P'a')
-            mt.__gc(other)
             local ok, e = pcall(lpeg.match, other, 'a')
             return ok, e, lpeg.type(other), other.Count
             """);
@@ -101,14 +99,14 @@ public sealed class LpegModuleTests
             Assert.Equal("a", r[2]);
         }
 
-        using (var env = new KeraLuaEnv(new LuaLimits(2_000_000, 0)))
+        using (var env = new KeraLuaEnv(new LuaLimits(100, 0)))
         {
             LpegModule.Register(env);
             var e = Assert.Throws<LuaException>(() => env.DoString("""
                 local lpeg = require 'lpeg'
                 return lpeg.match(lpeg.Cmt(lpeg.P'a', function() while true do end end), 'a')
                 """));
-            Assert.Contains("instruction limit", e.Message, StringComparison.Ordinal);
+            Assert.Contains("the script ran longer than 100 ms", e.Message, StringComparison.Ordinal);
             Assert.Equal(2L, env.DoString("local lpeg = require 'lpeg' return lpeg.match('a', 'a')")[0]);
         }
     }

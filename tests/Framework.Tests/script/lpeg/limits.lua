@@ -56,14 +56,9 @@ lpeg.setmaxstack(10)
 fails(function() return m(P{ "(" * V(1)^-1 * ")" }, string.rep("(", 20) .. string.rep(")", 20)) end, "current limit is 10", "small stack")
 lpeg.setmaxstack(400)
 
--- the metatable's functions given values that are not patterns
-local mt = getmetatable(P"a")
-mt.__gc({})
-mt.__gc("x")
-mt.__gc()
+-- the patterns' metatable is the framework's: scripts get the guard, and its finalizer stays out of reach
 local p = P"a"
-mt.__gc(p)
-mt.__gc(p)
-fails(function() return m(p, "a") end, "pattern expected", "a pattern released by hand")
-eq(m(P"b", "b"), 2, "other patterns still work")
-fails(function() return mt.__add({}, P"a") end, "grammar has no initial rule", "a table operand")
+eq(getmetatable(p), "the metatable is protected", "the metatable is guarded")
+fails(function() getmetatable(p).__gc = function() end end, "attempt to index a string value", "no finalizer written")
+eq(m(p, "a"), 2, "the pattern still works")
+fails(function() return p + {} end, "grammar has no initial rule", "a table operand")

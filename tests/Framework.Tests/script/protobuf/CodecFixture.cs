@@ -15,7 +15,8 @@ internal static class CodecFixture
 
     public static KeraLuaEnv NewEnv(bool load = true)
     {
-        var env = new KeraLuaEnv();
+        // Fuzzing loops run in one call: more than the shipped budget on a slow machine.
+        var env = new KeraLuaEnv(LuaLimits.Default with { CallBudgetMs = 20_000 });
         env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
         env.DoString(Helpers, "=helpers");
         if (load)
