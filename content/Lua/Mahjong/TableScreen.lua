@@ -767,7 +767,15 @@ function Table:showResult(v)
     for _, w in ipairs(winners) do if w == (v.your_seat or 0) then won = true end end
     if won then Sound.voice("win") elseif #winners > 0 then Sound.voice("lose") end
   end
-  self.result:show(v, function(seat) return self:seatName(seat) end)
+  -- The points of each hand of this match, for the match end's table.
+  local res = v.hand_result
+  if res and res.points then
+    local key = tostring(v.room_id)
+    if self.handsRoom ~= key then self.handsRoom, self.handPoints = key, {} end
+    local hands = self.handPoints
+    if #hands == 0 or hands[#hands].hand ~= v.hand_number then hands[#hands + 1] = { hand = v.hand_number, points = res.points } end
+  end
+  self.result:show(v, function(seat) return self:seatName(seat) end, self.handPoints)
 end
 
 function Table:seatName(seat)
