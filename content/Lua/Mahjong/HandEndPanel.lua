@@ -21,7 +21,7 @@ HandEnd.__index = HandEnd
 local FLOW = { speed = 4, lightWidth = 0.006, skew = 0.2, power = 0.9 }
 -- The itemised points: lines of columns left of the seats' totals (a payment: who, to whom, how much, why; at a
 -- match's end a hand per line, a column per seat).
-local ROW_X, ITEM_LINES = 150, 9
+local ROW_X, ITEM_LINES, ITEM_TOP, ITEM_STEP = 150, 8, 34, 24
 local ITEM_COLUMNS = { { x = -350, w = 120 }, { x = -260, w = 90 }, { x = -170, w = 90 }, { x = -80, w = 90 }, { x = 10, w = 90 } }
 local BOLT_SEGMENTS = 5
 HandEnd.SHOW_SECONDS = 0.25
@@ -84,7 +84,7 @@ function HandEnd.build(go, callbacks)
   for k = 1, ITEM_LINES do
     r.lines[k] = {}
     for c = 1, #ITEM_COLUMNS do
-      r.lines[k][c] = W.label(r.go, "Item" .. k .. "_" .. c, "", 20, ITEM_COLUMNS[c].x, 56 - (k - 1) * 26, ITEM_COLUMNS[c].w, 26, C.white, 35)
+      r.lines[k][c] = W.label(r.go, "Item" .. k .. "_" .. c, "", 20, ITEM_COLUMNS[c].x, ITEM_TOP - (k - 1) * ITEM_STEP, ITEM_COLUMNS[c].w, 26, C.white, 35)
     end
   end
   Orvex.TextureLoader.Load("textures/scoredigits", function(ok, tex)

@@ -12,6 +12,7 @@ LobbyScreen.onSettings = nil  -- the settings button
 LobbyScreen.onQuit = nil      -- 退出游戏
 LobbyScreen.onShown = nil     -- each time the lobby is shown (the harness makes its room from it)
 LobbyScreen.onRejoin = nil    -- 回到对局 on a match we left, with its room id
+LobbyScreen.onHistory = nil   -- 对局记录
 
 function LobbyScreen:build(go)
   self.bg = W.fill(go, "Background", "felt", 0)
@@ -28,6 +29,7 @@ function LobbyScreen:build(go)
   self.handsLabel = W.label(self.side, "Hands", "4 局", 28, 0, 0, 120, 40, C.white, 5)
   W.button(self.side, "Settings", "设置", 0, -90, 280, 72, function() if self.onSettings then self.onSettings() end end, "button_blue")
   W.button(self.side, "Quit", "退出游戏", 0, -180, 280, 72, function() if self.onQuit then self.onQuit() end end, "button_blue")
+  W.button(self.side, "History", "对局记录", 0, -270, 280, 72, function() if self.onHistory then self.onHistory() end end, "button_blue")
   self.status = W.label(go, "Status", "", 26, -150, -280, 760, 36, C.white, 5)
   self.rowsNode = W.node(go, "List", -150, 0)
 end

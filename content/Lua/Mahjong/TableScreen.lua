@@ -9,6 +9,7 @@ local Sound = require "Mahjong/Sound"
 local Harness = require "Mahjong/Harness"
 local HandEnd = require "Mahjong/HandEndPanel"
 local Router = require "Mahjong/Router"
+local Replay = require "Mahjong/Replay"
 local C = W.colors
 local GREY = W.hex("#8A8A8A")
 
@@ -73,6 +74,7 @@ local now = function() return Engine.Time.RealtimeSinceStartup end
 Table.onSettings = nil     -- the settings button
 Table.onBackToLobby = nil  -- 返回大厅 at the match's end
 Table.onLeave = nil        -- the player confirmed leaving the match under way
+Table.onReplayDone = nil   -- 退出回放 (or the replayed match's end closed)
 local KIND_TEXT = {
   ACTION_KIND_WIN = "胡", ACTION_KIND_PONG = "碰", ACTION_KIND_KONG = "杠", ACTION_KIND_PASS = "过",
   ACTION_KIND_CONCEALED_KONG = "暗杠", ACTION_KIND_ADDED_KONG = "加杠",
@@ -117,6 +119,7 @@ function Table:build(go)
       s.meldLow = TW.pool(function(i) return TW.make(s.meldNode, "L" .. i, "tiny", 3) end)
       s.meldTop = TW.pool(function(i) return TW.make(s.meldNode, "U" .. i, "tiny", 6) end)
       s.backNode = W.node(go, "Backs" .. rel, 0, 0)
+      s.open = TW.pool(function(i) return TW.make(s.backNode, "O" .. i, "tiny", 3) end)
       s.backs = TW.pool(function(i)
         local b = {}
         b.sprite, b.go = W.sprite(s.backNode, "B" .. i, "tile_back", 0, 0, rel == 2 and 30 or 26, rel == 2 and 42 or 36, 2, true)
@@ -181,7 +184,11 @@ function Table:build(go)
   self.notice = W.label(go, "Notice", "", 28, 0, 100, 700, 36, C.gold, 22)
   self:buildLeaveConfirm(go)
 
-  self.result = HandEnd.build(go, { onNext = function() self:closeResult() end, onBack = function() self:backToLobby() end })
+  self.result = HandEnd.build(go, {
+    onNext = function() if self.replay then self:replayNextHand() else self:closeResult() end end,
+    onBack = function() if self.replay then self:endReplay() else self:backToLobby() end end,
+  })
+  self:buildReplayBar(go)
 end
 
 ---------------------------------------------------------------- layout
@@ -216,6 +223,7 @@ function Table:layout(w, h)
   for r = 1, 3 do W.move(s[r].meldNode, s[r].meldAt[1], s[r].meldAt[2]) end
   W.move(self.settingsButton, hw - 70, hh - 35)
   W.move(self.modeNode, -hw + 70, hh - 30)
+  W.move(self.replayNode, hw - 480, -hh + 205)
   self:placeHand()
   if self.v then self:render() end
 end
@@ -367,6 +375,13 @@ function Table:toggleMode(key)
 end
 
 function Table:renderModes(v)
+  local replaying = v.replay == true
+  if self.modeNode.ActiveSelf == replaying then self.modeNode:SetActive(not replaying) end
+  if self.replayNode.ActiveSelf ~= replaying then self.replayNode:SetActive(replaying) end
+  if replaying then
+    self.notice.Text = ""
+    return
+  end
   local m = self:mode()
   for _, b in ipairs(self.modeButtons) do
     local on = m[b.key]
@@ -409,6 +424,99 @@ end
 --- The server let us go: the seat is the bot's now.
 function Table:left(room)
   if self.onLeave then self.onLeave(room) end
+end
+
+---------------------------------------------------------------- replay
+
+local REPLAY_STEP_SECONDS = 0.35
+
+function Table:buildReplayBar(go)
+  self.replayNode = W.node(go, "Replay", 0, 0)
+  self.replayText = W.label(self.replayNode, "Where", "", 22, 177, 50, 460, 28, C.gold, 9)
+  local buttons = {
+    { "Step", "单步", function() self:replayStep() end },
+    { "Play", "播放", function() self:replayToggle() end },
+    { "NextHand", "下一局", function() self:replayNextHand() end },
+    { "Exit", "退出回放", function() self:endReplay() end },
+  }
+  for i, b in ipairs(buttons) do
+    local button = W.button(self.replayNode, b[1], b[2], (i - 1) * 118, 0, 110, 56, b[3], i == 4 and "button_blue" or nil)
+    if b[1] == "Play" then self.replayPlay = button end
+  end
+  self.replayNode:SetActive(false)
+end
+
+--- Starts watching a recorded match: its first hand's deal, paused.
+function Table:startReplay(record)
+  self:reset()
+  self.replay = Replay.new(record)
+  self.replayPlaying = false
+  self.handsRoom, self.handPoints = nil, {}
+  Orvex.Log.Info("[Game] replay: match {0}, {1} hands, seat {2}", self.replay.matchId, self.replay:handCount(), self.replay.seat)
+  self:showReplay()
+end
+
+function Table:showReplay()
+  local r = self.replay
+  if r == nil then return end
+  self:view(r:view())
+  if self.replayText then
+    self.replayText.Text = string.format("回放 · 第 %d / %d 局 · 第 %d / %d 步", r.handIndex, r:handCount(), r.step, r:stepCount())
+  end
+end
+
+function Table:replayStep()
+  local r = self.replay
+  if r == nil or r:atHandEnd() then return end
+  r:next()
+  Orvex.Log.Info("[Game] replay step {0}/{1} of hand {2}", r.step, r:stepCount(), r.handIndex)
+  self:showReplay()
+  if r:atHandEnd() then
+    self:setPlaying(false)
+    Orvex.Log.Info("[Game] replay: hand {0} over after {1} steps", r.handIndex, r.step)
+  end
+end
+
+function Table:setPlaying(on)
+  self.replayPlaying = on
+  self.replayAt = now()
+  if self.replayPlay then W.setText(self.replayPlay, on and "暂停" or "播放") end
+end
+
+function Table:replayToggle()
+  if self.replay == nil then return end
+  self:setPlaying(not self.replayPlaying)
+  Orvex.Log.Info("[Game] replay: {0}", self.replayPlaying and "play" or "pause")
+end
+
+function Table:replayNextHand()
+  local r = self.replay
+  if r == nil then return end
+  if r.handIndex >= r:handCount() then
+    if r:atHandEnd() then self:endReplay() end
+    return
+  end
+  self:closeResult()
+  r:startHand(r.handIndex + 1)
+  Orvex.Log.Info("[Game] replay: hand {0}", r.handIndex)
+  self:showReplay()
+end
+
+function Table:endReplay()
+  if self.replay == nil then return end
+  self.replay = nil
+  self:setPlaying(false)
+  self:closeResult()
+  self:reset()
+  Orvex.Log.Info("[Game] replay closed")
+  if self.onReplayDone then self.onReplayDone() end
+end
+
+function Table:tickReplay()
+  if self.replay and self.replayPlaying and now() - self.replayAt >= REPLAY_STEP_SECONDS then
+    self.replayAt = now()
+    self:replayStep()
+  end
 end
 
 ---------------------------------------------------------------- dragging a tile
@@ -583,12 +691,21 @@ function Table:render()
     end
     if s.lastMark.SceneObject.ActiveSelf ~= latest then s.lastMark.SceneObject:SetActive(latest) end
     if s.backs then
-      local n = sv.hand_count or 0
+      -- A replay shows every seat's tiles face up where the backs lie.
+      local open = v.open_hands and T.bytes(v.open_hands[(sv.seat or 0) + 1])
+      local n = open and 0 or (sv.hand_count or 0)
       for i = 1, n do
         local b = s.backs:get(i)
         if r == 2 then W.move(b.go, (i - 1) * 31, 0) else W.move(b.go, 0, -(i - 1) * 28) end
       end
       s.backs:finish(n)
+      local shown = open and #open or 0
+      for i = 1, shown do
+        local t = s.open:get(i)
+        TW.set(t, open[i], false)
+        if r == 2 then W.move(t.go, (i - 1) * 31, 0) else W.move(t.go, 0, -(i - 1) * 34) end
+      end
+      s.open:finish(shown)
     end
   end
 
@@ -744,6 +861,7 @@ end
 function Table:tick()
   self:tickTimer(false)
   self:tickSpring()
+  self:tickReplay()
   if self.result then self.result:tick() end
   Harness.tableTick(self)
   if self.flashUntil and now() > self.flashUntil then

@@ -64,6 +64,9 @@ public sealed class GameTableTests(DisplayFixture display)
         Assert.True(tiles == 13 || (tiles == 14 && t.Count("[Game] your move") >= 2), tiles + " tiles in hand");
     }
 
+    // A side seat's column of tiles (x: its left edge) shows faces, not the green backs of a live table.
+    private static bool SideTilesFaceUp(TableWindow t, int x) => t.Read(x, 180, 24, 200).Count(GamePictures.IsIvory) > 1200;
+
     // Gold text (a notice, a title) in a band of the window.
     private static int GoldIn(TableWindow t, int x, int y, int width, int height) => t.Read(x, y, width, height).Count(GamePictures.IsGold);
 
@@ -141,5 +144,73 @@ public sealed class GameTableTests(DisplayFixture display)
         await Task.Delay(1000);
         await t.Shot("rejoined");
         Assert.InRange(t.IvoryRuns(TableWindow.HandFootY).Count, 7, 14);
+    }
+
+    [Fact]
+    public async Task The_history_lists_a_finished_match_and_its_replay_steps_plays_and_ends_the_hand_with_every_seat_shown()
+    {
+        var settings = Unhurried();
+        settings.BotDelay = TimeSpan.FromMilliseconds(20);
+        settings.HandPause = TimeSpan.FromMilliseconds(500);
+        await using var t = await TableWindow.Start(display, settings);
+        await t.LogIn("watcher");
+
+        // A room of one hand (－ three times from four), played by the server for us (托管).
+        for (int i = 0; i < 3; i++)
+        {
+            await t.Click(1000, 360);
+            await Task.Delay(200);
+        }
+
+        await t.Click(1100, 280);
+        t.Until("[Net] -> CreateRoom");
+        t.Until("[Game] table started");
+        await Task.Delay(800);
+        await t.Click(70, 30);
+        t.Until("[Game] seat mode: autoPlay on");
+        t.UntilLine(l => l.Contains("PHASE_MATCH_OVER", StringComparison.Ordinal), 120, "the match's end");
+        await Task.Delay(1500);
+        await t.Click(780, 580); // 返回大厅
+        t.UntilLine(_ => t.Count("[Game] screen Lobby") >= 2, 20, "the lobby again");
+        await Task.Delay(800);
+
+        // 对局记录: the match, with date, players and result.
+        await t.Click(1100, 630);
+        t.Until("[Game] screen History");
+        t.Until("[Game] history: 1 matches");
+        await Task.Delay(600);
+        await t.Shot("history");
+        Assert.True(t.Read(160, 140, 900, 40).Count(GamePictures.IsIvory) > 3000, "no row for the match");
+        Assert.True(t.Read(160, 140, 700, 40).Count(p => p.R < 90 && p.G < 90 && p.B < 90) > 100, "no text on the match's row");
+
+        // 回放: the deal of the hand on the table screen, every seat's tiles face up.
+        await t.Click(1080, 160);
+        t.Until("[Game] replay: match");
+        t.UntilLine(l => l.Contains("[Game] screen Table", StringComparison.Ordinal) && t.Count("[Game] screen Table") >= 2, 20, "the table for the replay");
+        await Task.Delay(800);
+        Assert.True(SideTilesFaceUp(t, 1228) && SideTilesFaceUp(t, 28), "the side seats' tiles are not face up");
+        Assert.True(t.IvoryRuns(TableWindow.HandFootY).Count >= 13, "no hand at the bottom");
+
+        // 单步 three times, then 播放 to the hand's end: the result over the table.
+        for (int i = 1; i <= 3; i++)
+        {
+            await t.Click(800, 515);
+            t.Until($"[Game] replay step {i}/");
+        }
+
+        await t.Shot("replay-steps");
+        await t.Click(918, 515);
+        t.Until("[Game] replay: play");
+        t.Until("[Game] replay: hand 1 over after", 120);
+        await Task.Delay(1200);
+        await t.Shot("replay-end");
+        Assert.True(t.Read(400, 100, 480, 50).Count(GamePictures.IsGold) > 100, "no result title at the hand's end");
+        // Under the result's shade the faces are dimmer, and still far lighter than the felt.
+        Assert.True(t.Read(1228, 180, 24, 120).Count(p => p.R > 90 && p.G > 90) > 800, "the seat's tiles went at the hand's end");
+
+        // Its 返回大厅 ends the replay: back to the history.
+        await t.Click(780, 580);
+        t.Until("[Game] replay closed");
+        t.UntilLine(_ => t.Count("[Game] screen History") >= 2, 20, "the history again");
     }
 }

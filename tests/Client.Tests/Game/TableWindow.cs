@@ -57,12 +57,12 @@ internal sealed class TableWindow : IAsyncDisposable
     /// <summary>Types the name into the login and enters, then waits for the lobby.</summary>
     public async Task LogIn(string name)
     {
-        await Click(640, 340);
+        await Click(640, 300);
         await Task.Delay(300);
         await Xdo("key", "ctrl+a", "BackSpace");
         await Xdo("type", "--delay", "30", name);
         await Task.Delay(300);
-        await Click(640, 440);
+        await Click(640, 455); // 游客进入
         Until("[Game] logged in as " + name);
         Until("[Game] screen Lobby");
         await Task.Delay(800);
