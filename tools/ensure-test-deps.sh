@@ -2,7 +2,7 @@
 # Installs what the tests need beyond the .NET SDK: Xvfb for the window tests, CJK fonts for text,
 # the ALSA library for the audio device test (which uses ALSA's null output when there is no sound card),
 # redis-server for the table-service cluster tests (they start their own on loopback), nginx for the
-# hot-update test against a standard web server, PulseAudio (server and recorder) for the sound test, and xdotool
+# hot-update test against a standard web server, PulseAudio (server and recorder) for the sound test, xdotool and xwd
 # for the window tests that click and resize a real window, WebKitGTK for the embedded web view test, and
 # lua5.4 (luac5.4) and lua-check (luacheck) for the scripts' annotation and lint tests.
 # With --client, only what the client itself needs to run (fonts, ALSA, OpenGL): the client's build runs that.
@@ -30,12 +30,16 @@ if [ $client = 0 ]; then
   command -v luacheck >/dev/null 2>&1 || need+=(lua-check)
   # The hot-update test serves content through Debian's nginx (started by the test on loopback).
   [ -x /usr/sbin/nginx ] || command -v nginx >/dev/null 2>&1 || need+=(nginx)
+  # The table service's gateway test balances two gateways with nginx's stream module.
+  [ -e /usr/lib/nginx/modules/ngx_stream_module.so ] || need+=(libnginx-mod-stream)
   # The game's sound test records the client through its own PulseAudio server's null sink.
   if [ "$(uname -s)" = Linux ]; then
     command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
     command -v parec >/dev/null 2>&1 || need+=(pulseaudio-utils)
     # Window tests click and resize the real window from outside, as a player's desktop would.
     command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+    # ... and read its pixels as they are on the screen (xwd).
+    command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
     # The embedded web view test lays a WebKitGTK page over a real game window (the game itself opens none).
     ldconfig -p 2>/dev/null | grep -q 'libwebkit2gtk-4\.1\.so\.0' || need+=(libwebkit2gtk-4.1-0)
   fi

@@ -22,12 +22,16 @@ public class LuaBehaviourBenchmarks
     private LuaFunction _handler = null!;
     private readonly object?[] _arg = [1L];
 
+    /// <summary>With the shipped limits or without the per-call limit: what the limit costs.</summary>
+    [Params(true, false)]
+    public bool CallBudget { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost();
         Debug.ConsoleEnabled = false;
-        _env = new KeraLuaEnv();
+        _env = new KeraLuaEnv(CallBudget ? LuaLimits.Default : LuaLimits.Default with { CallBudgetMs = 0 });
         var r = _env.DoString("""
             local T = { hits = 0, ui = { panel = {} } }
             function T.onPointerClick(self, e) self.hits = self.hits + 1 end

@@ -27,7 +27,7 @@ public class ProtobufBenchmarks
     public void Setup()
     {
         _env = new KeraLuaEnv();
-        _env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
+        ProtoFastCalls.Register(_env);
         var set = new FileDescriptorSet { File = { FileDescriptorProto.Parser.ParseFrom(ProtobufBenchReflection.Descriptor.SerializedData) } };
         _message = new TableUpdate
         {

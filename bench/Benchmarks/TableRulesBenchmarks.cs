@@ -42,6 +42,37 @@ public class TableRulesBenchmarks
         return steps;
     }
 
+    /// <summary>A fairly dealt hand played to its end: the deal from seed material (HMAC seed) instead of a table seed.</summary>
+    [Benchmark]
+    public int PlayFairHand()
+    {
+        var table = MahjongTable.Create(new TableOptions(1), NewDeal(1));
+        int steps = 0;
+        while (table.Phase is TablePhase.WaitingForAction or TablePhase.WaitingForClaims)
+        {
+            Step(table);
+            steps++;
+        }
+
+        table.DrainEvents();
+        return steps;
+    }
+
+    /// <summary>A hand's two commitments: the key's, sent before the contributions, and the deal's, sent with its views.</summary>
+    [Benchmark]
+    public int HandCommitment() => FairDeal.KeyCommitment(1, Key)[0] + FairDeal.DealCommitment(1, Key, Contributions)[0];
+
+    /// <summary>The rest of a hand's fair deal: its key from the service's secret and its seed (HMACs).</summary>
+    [Benchmark]
+    public int HandKeyAndSeed() => FairDeal.Seed(1, FairDeal.ServerKey(Secret, "TBENCH", Nonce, 1), Contributions)[0];
+
+    private static readonly byte[] Key = FairDeal.NewContribution();
+    private static readonly byte[] Secret = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    private static readonly byte[] Nonce = System.Security.Cryptography.RandomNumberGenerator.GetBytes(16);
+    private static readonly List<byte[]> Contributions = [.. Enumerable.Range(0, 4).Select(_ => FairDeal.NewContribution())];
+
+    private static HandDeal NewDeal(int hand) => new() { HandNumber = hand, Key = FairDeal.NewContribution(), Contributions = [.. Enumerable.Range(0, 4).Select(_ => FairDeal.NewContribution())] };
+
     [Benchmark]
     public TableAction BotChoiceOnATurn() => MahjongBot.Choose(_midHand, _midHand.CurrentSeat);
 

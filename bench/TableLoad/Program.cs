@@ -1,13 +1,15 @@
 // Load harness of the table service (not a test): many bot tables at once, played at full speed, on one
 // silo in memory or on a cluster of silos kept in a Redis of its own on loopback.
-//   dotnet run -c Release --project bench/TableLoad -- [--tables 1000] [--hands 4] [--silos 1|2]
+//   dotnet run -c Release --project bench/TableLoad -- [--tables 1000] [--hands 4] [--silos 1|2] [--quick-match N]
+// Tables start straight away (no lobby, so no bot-fill wait), at most --start-window of them starting at a
+// time; a start the silo refuses (full) is tried again a moment later.
 using System.Diagnostics;
 using System.Globalization;
-using Mirel.TableService.Gateway;
 using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
-int tables = 1000, hands = 4, silos = 1;
+int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048;
+bool runtimeStorage = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -16,11 +18,19 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--tables": tables = value; break;
         case "--hands": hands = value; break;
         case "--silos": silos = value; break;
+        case "--start-window": startWindow = value; break;
+        case "--max-tables-per-silo": maxTables = value; break;
+        case "--storage-concurrency": storageConcurrency = value; break;
+        case "--runtime-redis-storage": runtimeStorage = value != 0; break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
 }
 
-var settings = new TableServiceSettings { BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1) };
+var settings = new TableServiceSettings
+{
+    BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
+    StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage,
+};
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
 for (int s = 0; s < silos; s++)
@@ -38,61 +48,110 @@ for (int s = 0; s < silos; s++)
 var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
 var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
 while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
-Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ")")}; {tables} tables of {hands} hands");
+Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "pipelined SETs") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most");
 
 // Warm up the code paths so the figures are of the steady state.
-await Play(factories, 16, 1, "warm");
+await Run(factories, 64, 1, "warm", startWindow);
 
 GC.Collect();
 GC.WaitForPendingFinalizers();
-long baseline = GC.GetTotalMemory(forceFullCollection: true);
-TableServiceMetrics.StartRecording(tables * hands * 120);
+long baselineRss = Rss();
+long peakRss = baselineRss;
+long peakActive = 0;
+using var sampler = new Timer(_ =>
+{
+    long now = Rss();
+    if (now > Interlocked.Read(ref peakRss)) Interlocked.Exchange(ref peakRss, now);
+    long active = TableServiceMetrics.ActiveTables;
+    if (active > Interlocked.Read(ref peakActive)) Interlocked.Exchange(ref peakActive, active);
+}, null, 0, 100);
+TableServiceMetrics.StartRecording();
 var watch = Stopwatch.StartNew();
-var ids = await StartAll(factories, tables, hands, "load");
-long started = GC.GetTotalMemory(forceFullCollection: true);
-var (actions, placed) = await WaitAll(factories[0], ids);
+var (ids, refusals) = await Run(factories, tables, hands, "load", startWindow);
 watch.Stop();
-var (samples, engine) = TableServiceMetrics.StopRecording();
-Array.Sort(samples);
-Array.Sort(engine);
+var (action, engine, storage) = TableServiceMetrics.StopRecording();
+long rss = Interlocked.Read(ref peakRss);
+
+// Every table ended sound (a sample of them read back: each summary replays the table from its log).
+var random = new Random(7);
+var sample = ids.OrderBy(_ => random.Next()).Take(2000).ToList();
+var summaries = await Task.WhenAll(sample.Select((id, i) => factories[i % factories.Length].GetGrain<ITableGrain>(id).Summary()));
+foreach (var s in summaries)
+{
+    if (s.Phase != "MatchOver" || s.TileCount != 112 || s.Scores.Sum() != 0) throw new InvalidOperationException("a table ended unsound: " + s);
+}
 
 double seconds = watch.Elapsed.TotalSeconds;
-Console.WriteLine($"tables: {tables} simultaneous, {hands} hands each; placed {string.Join(", ", placed.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value))}");
-Console.WriteLine($"elapsed: {seconds:F2} s; hands/s: {tables * hands / seconds:F0}; actions/s: {actions / seconds:F0} ({actions} actions)");
-Console.WriteLine($"memory per table (all started, after a full collection): {(started - baseline) / (double)tables / 1024:F1} KiB");
-Console.WriteLine($"per-action latency (rules + export + store), ms: median {Percentile(samples, 0.5):F3}, p99 {Percentile(samples, 0.99):F3}, max {samples[^1]:F3} ({samples.Length} samples)");
-Console.WriteLine($"rules engine alone, ms: median {Percentile(engine, 0.5):F4}, p99 {Percentile(engine, 0.99):F4}");
+Console.WriteLine($"tables: {tables}, {hands} hands each, all finished; starts refused (silo full) and retried: {refusals}; placed (sample) {string.Join(", ", summaries.GroupBy(s => s.Silo).OrderBy(g => g.Key).Select(g => g.Key + " " + g.Count()))}");
+Console.WriteLine($"elapsed: {seconds:F2} s; hands/s: {tables * hands / seconds:F0}; actions/s: {action.Count / seconds:F0} ({action.Count} actions)");
+Console.WriteLine($"per action (rules + storage write + views), ms: p50 {action.Percentile(0.5):F2}, p99 {action.Percentile(0.99):F2}, max {action.MaxMs:F1}");
+Console.WriteLine($"rules engine alone, ms: p50 {engine.Percentile(0.5):F3}, p99 {engine.Percentile(0.99):F3}");
+Console.WriteLine($"storage write, ms: p50 {storage.Percentile(0.5):F2}, p99 {storage.Percentile(0.99):F2}, max {storage.MaxMs:F1} ({storage.Count} writes)");
+Console.WriteLine($"RSS during the run: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB, at most {Interlocked.Read(ref peakActive)} tables in play at once");
+
+// Memory of tables in play: as many again, dealt and waiting on bots that do not act (at full speed the
+// tables above finish too fast to be in play all at once), after a full collection.
+settings.BotDelay = TimeSpan.FromHours(1);
+GC.Collect();
+GC.WaitForPendingFinalizers();
+long idleBefore = Rss();
+long activeBefore = TableServiceMetrics.ActiveTables;
+var idle = Enumerable.Range(0, Math.Min(tables, maxTables * silos)).Select(i => "idle-" + Environment.ProcessId + "-" + i).ToList();
+using (var gate = new SemaphoreSlim(startWindow))
+{
+    await Task.WhenAll(idle.Select(async (id, i) =>
+    {
+        await gate.WaitAsync();
+        try { await factories[i % factories.Length].GetGrain<ITableGrain>(id).Start(new TableSetup(id, new string?[4], hands, 5000 + i)); }
+        finally { gate.Release(); }
+    }));
+}
+
+while (TableServiceMetrics.ActiveTables - activeBefore < idle.Count) await Task.Delay(50);
+await Task.Delay(1000); // their first deal
+GC.Collect();
+GC.WaitForPendingFinalizers();
+long idleAfter = Rss();
+Console.WriteLine($"RSS of tables in play: {idle.Count} tables dealt and waiting: {(idleAfter - idleBefore) / 1048576.0:F0} MiB, {(idleAfter - idleBefore) / (double)idle.Count / 1024:F1} KiB per table; process peak {Math.Max(rss, idleAfter) / 1048576.0:F0} MiB");
 
 foreach (var host in hosts) await host.DisposeAsync();
 return 0;
 
-static async Task Play(IGrainFactory[] factories, int count, int hands, string prefix) =>
-    await WaitAll(factories[0], await StartAll(factories, count, hands, prefix));
-
-static async Task<List<string>> StartAll(IGrainFactory[] factories, int count, int hands, string prefix)
+// Starts every table (at most `window` starts outstanding; a refused start is tried again), then waits for all to finish.
+static async Task<(List<string> Ids, long Refusals)> Run(IGrainFactory[] factories, int count, int hands, string prefix, int window)
 {
     var ids = Enumerable.Range(0, count).Select(i => prefix + "-" + Environment.ProcessId + "-" + i).ToList();
-    await Task.WhenAll(ids.Select((id, i) => factories[i % factories.Length].GetGrain<ITableGrain>(id).Start(new TableSetup(id, new string?[4], hands, 1000 + i))));
-    return ids;
-}
-
-static async Task<(long Actions, Dictionary<string, int> Placed)> WaitAll(IGrainFactory grains, List<string> ids)
-{
-    while (true)
+    long finishedBefore = TableServiceMetrics.FinishedTables;
+    long refusals = 0;
+    using var gate = new SemaphoreSlim(window);
+    var starts = ids.Select(async (id, i) =>
     {
-        var summaries = await Task.WhenAll(ids.Select(id => grains.GetGrain<ITableGrain>(id).Summary()));
-        if (summaries.All(s => s.Phase == "MatchOver"))
+        await gate.WaitAsync();
+        try
         {
-            foreach (var s in summaries)
+            var table = factories[i % factories.Length].GetGrain<ITableGrain>(id);
+            while (!await table.Start(new TableSetup(id, new string?[4], hands, 1000 + i)))
             {
-                if (s.TileCount != 112 || s.Scores.Sum() != 0) throw new InvalidOperationException("a table ended unsound: " + s);
+                Interlocked.Increment(ref refusals);
+                await Task.Delay(200);
             }
-
-            return (summaries.Sum(s => (long)s.ActionCount), summaries.GroupBy(s => s.Silo).ToDictionary(g => g.Key, g => g.Count()));
         }
-
-        await Task.Delay(200);
-    }
+        finally
+        {
+            gate.Release();
+        }
+    }).ToList();
+    await Task.WhenAll(starts);
+    while (TableServiceMetrics.FinishedTables - finishedBefore < count) await Task.Delay(50);
+    return (ids, refusals);
 }
 
-static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+static long Rss()
+{
+    foreach (var line in File.ReadLines("/proc/self/status"))
+    {
+        if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) * 1024;
+    }
+
+    return Environment.WorkingSet;
+}

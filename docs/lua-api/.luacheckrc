@@ -302,6 +302,7 @@ read_globals = {
                     GetMouseButtonDown = {  },
                     GetMouseButtonUp = {  },
                     InputString = { other_fields = true },
+                    KeyPresses = { read_only = false, other_fields = true },
                     MousePosition = { other_fields = true },
                     MouseScrollDelta = { other_fields = true },
                     Pending = { read_only = false, other_fields = true },
@@ -1172,8 +1173,6 @@ read_globals = {
                             IsAlive = {  },
                             IsNull = {  },
                             ReferenceEquals = {  },
-                            RepeatDelay = { other_fields = true },
-                            RepeatInterval = { other_fields = true },
                         },
                     },
                     UILabel = {
@@ -1201,6 +1200,8 @@ read_globals = {
                                 },
                             },
                             ReferenceEquals = {  },
+                            RetranslateAll = {  },
+                            Translate = { read_only = false, other_fields = true },
                         },
                     },
                     UIPanel = {

@@ -4,25 +4,25 @@
 Engine = {}
 
 ---@class Engine.Animation : Engine.Behaviour
----@field Clip Engine.AnimationClip
+---@field Clip Engine.AnimationClip?
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsPlaying boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsPlaying boolean # read-only
 ---@field Name string
 ---@field PlayAutomatically boolean
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Speed number
----@field Time number read-only
----@field Transform Engine.Transform read-only
+---@field Time number # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Animation = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Animation.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Animation.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -30,11 +30,11 @@ function Engine.Animation.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Animation.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Animation.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Animation.IsNull(obj) end
 
@@ -44,12 +44,12 @@ function Engine.Animation.IsNull(obj) end
 function Engine.Animation.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Animation:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Animation:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -68,7 +68,7 @@ function Engine.Animation:Stop() end
 
 function Engine.Animation:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.Animation:StopRoutine(handle) end
 
 ---@return string result
@@ -87,20 +87,20 @@ function Engine.Animation:Recycle() end
 function Engine.Animation:Spawn() end
 
 ---@class Engine.AnimationClip
----@overload fun(name?: string, length?: number): Engine.AnimationClip
----@field Curves userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@overload fun(name?: string?, length?: number): Engine.AnimationClip
+---@field Curves userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Length number
 ---@field Loop boolean
 ---@field Name string
 Engine.AnimationClip = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.AnimationClip.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.AnimationClip.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -108,11 +108,11 @@ function Engine.AnimationClip.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.AnimationClip.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.AnimationClip.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.AnimationClip.IsNull(obj) end
 
@@ -141,26 +141,26 @@ function Engine.AnimationClip:SetCurve(path, property, ...) end
 function Engine.AnimationClip:ToString() end
 
 ---@class Engine.Animator : Engine.Behaviour
----@field Controller userdata
----@field CurrentStateName string read-only
+---@field Controller userdata?
+---@field CurrentStateName string? # read-only
 ---@field CurrentStates userdata
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsInTransition boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsInTransition boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Speed number
----@field StateTime number read-only
----@field Transform Engine.Transform read-only
+---@field StateTime number # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Animator = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Animator.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Animator.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -168,11 +168,11 @@ function Engine.Animator.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Animator.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Animator.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Animator.IsNull(obj) end
 
@@ -190,12 +190,12 @@ function Engine.Animator:CrossFade(stateName, normalizedDuration) end
 function Engine.Animator:CrossFadeInFixedTime(stateName, seconds) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Animator:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Animator:GetComponentInChildren(type, includeInactive) end
 
 ---@param layer integer
@@ -222,7 +222,7 @@ function Engine.Animator:StartRoutine(routine) end
 
 function Engine.Animator:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.Animator:StopRoutine(handle) end
 
 ---@return string result
@@ -241,30 +241,30 @@ function Engine.Animator:Recycle() end
 function Engine.Animator:Spawn() end
 
 ---@class Engine.Application
----@field DataPath string static, read-only
----@field DeviceModel string static, read-only
----@field DeviceName string static, read-only
----@field DeviceUniqueIdentifier string static, read-only
----@field ExitCode integer static, read-only
----@field GraphicsDeviceName string static
----@field GraphicsDeviceVersion string static
----@field InternetReachability integer static
----@field IsDevelopmentBuild boolean static, read-only
----@field IsEditor boolean static, read-only
----@field IsMobilePlatform boolean static, read-only
----@field IsPaused boolean static, read-only
----@field IsQuitting boolean static, read-only
----@field PersistentDataPath string static, read-only
----@field Platform integer static, read-only
----@field ProductName string static, read-only
----@field QuitRequested boolean static, read-only
----@field ResourcesPath string static, read-only
----@field SleepTimeoutSeconds integer static
----@field StreamingAssetsPath string static, read-only
----@field TargetFrameRate integer static
----@field TemporaryCachePath string static, read-only
----@field Version string static, read-only
----@field LogCallback Engine.Application.LogCallback nested class
+---@field DataPath string # static, read-only
+---@field DeviceModel string # static, read-only
+---@field DeviceName string # static, read-only
+---@field DeviceUniqueIdentifier string # static, read-only
+---@field ExitCode integer # static, read-only
+---@field GraphicsDeviceName string # static
+---@field GraphicsDeviceVersion string # static
+---@field InternetReachability integer # static
+---@field IsDevelopmentBuild boolean # static, read-only
+---@field IsEditor boolean # static, read-only
+---@field IsMobilePlatform boolean # static, read-only
+---@field IsPaused boolean # static, read-only
+---@field IsQuitting boolean # static, read-only
+---@field PersistentDataPath string # static, read-only
+---@field Platform integer # static, read-only
+---@field ProductName string # static, read-only
+---@field QuitRequested boolean # static, read-only
+---@field ResourcesPath string # static, read-only
+---@field SleepTimeoutSeconds integer # static
+---@field StreamingAssetsPath string # static, read-only
+---@field TargetFrameRate integer # static
+---@field TemporaryCachePath string # static, read-only
+---@field Version string # static, read-only
+---@field LogCallback Engine.Application.LogCallback # nested class
 Engine.Application = {}
 
 ---@param objA any
@@ -291,7 +291,7 @@ function Engine.Application:GetHashCode() end
 ---@return table result
 function Engine.Application:GetType() end
 
----@return string result
+---@return string? result
 function Engine.Application:ToString() end
 
 ---Adds ('+') or removes ('-') a handler of the event.
@@ -329,22 +329,22 @@ function Engine.Application.LogCallback:GetHashCode() end
 ---@param type integer
 function Engine.Application.LogCallback:Invoke(condition, stackTrace, type) end
 
----@return string result
+---@return string? result
 function Engine.Application.LogCallback:ToString() end
 
 ---@class Engine.AudioClip
 ---@overload fun(name: string, samples: table|userdata, channels: integer, frequency: integer): Engine.AudioClip
----@field Channels integer read-only
----@field Frequency integer read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field Length number read-only
----@field LoadState integer read-only
+---@field Channels integer # read-only
+---@field Frequency integer # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field Length number # read-only
+---@field LoadState integer # read-only
 ---@field Name string
----@field PreloadAudioData boolean read-only
----@field SampleFrames integer read-only
----@field Samples userdata read-only
+---@field PreloadAudioData boolean # read-only
+---@field SampleFrames integer # read-only
+---@field Samples userdata # read-only
 Engine.AudioClip = {}
 
 ---@param name string
@@ -352,10 +352,10 @@ Engine.AudioClip = {}
 ---@return Engine.AudioClip result
 function Engine.AudioClip.Decode(name, bytes) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.AudioClip.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.AudioClip.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -363,11 +363,11 @@ function Engine.AudioClip.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.AudioClip.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.AudioClip.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.AudioClip.IsNull(obj) end
 
@@ -392,34 +392,34 @@ function Engine.AudioClip:ToString() end
 function Engine.AudioClip:UnloadAudioData() end
 
 ---@class Engine.AudioSource : Engine.Behaviour
----@field Clip Engine.AudioClip
+---@field Clip Engine.AudioClip?
 ---@field Enabled boolean
 ---@field IgnoreListenerPause boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsPlaying boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsPlaying boolean # read-only
 ---@field Loop boolean
 ---@field MaxDistance number
 ---@field MinDistance number
 ---@field Mute boolean
 ---@field Name string
----@field OutputAudioMixerGroup userdata
+---@field OutputAudioMixerGroup userdata?
 ---@field PlayOnAwake boolean
----@field Position Engine.Vector3 read-only
+---@field Position Engine.Vector3 # read-only
 ---@field Priority integer
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SpatialBlend number
 ---@field Time number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Volume number
 Engine.AudioSource = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.AudioSource.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.AudioSource.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -427,11 +427,11 @@ function Engine.AudioSource.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.AudioSource.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.AudioSource.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.AudioSource.IsNull(obj) end
 
@@ -441,12 +441,12 @@ function Engine.AudioSource.IsNull(obj) end
 function Engine.AudioSource.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.AudioSource:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.AudioSource:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -467,7 +467,7 @@ function Engine.AudioSource:Stop() end
 
 function Engine.AudioSource:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.AudioSource:StopRoutine(handle) end
 
 ---@return string result
@@ -489,19 +489,19 @@ function Engine.AudioSource:Spawn() end
 
 ---@class Engine.Behaviour : Engine.Component
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Behaviour = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Behaviour.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Behaviour.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -509,11 +509,11 @@ function Engine.Behaviour.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Behaviour.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Behaviour.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Behaviour.IsNull(obj) end
 
@@ -523,12 +523,12 @@ function Engine.Behaviour.IsNull(obj) end
 function Engine.Behaviour.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Behaviour:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Behaviour:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -543,7 +543,7 @@ function Engine.Behaviour:StartRoutine(routine) end
 
 function Engine.Behaviour:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.Behaviour:StopRoutine(handle) end
 
 ---@return string result
@@ -564,12 +564,12 @@ function Engine.Behaviour:Spawn() end
 ---@class Engine.Bounds
 ---@overload fun(Center: Engine.Vector3|number[], Extents: Engine.Vector3|number[]): Engine.Bounds
 ---@overload fun(): Engine.Bounds
----@field Center Engine.Vector3 read-only
----@field Extents Engine.Vector3 read-only
----@field Max Engine.Vector3 read-only
----@field Min Engine.Vector3 read-only
----@field Size Engine.Vector3 read-only
----@field Volume number read-only
+---@field Center Engine.Vector3 # read-only
+---@field Extents Engine.Vector3 # read-only
+---@field Max Engine.Vector3 # read-only
+---@field Min Engine.Vector3 # read-only
+---@field Size Engine.Vector3 # read-only
+---@field Volume number # read-only
 Engine.Bounds = {}
 
 ---@param objA any
@@ -627,23 +627,23 @@ function Engine.Bounds:Intersects(other) end
 function Engine.Bounds:ToString() end
 
 ---@class Engine.BoxCollider : Engine.Collider
----@field Active userdata static, read-only
+---@field Active userdata # static, read-only
 ---@field Center Engine.Vector3
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Size Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.BoxCollider = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.BoxCollider.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.BoxCollider.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -651,11 +651,11 @@ function Engine.BoxCollider.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.BoxCollider.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.BoxCollider.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.BoxCollider.IsNull(obj) end
 
@@ -665,12 +665,12 @@ function Engine.BoxCollider.IsNull(obj) end
 function Engine.BoxCollider.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.BoxCollider:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.BoxCollider:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -692,7 +692,7 @@ function Engine.BoxCollider:StartRoutine(routine) end
 
 function Engine.BoxCollider:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.BoxCollider:StopRoutine(handle) end
 
 ---@return string result
@@ -711,9 +711,9 @@ function Engine.BoxCollider:Recycle() end
 function Engine.BoxCollider:Spawn() end
 
 ---@class Engine.Camera : Engine.Behaviour
----@field AllCameras userdata static, read-only
----@field Main Engine.Camera static, read-only
----@field Aspect number read-only
+---@field AllCameras userdata # static, read-only
+---@field Main Engine.Camera? # static, read-only
+---@field Aspect number # read-only
 ---@field BackgroundColor Engine.Color?
 ---@field ClearFlags integer
 ---@field CullingMask integer
@@ -721,28 +721,28 @@ function Engine.BoxCollider:Spawn() end
 ---@field Enabled boolean
 ---@field FarClipPlane number
 ---@field FieldOfView number
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field NearClipPlane number
 ---@field Orthographic boolean
 ---@field OrthographicSize number
----@field PixelRect Engine.Rect read-only
----@field ProjectionMatrix userdata read-only
+---@field PixelRect Engine.Rect # read-only
+---@field ProjectionMatrix userdata # read-only
 ---@field Rect Engine.Rect
----@field SceneObject Engine.SceneObject read-only
----@field TargetSize userdata read-only
----@field TargetTexture Engine.RenderTexture
----@field Transform Engine.Transform read-only
----@field ViewMatrix userdata read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field TargetSize userdata # read-only
+---@field TargetTexture Engine.RenderTexture?
+---@field Transform Engine.Transform # read-only
+---@field ViewMatrix userdata # read-only
 Engine.Camera = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Camera.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Camera.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -750,11 +750,11 @@ function Engine.Camera.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Camera.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Camera.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Camera.IsNull(obj) end
 
@@ -764,12 +764,12 @@ function Engine.Camera.IsNull(obj) end
 function Engine.Camera.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Camera:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Camera:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -791,7 +791,7 @@ function Engine.Camera:StartRoutine(routine) end
 
 function Engine.Camera:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.Camera:StopRoutine(handle) end
 
 ---@return string result
@@ -822,21 +822,21 @@ Engine.CameraClearFlags = {
 }
 
 ---@class Engine.Collider : Engine.Behaviour
----@field Active userdata static, read-only
+---@field Active userdata # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Collider = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Collider.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Collider.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -844,11 +844,11 @@ function Engine.Collider.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Collider.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Collider.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Collider.IsNull(obj) end
 
@@ -858,12 +858,12 @@ function Engine.Collider.IsNull(obj) end
 function Engine.Collider.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Collider:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Collider:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -885,7 +885,7 @@ function Engine.Collider:StartRoutine(routine) end
 
 function Engine.Collider:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.Collider:StopRoutine(handle) end
 
 ---@return string result
@@ -911,29 +911,29 @@ function Engine.Collider:Spawn() end
 ---@operator mul(number|Engine.Color): Engine.Color
 ---@operator div(number): Engine.Color
 ---@field r number
----@field R number the same field as r
+---@field R number # the same field as r
 ---@field g number
----@field G number the same field as g
+---@field G number # the same field as g
 ---@field b number
----@field B number the same field as b
+---@field B number # the same field as b
 ---@field a number
----@field A number the same field as a
----@field white Engine.Color a new value each read
----@field White Engine.Color the same as white
----@field black Engine.Color a new value each read
----@field Black Engine.Color the same as black
----@field clear Engine.Color a new value each read
----@field Clear Engine.Color the same as clear
----@field red Engine.Color a new value each read
----@field Red Engine.Color the same as red
----@field green Engine.Color a new value each read
----@field Green Engine.Color the same as green
----@field blue Engine.Color a new value each read
----@field Blue Engine.Color the same as blue
----@field gray Engine.Color a new value each read
----@field Gray Engine.Color the same as gray
----@field yellow Engine.Color a new value each read
----@field Yellow Engine.Color the same as yellow
+---@field A number # the same field as a
+---@field white Engine.Color # a new value each read
+---@field White Engine.Color # the same as white
+---@field black Engine.Color # a new value each read
+---@field Black Engine.Color # the same as black
+---@field clear Engine.Color # a new value each read
+---@field Clear Engine.Color # the same as clear
+---@field red Engine.Color # a new value each read
+---@field Red Engine.Color # the same as red
+---@field green Engine.Color # a new value each read
+---@field Green Engine.Color # the same as green
+---@field blue Engine.Color # a new value each read
+---@field Blue Engine.Color # the same as blue
+---@field gray Engine.Color # a new value each read
+---@field Gray Engine.Color # the same as gray
+---@field yellow Engine.Color # a new value each read
+---@field Yellow Engine.Color # the same as yellow
 ---@field new fun(r?: number, g?: number, b?: number, a?: number): Engine.Color
 ---@field Lerp fun(a: Engine.Color, b: Engine.Color, t: number): Engine.Color
 ---@field FromBytes fun(r: integer, g: integer, b: integer, a?: integer): Engine.Color
@@ -942,18 +942,18 @@ function Engine.Collider:Spawn() end
 Engine.Color = {}
 
 ---@class Engine.Component
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Component = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Component.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Component.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -961,11 +961,11 @@ function Engine.Component.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Component.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Component.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Component.IsNull(obj) end
 
@@ -975,12 +975,12 @@ function Engine.Component.IsNull(obj) end
 function Engine.Component.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Component:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Component:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1005,7 +1005,7 @@ function Engine.Component:Recycle() end
 function Engine.Component:Spawn() end
 
 ---@class Engine.Debug
----@field ConsoleEnabled boolean static
+---@field ConsoleEnabled boolean # static
 Engine.Debug = {}
 
 ---@param objA any
@@ -1041,29 +1041,29 @@ function Engine.Debug:GetHashCode() end
 ---@return table result
 function Engine.Debug:GetType() end
 
----@return string result
+---@return string? result
 function Engine.Debug:ToString() end
 
 ---@class Engine.Font
 ---@overload fun(name: string, trueTypeData: string): Engine.Font
 ---@overload fun(name: string, atlas: Engine.Texture2D, glyphs: userdata, baseSize: number, lineHeight: number): Engine.Font
----@field Atlas Engine.Texture2D read-only
----@field BaseSize number read-only
----@field Glyphs userdata read-only
----@field InstanceId integer read-only
----@field IsBitmap boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LineHeight number read-only
+---@field Atlas Engine.Texture2D? # read-only
+---@field BaseSize number # read-only
+---@field Glyphs userdata? # read-only
+---@field InstanceId integer # read-only
+---@field IsBitmap boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LineHeight number # read-only
 ---@field Name string
----@field TrueTypeData string read-only
----@field Glyph Engine.Font.Glyph nested class
+---@field TrueTypeData string? # read-only
+---@field Glyph Engine.Font.Glyph # nested class
 Engine.Font = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Font.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Font.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1071,11 +1071,11 @@ function Engine.Font.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Font.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Font.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Font.IsNull(obj) end
 
@@ -1100,10 +1100,10 @@ function Engine.Font:ToString() end
 ---@class Engine.Font.Glyph
 ---@overload fun(Source: Engine.Rect|number[], OffsetX: number, OffsetY: number, Advance: number): Engine.Font.Glyph
 ---@overload fun(): Engine.Font.Glyph
----@field Advance number read-only
----@field OffsetX number read-only
----@field OffsetY number read-only
----@field Source Engine.Rect read-only
+---@field Advance number # read-only
+---@field OffsetX number # read-only
+---@field OffsetY number # read-only
+---@field Source Engine.Rect # read-only
 Engine.Font.Glyph = {}
 
 ---@param objA any
@@ -1133,11 +1133,12 @@ function Engine.Font.Glyph:GetType() end
 function Engine.Font.Glyph:ToString() end
 
 ---@class Engine.Input
----@field AnyKey boolean static, read-only
----@field InputString string static, read-only
----@field MousePosition Engine.Vector2 static, read-only
----@field MouseScrollDelta number static, read-only
----@field Pending userdata static, read-only
+---@field AnyKey boolean # static, read-only
+---@field InputString string # static, read-only
+---@field KeyPresses userdata # static, read-only
+---@field MousePosition Engine.Vector2 # static, read-only
+---@field MouseScrollDelta number # static, read-only
+---@field Pending userdata # static, read-only
 Engine.Input = {}
 
 ---@param handler fun()
@@ -1186,7 +1187,7 @@ function Engine.Input:GetHashCode() end
 ---@return table result
 function Engine.Input:GetType() end
 
----@return string result
+---@return string? result
 function Engine.Input:ToString() end
 
 ---@enum Engine.KeyCode
@@ -1267,31 +1268,31 @@ Engine.KeyCode = {
 }
 
 ---@class Engine.LineRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
 ---@field EndColor Engine.Color
 ---@field EndWidth number
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
 ---@field PositionCount integer
----@field SceneObject Engine.SceneObject read-only
----@field SharedMaterial Engine.Material
+---@field SceneObject Engine.SceneObject # read-only
+---@field SharedMaterial Engine.Material?
 ---@field StartColor Engine.Color
 ---@field StartWidth number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field UseWorldSpace boolean
 Engine.LineRenderer = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.LineRenderer.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.LineRenderer.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1299,11 +1300,11 @@ function Engine.LineRenderer.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.LineRenderer.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.LineRenderer.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.LineRenderer.IsNull(obj) end
 
@@ -1313,12 +1314,12 @@ function Engine.LineRenderer.IsNull(obj) end
 function Engine.LineRenderer.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.LineRenderer:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.LineRenderer:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1354,31 +1355,31 @@ function Engine.LineRenderer:Recycle() end
 function Engine.LineRenderer:Spawn() end
 
 ---@class Engine.Material
----@overload fun(shader: Engine.Shader, name?: string): Engine.Material
+---@overload fun(shader: Engine.Shader, name?: string?): Engine.Material
 ---@overload fun(source: Engine.Material): Engine.Material
 ---@field Color Engine.Color
----@field Colors userdata read-only
+---@field Colors userdata # read-only
 ---@field Cull integer
----@field Floats userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field MainTexture Engine.Texture2D
+---@field Floats userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field MainTexture Engine.Texture2D?
 ---@field MainTextureOffset Engine.Vector2
 ---@field MainTextureScale Engine.Vector2
----@field MainTextureScaleOffset Engine.Vector4 read-only
+---@field MainTextureScaleOffset Engine.Vector4 # read-only
 ---@field Name string
 ---@field RenderQueue integer
 ---@field Shader Engine.Shader
----@field TexturePropertyNames userdata read-only
----@field Textures userdata read-only
----@field Vectors userdata read-only
+---@field TexturePropertyNames userdata # read-only
+---@field Textures userdata # read-only
+---@field Vectors userdata # read-only
 Engine.Material = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Material.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Material.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1386,11 +1387,11 @@ function Engine.Material.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Material.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Material.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Material.IsNull(obj) end
 
@@ -1411,7 +1412,7 @@ function Engine.Material:GetFloat(name) end
 function Engine.Material:GetHashCode() end
 
 ---@param name string
----@return Engine.Texture2D result
+---@return Engine.Texture2D? result
 function Engine.Material:GetTexture(name) end
 
 ---@param name string
@@ -1446,7 +1447,7 @@ function Engine.Material:SetColor(name, value) end
 function Engine.Material:SetFloat(name, value) end
 
 ---@param name string
----@param value Engine.Texture2D
+---@param value Engine.Texture2D?
 function Engine.Material:SetTexture(name, value) end
 
 ---@param name string
@@ -1465,27 +1466,27 @@ function Engine.Material:SetVector(name, value) end
 function Engine.Material:ToString() end
 
 ---@class Engine.Mesh
----@overload fun(name?: string): Engine.Mesh
+---@overload fun(name?: string?): Engine.Mesh
 ---@field BindPoses userdata
 ---@field BoneWeights userdata
----@field Bounds userdata read-only
+---@field Bounds userdata # read-only
 ---@field Colors userdata
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field Normals userdata
 ---@field SubMeshCount integer
 ---@field Triangles userdata
 ---@field Uv userdata
----@field VertexCount integer read-only
+---@field VertexCount integer # read-only
 ---@field Vertices userdata
 Engine.Mesh = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Mesh.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Mesh.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1493,11 +1494,11 @@ function Engine.Mesh.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Mesh.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Mesh.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Mesh.IsNull(obj) end
 
@@ -1530,19 +1531,19 @@ function Engine.Mesh:SetTriangles(triangles, subMesh) end
 function Engine.Mesh:ToString() end
 
 ---@class Engine.MeshFilter : Engine.Component
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field Mesh Engine.Mesh
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field Mesh Engine.Mesh?
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.MeshFilter = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.MeshFilter.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.MeshFilter.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1550,11 +1551,11 @@ function Engine.MeshFilter.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.MeshFilter.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.MeshFilter.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.MeshFilter.IsNull(obj) end
 
@@ -1564,12 +1565,12 @@ function Engine.MeshFilter.IsNull(obj) end
 function Engine.MeshFilter.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.MeshFilter:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.MeshFilter:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1594,25 +1595,25 @@ function Engine.MeshFilter:Recycle() end
 function Engine.MeshFilter:Spawn() end
 
 ---@class Engine.MeshRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field SharedMaterial Engine.Material
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SharedMaterial Engine.Material?
+---@field Transform Engine.Transform # read-only
 Engine.MeshRenderer = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.MeshRenderer.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.MeshRenderer.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1620,11 +1621,11 @@ function Engine.MeshRenderer.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.MeshRenderer.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.MeshRenderer.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.MeshRenderer.IsNull(obj) end
 
@@ -1634,12 +1635,12 @@ function Engine.MeshRenderer.IsNull(obj) end
 function Engine.MeshRenderer.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.MeshRenderer:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.MeshRenderer:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1679,33 +1680,33 @@ Engine.NetworkReachability = {
 ---@field EndColor Engine.Color
 ---@field EndSizeMultiplier number
 ---@field Gravity number
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsEmitting boolean read-only
----@field IsPlaying boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsEmitting boolean # read-only
+---@field IsPlaying boolean # read-only
 ---@field Loop boolean
 ---@field MaxParticles integer
 ---@field Name string
----@field ParticleBudget integer read-only
----@field ParticleCount integer read-only
+---@field ParticleBudget integer # read-only
+---@field ParticleCount integer # read-only
 ---@field PlayOnAwake boolean
----@field PlayTime number read-only
----@field SceneObject Engine.SceneObject read-only
+---@field PlayTime number # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field StartColor Engine.Color
 ---@field StartDelay number
 ---@field StartLifetime number
 ---@field StartSize number
 ---@field StartSpeed number
----@field Transform Engine.Transform read-only
----@field Particle Engine.ParticleSystem.Particle nested class
+---@field Transform Engine.Transform # read-only
+---@field Particle Engine.ParticleSystem.Particle # nested class
 Engine.ParticleSystem = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.ParticleSystem.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.ParticleSystem.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1713,11 +1714,11 @@ function Engine.ParticleSystem.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.ParticleSystem.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.ParticleSystem.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.ParticleSystem.IsNull(obj) end
 
@@ -1729,12 +1730,12 @@ function Engine.ParticleSystem.ReferenceEquals(objA, objB) end
 function Engine.ParticleSystem:Clear() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.ParticleSystem:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.ParticleSystem:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1756,7 +1757,7 @@ function Engine.ParticleSystem:Stop() end
 
 function Engine.ParticleSystem:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.ParticleSystem:StopRoutine(handle) end
 
 ---@return string result
@@ -1777,12 +1778,12 @@ function Engine.ParticleSystem:Spawn() end
 ---@class Engine.ParticleSystem.Particle
 ---@overload fun(Position: Engine.Vector3|number[], Velocity: Engine.Vector3|number[], Age: number, Lifetime: number, Size: number, Color: Engine.Color|number[]): Engine.ParticleSystem.Particle
 ---@overload fun(): Engine.ParticleSystem.Particle
----@field Age number read-only
----@field Color Engine.Color read-only
----@field Lifetime number read-only
----@field Position Engine.Vector3 read-only
----@field Size number read-only
----@field Velocity Engine.Vector3 read-only
+---@field Age number # read-only
+---@field Color Engine.Color # read-only
+---@field Lifetime number # read-only
+---@field Position Engine.Vector3 # read-only
+---@field Size number # read-only
+---@field Velocity Engine.Vector3 # read-only
 Engine.ParticleSystem.Particle = {}
 
 ---@param objA any
@@ -1814,25 +1815,25 @@ function Engine.ParticleSystem.Particle:GetType() end
 function Engine.ParticleSystem.Particle:ToString() end
 
 ---@class Engine.ParticleSystemRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field SharedMaterial Engine.Material
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SharedMaterial Engine.Material?
+---@field Transform Engine.Transform # read-only
 Engine.ParticleSystemRenderer = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.ParticleSystemRenderer.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.ParticleSystemRenderer.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1840,11 +1841,11 @@ function Engine.ParticleSystemRenderer.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.ParticleSystemRenderer.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.ParticleSystemRenderer.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.ParticleSystemRenderer.IsNull(obj) end
 
@@ -1854,12 +1855,12 @@ function Engine.ParticleSystemRenderer.IsNull(obj) end
 function Engine.ParticleSystemRenderer.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.ParticleSystemRenderer:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.ParticleSystemRenderer:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1884,7 +1885,7 @@ function Engine.ParticleSystemRenderer:Recycle() end
 function Engine.ParticleSystemRenderer:Spawn() end
 
 ---@class Engine.Physics
----@field AllLayers integer static, read-only
+---@field AllLayers integer # static, read-only
 Engine.Physics = {}
 
 ---@param objA any
@@ -1919,7 +1920,7 @@ function Engine.Physics:GetHashCode() end
 ---@return table result
 function Engine.Physics:GetType() end
 
----@return string result
+---@return string? result
 function Engine.Physics:ToString() end
 
 ---@class Engine.PngEncoder
@@ -1945,18 +1946,18 @@ function Engine.PngEncoder:GetHashCode() end
 ---@return table result
 function Engine.PngEncoder:GetType() end
 
----@return string result
+---@return string? result
 function Engine.PngEncoder:ToString() end
 
 ---@class Engine.QualityLevel
 ---@overload fun(Name: string, VSyncCount: integer, FrameRateLimit: integer, AntiAliasing: integer, TextureLimit: integer, ParticleDensity: number, Shadows: boolean): Engine.QualityLevel
----@field AntiAliasing integer read-only
----@field FrameRateLimit integer read-only
----@field Name string read-only
----@field ParticleDensity number read-only
----@field Shadows boolean read-only
----@field TextureLimit integer read-only
----@field VSyncCount integer read-only
+---@field AntiAliasing integer # read-only
+---@field FrameRateLimit integer # read-only
+---@field Name string # read-only
+---@field ParticleDensity number # read-only
+---@field Shadows boolean # read-only
+---@field TextureLimit integer # read-only
+---@field VSyncCount integer # read-only
 Engine.QualityLevel = {}
 
 ---@param objA any
@@ -1992,20 +1993,20 @@ function Engine.QualityLevel:GetType() end
 function Engine.QualityLevel:ToString() end
 
 ---@class Engine.QualitySettings
----@field ActiveAntiAliasing integer static
----@field AntiAliasing integer static
----@field CurrentLevel Engine.QualityLevel static, read-only
----@field DefaultLevel integer static, read-only
----@field FrameRateLimit integer static
----@field Levels userdata static, read-only
----@field MaxTextureLimit integer static, read-only
----@field Names userdata static, read-only
----@field ParticleDensity number static
----@field Shadows boolean static
----@field StoredKey string static, read-only
----@field TextureLimit integer static
----@field TextureScale number static, read-only
----@field VSyncCount integer static
+---@field ActiveAntiAliasing integer # static
+---@field AntiAliasing integer # static
+---@field CurrentLevel Engine.QualityLevel # static, read-only
+---@field DefaultLevel integer # static, read-only
+---@field FrameRateLimit integer # static
+---@field Levels userdata # static, read-only
+---@field MaxTextureLimit integer # static, read-only
+---@field Names userdata # static, read-only
+---@field ParticleDensity number # static
+---@field Shadows boolean # static
+---@field StoredKey string # static, read-only
+---@field TextureLimit integer # static
+---@field TextureScale number # static, read-only
+---@field VSyncCount integer # static
 Engine.QualitySettings = {}
 
 function Engine.QualitySettings.DecreaseLevel() end
@@ -2039,7 +2040,7 @@ function Engine.QualitySettings:GetHashCode() end
 ---@return table result
 function Engine.QualitySettings:GetType() end
 
----@return string result
+---@return string? result
 function Engine.QualitySettings:ToString() end
 
 ---Adds ('+') or removes ('-') a handler of the event.
@@ -2053,17 +2054,17 @@ function Engine.QualitySettings.LevelChanged(op, handler) end
 ---@operator mul(Engine.Quaternion): Engine.Quaternion
 ---@operator mul(Engine.Vector3): Engine.Vector3
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field z number
----@field Z number the same field as z
+---@field Z number # the same field as z
 ---@field w number
----@field W number the same field as w
----@field eulerAngles Engine.Vector3 computed, read-only
----@field normalized Engine.Quaternion computed, read-only
----@field identity Engine.Quaternion a new value each read
----@field Identity Engine.Quaternion the same as identity
+---@field W number # the same field as w
+---@field eulerAngles Engine.Vector3 # computed, read-only
+---@field normalized Engine.Quaternion # computed, read-only
+---@field identity Engine.Quaternion # a new value each read
+---@field Identity Engine.Quaternion # the same as identity
 ---@field new fun(x?: number, y?: number, z?: number, w?: number): Engine.Quaternion
 ---@field Euler fun(x: number|Engine.Vector3, y?: number, z?: number): Engine.Quaternion
 ---@field AngleAxis fun(angle: number, axis: Engine.Vector3): Engine.Quaternion
@@ -2077,8 +2078,8 @@ Engine.Quaternion = {}
 ---@class Engine.Ray
 ---@overload fun(origin: Engine.Vector3|number[], direction: Engine.Vector3|number[]): Engine.Ray
 ---@overload fun(): Engine.Ray
----@field Direction Engine.Vector3 read-only
----@field Origin Engine.Vector3 read-only
+---@field Direction Engine.Vector3 # read-only
+---@field Origin Engine.Vector3 # read-only
 Engine.Ray = {}
 
 ---@param objA any
@@ -2106,12 +2107,12 @@ function Engine.Ray:ToString() end
 
 ---@class Engine.RaycastHit
 ---@overload fun(): Engine.RaycastHit
----@field Collider Engine.Collider
+---@field Collider Engine.Collider?
 ---@field Distance number
 ---@field Normal Engine.Vector3
 ---@field Point Engine.Vector3
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject? # read-only
+---@field Transform Engine.Transform? # read-only
 Engine.RaycastHit = {}
 
 ---@param objA any
@@ -2130,29 +2131,29 @@ function Engine.RaycastHit:GetHashCode() end
 ---@return table result
 function Engine.RaycastHit:GetType() end
 
----@return string result
+---@return string? result
 function Engine.RaycastHit:ToString() end
 
 ---A plain Lua table with the kind's shared metatable; it crosses the bridge by value.
 ---@class Engine.Rect
 ---@overload fun(x?: number, y?: number, width?: number, height?: number): Engine.Rect
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field width number
----@field Width number the same field as width
+---@field Width number # the same field as width
 ---@field height number
----@field Height number the same field as height
----@field xMin number computed, read-only
----@field yMin number computed, read-only
----@field xMax number computed, read-only
----@field yMax number computed, read-only
----@field center Engine.Vector2 computed, read-only
----@field size Engine.Vector2 computed, read-only
----@field position Engine.Vector2 computed, read-only
----@field zero Engine.Rect a new value each read
----@field Zero Engine.Rect the same as zero
+---@field Height number # the same field as height
+---@field xMin number # computed, read-only
+---@field yMin number # computed, read-only
+---@field xMax number # computed, read-only
+---@field yMax number # computed, read-only
+---@field center Engine.Vector2 # computed, read-only
+---@field size Engine.Vector2 # computed, read-only
+---@field position Engine.Vector2 # computed, read-only
+---@field zero Engine.Rect # a new value each read
+---@field Zero Engine.Rect # the same as zero
 ---@field new fun(x?: number, y?: number, width?: number, height?: number): Engine.Rect
 ---@field Contains fun(r: Engine.Rect, p: Engine.Vector2): boolean
 ---@field Overlaps fun(a: Engine.Rect, b: Engine.Rect): boolean
@@ -2160,19 +2161,19 @@ function Engine.RaycastHit:ToString() end
 Engine.Rect = {}
 
 ---@class Engine.RenderTexture
----@overload fun(width: integer, height: integer, name?: string): Engine.RenderTexture
----@field Height integer read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@overload fun(width: integer, height: integer, name?: string?): Engine.RenderTexture
+---@field Height integer # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Width integer read-only
+---@field Width integer # read-only
 Engine.RenderTexture = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.RenderTexture.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.RenderTexture.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2180,11 +2181,11 @@ function Engine.RenderTexture.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.RenderTexture.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.RenderTexture.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.RenderTexture.IsNull(obj) end
 
@@ -2203,25 +2204,25 @@ function Engine.RenderTexture:GetType() end
 function Engine.RenderTexture:ToString() end
 
 ---@class Engine.Renderer : Engine.Component
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field SharedMaterial Engine.Material
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SharedMaterial Engine.Material?
+---@field Transform Engine.Transform # read-only
 Engine.Renderer = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Renderer.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Renderer.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2229,11 +2230,11 @@ function Engine.Renderer.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Renderer.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Renderer.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Renderer.IsNull(obj) end
 
@@ -2243,12 +2244,12 @@ function Engine.Renderer.IsNull(obj) end
 function Engine.Renderer.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Renderer:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Renderer:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -2285,12 +2286,12 @@ function Engine.Resources.Equals(objA, objB) end
 function Engine.Resources.Exists(path) end
 
 ---@param path string
----@return string result
+---@return string? result
 function Engine.Resources.FindFile(path) end
 
 ---@param path string
----@return userdata result
----@overload fun(path: string, type: table): userdata
+---@return userdata? result
+---@overload fun(path: string, type: table): userdata?
 function Engine.Resources.Load(path) end
 
 ---@param path string
@@ -2312,7 +2313,7 @@ function Engine.Resources:GetHashCode() end
 ---@return table result
 function Engine.Resources:GetType() end
 
----@return string result
+---@return string? result
 function Engine.Resources:ToString() end
 
 ---@enum Engine.RuntimePlatform
@@ -2325,10 +2326,10 @@ Engine.RuntimePlatform = {
 }
 
 ---@class Engine.SceneManager
----@field ActiveScene userdata static, read-only
----@field KeepAliveScene userdata static, read-only
----@field LoadedScenes userdata static, read-only
----@field SceneCount integer static, read-only
+---@field ActiveScene userdata # static, read-only
+---@field KeepAliveScene userdata # static, read-only
+---@field LoadedScenes userdata # static, read-only
+---@field SceneCount integer # static, read-only
 Engine.SceneManager = {}
 
 ---@param name string
@@ -2341,7 +2342,7 @@ function Engine.SceneManager.CanLoadScene(name) end
 function Engine.SceneManager.Equals(objA, objB) end
 
 ---@param name string
----@return userdata result
+---@return userdata? result
 function Engine.SceneManager.GetSceneByName(name) end
 
 ---@param name string
@@ -2351,7 +2352,7 @@ function Engine.SceneManager.LoadEmptyScene(name, mode) end
 
 ---@param name string
 ---@param mode? integer
----@return userdata result
+---@return userdata? result
 function Engine.SceneManager.LoadScene(name, mode) end
 
 ---@param name string
@@ -2388,7 +2389,7 @@ function Engine.SceneManager:GetHashCode() end
 ---@return table result
 function Engine.SceneManager:GetType() end
 
----@return string result
+---@return string? result
 function Engine.SceneManager:ToString() end
 
 ---Adds ('+') or removes ('-') a handler of the event.
@@ -2397,29 +2398,29 @@ function Engine.SceneManager:ToString() end
 function Engine.SceneManager.SceneLoaded(op, handler) end
 
 ---@class Engine.SceneObject
----@overload fun(name?: string): Engine.SceneObject
----@field ActiveInHierarchy boolean read-only
----@field ActiveSelf boolean read-only
----@field Components userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsPrototype boolean read-only
+---@overload fun(name?: string?): Engine.SceneObject
+---@field ActiveInHierarchy boolean # read-only
+---@field ActiveSelf boolean # read-only
+---@field Components userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsPrototype boolean # read-only
 ---@field Layer integer
 ---@field Name string
----@field Scene userdata read-only
+---@field Scene userdata? # read-only
 ---@field Tag string
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.SceneObject = {}
 
 ---@param from Engine.Component
 ---@param to Engine.Component
 function Engine.SceneObject.CopyComponentFields(from, to) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.SceneObject.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.SceneObject.DestroyImmediate(obj) end
 
 ---@param obj Engine.SceneObject
@@ -2431,20 +2432,20 @@ function Engine.SceneObject.DontDestroyOnLoad(obj) end
 function Engine.SceneObject.Equals(objA, objB) end
 
 ---@param nameOrPath string
----@return Engine.SceneObject result
+---@return Engine.SceneObject? result
 function Engine.SceneObject.Find(nameOrPath) end
 
 ---@param original Engine.SceneObject
----@param parent? Engine.Transform
+---@param parent? Engine.Transform?
 ---@param worldPositionStays? boolean
 ---@return Engine.SceneObject result
 function Engine.SceneObject.Instantiate(original, parent, worldPositionStays) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.SceneObject.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.SceneObject.IsNull(obj) end
 
@@ -2462,12 +2463,12 @@ function Engine.SceneObject:AddComponent(type) end
 function Engine.SceneObject:Clone() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.SceneObject:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.SceneObject:GetComponentInChildren(type, includeInactive) end
 
 ---@param type table
@@ -2506,10 +2507,10 @@ function Engine.SceneObject:DestroyChildren() end
 function Engine.SceneObject:SetLayerRecursively(layer) end
 
 ---@class Engine.Screen
----@field DefaultHeight integer static, read-only
----@field DefaultWidth integer static, read-only
----@field Height integer static, read-only
----@field Width integer static, read-only
+---@field DefaultHeight integer # static, read-only
+---@field DefaultWidth integer # static, read-only
+---@field Height integer # static, read-only
+---@field Width integer # static, read-only
 Engine.Screen = {}
 
 ---@param objA any
@@ -2532,32 +2533,32 @@ function Engine.Screen:GetHashCode() end
 ---@return table result
 function Engine.Screen:GetType() end
 
----@return string result
+---@return string? result
 function Engine.Screen:ToString() end
 
 ---@class Engine.Shader
 ---@overload fun(name: string, renderQueue?: integer): Engine.Shader
----@overload fun(name: string, renderQueue: integer, blend: integer, vertexSource?: string, fragmentSource?: string): Engine.Shader
----@field BuiltIn userdata static, read-only
----@field Blend integer read-only
+---@overload fun(name: string, renderQueue: integer, blend: integer, vertexSource?: string?, fragmentSource?: string?): Engine.Shader
+---@field BuiltIn userdata # static, read-only
+---@field Blend integer # read-only
 ---@field Cull integer
----@field FragmentSource string read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field FragmentSource string? # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field RenderQueue integer read-only
----@field VertexSource string read-only
+---@field RenderQueue integer # read-only
+---@field VertexSource string? # read-only
 Engine.Shader = {}
 
 ---@param name string
 ---@return integer result
 function Engine.Shader.BuiltInBlend(name) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Shader.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Shader.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2566,14 +2567,14 @@ function Engine.Shader.DestroyImmediate(obj) end
 function Engine.Shader.Equals(objA, objB) end
 
 ---@param name string
----@return Engine.Shader result
+---@return Engine.Shader? result
 function Engine.Shader.Find(name) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Shader.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Shader.IsNull(obj) end
 
@@ -2603,26 +2604,26 @@ Engine.ShaderBlend = {
 
 ---@class Engine.SkinnedMeshRenderer : Engine.Renderer
 ---@field Bones userdata
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field SharedMaterial Engine.Material
----@field SharedMesh Engine.Mesh
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SharedMaterial Engine.Material?
+---@field SharedMesh Engine.Mesh?
+---@field Transform Engine.Transform # read-only
 Engine.SkinnedMeshRenderer = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.SkinnedMeshRenderer.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.SkinnedMeshRenderer.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2630,11 +2631,11 @@ function Engine.SkinnedMeshRenderer.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.SkinnedMeshRenderer.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.SkinnedMeshRenderer.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.SkinnedMeshRenderer.IsNull(obj) end
 
@@ -2644,12 +2645,12 @@ function Engine.SkinnedMeshRenderer.IsNull(obj) end
 function Engine.SkinnedMeshRenderer.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.SkinnedMeshRenderer:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.SkinnedMeshRenderer:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -2677,8 +2678,8 @@ function Engine.SkinnedMeshRenderer:Recycle() end
 function Engine.SkinnedMeshRenderer:Spawn() end
 
 ---@class Engine.SleepTimeout
----@field NeverSleep integer static, read-only
----@field SystemSetting integer static, read-only
+---@field NeverSleep integer # static, read-only
+---@field SystemSetting integer # static, read-only
 Engine.SleepTimeout = {}
 
 ---@param objA any
@@ -2697,27 +2698,27 @@ function Engine.SleepTimeout:GetHashCode() end
 ---@return table result
 function Engine.SleepTimeout:GetType() end
 
----@return string result
+---@return string? result
 function Engine.SleepTimeout:ToString() end
 
 ---@class Engine.SphereCollider : Engine.Collider
----@field Active userdata static, read-only
+---@field Active userdata # static, read-only
 ---@field Center Engine.Vector3
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field Radius number
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.SphereCollider = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.SphereCollider.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.SphereCollider.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2725,11 +2726,11 @@ function Engine.SphereCollider.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.SphereCollider.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.SphereCollider.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.SphereCollider.IsNull(obj) end
 
@@ -2739,12 +2740,12 @@ function Engine.SphereCollider.IsNull(obj) end
 function Engine.SphereCollider.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.SphereCollider:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.SphereCollider:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -2766,7 +2767,7 @@ function Engine.SphereCollider:StartRoutine(routine) end
 
 function Engine.SphereCollider:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.SphereCollider:StopRoutine(handle) end
 
 ---@return string result
@@ -2785,9 +2786,9 @@ function Engine.SphereCollider:Recycle() end
 function Engine.SphereCollider:Spawn() end
 
 ---@class Engine.StoredSettings
----@field FileName string static, read-only
----@field FilePath string static, read-only
----@field MaxBackOffSeconds number static, read-only
+---@field FileName string # static, read-only
+---@field FilePath string # static, read-only
+---@field MaxBackOffSeconds number # static, read-only
 Engine.StoredSettings = {}
 
 function Engine.StoredSettings.DeleteAll() end
@@ -2844,18 +2845,18 @@ function Engine.StoredSettings:GetHashCode() end
 ---@return table result
 function Engine.StoredSettings:GetType() end
 
----@return string result
+---@return string? result
 function Engine.StoredSettings:ToString() end
 
 ---@class Engine.SystemInfo
----@field deviceModel string static, read-only
----@field deviceName string static, read-only
----@field deviceUniqueIdentifier string static, read-only
----@field graphicsDeviceName string static, read-only
----@field graphicsDeviceVersion string static, read-only
----@field operatingSystem string static, read-only
----@field processorCount integer static, read-only
----@field systemMemorySize integer static, read-only
+---@field deviceModel string # static, read-only
+---@field deviceName string # static, read-only
+---@field deviceUniqueIdentifier string # static, read-only
+---@field graphicsDeviceName string # static, read-only
+---@field graphicsDeviceVersion string # static, read-only
+---@field operatingSystem string # static, read-only
+---@field processorCount integer # static, read-only
+---@field systemMemorySize integer # static, read-only
 Engine.SystemInfo = {}
 
 ---@param objA any
@@ -2874,24 +2875,24 @@ function Engine.SystemInfo:GetHashCode() end
 ---@return table result
 function Engine.SystemInfo:GetType() end
 
----@return string result
+---@return string? result
 function Engine.SystemInfo:ToString() end
 
 ---@class Engine.TextAsset
 ---@overload fun(name: string, bytes: string): Engine.TextAsset
 ---@overload fun(name: string, text: string): Engine.TextAsset
----@field Bytes string read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Bytes string # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Text string read-only
+---@field Text string # read-only
 Engine.TextAsset = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.TextAsset.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.TextAsset.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2899,11 +2900,11 @@ function Engine.TextAsset.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.TextAsset.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.TextAsset.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.TextAsset.IsNull(obj) end
 
@@ -2922,16 +2923,16 @@ function Engine.TextAsset:GetType() end
 function Engine.TextAsset:ToString() end
 
 ---@class Engine.Texture2D
----@overload fun(width: integer, height: integer, name?: string): Engine.Texture2D
----@overload fun(width: integer, height: integer, rgba: string, name?: string): Engine.Texture2D
----@field Height integer read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@overload fun(width: integer, height: integer, name?: string?): Engine.Texture2D
+---@overload fun(width: integer, height: integer, rgba: string, name?: string?): Engine.Texture2D
+---@field Height integer # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Pixels string read-only
----@field Version integer read-only
----@field Width integer read-only
+---@field Pixels string # read-only
+---@field Version integer # read-only
+---@field Width integer # read-only
 Engine.Texture2D = {}
 
 ---@param name string
@@ -2939,10 +2940,10 @@ Engine.Texture2D = {}
 ---@return Engine.Texture2D result
 function Engine.Texture2D.Decode(name, bytes) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Texture2D.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Texture2D.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2950,11 +2951,11 @@ function Engine.Texture2D.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Texture2D.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Texture2D.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Texture2D.IsNull(obj) end
 
@@ -2992,15 +2993,15 @@ function Engine.Texture2D:SetPixel(x, y, c) end
 function Engine.Texture2D:ToString() end
 
 ---@class Engine.Time
----@field DeltaTime number static, read-only
----@field FixedDeltaTime number static
----@field FrameCount integer static, read-only
----@field RealtimeSinceStartup number static, read-only
----@field TimeAsDouble number static, read-only
----@field TimeScale number static
----@field TimeSinceStartup number static, read-only
----@field UnscaledDeltaTime number static, read-only
----@field UnscaledTime number static, read-only
+---@field DeltaTime number # static, read-only
+---@field FixedDeltaTime number # static
+---@field FrameCount integer # static, read-only
+---@field RealtimeSinceStartup number # static, read-only
+---@field TimeAsDouble number # static, read-only
+---@field TimeScale number # static
+---@field TimeSinceStartup number # static, read-only
+---@field UnscaledDeltaTime number # static, read-only
+---@field UnscaledTime number # static, read-only
 Engine.Time = {}
 
 ---@param objA any
@@ -3019,37 +3020,37 @@ function Engine.Time:GetHashCode() end
 ---@return table result
 function Engine.Time:GetType() end
 
----@return string result
+---@return string? result
 function Engine.Time:ToString() end
 
 ---@class Engine.TrailRenderer : Engine.Renderer
----@field Bounds Engine.Bounds read-only
+---@field Bounds Engine.Bounds # read-only
 ---@field Emitting boolean
 ---@field Enabled boolean
 ---@field EndColor Engine.Color
 ---@field EndWidth number
----@field InstanceId integer read-only
----@field InstanceMaterial Engine.Material read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsVisible boolean read-only
----@field Material Engine.Material read-only
+---@field InstanceId integer # read-only
+---@field InstanceMaterial Engine.Material? # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsVisible boolean # read-only
+---@field Material Engine.Material? # read-only
 ---@field Materials userdata
 ---@field MinVertexDistance number
 ---@field Name string
----@field PositionCount integer read-only
----@field SceneObject Engine.SceneObject read-only
----@field SharedMaterial Engine.Material
+---@field PositionCount integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SharedMaterial Engine.Material?
 ---@field StartColor Engine.Color
 ---@field StartWidth number
 ---@field Time number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.TrailRenderer = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.TrailRenderer.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.TrailRenderer.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3057,11 +3058,11 @@ function Engine.TrailRenderer.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.TrailRenderer.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.TrailRenderer.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.TrailRenderer.IsNull(obj) end
 
@@ -3077,12 +3078,12 @@ function Engine.TrailRenderer:AddPosition(point, now) end
 function Engine.TrailRenderer:Clear() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.TrailRenderer:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.TrailRenderer:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3111,31 +3112,31 @@ function Engine.TrailRenderer:Recycle() end
 function Engine.TrailRenderer:Spawn() end
 
 ---@class Engine.Transform : Engine.Component
----@field ChildCount integer read-only
----@field Children userdata read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field ChildCount integer # read-only
+---@field Children userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LocalEulerAngles Engine.Vector3
----@field LocalMatrix userdata read-only
+---@field LocalMatrix userdata # read-only
 ---@field LocalPosition Engine.Vector3
 ---@field LocalRotation Engine.Quaternion
 ---@field LocalScale Engine.Vector3
----@field LocalToWorldMatrix userdata read-only
----@field LossyScale Engine.Vector3 read-only
+---@field LocalToWorldMatrix userdata # read-only
+---@field LossyScale Engine.Vector3 # read-only
 ---@field Name string
----@field Parent Engine.Transform read-only
+---@field Parent Engine.Transform? # read-only
 ---@field Position Engine.Vector3
----@field Root Engine.Transform read-only
+---@field Root Engine.Transform # read-only
 ---@field Rotation Engine.Quaternion
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.Transform = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Transform.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.Transform.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3143,11 +3144,11 @@ function Engine.Transform.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.Transform.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Transform.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.Transform.IsNull(obj) end
 
@@ -3157,7 +3158,7 @@ function Engine.Transform.IsNull(obj) end
 function Engine.Transform.ReferenceEquals(objA, objB) end
 
 ---@param path string
----@return Engine.Transform result
+---@return Engine.Transform? result
 function Engine.Transform:Find(path) end
 
 ---@param index integer
@@ -3165,12 +3166,12 @@ function Engine.Transform:Find(path) end
 function Engine.Transform:GetChild(index) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Transform:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.Transform:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3190,7 +3191,7 @@ function Engine.Transform:SetAsFirstSibling() end
 
 function Engine.Transform:SetAsLastSibling() end
 
----@param parent Engine.Transform
+---@param parent Engine.Transform?
 ---@param worldPositionStays? boolean
 function Engine.Transform:SetParent(parent, worldPositionStays) end
 
@@ -3236,7 +3237,7 @@ function Engine.Transform:DoRotate(eulerTo, duration) end
 function Engine.Transform:DoScale(to, duration) end
 
 ---@param name string
----@return Engine.Transform result
+---@return Engine.Transform? result
 function Engine.Transform:FindDeep(name) end
 
 ---@return string result
@@ -3254,29 +3255,29 @@ function Engine.Transform:Spawn() end
 Engine.UI = {}
 
 ---@class Engine.UI.Canvas : Engine.Behaviour
----@field BaseDrawOrder integer static, read-only
+---@field BaseDrawOrder integer # static, read-only
 ---@field DrawOrder integer
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsRootCanvas boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsRootCanvas boolean # read-only
 ---@field Name string
 ---@field PlaneDistance number
 ---@field RenderMode integer
 ---@field ScaleFactor number
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SortingOrder integer
----@field Transform Engine.Transform read-only
----@field Viewport Engine.Rect read-only
----@field WorldCamera Engine.Camera
+---@field Transform Engine.Transform # read-only
+---@field Viewport Engine.Rect # read-only
+---@field WorldCamera Engine.Camera?
 Engine.UI.Canvas = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Canvas.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Canvas.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3285,14 +3286,14 @@ function Engine.UI.Canvas.DestroyImmediate(obj) end
 function Engine.UI.Canvas.Equals(objA, objB) end
 
 ---@param t Engine.Transform
----@return Engine.UI.Canvas result
+---@return Engine.UI.Canvas? result
 function Engine.UI.Canvas.FindParentCanvas(t) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Canvas.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Canvas.IsNull(obj) end
 
@@ -3301,17 +3302,17 @@ function Engine.UI.Canvas.IsNull(obj) end
 ---@return boolean result
 function Engine.UI.Canvas.ReferenceEquals(objA, objB) end
 
----@param canvas Engine.UI.Canvas
+---@param canvas Engine.UI.Canvas?
 ---@return userdata result
 function Engine.UI.Canvas.ScreenRect(canvas) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Canvas:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Canvas:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3330,7 +3331,7 @@ function Engine.UI.Canvas:StartRoutine(routine) end
 
 function Engine.UI.Canvas:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.Canvas:StopRoutine(handle) end
 
 ---@param r userdata
@@ -3354,8 +3355,8 @@ function Engine.UI.Canvas:Spawn() end
 
 ---@class Engine.UI.EventDelegate
 ---@overload fun(callback: fun()): Engine.UI.EventDelegate
----@field Callback fun() read-only
----@field IsValid boolean read-only
+---@field Callback fun() # read-only
+---@field IsValid boolean # read-only
 ---@field oneShot boolean
 Engine.UI.EventDelegate = {}
 
@@ -3373,7 +3374,7 @@ function Engine.UI.EventDelegate.Equals(objA, objB) end
 ---@param list table|userdata
 function Engine.UI.EventDelegate.Execute(list) end
 
----@param list table|userdata
+---@param list table|userdata|nil
 ---@return boolean result
 function Engine.UI.EventDelegate.IsValidList(list) end
 
@@ -3398,29 +3399,29 @@ function Engine.UI.EventDelegate:GetHashCode() end
 ---@return table result
 function Engine.UI.EventDelegate:GetType() end
 
----@return string result
+---@return string? result
 function Engine.UI.EventDelegate:ToString() end
 
 ---@class Engine.UI.EventSystem : Engine.Behaviour
----@field Current Engine.UI.EventSystem static, read-only
----@field DragThreshold number static, read-only
----@field MultiClickTime number static, read-only
----@field CurrentSelectedObject Engine.SceneObject read-only
+---@field Current Engine.UI.EventSystem? # static, read-only
+---@field DragThreshold number # static, read-only
+---@field MultiClickTime number # static, read-only
+---@field CurrentSelectedObject Engine.SceneObject? # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Pointer Engine.UI.PointerEventData read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field Pointer Engine.UI.PointerEventData # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.EventSystem = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.EventSystem.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.EventSystem.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3428,11 +3429,11 @@ function Engine.UI.EventSystem.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.EventSystem.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.EventSystem.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.EventSystem.IsNull(obj) end
 
@@ -3442,12 +3443,12 @@ function Engine.UI.EventSystem.IsNull(obj) end
 function Engine.UI.EventSystem.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.EventSystem:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.EventSystem:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3463,7 +3464,7 @@ function Engine.UI.EventSystem:IsPointerOverObject() end
 ---@param raycastResults table|userdata
 function Engine.UI.EventSystem:RaycastAll(eventData, raycastResults) end
 
----@param obj Engine.SceneObject
+---@param obj Engine.SceneObject?
 function Engine.UI.EventSystem:SetSelectedObject(obj) end
 
 ---@param routine System.Collections.IEnumerator
@@ -3472,7 +3473,7 @@ function Engine.UI.EventSystem:StartRoutine(routine) end
 
 function Engine.UI.EventSystem:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.EventSystem:StopRoutine(handle) end
 
 ---@return string result
@@ -3491,17 +3492,17 @@ function Engine.UI.EventSystem:Recycle() end
 function Engine.UI.EventSystem:Spawn() end
 
 ---@class Engine.UI.GUI
----@field HandlerCount integer static, read-only
----@field backgroundColor Engine.Color static
----@field color Engine.Color static
----@field fontSize number static
+---@field HandlerCount integer # static, read-only
+---@field backgroundColor Engine.Color # static
+---@field color Engine.Color # static
+---@field fontSize number # static
 Engine.UI.GUI = {}
 
 ---@param handler fun()
 function Engine.UI.GUI.AddHandler(handler) end
 
 ---@param position Engine.Rect|number[]
----@param text? string
+---@param text? string?
 function Engine.UI.GUI.Box(position, text) end
 
 ---@param position Engine.Rect|number[]
@@ -3539,30 +3540,30 @@ function Engine.UI.GUI:GetHashCode() end
 ---@return table result
 function Engine.UI.GUI:GetType() end
 
----@return string result
+---@return string? result
 function Engine.UI.GUI:ToString() end
 
 ---@class Engine.UI.Graphic : Engine.Behaviour
----@field Canvas Engine.UI.Canvas read-only
+---@field Canvas Engine.UI.Canvas? # read-only
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field Material Engine.Material
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field Material Engine.Material?
 ---@field Name string
 ---@field RaycastTarget boolean
----@field RectTransform Engine.UI.RectTransform read-only
----@field SceneObject Engine.SceneObject read-only
----@field ScreenRect Engine.Rect? read-only
----@field Transform Engine.Transform read-only
+---@field RectTransform Engine.UI.RectTransform # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ScreenRect Engine.Rect? # read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.Graphic = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Graphic.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Graphic.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3570,11 +3571,11 @@ function Engine.UI.Graphic.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.Graphic.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Graphic.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Graphic.IsNull(obj) end
 
@@ -3584,12 +3585,12 @@ function Engine.UI.Graphic.IsNull(obj) end
 function Engine.UI.Graphic.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Graphic:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Graphic:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3604,7 +3605,7 @@ function Engine.UI.Graphic:StartRoutine(routine) end
 
 function Engine.UI.Graphic:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.Graphic:StopRoutine(handle) end
 
 ---@return string result
@@ -3639,23 +3640,23 @@ function Engine.UI.Graphic:Spawn() end
 ---@field ChildForceExpandHeight boolean
 ---@field ChildForceExpandWidth boolean
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field Padding userdata
----@field PreferredHeight number read-only
----@field PreferredWidth number read-only
----@field SceneObject Engine.SceneObject read-only
+---@field PreferredHeight number # read-only
+---@field PreferredWidth number # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Spacing number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.HorizontalLayoutGroup = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.HorizontalLayoutGroup.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.HorizontalLayoutGroup.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3663,11 +3664,11 @@ function Engine.UI.HorizontalLayoutGroup.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.HorizontalLayoutGroup.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.HorizontalLayoutGroup.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.HorizontalLayoutGroup.IsNull(obj) end
 
@@ -3677,12 +3678,12 @@ function Engine.UI.HorizontalLayoutGroup.IsNull(obj) end
 function Engine.UI.HorizontalLayoutGroup.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.HorizontalLayoutGroup:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.HorizontalLayoutGroup:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3699,7 +3700,7 @@ function Engine.UI.HorizontalLayoutGroup:StartRoutine(routine) end
 
 function Engine.UI.HorizontalLayoutGroup:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.HorizontalLayoutGroup:StopRoutine(handle) end
 
 ---@return string result
@@ -3718,32 +3719,32 @@ function Engine.UI.HorizontalLayoutGroup:Recycle() end
 function Engine.UI.HorizontalLayoutGroup:Spawn() end
 
 ---@class Engine.UI.Image : Engine.UI.Graphic
----@field Canvas Engine.UI.Canvas read-only
+---@field Canvas Engine.UI.Canvas? # read-only
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field Material Engine.Material
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field Material Engine.Material?
 ---@field Name string
----@field PreferredHeight number read-only
----@field PreferredWidth number read-only
+---@field PreferredHeight number # read-only
+---@field PreferredWidth number # read-only
 ---@field PreserveAspect boolean
 ---@field RaycastTarget boolean
----@field RectTransform Engine.UI.RectTransform read-only
----@field SceneObject Engine.SceneObject read-only
----@field ScreenRect Engine.Rect? read-only
----@field Sprite Engine.UI.Sprite
----@field Transform Engine.Transform read-only
+---@field RectTransform Engine.UI.RectTransform # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ScreenRect Engine.Rect? # read-only
+---@field Sprite Engine.UI.Sprite?
+---@field Transform Engine.Transform # read-only
 ---@field Type integer
----@field ImageType Engine.UI.Image.ImageType nested class
+---@field ImageType Engine.UI.Image.ImageType # nested class
 Engine.UI.Image = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Image.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Image.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3751,11 +3752,11 @@ function Engine.UI.Image.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.Image.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Image.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Image.IsNull(obj) end
 
@@ -3765,12 +3766,12 @@ function Engine.UI.Image.IsNull(obj) end
 function Engine.UI.Image.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Image:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Image:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3787,7 +3788,7 @@ function Engine.UI.Image:StartRoutine(routine) end
 
 function Engine.UI.Image:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.Image:StopRoutine(handle) end
 
 ---@return string result
@@ -3822,25 +3823,25 @@ Engine.UI.Image.ImageType = {
 }
 
 ---@class Engine.UI.PointerEventData
----@overload fun(eventSystem: Engine.UI.EventSystem): Engine.UI.PointerEventData
+---@overload fun(eventSystem: Engine.UI.EventSystem?): Engine.UI.PointerEventData
 ---@field Button integer
 ---@field ClickCount integer
 ---@field ClickTime number
 ---@field Delta Engine.Vector2
 ---@field Dragging boolean
 ---@field EligibleForClick boolean
----@field EventSystem Engine.UI.EventSystem read-only
+---@field EventSystem Engine.UI.EventSystem? # read-only
 ---@field PointerCurrentRaycast userdata
----@field PointerDrag Engine.SceneObject
----@field PointerEnter Engine.SceneObject
----@field PointerPress Engine.SceneObject
+---@field PointerDrag Engine.SceneObject?
+---@field PointerEnter Engine.SceneObject?
+---@field PointerPress Engine.SceneObject?
 ---@field PointerPressRaycast userdata
 ---@field Position Engine.Vector2
 ---@field PressPosition Engine.Vector2
----@field RawPointerPress Engine.SceneObject
+---@field RawPointerPress Engine.SceneObject?
 ---@field ScrollDelta Engine.Vector2
----@field Used boolean read-only
----@field InputButton Engine.UI.PointerEventData.InputButton nested class
+---@field Used boolean # read-only
+---@field InputButton Engine.UI.PointerEventData.InputButton # nested class
 Engine.UI.PointerEventData = {}
 
 ---@param objA any
@@ -3859,7 +3860,7 @@ function Engine.UI.PointerEventData:GetHashCode() end
 ---@return table result
 function Engine.UI.PointerEventData:GetType() end
 
----@return string result
+---@return string? result
 function Engine.UI.PointerEventData:ToString() end
 
 function Engine.UI.PointerEventData:Use() end
@@ -3875,23 +3876,23 @@ Engine.UI.PointerEventData.InputButton = {
 ---@field AnchorMax Engine.Vector2
 ---@field AnchorMin Engine.Vector2
 ---@field AnchoredPosition Engine.Vector2
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalRect Engine.Rect read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalRect Engine.Rect # read-only
 ---@field Name string
 ---@field Pivot Engine.Vector2
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SizeDelta Engine.Vector2
----@field Transform Engine.Transform read-only
----@field WorldRect userdata read-only
----@field Axis Engine.UI.RectTransform.Axis nested class
+---@field Transform Engine.Transform # read-only
+---@field WorldRect userdata # read-only
+---@field Axis Engine.UI.RectTransform.Axis # nested class
 Engine.UI.RectTransform = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.RectTransform.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.RectTransform.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3899,11 +3900,11 @@ function Engine.UI.RectTransform.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.RectTransform.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.RectTransform.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.RectTransform.IsNull(obj) end
 
@@ -3913,12 +3914,12 @@ function Engine.UI.RectTransform.IsNull(obj) end
 function Engine.UI.RectTransform.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.RectTransform:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.RectTransform:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -3957,24 +3958,24 @@ Engine.UI.RectTransform.Axis = {
 
 ---@class Engine.UI.Sprite
 ---@overload fun(name: string, texture: Engine.Texture2D, rect: Engine.Rect|number[], border?: Engine.Vector4|number[], pivot?: Engine.Vector2|number[]?): Engine.UI.Sprite
----@field Border Engine.Vector4 read-only
----@field InstanceId integer read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Border Engine.Vector4 # read-only
+---@field InstanceId integer # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field Pivot Engine.Vector2 read-only
----@field Rect Engine.Rect read-only
----@field Texture Engine.Texture2D read-only
+---@field Pivot Engine.Vector2 # read-only
+---@field Rect Engine.Rect # read-only
+---@field Texture Engine.Texture2D # read-only
 Engine.UI.Sprite = {}
 
 ---@param texture Engine.Texture2D
 ---@return Engine.UI.Sprite result
 function Engine.UI.Sprite.Create(texture) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Sprite.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Sprite.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -3987,11 +3988,11 @@ function Engine.UI.Sprite.Equals(objA, objB) end
 ---@return Engine.UI.Sprite result
 function Engine.UI.Sprite.FromAtlas(atlas, s) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Sprite.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Sprite.IsNull(obj) end
 
@@ -4011,35 +4012,35 @@ function Engine.UI.Sprite:ToString() end
 
 ---@class Engine.UI.Text : Engine.UI.Graphic
 ---@field Alignment integer
----@field Canvas Engine.UI.Canvas read-only
+---@field Canvas Engine.UI.Canvas? # read-only
 ---@field Color Engine.Color
 ---@field Enabled boolean
----@field Font Engine.Font
+---@field Font Engine.Font?
 ---@field FontSize integer
 ---@field HorizontalOverflow integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LineSpacing number
----@field Lines userdata read-only
----@field Material Engine.Material
+---@field Lines userdata # read-only
+---@field Material Engine.Material?
 ---@field Name string
----@field PreferredHeight number read-only
----@field PreferredWidth number read-only
+---@field PreferredHeight number # read-only
+---@field PreferredWidth number # read-only
 ---@field RaycastTarget boolean
----@field RectTransform Engine.UI.RectTransform read-only
----@field SceneObject Engine.SceneObject read-only
----@field ScreenRect Engine.Rect? read-only
----@field Transform Engine.Transform read-only
+---@field RectTransform Engine.UI.RectTransform # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ScreenRect Engine.Rect? # read-only
+---@field Transform Engine.Transform # read-only
 ---@field VerticalOverflow integer
 ---@field text string
 Engine.UI.Text = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Text.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.Text.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4047,11 +4048,11 @@ function Engine.UI.Text.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.Text.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Text.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.Text.IsNull(obj) end
 
@@ -4061,12 +4062,12 @@ function Engine.UI.Text.IsNull(obj) end
 function Engine.UI.Text.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Text:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.Text:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4081,7 +4082,7 @@ function Engine.UI.Text:StartRoutine(routine) end
 
 function Engine.UI.Text:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.Text:StopRoutine(handle) end
 
 ---@return string result
@@ -4110,22 +4111,22 @@ function Engine.UI.Text:Recycle() end
 function Engine.UI.Text:Spawn() end
 
 ---@class Engine.UI.TweenAlpha : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From number
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4139,10 +4140,10 @@ Engine.UI.TweenAlpha = {}
 ---@return Engine.UI.TweenAlpha result
 function Engine.UI.TweenAlpha.Begin(go, duration, alpha) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenAlpha.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenAlpha.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4150,11 +4151,11 @@ function Engine.UI.TweenAlpha.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenAlpha.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenAlpha.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenAlpha.IsNull(obj) end
 
@@ -4164,12 +4165,12 @@ function Engine.UI.TweenAlpha.IsNull(obj) end
 function Engine.UI.TweenAlpha.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenAlpha:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenAlpha:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4197,7 +4198,7 @@ function Engine.UI.TweenAlpha:StartRoutine(routine) end
 
 function Engine.UI.TweenAlpha:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenAlpha:StopRoutine(handle) end
 
 ---@return string result
@@ -4218,22 +4219,22 @@ function Engine.UI.TweenAlpha:Recycle() end
 function Engine.UI.TweenAlpha:Spawn() end
 
 ---@class Engine.UI.TweenColor : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Color
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Color
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4247,10 +4248,10 @@ Engine.UI.TweenColor = {}
 ---@return Engine.UI.TweenColor result
 function Engine.UI.TweenColor.Begin(go, duration, color) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenColor.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenColor.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4258,11 +4259,11 @@ function Engine.UI.TweenColor.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenColor.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenColor.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenColor.IsNull(obj) end
 
@@ -4272,12 +4273,12 @@ function Engine.UI.TweenColor.IsNull(obj) end
 function Engine.UI.TweenColor.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenColor:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenColor:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4305,7 +4306,7 @@ function Engine.UI.TweenColor:StartRoutine(routine) end
 
 function Engine.UI.TweenColor:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenColor:StopRoutine(handle) end
 
 ---@return string result
@@ -4326,22 +4327,22 @@ function Engine.UI.TweenColor:Recycle() end
 function Engine.UI.TweenColor:Spawn() end
 
 ---@class Engine.UI.TweenHeight : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From integer
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To integer
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4355,10 +4356,10 @@ Engine.UI.TweenHeight = {}
 ---@return Engine.UI.TweenHeight result
 function Engine.UI.TweenHeight.Begin(go, duration, height) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenHeight.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenHeight.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4366,11 +4367,11 @@ function Engine.UI.TweenHeight.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenHeight.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenHeight.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenHeight.IsNull(obj) end
 
@@ -4380,12 +4381,12 @@ function Engine.UI.TweenHeight.IsNull(obj) end
 function Engine.UI.TweenHeight.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenHeight:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenHeight:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4413,7 +4414,7 @@ function Engine.UI.TweenHeight:StartRoutine(routine) end
 
 function Engine.UI.TweenHeight:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenHeight:StopRoutine(handle) end
 
 ---@return string result
@@ -4434,26 +4435,26 @@ function Engine.UI.TweenHeight:Recycle() end
 function Engine.UI.TweenHeight:Spawn() end
 
 ---@class Engine.UI.TweenLetters : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field FullText string
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
 ---@field TweenStyle integer
----@field VisibleLetters integer read-only
+---@field VisibleLetters integer # read-only
 Engine.UI.TweenLetters = {}
 
 ---@param label Engine.UI.UILabel
@@ -4462,10 +4463,10 @@ Engine.UI.TweenLetters = {}
 ---@overload fun(label: Engine.UI.UILabel, duration: number, text: string): Engine.UI.TweenLetters
 function Engine.UI.TweenLetters.Begin(label, duration) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenLetters.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenLetters.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4473,11 +4474,11 @@ function Engine.UI.TweenLetters.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenLetters.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenLetters.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenLetters.IsNull(obj) end
 
@@ -4487,12 +4488,12 @@ function Engine.UI.TweenLetters.IsNull(obj) end
 function Engine.UI.TweenLetters.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenLetters:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenLetters:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4520,7 +4521,7 @@ function Engine.UI.TweenLetters:StartRoutine(routine) end
 
 function Engine.UI.TweenLetters:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenLetters:StopRoutine(handle) end
 
 ---@return string result
@@ -4541,22 +4542,22 @@ function Engine.UI.TweenLetters:Recycle() end
 function Engine.UI.TweenLetters:Spawn() end
 
 ---@class Engine.UI.TweenPosition : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Vector3
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4570,10 +4571,10 @@ Engine.UI.TweenPosition = {}
 ---@return Engine.UI.TweenPosition result
 function Engine.UI.TweenPosition.Begin(go, duration, to) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenPosition.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenPosition.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4581,11 +4582,11 @@ function Engine.UI.TweenPosition.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenPosition.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenPosition.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenPosition.IsNull(obj) end
 
@@ -4595,12 +4596,12 @@ function Engine.UI.TweenPosition.IsNull(obj) end
 function Engine.UI.TweenPosition.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenPosition:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenPosition:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4628,7 +4629,7 @@ function Engine.UI.TweenPosition:StartRoutine(routine) end
 
 function Engine.UI.TweenPosition:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenPosition:StopRoutine(handle) end
 
 ---@return string result
@@ -4649,22 +4650,22 @@ function Engine.UI.TweenPosition:Recycle() end
 function Engine.UI.TweenPosition:Spawn() end
 
 ---@class Engine.UI.TweenRotation : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Vector3
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4678,10 +4679,10 @@ Engine.UI.TweenRotation = {}
 ---@return Engine.UI.TweenRotation result
 function Engine.UI.TweenRotation.Begin(go, duration, toEuler) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenRotation.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenRotation.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4689,11 +4690,11 @@ function Engine.UI.TweenRotation.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenRotation.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenRotation.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenRotation.IsNull(obj) end
 
@@ -4703,12 +4704,12 @@ function Engine.UI.TweenRotation.IsNull(obj) end
 function Engine.UI.TweenRotation.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenRotation:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenRotation:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4736,7 +4737,7 @@ function Engine.UI.TweenRotation:StartRoutine(routine) end
 
 function Engine.UI.TweenRotation:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenRotation:StopRoutine(handle) end
 
 ---@return string result
@@ -4757,22 +4758,22 @@ function Engine.UI.TweenRotation:Recycle() end
 function Engine.UI.TweenRotation:Spawn() end
 
 ---@class Engine.UI.TweenScale : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From Engine.Vector3
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To Engine.Vector3
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4786,10 +4787,10 @@ Engine.UI.TweenScale = {}
 ---@return Engine.UI.TweenScale result
 function Engine.UI.TweenScale.Begin(go, duration, to) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenScale.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenScale.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4797,11 +4798,11 @@ function Engine.UI.TweenScale.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenScale.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenScale.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenScale.IsNull(obj) end
 
@@ -4811,12 +4812,12 @@ function Engine.UI.TweenScale.IsNull(obj) end
 function Engine.UI.TweenScale.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenScale:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenScale:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4844,7 +4845,7 @@ function Engine.UI.TweenScale:StartRoutine(routine) end
 
 function Engine.UI.TweenScale:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenScale:StopRoutine(handle) end
 
 ---@return string result
@@ -4865,22 +4866,22 @@ function Engine.UI.TweenScale:Recycle() end
 function Engine.UI.TweenScale:Spawn() end
 
 ---@class Engine.UI.TweenTransform : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
----@field From Engine.Transform
+---@field From Engine.Transform?
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field To Engine.Transform
----@field Transform Engine.Transform read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field To Engine.Transform?
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -4891,13 +4892,13 @@ Engine.UI.TweenTransform = {}
 ---@param duration number
 ---@param to Engine.Transform
 ---@return Engine.UI.TweenTransform result
----@overload fun(go: Engine.SceneObject, duration: number, from: Engine.Transform, to: Engine.Transform): Engine.UI.TweenTransform
+---@overload fun(go: Engine.SceneObject, duration: number, from: Engine.Transform?, to: Engine.Transform): Engine.UI.TweenTransform
 function Engine.UI.TweenTransform.Begin(go, duration, to) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenTransform.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenTransform.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -4905,11 +4906,11 @@ function Engine.UI.TweenTransform.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenTransform.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenTransform.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenTransform.IsNull(obj) end
 
@@ -4919,12 +4920,12 @@ function Engine.UI.TweenTransform.IsNull(obj) end
 function Engine.UI.TweenTransform.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenTransform:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenTransform:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -4952,7 +4953,7 @@ function Engine.UI.TweenTransform:StartRoutine(routine) end
 
 function Engine.UI.TweenTransform:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenTransform:StopRoutine(handle) end
 
 ---@return string result
@@ -4973,22 +4974,22 @@ function Engine.UI.TweenTransform:Recycle() end
 function Engine.UI.TweenTransform:Spawn() end
 
 ---@class Engine.UI.TweenWidth : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field From integer
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field To integer
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
@@ -5002,10 +5003,10 @@ Engine.UI.TweenWidth = {}
 ---@return Engine.UI.TweenWidth result
 function Engine.UI.TweenWidth.Begin(go, duration, width) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenWidth.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.TweenWidth.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5013,11 +5014,11 @@ function Engine.UI.TweenWidth.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.TweenWidth.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenWidth.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.TweenWidth.IsNull(obj) end
 
@@ -5027,12 +5028,12 @@ function Engine.UI.TweenWidth.IsNull(obj) end
 function Engine.UI.TweenWidth.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenWidth:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.TweenWidth:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5060,7 +5061,7 @@ function Engine.UI.TweenWidth:StartRoutine(routine) end
 
 function Engine.UI.TweenWidth:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.TweenWidth:StopRoutine(handle) end
 
 ---@return string result
@@ -5081,36 +5082,36 @@ function Engine.UI.TweenWidth:Recycle() end
 function Engine.UI.TweenWidth:Spawn() end
 
 ---@class Engine.UI.UIButton : Engine.UI.UIButtonColor
----@field Current Engine.UI.UIButton static, read-only
----@field CurrentState integer read-only
+---@field Current Engine.UI.UIButton? # static, read-only
+---@field CurrentState integer # read-only
 ---@field DefaultColor Engine.Color
 ---@field DisabledColor Engine.Color
----@field DisabledSprite string
+---@field DisabledSprite string?
 ---@field Duration number
 ---@field Enabled boolean
 ---@field HoverColor Engine.Color
----@field HoverSprite string
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field HoverSprite string?
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field IsEnabled boolean
 ---@field Name string
----@field NormalSprite string
----@field OnClickActions userdata read-only
+---@field NormalSprite string?
+---@field OnClickActions userdata # read-only
 ---@field OnPressDown fun(obj: Engine.SceneObject)
 ---@field OnPressUp fun(obj: Engine.SceneObject)
 ---@field PressedColor Engine.Color
----@field PressedSprite string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field TweenTarget Engine.SceneObject
+---@field PressedSprite string?
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field TweenTarget Engine.SceneObject?
 Engine.UI.UIButton = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIButton.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIButton.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5118,11 +5119,11 @@ function Engine.UI.UIButton.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UIButton.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIButton.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIButton.IsNull(obj) end
 
@@ -5132,12 +5133,12 @@ function Engine.UI.UIButton.IsNull(obj) end
 function Engine.UI.UIButton.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIButton:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIButton:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5164,7 +5165,7 @@ function Engine.UI.UIButton:StartRoutine(routine) end
 
 function Engine.UI.UIButton:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIButton:StopRoutine(handle) end
 
 ---@return string result
@@ -5183,29 +5184,29 @@ function Engine.UI.UIButton:Recycle() end
 function Engine.UI.UIButton:Spawn() end
 
 ---@class Engine.UI.UIButtonColor : Engine.Behaviour
----@field CurrentState integer read-only
+---@field CurrentState integer # read-only
 ---@field DefaultColor Engine.Color
 ---@field DisabledColor Engine.Color
 ---@field Duration number
 ---@field Enabled boolean
 ---@field HoverColor Engine.Color
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field IsEnabled boolean
 ---@field Name string
 ---@field PressedColor Engine.Color
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field TweenTarget Engine.SceneObject
----@field State Engine.UI.UIButtonColor.State nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field TweenTarget Engine.SceneObject?
+---@field State Engine.UI.UIButtonColor.State # nested class
 Engine.UI.UIButtonColor = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIButtonColor.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIButtonColor.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5213,11 +5214,11 @@ function Engine.UI.UIButtonColor.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UIButtonColor.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIButtonColor.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIButtonColor.IsNull(obj) end
 
@@ -5227,12 +5228,12 @@ function Engine.UI.UIButtonColor.IsNull(obj) end
 function Engine.UI.UIButtonColor.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIButtonColor:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIButtonColor:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5257,7 +5258,7 @@ function Engine.UI.UIButtonColor:StartRoutine(routine) end
 
 function Engine.UI.UIButtonColor:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIButtonColor:StopRoutine(handle) end
 
 ---@return string result
@@ -5284,31 +5285,31 @@ Engine.UI.UIButtonColor.State = {
 }
 
 ---@class Engine.UI.UICamera : Engine.Behaviour
----@field CurrentEvent string static, read-only
----@field DoubleClickTime number static, read-only
----@field DragThreshold number static, read-only
----@field DraggedObject Engine.SceneObject static, read-only
----@field HoveredObject Engine.SceneObject static, read-only
----@field IsOverUI boolean static, read-only
----@field LastEventPosition Engine.Vector2 static, read-only
----@field PressedObject Engine.SceneObject static, read-only
----@field SelectedObject Engine.SceneObject static
+---@field CurrentEvent string? # static, read-only
+---@field DoubleClickTime number # static, read-only
+---@field DragThreshold number # static, read-only
+---@field DraggedObject Engine.SceneObject? # static, read-only
+---@field HoveredObject Engine.SceneObject? # static, read-only
+---@field IsOverUI boolean # static, read-only
+---@field LastEventPosition Engine.Vector2 # static, read-only
+---@field PressedObject Engine.SceneObject? # static, read-only
+---@field SelectedObject Engine.SceneObject? # static
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field UseKeyboard boolean
 ---@field UseMouse boolean
 Engine.UI.UICamera = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UICamera.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UICamera.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5316,21 +5317,21 @@ function Engine.UI.UICamera.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UICamera.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UICamera.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UICamera.IsNull(obj) end
 
----@param target Engine.SceneObject
+---@param target Engine.SceneObject?
 ---@param eventName string
 ---@param send fun(obj: userdata)
 function Engine.UI.UICamera.Notify(target, eventName, send) end
 
 ---@param screenPoint Engine.Vector2|number[]
----@return Engine.SceneObject result
+---@return Engine.SceneObject? result
 function Engine.UI.UICamera.Raycast(screenPoint) end
 
 ---@param objA any
@@ -5339,12 +5340,12 @@ function Engine.UI.UICamera.Raycast(screenPoint) end
 function Engine.UI.UICamera.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UICamera:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UICamera:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5359,7 +5360,7 @@ function Engine.UI.UICamera:StartRoutine(routine) end
 
 function Engine.UI.UICamera:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UICamera:StopRoutine(handle) end
 
 ---@return string result
@@ -5381,21 +5382,21 @@ function Engine.UI.UICamera:Spawn() end
 ---@field Center Engine.Vector2
 ---@field Depth integer
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalBox userdata read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalBox userdata # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field Size Engine.Vector2
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Engine.UI.UICollider = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UICollider.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UICollider.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5403,11 +5404,11 @@ function Engine.UI.UICollider.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UICollider.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UICollider.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UICollider.IsNull(obj) end
 
@@ -5417,12 +5418,12 @@ function Engine.UI.UICollider.IsNull(obj) end
 function Engine.UI.UICollider.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UICollider:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UICollider:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5437,7 +5438,7 @@ function Engine.UI.UICollider:StartRoutine(routine) end
 
 function Engine.UI.UICollider:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UICollider:StopRoutine(handle) end
 
 ---@return string result
@@ -5457,20 +5458,20 @@ function Engine.UI.UICollider:Spawn() end
 
 ---@class Engine.UI.UIDragScrollView : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field ScrollView Engine.UI.UIScrollView
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ScrollView Engine.UI.UIScrollView?
+---@field Transform Engine.Transform # read-only
 Engine.UI.UIDragScrollView = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIDragScrollView.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIDragScrollView.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5478,11 +5479,11 @@ function Engine.UI.UIDragScrollView.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UIDragScrollView.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIDragScrollView.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIDragScrollView.IsNull(obj) end
 
@@ -5492,12 +5493,12 @@ function Engine.UI.UIDragScrollView.IsNull(obj) end
 function Engine.UI.UIDragScrollView.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIDragScrollView:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIDragScrollView:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5512,7 +5513,7 @@ function Engine.UI.UIDragScrollView:StartRoutine(routine) end
 
 function Engine.UI.UIDragScrollView:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIDragScrollView:StopRoutine(handle) end
 
 ---@return string result
@@ -5532,17 +5533,17 @@ function Engine.UI.UIDragScrollView:Spawn() end
 
 ---@class Engine.UI.UIDrawCall
 ---@overload fun(): Engine.UI.UIDrawCall
----@field FirstRenderQueue integer static, read-only
----@field DepthEnd integer read-only
----@field DepthStart integer read-only
----@field Font Engine.Font read-only
----@field IsText boolean read-only
----@field Material Engine.Material read-only
----@field Panel Engine.UI.UIPanel read-only
----@field QuadCount integer read-only
----@field RenderQueue integer read-only
----@field Texture userdata read-only
----@field WidgetCount integer read-only
+---@field FirstRenderQueue integer # static, read-only
+---@field DepthEnd integer # read-only
+---@field DepthStart integer # read-only
+---@field Font Engine.Font? # read-only
+---@field IsText boolean # read-only
+---@field Material Engine.Material? # read-only
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field QuadCount integer # read-only
+---@field RenderQueue integer # read-only
+---@field Texture userdata? # read-only
+---@field WidgetCount integer # read-only
 Engine.UI.UIDrawCall = {}
 
 ---@param objA any
@@ -5561,15 +5562,15 @@ function Engine.UI.UIDrawCall:GetHashCode() end
 ---@return table result
 function Engine.UI.UIDrawCall:GetType() end
 
----@return string result
+---@return string? result
 function Engine.UI.UIDrawCall:ToString() end
 
 ---@class Engine.UI.UIEventListener : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field OnClickEvent fun(go: Engine.SceneObject)
 ---@field OnDoubleClickEvent fun(go: Engine.SceneObject)
@@ -5584,20 +5585,20 @@ function Engine.UI.UIDrawCall:ToString() end
 ---@field OnSelectEvent fun(go: Engine.SceneObject, state: boolean)
 ---@field OnSubmitEvent fun(go: Engine.SceneObject)
 ---@field Parameter any
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field BoolDelegate Engine.UI.UIEventListener.BoolDelegate nested class
----@field FloatDelegate Engine.UI.UIEventListener.FloatDelegate nested class
----@field KeyCodeDelegate Engine.UI.UIEventListener.KeyCodeDelegate nested class
----@field ObjectDelegate Engine.UI.UIEventListener.ObjectDelegate nested class
----@field VectorDelegate Engine.UI.UIEventListener.VectorDelegate nested class
----@field VoidDelegate Engine.UI.UIEventListener.VoidDelegate nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field BoolDelegate Engine.UI.UIEventListener.BoolDelegate # nested class
+---@field FloatDelegate Engine.UI.UIEventListener.FloatDelegate # nested class
+---@field KeyCodeDelegate Engine.UI.UIEventListener.KeyCodeDelegate # nested class
+---@field ObjectDelegate Engine.UI.UIEventListener.ObjectDelegate # nested class
+---@field VectorDelegate Engine.UI.UIEventListener.VectorDelegate # nested class
+---@field VoidDelegate Engine.UI.UIEventListener.VoidDelegate # nested class
 Engine.UI.UIEventListener = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIEventListener.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIEventListener.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5609,11 +5610,11 @@ function Engine.UI.UIEventListener.Equals(objA, objB) end
 ---@return Engine.UI.UIEventListener result
 function Engine.UI.UIEventListener.Get(go) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIEventListener.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIEventListener.IsNull(obj) end
 
@@ -5625,12 +5626,12 @@ function Engine.UI.UIEventListener.ReferenceEquals(objA, objB) end
 function Engine.UI.UIEventListener:Clear() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIEventListener:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIEventListener:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5645,7 +5646,7 @@ function Engine.UI.UIEventListener:StartRoutine(routine) end
 
 function Engine.UI.UIEventListener:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIEventListener:StopRoutine(handle) end
 
 ---@return string result
@@ -5677,7 +5678,7 @@ function Engine.UI.UIEventListener.BoolDelegate:GetHashCode() end
 ---@param state boolean
 function Engine.UI.UIEventListener.BoolDelegate:Invoke(go, state) end
 
----@return string result
+---@return string? result
 function Engine.UI.UIEventListener.BoolDelegate:ToString() end
 
 ---@class Engine.UI.UIEventListener.FloatDelegate
@@ -5694,7 +5695,7 @@ function Engine.UI.UIEventListener.FloatDelegate:GetHashCode() end
 ---@param delta number
 function Engine.UI.UIEventListener.FloatDelegate:Invoke(go, delta) end
 
----@return string result
+---@return string? result
 function Engine.UI.UIEventListener.FloatDelegate:ToString() end
 
 ---@class Engine.UI.UIEventListener.KeyCodeDelegate
@@ -5711,7 +5712,7 @@ function Engine.UI.UIEventListener.KeyCodeDelegate:GetHashCode() end
 ---@param key integer
 function Engine.UI.UIEventListener.KeyCodeDelegate:Invoke(go, key) end
 
----@return string result
+---@return string? result
 function Engine.UI.UIEventListener.KeyCodeDelegate:ToString() end
 
 ---@class Engine.UI.UIEventListener.ObjectDelegate
@@ -5728,7 +5729,7 @@ function Engine.UI.UIEventListener.ObjectDelegate:GetHashCode() end
 ---@param obj Engine.SceneObject
 function Engine.UI.UIEventListener.ObjectDelegate:Invoke(go, obj) end
 
----@return string result
+---@return string? result
 function Engine.UI.UIEventListener.ObjectDelegate:ToString() end
 
 ---@class Engine.UI.UIEventListener.VectorDelegate
@@ -5745,7 +5746,7 @@ function Engine.UI.UIEventListener.VectorDelegate:GetHashCode() end
 ---@param delta Engine.Vector2|number[]
 function Engine.UI.UIEventListener.VectorDelegate:Invoke(go, delta) end
 
----@return string result
+---@return string? result
 function Engine.UI.UIEventListener.VectorDelegate:ToString() end
 
 ---@class Engine.UI.UIEventListener.VoidDelegate
@@ -5761,36 +5762,36 @@ function Engine.UI.UIEventListener.VoidDelegate:GetHashCode() end
 ---@param go Engine.SceneObject
 function Engine.UI.UIEventListener.VoidDelegate:Invoke(go) end
 
----@return string result
+---@return string? result
 function Engine.UI.UIEventListener.VoidDelegate:ToString() end
 
 ---@class Engine.UI.UIEventTrigger : Engine.Behaviour
----@field Current Engine.UI.UIEventTrigger static, read-only
+---@field Current Engine.UI.UIEventTrigger? # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field onClick userdata read-only
----@field onDeselect userdata read-only
----@field onDoubleClick userdata read-only
----@field onDrag userdata read-only
----@field onDragEnd userdata read-only
----@field onDragStart userdata read-only
----@field onHoverOut userdata read-only
----@field onHoverOver userdata read-only
----@field onPress userdata read-only
----@field onRelease userdata read-only
----@field onSelect userdata read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field onClick userdata # read-only
+---@field onDeselect userdata # read-only
+---@field onDoubleClick userdata # read-only
+---@field onDrag userdata # read-only
+---@field onDragEnd userdata # read-only
+---@field onDragStart userdata # read-only
+---@field onHoverOut userdata # read-only
+---@field onHoverOver userdata # read-only
+---@field onPress userdata # read-only
+---@field onRelease userdata # read-only
+---@field onSelect userdata # read-only
 Engine.UI.UIEventTrigger = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIEventTrigger.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIEventTrigger.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5802,11 +5803,11 @@ function Engine.UI.UIEventTrigger.Equals(objA, objB) end
 ---@return Engine.UI.UIEventTrigger result
 function Engine.UI.UIEventTrigger.Get(go) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIEventTrigger.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIEventTrigger.IsNull(obj) end
 
@@ -5816,12 +5817,12 @@ function Engine.UI.UIEventTrigger.IsNull(obj) end
 function Engine.UI.UIEventTrigger.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIEventTrigger:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIEventTrigger:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5836,7 +5837,7 @@ function Engine.UI.UIEventTrigger:StartRoutine(routine) end
 
 function Engine.UI.UIEventTrigger:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIEventTrigger:StopRoutine(handle) end
 
 ---@return string result
@@ -5860,27 +5861,27 @@ function Engine.UI.UIEventTrigger:Spawn() end
 ---@field CellWidth number
 ---@field Enabled boolean
 ---@field HideInactive boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field MaxPerLine integer
 ---@field Name string
 ---@field OnReposition fun()
 ---@field PivotPoint integer
 ---@field RepositionNow boolean
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field SortComparer fun(x: Engine.Transform, y: Engine.Transform): integer
 ---@field Sorting integer
----@field Transform Engine.Transform read-only
----@field ArrangementType Engine.UI.UIGrid.ArrangementType nested class
----@field SortingType Engine.UI.UIGrid.SortingType nested class
+---@field Transform Engine.Transform # read-only
+---@field ArrangementType Engine.UI.UIGrid.ArrangementType # nested class
+---@field SortingType Engine.UI.UIGrid.SortingType # nested class
 Engine.UI.UIGrid = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIGrid.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIGrid.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5888,11 +5889,11 @@ function Engine.UI.UIGrid.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UIGrid.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIGrid.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIGrid.IsNull(obj) end
 
@@ -5905,12 +5906,12 @@ function Engine.UI.UIGrid.ReferenceEquals(objA, objB) end
 function Engine.UI.UIGrid:GetChildList() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIGrid:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIGrid:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -5927,7 +5928,7 @@ function Engine.UI.UIGrid:StartRoutine(routine) end
 
 function Engine.UI.UIGrid:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIGrid:StopRoutine(handle) end
 
 ---@return string result
@@ -5959,35 +5960,39 @@ Engine.UI.UIGrid.SortingType = {
 }
 
 ---@class Engine.UI.UIInput : Engine.Behaviour
----@field Current Engine.UI.UIInput static, read-only
----@field RepeatDelay number static, read-only
----@field RepeatInterval number static, read-only
+---@field Current Engine.UI.UIInput? # static, read-only
 ---@field ActiveColor Engine.Color
 ---@field Caret string
+---@field CaretBlink number
+---@field CaretPosition integer # read-only
 ---@field CharacterLimit integer
 ---@field DefaultColor Engine.Color
 ---@field DefaultText string
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsSelected boolean read-only
----@field Label Engine.UI.UILabel
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsAllSelected boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsSelected boolean # read-only
+---@field Label Engine.UI.UILabel?
 ---@field Name string
----@field OnChange userdata read-only
----@field OnSubmitActions userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnChange userdata # read-only
+---@field OnSubmitActions userdata # read-only
+---@field OnSubmitEvent fun(obj: string)
+---@field SceneObject Engine.SceneObject # read-only
+---@field SelectedColor Engine.Color
+---@field SelectionHighlight Engine.UI.UIWidget?
+---@field Transform Engine.Transform # read-only
 ---@field Type integer
 ---@field Value string
----@field InputType Engine.UI.UIInput.InputType nested class
+---@field InputType Engine.UI.UIInput.InputType # nested class
 Engine.UI.UIInput = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIInput.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIInput.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -5995,11 +6000,11 @@ function Engine.UI.UIInput.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UIInput.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIInput.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIInput.IsNull(obj) end
 
@@ -6009,12 +6014,12 @@ function Engine.UI.UIInput.IsNull(obj) end
 function Engine.UI.UIInput.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIInput:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIInput:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6029,7 +6034,7 @@ function Engine.UI.UIInput:StartRoutine(routine) end
 
 function Engine.UI.UIInput:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIInput:StopRoutine(handle) end
 
 ---@return string result
@@ -6054,49 +6059,51 @@ Engine.UI.UIInput.InputType = {
 }
 
 ---@class Engine.UI.UILabel : Engine.UI.UIWidget
+---@field Translate fun(arg: string): string # static
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
----@field FinalFontSize integer read-only
----@field Font Engine.Font
+---@field FinalAlpha number # read-only
+---@field FinalFontSize integer # read-only
+---@field Font Engine.Font?
 ---@field FontSize integer
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field Lines userdata read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata read-only
----@field Material Engine.Material
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field Lines userdata # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
+---@field Material Engine.Material?
 ---@field MaxLineCount integer
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
 ---@field OnRender fun(obj: Engine.Material)
 ---@field OverflowMethod integer
----@field Panel Engine.UI.UIPanel read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field ShownText string # read-only
 ---@field SpacingY integer
 ---@field Text string
 ---@field TextAlignment integer
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Width integer
----@field WorldCorners userdata read-only
----@field Alignment Engine.UI.UILabel.Alignment nested class
----@field Overflow Engine.UI.UILabel.Overflow nested class
+---@field WorldCorners userdata # read-only
+---@field Alignment Engine.UI.UILabel.Alignment # nested class
+---@field Overflow Engine.UI.UILabel.Overflow # nested class
 Engine.UI.UILabel = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UILabel.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UILabel.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6108,11 +6115,11 @@ function Engine.UI.UILabel.Equals(objA, objB) end
 ---@return Engine.Vector2 result
 function Engine.UI.UILabel.GetPivotOffset(pivot) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UILabel.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UILabel.IsNull(obj) end
 
@@ -6121,13 +6128,15 @@ function Engine.UI.UILabel.IsNull(obj) end
 ---@return boolean result
 function Engine.UI.UILabel.ReferenceEquals(objA, objB) end
 
+function Engine.UI.UILabel.RetranslateAll() end
+
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UILabel:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UILabel:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6150,7 +6159,7 @@ function Engine.UI.UILabel:StartRoutine(routine) end
 
 function Engine.UI.UILabel:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UILabel:StopRoutine(handle) end
 
 ---@return string result
@@ -6190,29 +6199,29 @@ Engine.UI.UILabel.Overflow = {
 ---@field ClipOffset Engine.Vector2
 ---@field ClippingMode integer
 ---@field Depth integer
----@field DrawCalls userdata read-only
+---@field DrawCalls userdata # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
----@field FinalClipRegion userdata read-only
----@field HasClipping boolean read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field FinalAlpha number # read-only
+---@field FinalClipRegion userdata # read-only
+---@field HasClipping boolean # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field RenderQueue integer
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field StartingRenderQueue integer
----@field Transform Engine.Transform read-only
----@field Widgets userdata read-only
----@field Clipping Engine.UI.UIPanel.Clipping nested class
----@field RenderQueueMode Engine.UI.UIPanel.RenderQueueMode nested class
+---@field Transform Engine.Transform # read-only
+---@field Widgets userdata # read-only
+---@field Clipping Engine.UI.UIPanel.Clipping # nested class
+---@field RenderQueueMode Engine.UI.UIPanel.RenderQueueMode # nested class
 Engine.UI.UIPanel = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIPanel.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIPanel.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6221,14 +6230,14 @@ function Engine.UI.UIPanel.DestroyImmediate(obj) end
 function Engine.UI.UIPanel.Equals(objA, objB) end
 
 ---@param t Engine.Transform
----@return Engine.UI.UIPanel result
+---@return Engine.UI.UIPanel? result
 function Engine.UI.UIPanel.Find(t) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIPanel.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIPanel.IsNull(obj) end
 
@@ -6238,12 +6247,12 @@ function Engine.UI.UIPanel.IsNull(obj) end
 function Engine.UI.UIPanel.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIPanel:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIPanel:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6263,7 +6272,7 @@ function Engine.UI.UIPanel:StartRoutine(routine) end
 
 function Engine.UI.UIPanel:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIPanel:StopRoutine(handle) end
 
 ---@return string result
@@ -6296,33 +6305,33 @@ Engine.UI.UIPanel.RenderQueueMode = {
 }
 
 ---@class Engine.UI.UIRoot : Engine.Behaviour
----@field List userdata static, read-only
----@field ActiveHeight integer read-only
----@field ActiveWidth integer read-only
----@field DrawCallCount integer read-only
+---@field List userdata # static, read-only
+---@field ActiveHeight integer # read-only
+---@field ActiveWidth integer # read-only
+---@field DrawCallCount integer # read-only
 ---@field DrawOrder integer
 ---@field Enabled boolean
 ---@field FitHeight boolean
 ---@field FitWidth boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field ManualHeight integer
 ---@field ManualWidth integer
 ---@field Name string
----@field Panels userdata read-only
----@field PixelScale number read-only
+---@field Panels userdata # read-only
+---@field PixelScale number # read-only
 ---@field ScalingStyle integer
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field Scaling Engine.UI.UIRoot.Scaling nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field Scaling Engine.UI.UIRoot.Scaling # nested class
 Engine.UI.UIRoot = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIRoot.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIRoot.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6331,14 +6340,14 @@ function Engine.UI.UIRoot.DestroyImmediate(obj) end
 function Engine.UI.UIRoot.Equals(objA, objB) end
 
 ---@param t Engine.Transform
----@return Engine.UI.UIRoot result
+---@return Engine.UI.UIRoot? result
 function Engine.UI.UIRoot.Find(t) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIRoot.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIRoot.IsNull(obj) end
 
@@ -6351,12 +6360,12 @@ function Engine.UI.UIRoot.ReferenceEquals(objA, objB) end
 function Engine.UI.UIRoot:BuildDrawList(list) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIRoot:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIRoot:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6366,9 +6375,9 @@ function Engine.UI.UIRoot:GetHashCode() end
 function Engine.UI.UIRoot:GetType() end
 
 ---@param screenPoint Engine.Vector2|number[]
----@return Engine.SceneObject result
+---@return Engine.SceneObject? result
 ---@return integer order
----@overload fun(screenPoint: Engine.Vector2|number[], order: any): Engine.SceneObject, integer
+---@overload fun(screenPoint: Engine.Vector2|number[], order: any): Engine.SceneObject?, integer
 function Engine.UI.UIRoot:Raycast(screenPoint) end
 
 ---@param p Engine.Vector3|number[]
@@ -6385,7 +6394,7 @@ function Engine.UI.UIRoot:StartRoutine(routine) end
 
 function Engine.UI.UIRoot:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIRoot:StopRoutine(handle) end
 
 ---@param t Engine.Transform
@@ -6414,27 +6423,27 @@ Engine.UI.UIRoot.Scaling = {
 }
 
 ---@class Engine.UI.UIScrollView : Engine.Behaviour
----@field Bounds userdata read-only
+---@field Bounds userdata # read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsDragging boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsDragging boolean # read-only
 ---@field Movement integer
 ---@field Name string
----@field Panel Engine.UI.UIPanel read-only
+---@field Panel Engine.UI.UIPanel? # read-only
 ---@field RestrictWithinPanel boolean
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field ScrollWheelStep number
----@field Transform Engine.Transform read-only
----@field MovementType Engine.UI.UIScrollView.MovementType nested class
+---@field Transform Engine.Transform # read-only
+---@field MovementType Engine.UI.UIScrollView.MovementType # nested class
 Engine.UI.UIScrollView = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIScrollView.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIScrollView.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6442,11 +6451,11 @@ function Engine.UI.UIScrollView.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UIScrollView.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIScrollView.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIScrollView.IsNull(obj) end
 
@@ -6456,12 +6465,12 @@ function Engine.UI.UIScrollView.IsNull(obj) end
 function Engine.UI.UIScrollView.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIScrollView:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIScrollView:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6483,7 +6492,7 @@ function Engine.UI.UIScrollView:StartRoutine(routine) end
 
 function Engine.UI.UIScrollView:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIScrollView:StopRoutine(handle) end
 
 ---@return string result
@@ -6509,28 +6518,28 @@ Engine.UI.UIScrollView.MovementType = {
 }
 
 ---@class Engine.UI.UISlider : Engine.Behaviour
----@field Background Engine.UI.UIWidget
+---@field Background Engine.UI.UIWidget?
 ---@field Enabled boolean
 ---@field FillDirection integer
----@field Foreground Engine.UI.UIWidget
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field Foreground Engine.UI.UIWidget?
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field NumberOfSteps integer
----@field OnChange userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Thumb Engine.Transform
----@field Transform Engine.Transform read-only
+---@field OnChange userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Thumb Engine.Transform?
+---@field Transform Engine.Transform # read-only
 ---@field Value number
----@field Direction Engine.UI.UISlider.Direction nested class
+---@field Direction Engine.UI.UISlider.Direction # nested class
 Engine.UI.UISlider = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UISlider.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UISlider.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6538,11 +6547,11 @@ function Engine.UI.UISlider.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UISlider.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UISlider.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UISlider.IsNull(obj) end
 
@@ -6552,12 +6561,12 @@ function Engine.UI.UISlider.IsNull(obj) end
 function Engine.UI.UISlider.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UISlider:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UISlider:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6575,7 +6584,7 @@ function Engine.UI.UISlider:StartRoutine(routine) end
 
 function Engine.UI.UISlider:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UISlider:StopRoutine(handle) end
 
 ---@return string result
@@ -6603,43 +6612,43 @@ Engine.UI.UISlider.Direction = {
 
 ---@class Engine.UI.UISprite : Engine.UI.UIWidget
 ---@field Alpha number
----@field Atlas userdata
+---@field Atlas userdata?
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
 ---@field FillCenter boolean
----@field FinalAlpha number read-only
+---@field FinalAlpha number # read-only
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsValid boolean read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata read-only
----@field Material Engine.Material
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsValid boolean # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
+---@field Material Engine.Material?
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
 ---@field OnRender fun(obj: Engine.Material)
----@field Panel Engine.UI.UIPanel read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
----@field SpriteName string
----@field Transform Engine.Transform read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SpriteName string?
+---@field Transform Engine.Transform # read-only
 ---@field Type integer
 ---@field Width integer
----@field WorldCorners userdata read-only
----@field SpriteType Engine.UI.UISprite.SpriteType nested class
+---@field WorldCorners userdata # read-only
+---@field SpriteType Engine.UI.UISprite.SpriteType # nested class
 Engine.UI.UISprite = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UISprite.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UISprite.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6651,11 +6660,11 @@ function Engine.UI.UISprite.Equals(objA, objB) end
 ---@return Engine.Vector2 result
 function Engine.UI.UISprite.GetPivotOffset(pivot) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UISprite.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UISprite.IsNull(obj) end
 
@@ -6664,16 +6673,16 @@ function Engine.UI.UISprite.IsNull(obj) end
 ---@return boolean result
 function Engine.UI.UISprite.ReferenceEquals(objA, objB) end
 
----@return userdata result
+---@return userdata? result
 function Engine.UI.UISprite:GetAtlasSprite() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UISprite:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UISprite:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6696,7 +6705,7 @@ function Engine.UI.UISprite:StartRoutine(routine) end
 
 function Engine.UI.UISprite:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UISprite:StopRoutine(handle) end
 
 ---@return string result
@@ -6724,37 +6733,37 @@ Engine.UI.UISprite.SpriteType = {
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
+---@field FinalAlpha number # read-only
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata read-only
----@field Material Engine.Material
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
+---@field Material Engine.Material?
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
 ---@field OnRender fun(obj: Engine.Material)
----@field Panel Engine.UI.UIPanel read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
----@field Texture userdata
----@field Transform Engine.Transform read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Texture userdata?
+---@field Transform Engine.Transform # read-only
 ---@field UVRect Engine.Rect
 ---@field Width integer
----@field WorldCorners userdata read-only
+---@field WorldCorners userdata # read-only
 Engine.UI.UITexture = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UITexture.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UITexture.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6766,11 +6775,11 @@ function Engine.UI.UITexture.Equals(objA, objB) end
 ---@return Engine.Vector2 result
 function Engine.UI.UITexture.GetPivotOffset(pivot) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UITexture.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UITexture.IsNull(obj) end
 
@@ -6780,12 +6789,12 @@ function Engine.UI.UITexture.IsNull(obj) end
 function Engine.UI.UITexture.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UITexture:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UITexture:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6808,7 +6817,7 @@ function Engine.UI.UITexture:StartRoutine(routine) end
 
 function Engine.UI.UITexture:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UITexture:StopRoutine(handle) end
 
 ---@return string result
@@ -6827,27 +6836,27 @@ function Engine.UI.UITexture:Recycle() end
 function Engine.UI.UITexture:Spawn() end
 
 ---@class Engine.UI.UIToggle : Engine.Behaviour
----@field Current Engine.UI.UIToggle static, read-only
----@field ActiveSprite Engine.UI.UIWidget
+---@field Current Engine.UI.UIToggle? # static, read-only
+---@field ActiveSprite Engine.UI.UIWidget?
 ---@field Enabled boolean
 ---@field Group integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnChange userdata read-only
+---@field OnChange userdata # read-only
 ---@field OptionCanBeNone boolean
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field StartsActive boolean
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field Value boolean
 Engine.UI.UIToggle = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIToggle.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIToggle.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6856,14 +6865,14 @@ function Engine.UI.UIToggle.DestroyImmediate(obj) end
 function Engine.UI.UIToggle.Equals(objA, objB) end
 
 ---@param group integer
----@return Engine.UI.UIToggle result
+---@return Engine.UI.UIToggle? result
 function Engine.UI.UIToggle.GetActiveToggle(group) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIToggle.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIToggle.IsNull(obj) end
 
@@ -6873,12 +6882,12 @@ function Engine.UI.UIToggle.IsNull(obj) end
 function Engine.UI.UIToggle.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIToggle:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIToggle:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -6893,7 +6902,7 @@ function Engine.UI.UIToggle:StartRoutine(routine) end
 
 function Engine.UI.UIToggle:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIToggle:StopRoutine(handle) end
 
 ---@return string result
@@ -6926,7 +6935,7 @@ function Engine.UI.UITools.AddChild(parent, template) end
 function Engine.UI.UITools.Equals(objA, objB) end
 
 ---@param go Engine.SceneObject
----@return Engine.UI.UIRoot result
+---@return Engine.UI.UIRoot? result
 function Engine.UI.UITools.GetRoot(go) end
 
 ---@param objA any
@@ -6940,37 +6949,37 @@ function Engine.UI.UITools:GetHashCode() end
 ---@return table result
 function Engine.UI.UITools:GetType() end
 
----@return string result
+---@return string? result
 function Engine.UI.UITools:ToString() end
 
 ---@class Engine.UI.UITweener : Engine.Behaviour
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
 ---@field TweenStyle integer
----@field Direction Engine.UI.UITweener.Direction nested class
----@field Method Engine.UI.UITweener.Method nested class
----@field Style Engine.UI.UITweener.Style nested class
+---@field Direction Engine.UI.UITweener.Direction # nested class
+---@field Method Engine.UI.UITweener.Method # nested class
+---@field Style Engine.UI.UITweener.Style # nested class
 Engine.UI.UITweener = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UITweener.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UITweener.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -6978,11 +6987,11 @@ function Engine.UI.UITweener.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UITweener.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UITweener.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UITweener.IsNull(obj) end
 
@@ -6992,12 +7001,12 @@ function Engine.UI.UITweener.IsNull(obj) end
 function Engine.UI.UITweener.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UITweener:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UITweener:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -7025,7 +7034,7 @@ function Engine.UI.UITweener:StartRoutine(routine) end
 
 function Engine.UI.UITweener:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UITweener:StopRoutine(handle) end
 
 ---@return string result
@@ -7073,36 +7082,36 @@ Engine.UI.UITweener.Style = {
 ---@field Alpha number
 ---@field Color Engine.Color
 ---@field Depth integer
----@field DrawCall Engine.UI.UIDrawCall read-only
+---@field DrawCall Engine.UI.UIDrawCall? # read-only
 ---@field Enabled boolean
----@field FinalAlpha number read-only
+---@field FinalAlpha number # read-only
 ---@field Height integer
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LocalRect userdata read-only
----@field MainTexture userdata read-only
----@field Material Engine.Material
----@field MinHeight integer read-only
----@field MinWidth integer read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LocalRect userdata # read-only
+---@field MainTexture userdata? # read-only
+---@field Material Engine.Material?
+---@field MinHeight integer # read-only
+---@field MinWidth integer # read-only
 ---@field Name string
 ---@field OnRender fun(obj: Engine.Material)
----@field Panel Engine.UI.UIPanel read-only
----@field PivotOffset Engine.Vector2 read-only
+---@field Panel Engine.UI.UIPanel? # read-only
+---@field PivotOffset Engine.Vector2 # read-only
 ---@field PivotPoint integer
----@field RaycastOrder integer read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field RaycastOrder integer # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field Width integer
----@field WorldCorners userdata read-only
----@field Pivot Engine.UI.UIWidget.Pivot nested class
+---@field WorldCorners userdata # read-only
+---@field Pivot Engine.UI.UIWidget.Pivot # nested class
 Engine.UI.UIWidget = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIWidget.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIWidget.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -7114,11 +7123,11 @@ function Engine.UI.UIWidget.Equals(objA, objB) end
 ---@return Engine.Vector2 result
 function Engine.UI.UIWidget.GetPivotOffset(pivot) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIWidget.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIWidget.IsNull(obj) end
 
@@ -7128,12 +7137,12 @@ function Engine.UI.UIWidget.IsNull(obj) end
 function Engine.UI.UIWidget.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIWidget:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIWidget:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -7156,7 +7165,7 @@ function Engine.UI.UIWidget:StartRoutine(routine) end
 
 function Engine.UI.UIWidget:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIWidget:StopRoutine(handle) end
 
 ---@return string result
@@ -7189,25 +7198,25 @@ Engine.UI.UIWidget.Pivot = {
 
 ---@class Engine.UI.UIWrapContent : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field cullContent boolean
 ---@field itemSize integer
 ---@field maxIndex integer
 ---@field minIndex integer
 ---@field onInitializeItem fun(go: Engine.SceneObject, wrapIndex: integer, realIndex: integer)
----@field OnInitializeItem Engine.UI.UIWrapContent.OnInitializeItem nested class
+---@field OnInitializeItem Engine.UI.UIWrapContent.OnInitializeItem # nested class
 Engine.UI.UIWrapContent = {}
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIWrapContent.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Engine.UI.UIWrapContent.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -7215,11 +7224,11 @@ function Engine.UI.UIWrapContent.DestroyImmediate(obj) end
 ---@return boolean result
 function Engine.UI.UIWrapContent.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIWrapContent.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Engine.UI.UIWrapContent.IsNull(obj) end
 
@@ -7229,12 +7238,12 @@ function Engine.UI.UIWrapContent.IsNull(obj) end
 function Engine.UI.UIWrapContent.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIWrapContent:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Engine.UI.UIWrapContent:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -7253,7 +7262,7 @@ function Engine.UI.UIWrapContent:StartRoutine(routine) end
 
 function Engine.UI.UIWrapContent:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Engine.UI.UIWrapContent:StopRoutine(handle) end
 
 ---@return string result
@@ -7288,19 +7297,19 @@ function Engine.UI.UIWrapContent.OnInitializeItem:GetHashCode() end
 ---@param realIndex integer
 function Engine.UI.UIWrapContent.OnInitializeItem:Invoke(go, wrapIndex, realIndex) end
 
----@return string result
+---@return string? result
 function Engine.UI.UIWrapContent.OnInitializeItem:ToString() end
 
 ---@class Engine.UrlRequest
 ---@overload fun(url: string): Engine.UrlRequest
----@field PathPolicy fun(arg: string): string static
----@field Bytes string read-only
----@field Error string read-only
----@field IsDone boolean read-only
----@field KeepWaiting boolean read-only
----@field Progress number read-only
----@field Text string read-only
----@field Url string read-only
+---@field PathPolicy fun(arg: string): string # static
+---@field Bytes string # read-only
+---@field Error string? # read-only
+---@field IsDone boolean # read-only
+---@field KeepWaiting boolean # read-only
+---@field Progress number # read-only
+---@field Text string # read-only
+---@field Url string # read-only
 Engine.UrlRequest = {}
 
 ---@param objA any
@@ -7309,7 +7318,7 @@ Engine.UrlRequest = {}
 function Engine.UrlRequest.Equals(objA, objB) end
 
 ---@param url string
----@return string result
+---@return string? result
 function Engine.UrlRequest.LocalPath(url) end
 
 ---@param objA any
@@ -7325,7 +7334,7 @@ function Engine.UrlRequest:GetHashCode() end
 ---@return table result
 function Engine.UrlRequest:GetType() end
 
----@return string result
+---@return string? result
 function Engine.UrlRequest:ToString() end
 
 ---A plain Lua table with the kind's shared metatable; it crosses the bridge by value.
@@ -7337,24 +7346,24 @@ function Engine.UrlRequest:ToString() end
 ---@operator div(number|Engine.Vector2): Engine.Vector2
 ---@operator unm: Engine.Vector2
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
----@field magnitude number computed, read-only
----@field sqrMagnitude number computed, read-only
----@field normalized Engine.Vector2 computed, read-only
----@field zero Engine.Vector2 a new value each read
----@field Zero Engine.Vector2 the same as zero
----@field one Engine.Vector2 a new value each read
----@field One Engine.Vector2 the same as one
----@field up Engine.Vector2 a new value each read
----@field Up Engine.Vector2 the same as up
----@field down Engine.Vector2 a new value each read
----@field Down Engine.Vector2 the same as down
----@field left Engine.Vector2 a new value each read
----@field Left Engine.Vector2 the same as left
----@field right Engine.Vector2 a new value each read
----@field Right Engine.Vector2 the same as right
+---@field Y number # the same field as y
+---@field magnitude number # computed, read-only
+---@field sqrMagnitude number # computed, read-only
+---@field normalized Engine.Vector2 # computed, read-only
+---@field zero Engine.Vector2 # a new value each read
+---@field Zero Engine.Vector2 # the same as zero
+---@field one Engine.Vector2 # a new value each read
+---@field One Engine.Vector2 # the same as one
+---@field up Engine.Vector2 # a new value each read
+---@field Up Engine.Vector2 # the same as up
+---@field down Engine.Vector2 # a new value each read
+---@field Down Engine.Vector2 # the same as down
+---@field left Engine.Vector2 # a new value each read
+---@field Left Engine.Vector2 # the same as left
+---@field right Engine.Vector2 # a new value each read
+---@field Right Engine.Vector2 # the same as right
 ---@field new fun(x?: number, y?: number): Engine.Vector2
 ---@field Dot fun(a: Engine.Vector2, b: Engine.Vector2): number
 ---@field Distance fun(a: Engine.Vector2, b: Engine.Vector2): number
@@ -7376,30 +7385,30 @@ Engine.Vector2 = {}
 ---@operator div(number|Engine.Vector3): Engine.Vector3
 ---@operator unm: Engine.Vector3
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field z number
----@field Z number the same field as z
----@field magnitude number computed, read-only
----@field sqrMagnitude number computed, read-only
----@field normalized Engine.Vector3 computed, read-only
----@field zero Engine.Vector3 a new value each read
----@field Zero Engine.Vector3 the same as zero
----@field one Engine.Vector3 a new value each read
----@field One Engine.Vector3 the same as one
----@field up Engine.Vector3 a new value each read
----@field Up Engine.Vector3 the same as up
----@field down Engine.Vector3 a new value each read
----@field Down Engine.Vector3 the same as down
----@field left Engine.Vector3 a new value each read
----@field Left Engine.Vector3 the same as left
----@field right Engine.Vector3 a new value each read
----@field Right Engine.Vector3 the same as right
----@field forward Engine.Vector3 a new value each read
----@field Forward Engine.Vector3 the same as forward
----@field back Engine.Vector3 a new value each read
----@field Back Engine.Vector3 the same as back
+---@field Z number # the same field as z
+---@field magnitude number # computed, read-only
+---@field sqrMagnitude number # computed, read-only
+---@field normalized Engine.Vector3 # computed, read-only
+---@field zero Engine.Vector3 # a new value each read
+---@field Zero Engine.Vector3 # the same as zero
+---@field one Engine.Vector3 # a new value each read
+---@field One Engine.Vector3 # the same as one
+---@field up Engine.Vector3 # a new value each read
+---@field Up Engine.Vector3 # the same as up
+---@field down Engine.Vector3 # a new value each read
+---@field Down Engine.Vector3 # the same as down
+---@field left Engine.Vector3 # a new value each read
+---@field Left Engine.Vector3 # the same as left
+---@field right Engine.Vector3 # a new value each read
+---@field Right Engine.Vector3 # the same as right
+---@field forward Engine.Vector3 # a new value each read
+---@field Forward Engine.Vector3 # the same as forward
+---@field back Engine.Vector3 # a new value each read
+---@field Back Engine.Vector3 # the same as back
 ---@field new fun(x?: number, y?: number, z?: number): Engine.Vector3
 ---@field Dot fun(a: Engine.Vector3, b: Engine.Vector3): number
 ---@field Cross fun(a: Engine.Vector3, b: Engine.Vector3): Engine.Vector3
@@ -7426,19 +7435,19 @@ Engine.Vector3 = {}
 ---@operator div(number): Engine.Vector4
 ---@operator unm: Engine.Vector4
 ---@field x number
----@field X number the same field as x
+---@field X number # the same field as x
 ---@field y number
----@field Y number the same field as y
+---@field Y number # the same field as y
 ---@field z number
----@field Z number the same field as z
+---@field Z number # the same field as z
 ---@field w number
----@field W number the same field as w
----@field magnitude number computed, read-only
----@field sqrMagnitude number computed, read-only
----@field zero Engine.Vector4 a new value each read
----@field Zero Engine.Vector4 the same as zero
----@field one Engine.Vector4 a new value each read
----@field One Engine.Vector4 the same as one
+---@field W number # the same field as w
+---@field magnitude number # computed, read-only
+---@field sqrMagnitude number # computed, read-only
+---@field zero Engine.Vector4 # a new value each read
+---@field Zero Engine.Vector4 # the same as zero
+---@field one Engine.Vector4 # a new value each read
+---@field One Engine.Vector4 # the same as one
 ---@field new fun(x?: number, y?: number, z?: number, w?: number): Engine.Vector4
 ---@field Dot fun(a: Engine.Vector4, b: Engine.Vector4): number
 ---@field Lerp fun(a: Engine.Vector4, b: Engine.Vector4, t: number): Engine.Vector4
@@ -7447,7 +7456,7 @@ Engine.Vector4 = {}
 
 ---@class Engine.WaitForEndOfFrame
 ---@overload fun(): Engine.WaitForEndOfFrame
----@field Instance Engine.WaitForEndOfFrame static, read-only
+---@field Instance Engine.WaitForEndOfFrame # static, read-only
 Engine.WaitForEndOfFrame = {}
 
 ---@param objA any
@@ -7466,12 +7475,12 @@ function Engine.WaitForEndOfFrame:GetHashCode() end
 ---@return table result
 function Engine.WaitForEndOfFrame:GetType() end
 
----@return string result
+---@return string? result
 function Engine.WaitForEndOfFrame:ToString() end
 
 ---@class Engine.WaitForSeconds
 ---@overload fun(seconds: number): Engine.WaitForSeconds
----@field Seconds number read-only
+---@field Seconds number # read-only
 Engine.WaitForSeconds = {}
 
 ---@param objA any
@@ -7490,12 +7499,12 @@ function Engine.WaitForSeconds:GetHashCode() end
 ---@return table result
 function Engine.WaitForSeconds:GetType() end
 
----@return string result
+---@return string? result
 function Engine.WaitForSeconds:ToString() end
 
 ---@class Engine.WaitForSecondsRealtime
 ---@overload fun(seconds: number): Engine.WaitForSecondsRealtime
----@field Seconds number read-only
+---@field Seconds number # read-only
 Engine.WaitForSecondsRealtime = {}
 
 ---@param objA any
@@ -7514,12 +7523,12 @@ function Engine.WaitForSecondsRealtime:GetHashCode() end
 ---@return table result
 function Engine.WaitForSecondsRealtime:GetType() end
 
----@return string result
+---@return string? result
 function Engine.WaitForSecondsRealtime:ToString() end
 
 ---@class Engine.WaitUntil
 ---@overload fun(condition: fun(): boolean): Engine.WaitUntil
----@field KeepWaiting boolean read-only
+---@field KeepWaiting boolean # read-only
 Engine.WaitUntil = {}
 
 ---@param objA any
@@ -7538,7 +7547,7 @@ function Engine.WaitUntil:GetHashCode() end
 ---@return table result
 function Engine.WaitUntil:GetType() end
 
----@return string result
+---@return string? result
 function Engine.WaitUntil:ToString() end
 
 ---@enum Engine.WebMethods
@@ -7557,22 +7566,22 @@ Engine.WebMethods = {
 ---@overload fun(uri: System.Uri, method: integer, callback?: fun(request: Engine.WebRequest, response: Engine.WebResponse)): Engine.WebRequest
 ---@field Callback fun(request: Engine.WebRequest, response: Engine.WebResponse)
 ---@field ConnectTimeout System.TimeSpan
----@field ContentType string read-only
+---@field ContentType string? # read-only
 ---@field DisableCache boolean
----@field Downloaded integer read-only
----@field Exception userdata read-only
----@field IsDone boolean read-only
----@field KeepWaiting boolean read-only
+---@field Downloaded integer # read-only
+---@field Exception userdata? # read-only
+---@field IsDone boolean # read-only
+---@field KeepWaiting boolean # read-only
 ---@field MaxBodyLength integer?
 ---@field Method integer
 ---@field OnProgress fun(request: Engine.WebRequest, downloaded: integer, length: integer)
----@field RawData string read-only
----@field Response Engine.WebResponse read-only
----@field State integer read-only
+---@field RawData string? # read-only
+---@field Response Engine.WebResponse? # read-only
+---@field State integer # read-only
 ---@field Timeout System.TimeSpan
----@field Uri System.Uri read-only
----@field OnDownloadProgressDelegate Engine.WebRequest.OnDownloadProgressDelegate nested class
----@field OnRequestFinishedDelegate Engine.WebRequest.OnRequestFinishedDelegate nested class
+---@field Uri System.Uri # read-only
+---@field OnDownloadProgressDelegate Engine.WebRequest.OnDownloadProgressDelegate # nested class
+---@field OnRequestFinishedDelegate Engine.WebRequest.OnRequestFinishedDelegate # nested class
 Engine.WebRequest = {}
 
 function Engine.WebRequest.ClearCache() end
@@ -7600,7 +7609,7 @@ function Engine.WebRequest:ClearBody() end
 function Engine.WebRequest:GetHashCode() end
 
 ---@param name string
----@return string result
+---@return string? result
 function Engine.WebRequest:GetHeader(name) end
 
 ---@return table result
@@ -7614,12 +7623,12 @@ function Engine.WebRequest:RemoveHeader(name) end
 function Engine.WebRequest:Send() end
 
 ---@param data string
----@param contentType? string
+---@param contentType? string?
 ---@return Engine.WebRequest result
 function Engine.WebRequest:SetBody(data, contentType) end
 
 ---@param text string
----@param contentType? string
+---@param contentType? string?
 ---@return Engine.WebRequest result
 function Engine.WebRequest:SetBodyText(text, contentType) end
 
@@ -7628,7 +7637,7 @@ function Engine.WebRequest:SetBodyText(text, contentType) end
 ---@return Engine.WebRequest result
 function Engine.WebRequest:SetHeader(name, value) end
 
----@return string result
+---@return string? result
 function Engine.WebRequest:ToString() end
 
 ---@class Engine.WebRequest.OnDownloadProgressDelegate
@@ -7646,7 +7655,7 @@ function Engine.WebRequest.OnDownloadProgressDelegate:GetHashCode() end
 ---@param length integer
 function Engine.WebRequest.OnDownloadProgressDelegate:Invoke(request, downloaded, length) end
 
----@return string result
+---@return string? result
 function Engine.WebRequest.OnDownloadProgressDelegate:ToString() end
 
 ---@class Engine.WebRequest.OnRequestFinishedDelegate
@@ -7660,10 +7669,10 @@ function Engine.WebRequest.OnRequestFinishedDelegate:Equals(obj) end
 function Engine.WebRequest.OnRequestFinishedDelegate:GetHashCode() end
 
 ---@param request Engine.WebRequest
----@param response Engine.WebResponse
+---@param response Engine.WebResponse?
 function Engine.WebRequest.OnRequestFinishedDelegate:Invoke(request, response) end
 
----@return string result
+---@return string? result
 function Engine.WebRequest.OnRequestFinishedDelegate:ToString() end
 
 ---@enum Engine.WebRequestState
@@ -7678,18 +7687,18 @@ Engine.WebRequestState = {
 }
 
 ---@class Engine.WebResponse
----@field BodyFile string read-only
----@field BodyLength integer read-only
----@field BodyMd5 string read-only
----@field BodySha256 string read-only
----@field Data string read-only
----@field DataAsText string read-only
----@field HeaderNames userdata read-only
----@field Headers userdata read-only
----@field IsFromCache boolean read-only
----@field IsSuccess boolean read-only
----@field Message string read-only
----@field StatusCode integer read-only
+---@field BodyFile string? # read-only
+---@field BodyLength integer # read-only
+---@field BodyMd5 string? # read-only
+---@field BodySha256 string? # read-only
+---@field Data string? # read-only
+---@field DataAsText string # read-only
+---@field HeaderNames userdata # read-only
+---@field Headers userdata # read-only
+---@field IsFromCache boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Message string # read-only
+---@field StatusCode integer # read-only
 Engine.WebResponse = {}
 
 ---@param objA any
@@ -7706,12 +7715,12 @@ function Engine.WebResponse.ReferenceEquals(objA, objB) end
 function Engine.WebResponse:GetHashCode() end
 
 ---@param name string
----@return string result
+---@return string? result
 function Engine.WebResponse:GetHeader(name) end
 
 ---@return table result
 function Engine.WebResponse:GetType() end
 
----@return string result
+---@return string? result
 function Engine.WebResponse:ToString() end
 

@@ -16,27 +16,27 @@ Frame.Game.Lobby.ConnectionID = {
 }
 
 ---@class Frame.Game.Lobby.NetworkManager : Engine.Behaviour
----@field Instance Frame.Game.Lobby.NetworkManager static, read-only
+---@field Instance Frame.Game.Lobby.NetworkManager? # static, read-only
 ---@field ApplicationPauseEvent fun(obj: boolean)
 ---@field Enabled boolean
----@field InitProgress number read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InitProgress number # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field NetworkStatusChangeEvent fun(arg1: integer, arg2: integer, arg3: Frame.Game.Services.Packet)
 ---@field NetworkUpdateEvent fun()
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field Connection Frame.Game.Lobby.NetworkManager.Connection nested class
----@field Status Frame.Game.Lobby.NetworkManager.Status nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field Connection Frame.Game.Lobby.NetworkManager.Connection # nested class
+---@field Status Frame.Game.Lobby.NetworkManager.Status # nested class
 Frame.Game.Lobby.NetworkManager = {}
 
----@param obj userdata
+---@param obj userdata?
 function Frame.Game.Lobby.NetworkManager.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Frame.Game.Lobby.NetworkManager.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -44,14 +44,14 @@ function Frame.Game.Lobby.NetworkManager.DestroyImmediate(obj) end
 ---@return boolean result
 function Frame.Game.Lobby.NetworkManager.Equals(objA, objB) end
 
----@return Frame.Game.Lobby.NetworkManager result
+---@return Frame.Game.Lobby.NetworkManager? result
 function Frame.Game.Lobby.NetworkManager.GetInstance() end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Frame.Game.Lobby.NetworkManager.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Frame.Game.Lobby.NetworkManager.IsNull(obj) end
 
@@ -71,16 +71,16 @@ function Frame.Game.Lobby.NetworkManager:CloseConnect(flag) end
 function Frame.Game.Lobby.NetworkManager:Connect(flag, wConnectIp, wConnectPort) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Frame.Game.Lobby.NetworkManager:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Frame.Game.Lobby.NetworkManager:GetComponentInChildren(type, includeInactive) end
 
 ---@param flag integer
----@return Frame.Game.Lobby.NetworkManager.Connection result
+---@return Frame.Game.Lobby.NetworkManager.Connection? result
 function Frame.Game.Lobby.NetworkManager:GetConnect(flag) end
 
 ---@return integer result
@@ -141,7 +141,7 @@ function Frame.Game.Lobby.NetworkManager:StartRoutine(routine) end
 
 function Frame.Game.Lobby.NetworkManager:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Frame.Game.Lobby.NetworkManager:StopRoutine(handle) end
 
 ---@return string result
@@ -166,13 +166,13 @@ function Frame.Game.Lobby.NetworkManager:Spawn() end
 
 ---@class Frame.Game.Lobby.NetworkManager.Connection
 ---@overload fun(id: integer, builder: userdata): Frame.Game.Lobby.NetworkManager.Connection
----@field Handlers userdata read-only
----@field ID integer read-only
+---@field Handlers userdata # read-only
+---@field ID integer # read-only
 ---@field Quiting boolean
 ---@field Reconnecting boolean
 ---@field RetryTimes integer
----@field ServerHost string read-only
----@field ServerPort integer read-only
+---@field ServerHost string # read-only
+---@field ServerPort integer # read-only
 ---@field TickSource fun(): integer
 Frame.Game.Lobby.NetworkManager.Connection = {}
 
@@ -229,7 +229,7 @@ function Frame.Game.Lobby.NetworkManager.Connection:SendData(packet) end
 ---@return boolean result
 function Frame.Game.Lobby.NetworkManager.Connection:StartConnect(host, port) end
 
----@return string result
+---@return string? result
 function Frame.Game.Lobby.NetworkManager.Connection:ToString() end
 
 ---@param o userdata
@@ -256,11 +256,11 @@ Frame.Game.Services.NetPacket = {}
 
 ---@class Frame.Game.Services.NetPacket.AesEncryptionHelper
 ---@overload fun(): Frame.Game.Services.NetPacket.AesEncryptionHelper
----@field Instance Frame.Game.Services.NetPacket.AesEncryptionHelper static, read-only
----@field IV string read-only
----@field Key string read-only
----@field PbIV string read-only
----@field PbKey string read-only
+---@field Instance Frame.Game.Services.NetPacket.AesEncryptionHelper # static, read-only
+---@field IV string # read-only
+---@field Key string # read-only
+---@field PbIV string # read-only
+---@field PbKey string # read-only
 Frame.Game.Services.NetPacket.AesEncryptionHelper = {}
 
 ---@param objA any
@@ -276,12 +276,12 @@ function Frame.Game.Services.NetPacket.AesEncryptionHelper.GetInstance() end
 ---@return boolean result
 function Frame.Game.Services.NetPacket.AesEncryptionHelper.ReferenceEquals(objA, objB) end
 
----@param srcData string
----@return string result
+---@param srcData string?
+---@return string? result
 function Frame.Game.Services.NetPacket.AesEncryptionHelper:AESDecrypt(srcData) end
 
----@param srcData string
----@return string result
+---@param srcData string?
+---@return string? result
 function Frame.Game.Services.NetPacket.AesEncryptionHelper:AESEncrypt(srcData) end
 
 ---@return integer result
@@ -290,20 +290,20 @@ function Frame.Game.Services.NetPacket.AesEncryptionHelper:GetHashCode() end
 ---@return table result
 function Frame.Game.Services.NetPacket.AesEncryptionHelper:GetType() end
 
----@return string result
+---@return string? result
 function Frame.Game.Services.NetPacket.AesEncryptionHelper:ToString() end
 
 ---@class Frame.Game.Services.Packet
 ---@overload fun(): Frame.Game.Services.Packet
 ---@overload fun(type: integer): Frame.Game.Services.Packet
----@field Data string
----@field DataSize integer read-only
+---@field Data string?
+---@field DataSize integer # read-only
 ---@field HeadSize integer
 ---@field MainCmd integer
 ---@field PacketType integer
 ---@field SubCmd integer
----@field enInternalMsgType Frame.Game.Services.Packet.enInternalMsgType nested class
----@field enPacketType Frame.Game.Services.Packet.enPacketType nested class
+---@field enInternalMsgType Frame.Game.Services.Packet.enInternalMsgType # nested class
+---@field enPacketType Frame.Game.Services.Packet.enPacketType # nested class
 Frame.Game.Services.Packet = {}
 
 ---@param objA any

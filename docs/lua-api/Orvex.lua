@@ -4,33 +4,33 @@
 Orvex = {}
 
 ---@class Orvex.AppEngine : Engine.Behaviour
----@field EngineInstance Orvex.AppEngine static, read-only
----@field IsDebugBuild boolean static, read-only
----@field IsRootUser boolean static
----@field RenderWatcher Orvex.FpsWatcher static
----@field _engineConfigs userdata static
----@field AppEntry userdata read-only
+---@field EngineInstance Orvex.AppEngine? # static, read-only
+---@field IsDebugBuild boolean # static, read-only
+---@field IsRootUser boolean # static
+---@field RenderWatcher Orvex.FpsWatcher? # static
+---@field _engineConfigs userdata? # static
+---@field AppEntry userdata? # read-only
 ---@field Enabled boolean
----@field GameModules userdata read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsBeforeInit boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field IsInited boolean read-only
----@field IsOnInit boolean read-only
----@field IsStartGame boolean read-only
+---@field GameModules userdata # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsBeforeInit boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field IsInited boolean # read-only
+---@field IsOnInit boolean # read-only
+---@field IsStartGame boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field ShowFps boolean
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 ---@field _isNewByStatic boolean
 Orvex.AppEngine = {}
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.AppEngine.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.AppEngine.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -41,24 +41,24 @@ function Orvex.AppEngine.Equals(objA, objB) end
 ---@param section string
 ---@param key string
 ---@param showLog? boolean
----@return string result
----@overload fun(cfg: integer): string
+---@return string? result
+---@overload fun(cfg: integer): string?
 function Orvex.AppEngine.GetConfig(section, key, showLog) end
 
 ---@param folder string
 ---@return boolean result
 function Orvex.AppEngine.HasWriteAccess(folder) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.AppEngine.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.AppEngine.IsNull(obj) end
 
 ---@param sceneObjectToAttach Engine.SceneObject
----@param entry userdata
+---@param entry userdata?
 ---@param modules userdata
 ---@return Orvex.AppEngine result
 ---@overload fun(sceneObjectToAttach: Engine.SceneObject, ...: userdata): Orvex.AppEngine
@@ -79,12 +79,12 @@ function Orvex.AppEngine.ReferenceEquals(objA, objB) end
 function Orvex.AppEngine:DoInitModules(modules) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.AppEngine:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.AppEngine:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -99,7 +99,7 @@ function Orvex.AppEngine:StartRoutine(routine) end
 
 function Orvex.AppEngine:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Orvex.AppEngine:StopRoutine(handle) end
 
 ---@return string result
@@ -123,12 +123,12 @@ function Orvex.AppEngine:Spawn() end
 ---@field Major integer
 ---@field Minor integer
 ---@field Patch integer
----@field VersionDesc string
+---@field VersionDesc string?
 ---@field VersionType string
 Orvex.AppVersion = {}
 
----@param v1 Orvex.AppVersion
----@param v2 Orvex.AppVersion
+---@param v1 Orvex.AppVersion?
+---@param v2 Orvex.AppVersion?
 ---@param limitNumber integer
 ---@return integer result
 function Orvex.AppVersion.CompareTo(v1, v2, limitNumber) end
@@ -166,35 +166,35 @@ function Orvex.AppVersion:ToVersion4() end
 
 ---@class Orvex.AssetBundleLoader
 ---@overload fun(): Orvex.AssetBundleLoader
----@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader) static
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field Manifest userdata static, read-only
----@field ManifestAssetName string static, read-only
----@field NewAssetBundleLoaderEvent fun(obj: string) static
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
----@field Bundle userdata read-only
----@field BundleParser userdata
+---@field AssetBundlerLoaderErrorEvent fun(obj: Orvex.AssetBundleLoader) # static
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field Manifest userdata? # static, read-only
+---@field ManifestAssetName string # static, read-only
+---@field NewAssetBundleLoaderEvent fun(obj: string) # static
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Bundle userdata? # read-only
+---@field BundleParser userdata?
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
 ---@field RelativeResourceUrl string
----@field ResultObject any read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AssetBundleLoader = {}
 
@@ -209,7 +209,7 @@ function Orvex.AssetBundleLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AssetBundleLoader.GetCached(type, url) end
 
 ---@param type table
@@ -266,7 +266,7 @@ Orvex.AssetBundlePreload = {}
 function Orvex.AssetBundlePreload.Equals(objA, objB) end
 
 ---@param asset string
----@return userdata result
+---@return userdata? result
 function Orvex.AssetBundlePreload.Load(asset) end
 
 ---@param assets userdata
@@ -289,37 +289,37 @@ function Orvex.AssetBundlePreload:GetHashCode() end
 ---@return table result
 function Orvex.AssetBundlePreload:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.AssetBundlePreload:ToString() end
 
 ---@class Orvex.AssetFileLoader
 ---@overload fun(): Orvex.AssetFileLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset userdata read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset userdata? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
----@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate nested class
+---@field AssetFileBridgeDelegate Orvex.AssetFileLoader.AssetFileBridgeDelegate # nested class
 Orvex.AssetFileLoader = {}
 
 ---@param url string
@@ -337,7 +337,7 @@ function Orvex.AssetFileLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AssetFileLoader.GetCached(type, url) end
 
 ---@param type table
@@ -398,39 +398,39 @@ function Orvex.AssetFileLoader.AssetFileBridgeDelegate:Equals(obj) end
 function Orvex.AssetFileLoader.AssetFileBridgeDelegate:GetHashCode() end
 
 ---@param isOk boolean
----@param resultObj userdata
+---@param resultObj userdata?
 function Orvex.AssetFileLoader.AssetFileBridgeDelegate:Invoke(isOk, resultObj) end
 
----@return string result
+---@return string? result
 function Orvex.AssetFileLoader.AssetFileBridgeDelegate:ToString() end
 
 ---@class Orvex.AtlasLoad
 ---@overload fun(): Orvex.AtlasLoad
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset userdata read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
----@field Atlas userdata read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset userdata? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Atlas userdata? # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AtlasLoad = {}
 
@@ -445,7 +445,7 @@ function Orvex.AtlasLoad.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AtlasLoad.GetCached(type, url) end
 
 ---@param type table
@@ -489,30 +489,30 @@ function Orvex.AtlasLoad:ToString() end
 
 ---@class Orvex.AudioLoader
 ---@overload fun(): Orvex.AudioLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AssetFileBridge Orvex.AssetFileLoader read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AssetFileBridge Orvex.AssetFileLoader? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultAudioClip Engine.AudioClip read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultAudioClip Engine.AudioClip? # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.AudioLoader = {}
 
@@ -527,7 +527,7 @@ function Orvex.AudioLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.AudioLoader.GetCached(type, url) end
 
 ---@param type table
@@ -570,14 +570,14 @@ function Orvex.AudioLoader:Revive() end
 function Orvex.AudioLoader:ToString() end
 
 ---@class Orvex.CrashReportAgent
----@field AppId string static, read-only
----@field Clock userdata static
----@field FolderName string static, read-only
----@field IsDebugMode boolean static, read-only
----@field IsEnabled boolean static, read-only
----@field MaxKeptReports integer static, read-only
----@field MaxReportsPerRun integer static, read-only
----@field ReportFolder string static, read-only
+---@field AppId string? # static, read-only
+---@field Clock userdata # static
+---@field FolderName string # static, read-only
+---@field IsDebugMode boolean # static, read-only
+---@field IsEnabled boolean # static, read-only
+---@field MaxKeptReports integer # static, read-only
+---@field MaxReportsPerRun integer # static, read-only
+---@field ReportFolder string # static, read-only
 Orvex.CrashReportAgent = {}
 
 ---@param isDebug boolean
@@ -600,7 +600,7 @@ function Orvex.CrashReportAgent.ReferenceEquals(objA, objB) end
 
 ---@param exception userdata
 ---@param source string
----@return string result
+---@return string? result
 function Orvex.CrashReportAgent.Report(exception, source) end
 
 ---@return integer result
@@ -609,12 +609,12 @@ function Orvex.CrashReportAgent:GetHashCode() end
 ---@return table result
 function Orvex.CrashReportAgent:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.CrashReportAgent:ToString() end
 
 ---@class Orvex.DealCheck
 ---@overload fun(seat: integer): Orvex.DealCheck
----@field HandNumber integer read-only
+---@field HandNumber integer # read-only
 Orvex.DealCheck = {}
 
 ---@param objA any
@@ -674,7 +674,7 @@ function Orvex.DealCheck:KeyCommitment(hand, commitment) end
 ---@param melds string
 function Orvex.DealCheck:SeatEnd(seat, hand, discards, melds) end
 
----@return string result
+---@return string? result
 function Orvex.DealCheck:ToString() end
 
 ---@param hand integer
@@ -687,7 +687,7 @@ function Orvex.DealCheck:ToString() end
 function Orvex.DealCheck:Verify(hand, key, contributions, winner, fromSeat, winningTile) end
 
 ---@class Orvex.DeviceSecret
----@field Size integer static, read-only
+---@field Size integer # static, read-only
 Orvex.DeviceSecret = {}
 
 ---@param objA any
@@ -695,7 +695,7 @@ Orvex.DeviceSecret = {}
 ---@return boolean result
 function Orvex.DeviceSecret.Equals(objA, objB) end
 
----@return string result
+---@return string? result
 function Orvex.DeviceSecret.Get() end
 
 ---@param objA any
@@ -709,13 +709,13 @@ function Orvex.DeviceSecret:GetHashCode() end
 ---@return table result
 function Orvex.DeviceSecret:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.DeviceSecret:ToString() end
 
 ---@class Orvex.FpsWatcher
 ---@overload fun(sensitivity: number): Orvex.FpsWatcher
----@field CacheText Engine.UI.Text
----@field Value number read-only
+---@field CacheText Engine.UI.Text?
+---@field Value number # read-only
 Orvex.FpsWatcher = {}
 
 ---@param objA any
@@ -737,7 +737,7 @@ function Orvex.FpsWatcher:GetType() end
 ---@param bShowFps boolean
 function Orvex.FpsWatcher:OnUIUpdate(bShowFps) end
 
----@return string result
+---@return string? result
 function Orvex.FpsWatcher:ToString() end
 
 ---@param format string
@@ -748,17 +748,17 @@ function Orvex.FpsWatcher:Watch(format, value) end
 ---@class Orvex.GameHuLogic
 ---@overload fun(maxCardIndex: integer): Orvex.GameHuLogic
 ---@field AddXLHuLogic boolean
----@field KZ_CARD_NUM integer read-only
----@field MASK_COLOR integer read-only
----@field MASK_VALUE integer read-only
----@field MSG_MJ_MAX_COUNT integer read-only
----@field MSG_MJ_MAX_INDEX integer read-only
----@field MSG_MJ_MAX_NUM integer read-only
----@field MSG_MJ_MAX_WEAVE integer read-only
+---@field KZ_CARD_NUM integer # read-only
+---@field MASK_COLOR integer # read-only
+---@field MASK_VALUE integer # read-only
+---@field MSG_MJ_MAX_COUNT integer # read-only
+---@field MSG_MJ_MAX_INDEX integer # read-only
+---@field MSG_MJ_MAX_NUM integer # read-only
+---@field MSG_MJ_MAX_WEAVE integer # read-only
 ---@field m_result userdata
 ---@field m_tingCard userdata
----@field MirelMJ_PX Orvex.GameHuLogic.MirelMJ_PX nested class
----@field XLMJ_PX Orvex.GameHuLogic.XLMJ_PX nested class
+---@field MirelMJ_PX Orvex.GameHuLogic.MirelMJ_PX # nested class
+---@field XLMJ_PX Orvex.GameHuLogic.XLMJ_PX # nested class
 Orvex.GameHuLogic = {}
 
 ---@param objA any
@@ -838,7 +838,7 @@ function Orvex.GameHuLogic:SwitchToCardData(byCardIndex) end
 ---@overload fun(byCardData: table|userdata, byCardIndex: table|userdata): integer
 function Orvex.GameHuLogic:SwitchToCardIndex(byCardData) end
 
----@return string result
+---@return string? result
 function Orvex.GameHuLogic:ToString() end
 
 ---@enum Orvex.GameHuLogic.MirelMJ_PX
@@ -863,11 +863,11 @@ Orvex.GameHuLogic.XLMJ_PX = {
 }
 
 ---@class Orvex.GameLaunch
----@field Autoplay integer static
----@field ExitCode integer static, read-only
----@field IsFinished boolean static, read-only
----@field ResizeShots boolean static
----@field ShotDirectory string static
+---@field Autoplay integer # static
+---@field ExitCode integer # static, read-only
+---@field IsFinished boolean # static, read-only
+---@field ResizeShots boolean # static
+---@field ShotDirectory string # static
 Orvex.GameLaunch = {}
 
 ---@param objA any
@@ -893,34 +893,34 @@ function Orvex.GameLaunch:GetHashCode() end
 ---@return table result
 function Orvex.GameLaunch:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.GameLaunch:ToString() end
 
 ---@class Orvex.HotBytesLoader
 ---@overload fun(): Orvex.HotBytesLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
----@field Bytes string read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
+---@field Bytes string? # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.HotBytesLoader = {}
 
@@ -935,7 +935,7 @@ function Orvex.HotBytesLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.HotBytesLoader.GetCached(type, url) end
 
 ---@param type table
@@ -951,7 +951,7 @@ function Orvex.HotBytesLoader.ImmediatelyGcCollect() end
 function Orvex.HotBytesLoader.Load(path, loaderMode, isParser) end
 
 ---@param url string
----@return string result
+---@return string? result
 function Orvex.HotBytesLoader.LoadSync(url) end
 
 ---@param objA any
@@ -983,29 +983,29 @@ function Orvex.HotBytesLoader:ToString() end
 
 ---@class Orvex.InstanceAssetLoader
 ---@overload fun(): Orvex.InstanceAssetLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field InstanceAsset Engine.SceneObject read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field InstanceAsset Engine.SceneObject? # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.InstanceAssetLoader = {}
 
@@ -1025,7 +1025,7 @@ function Orvex.InstanceAssetLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.InstanceAssetLoader.GetCached(type, url) end
 
 ---@param type table
@@ -1092,59 +1092,59 @@ function Orvex.KPrefs:GetHashCode() end
 
 ---@param key string
 ---@param crypt boolean
----@return string result
+---@return string? result
 function Orvex.KPrefs:GetKey(key, crypt) end
 
 ---@return table result
 function Orvex.KPrefs:GetType() end
 
 ---@param key string
----@param content string
+---@param content string?
 ---@param crypt boolean
 function Orvex.KPrefs:SetKey(key, content, crypt) end
 
----@return string result
+---@return string? result
 function Orvex.KPrefs:ToString() end
 
 ---@class Orvex.KResourceModule : Engine.Behaviour
----@field AndroidAssetBytes fun(arg: string): string static
----@field AndroidAssetExists fun(arg: string): boolean static
----@field ApplicationPath string static, read-only
----@field BuildPlatformName string static, read-only
----@field BundlesDirName string static, read-only
----@field BundlesLuaPath string static, read-only
----@field BundlesPathRelative string static, read-only
----@field CustomGetResourcesPath fun(arg: string): string static
----@field DocumentResourcesPath string static
----@field DocumentResourcesPathWithoutFileProtocol string static, read-only
----@field EditorAssetBundleFullPath string static, read-only
----@field EditorProductFullPath string static, read-only
----@field FileProtocol string static, read-only
----@field Instance Orvex.KResourceModule static, read-only
----@field IsEditorLoadAsset boolean static, read-only
----@field LoadByQueue boolean static
----@field LogLevel integer static
----@field ProductPathWithProtocol string static, read-only
----@field ProductPathWithoutFileProtocol string static, read-only
----@field ProductRelPath string static, read-only
----@field Quality integer static
----@field ResConfig string static, read-only
----@field ResourcePathPriorityType integer static
----@field TemporaryResPath string static, read-only
----@field TextureScale number static, read-only
----@field persistentDataPath string static, read-only
+---@field AndroidAssetBytes fun(arg: string): string # static
+---@field AndroidAssetExists fun(arg: string): boolean # static
+---@field ApplicationPath string # static, read-only
+---@field BuildPlatformName string # static, read-only
+---@field BundlesDirName string # static, read-only
+---@field BundlesLuaPath string # static, read-only
+---@field BundlesPathRelative string # static, read-only
+---@field CustomGetResourcesPath fun(arg: string): string # static
+---@field DocumentResourcesPath string # static
+---@field DocumentResourcesPathWithoutFileProtocol string # static, read-only
+---@field EditorAssetBundleFullPath string # static, read-only
+---@field EditorProductFullPath string # static, read-only
+---@field FileProtocol string # static, read-only
+---@field Instance Orvex.KResourceModule # static, read-only
+---@field IsEditorLoadAsset boolean # static, read-only
+---@field LoadByQueue boolean # static
+---@field LogLevel integer # static
+---@field ProductPathWithProtocol string # static, read-only
+---@field ProductPathWithoutFileProtocol string # static, read-only
+---@field ProductRelPath string # static, read-only
+---@field Quality integer # static
+---@field ResConfig string # static, read-only
+---@field ResourcePathPriorityType integer # static
+---@field TemporaryResPath string # static, read-only
+---@field TextureScale number # static, read-only
+---@field persistentDataPath string # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LoadManifest boolean
 ---@field Name string
 ---@field PreLoadManifest boolean
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field GetResourceFullPathType Orvex.KResourceModule.GetResourceFullPathType nested class
----@field LoadingLogLevel Orvex.KResourceModule.LoadingLogLevel nested class
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field GetResourceFullPathType Orvex.KResourceModule.GetResourceFullPathType # nested class
+---@field LoadingLogLevel Orvex.KResourceModule.LoadingLogLevel # nested class
 Orvex.KResourceModule = {}
 
 function Orvex.KResourceModule.Collect() end
@@ -1153,10 +1153,10 @@ function Orvex.KResourceModule.Collect() end
 ---@return boolean result
 function Orvex.KResourceModule.ContainsResourceUrl(resourceUrl) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.KResourceModule.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.KResourceModule.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1181,19 +1181,19 @@ function Orvex.KResourceModule.GetFileProtocol() end
 ---@param url string
 ---@param withFileProtocol? boolean
 ---@param isLog? boolean
----@return string result
----@overload fun(url: string, withFileProtocol: boolean, isLog?: boolean): integer, string
----@overload fun(url: string, withFileProtocol: boolean, fullPath: any, isLog?: boolean): integer, string
+---@return string? result
+---@overload fun(url: string, withFileProtocol: boolean, isLog?: boolean): integer, string?
+---@overload fun(url: string, withFileProtocol: boolean, fullPath: any, isLog?: boolean): integer, string?
 function Orvex.KResourceModule.GetResourceFullPath(url, withFileProtocol, isLog) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.KResourceModule.IsAlive(obj) end
 
 ---@return boolean result
 function Orvex.KResourceModule.IsFirstEnter() end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.KResourceModule.IsNull(obj) end
 
@@ -1252,12 +1252,12 @@ function Orvex.KResourceModule.TryGetDocumentResourceUrl(url, withFileProtocol) 
 function Orvex.KResourceModule.TryGetInAppStreamingUrl(url, withFileProtocol) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.KResourceModule:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.KResourceModule:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1274,7 +1274,7 @@ function Orvex.KResourceModule:StartRoutine(routine) end
 
 function Orvex.KResourceModule:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Orvex.KResourceModule:StopRoutine(handle) end
 
 ---@return string result
@@ -1332,7 +1332,7 @@ function Orvex.KTool.CopyTransformToTarget(source, target) end
 
 ---@param parent Engine.Transform
 ---@param name string
----@return Engine.Transform result
+---@return Engine.Transform? result
 function Orvex.KTool.DFSFindObject(parent, name) end
 
 ---@param sceneObject Engine.SceneObject
@@ -1344,11 +1344,11 @@ function Orvex.KTool.DestroySceneObjectChildren(sceneObject) end
 function Orvex.KTool.Equals(objA, objB) end
 
 ---@param shaderName string
----@return Engine.Shader result
+---@return Engine.Shader? result
 function Orvex.KTool.FindShader(shaderName) end
 
 ---@param typeName string
----@return table result
+---@return table? result
 function Orvex.KTool.FindType(typeName) end
 
 ---@param format string
@@ -1422,7 +1422,7 @@ function Orvex.KTool.GetRelativePositionOfEllipse(a, b, angle) end
 function Orvex.KTool.GetRootPathName(transform) end
 
 ---@param nameOrPath string
----@return Engine.SceneObject result
+---@return Engine.SceneObject? result
 function Orvex.KTool.GetSceneObject(nameOrPath) end
 
 ---@param center Engine.Vector3|number[]
@@ -1569,7 +1569,7 @@ function Orvex.KTool.ResetTransform(transform) end
 function Orvex.KTool.ScaleParticleSystem(sceneObject, scale) end
 
 ---@param child Engine.Transform
----@param parent Engine.Transform
+---@param parent Engine.Transform?
 ---@param resetLocalTransform? boolean
 function Orvex.KTool.SetChild(child, parent, resetLocalTransform) end
 
@@ -1603,7 +1603,7 @@ function Orvex.KTool:GetHashCode() end
 ---@return table result
 function Orvex.KTool:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.KTool:ToString() end
 
 ---@enum Orvex.LayerConst
@@ -1621,23 +1621,23 @@ Orvex.LoaderMode = {
 }
 
 ---@class Orvex.Log
----@field IsEditor boolean static
----@field IsLogFile boolean static
----@field LastErrorLocation string static, read-only
----@field LogLevel integer static
----@field Rule string static, read-only
+---@field IsEditor boolean # static
+---@field IsLogFile boolean # static
+---@field LastErrorLocation string? # static, read-only
+---@field LogLevel integer # static
+---@field Rule string # static, read-only
 Orvex.Log = {}
 
 ---@param callback fun(condition: string, stackTrace: string, type: integer)
 function Orvex.Log.AddLogCallback(callback) end
 
 ---@param condition boolean
----@param msg? string
+---@param msg? string?
 ---@param ... any
 function Orvex.Log.Assert(condition, msg, ...) end
 
 ---@param obj any
----@param msg? string
+---@param msg? string?
 ---@param ... any
 ---@return boolean result
 function Orvex.Log.Check(obj, msg, ...) end
@@ -1726,7 +1726,7 @@ function Orvex.Log:GetHashCode() end
 ---@return table result
 function Orvex.Log:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Log:ToString() end
 
 ---Adds ('+') or removes ('-') a handler of the event.
@@ -1741,31 +1741,31 @@ function Orvex.Log.LogErrorEvent(op, handler) end
 
 ---@class Orvex.ModelLoad
 ---@overload fun(): Orvex.ModelLoad
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.SceneObject read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset Engine.SceneObject? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
 ---@field IsLoadAssetBundle boolean
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Model Engine.SceneObject read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Model Engine.SceneObject? # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.ModelLoad = {}
 
@@ -1780,7 +1780,7 @@ function Orvex.ModelLoad.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.ModelLoad.GetCached(type, url) end
 
 ---@param type table
@@ -1835,7 +1835,7 @@ function Orvex.OrvexAndroidPlugin.Equals(objA, objB) end
 function Orvex.OrvexAndroidPlugin.GetAssetBytes(path) end
 
 ---@param path string
----@return string result
+---@return string? result
 function Orvex.OrvexAndroidPlugin.GetAssetString(path) end
 
 ---@return string result
@@ -1864,7 +1864,7 @@ function Orvex.OrvexAndroidPlugin:GetHashCode() end
 ---@return table result
 function Orvex.OrvexAndroidPlugin:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.OrvexAndroidPlugin:ToString() end
 
 ---@class Orvex.OrvexExtensions
@@ -1885,7 +1885,7 @@ function Orvex.OrvexExtensions.Equals(objA, objB) end
 
 ---@param parent Engine.Transform
 ---@param name string
----@return Engine.Transform result
+---@return Engine.Transform? result
 function Orvex.OrvexExtensions.FindDeep(parent, name) end
 
 ---@param dict userdata
@@ -1910,12 +1910,12 @@ function Orvex.OrvexExtensions.ResetLocal(transform) end
 ---@param layer integer
 function Orvex.OrvexExtensions.SetLayerRecursively(sceneObject, layer) end
 
----@param text string
+---@param text string?
 ---@param fallback? number
 ---@return number result
 function Orvex.OrvexExtensions.ToFloat(text, fallback) end
 
----@param text string
+---@param text string?
 ---@param fallback? integer
 ---@return integer result
 function Orvex.OrvexExtensions.ToInt32(text, fallback) end
@@ -1926,36 +1926,36 @@ function Orvex.OrvexExtensions:GetHashCode() end
 ---@return table result
 function Orvex.OrvexExtensions:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.OrvexExtensions:ToString() end
 
 ---@class Orvex.SceneLoader
 ---@overload fun(): Orvex.SceneLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field CurrentScene string static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field CurrentScene string # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field LoadedScene userdata read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
----@field SceneName string read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field LoadedScene userdata? # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
+---@field SceneName string # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.SceneLoader = {}
 
@@ -1970,7 +1970,7 @@ function Orvex.SceneLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.SceneLoader.GetCached(type, url) end
 
 ---@param type table
@@ -2014,9 +2014,9 @@ function Orvex.SceneLoader:Revive() end
 function Orvex.SceneLoader:ToString() end
 
 ---@class Orvex.ServerEndpoints
----@field ContentUrl string static
----@field GameHost string static
----@field GamePort integer static
+---@field ContentUrl string # static
+---@field GameHost string # static
+---@field GamePort integer # static
 Orvex.ServerEndpoints = {}
 
 ---@param objA any
@@ -2043,34 +2043,34 @@ function Orvex.ServerEndpoints:GetHashCode() end
 ---@return table result
 function Orvex.ServerEndpoints:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.ServerEndpoints:ToString() end
 
 ---@class Orvex.StaticAssetLoader
 ---@overload fun(): Orvex.StaticAssetLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field TheAsset userdata read-only
----@field Url string read-only
+---@field TheAsset userdata? # read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.StaticAssetLoader = {}
 
@@ -2085,7 +2085,7 @@ function Orvex.StaticAssetLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.StaticAssetLoader.GetCached(type, url) end
 
 ---@param type table
@@ -2150,35 +2150,35 @@ function Orvex.TagWeaveItem:GetHashCode() end
 ---@return table result
 function Orvex.TagWeaveItem:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.TagWeaveItem:ToString() end
 
 ---@class Orvex.TextureLoader
 ---@overload fun(): Orvex.TextureLoader
----@field CacheLoaderToRemoveFromUnUsed userdata static, read-only
----@field GcIntervalTime number static, read-only
----@field LoaderDisposeTime number static, read-only
----@field UnUsesLoaders userdata static, read-only
----@field Asset Engine.Texture2D read-only
----@field AsyncMessage string read-only
----@field AsyncResult any read-only
+---@field CacheLoaderToRemoveFromUnUsed userdata # static, read-only
+---@field GcIntervalTime number # static, read-only
+---@field LoaderDisposeTime number # static, read-only
+---@field UnUsesLoaders userdata # static, read-only
+---@field Asset Engine.Texture2D? # read-only
+---@field AsyncMessage string? # read-only
+---@field AsyncResult any # read-only
 ---@field Desc string
 ---@field DisposeEvent fun()
----@field FinishTiming number read-only
----@field FinishUsedTime number read-only
----@field InitTiming number read-only
----@field IsCompleted boolean read-only
----@field IsDisposed boolean read-only
----@field IsError boolean read-only
----@field IsForceNew boolean read-only
----@field IsReadyDisposed boolean read-only
----@field IsSuccess boolean read-only
----@field Path string read-only
----@field Progress number read-only
----@field RefCount integer read-only
----@field ResultObject any read-only
+---@field FinishTiming number # read-only
+---@field FinishUsedTime number # read-only
+---@field InitTiming number # read-only
+---@field IsCompleted boolean # read-only
+---@field IsDisposed boolean # read-only
+---@field IsError boolean # read-only
+---@field IsForceNew boolean # read-only
+---@field IsReadyDisposed boolean # read-only
+---@field IsSuccess boolean # read-only
+---@field Path string # read-only
+---@field Progress number # read-only
+---@field RefCount integer # read-only
+---@field ResultObject any # read-only
 ---@field SetDescEvent fun(obj: string)
----@field Url string read-only
+---@field Url string # read-only
 ---@field _loaderMode integer
 Orvex.TextureLoader = {}
 
@@ -2193,7 +2193,7 @@ function Orvex.TextureLoader.Equals(objA, objB) end
 
 ---@param type table
 ---@param url string
----@return userdata result
+---@return userdata? result
 function Orvex.TextureLoader.GetCached(type, url) end
 
 ---@param type table
@@ -2236,16 +2236,16 @@ function Orvex.TextureLoader:Revive() end
 function Orvex.TextureLoader:ToString() end
 
 ---@class Orvex.Timer
----@field duration number read-only
----@field isCancelled boolean read-only
----@field isCompleted boolean read-only
----@field isDone boolean read-only
+---@field duration number # read-only
+---@field isCancelled boolean # read-only
+---@field isCompleted boolean # read-only
+---@field isDone boolean # read-only
 ---@field isLooped boolean
----@field isPaused boolean read-only
----@field usesRealTime boolean read-only
+---@field isPaused boolean # read-only
+---@field usesRealTime boolean # read-only
 Orvex.Timer = {}
 
----@param timer Orvex.Timer
+---@param timer Orvex.Timer?
 function Orvex.Timer.Cancel(timer) end
 
 function Orvex.Timer.CancelAllRegisteredTimers() end
@@ -2255,7 +2255,7 @@ function Orvex.Timer.CancelAllRegisteredTimers() end
 ---@return boolean result
 function Orvex.Timer.Equals(objA, objB) end
 
----@param timer Orvex.Timer
+---@param timer Orvex.Timer?
 function Orvex.Timer.Pause(timer) end
 
 ---@param objA any
@@ -2268,11 +2268,11 @@ function Orvex.Timer.ReferenceEquals(objA, objB) end
 ---@param onUpdate? fun(obj: number)
 ---@param isLooped? boolean
 ---@param useRealTime? boolean
----@param autoDestroyOwner? Engine.Behaviour
+---@param autoDestroyOwner? Engine.Behaviour?
 ---@return Orvex.Timer result
 function Orvex.Timer.Register(duration, onComplete, onUpdate, isLooped, useRealTime, autoDestroyOwner) end
 
----@param timer Orvex.Timer
+---@param timer Orvex.Timer?
 function Orvex.Timer.Resume(timer) end
 
 ---@return integer result
@@ -2293,7 +2293,7 @@ function Orvex.Timer:GetTimeRemaining() end
 ---@return table result
 function Orvex.Timer:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Timer:ToString() end
 
 Orvex.Tweening = {}
@@ -2342,7 +2342,7 @@ function Orvex.Tweening.EaseCurves:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.EaseCurves:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.EaseCurves:ToString() end
 
 ---@enum Orvex.Tweening.LoopType
@@ -2359,19 +2359,19 @@ Orvex.Tweening.PathType = {
 }
 
 ---@class Orvex.Tweening.Sequence : Orvex.Tweening.Tween
----@field Count integer read-only
----@field Delay number read-only
----@field Duration number read-only
----@field EaseType integer read-only
----@field Elapsed number read-only
----@field FullDuration number read-only
----@field IsComplete boolean read-only
----@field IsKilled boolean read-only
----@field IsPlaying boolean read-only
----@field IsUnscaledTime boolean read-only
----@field LoopType integer read-only
----@field Loops integer read-only
----@field Target any read-only
+---@field Count integer # read-only
+---@field Delay number # read-only
+---@field Duration number # read-only
+---@field EaseType integer # read-only
+---@field Elapsed number # read-only
+---@field FullDuration number # read-only
+---@field IsComplete boolean # read-only
+---@field IsKilled boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsUnscaledTime boolean # read-only
+---@field LoopType integer # read-only
+---@field Loops integer # read-only
+---@field Target any # read-only
 Orvex.Tweening.Sequence = {}
 
 ---@param objA any
@@ -2451,22 +2451,22 @@ function Orvex.Tweening.Sequence:SetLoops(loops, loopType) end
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Sequence:SetUpdate(unscaledTime) end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.Sequence:ToString() end
 
 ---@class Orvex.Tweening.Tween
----@field Delay number read-only
----@field Duration number read-only
----@field EaseType integer read-only
----@field Elapsed number read-only
----@field FullDuration number read-only
----@field IsComplete boolean read-only
----@field IsKilled boolean read-only
----@field IsPlaying boolean read-only
----@field IsUnscaledTime boolean read-only
----@field LoopType integer read-only
----@field Loops integer read-only
----@field Target any read-only
+---@field Delay number # read-only
+---@field Duration number # read-only
+---@field EaseType integer # read-only
+---@field Elapsed number # read-only
+---@field FullDuration number # read-only
+---@field IsComplete boolean # read-only
+---@field IsKilled boolean # read-only
+---@field IsPlaying boolean # read-only
+---@field IsUnscaledTime boolean # read-only
+---@field LoopType integer # read-only
+---@field Loops integer # read-only
+---@field Target any # read-only
 Orvex.Tweening.Tween = {}
 
 ---@param objA any
@@ -2525,14 +2525,14 @@ function Orvex.Tweening.Tween:SetLoops(loops, loopType) end
 ---@return Orvex.Tweening.Tween result
 function Orvex.Tweening.Tween:SetUpdate(unscaledTime) end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.Tween:ToString() end
 
 ---@class Orvex.Tweening.TweenPath
 ---@overload fun(waypoints: table|userdata, type?: integer): Orvex.Tweening.TweenPath
----@field Length number read-only
----@field Type integer read-only
----@field WaypointCount integer read-only
+---@field Length number # read-only
+---@field Type integer # read-only
+---@field WaypointCount integer # read-only
 Orvex.Tweening.TweenPath = {}
 
 ---@param objA any
@@ -2559,15 +2559,15 @@ function Orvex.Tweening.TweenPath:GetType() end
 ---@return Engine.Vector3 result
 function Orvex.Tweening.TweenPath:GetWaypoint(index) end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.TweenPath:ToString() end
 
 ---@class Orvex.Tweening.TweenSettings
----@field DefaultEase integer static
----@field DefaultLoopType integer static
----@field DefaultUnscaledTime boolean static
----@field SafeMode boolean static
----@field TimeScale number static
+---@field DefaultEase integer # static
+---@field DefaultLoopType integer # static
+---@field DefaultUnscaledTime boolean # static
+---@field SafeMode boolean # static
+---@field TimeScale number # static
 Orvex.Tweening.TweenSettings = {}
 
 ---@param objA any
@@ -2588,7 +2588,7 @@ function Orvex.Tweening.TweenSettings:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.TweenSettings:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.TweenSettings:ToString() end
 
 ---@class Orvex.Tweening.TweenShortcuts
@@ -2658,11 +2658,11 @@ function Orvex.Tweening.TweenShortcuts:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.TweenShortcuts:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.TweenShortcuts:ToString() end
 
 ---@class Orvex.Tweening.Tweens
----@field ActiveCount integer static, read-only
+---@field ActiveCount integer # static, read-only
 Orvex.Tweening.Tweens = {}
 
 ---@param target Engine.UI.Graphic
@@ -2756,31 +2756,31 @@ function Orvex.Tweening.Tweens:GetHashCode() end
 ---@return table result
 function Orvex.Tweening.Tweens:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.Tweening.Tweens:ToString() end
 
 ---@class Orvex.UIFollowTarget : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field destroyWithTarget boolean
 ---@field disableIfInvisible boolean
----@field gameCamera Engine.Camera
----@field isVisible boolean read-only
+---@field gameCamera Engine.Camera?
+---@field isVisible boolean # read-only
 ---@field onChange fun(obj: boolean)
----@field target Engine.Transform
----@field uiCamera Engine.Camera
+---@field target Engine.Transform?
+---@field uiCamera Engine.Camera?
 Orvex.UIFollowTarget = {}
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.UIFollowTarget.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Orvex.UIFollowTarget.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -2788,11 +2788,11 @@ function Orvex.UIFollowTarget.DestroyImmediate(obj) end
 ---@return boolean result
 function Orvex.UIFollowTarget.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.UIFollowTarget.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Orvex.UIFollowTarget.IsNull(obj) end
 
@@ -2802,12 +2802,12 @@ function Orvex.UIFollowTarget.IsNull(obj) end
 function Orvex.UIFollowTarget.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.UIFollowTarget:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Orvex.UIFollowTarget:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -2822,7 +2822,7 @@ function Orvex.UIFollowTarget:StartRoutine(routine) end
 
 function Orvex.UIFollowTarget:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Orvex.UIFollowTarget:StopRoutine(handle) end
 
 ---@return string result
@@ -2846,20 +2846,20 @@ Orvex.WidgetUI = {}
 
 ---@class Orvex.WidgetUI.UILoadState
 ---@overload fun(templateName: string, instanceName: string): Orvex.WidgetUI.UILoadState
----@field CallbacksArgsWhenFinish userdata read-only
----@field CallbacksWhenFinish userdata read-only
+---@field CallbacksArgsWhenFinish userdata # read-only
+---@field CallbacksWhenFinish userdata # read-only
 ---@field CurrentScene string
 ---@field Depth integer
 ---@field InstanceName string
 ---@field IsForever boolean
 ---@field IsLoading boolean
 ---@field IsStaticUI boolean
----@field OpenArgs userdata
+---@field OpenArgs userdata?
 ---@field OpenWhenFinish boolean
 ---@field TemplateName string
----@field UIResourceLoader userdata
+---@field UIResourceLoader userdata?
 ---@field UIType integer
----@field UIWindow Engine.Behaviour
+---@field UIWindow Engine.Behaviour?
 Orvex.WidgetUI.UILoadState = {}
 
 ---@param objA any
@@ -2880,14 +2880,14 @@ function Orvex.WidgetUI.UILoadState:GetHashCode() end
 ---@return table result
 function Orvex.WidgetUI.UILoadState:GetType() end
 
----@return string result
+---@return string? result
 function Orvex.WidgetUI.UILoadState:ToString() end
 
 ---@class Orvex.WidgetUI.WidgetUIModule
----@field Instance Orvex.WidgetUI.WidgetUIModule static, read-only
----@field OnCloseEvent fun(obj: Engine.Behaviour) static
----@field OnInitEvent fun(obj: Engine.Behaviour) static
----@field OnOpenEvent fun(obj: Engine.Behaviour) static
+---@field Instance Orvex.WidgetUI.WidgetUIModule # static, read-only
+---@field OnCloseEvent fun(obj: Engine.Behaviour) # static
+---@field OnInitEvent fun(obj: Engine.Behaviour) # static
+---@field OnOpenEvent fun(obj: Engine.Behaviour) # static
 ---@field LoadingWindowCount integer
 ---@field UIWindows userdata
 ---@field UiBridge userdata
@@ -2910,7 +2910,7 @@ function Orvex.WidgetUI.WidgetUIModule.ReferenceEquals(objA, objB) end
 ---@param uiName string
 ---@param callback fun(arg1: Engine.Behaviour, arg2: userdata)
 ---@param ... any
----@return Orvex.WidgetUI.UILoadState result
+---@return Orvex.WidgetUI.UILoadState? result
 function Orvex.WidgetUI.WidgetUIModule:CallDynamicUI(uiName, callback, ...) end
 
 ---@param uiTemplateName string
@@ -2940,7 +2940,7 @@ function Orvex.WidgetUI.WidgetUIModule:GetHashCode() end
 function Orvex.WidgetUI.WidgetUIModule:GetType() end
 
 ---@param name string
----@return Engine.Behaviour result
+---@return Engine.Behaviour? result
 function Orvex.WidgetUI.WidgetUIModule:GetUIBase(name) end
 
 ---@param name string
@@ -2971,10 +2971,10 @@ function Orvex.WidgetUI.WidgetUIModule:OpenWindow(uiTemplateName, ...) end
 
 ---@param windowTemplateName string
 ---@param callback fun(arg1: any, arg2: string)
----@return userdata result
+---@return userdata? result
 function Orvex.WidgetUI.WidgetUIModule:ReloadWindow(windowTemplateName, callback) end
 
----@return string result
+---@return string? result
 function Orvex.WidgetUI.WidgetUIModule:ToString() end
 
 ---@param name string
@@ -2982,6 +2982,6 @@ function Orvex.WidgetUI.WidgetUIModule:ToString() end
 function Orvex.WidgetUI.WidgetUIModule:ToggleWindow(name, ...) end
 
 ---@param name string
----@return Orvex.WidgetUI.UILoadState result
+---@return Orvex.WidgetUI.UILoadState? result
 function Orvex.WidgetUI.WidgetUIModule:_GetUIState(name) end
 

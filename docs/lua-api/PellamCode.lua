@@ -16,7 +16,7 @@ PellamCode.AppVersionConfig = {}
 ---@return boolean result
 function PellamCode.AppVersionConfig.Equals(objA, objB) end
 
----@param name string
+---@param name string?
 ---@return boolean result
 function PellamCode.AppVersionConfig.IsSafeFileName(name) end
 
@@ -42,7 +42,7 @@ function PellamCode.AppVersionConfig:GetType() end
 ---@return string result
 function PellamCode.AppVersionConfig:ToJson() end
 
----@return string result
+---@return string? result
 function PellamCode.AppVersionConfig:ToString() end
 
 ---@class PellamCode.BuildRecord
@@ -76,9 +76,9 @@ function PellamCode.BuildRecord:ToString() end
 
 ---@class PellamCode.CheckVersion
 ---@overload fun(): PellamCode.CheckVersion
----@field Instance PellamCode.CheckVersion static, read-only
----@field PendingRecordPath string static, read-only
----@field PendingSignaturePath string static, read-only
+---@field Instance PellamCode.CheckVersion # static, read-only
+---@field PendingRecordPath string # static, read-only
+---@field PendingSignaturePath string # static, read-only
 ---@field NeedToUpdateRes userdata
 ---@field OnComplete fun(arg1: boolean, arg2: string)
 ---@field UpdateUrl string
@@ -112,20 +112,20 @@ function PellamCode.CheckVersion:GetHashCode() end
 ---@return table result
 function PellamCode.CheckVersion:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.CheckVersion:ToString() end
 
 ---@class PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean): PellamCode.DownLoad
----@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, expected: PellamCode.BuildRecord): PellamCode.DownLoad
+---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, expected: PellamCode.BuildRecord?): PellamCode.DownLoad
 ---@overload fun(uriStr: string, isWriteIn: boolean, filepath: string, disableCache: boolean, maxLength: integer): PellamCode.DownLoad
----@field Expected PellamCode.BuildRecord read-only
----@field FileName string read-only
----@field FilePath string read-only
+---@field Expected PellamCode.BuildRecord? # read-only
+---@field FileName string # read-only
+---@field FilePath string # read-only
 ---@field IsComplete boolean
----@field IsVerified boolean read-only
----@field IsWritten boolean read-only
----@field Req Engine.WebRequest read-only
+---@field IsVerified boolean # read-only
+---@field IsWritten boolean # read-only
+---@field Req Engine.WebRequest # read-only
 ---@field delegateFinished fun(arg1: Engine.WebRequest, arg2: Engine.WebResponse)
 ---@field delegateProgress fun(arg1: Engine.WebRequest, arg2: integer, arg3: integer)
 PellamCode.DownLoad = {}
@@ -146,12 +146,12 @@ function PellamCode.DownLoad:GetHashCode() end
 ---@return table result
 function PellamCode.DownLoad:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.DownLoad:ToString() end
 
 ---@class PellamCode.DownLoadFile
 ---@overload fun(): PellamCode.DownLoadFile
----@field Instance PellamCode.DownLoadFile static, read-only
+---@field Instance PellamCode.DownLoadFile # static, read-only
 ---@field OnComplete fun(arg1: boolean, arg2: string)
 ---@field OnProcess fun(arg1: integer, arg2: integer, arg3: string)
 ---@field ReachableViaCarrierDataNetwork fun(arg1: string, arg2: fun())
@@ -179,12 +179,12 @@ function PellamCode.DownLoadFile:GetHashCode() end
 ---@return table result
 function PellamCode.DownLoadFile:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.DownLoadFile:ToString() end
 
 ---@class PellamCode.FileHelper
----@field SourcePathType PellamCode.FileHelper.SourcePathType nested class
----@field TargetPathType PellamCode.FileHelper.TargetPathType nested class
+---@field SourcePathType PellamCode.FileHelper.SourcePathType # nested class
+---@field TargetPathType PellamCode.FileHelper.TargetPathType # nested class
 PellamCode.FileHelper = {}
 
 ---@param fromPath string
@@ -255,7 +255,7 @@ function PellamCode.FileHelper.IsExternalStorage() end
 function PellamCode.FileHelper.IsFileValid(path, md5) end
 
 ---@param filePath string
----@return string result
+---@return string? result
 function PellamCode.FileHelper.ReadFile(filePath) end
 
 ---@param objA any
@@ -293,7 +293,7 @@ function PellamCode.FileHelper:GetHashCode() end
 ---@return table result
 function PellamCode.FileHelper:GetType() end
 
----@return string result
+---@return string? result
 function PellamCode.FileHelper:ToString() end
 
 ---@enum PellamCode.FileHelper.SourcePathType
@@ -310,7 +310,7 @@ PellamCode.FileHelper.TargetPathType = {
 
 ---@class PellamCode.ResInit
 ---@overload fun(): PellamCode.ResInit
----@field Instance PellamCode.ResInit static, read-only
+---@field Instance PellamCode.ResInit # static, read-only
 ---@field OnComplete fun(arg1: boolean, arg2: string)
 PellamCode.ResInit = {}
 
@@ -347,6 +347,6 @@ function PellamCode.ResInit:GetType() end
 ---@param action fun(arg1: integer, arg2: integer, arg3: string)
 function PellamCode.ResInit:InitRes(action) end
 
----@return string result
+---@return string? result
 function PellamCode.ResInit:ToString() end
 

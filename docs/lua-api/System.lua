@@ -12,7 +12,7 @@ System.Collections.Generic = {}
 ---@overload fun(capacity: integer): System.Collections.Generic.List_Object
 ---@overload fun(collection: userdata): System.Collections.Generic.List_Object
 ---@field Capacity integer
----@field Count integer read-only
+---@field Count integer # read-only
 System.Collections.Generic.List_Object = {}
 
 ---@param objA any
@@ -37,10 +37,10 @@ function System.Collections.Generic.List_Object:AsReadOnly() end
 ---@param index integer
 ---@param count integer
 ---@param item any
----@param comparer userdata
+---@param comparer userdata?
 ---@return integer result
 ---@overload fun(item: any): integer
----@overload fun(item: any, comparer: userdata): integer
+---@overload fun(item: any, comparer: userdata?): integer
 function System.Collections.Generic.List_Object:BinarySearch(index, count, item, comparer) end
 
 function System.Collections.Generic.List_Object:Clear() end
@@ -146,15 +146,15 @@ function System.Collections.Generic.List_Object:Reverse() end
 ---@return System.Collections.Generic.List_Object result
 function System.Collections.Generic.List_Object:Slice(start, length) end
 
----@overload fun(comparer: userdata)
----@overload fun(index: integer, count: integer, comparer: userdata)
+---@overload fun(comparer: userdata?)
+---@overload fun(index: integer, count: integer, comparer: userdata?)
 ---@overload fun(comparison: fun(x: any, y: any): integer)
 function System.Collections.Generic.List_Object:Sort() end
 
 ---@return userdata result
 function System.Collections.Generic.List_Object:ToArray() end
 
----@return string result
+---@return string? result
 function System.Collections.Generic.List_Object:ToString() end
 
 function System.Collections.Generic.List_Object:TrimExcess() end
@@ -168,7 +168,7 @@ function System.Collections.Generic.List_Object:TrueForAll(match) end
 ---@overload fun(capacity: integer): System.Collections.Generic.List_Type
 ---@overload fun(collection: userdata): System.Collections.Generic.List_Type
 ---@field Capacity integer
----@field Count integer read-only
+---@field Count integer # read-only
 System.Collections.Generic.List_Type = {}
 
 ---@param objA any
@@ -181,7 +181,7 @@ function System.Collections.Generic.List_Type.Equals(objA, objB) end
 ---@return boolean result
 function System.Collections.Generic.List_Type.ReferenceEquals(objA, objB) end
 
----@param item table
+---@param item table?
 function System.Collections.Generic.List_Type:Add(item) end
 
 ---@param collection userdata
@@ -192,16 +192,16 @@ function System.Collections.Generic.List_Type:AsReadOnly() end
 
 ---@param index integer
 ---@param count integer
----@param item table
----@param comparer userdata
+---@param item table?
+---@param comparer userdata?
 ---@return integer result
----@overload fun(item: table): integer
----@overload fun(item: table, comparer: userdata): integer
+---@overload fun(item: table?): integer
+---@overload fun(item: table?, comparer: userdata?): integer
 function System.Collections.Generic.List_Type:BinarySearch(index, count, item, comparer) end
 
 function System.Collections.Generic.List_Type:Clear() end
 
----@param item table
+---@param item table?
 ---@return boolean result
 function System.Collections.Generic.List_Type:Contains(item) end
 
@@ -219,7 +219,7 @@ function System.Collections.Generic.List_Type:EnsureCapacity(capacity) end
 function System.Collections.Generic.List_Type:Exists(match) end
 
 ---@param match fun(obj: table): boolean
----@return table result
+---@return table? result
 function System.Collections.Generic.List_Type:Find(match) end
 
 ---@param match fun(obj: table): boolean
@@ -233,7 +233,7 @@ function System.Collections.Generic.List_Type:FindAll(match) end
 function System.Collections.Generic.List_Type:FindIndex(match) end
 
 ---@param match fun(obj: table): boolean
----@return table result
+---@return table? result
 function System.Collections.Generic.List_Type:FindLast(match) end
 
 ---@param match fun(obj: table): boolean
@@ -259,27 +259,27 @@ function System.Collections.Generic.List_Type:GetRange(index, count) end
 ---@return table result
 function System.Collections.Generic.List_Type:GetType() end
 
----@param item table
+---@param item table?
 ---@return integer result
----@overload fun(item: table, index: integer): integer
----@overload fun(item: table, index: integer, count: integer): integer
+---@overload fun(item: table?, index: integer): integer
+---@overload fun(item: table?, index: integer, count: integer): integer
 function System.Collections.Generic.List_Type:IndexOf(item) end
 
 ---@param index integer
----@param item table
+---@param item table?
 function System.Collections.Generic.List_Type:Insert(index, item) end
 
 ---@param index integer
 ---@param collection userdata
 function System.Collections.Generic.List_Type:InsertRange(index, collection) end
 
----@param item table
+---@param item table?
 ---@return integer result
----@overload fun(item: table, index: integer): integer
----@overload fun(item: table, index: integer, count: integer): integer
+---@overload fun(item: table?, index: integer): integer
+---@overload fun(item: table?, index: integer, count: integer): integer
 function System.Collections.Generic.List_Type:LastIndexOf(item) end
 
----@param item table
+---@param item table?
 ---@return boolean result
 function System.Collections.Generic.List_Type:Remove(item) end
 
@@ -302,15 +302,15 @@ function System.Collections.Generic.List_Type:Reverse() end
 ---@return System.Collections.Generic.List_Type result
 function System.Collections.Generic.List_Type:Slice(start, length) end
 
----@overload fun(comparer: userdata)
----@overload fun(index: integer, count: integer, comparer: userdata)
+---@overload fun(comparer: userdata?)
+---@overload fun(index: integer, count: integer, comparer: userdata?)
 ---@overload fun(comparison: fun(x: table, y: table): integer)
 function System.Collections.Generic.List_Type:Sort() end
 
 ---@return userdata result
 function System.Collections.Generic.List_Type:ToArray() end
 
----@return string result
+---@return string? result
 function System.Collections.Generic.List_Type:ToString() end
 
 function System.Collections.Generic.List_Type:TrimExcess() end
@@ -320,7 +320,7 @@ function System.Collections.Generic.List_Type:TrimExcess() end
 function System.Collections.Generic.List_Type:TrueForAll(match) end
 
 ---@class System.Collections.IEnumerator
----@field Current any read-only
+---@field Current any # read-only
 System.Collections.IEnumerator = {}
 
 ---@return boolean result
@@ -348,7 +348,7 @@ function System.Object:GetHashCode() end
 ---@return table result
 function System.Object:GetType() end
 
----@return string result
+---@return string? result
 function System.Object:ToString() end
 
 ---@class System.TimeSpan
@@ -364,46 +364,46 @@ function System.Object:ToString() end
 ---@operator div(number): System.TimeSpan
 ---@operator div(System.TimeSpan): number
 ---@operator unm: System.TimeSpan
----@field HoursPerDay integer static, read-only
----@field MaxValue System.TimeSpan static, read-only
----@field MicrosecondsPerDay integer static, read-only
----@field MicrosecondsPerHour integer static, read-only
----@field MicrosecondsPerMillisecond integer static, read-only
----@field MicrosecondsPerMinute integer static, read-only
----@field MicrosecondsPerSecond integer static, read-only
----@field MillisecondsPerDay integer static, read-only
----@field MillisecondsPerHour integer static, read-only
----@field MillisecondsPerMinute integer static, read-only
----@field MillisecondsPerSecond integer static, read-only
----@field MinValue System.TimeSpan static, read-only
----@field MinutesPerDay integer static, read-only
----@field MinutesPerHour integer static, read-only
----@field NanosecondsPerTick integer static, read-only
----@field SecondsPerDay integer static, read-only
----@field SecondsPerHour integer static, read-only
----@field SecondsPerMinute integer static, read-only
----@field TicksPerDay integer static, read-only
----@field TicksPerHour integer static, read-only
----@field TicksPerMicrosecond integer static, read-only
----@field TicksPerMillisecond integer static, read-only
----@field TicksPerMinute integer static, read-only
----@field TicksPerSecond integer static, read-only
----@field Zero System.TimeSpan static, read-only
----@field Days integer read-only
----@field Hours integer read-only
----@field Microseconds integer read-only
----@field Milliseconds integer read-only
----@field Minutes integer read-only
----@field Nanoseconds integer read-only
----@field Seconds integer read-only
----@field Ticks integer read-only
----@field TotalDays number read-only
----@field TotalHours number read-only
----@field TotalMicroseconds number read-only
----@field TotalMilliseconds number read-only
----@field TotalMinutes number read-only
----@field TotalNanoseconds number read-only
----@field TotalSeconds number read-only
+---@field HoursPerDay integer # static, read-only
+---@field MaxValue System.TimeSpan # static, read-only
+---@field MicrosecondsPerDay integer # static, read-only
+---@field MicrosecondsPerHour integer # static, read-only
+---@field MicrosecondsPerMillisecond integer # static, read-only
+---@field MicrosecondsPerMinute integer # static, read-only
+---@field MicrosecondsPerSecond integer # static, read-only
+---@field MillisecondsPerDay integer # static, read-only
+---@field MillisecondsPerHour integer # static, read-only
+---@field MillisecondsPerMinute integer # static, read-only
+---@field MillisecondsPerSecond integer # static, read-only
+---@field MinValue System.TimeSpan # static, read-only
+---@field MinutesPerDay integer # static, read-only
+---@field MinutesPerHour integer # static, read-only
+---@field NanosecondsPerTick integer # static, read-only
+---@field SecondsPerDay integer # static, read-only
+---@field SecondsPerHour integer # static, read-only
+---@field SecondsPerMinute integer # static, read-only
+---@field TicksPerDay integer # static, read-only
+---@field TicksPerHour integer # static, read-only
+---@field TicksPerMicrosecond integer # static, read-only
+---@field TicksPerMillisecond integer # static, read-only
+---@field TicksPerMinute integer # static, read-only
+---@field TicksPerSecond integer # static, read-only
+---@field Zero System.TimeSpan # static, read-only
+---@field Days integer # read-only
+---@field Hours integer # read-only
+---@field Microseconds integer # read-only
+---@field Milliseconds integer # read-only
+---@field Minutes integer # read-only
+---@field Nanoseconds integer # read-only
+---@field Seconds integer # read-only
+---@field Ticks integer # read-only
+---@field TotalDays number # read-only
+---@field TotalHours number # read-only
+---@field TotalMicroseconds number # read-only
+---@field TotalMilliseconds number # read-only
+---@field TotalMinutes number # read-only
+---@field TotalNanoseconds number # read-only
+---@field TotalSeconds number # read-only
 System.TimeSpan = {}
 
 ---@param t1 System.TimeSpan
@@ -458,16 +458,16 @@ function System.TimeSpan.FromTicks(value) end
 
 ---@param s string
 ---@return System.TimeSpan result
----@overload fun(input: string, formatProvider: userdata): System.TimeSpan
+---@overload fun(input: string, formatProvider: userdata?): System.TimeSpan
 function System.TimeSpan.Parse(s) end
 
 ---@param input string
 ---@param format string
----@param formatProvider userdata
+---@param formatProvider userdata?
 ---@return System.TimeSpan result
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata): System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, styles: integer): System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, styles: integer): System.TimeSpan
+---@overload fun(input: string, formats: table|userdata, formatProvider: userdata?): System.TimeSpan
+---@overload fun(input: string, format: string, formatProvider: userdata?, styles: integer): System.TimeSpan
+---@overload fun(input: string, formats: table|userdata, formatProvider: userdata?, styles: integer): System.TimeSpan
 function System.TimeSpan.ParseExact(input, format, formatProvider) end
 
 ---@param objA any
@@ -475,26 +475,26 @@ function System.TimeSpan.ParseExact(input, format, formatProvider) end
 ---@return boolean result
 function System.TimeSpan.ReferenceEquals(objA, objB) end
 
----@param s string
+---@param s string?
 ---@return boolean result
 ---@return System.TimeSpan result
----@overload fun(input: string, formatProvider: userdata): boolean, System.TimeSpan
----@overload fun(s: string, result: any): boolean, System.TimeSpan
----@overload fun(input: string, formatProvider: userdata, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formatProvider: userdata?): boolean, System.TimeSpan
+---@overload fun(s: string?, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formatProvider: userdata?, result: any): boolean, System.TimeSpan
 function System.TimeSpan.TryParse(s) end
 
----@param input string
----@param format string
----@param formatProvider userdata
+---@param input string?
+---@param format string?
+---@param formatProvider userdata?
 ---@return boolean result
 ---@return System.TimeSpan result
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata): boolean, System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, styles: integer): boolean, System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, styles: integer): boolean, System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, result: any): boolean, System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, result: any): boolean, System.TimeSpan
----@overload fun(input: string, format: string, formatProvider: userdata, styles: integer, result: any): boolean, System.TimeSpan
----@overload fun(input: string, formats: table|userdata, formatProvider: userdata, styles: integer, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?): boolean, System.TimeSpan
+---@overload fun(input: string?, format: string?, formatProvider: userdata?, styles: integer): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?, styles: integer): boolean, System.TimeSpan
+---@overload fun(input: string?, format: string?, formatProvider: userdata?, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, format: string?, formatProvider: userdata?, styles: integer, result: any): boolean, System.TimeSpan
+---@overload fun(input: string?, formats: table|userdata|nil, formatProvider: userdata?, styles: integer, result: any): boolean, System.TimeSpan
 function System.TimeSpan.TryParseExact(input, format, formatProvider) end
 
 ---@param ts System.TimeSpan
@@ -532,67 +532,67 @@ function System.TimeSpan:Negate() end
 function System.TimeSpan:Subtract(ts) end
 
 ---@return string result
----@overload fun(format: string): string
----@overload fun(format: string, formatProvider: userdata): string
+---@overload fun(format: string?): string
+---@overload fun(format: string?, formatProvider: userdata?): string
 function System.TimeSpan:ToString() end
 
 ---@class System.Uri
 ---@overload fun(uriString: string): System.Uri
 ---@overload fun(uriString: string, uriKind: integer): System.Uri
 ---@overload fun(uriString: string, creationOptions: userdata): System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: string): System.Uri
+---@overload fun(baseUri: System.Uri, relativeUri: string?): System.Uri
 ---@overload fun(baseUri: System.Uri, relativeUri: System.Uri): System.Uri
----@field SchemeDelimiter string static, read-only
----@field UriSchemeFile string static, read-only
----@field UriSchemeFtp string static, read-only
----@field UriSchemeFtps string static, read-only
----@field UriSchemeGopher string static, read-only
----@field UriSchemeHttp string static, read-only
----@field UriSchemeHttps string static, read-only
----@field UriSchemeMailto string static, read-only
----@field UriSchemeNetPipe string static, read-only
----@field UriSchemeNetTcp string static, read-only
----@field UriSchemeNews string static, read-only
----@field UriSchemeNntp string static, read-only
----@field UriSchemeSftp string static, read-only
----@field UriSchemeSsh string static, read-only
----@field UriSchemeTelnet string static, read-only
----@field UriSchemeWs string static, read-only
----@field UriSchemeWss string static, read-only
----@field AbsolutePath string read-only
----@field AbsoluteUri string read-only
----@field Authority string read-only
----@field DnsSafeHost string read-only
----@field Fragment string read-only
----@field Host string read-only
----@field HostNameType integer read-only
----@field IdnHost string read-only
----@field IsAbsoluteUri boolean read-only
----@field IsDefaultPort boolean read-only
----@field IsFile boolean read-only
----@field IsLoopback boolean read-only
----@field IsUnc boolean read-only
----@field LocalPath string read-only
----@field OriginalString string read-only
----@field PathAndQuery string read-only
----@field Port integer read-only
----@field Query string read-only
----@field Scheme string read-only
----@field Segments userdata read-only
----@field UserEscaped boolean read-only
----@field UserInfo string read-only
+---@field SchemeDelimiter string # static, read-only
+---@field UriSchemeFile string # static, read-only
+---@field UriSchemeFtp string # static, read-only
+---@field UriSchemeFtps string # static, read-only
+---@field UriSchemeGopher string # static, read-only
+---@field UriSchemeHttp string # static, read-only
+---@field UriSchemeHttps string # static, read-only
+---@field UriSchemeMailto string # static, read-only
+---@field UriSchemeNetPipe string # static, read-only
+---@field UriSchemeNetTcp string # static, read-only
+---@field UriSchemeNews string # static, read-only
+---@field UriSchemeNntp string # static, read-only
+---@field UriSchemeSftp string # static, read-only
+---@field UriSchemeSsh string # static, read-only
+---@field UriSchemeTelnet string # static, read-only
+---@field UriSchemeWs string # static, read-only
+---@field UriSchemeWss string # static, read-only
+---@field AbsolutePath string # read-only
+---@field AbsoluteUri string # read-only
+---@field Authority string # read-only
+---@field DnsSafeHost string # read-only
+---@field Fragment string # read-only
+---@field Host string # read-only
+---@field HostNameType integer # read-only
+---@field IdnHost string # read-only
+---@field IsAbsoluteUri boolean # read-only
+---@field IsDefaultPort boolean # read-only
+---@field IsFile boolean # read-only
+---@field IsLoopback boolean # read-only
+---@field IsUnc boolean # read-only
+---@field LocalPath string # read-only
+---@field OriginalString string # read-only
+---@field PathAndQuery string # read-only
+---@field Port integer # read-only
+---@field Query string # read-only
+---@field Scheme string # read-only
+---@field Segments userdata # read-only
+---@field UserEscaped boolean # read-only
+---@field UserInfo string # read-only
 System.Uri = {}
 
----@param name string
+---@param name string?
 ---@return integer result
 function System.Uri.CheckHostName(name) end
 
----@param schemeName string
+---@param schemeName string?
 ---@return boolean result
 function System.Uri.CheckSchemeName(schemeName) end
 
----@param uri1 System.Uri
----@param uri2 System.Uri
+---@param uri1 System.Uri?
+---@param uri2 System.Uri?
 ---@param partsToCompare integer
 ---@param compareFormat integer
 ---@param comparisonType integer
@@ -631,7 +631,7 @@ function System.Uri.IsHexDigit(character) end
 ---@return boolean result
 function System.Uri.IsHexEncoding(pattern, index) end
 
----@param uriString string
+---@param uriString string?
 ---@param uriKind integer
 ---@return boolean result
 function System.Uri.IsWellFormedUriString(uriString, uriKind) end
@@ -641,17 +641,17 @@ function System.Uri.IsWellFormedUriString(uriString, uriKind) end
 ---@return boolean result
 function System.Uri.ReferenceEquals(objA, objB) end
 
----@param uriString string
+---@param uriString string?
 ---@param uriKind integer
 ---@return boolean result
----@return System.Uri result
----@overload fun(uriString: string, creationOptions: userdata): boolean, userdata, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: string): boolean, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: System.Uri): boolean, System.Uri
----@overload fun(uriString: string, uriKind: integer, result: any): boolean, System.Uri
----@overload fun(uriString: string, creationOptions: userdata, result: any): boolean, userdata, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: string, result: any): boolean, System.Uri
----@overload fun(baseUri: System.Uri, relativeUri: System.Uri, result: any): boolean, System.Uri
+---@return System.Uri? result
+---@overload fun(uriString: string?, creationOptions: userdata): boolean, userdata, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: string?): boolean, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: System.Uri?): boolean, System.Uri?
+---@overload fun(uriString: string?, uriKind: integer, result: any): boolean, System.Uri?
+---@overload fun(uriString: string?, creationOptions: userdata, result: any): boolean, userdata, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: string?, result: any): boolean, System.Uri?
+---@overload fun(baseUri: System.Uri?, relativeUri: System.Uri?, result: any): boolean, System.Uri?
 function System.Uri.TryCreate(uriString, uriKind) end
 
 ---@param stringToUnescape string

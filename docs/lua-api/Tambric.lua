@@ -11,7 +11,7 @@ Tambric.EngineObjectExtensionForLua = {}
 ---@return boolean result
 function Tambric.EngineObjectExtensionForLua.Equals(objA, objB) end
 
----@param target userdata
+---@param target userdata?
 ---@return boolean result
 function Tambric.EngineObjectExtensionForLua.IsNull(target) end
 
@@ -26,26 +26,26 @@ function Tambric.EngineObjectExtensionForLua:GetHashCode() end
 ---@return table result
 function Tambric.EngineObjectExtensionForLua:GetType() end
 
----@return string result
+---@return string? result
 function Tambric.EngineObjectExtensionForLua:ToString() end
 
 ---@class Tambric.Lua3DBehaviour : Tambric.LuaBehaviour
----@field ApplicationQuitEvent fun() static
----@field IsApplicationQuited boolean static, read-only
----@field StaticDestroyEvent fun(obj: Engine.Behaviour) static
----@field CachedSceneObject Engine.SceneObject read-only
----@field CachedTransform Engine.Transform read-only
+---@field ApplicationQuitEvent fun() # static
+---@field IsApplicationQuited boolean # static, read-only
+---@field StaticDestroyEvent fun(obj: Engine.Behaviour) # static
+---@field CachedSceneObject Engine.SceneObject # read-only
+---@field CachedTransform Engine.Transform # read-only
 ---@field DestroyEvent fun(obj: Engine.Behaviour)
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LuaPath string
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field TimeScale number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Tambric.Lua3DBehaviour = {}
 
 ---@param attach Engine.SceneObject
@@ -53,10 +53,10 @@ Tambric.Lua3DBehaviour = {}
 ---@return Tambric.Lua3DBehaviour result
 function Tambric.Lua3DBehaviour.Bind(attach, table) end
 
----@param obj userdata
+---@param obj userdata?
 function Tambric.Lua3DBehaviour.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Tambric.Lua3DBehaviour.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -64,11 +64,11 @@ function Tambric.Lua3DBehaviour.DestroyImmediate(obj) end
 ---@return boolean result
 function Tambric.Lua3DBehaviour.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Tambric.Lua3DBehaviour.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Tambric.Lua3DBehaviour.IsNull(obj) end
 
@@ -84,7 +84,7 @@ function Tambric.Lua3DBehaviour:AddChild(parent, template) end
 
 ---@param function_ string
 ---@param ... any
----@return userdata result
+---@return userdata? result
 function Tambric.Lua3DBehaviour:CallLuaFunction(function_, ...) end
 
 ---@overload fun(time: number)
@@ -93,24 +93,24 @@ function Tambric.Lua3DBehaviour:Delete() end
 function Tambric.Lua3DBehaviour:DeleteSelf() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Tambric.Lua3DBehaviour:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Tambric.Lua3DBehaviour:GetComponentInChildren(type, includeInactive) end
 
 ---@param typeName string
 ---@param uri string
 ---@return any result
----@overload fun(typeName: string, uri: string, findTrans: Engine.Transform, isLog?: boolean): any
+---@overload fun(typeName: string, uri: string, findTrans: Engine.Transform?, isLog?: boolean): any
 function Tambric.Lua3DBehaviour:GetControl(typeName, uri) end
 
 ---@return integer result
 function Tambric.Lua3DBehaviour:GetHashCode() end
 
----@return table result
+---@return table? result
 function Tambric.Lua3DBehaviour:GetLuaTable() end
 
 ---@return table result
@@ -154,7 +154,7 @@ function Tambric.Lua3DBehaviour:StartRoutine(routine) end
 
 function Tambric.Lua3DBehaviour:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Tambric.Lua3DBehaviour:StopRoutine(handle) end
 
 ---@return string result
@@ -183,22 +183,22 @@ function Tambric.Lua3DBehaviour:Spawn() end
 function Tambric.Lua3DBehaviour:_onUpdateEvent(op, handler) end
 
 ---@class Tambric.LuaBehaviour : Engine.Behaviour
----@field ApplicationQuitEvent fun() static
----@field IsApplicationQuited boolean static, read-only
----@field StaticDestroyEvent fun(obj: Engine.Behaviour) static
----@field CachedSceneObject Engine.SceneObject read-only
----@field CachedTransform Engine.Transform read-only
+---@field ApplicationQuitEvent fun() # static
+---@field IsApplicationQuited boolean # static, read-only
+---@field StaticDestroyEvent fun(obj: Engine.Behaviour) # static
+---@field CachedSceneObject Engine.SceneObject # read-only
+---@field CachedTransform Engine.Transform # read-only
 ---@field DestroyEvent fun(obj: Engine.Behaviour)
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field LuaPath string
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
+---@field SceneObject Engine.SceneObject # read-only
 ---@field TimeScale number
----@field Transform Engine.Transform read-only
+---@field Transform Engine.Transform # read-only
 Tambric.LuaBehaviour = {}
 
 ---@param attach Engine.SceneObject
@@ -206,10 +206,10 @@ Tambric.LuaBehaviour = {}
 ---@return Tambric.LuaBehaviour result
 function Tambric.LuaBehaviour.Bind(attach, table) end
 
----@param obj userdata
+---@param obj userdata?
 function Tambric.LuaBehaviour.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Tambric.LuaBehaviour.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -217,11 +217,11 @@ function Tambric.LuaBehaviour.DestroyImmediate(obj) end
 ---@return boolean result
 function Tambric.LuaBehaviour.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Tambric.LuaBehaviour.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Tambric.LuaBehaviour.IsNull(obj) end
 
@@ -237,7 +237,7 @@ function Tambric.LuaBehaviour:AddChild(parent, template) end
 
 ---@param function_ string
 ---@param ... any
----@return userdata result
+---@return userdata? result
 function Tambric.LuaBehaviour:CallLuaFunction(function_, ...) end
 
 ---@overload fun(time: number)
@@ -246,24 +246,24 @@ function Tambric.LuaBehaviour:Delete() end
 function Tambric.LuaBehaviour:DeleteSelf() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Tambric.LuaBehaviour:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Tambric.LuaBehaviour:GetComponentInChildren(type, includeInactive) end
 
 ---@param typeName string
 ---@param uri string
 ---@return any result
----@overload fun(typeName: string, uri: string, findTrans: Engine.Transform, isLog?: boolean): any
+---@overload fun(typeName: string, uri: string, findTrans: Engine.Transform?, isLog?: boolean): any
 function Tambric.LuaBehaviour:GetControl(typeName, uri) end
 
 ---@return integer result
 function Tambric.LuaBehaviour:GetHashCode() end
 
----@return table result
+---@return table? result
 function Tambric.LuaBehaviour:GetLuaTable() end
 
 ---@return table result
@@ -278,7 +278,7 @@ function Tambric.LuaBehaviour:StartRoutine(routine) end
 
 function Tambric.LuaBehaviour:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Tambric.LuaBehaviour:StopRoutine(handle) end
 
 ---@return string result
@@ -307,13 +307,13 @@ function Tambric.LuaBehaviour:Spawn() end
 function Tambric.LuaBehaviour:_onUpdateEvent(op, handler) end
 
 ---@class Tambric.LuaModule
----@field Instance Tambric.LuaModule static
----@field Runtime userdata static
----@field blackList userdata static
----@field InitProgress number read-only
----@field LuaRequire function
+---@field Instance Tambric.LuaModule # static
+---@field Runtime userdata # static
+---@field blackList userdata # static
+---@field InitProgress number # read-only
+---@field LuaRequire function?
 ---@field initProgress number
----@field luaEnv userdata
+---@field luaEnv userdata?
 Tambric.LuaModule = {}
 
 ---@param objA any
@@ -360,7 +360,7 @@ function Tambric.LuaModule:Init() end
 function Tambric.LuaModule:InitLuaEnv() end
 
 ---@param filename string
----@return string result
+---@return string? result
 function Tambric.LuaModule:ReadFileWithLuaPath(filename) end
 
 ---@param filename string
@@ -372,15 +372,15 @@ function Tambric.LuaModule:Restart() end
 
 function Tambric.LuaModule:RestartLuaEnv() end
 
----@return string result
+---@return string? result
 function Tambric.LuaModule:ToString() end
 
 ---@return userdata result
 function Tambric.LuaModule:getEvn() end
 
 ---@class Tambric.ScriptExportConfig
----@field addXLHuLogic boolean static
----@field isUserQYSDK boolean static
+---@field addXLHuLogic boolean # static
+---@field isUserQYSDK boolean # static
 Tambric.ScriptExportConfig = {}
 
 ---@param objA any
@@ -399,26 +399,26 @@ function Tambric.ScriptExportConfig:GetHashCode() end
 ---@return table result
 function Tambric.ScriptExportConfig:GetType() end
 
----@return string result
+---@return string? result
 function Tambric.ScriptExportConfig:ToString() end
 
 ---@class Tambric.TambricGame : Engine.Behaviour
----@field Instance Tambric.TambricGame static, read-only
+---@field Instance Tambric.TambricGame? # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field LuaModule Tambric.LuaModule read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field LuaModule Tambric.LuaModule? # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Tambric.TambricGame = {}
 
----@param obj userdata
+---@param obj userdata?
 function Tambric.TambricGame.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Tambric.TambricGame.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -426,11 +426,11 @@ function Tambric.TambricGame.DestroyImmediate(obj) end
 ---@return boolean result
 function Tambric.TambricGame.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Tambric.TambricGame.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Tambric.TambricGame.IsNull(obj) end
 
@@ -443,12 +443,12 @@ function Tambric.TambricGame.ReferenceEquals(objA, objB) end
 function Tambric.TambricGame:CreateModules() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Tambric.TambricGame:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Tambric.TambricGame:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -469,7 +469,7 @@ function Tambric.TambricGame:StartRoutine(routine) end
 
 function Tambric.TambricGame:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Tambric.TambricGame:StopRoutine(handle) end
 
 ---@return string result

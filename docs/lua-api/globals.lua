@@ -8,7 +8,7 @@ function typeof(class) end
 
 ---@class AssetBundleEncryptHelper
 ---@overload fun(): AssetBundleEncryptHelper
----@field Instance AssetBundleEncryptHelper static, read-only
+---@field Instance AssetBundleEncryptHelper # static, read-only
 AssetBundleEncryptHelper = {}
 
 ---@param objA any
@@ -38,38 +38,38 @@ function AssetBundleEncryptHelper:GetHashCode() end
 ---@return table result
 function AssetBundleEncryptHelper:GetType() end
 
----@param srcData string
----@return string result
+---@param srcData string?
+---@return string? result
 function AssetBundleEncryptHelper:LuaFileDecrypt(srcData) end
 
----@param srcData string
----@return string result
+---@param srcData string?
+---@return string? result
 function AssetBundleEncryptHelper:LuaFileEncrypt(srcData) end
 
----@return string result
+---@return string? result
 function AssetBundleEncryptHelper:ToString() end
 
 ---@class Button4Color : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field bEnable boolean
 ---@field bPress boolean
 ---@field bRelease boolean
----@field flag Engine.Transform
+---@field flag Engine.Transform?
 ---@field pressDelegate fun(go: Engine.SceneObject)
 ---@field pressGapTime number
 Button4Color = {}
 
----@param obj userdata
+---@param obj userdata?
 function Button4Color.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Button4Color.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -77,11 +77,11 @@ function Button4Color.DestroyImmediate(obj) end
 ---@return boolean result
 function Button4Color.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Button4Color.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Button4Color.IsNull(obj) end
 
@@ -101,12 +101,12 @@ function Button4Color:AddEventNotClick(type, handler) end
 function Button4Color:ClearAllEvent() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Button4Color:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Button4Color:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -144,7 +144,7 @@ function Button4Color:StartRoutine(routine) end
 
 function Button4Color:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Button4Color:StopRoutine(handle) end
 
 ---@return string result
@@ -163,29 +163,29 @@ function Button4Color:Recycle() end
 function Button4Color:Spawn() end
 
 ---@class CanvasTweenColor : Engine.UI.UITweener
----@field Current Engine.UI.UITweener static, read-only
----@field CurrentDirection integer read-only
+---@field Current Engine.UI.UITweener? # static, read-only
+---@field CurrentDirection integer # read-only
 ---@field Delay number
 ---@field Duration number
 ---@field Enabled boolean
 ---@field IgnoreTimeScale boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field OnFinished userdata read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field OnFinished userdata # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field TweenFactor number
 ---@field TweenGroup integer
 ---@field TweenMethod integer
 ---@field TweenStyle integer
 ---@field color Engine.Color
 ---@field from Engine.Color
----@field graphics userdata read-only
+---@field graphics userdata # read-only
 ---@field include_children boolean
----@field target Engine.Transform
+---@field target Engine.Transform?
 ---@field to Engine.Color
 ---@field value Engine.Color
 CanvasTweenColor = {}
@@ -197,10 +197,10 @@ CanvasTweenColor = {}
 ---@overload fun(go: Engine.SceneObject, duration: number, from: Engine.Color|number[], to: Engine.Color|number[]): Engine.UI.TweenColor
 function CanvasTweenColor.Begin(go, duration, color) end
 
----@param obj userdata
+---@param obj userdata?
 function CanvasTweenColor.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function CanvasTweenColor.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -208,11 +208,11 @@ function CanvasTweenColor.DestroyImmediate(obj) end
 ---@return boolean result
 function CanvasTweenColor.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function CanvasTweenColor.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function CanvasTweenColor.IsNull(obj) end
 
@@ -222,12 +222,12 @@ function CanvasTweenColor.IsNull(obj) end
 function CanvasTweenColor.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function CanvasTweenColor:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function CanvasTweenColor:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -259,7 +259,7 @@ function CanvasTweenColor:StartRoutine(routine) end
 
 function CanvasTweenColor:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function CanvasTweenColor:StopRoutine(handle) end
 
 ---@return string result
@@ -281,21 +281,21 @@ function CanvasTweenColor:Spawn() end
 
 ---@class CaptureScreen : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field arcamera Engine.Camera
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field arcamera Engine.Camera?
 ---@field filename string
 CaptureScreen = {}
 
----@param obj userdata
+---@param obj userdata?
 function CaptureScreen.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function CaptureScreen.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -303,11 +303,11 @@ function CaptureScreen.DestroyImmediate(obj) end
 ---@return boolean result
 function CaptureScreen.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function CaptureScreen.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function CaptureScreen.IsNull(obj) end
 
@@ -318,16 +318,16 @@ function CaptureScreen.ReferenceEquals(objA, objB) end
 
 ---@param camera Engine.Camera
 ---@param rect Engine.Rect|number[]
----@return Engine.Texture2D result
+---@return Engine.Texture2D? result
 function CaptureScreen:CaptureCamera(camera, rect) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function CaptureScreen:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function CaptureScreen:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -337,7 +337,7 @@ function CaptureScreen:GetHashCode() end
 function CaptureScreen:GetType() end
 
 ---@param fullPath string
----@return Engine.Texture2D result
+---@return Engine.Texture2D? result
 function CaptureScreen:ScreenPicture(fullPath) end
 
 ---@param routine System.Collections.IEnumerator
@@ -346,7 +346,7 @@ function CaptureScreen:StartRoutine(routine) end
 
 function CaptureScreen:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function CaptureScreen:StopRoutine(handle) end
 
 ---@return string result
@@ -366,22 +366,22 @@ function CaptureScreen:Spawn() end
 
 ---@class ChangeFont : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field font Engine.Font
----@field font1 Engine.Font
----@field label Engine.UI.UILabel
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field font Engine.Font?
+---@field font1 Engine.Font?
+---@field label Engine.UI.UILabel?
 ChangeFont = {}
 
----@param obj userdata
+---@param obj userdata?
 function ChangeFont.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function ChangeFont.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -389,11 +389,11 @@ function ChangeFont.DestroyImmediate(obj) end
 ---@return boolean result
 function ChangeFont.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ChangeFont.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ChangeFont.IsNull(obj) end
 
@@ -406,12 +406,12 @@ function ChangeFont.ReferenceEquals(objA, objB) end
 function ChangeFont:Change(flag) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function ChangeFont:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function ChangeFont:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -426,7 +426,7 @@ function ChangeFont:StartRoutine(routine) end
 
 function ChangeFont:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function ChangeFont:StopRoutine(handle) end
 
 ---@return string result
@@ -446,7 +446,7 @@ function ChangeFont:Spawn() end
 
 ---@class CrashReportSdk
 ---@overload fun(): CrashReportSdk
----@field Instance CrashReportSdk static, read-only
+---@field Instance CrashReportSdk # static, read-only
 CrashReportSdk = {}
 
 ---@param objA any
@@ -472,7 +472,7 @@ function CrashReportSdk:GetType() end
 ---@param isDebug boolean
 function CrashReportSdk:InitCrashReportSdk(appId, isDebug) end
 
----@return string result
+---@return string? result
 function CrashReportSdk:ToString() end
 
 ---@enum EType
@@ -486,24 +486,24 @@ EType = {
 }
 
 ---@class Game : Tambric.TambricGame
----@field Instance Tambric.TambricGame static, read-only
+---@field Instance Tambric.TambricGame? # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field KPrefsModules Orvex.KPrefs read-only
----@field LuaModule Tambric.LuaModule read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field KPrefsModules Orvex.KPrefs? # read-only
+---@field LuaModule Tambric.LuaModule? # read-only
 ---@field Name string
----@field NetWorkModules Frame.Game.Lobby.NetworkManager read-only
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field NetWorkModules Frame.Game.Lobby.NetworkManager? # read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 Game = {}
 
----@param obj userdata
+---@param obj userdata?
 function Game.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function Game.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -511,11 +511,11 @@ function Game.DestroyImmediate(obj) end
 ---@return boolean result
 function Game.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Game.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function Game.IsNull(obj) end
 
@@ -528,12 +528,12 @@ function Game.ReferenceEquals(objA, objB) end
 function Game:CreateModules() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function Game:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function Game:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -554,7 +554,7 @@ function Game:StartRoutine(routine) end
 
 function Game:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function Game:StopRoutine(handle) end
 
 ---@return string result
@@ -574,27 +574,27 @@ function Game:Spawn() end
 
 ---@class ImageText : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field bRefresh boolean
 ---@field fitSelf boolean
 ---@field imageGO userdata
 ---@field images userdata
 ---@field pattern string
----@field sprites userdata
+---@field sprites userdata?
 ---@field useCacheImage boolean
 ---@field value string
 ImageText = {}
 
----@param obj userdata
+---@param obj userdata?
 function ImageText.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function ImageText.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -602,11 +602,11 @@ function ImageText.DestroyImmediate(obj) end
 ---@return boolean result
 function ImageText.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ImageText.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ImageText.IsNull(obj) end
 
@@ -616,19 +616,19 @@ function ImageText.IsNull(obj) end
 function ImageText.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function ImageText:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function ImageText:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
 function ImageText:GetHashCode() end
 
 ---@param c string
----@return Engine.UI.Sprite result
+---@return Engine.UI.Sprite? result
 function ImageText:GetSprite(c) end
 
 ---@return table result
@@ -643,7 +643,7 @@ function ImageText:StartRoutine(routine) end
 
 function ImageText:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function ImageText:StopRoutine(handle) end
 
 ---@return string result
@@ -688,33 +688,33 @@ function KMD5Adapter:GetHashCode() end
 ---@return table result
 function KMD5Adapter:GetType() end
 
----@return string result
+---@return string? result
 function KMD5Adapter:ToString() end
 
 ---@class LineBone : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field _linePosList userdata
----@field _lineRender Engine.LineRenderer
+---@field _lineRender Engine.LineRenderer?
 ---@field detail number
 ---@field displacement number
----@field start Engine.Transform
----@field target Engine.Transform
+---@field start Engine.Transform?
+---@field target Engine.Transform?
 ---@field xOffset number
 ---@field yOffset number
 ---@field zOffset number
 LineBone = {}
 
----@param obj userdata
+---@param obj userdata?
 function LineBone.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function LineBone.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -722,11 +722,11 @@ function LineBone.DestroyImmediate(obj) end
 ---@return boolean result
 function LineBone.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function LineBone.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function LineBone.IsNull(obj) end
 
@@ -736,12 +736,12 @@ function LineBone.IsNull(obj) end
 function LineBone.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function LineBone:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function LineBone:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -759,7 +759,7 @@ function LineBone:StartRoutine(routine) end
 
 function LineBone:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function LineBone:StopRoutine(handle) end
 
 ---@return string result
@@ -779,14 +779,14 @@ function LineBone:Spawn() end
 
 ---@class NativeBridgingApi
 ---@overload fun(): NativeBridgingApi
----@field Instance NativeBridgingApi static, read-only
+---@field Instance NativeBridgingApi # static, read-only
 ---@field CallBackDicts userdata
 ---@field DelegateAuth fun(obj: string)
 ---@field DelegateCertificationInfo fun(obj: string)
 ---@field DelegateCertificationIntent fun(obj: string)
 ---@field DelegateShare fun(obj: string)
 ---@field ResponseObj string
----@field _currentActivity userdata
+---@field _currentActivity userdata?
 ---@field _isInitSDK boolean
 NativeBridgingApi = {}
 
@@ -808,13 +808,13 @@ function NativeBridgingApi.ReferenceEquals(objA, objB) end
 function NativeBridgingApi:AddCallBack(eventName, cb) end
 
 ---@param jsonString string
----@return string result
+---@return string? result
 function NativeBridgingApi:CallNativeFunction(jsonString) end
 
 ---@param className string
 ---@param funName string
----@param jsonString string
----@return string result
+---@param jsonString string?
+---@return string? result
 function NativeBridgingApi:CallNativeFunctionByClassName(className, funName, jsonString) end
 
 ---@param eventName string
@@ -828,23 +828,23 @@ function NativeBridgingApi:GetType() end
 
 function NativeBridgingApi:Init() end
 
----@return string result
+---@return string? result
 function NativeBridgingApi:ToString() end
 
 ---@param jsonString string
----@return string result
+---@return string? result
 function NativeBridgingApi:_CallNativeFunction(jsonString) end
 
 ---@class ObjectPool : Engine.Behaviour
----@field instance ObjectPool static, read-only
+---@field instance ObjectPool # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ObjectPool = {}
 
 function ObjectPool.Clear() end
@@ -856,10 +856,10 @@ function ObjectPool.Count(template) end
 ---@param template Engine.Component
 function ObjectPool.CreatePool(template) end
 
----@param obj userdata
+---@param obj userdata?
 function ObjectPool.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function ObjectPool.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -867,11 +867,11 @@ function ObjectPool.DestroyImmediate(obj) end
 ---@return boolean result
 function ObjectPool.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ObjectPool.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ObjectPool.IsNull(obj) end
 
@@ -890,12 +890,12 @@ function ObjectPool.ReferenceEquals(objA, objB) end
 function ObjectPool.Spawn(template) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function ObjectPool:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function ObjectPool:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -910,7 +910,7 @@ function ObjectPool:StartRoutine(routine) end
 
 function ObjectPool:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function ObjectPool:StopRoutine(handle) end
 
 ---@return string result
@@ -951,25 +951,25 @@ function ObjectPoolExtensions:GetHashCode() end
 ---@return table result
 function ObjectPoolExtensions:GetType() end
 
----@return string result
+---@return string? result
 function ObjectPoolExtensions:ToString() end
 
 ---@class SetFlowTexMaterialWidget : Engine.Behaviour
 ---@field Enabled boolean
----@field ImageMaterial Engine.Material read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field ImageMaterial Engine.Material? # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field color Engine.Color
 ---@field heightRate number
 ---@field isOpen number
 ---@field lightWidth number
 ---@field power number
----@field shader Engine.Shader
+---@field shader Engine.Shader?
 ---@field skewRadio number
 ---@field speed number
 ---@field widthRate number
@@ -977,10 +977,10 @@ function ObjectPoolExtensions:ToString() end
 ---@field yOffsetRate number
 SetFlowTexMaterialWidget = {}
 
----@param obj userdata
+---@param obj userdata?
 function SetFlowTexMaterialWidget.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function SetFlowTexMaterialWidget.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -988,11 +988,11 @@ function SetFlowTexMaterialWidget.DestroyImmediate(obj) end
 ---@return boolean result
 function SetFlowTexMaterialWidget.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function SetFlowTexMaterialWidget.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function SetFlowTexMaterialWidget.IsNull(obj) end
 
@@ -1002,12 +1002,12 @@ function SetFlowTexMaterialWidget.IsNull(obj) end
 function SetFlowTexMaterialWidget.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function SetFlowTexMaterialWidget:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function SetFlowTexMaterialWidget:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1022,7 +1022,7 @@ function SetFlowTexMaterialWidget:StartRoutine(routine) end
 
 function SetFlowTexMaterialWidget:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function SetFlowTexMaterialWidget:StopRoutine(handle) end
 
 ---@return string result
@@ -1045,19 +1045,19 @@ function SetFlowTexMaterialWidget:Spawn() end
 
 ---@class ShadowCanvas : Engine.Behaviour
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
 ---@field RenderQueueMax integer
 ---@field RenderQueueMin integer
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
 ---@field alwaysUpdate boolean
 ---@field boundsList userdata
 ---@field calcuHeight number
----@field canvas Engine.UI.Canvas
+---@field canvas Engine.UI.Canvas?
 ---@field canvasScale number
 ---@field coordPos Engine.Vector3
 ---@field epsilon number
@@ -1066,15 +1066,15 @@ function SetFlowTexMaterialWidget:Spawn() end
 ---@field orderRatio Engine.Vector3
 ---@field renders userdata
 ---@field shadowExtents Engine.Vector2
----@field shadowItemTemplate Engine.UI.Image
+---@field shadowItemTemplate Engine.UI.Image?
 ---@field shadowItems userdata
----@field target Engine.SceneObject
+---@field target Engine.SceneObject?
 ShadowCanvas = {}
 
----@param obj userdata
+---@param obj userdata?
 function ShadowCanvas.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function ShadowCanvas.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1082,11 +1082,11 @@ function ShadowCanvas.DestroyImmediate(obj) end
 ---@return boolean result
 function ShadowCanvas.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ShadowCanvas.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function ShadowCanvas.IsNull(obj) end
 
@@ -1096,12 +1096,12 @@ function ShadowCanvas.IsNull(obj) end
 function ShadowCanvas.ReferenceEquals(objA, objB) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function ShadowCanvas:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function ShadowCanvas:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1122,7 +1122,7 @@ function ShadowCanvas:StartUpdateShadows(duration, interval) end
 
 function ShadowCanvas:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function ShadowCanvas:StopRoutine(handle) end
 
 function ShadowCanvas:StopUpdateShadows() end
@@ -1145,33 +1145,33 @@ function ShadowCanvas:Recycle() end
 function ShadowCanvas:Spawn() end
 
 ---@class SoundManager : Engine.Behaviour
----@field AutoPauseTimeScale number static, read-only
----@field Instance SoundManager static, read-only
----@field MaxDuplicates integer static, read-only
----@field MaxSounds integer static, read-only
----@field MusicFolder string static, read-only
----@field ObjectName string static, read-only
----@field ResourceRoot string static, read-only
----@field SettingsResource string static, read-only
----@field SoundsFolder string static, read-only
----@field CurrentMusicName string read-only
+---@field AutoPauseTimeScale number # static, read-only
+---@field Instance SoundManager? # static, read-only
+---@field MaxDuplicates integer # static, read-only
+---@field MaxSounds integer # static, read-only
+---@field MusicFolder string # static, read-only
+---@field ObjectName string # static, read-only
+---@field ResourceRoot string # static, read-only
+---@field SettingsResource string # static, read-only
+---@field SoundsFolder string # static, read-only
+---@field CurrentMusicName string # read-only
 ---@field Enabled boolean
----@field FadingOutCount integer read-only
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
----@field MusicSource Engine.AudioSource read-only
+---@field FadingOutCount integer # read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
+---@field MusicSource Engine.AudioSource? # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field SoundCount integer read-only
----@field Transform Engine.Transform read-only
+---@field SceneObject Engine.SceneObject # read-only
+---@field SoundCount integer # read-only
+---@field Transform Engine.Transform # read-only
 SoundManager = {}
 
----@param obj userdata
+---@param obj userdata?
 function SoundManager.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function SoundManager.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1191,11 +1191,11 @@ function SoundManager.GetSoundMuted() end
 ---@return number result
 function SoundManager.GetSoundVolume() end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function SoundManager.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function SoundManager.IsNull(obj) end
 
@@ -1216,13 +1216,13 @@ function SoundManager.PlayMusicOfAB(path) end
 
 ---@param clip Engine.AudioClip
 ---@return userdata result
----@overload fun(soundName: string, bundle: userdata): userdata
+---@overload fun(soundName: string, bundle: userdata?): userdata
 ---@overload fun(soundName: string): userdata
 function SoundManager.PlaySound(clip) end
 
 ---@param clip Engine.AudioClip
 ---@return userdata result
----@overload fun(soundName: string, bundle: userdata): userdata
+---@overload fun(soundName: string, bundle: userdata?): userdata
 ---@overload fun(soundName: string): userdata
 function SoundManager.PlaySoundUI(clip) end
 
@@ -1262,12 +1262,12 @@ function SoundManager.UnPause() end
 function SoundManager.UnloadSound(soundName, force) end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function SoundManager:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function SoundManager:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1290,7 +1290,7 @@ function SoundManager:Stop(sound) end
 
 function SoundManager:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function SoundManager:StopRoutine(handle) end
 
 ---@return string result
@@ -1315,23 +1315,23 @@ function SoundManager:Recycle() end
 function SoundManager:Spawn() end
 
 ---@class WebViewPanel : Engine.Behaviour
----@field UserAgentProbe string static, read-only
+---@field UserAgentProbe string # static, read-only
 ---@field Enabled boolean
----@field InstanceId integer read-only
----@field IsActiveAndEnabled boolean read-only
----@field IsDestroyPending boolean read-only
----@field IsDestroyed boolean read-only
+---@field InstanceId integer # read-only
+---@field IsActiveAndEnabled boolean # read-only
+---@field IsDestroyPending boolean # read-only
+---@field IsDestroyed boolean # read-only
 ---@field Name string
----@field SceneObject Engine.SceneObject read-only
----@field Transform Engine.Transform read-only
----@field webViewObject Engine.Behaviour
----@field webViewObjectParent Engine.SceneObject
+---@field SceneObject Engine.SceneObject # read-only
+---@field Transform Engine.Transform # read-only
+---@field webViewObject Engine.Behaviour?
+---@field webViewObjectParent Engine.SceneObject?
 WebViewPanel = {}
 
----@param obj userdata
+---@param obj userdata?
 function WebViewPanel.Destroy(obj) end
 
----@param obj userdata
+---@param obj userdata?
 function WebViewPanel.DestroyImmediate(obj) end
 
 ---@param objA any
@@ -1339,11 +1339,11 @@ function WebViewPanel.DestroyImmediate(obj) end
 ---@return boolean result
 function WebViewPanel.Equals(objA, objB) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function WebViewPanel.IsAlive(obj) end
 
----@param obj userdata
+---@param obj userdata?
 ---@return boolean result
 function WebViewPanel.IsNull(obj) end
 
@@ -1355,12 +1355,12 @@ function WebViewPanel.ReferenceEquals(objA, objB) end
 function WebViewPanel:CloseWebView() end
 
 ---@param type table
----@return Engine.Component result
+---@return Engine.Component? result
 function WebViewPanel:GetComponent(type) end
 
 ---@param type table
 ---@param includeInactive? boolean
----@return Engine.Component result
+---@return Engine.Component? result
 function WebViewPanel:GetComponentInChildren(type, includeInactive) end
 
 ---@return integer result
@@ -1385,7 +1385,7 @@ function WebViewPanel:StartRoutine(routine) end
 
 function WebViewPanel:StopAllRoutines() end
 
----@param handle userdata
+---@param handle userdata?
 function WebViewPanel:StopRoutine(handle) end
 
 ---@return string result

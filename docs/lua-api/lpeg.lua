@@ -35,26 +35,26 @@ local pattern = {}
 
 ---Parsing expression grammars (docs/scripting.md, "The lpeg module").
 ---@class lpeg_module
----@field P fun(v: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern a pattern from a string, a byte count, a boolean, a grammar table or a match-time function
----@field B fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern matches p behind the current position (fixed length, no captures)
----@field R fun(...: string): lpeg.Pattern one byte in any of the ranges ("az", "09")
----@field S fun(set: string): lpeg.Pattern one byte of the set
----@field V fun(name: string|integer): lpeg.Pattern a rule of the enclosing grammar
----@field utfR fun(from: integer, to: integer): lpeg.Pattern one UTF-8 code point in the range
----@field C fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern captures the matched text
----@field Cs fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern substitution capture
----@field Ct fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern table capture
----@field Cg fun(p: lpeg.Pattern|string|integer|boolean|table|function, name?: any): lpeg.Pattern group capture
----@field Cp fun(): lpeg.Pattern position capture
----@field Cc fun(...: any): lpeg.Pattern constant capture
----@field Carg fun(n: integer): lpeg.Pattern the n-th extra argument of match
----@field Cb fun(name: any): lpeg.Pattern back capture
----@field Cf fun(p: lpeg.Pattern|string|integer|boolean|table|function, f: function): lpeg.Pattern fold capture
----@field Cmt fun(p: lpeg.Pattern|string|integer|boolean|table|function, f: fun(subject: string, position: integer, ...: any): any): lpeg.Pattern match-time capture
----@field match fun(p: lpeg.Pattern|string|integer|boolean|table|function, subject: string, init?: integer, ...: any): any the captures, or the position after the match; nil when it fails
----@field setmaxstack fun(n: integer) the backtrack stack's limit (default 400)
+---@field P fun(v: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern # a pattern from a string, a byte count, a boolean, a grammar table or a match-time function
+---@field B fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern # matches p behind the current position (fixed length, no captures)
+---@field R fun(...: string): lpeg.Pattern # one byte in any of the ranges ("az", "09")
+---@field S fun(set: string): lpeg.Pattern # one byte of the set
+---@field V fun(name: string|integer): lpeg.Pattern # a rule of the enclosing grammar
+---@field utfR fun(from: integer, to: integer): lpeg.Pattern # one UTF-8 code point in the range
+---@field C fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern # captures the matched text
+---@field Cs fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern # substitution capture
+---@field Ct fun(p: lpeg.Pattern|string|integer|boolean|table|function): lpeg.Pattern # table capture
+---@field Cg fun(p: lpeg.Pattern|string|integer|boolean|table|function, name?: any): lpeg.Pattern # group capture
+---@field Cp fun(): lpeg.Pattern # position capture
+---@field Cc fun(...: any): lpeg.Pattern # constant capture
+---@field Carg fun(n: integer): lpeg.Pattern # the n-th extra argument of match
+---@field Cb fun(name: any): lpeg.Pattern # back capture
+---@field Cf fun(p: lpeg.Pattern|string|integer|boolean|table|function, f: function): lpeg.Pattern # fold capture
+---@field Cmt fun(p: lpeg.Pattern|string|integer|boolean|table|function, f: fun(subject: string, position: integer, ...: any): any): lpeg.Pattern # match-time capture
+---@field match fun(p: lpeg.Pattern|string|integer|boolean|table|function, subject: string, init?: integer, ...: any): any # the captures, or the position after the match; nil when it fails
+---@field setmaxstack fun(n: integer) # the backtrack stack's limit (default 400)
 ---@field type fun(v: any): "pattern"|nil
----@field locale fun(t?: table): table the character classes of the C locale as patterns
+---@field locale fun(t?: table): table # the character classes of the C locale as patterns
 ---@field version string
 local lpeg = {}
 

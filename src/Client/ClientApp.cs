@@ -25,8 +25,8 @@ public static class ClientApp
                 : new ApplicationPaths { PersistentDataPath = Path.GetFullPath(options.DataDir), TemporaryCachePath = Path.Combine(Path.GetFullPath(options.DataDir), "Cache") },
         };
         var window = options.Headless ? null : new RaylibWindow(options.WindowSize is { } size
-            ? new WindowOptions { Title = "Mirel", Width = size.Width, Height = size.Height }
-            : new WindowOptions { Title = "Mirel" });
+            ? new WindowOptions { Title = "Mirel", Width = Math.Max(size.Width, MinWindowWidth), Height = Math.Max(size.Height, MinWindowHeight), MinWidth = MinWindowWidth, MinHeight = MinWindowHeight }
+            : new WindowOptions { Title = "Mirel", MinWidth = MinWindowWidth, MinHeight = MinWindowHeight });
         var host = new RealtimeHost(config, window);
         try
         {
@@ -85,6 +85,12 @@ public static class ClientApp
         if (options.ProfileLua is not null && Tambric.ScriptProfiler.Current is { } profiler) profiler.WriteReport(options.ProfileLua);
         return GameLaunch.IsFinished && code == 0 ? GameLaunch.ExitCode : code;
     }
+
+    /// <summary>
+    /// The smallest window: below it the discards' faces (the smallest tiles the table shows) get too small to tell
+    /// apart. The window does not shrink further; a smaller --window-size opens at this size.
+    /// </summary>
+    public const int MinWindowWidth = 800, MinWindowHeight = 600;
 
     /// <summary>The built-in bitmap font of the UI (baked by the content tool).</summary>
     public const string UIFontResource = "fonts/ui";

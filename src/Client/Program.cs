@@ -3,7 +3,7 @@ using Mirel.Client;
 
 var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
 var dev = new Option<bool>("--dev") { Description = "Development build: extra start-up logging and the frame-rate display." };
-var dataDir = new Option<string?>("--data-dir") { Description = "Folder for installed content, settings and logs (default: $XDG_DATA_HOME/Mirel)." };
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder for installed content, settings, logs and temporary files; nothing is written outside it (default: $XDG_DATA_HOME/Mirel, temporary files in ~/.cache/Mirel)." };
 var frames = new Option<int>("--frames") { Description = "Run this many frames, then quit." };
 var exitWhenInited = new Option<bool>("--exit-when-inited") { Description = "Quit once start-up has finished (all modules initialised), or with --demo-ui once the demo window is up." };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file (needs a window)." };

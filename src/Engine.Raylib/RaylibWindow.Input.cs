@@ -23,6 +23,11 @@ public sealed partial class RaylibWindow
     private bool _wheelUnread;
     private readonly StringBuilder _typedSeen = new();
     private readonly HashSet<KeyCode> _keysPressedSeen = [];
+    private readonly List<KeyPress> _keyPressesSeen = [];
+
+    // Keys whose repeats (while held) are read from raylib's per-poll flag when the key callback is not chained.
+    private static readonly KeyboardKey[] s_repeatKeys =
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Home, KeyboardKey.End];
 
     /// <summary>Whether every button press is seen as an event (otherwise presses are read from polled states).</summary>
     public bool SeesEveryPress => MouseButtonHook.Active;
@@ -34,6 +39,7 @@ public sealed partial class RaylibWindow
     {
         if (!_open) return;
         SampleInput();
+        KeepMinimumSize();
         if (Raylib.GetScreenWidth() > 0 && Raylib.GetScreenHeight() > 0) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (int b = 0; b < 3; b++)
         {
@@ -53,8 +59,19 @@ public sealed partial class RaylibWindow
 
         // A key tapped between frames is down for this frame.
         state.KeysDown.UnionWith(_keysPressedSeen);
+        state.KeyPresses.AddRange(_keyPressesSeen);
         state.Typed.Append(_typedSeen);
         ClearSeen();
+    }
+
+    // The size limit is a hint to the window manager; without one (or when it is ignored) a window made smaller is
+    // given its minimum back here.
+    private void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0 || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+        if (w >= _options.MinWidth && h >= _options.MinHeight) return;
+        Raylib.SetWindowSize(Math.Max(w, _options.MinWidth), Math.Max(h, _options.MinHeight));
     }
 
     private void ResetInputSampling()
@@ -72,6 +89,7 @@ public sealed partial class RaylibWindow
         _wheelSeen = 0;
         _typedSeen.Clear();
         _keysPressedSeen.Clear();
+        _keyPressesSeen.Clear();
     }
 
     /// <summary>Reads what the last poll saw; every poll must be followed by this, as the next one forgets it.</summary>
@@ -106,11 +124,34 @@ public sealed partial class RaylibWindow
             if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typedSeen.Append(char.ConvertFromUtf32(c));
         }
 
+        if (KeyHook.Active)
+        {
+            int from = _keyPressesSeen.Count;
+            KeyHook.Take(_keyPressesSeen, s_keyCodes);
+            for (int i = from; i < _keyPressesSeen.Count; i++) _keysPressedSeen.Add(_keyPressesSeen[i].Key);
+            while (Raylib.GetKeyPressed() != 0) { }
+            return;
+        }
+
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            if (s_keyCodes.TryGetValue((KeyboardKey)k, out var code)) _keysPressedSeen.Add(code);
+            if (!s_keyCodes.TryGetValue((KeyboardKey)k, out var code)) continue;
+            _keysPressedSeen.Add(code);
+            _keyPressesSeen.Add(new KeyPress(code, control, shift));
+        }
+
+        foreach (var key in s_repeatKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(key)) _keyPressesSeen.Add(new KeyPress(s_keyCodes[key], control, shift, Repeat: true));
         }
     }
+
+    /// <summary>Milliseconds between input polls while the last frame was left undrawn (nothing moved).</summary>
+    public const int IdlePollMilliseconds = 4;
+
+    private bool _lastFrameUndrawn;
 
     /// <summary>Waits out the rest of the frame at the target rate, polling input about every millisecond.</summary>
     private void WaitForNextFrame()
@@ -121,13 +162,15 @@ public sealed partial class RaylibWindow
         // More than a frame behind (a slow frame, a pause): the cadence starts again from now.
         if (_nextFrameDue == 0 || now - _nextFrameDue > period) _nextFrameDue = now;
         _nextFrameDue += period;
-        long spinFrom = Stopwatch.Frequency / 1000;
+        // While the screen stands still the polls come a few milliseconds apart (presses and keys are kept by the
+        // callbacks either way); the last millisecond is slept too rather than spun, at most that much late.
+        long ms = Stopwatch.Frequency / 1000;
+        int pollMs = _lastFrameUndrawn ? IdlePollMilliseconds : 1;
         while (true)
         {
             long left = _nextFrameDue - Stopwatch.GetTimestamp();
             if (left <= 0) break;
-            if (left > spinFrom) Thread.Sleep(1);
-            else Thread.Yield();
+            Thread.Sleep(left > pollMs * ms ? pollMs : 1);
             Raylib.PollInputEvents();
             _wheelUnread = true;
             InputPolls++;

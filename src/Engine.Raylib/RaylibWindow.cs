@@ -76,10 +76,18 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
+        if (_options.MinWidth > 0 || _options.MinHeight > 0) Raylib.SetWindowMinSize(Math.Max(1, _options.MinWidth), Math.Max(1, _options.MinHeight));
         Raylib.SetTargetFPS(0);
         _open = true;
         ResetInputSampling();
-        if (_options.ButtonEvents) MouseButtonHook.Install();
+        if (_options.ButtonEvents)
+        {
+            MouseButtonHook.Install();
+            KeyHook.Install();
+        }
+
+        Clipboard.Reader = () => Raylib.GetClipboardText_();
+        Clipboard.Writer = text => Raylib.SetClipboardText(text);
         _vSync = QualitySettings.VSyncCount > 0;
         QualitySettings.ActiveAntiAliasing = QualitySettings.AntiAliasing > 0 ? 4 : 0;
         TextMetrics.Measurer = _fonts;
@@ -122,9 +130,35 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
+    /// <summary>Longest time an unchanged screen goes without being drawn again (a window uncovered shows it again soon).</summary>
+    public const double MaxUndrawnSeconds = 0.5;
+
+    private readonly DrawList _shown = new();
+    private bool _shownValid;
+    private int _shownWidth, _shownHeight;
+    private long _shownAt;
+
+    /// <summary>Frames not drawn because they would have drawn what the screen already showed, since the window opened.</summary>
+    public long UndrawnFrames { get; private set; }
+
+    /// <summary>Frames drawn, since the window opened.</summary>
+    public long DrawnFrames { get; private set; }
+
     public void Render(DrawList list)
     {
         if (!_open) return;
+        if (_options.SkipUnchangedFrames && _screenshotPath is null && _shownValid && Raylib.GetRenderWidth() == _shownWidth
+            && Raylib.GetRenderHeight() == _shownHeight && System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < MaxUndrawnSeconds
+            && list.SameAs(_shown))
+        {
+            // Nothing moved: the screen keeps the last frame; input is read as the swap would have read it.
+            UndrawnFrames++;
+            _lastFrameUndrawn = true;
+            Raylib.PollInputEvents();
+            EndFrame();
+            return;
+        }
+
         Raylib.BeginDrawing();
         _targetWidth = Raylib.GetRenderWidth();
         _targetHeight = Raylib.GetRenderHeight();
@@ -151,6 +185,22 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         }
 
         Raylib.EndDrawing(); // swaps and polls
+        DrawnFrames++;
+        _lastFrameUndrawn = false;
+        if (_options.SkipUnchangedFrames)
+        {
+            list.CopyTo(_shown);
+            _shownValid = true;
+            _shownWidth = _targetWidth;
+            _shownHeight = _targetHeight;
+            _shownAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+
+        EndFrame();
+    }
+
+    private void EndFrame()
+    {
         _wheelUnread = true;
         SampleInput();
         if (++_frame % TextureIdleFrames == 0) DropIdleTextures();
@@ -234,6 +284,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public void Dispose()
     {
         if (!_open) return;
+        Debug.Log($"[Window] frames drawn {DrawnFrames}, left undrawn (nothing moved) {UndrawnFrames}");
         DisposeScene();
         if (ReferenceEquals(TextMetrics.Measurer, _fonts)) TextMetrics.ResetMeasurer();
         _fonts.Dispose();
@@ -248,6 +299,9 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
         if (AudioReady) Raylib.CloseAudioDevice();
         MouseButtonHook.Uninstall();
+        KeyHook.Uninstall();
+        Clipboard.Reader = null;
+        Clipboard.Writer = null;
         NativeWindow.Clear();
         Raylib.CloseWindow();
         _open = false;
@@ -342,6 +396,9 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         return new Rectangle(s.X * kx, s.Y * ky, s.Width * kx, s.Height * ky);
     }
 
+    // rlgl's parameter for the level-of-detail bias, in hundredths of a level.
+    private const int MipmapBiasParameter = 0x4000;
+
     private unsafe RTexture Upload(Texture2D tex, bool pinned = false)
     {
         // Font atlases (pinned) always go at full size: text stays sharp at every level.
@@ -359,7 +416,17 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         {
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            // Pictures drawn smaller than their pixels (tile faces at a small window) stay smooth through mipmaps;
+            // font atlases draw at their own size and keep one level.
+            if (!pinned)
+            {
+                Raylib.GenTextureMipmaps(ref gpu);
+                Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                // One level sharper than the size asks for: thin borders of panels stay crisp at moderate
+                // reductions, only much smaller drawings take the smaller levels.
+                Rlgl.TextureParameters(gpu.Id, MipmapBiasParameter, -100);
+            }
+            else Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             _textures[tex] = (gpu, tex.Version, _frame, pinned || entry.Pinned, limit);
             return gpu;
         }

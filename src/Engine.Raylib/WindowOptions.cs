@@ -13,6 +13,17 @@ public sealed record WindowOptions
     /// <summary>Open the audio device too (a machine without one carries on silently).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>The smallest size the window may be made (0: no limit beyond the system's).</summary>
+    public int MinWidth { get; init; }
+
+    public int MinHeight { get; init; }
+
+    /// <summary>
+    /// A frame that would draw exactly what the screen already shows is not drawn again (input is still read and
+    /// the frame still runs); an unchanged screen is drawn again after <see cref="RaylibWindow.MaxUndrawnSeconds"/>.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; init; } = true;
+
     /// <summary>See each mouse-button event where the native library allows it, not only the polled states.</summary>
     public bool ButtonEvents { get; init; } = true;
 }

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Client.Tests;
 
 /// <summary>A development client running on a folder of plain scripts picks up a script saved under it.</summary>
-public sealed class LiveReloadTests
+[Collection("Display")]
+public sealed class LiveReloadTests(DisplayFixture display)
 {
     private static void CopyTree(string from, string to)
     {
@@ -18,12 +19,15 @@ public sealed class LiveReloadTests
     [Fact]
     public void Saving_a_screen_script_reloads_it_and_rebuilds_the_open_screen_and_a_broken_one_leaves_the_old_code_running()
     {
+        Assert.True(display.Display.Problem is null, display.Display.Problem);
         var dir = Path.Combine(Path.GetTempPath(), "mirel-reload-" + Guid.NewGuid().ToString("N"));
         var lua = Path.Combine(dir, "lua");
+        var shot = Path.Combine(dir, "last.png");
         try
         {
             CopyTree(Path.Combine(ClientProcess.RepoRoot, "content", "Lua"), lua);
-            using var client = RunningClient.Start(["--headless", "--dev", "--lua-dir", lua, "--data-dir", Path.Combine(dir, "data"), "--frames", "100000"]);
+            using var client = RunningClient.Start(["--dev", "--lua-dir", lua, "--data-dir", Path.Combine(dir, "data"), "--frames", "100000", "--screenshot", shot],
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Display.Display });
             Assert.True(client.WaitForLine(l => l.Contains("[Game] screen Login", StringComparison.Ordinal), TimeSpan.FromSeconds(90)) is not null, client.Output);
 
             var script = Path.Combine(lua, "Mahjong", "LoginScreen.lua");
@@ -50,6 +54,26 @@ public sealed class LiveReloadTests
             Assert.True(client.WaitForLine(l => l.Contains("[LiveReload] login built, edit 2", StringComparison.Ordinal), TimeSpan.FromSeconds(10)) is not null, client.Output);
             Assert.DoesNotContain("Unhandled", client.Output, StringComparison.Ordinal);
             Assert.DoesNotContain("[Lua] after reloading", client.Output, StringComparison.Ordinal);
+
+            // A broken script stays on the screen: break one, then let a good reload finish the run on its last frame.
+            var hints = Path.Combine(lua, "Mahjong", "Hints.lua");
+            File.AppendAllText(hints, "\nlocal broken = \n");
+            Assert.True(client.WaitForLine(l => l.Contains("[Lua] reload failed Mahjong/Hints", StringComparison.Ordinal), TimeSpan.FromSeconds(10)) is not null, client.Output);
+            File.WriteAllText(script, original.Replace(build, build + "  Orvex.GameLaunch.Finish(0)\n", StringComparison.Ordinal));
+            Assert.Equal(0, client.WaitForExit(TimeSpan.FromSeconds(30)));
+            var png = PngImage.Read(shot);
+            int red = 0, n = 0;
+            for (int y = 48; y < 66; y++)
+            {
+                for (int x = 12; x < png.Width - 12; x++)
+                {
+                    var (r, g, b) = png.Pixel(x, y);
+                    n++;
+                    if (r > 110 && g < 60 && b < 60) red++;
+                }
+            }
+
+            Assert.True(red > n / 2, $"the error's red bar at the top: {red} of {n} pixels");
         }
         finally
         {

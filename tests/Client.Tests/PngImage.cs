@@ -32,6 +32,38 @@ public sealed class PngImage
         return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
     }
 
+    /// <summary>
+    /// A window's picture as X's window dump gives it (xwd: a big-endian header, then ZPixmap rows of 24 or 32 bits
+    /// a pixel, the colour masks in the header).
+    /// </summary>
+    public static PngImage FromXwd(byte[] data)
+    {
+        uint U(int field) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(field * 4));
+        if (data.Length < 100 || U(1) != 7 || U(2) != 2) throw new InvalidDataException("Not a ZPixmap window dump.");
+        int headerSize = (int)U(0), width = (int)U(4), height = (int)U(5), byteOrder = (int)U(7), bpp = (int)U(11), stride = (int)U(12);
+        uint rMask = U(14), gMask = U(15), bMask = U(16);
+        int colours = (int)U(19);
+        if (bpp != 32 && bpp != 24) throw new InvalidDataException("Window dump of " + bpp + " bits a pixel.");
+        int start = headerSize + colours * 12;
+        if (data.Length < start + stride * height) throw new InvalidDataException("The window dump is cut short.");
+        static byte Channel(uint pixel, uint mask) => mask == 0 ? (byte)0 : (byte)((pixel & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask));
+        var rgba = new byte[width * height * 4];
+        int bytes = bpp / 8;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                var px = data.AsSpan(start + y * stride + x * bytes, bytes);
+                uint v = 0;
+                for (int k = 0; k < bytes; k++) v |= (uint)px[byteOrder == 0 ? k : bytes - 1 - k] << (8 * k);
+                int o = (y * width + x) * 4;
+                (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = (Channel(v, rMask), Channel(v, gMask), Channel(v, bMask), 255);
+            }
+        }
+
+        return new PngImage(width, height, rgba);
+    }
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -1,8 +1,12 @@
 #!/usr/bin/env python3
-"""Draws the sample game's sprites (tiles, table, buttons, panels) as PNG sources of the atlas
-content/Bundles/Atlas/Game.sprites, and the score digits (a strip of DIGITS glyphs, GLYPH_W x GLYPH_H each) as
-content/Bundles/Textures/ScoreDigits.png. Pure standard library; run again after changing a shape."""
+"""Draws the sample game's sprites (tiles and their faces, two tile backs, two felts, buttons, panels) as PNG
+sources of the atlas content/Bundles/Atlas/Game.sprites, and the score digits (a strip of DIGITS glyphs,
+GLYPH_W x GLYPH_H each) as content/Bundles/Textures/ScoreDigits.png. Pure standard library; run again after
+changing a shape. With --preview FILE it also writes a sheet of every face on its tile, to look at."""
 import json, math, os, struct, sys, zlib
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import tilefaces  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Bundles", "Atlas", "Game.sprites")
 DIGITS_OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "Bundles", "Textures", "ScoreDigits.png")
@@ -49,14 +53,43 @@ def rounded(w, h, r, fill, edge=None, edge_w=0, top=None, shade=0.0):
     return px
 
 
-def felt(w, h):
+def felt(w, h, base=(18, 92, 60)):
     px = bytearray(w * h * 4)
     for y in range(h):
         for x in range(w):
             n = ((x * 7919 + y * 104729) ^ (x * y * 31)) % 17 - 8
             i = (y * w + x) * 4
-            px[i:i + 4] = bytes([18 + n // 2, 92 + n, 60 + n // 2, 255])
+            px[i:i + 4] = bytes([max(0, base[0] + n // 2), max(0, base[1] + n), max(0, base[2] + n // 2), 255])
     return px
+
+
+def over(dst, dw, src, sw, sh, ox, oy):
+    """Draws src (sw x sh RGBA) over dst (dw wide) at (ox, oy)."""
+    for y in range(sh):
+        for x in range(sw):
+            j = (y * sw + x) * 4
+            a = src[j + 3] / 255
+            if a == 0:
+                continue
+            i = ((oy + y) * dw + ox + x) * 4
+            for k in range(3):
+                dst[i + k] = int(src[j + k] * a + dst[i + k] * (1 - a))
+            dst[i + 3] = max(dst[i + 3], src[j + 3])
+
+
+def preview(path, faces):
+    """Every face on a tile body, in rows by suit, for looking at the art."""
+    tw, th = 104, 142
+    cols, rows = 9, 4
+    w, h = cols * tw + 8, rows * th + 8
+    sheet = felt(w, h)
+    body = rounded(tw - 8, th - 8, 12, (250, 246, 232, 255), edge=(48, 120, 84, 255), edge_w=2, shade=0.12)
+    for k, code in enumerate(tilefaces.codes()):
+        cx, cy = 4 + (k % 9) * tw, 4 + (k // 9) * th
+        over(sheet, w, body, tw - 8, th - 8, cx + 4, cy + 4)
+        fw, fh, px = faces[code]
+        over(sheet, w, px, fw, fh, cx + 4 + (tw - 8 - fw) // 2, cy + 4 + (th - 8 - fh) // 2)
+    png(path, w, h, sheet)
 
 
 def digits():
@@ -94,9 +127,12 @@ def main():
         # Tile faces: ivory with a green back edge at the bottom, as a tile seen from the player.
         "tile_face": (64, 88, rounded(64, 88, 9, (250, 246, 232, 255), edge=(48, 120, 84, 255), edge_w=2, shade=0.12)),
         "tile_face_hi": (64, 88, rounded(64, 88, 9, (255, 240, 170, 255), edge=(230, 170, 40, 255), edge_w=3, shade=0.08)),
+        # Two tile backs and two felts: the settings choose one of each.
         "tile_back": (64, 88, rounded(64, 88, 9, (40, 128, 90, 255), edge=(230, 226, 205, 255), edge_w=3, top=(52, 150, 106, 255))),
+        "tile_back_blue": (64, 88, rounded(64, 88, 9, (40, 82, 160, 255), edge=(230, 226, 205, 255), edge_w=3, top=(58, 104, 188, 255))),
         "felt": (64, 64, felt(64, 64)),
-        "panel": (48, 48, rounded(48, 48, 12, (10, 34, 26, 225), edge=(200, 170, 90, 255), edge_w=2)),
+        "felt_blue": (64, 64, felt(64, 64, (20, 58, 104))),
+        "panel": (48, 48, rounded(48, 48, 12, (10, 34, 26, 255), edge=(200, 170, 90, 255), edge_w=2)),
         "button": (48, 48, rounded(48, 48, 12, (196, 52, 40, 255), edge=(250, 210, 120, 255), edge_w=2, top=(220, 72, 56, 255))),
         "button_pressed": (48, 48, rounded(48, 48, 12, (150, 36, 28, 255), edge=(250, 210, 120, 255), edge_w=2)),
         "button_blue": (48, 48, rounded(48, 48, 12, (36, 92, 170, 255), edge=(200, 220, 250, 255), edge_w=2, top=(52, 112, 196, 255))),
@@ -110,8 +146,14 @@ def main():
         borders[name] = [14, 14, 14, 14]
     borders["bar"] = borders["bar_back"] = [8, 8, 8, 8]
     borders["tile_face"] = borders["tile_face_hi"] = borders["tile_back"] = [12, 12, 12, 12]
+    faces = {code: tilefaces.face(code) for code in tilefaces.codes()}
+    for code, face in faces.items():
+        sprites[tilefaces.sprite_name(code)] = face
+    borders["tile_back_blue"] = borders["tile_back"]
     for name, (w, h, px) in sprites.items():
         png(os.path.join(OUT, name + ".png"), w, h, px)
+    if "--preview" in sys.argv:
+        preview(sys.argv[sys.argv.index("--preview") + 1], faces)
     with open(os.path.join(OUT, "borders.json"), "w") as f:
         json.dump(borders, f, indent=2, sort_keys=True)
         f.write("\n")

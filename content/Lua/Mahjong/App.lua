@@ -2,6 +2,8 @@
 -- the table service and the autoplay harness together. Windows come from "UI/<Name>" (a panel each).
 local Log = Orvex.Log
 local W = require "Mahjong/Widgets"
+local Lang = require "Mahjong/Lang"
+local Prefs = require "Mahjong/Prefs"
 local Net = require "Mahjong/Net"
 local Sound = require "Mahjong/Sound"
 local Texts = require "Mahjong/Texts"
@@ -12,6 +14,8 @@ local UpdateScreen = require "Mahjong/UpdateScreen"
 local LoginScreen = require "Mahjong/LoginScreen"
 local LobbyScreen = require "Mahjong/LobbyScreen"
 local SettingsScreen = require "Mahjong/SettingsScreen"
+local RulesScreen = require "Mahjong/RulesScreen"
+local TutorialScreen = require "Mahjong/TutorialScreen"
 local Table = require "Mahjong/TableScreen"
 local HistoryScreen = require "Mahjong/HistoryScreen"
 local DealVerify = require "Mahjong/DealVerify"
@@ -29,7 +33,6 @@ function App.runUpdate()
   Update.onDone = function(ok, message)
     if ok then
       UpdateScreen:progress("完成", 1, 1, "更新完成")
-      -- The finished bar stays in view a moment before the login.
       Harness.updated()
       Router.go("updated")
     else
@@ -220,6 +223,13 @@ local function wire()
   LobbyScreen.onShown = Harness.lobbyShown
   SettingsScreen.onShown = Harness.settingsShown
   Table.onSettings = SettingsScreen.open
+  LobbyScreen.onRules = RulesScreen.open
+  Table.onRules = RulesScreen.open
+  Router.overlays.Rules, Router.overlays.Tutorial = true, true
+  -- A player's first table shows the tutorial (not a run that plays itself).
+  Router.enterHooks[#Router.enterHooks + 1] = function(state)
+    if state == "table" and Harness.autoplay == 0 then TutorialScreen.openIfDue() end
+  end
   Table.onBackToLobby = function() Router.go("backToLobby") end
   Table.onLeave = function(room)
     Session.leftRoom = room
@@ -274,6 +284,8 @@ function App.start(contentUrl)
   local behaviour = Tambric.LuaBehaviour.Bind(App.driver, App.driverTable)
   behaviour:SetOnUpdateEvent(App.update)
 
+  Lang.install(Prefs.get("mirel.lang", "zh"))
+  W.setTheme(Prefs.get("mirel.theme.back", "tile_back"), Prefs.get("mirel.theme.felt", "felt"))
   if not Net.init() then return false end
   wire()
   listen()

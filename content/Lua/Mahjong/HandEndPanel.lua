@@ -33,7 +33,8 @@ function HandEnd.build(go, callbacks)
     if ok and shader then r.flowShader = shader else Log.Warning("[Game] no flow-light shader: the winning hand shows without its band") end
   end)
   r.go = W.node(go, "Result", 0, 0)
-  W.sprite(r.go, "Shade", "white", 0, 0, 4000, 4000, 30).Color = Engine.Color(0, 0, 0, 0.5)
+  -- An opaque panel over a dimmed table: nothing behind it reads through.
+  W.sprite(r.go, "Shade", "white", 0, 0, 4000, 4000, 30).Color = Engine.Color(0, 0, 0, 0.65)
   r.panel = W.sprite(r.go, "Panel", "panel", 0, 0, 860, 560, 31, true)
   r.title = W.label(r.go, "Title", "", 40, 0, 230, 800, 50, C.gold, 35)
   r.sub = W.label(r.go, "Sub", "", 26, 0, 180, 800, 34, C.white, 35)
@@ -91,7 +92,7 @@ function HandEnd.build(go, callbacks)
     if ok and tex then r:buildFigures(tex) else Log.Warning("[Game] no score digits: the hand's points show as text") end
   end)
   -- The client's own check of the hand's deal (DealVerify): a mark and a line under the points.
-  r.dealMark = W.sprite(r.go, "DealMark", "white", -118, -165, 22, 22, 36)
+  r.dealMark = W.sprite(r.go, "DealMark", "white", -96, -165, 22, 22, 36)
   r.deal = W.label(r.go, "Deal", "", 24, 20, -165, 260, 30, C.white, 35)
   r.next, r.nextLabel = W.button(r.go, "Next", "下一局", -140, -220, 240, 64, function() if callbacks.onNext then callbacks.onNext() end end, nil, 36)
   r.back = W.button(r.go, "Back", "返回大厅", 140, -220, 240, 64, function() if callbacks.onBack then callbacks.onBack() end end, "button_blue", 36)

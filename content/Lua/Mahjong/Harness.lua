@@ -10,6 +10,7 @@ local Texts = require "Mahjong/Texts"
 local DealVerify = require "Mahjong/DealVerify"
 local Router = require "Mahjong/Router"
 local SettingsScreen = require "Mahjong/SettingsScreen"
+local RulesScreen = require "Mahjong/RulesScreen"
 
 local Harness = {
   autoplay = GameLaunch.Autoplay,  -- hands to play, 0: a player's run
@@ -123,6 +124,16 @@ function Harness.lobbyShown()
   if Harness.wanted.lobby then
     Harness.wanted.lobby = false
     Harness.taken.lobby = Harness.snapshot("lobby")
+  end
+  if Harness.createPending and shots() and not Harness.taken.rules then
+    -- With --shots the rules are photographed over the lobby first; the room is made after.
+    Harness.taken.rules = true
+    RulesScreen.open()
+    Router.later(0.5, function()
+      Harness.snapshot("rules")
+      Router.later(0.2, function() RulesScreen.close(); Harness.lobbyShown() end)
+    end)
+    return
   end
   if Harness.createPending then
     Harness.createPending = nil

@@ -1,5 +1,6 @@
 -- The lobby: the open rooms (join), quick match, a new room of 1-16 hands, settings and quit.
 local W = require "Mahjong/Widgets"
+local Prefs = require "Mahjong/Prefs"
 local Net = require "Mahjong/Net"
 local Session = require "Mahjong/Session"
 local C = W.colors
@@ -10,6 +11,7 @@ local now = function() return Engine.Time.RealtimeSinceStartup end
 --- Named callbacks, set by the app.
 LobbyScreen.onSettings = nil  -- the settings button
 LobbyScreen.onQuit = nil      -- 退出游戏
+LobbyScreen.onRules = nil     -- 规则
 LobbyScreen.onShown = nil     -- each time the lobby is shown (the harness makes its room from it)
 LobbyScreen.onRejoin = nil    -- 回到对局 on a match we left, with its room id
 LobbyScreen.onHistory = nil   -- 对局记录
@@ -27,15 +29,19 @@ function LobbyScreen:build(go)
   W.button(self.side, "Fewer", "－", -100, 0, 72, 60, function() self:setHands(self.hands - 1) end, "button_blue")
   W.button(self.side, "More", "＋", 100, 0, 72, 60, function() self:setHands(self.hands + 1) end, "button_blue")
   self.handsLabel = W.label(self.side, "Hands", "4 局", 28, 0, 0, 120, 40, C.white, 5)
-  W.button(self.side, "Settings", "设置", 0, -90, 280, 72, function() if self.onSettings then self.onSettings() end end, "button_blue")
+  W.button(self.side, "Settings", "设置", -72, -90, 136, 72, function() if self.onSettings then self.onSettings() end end, "button_blue")
+  W.button(self.side, "Rules", "规则", 72, -90, 136, 72, function() if self.onRules then self.onRules() end end, "button_blue")
   W.button(self.side, "Quit", "退出游戏", 0, -180, 280, 72, function() if self.onQuit then self.onQuit() end end, "button_blue")
   W.button(self.side, "History", "对局记录", 0, -270, 280, 72, function() if self.onHistory then self.onHistory() end end, "button_blue")
   self.status = W.label(go, "Status", "", 26, -150, -280, 760, 36, C.white, 5)
   self.rowsNode = W.node(go, "List", -150, 0)
+  -- The hand count chosen last time.
+  self:setHands(Prefs.getNumber("mirel.lobby.hands", 4), true)
 end
 
-function LobbyScreen:setHands(n)
-  self.hands = math.max(1, math.min(16, n))
+function LobbyScreen:setHands(n, restoring)
+  self.hands = math.max(1, math.min(16, math.floor(n)))
+  if not restoring then Prefs.set("mirel.lobby.hands", self.hands) end
   self.handsLabel.Text = self.hands .. " 局"
   W.setText(self.create, "创建房间（" .. self.hands .. " 局）")
 end

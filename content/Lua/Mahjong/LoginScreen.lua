@@ -19,11 +19,18 @@ local function prefs()
   return g and g.KPrefsModules
 end
 
-local function field(go, name, y, default, limit)
+-- A field: dark text on the light box, Ctrl+A shows the selection on a blue band, Return submits the screen.
+local function field(go, name, y, default, limit, onReturn)
   local _, fgo = W.sprite(go, name, "field", 0, y, 400, 56, 3, true)
   fgo:AddComponent(Engine.UI.UICollider)
   local input = fgo:AddComponent(Engine.UI.UIInput)
-  input.Label = W.label(fgo, "Text", "", 28, 0, 0, 380, 40, C.ink, 4)
+  local band = W.sprite(fgo, "Selection", "white", 0, 0, 10, 38, 4)
+  band.Color = W.hex("#BFD4F2")
+  band.Enabled = false
+  input.Label = W.label(fgo, "Text", "", 28, 0, 0, 380, 40, C.ink, 5)
+  input.ActiveColor = C.ink
+  input.SelectionHighlight = band
+  input.OnSubmitEvent = function() onReturn() end
   input.CharacterLimit = limit
   input.DefaultText = default
   return input
@@ -34,9 +41,11 @@ function LoginScreen:build(go)
   W.label(go, "Title", "红中麻将", 64, 0, 200, 800, 80, C.gold, 5)
   W.sprite(go, "Panel", "panel", 0, -60, 640, 440, 1, true)
   W.label(go, "NameCaption", "昵称", 26, -260, 60, 100, 36, C.dim, 5)
-  self.input = field(go, "Name", 60, "输入昵称（游客可不填）", 24)
+  -- Return: with a password typed it logs in, else it goes in as a guest (the default button).
+  local function onReturn() self:submit((self.password.Value or "") ~= "" and "login" or "guest") end
+  self.input = field(go, "Name", 60, "输入昵称（游客可不填）", 24, onReturn)
   W.label(go, "PasswordCaption", "密码", 26, -260, -10, 100, 36, C.dim, 5)
-  self.password = field(go, "Password", -10, "登录或注册时填写", 128)
+  self.password = field(go, "Password", -10, "登录或注册时填写", 128, onReturn)
   self.password.Type = Engine.UI.UIInput.InputType.Password
   local p = prefs()
   local remembered = p and p:GetKey(KEY_NAME, true)

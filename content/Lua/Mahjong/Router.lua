@@ -20,7 +20,9 @@ local now = function() return Engine.Time.RealtimeSinceStartup end
 --- apply in every state; an event leading to the state already in place re-enters it only when that state
 --- lists it itself.
 Router.FLOW = {
-  update = { window = "Update", on = { updated = { to = "login", after = 0.6 }, skip = "login" } },
+  -- The finished bar is in view during the download step's own half-second wait; the login follows a frame later
+  -- (after the update's picture, and not while the screen is held).
+  update = { window = "Update", on = { updated = { to = "login", after = 0 }, skip = "login" } },
   login = { window = "Login", on = { loggedIn = "lobby" } },
   lobby = { window = "Lobby", on = { loggedIn = "lobby", history = "history" } },
   history = { window = "History", on = { back = "lobby", replay = "replay" } },

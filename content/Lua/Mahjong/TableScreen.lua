@@ -72,6 +72,7 @@ local now = function() return Engine.Time.RealtimeSinceStartup end
 
 --- Named callbacks, set by the app.
 Table.onSettings = nil     -- the settings button
+Table.onRules = nil        -- the rules button
 Table.onBackToLobby = nil  -- 返回大厅 at the match's end
 Table.onLeave = nil        -- the player confirmed leaving the match under way
 Table.onReplayDone = nil   -- 退出回放 (or the replayed match's end closed)
@@ -123,6 +124,7 @@ function Table:build(go)
       s.backs = TW.pool(function(i)
         local b = {}
         b.sprite, b.go = W.sprite(s.backNode, "B" .. i, "tile_back", 0, 0, rel == 2 and 30 or 26, rel == 2 and 42 or 36, 2, true)
+        W.themed(b.sprite, "back")
         return b
       end)
     end
@@ -170,6 +172,7 @@ function Table:build(go)
   self.reconnect.SceneObject:SetActive(false)
   W.button(go, "Settings", "设置", 0, 0, 110, 50, function() if self.onSettings then self.onSettings() end end, "button_blue")
   self.settingsButton = go.Transform:Find("Settings").SceneObject
+  self.rulesButton = W.button(go, "Rules", "规则", 0, 0, 110, 50, function() if self.onRules then self.onRules() end end, "button_blue")
 
   -- How the server plays our seat (托管, auto-pass, auto-win), and leaving the match; top left.
   self.modeNode = W.node(go, "Modes", 0, 0)
@@ -199,31 +202,36 @@ function Table:layout(w, h)
   self.w, self.h = w, h
   self.bg.Width, self.bg.Height = w, h
   local hw, hh = w / 2, h / 2
+  -- A wide, short window keeps the seats around the centre: the side seats stand where a 16:9 window's would.
+  local sw = math.min(hw, hh * 16 / 9)
   local s = self.seats
   W.move(s[0].node, 0, -hh + 150)
   -- Own discards: two rows of eight between the centre box and the claim / hint row, clear of both at 720 high.
   W.move(s[0].discardNode, -136, -54)
-  W.move(s[1].node, hw - 150, 200)
-  W.move(s[1].backNode, hw - 40, 170)
+  W.move(s[1].node, sw - 150, 200)
+  W.move(s[1].backNode, sw - 40, 170)
   W.move(s[1].discardNode, 270, 110)
   W.move(s[2].node, 0, hh - 30)
   W.move(s[2].backNode, -200, hh - 80)
   W.move(s[2].discardNode, -136, 140)
-  W.move(s[3].node, -hw + 150, 200)
-  W.move(s[3].backNode, -hw + 40, 170)
+  W.move(s[3].node, -sw + 150, 200)
+  W.move(s[3].backNode, -sw + 40, 170)
   W.move(s[3].discardNode, -508, 110)
-  W.move(self.buttonsNode, hw - 480, -hh + 205)
-  W.move(self.hintNode, -hw + 410, -hh + 205)
-  W.move(self.readyGo, -hw + 24, -hh + 150)
+  W.move(self.buttonsNode, sw - 480, -hh + 205)
+  W.move(self.hintNode, -sw + 410, -hh + 205)
+  W.move(self.readyGo, -sw + 24, -hh + 150)
   -- Melds of the other seats: (x of the row's outer end, y, direction the row grows in). The side seats' rows
   -- lie between their names and their discards, the top seat's left of its hidden tiles.
-  s[1].meldAt = { hw - 75, 160, -1 }
-  s[3].meldAt = { -hw + 75, 160, 1 }
+  s[1].meldAt = { sw - 75, 160, -1 }
+  s[3].meldAt = { -sw + 75, 160, 1 }
   s[2].meldAt = { -240, hh - 80, -1 }
   for r = 1, 3 do W.move(s[r].meldNode, s[r].meldAt[1], s[r].meldAt[2]) end
+  -- The dealer's mark stands on the inner side of a seat's name, so it never leaves the window.
+  for r = 0, 3 do W.move(s[r].dealer.SceneObject, r == 3 and 150 or -150, 0) end
   W.move(self.settingsButton, hw - 70, hh - 35)
   W.move(self.modeNode, -hw + 70, hh - 30)
   W.move(self.replayNode, hw - 480, -hh + 205)
+  W.move(self.rulesButton, hw - 190, hh - 35)
   self:placeHand()
   if self.v then self:render() end
 end

@@ -1,22 +1,29 @@
--- Tile widgets shared by the table and the hand's end: face-up tiles (sprite, value and suit labels), backs,
+-- Tile widgets shared by the table, the hand's end and the rules: face-up tiles (the body and its face picture), backs,
 -- and pools of reused widgets.
 local W = require "Mahjong/Widgets"
 local T = require "Mahjong/Tiles"
-local C = W.colors
 
 local TW = {}
 
-local SUIT_COLORS = { [0] = C.char, [1] = C.bamboo, [2] = C.dot, [3] = C.joker }
+--- size: "big" (own hand), "mid" (melds, result), "small" (discards) or "tiny" (other seats' melds): the tile's
+--- width and height; its face picture (96 x 132 in the atlas) fills most of it.
+local SIZES = { big = { 62, 86 }, mid = { 44, 62 }, small = { 32, 44 }, tiny = { 26, 36 } }
+TW.SIZES = SIZES
+local FACE_ASPECT = 132 / 96
 
---- size: "big" (own hand), "mid" (melds, result), "small" (discards) or "tiny" (other seats' melds).
-local SIZES = { big = { 62, 86, 30, 22 }, mid = { 44, 62, 22, 16 }, small = { 32, 44, 17, 12 }, tiny = { 26, 36, 14, 10 } }
+--- The atlas sprite of a tile's face picture (tools/art draws them): face_1m ... face_9p, face_J.
+function TW.faceSprite(code)
+  if code == T.JOKER then return "face_J" end
+  return "face_" .. (code & 0xF) .. (({ [0] = "m", [1] = "s", [2] = "p" })[code >> 4] or "m")
+end
 
 function TW.make(parent, name, size, depth)
   local d = SIZES[size]
   local t = {}
   t.sprite, t.go = W.sprite(parent, name, "tile_face", 0, 0, d[1], d[2], depth, true)
-  t.value = W.label(t.go, "V", "", d[3], 0, d[2] * 0.14, d[1], d[3] + 4, C.ink, depth + 1)
-  t.suit = W.label(t.go, "S", "", d[4], 0, -d[2] * 0.24, d[1], d[4] + 4, C.ink, depth + 1)
+  local fw = math.floor(d[1] * 0.88 + 0.5)
+  t.face = W.sprite(t.go, "F", "face_1m", 0, d[2] * 0.02, fw, math.floor(fw * FACE_ASPECT + 0.5), depth + 1)
+  t.face.Enabled = false
   t.code = -1
   return t
 end
@@ -26,17 +33,13 @@ function TW.set(t, code, highlight)
   if t.code ~= code then
     t.code = code
     if code == 0 then
-      t.value.Text, t.suit.Text = "", ""
+      t.face.Enabled = false
     else
-      local v, s = T.face(code)
-      t.value.Text = v
-      t.suit.Text = s
-      local col = SUIT_COLORS[T.suit(code)] or C.ink
-      t.value.Color = col
-      t.suit.Color = col
+      t.face.SpriteName = TW.faceSprite(code)
+      t.face.Enabled = true
     end
   end
-  local sprite = code == 0 and "tile_back" or (highlight and "tile_face_hi" or "tile_face")
+  local sprite = code == 0 and W.theme.back or (highlight and "tile_face_hi" or "tile_face")
   if t.sprite.SpriteName ~= sprite then t.sprite.SpriteName = sprite end
 end
 

@@ -20,6 +20,27 @@ W.colors = {
   char = hex("#B3261E"), bamboo = hex("#1B7A3A"), dot = hex("#1F4E9A"), joker = hex("#D0201A"),
 }
 
+--- Table themes chosen in the settings: the sprite of the tile backs and of the felt.
+W.BACKS = { "tile_back", "tile_back_blue" }
+W.FELTS = { "felt", "felt_blue" }
+W.theme = { back = "tile_back", felt = "felt" }
+local themed = setmetatable({}, { __mode = "k" }) -- sprite -> "back" | "felt", restyled when the theme changes
+
+--- A sprite that follows the theme ("back" or "felt").
+function W.themed(sprite, kind)
+  themed[sprite] = kind
+  sprite.SpriteName = W.theme[kind]
+  return sprite
+end
+
+--- Changes the theme; every themed sprite follows at once.
+function W.setTheme(back, felt)
+  W.theme.back, W.theme.felt = back or W.theme.back, felt or W.theme.felt
+  for sprite, kind in pairs(themed) do
+    if not sprite.IsDestroyed then sprite.SpriteName = W.theme[kind] end
+  end
+end
+
 --- An empty child object at (x, y) under parent (a transform or scene object).
 function W.node(parent, name, x, y)
   local go = Engine.SceneObject(name)
@@ -102,6 +123,7 @@ end
 --- A full-screen background: felt tiled by stretching, sized to the visible area.
 function W.fill(parent, name, sprite, depth, color)
   local s, go = W.sprite(parent, name, sprite, 0, 0, W.designWidth, W.designHeight, depth or 0)
+  if sprite == "felt" then W.themed(s, "felt") end
   if color then s.Color = color end
   return s, go
 end

@@ -25,6 +25,15 @@ public static class Input
 
     public static float MouseScrollDelta { get; private set; }
 
+    private static readonly List<KeyPress> s_keyPresses = [];
+
+    /// <summary>
+    /// Key presses and repeats since the previous frame, in order, each with the modifiers held then. A key that went
+    /// down without a press reported for it (a backend or test that sets only <see cref="InputState.KeysDown"/>)
+    /// counts as one press.
+    /// </summary>
+    public static IReadOnlyList<KeyPress> KeyPresses => s_keyPresses;
+
     /// <summary>Text typed since the previous frame.</summary>
     public static string InputString { get; private set; } = string.Empty;
 
@@ -99,6 +108,16 @@ public static class Input
             s_keys[(int)k] = true;
             s_keysHeld++;
         }
+        s_keyPresses.Clear();
+        s_keyPresses.AddRange(p.KeyPresses);
+        bool control = s_keys[(int)KeyCode.LeftControl] || s_keys[(int)KeyCode.RightControl];
+        bool shift = s_keys[(int)KeyCode.LeftShift] || s_keys[(int)KeyCode.RightShift];
+        foreach (var k in p.KeysDown)
+        {
+            if ((uint)k >= KeySlots || s_prevKeys[(int)k] || Reported(k)) continue;
+            s_keyPresses.Add(new KeyPress(k, control, shift));
+        }
+
         MousePosition = p.PointerPosition;
         MouseScrollDelta = p.Wheel;
         InputString = p.Typed.Length == 0 ? string.Empty : p.Typed.ToString();
@@ -109,8 +128,20 @@ public static class Input
         }
     }
 
+    private static bool Reported(KeyCode key)
+    {
+        foreach (var press in s_keyPresses)
+        {
+            if (press.Key == key) return true;
+        }
+
+        return false;
+    }
+
     internal static void Reset()
     {
+        s_keyPresses.Clear();
+        Clipboard.Reset();
         Pending = new InputState();
         Array.Clear(s_buttons);
         Array.Clear(s_prevButtons);

@@ -15,6 +15,9 @@ public sealed class InputState
     public readonly HashSet<KeyCode> KeysDown = [];
     public readonly System.Text.StringBuilder Typed = new();
 
+    /// <summary>Every key press and repeat since the previous frame, in order (two taps in one frame are two).</summary>
+    public readonly List<KeyPress> KeyPresses = [];
+
     /// <summary>Records a press of the button (and holds it down).</summary>
     public void Press(int button)
     {
@@ -34,5 +37,6 @@ public sealed class InputState
         Array.Clear(Presses);
         Wheel = 0;
         Typed.Clear();
+        KeyPresses.Clear();
     }
 }

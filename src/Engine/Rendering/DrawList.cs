@@ -247,6 +247,47 @@ public sealed class DrawList
         return null;
     }
 
+    private int[] _textureVersions = new int[64];
+
+    /// <summary>
+    /// Copies what this list draws into <paramref name="target"/> (with the versions of its textures), so that a later
+    /// frame can be compared with it by <see cref="SameAs"/>.
+    /// </summary>
+    public void CopyTo(DrawList target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Clear();
+        if (target._items.Length < Count) Array.Resize(ref target._items, _items.Length);
+        if (target._textureVersions.Length < Count) Array.Resize(ref target._textureVersions, _items.Length);
+        if (target._quads.Length < QuadCount) Array.Resize(ref target._quads, _quads.Length);
+        Items.CopyTo(target._items);
+        Quads.CopyTo(target._quads);
+        for (int i = 0; i < Count; i++) target._textureVersions[i] = _items[i].Texture is Texture2D t ? t.Version : 0;
+        target.Count = Count;
+        target.QuadCount = QuadCount;
+        target.Background = Background;
+    }
+
+    /// <summary>
+    /// Whether this frame draws exactly what <paramref name="shown"/> (a copy made by <see cref="CopyTo"/>) drew: the same
+    /// commands, quads, texts and texture contents. A list with camera passes, materials or camera pictures never
+    /// counts as the same (they may move without the list showing it), so only still 2D frames are left undrawn.
+    /// </summary>
+    public bool SameAs(DrawList shown)
+    {
+        ArgumentNullException.ThrowIfNull(shown);
+        if (shown.Count != Count || shown.QuadCount != QuadCount || shown.Background != Background || PassCount > 0) return false;
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var cmd = ref _items[i];
+            if (cmd.Material is not null || cmd.Kind == DrawKind.Scene || cmd.Texture is RenderTexture) return false;
+            if (!cmd.Equals(shown._items[i])) return false;
+            if (cmd.Texture is Texture2D t && t.Version != shown._textureVersions[i]) return false;
+        }
+
+        return Quads.SequenceEqual(shown.Quads);
+    }
+
     /// <summary>Number of commands that reach the renderer as separate draws.</summary>
     public int DrawCallCount => Count;
 }

@@ -44,6 +44,13 @@ public sealed class UIButton : UIButtonColor, IUIEventReceiver
         return base.Start();
     }
 
+    // Shown again later (a window reopened), the button looks as at rest: the pointer that pressed it left with it.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (NormalSprite is not null && Target?.GetComponent<UISprite>() is { } sprite) sprite.SpriteName = NormalSprite;
+    }
+
     public override void OnPress(bool isPressed)
     {
         base.OnPress(isPressed);

@@ -95,6 +95,8 @@ public class UIButtonColor : Behaviour, IUIEventReceiver
     protected override void OnDisable()
     {
         _hovered = _pressed = false;
+        // A colour change under way stops too, or it would go on towards the pressed colour once shown again.
+        if (Target?.GetComponent<TweenColor>() is { } running) running.Enabled = false;
         if (defaultColorSet && Target?.GetComponent<UIWidget>() is { } w) w.Color = defaultColor;
         _state = State.Normal;
     }

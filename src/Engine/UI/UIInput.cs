@@ -2,15 +2,25 @@ using System.Text;
 
 namespace Engine.UI;
 
-/// <summary>A text field: while selected it takes typed text and Backspace, Return submits; shows its value in a label.</summary>
+/// <summary>
+/// A text field that behaves like a desktop one while selected: typed text (the window's character queue, so an input
+/// method's committed text too) goes in at the caret; Backspace and Delete erase (each press and each of the system's
+/// repeats while held); Left, Right, Home and End move the caret; Ctrl+A selects everything (typing or erasing then
+/// replaces it), Ctrl+C copies, Ctrl+X cuts and Ctrl+V pastes; Return submits. Shows its value in a label with a
+/// blinking caret.
+/// </summary>
 public sealed class UIInput : Behaviour, IUIEventReceiver
 {
     [SerializeField] private string inputValue = string.Empty;
-    private float _backspaceHeld;
-    private float _nextRepeat;
+    private int _caret;
+    private bool _allSelected;
     private string? _shownValue;
     private bool _shownSelected;
     private string? _shownDefault;
+    private int _shownCaret = -1;
+    private bool _shownAll;
+    private bool _shownBlink;
+    private float _blinkFrom;
 
     public enum InputType
     {
@@ -25,19 +35,32 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
 
     public Color DefaultColor = new(0.6f, 0.6f, 0.6f);
 
+    /// <summary>Colour of the value's text.</summary>
     public Color ActiveColor = Color.White;
+
+    /// <summary>Colour of the text while all of it is selected (Ctrl+A).</summary>
+    public Color SelectedColor = new(0.1f, 0.35f, 0.8f);
+
+    /// <summary>Optional widget behind the label, shown over the selected text's width while all of it is selected.</summary>
+    public UIWidget? SelectionHighlight;
 
     /// <summary>Most characters allowed; 0 for no limit.</summary>
     public int CharacterLimit;
 
     public InputType Type;
 
-    /// <summary>Shown after the text while the field is selected.</summary>
+    /// <summary>Shown at the caret while the field is selected.</summary>
     public string Caret = "|";
+
+    /// <summary>Seconds the caret shows, then hides (0: it does not blink).</summary>
+    public float CaretBlink = 0.5f;
 
     public readonly List<Action> OnSubmitActions = [];
 
     public readonly List<Action> OnChange = [];
+
+    /// <summary>Called with the value when Return is pressed while the field is selected (after <see cref="OnSubmitActions"/>).</summary>
+    public Action<string>? OnSubmitEvent;
 
     /// <summary>The field whose handlers are running, or null.</summary>
     public static UIInput? Current { get; private set; }
@@ -47,24 +70,32 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         get => inputValue;
         set
         {
-            value ??= string.Empty;
-            if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            value = Limit(value ?? string.Empty);
+            _allSelected = false;
+            if (inputValue == value)
             {
-                // Cut before a pair that the limit would split.
-                int keep = char.IsHighSurrogate(value[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit;
-                value = value[..keep];
+                _caret = Math.Min(_caret, value.Length);
+                return;
             }
-            if (inputValue == value) return;
+
             inputValue = value;
+            _caret = value.Length;
             Run(OnChange);
             UpdateLabel();
         }
     }
 
+    /// <summary>Where typed text goes, in UTF-16 units from the start of the value.</summary>
+    public int CaretPosition => Math.Min(_caret, inputValue.Length);
+
+    /// <summary>Whether all of the value is selected (the next text replaces it).</summary>
+    public bool IsAllSelected => _allSelected && inputValue.Length > 0;
+
     public bool IsSelected => IsAttached && UICamera.SelectedObject == SceneObject;
 
     protected override System.Collections.IEnumerator? Start()
     {
+        _caret = inputValue.Length;
         UpdateLabel();
         return null;
     }
@@ -73,71 +104,177 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
     {
         if (IsSelected)
         {
+            var presses = Input.KeyPresses;
+            for (int i = 0; i < presses.Count; i++) Edit(presses[i]);
             var typed = Input.InputString;
-            bool erase = BackspaceFires();
-            if (typed.Length > 0 || erase) Apply(typed, erase);
+            if (typed.Length > 0) Insert(typed);
+        }
+        else
+        {
+            _allSelected = false;
         }
 
         UpdateLabel();
     }
 
-    /// <summary>Seconds Backspace must be held before it repeats, and between repeats.</summary>
-    public const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
-
-    // Backspace erases once when pressed and, held, again and again after a delay.
-    private bool BackspaceFires()
+    void IUIEventReceiver.OnSelect(bool selected)
     {
-        if (Input.GetKeyDown(KeyCode.Backspace))
-        {
-            _backspaceHeld = 0;
-            _nextRepeat = RepeatDelay;
-            return true;
-        }
-
-        if (!Input.GetKey(KeyCode.Backspace)) return false;
-        _backspaceHeld += Time.UnscaledDeltaTime;
-        if (_backspaceHeld < _nextRepeat) return false;
-        _nextRepeat += RepeatInterval;
-        return true;
+        _blinkFrom = Time.UnscaledTime;
+        if (selected) _caret = inputValue.Length;
     }
 
     void IUIEventReceiver.OnSubmit()
     {
-        if (IsSelected) Run(OnSubmitActions);
+        if (!IsSelected) return;
+        Run(OnSubmitActions);
+        if (OnSubmitEvent is { } submit)
+        {
+            var prev = Current;
+            Current = this;
+            try { submit(inputValue); }
+            finally { Current = prev; }
+        }
     }
 
-    private void Apply(string typed, bool backspace)
+    private void Edit(KeyPress press)
     {
-        var sb = new StringBuilder(inputValue);
-        if (backspace && sb.Length > 0)
+        int caret = CaretPosition;
+        if (press.Control)
         {
-            int cut = sb.Length >= 2 && char.IsLowSurrogate(sb[^1]) ? 2 : 1;
-            sb.Length -= cut;
+            switch (press.Key)
+            {
+                case KeyCode.A:
+                    _allSelected = inputValue.Length > 0;
+                    break;
+                case KeyCode.C when IsAllSelected && Type != InputType.Password:
+                    Clipboard.SetText(inputValue);
+                    break;
+                case KeyCode.X when IsAllSelected && Type != InputType.Password:
+                    Clipboard.SetText(inputValue);
+                    SetText(string.Empty, 0);
+                    break;
+                case KeyCode.V:
+                    Insert(Clipboard.GetText());
+                    break;
+            }
+
+            Blinked();
+            return;
         }
 
-        foreach (var r in typed.EnumerateRunes())
+        switch (press.Key)
+        {
+            case KeyCode.Backspace when IsAllSelected:
+            case KeyCode.Delete when IsAllSelected:
+                SetText(string.Empty, 0);
+                break;
+            case KeyCode.Backspace when caret > 0:
+            {
+                int cut = caret >= 2 && char.IsLowSurrogate(inputValue[caret - 1]) && char.IsHighSurrogate(inputValue[caret - 2]) ? 2 : 1;
+                SetText(inputValue.Remove(caret - cut, cut), caret - cut);
+                break;
+            }
+            case KeyCode.Delete when caret < inputValue.Length:
+            {
+                int cut = caret + 1 < inputValue.Length && char.IsHighSurrogate(inputValue[caret]) && char.IsLowSurrogate(inputValue[caret + 1]) ? 2 : 1;
+                SetText(inputValue.Remove(caret, cut), caret);
+                break;
+            }
+            case KeyCode.LeftArrow:
+                _caret = IsAllSelected ? 0 : caret > 1 && char.IsLowSurrogate(inputValue[caret - 1]) ? caret - 2 : Math.Max(0, caret - 1);
+                _allSelected = false;
+                break;
+            case KeyCode.RightArrow:
+                _caret = IsAllSelected ? inputValue.Length
+                    : caret + 1 < inputValue.Length && char.IsHighSurrogate(inputValue[caret]) ? caret + 2 : Math.Min(inputValue.Length, caret + 1);
+                _allSelected = false;
+                break;
+            case KeyCode.Home:
+                _caret = 0;
+                _allSelected = false;
+                break;
+            case KeyCode.End:
+                _caret = inputValue.Length;
+                _allSelected = false;
+                break;
+            default:
+                return;
+        }
+
+        Blinked();
+    }
+
+    /// <summary>Inserts text at the caret (over the selection), dropping control characters and what passes the limit.</summary>
+    private void Insert(string text)
+    {
+        string before = IsAllSelected ? string.Empty : inputValue[..CaretPosition];
+        string after = IsAllSelected ? string.Empty : inputValue[CaretPosition..];
+        var sb = new StringBuilder(before);
+        foreach (var r in text.EnumerateRunes())
         {
             if (Rune.IsControl(r)) continue;
-            if (CharacterLimit > 0 && sb.Length + r.Utf16SequenceLength > CharacterLimit) break;
+            if (CharacterLimit > 0 && sb.Length + after.Length + r.Utf16SequenceLength > CharacterLimit) break;
             sb.Append(r.ToString());
         }
 
-        Value = sb.ToString();
+        int caret = sb.Length;
+        SetText(sb.Append(after).ToString(), caret);
+        Blinked();
     }
+
+    private void SetText(string value, int caret)
+    {
+        _allSelected = false;
+        value = Limit(value);
+        _caret = Math.Min(caret, value.Length);
+        if (inputValue == value) return;
+        inputValue = value;
+        Run(OnChange);
+    }
+
+    private string Limit(string value)
+    {
+        if (CharacterLimit <= 0 || value.Length <= CharacterLimit) return value;
+        // Cut before a pair that the limit would split.
+        int keep = char.IsHighSurrogate(value[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit;
+        return value[..keep];
+    }
+
+    // The caret shows at once after an edit and blinks from then on.
+    private void Blinked() => _blinkFrom = Time.UnscaledTime;
 
     private void UpdateLabel()
     {
         if (Label is null) return;
         bool selected = IsSelected;
-        if (ReferenceEquals(_shownValue, inputValue) && _shownSelected == selected && ReferenceEquals(_shownDefault, DefaultText)) return;
+        bool all = selected && IsAllSelected;
+        bool caretOn = selected && !all && (CaretBlink <= 0 || ((int)((Time.UnscaledTime - _blinkFrom) / CaretBlink) & 1) == 0);
+        int caret = CaretPosition;
+        if (ReferenceEquals(_shownValue, inputValue) && _shownSelected == selected && ReferenceEquals(_shownDefault, DefaultText)
+            && _shownCaret == caret && _shownAll == all && _shownBlink == caretOn) return;
         _shownValue = inputValue;
         _shownSelected = selected;
         _shownDefault = DefaultText;
+        _shownCaret = caret;
+        _shownAll = all;
+        _shownBlink = caretOn;
         string shown;
         if (inputValue.Length == 0 && !selected) shown = DefaultText;
-        else shown = (Type == InputType.Password ? new string('*', inputValue.EnumerateRunes().Count()) : inputValue) + (selected ? Caret : string.Empty);
+        else
+        {
+            string text = Type == InputType.Password ? new string('*', inputValue.EnumerateRunes().Count()) : inputValue;
+            int at = Type == InputType.Password ? inputValue[..caret].EnumerateRunes().Count() : caret;
+            // A hidden caret leaves a space of its width, so the text does not move as it blinks.
+            shown = selected && !all ? text.Insert(at, caretOn ? Caret : " ") : text;
+        }
+
         Label.Text = shown;
-        Label.Color = inputValue.Length == 0 && !selected ? DefaultColor : ActiveColor;
+        Label.Color = inputValue.Length == 0 && !selected ? DefaultColor : all ? SelectedColor : ActiveColor;
+        if (SelectionHighlight is { } hl)
+        {
+            hl.Enabled = all;
+            if (all) hl.Width = (int)MathF.Ceiling(TextMetrics.Measure(Label.Font, shown, Label.FontSize)) + 6;
+        }
     }
 
     private void Run(List<Action> actions)

@@ -14,6 +14,39 @@ public sealed class UILabel : UIWidget
     private readonly List<string> _lines = [];
     private readonly List<float> _widths = [];
     private ITextMeasurer? _measuredWith;
+    private string _shown = string.Empty;
+    private int _translatedAt = -1;
+    private static int s_translation;
+    private static Func<string, string>? s_translate;
+
+    static UILabel() => ProcessState.RegisterReset(static () => Translate = null);
+
+    /// <summary>
+    /// Turns each label's text into the text it shows (the game's language tables); null shows texts as they are.
+    /// Setting it, or <see cref="RetranslateAll"/> after the table behind it changed, lays every label out again.
+    /// </summary>
+    public static Func<string, string>? Translate
+    {
+        get => s_translate;
+        set
+        {
+            s_translate = value;
+            s_translation++;
+        }
+    }
+
+    /// <summary>Every label shows its text through <see cref="Translate"/> again (the language changed).</summary>
+    public static void RetranslateAll() => s_translation++;
+
+    /// <summary>The text as shown: <see cref="Text"/> through <see cref="Translate"/>.</summary>
+    public string ShownText
+    {
+        get
+        {
+            GetGeometry();
+            return _shown;
+        }
+    }
 
     public enum Alignment
     {
@@ -135,11 +168,19 @@ public sealed class UILabel : UIWidget
     /// <summary>The font size used in the last layout (smaller than <see cref="FontSize"/> after shrinking).</summary>
     public int FinalFontSize { get; private set; }
 
-    protected override bool NeedsRefill() => !ReferenceEquals(_measuredWith, TextMetrics.Measurer);
+    protected override bool NeedsRefill() => !ReferenceEquals(_measuredWith, TextMetrics.Measurer) || _translatedAt != s_translation;
 
     protected override void OnFill(UIGeometry g)
     {
         _measuredWith = TextMetrics.Measurer;
+        _translatedAt = s_translation;
+        _shown = text;
+        if (s_translate is { } translate && text.Length > 0)
+        {
+            try { _shown = translate(text) ?? text; }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+
         int size = fontSize;
         Layout(size);
         switch (overflow)
@@ -192,7 +233,7 @@ public sealed class UILabel : UIWidget
     private void Layout(int size)
     {
         float wrapWidth = overflow == Overflow.ResizeFreely ? 0 : Width;
-        TextLayout.Wrap(text, font, size, wrapWidth, _lines, _widths);
+        TextLayout.Wrap(_shown, font, size, wrapWidth, _lines, _widths);
         if (maxLineCount > 0) Trim(maxLineCount);
     }
 

@@ -35,7 +35,7 @@ public class FpsWatcher
         textObject.Transform.LocalPosition = Vector3.Zero;
         CacheText = textObject.AddComponent<Text>();
         CacheText.RaycastTarget = false;
-        CacheText.FontSize = 14;
+        CacheText.FontSize = 24; // readable over the game at every window size
         // The window's default font stands for the platform's built-in one.
         CacheText.Font = null;
         canvasObject.SetActive(true);

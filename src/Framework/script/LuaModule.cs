@@ -63,7 +63,9 @@ public class LuaModule : IModuleInitable
     public IEnumerator Init()
     {
         yield return new WaitForEndOfFrame();
-        ExecuteScript("Main", out _);
+        // Start-up loads the game's modules and first assets in one call: it has a budget of its own.
+        if (luaEnv is KeraLuaEnv k) k.WithStartBudget(() => ExecuteScript("Main", out _));
+        else ExecuteScript("Main", out _);
     }
 
     /// <summary>Waits for the end of the frame, makes a new environment and runs <see cref="Init"/> in it.</summary>
@@ -106,7 +108,7 @@ public class LuaModule : IModuleInitable
         env.DelegateBridgeCreated = (e, state, reference) => LuaUtility.Instance.RecordDelegateBridge(e, state, reference);
         ScriptExports.ExportAll(env);
         env.AddBuildin("rapidjson", typeof(RapidJson));
-        env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
+        ProtoFastCalls.Register(env);
         LpegModule.Register(env);
         luaEnv = env;
         LuaRequire = env.GetGlobal("require") as LuaFunction ?? throw new LuaException("the script environment has no require");

@@ -31,21 +31,30 @@ public static class RapidJson
     /// <summary>Marks the table (a new one when none is given) to be written as a JSON array.</summary>
     public static LuaTable array(ILuaEnv env, LuaTable? table = null) => Mark(env, table, Of(env).Array);
 
-    public static string encode(object? value, LuaTable? option = null)
+    /// <summary>The JSON text of the value, built outside the managed heap and counted towards the scripts' heap as it grows.</summary>
+    public static ScriptBytes encode(object? value, LuaTable? option = null)
     {
         bool pretty = IsOn(option, "pretty");
         var settings = new Settings(IsOn(option, "sort_keys"), IsOn(option, "empty_table_as_array"));
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, pretty ? s_pretty : s_compact))
+        var text = new ScriptBytes();
+        try
         {
-            Write(writer, value, settings, 0);
-        }
+            using (var writer = new Utf8JsonWriter(text, pretty ? s_pretty : s_compact))
+            {
+                Write(writer, value, settings);
+            }
 
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            return text;
+        }
+        catch
+        {
+            text.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The Lua value of the JSON text; on bad input nil and the reason.</summary>
-    public static object? decode(ILuaEnv env, string? text, out string? error)
+    public static object? decode(ILuaEnv env, byte[]? text, out string? error)
     {
         error = null;
         if (text is null)
@@ -54,6 +63,8 @@ public static class RapidJson
             return null;
         }
 
+        // The parsed document and the tables made from it are the scripts' values: room for them first.
+        ScriptCallContext.EnsureRoom(DocumentBytesPerByte * text.LongLength);
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxDepth });
@@ -65,6 +76,9 @@ public static class RapidJson
             return null;
         }
     }
+
+    // What parsing holds per byte of text at most (the document's rows) with the values made from it.
+    private const long DocumentBytesPerByte = 4;
 
     private static bool IsOn(LuaTable? option, string key) => option?.Get(key) is true;
 
@@ -83,6 +97,7 @@ public static class RapidJson
         {
             case JsonValueKind.Object:
             {
+                ScriptCallContext.EnsureRoom(0);
                 var t = env.NewTable();
                 t.SetMetatable(markers.Object);
                 foreach (var p in e.EnumerateObject()) SetChild(t, p.Name, Read(env, markers, p.Value));
@@ -91,6 +106,7 @@ public static class RapidJson
 
             case JsonValueKind.Array:
             {
+                ScriptCallContext.EnsureRoom(0);
                 var t = env.NewTable();
                 t.SetMetatable(markers.Array);
                 long i = 1;
@@ -117,7 +133,7 @@ public static class RapidJson
         if (value is LuaTable child) child.Dispose();
     }
 
-    private static void Write(Utf8JsonWriter w, object? value, Settings settings, int depth)
+    private static void Write(Utf8JsonWriter w, object? value, Settings settings)
     {
         switch (value)
         {
@@ -132,89 +148,200 @@ public static class RapidJson
                 w.WriteNumberValue(n);
                 return;
             case double d:
-                if (!double.IsFinite(d)) throw new ArgumentException("rapidjson.encode: a number is not finite (" + d.ToString(CultureInfo.InvariantCulture) + ")");
-                w.WriteNumberValue(d);
+                WriteNumber(w, d);
                 return;
             case string s:
                 w.WriteStringValue(s);
                 return;
             case LuaTable t:
-                if (depth >= MaxDepth) throw new ArgumentException("rapidjson.encode: tables nested too deep (a cycle?)");
-                WriteTable(w, t, settings, depth + 1);
+            {
+                // Tables are walked on the Lua stack: strings are written from Lua's own bytes, never copied.
+                var l = t.Env.State;
+                int top = l.GetTop();
+                try
+                {
+                    t.Push(l);
+                    WriteTable(w, t.Env, l, l.GetTop(), settings, 1);
+                }
+                finally
+                {
+                    l.SetTop(top);
+                }
+
                 return;
+            }
+
             default:
                 throw new ArgumentException("rapidjson.encode: cannot encode a value of type " + value.GetType().Name);
         }
     }
 
-    private static void WriteTable(Utf8JsonWriter w, LuaTable t, Settings settings, int depth)
+    private static void WriteNumber(Utf8JsonWriter w, double d)
     {
-        var kind = t.GetMetaField(TypeField) as string;
-        var pairs = t.Pairs();
-        try
+        if (!double.IsFinite(d)) throw new ArgumentException("rapidjson.encode: a number is not finite (" + d.ToString(CultureInfo.InvariantCulture) + ")");
+        w.WriteNumberValue(d);
+    }
+
+    private static unsafe void WriteValue(Utf8JsonWriter w, KeraLuaEnv env, KeraLua.Lua l, int index, Settings settings, int depth)
+    {
+        switch (l.Type(index))
         {
-            bool asArray = kind == "array" || (kind != "object" && (pairs.Count == 0 ? settings.EmptyAsArray : IsSequence(pairs)));
-            if (asArray)
+            case KeraLua.LuaType.Nil:
+                w.WriteNullValue();
+                return;
+            case KeraLua.LuaType.Boolean:
+                w.WriteBooleanValue(l.ToBoolean(index));
+                return;
+            case KeraLua.LuaType.Number:
+                if (l.IsInteger(index)) w.WriteNumberValue(l.ToInteger(index));
+                else WriteNumber(w, l.ToNumber(index));
+                return;
+            case KeraLua.LuaType.String:
             {
-                int n = 0;
-                foreach (var (k, _) in pairs)
-                {
-                    if (k is long i && i > n) n = (int)Math.Min(i, int.MaxValue);
-                }
-
-                var items = new object?[n];
-                foreach (var (k, v) in pairs)
-                {
-                    if (k is long i && i >= 1 && i <= n) items[i - 1] = v;
-                }
-
-                w.WriteStartArray();
-                foreach (var item in items) Write(w, item, settings, depth);
-                w.WriteEndArray();
+                LuaApi.TryGetBytes(l.Handle, index, out byte* p, out int n);
+                var bytes = new ReadOnlySpan<byte>(p, n);
+                if (System.Text.Unicode.Utf8.IsValid(bytes)) w.WriteStringValue(bytes);
+                else w.WriteStringValue(Encoding.UTF8.GetString(bytes));
                 return;
             }
 
-            var entries = new List<KeyValuePair<string, object?>>(pairs.Count);
-            foreach (var (k, v) in pairs)
+            case KeraLua.LuaType.Table:
+                if (depth >= MaxDepth) throw new ArgumentException("rapidjson.encode: tables nested too deep (a cycle?)");
+                WriteTable(w, env, l, l.AbsIndex(index), settings, depth + 1);
+                return;
+            default:
             {
-                string key = k switch
+                var value = LuaMarshal.ReadObject(env, l, index, typeof(object));
+                try
                 {
-                    string s => s,
-                    long i => i.ToString(CultureInfo.InvariantCulture),
-                    double d => d.ToString("R", CultureInfo.InvariantCulture),
-                    _ => throw new ArgumentException("rapidjson.encode: object keys must be strings or numbers, not " + k.GetType().Name),
-                };
-                entries.Add(new(key, v));
-            }
+                    if (value is JsonNull)
+                    {
+                        w.WriteNullValue();
+                        return;
+                    }
 
-            if (settings.SortKeys) entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
-            w.WriteStartObject();
-            foreach (var (k, v) in entries)
-            {
-                w.WritePropertyName(k);
-                Write(w, v, settings, depth);
-            }
-
-            w.WriteEndObject();
-        }
-        finally
-        {
-            foreach (var (k, v) in pairs)
-            {
-                (k as IDisposable)?.Dispose();
-                if (v is LuaTable or LuaFunction) ((IDisposable)v).Dispose();
+                    throw new ArgumentException("rapidjson.encode: cannot encode a value of type " + (value?.GetType().Name ?? l.TypeName(l.Type(index))));
+                }
+                finally
+                {
+                    (value as IDisposable)?.Dispose();
+                }
             }
         }
     }
 
-    private static bool IsSequence(List<KeyValuePair<object, object?>> pairs)
+    private static string? KindOf(KeraLua.Lua l, int t)
     {
-        foreach (var (k, _) in pairs)
+        if (!l.GetMetaTable(t)) return null;
+        l.PushString(TypeField);
+        l.RawGet(-2);
+        var kind = l.Type(-1) == KeraLua.LuaType.String ? l.ToString(-1, false) : null;
+        l.Pop(2);
+        return kind;
+    }
+
+    private static void WriteTable(Utf8JsonWriter w, KeraLuaEnv env, KeraLua.Lua l, int t, Settings settings, int depth)
+    {
+        if (!l.CheckStack(8)) throw new ArgumentException("rapidjson.encode: tables nested too deep");
+        var kind = KindOf(l, t);
+        // One pass for the shape: how many entries, the largest integer key, whether the keys are 1..n.
+        long count = 0, maxIndex = 0;
+        bool sequence = true;
+        l.PushNil();
+        while (l.Next(t))
         {
-            if (k is not long i || i < 1 || i > pairs.Count) return false;
+            count++;
+            l.Pop(1);
+            if (l.IsInteger(-1) && l.ToInteger(-1) is var i && i >= 1)
+            {
+                if (i > maxIndex) maxIndex = i;
+            }
+            else
+            {
+                sequence = false;
+            }
         }
 
-        return true;
+        if (sequence && maxIndex > count) sequence = false;
+        bool asArray = kind == "array" || (kind != "object" && (count == 0 ? settings.EmptyAsArray : sequence));
+        if (asArray)
+        {
+            long n = Math.Min(maxIndex, int.MaxValue);
+            w.WriteStartArray();
+            for (long i = 1; i <= n; i++)
+            {
+                l.RawGetInteger(t, i);
+                WriteValue(w, env, l, -1, settings, depth);
+                l.Pop(1);
+            }
+
+            w.WriteEndArray();
+            return;
+        }
+
+        w.WriteStartObject();
+        if (settings.SortKeys)
+        {
+            var keys = new List<(string Name, object Key)>((int)Math.Min(count, 1 << 16));
+            l.PushNil();
+            while (l.Next(t))
+            {
+                l.Pop(1);
+                keys.Add(KeyOf(l, -1));
+            }
+
+            keys.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
+            foreach (var (name, key) in keys)
+            {
+                if (key is string s) l.PushString(s);
+                else if (key is long n) l.PushInteger(n);
+                else l.PushNumber((double)key);
+                l.RawGet(t);
+                w.WritePropertyName(name);
+                WriteValue(w, env, l, -1, settings, depth);
+                l.Pop(1);
+            }
+        }
+        else
+        {
+            l.PushNil();
+            while (l.Next(t))
+            {
+                w.WritePropertyName(KeyOf(l, -2).Name);
+                WriteValue(w, env, l, -1, settings, depth);
+                l.Pop(1);
+            }
+        }
+
+        w.WriteEndObject();
+    }
+
+    // The key at the index (left in place, never converted) as a property name.
+    private static (string Name, object Key) KeyOf(KeraLua.Lua l, int index)
+    {
+        switch (l.Type(index))
+        {
+            case KeraLua.LuaType.String:
+            {
+                var s = l.ToString(index, false) ?? string.Empty;
+                return (s, s);
+            }
+
+            case KeraLua.LuaType.Number when l.IsInteger(index):
+            {
+                long i = l.ToInteger(index);
+                return (i.ToString(CultureInfo.InvariantCulture), i);
+            }
+
+            case KeraLua.LuaType.Number:
+            {
+                double d = l.ToNumber(index);
+                return (d.ToString("R", CultureInfo.InvariantCulture), d);
+            }
+
+            default:
+                throw new ArgumentException("rapidjson.encode: object keys must be strings or numbers, not " + l.TypeName(l.Type(index)));
+        }
     }
 
     private readonly record struct Settings(bool SortKeys, bool EmptyAsArray);

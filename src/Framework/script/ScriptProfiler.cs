@@ -233,7 +233,8 @@ public sealed class ScriptProfiler : Behaviour
             var stack = StackOf(state, now).Items;
             if (ev == HookReturn)
             {
-                int at = stack.FindLastIndex(a => a.Label == label);
+                int at = stack.Count - 1;
+                while (at >= 0 && stack[at].Label != label) at--;
                 if (at < 0 || (_kinds[label] == Kind.Framework && at != stack.Count - 1)) return;
                 while (stack.Count > at) Pop(stack, now); // returns an error skipped end here too
                 return;
@@ -370,16 +371,24 @@ public sealed class ScriptProfiler : Behaviour
             GUI.fontSize = 14;
             GUI.color = Color.White;
             GUI.backgroundColor = new Color(0.05f, 0.08f, 0.15f, 0.9f);
-            float x = 8, y = 76, w = 560, line = 18;
+            float x = 8, y = 76, w = 600, line = 18;
+            float[] columns = [x + 6, x + 380, x + 460, x + 530];
             GUI.Box(new Rect(x, y, w, line * (rows.Count + 2) + 8));
             int frames = Math.Max(1, _framesSeen);
-            GUI.Label(new Rect(x + 6, y + 4, w, line), $"Lua, last {frames} frames ({ToggleKey} hides)   calls/frame  self ms  total ms");
+            void Row(float top, string name, string calls, string self, string total)
+            {
+                GUI.Label(new Rect(columns[0], top, columns[1] - columns[0] - 8, line), name);
+                GUI.Label(new Rect(columns[1], top, 70, line), calls);
+                GUI.Label(new Rect(columns[2], top, 70, line), self);
+                GUI.Label(new Rect(columns[3], top, 70, line), total);
+            }
+
+            Row(y + 4, $"Lua, last {frames} frames ({ToggleKey} hides)", "calls/fr", "self ms", "total ms");
             for (int i = 0; i < rows.Count; i++)
             {
                 var r = rows[i];
-                var name = r.Function.Length > 44 ? r.Function[..44] : r.Function;
-                GUI.Label(new Rect(x + 6, y + 4 + line * (i + 1), w, line),
-                    string.Create(CultureInfo.InvariantCulture, $"{name,-44} {r.Calls / (double)frames,8:0.0} {r.SelfMs / frames,8:0.000} {r.TotalMs / frames,8:0.000}"));
+                var name = r.Function.Length > 52 ? r.Function[..52] : r.Function;
+                Row(y + 4 + line * (i + 1), name, F(r.Calls / (double)frames, "0.0"), F(r.SelfMs / frames, "0.000"), F(r.TotalMs / frames, "0.000"));
             }
         }
         finally
@@ -387,6 +396,8 @@ public sealed class ScriptProfiler : Behaviour
             (GUI.color, GUI.backgroundColor, GUI.fontSize) = (color, background, size);
         }
     }
+
+    private static string F(double v, string format) => v.ToString(format, CultureInfo.InvariantCulture);
 
     /// <summary>Figures by function label: calls, self ticks, total ticks.</summary>
     private sealed class Stats

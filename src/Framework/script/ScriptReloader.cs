@@ -201,8 +201,12 @@ else
   end
   local mt = getmetatable(new)
   if mt ~= nil and getmetatable(old) == nil then setmetatable(old, mt) end
-  -- The new code refers to its own table: make that table lead to the kept one.
-  for i = 1, #keys do rawset(new, keys[i], nil) end
+  -- The new code refers to its own table: make that table lead to the kept one. Metamethod fields stay, as
+  -- objects the new code makes with it as their metatable (M.__index = M) look them up raw.
+  for i = 1, #keys do
+    local k = keys[i]
+    if not (type(k) == "string" and k:sub(1, 2) == "__") then rawset(new, k, nil) end
+  end
   setmetatable(new, { __index = old, __newindex = old, __pairs = function() return next, old, nil end })
 end
 loaded[name] = old

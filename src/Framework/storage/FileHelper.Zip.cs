@@ -133,6 +133,8 @@ public static partial class FileHelper
             unpack.Rollback();
             throw;
         }
+
+        unpack.Commit();
     }
 
     // A file a script hands to the archive tools: read, or written when it is to be deleted.
@@ -232,7 +234,12 @@ public static partial class FileHelper
             try
             {
                 var entry = _input.GetNextEntry();
-                if (entry is null) return false;
+                if (entry is null)
+                {
+                    _unpack?.Commit();
+                    return false;
+                }
+
                 _unpack!.Extract(entry, _input);
                 if (entry.Name.Length > 0)
                 {

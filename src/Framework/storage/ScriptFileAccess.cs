@@ -6,7 +6,8 @@ namespace PellamCode;
 /// <summary>
 /// The scripts' file policy: a framework file operation called from a script (through the bridge) reads only
 /// inside the persistent data, temporary cache and streaming-assets folders and writes only inside the first
-/// two, with links resolved before the check. C# callers keep their own paths. A refused path raises
+/// two, with links resolved before the check; a file in the data folder with more than one (hard) link is not
+/// read. C# callers keep their own paths. A refused path raises
 /// <see cref="UnauthorizedAccessException"/>, which each operation turns into its documented failure.
 /// </summary>
 public static class ScriptFileAccess
@@ -37,11 +38,24 @@ public static class ScriptFileAccess
         {
             if (string.IsNullOrEmpty(root)) continue;
             var r = Path.TrimEndingDirectorySeparator(RealPath(root));
-            if (string.Equals(real, r, Comparison) || real.StartsWith(r + Path.DirectorySeparatorChar, Comparison)) return real;
+            if (string.Equals(real, r, Comparison) || real.StartsWith(r + Path.DirectorySeparatorChar, Comparison))
+            {
+                if (!write && root == Application.PersistentDataPath) RefuseLinked(real, path);
+                return real;
+            }
         }
 
         throw new UnauthorizedAccessException((write ? "Scripts write" : "Scripts read") + " files only inside the application's "
             + (write ? "data and cache folders" : "data, cache and streaming-assets folders") + ", not " + path);
+    }
+
+    // A second name for a file (a hard link) can make a file from elsewhere readable as the scripts' own data.
+    private static void RefuseLinked(string real, string path)
+    {
+        if (File.Exists(real) && FileLinks.Count(real) > 1)
+        {
+            throw new UnauthorizedAccessException("Scripts do not read files with more than one link in the application's data folder: " + path);
+        }
     }
 
     /// <summary>The absolute path with every link on the way resolved and "." and ".." applied after resolving (as the system does).</summary>

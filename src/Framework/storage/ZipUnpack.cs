@@ -5,7 +5,9 @@ namespace PellamCode;
 /// <summary>
 /// One unpacking of an archive into a folder: entries land inside the folder only (no "..", no drive, no
 /// link on the way that leads outside it), the totals stay within <see cref="UnpackLimits"/>, and
-/// <see cref="Rollback"/> removes every file and folder it made when the unpacking fails.
+/// <see cref="Rollback"/> removes every file and folder it made when the unpacking fails and puts back every
+/// file it replaced (each is moved aside, beside itself, before its entry is written; <see cref="Commit"/>
+/// drops those copies once the unpacking succeeded).
 /// </summary>
 internal sealed class ZipUnpack
 {
@@ -15,6 +17,7 @@ internal sealed class ZipUnpack
     private readonly UnpackLimits _limits;
     private readonly List<string> _files = [];
     private readonly List<string> _folders = [];
+    private readonly List<(string Target, string Kept)> _kept = [];
     private long _bytes;
     private int _entries;
 
@@ -57,6 +60,14 @@ internal sealed class ZipUnpack
         var dir = Path.GetDirectoryName(target)!;
         CreateFolder(dir);
         CheckInside(target);
+        // A file that was there before is kept aside, untouched, until the unpacking is over.
+        if (File.Exists(target) && !_files.Contains(target))
+        {
+            var kept = Path.Combine(dir, "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N") + ".kept");
+            File.Move(target, kept);
+            _kept.Add((target, kept));
+        }
+
         _files.Add(target);
         using var output = new FileStream(target, FileMode.Create, FileAccess.Write);
         var buffer = new byte[BufferSize];
@@ -69,13 +80,41 @@ internal sealed class ZipUnpack
         }
     }
 
-    /// <summary>Removes what this unpacking wrote: its files, then the folders it created (when empty).</summary>
+    /// <summary>The unpacking succeeded: the files it replaced are dropped.</summary>
+    public void Commit()
+    {
+        foreach (var (_, kept) in _kept)
+        {
+            try { File.Delete(kept); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+
+        _kept.Clear();
+        _files.Clear();
+        _folders.Clear();
+    }
+
+    /// <summary>Undoes this unpacking: removes its files, puts back the files it replaced, then removes the folders it created (when empty).</summary>
     public void Rollback()
     {
         foreach (var file in _files)
         {
             try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+
+        for (int i = _kept.Count - 1; i >= 0; i--)
+        {
+            var (target, kept) = _kept[i];
+            try
+            {
+                File.Move(kept, target, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Debug.LogError("Zip unpack could not put back " + target + " (kept as " + kept + "): " + e.Message);
+            }
+        }
+
+        _kept.Clear();
 
         for (int i = _folders.Count - 1; i >= 0; i--)
         {

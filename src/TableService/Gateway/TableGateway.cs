@@ -146,6 +146,7 @@ public sealed class TableGateway : IDisposable
         }
 
         connection.Release(0, 0, null);
+        TableServiceMetrics.RecordRefusal(reply.Error);
 
         // A FLOOD refusal is not a bad request: a fast, honest client is slowed, not disconnected.
         if (reply.Error != ErrorCode.Flood) connection.BadRequests++;
@@ -259,7 +260,7 @@ public sealed class TableGateway : IDisposable
         {
             case LobbyMsg.ListRooms:
                 _ = ListRooms.Parser.ParseFrom(data);
-                return Answer(main, (uint)LobbyMsg.RoomList, await grains.GetGrain<ILobbyGrain>(0).ListRooms().ConfigureAwait(false));
+                return Answer(main, (uint)LobbyMsg.RoomList, await grains.GetGrain<ILobbyDirectoryGrain>(0).ListRooms().ConfigureAwait(false));
             case LobbyMsg.CreateRoom:
                 return FromService(await player.CreateRoom(token, CreateRoom.Parser.ParseFrom(data).Hands).ConfigureAwait(false), main, (uint)LobbyMsg.RoomJoined);
             case LobbyMsg.JoinRoom:

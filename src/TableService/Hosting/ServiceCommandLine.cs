@@ -16,6 +16,10 @@ public sealed class ServiceCommandLine
           --turn-timeout-ms <ms> a seat that does not act this long is played by its bot (default 20000)
           --bot-delay-ms <ms>    how long a bot waits before it acts (default 400)
           --hand-pause-ms <ms>   pause between hands (default 3000)
+          --ops-port <port>      HTTP port of /metrics (Prometheus), /healthz and /readyz (0: a free port;
+                                 default: none)
+          --ops-address <ip>     address the ops port listens on (default 127.0.0.1)
+          --max-tables <n>       tables this silo plays at once; starts past it wait (default 60000)
           --deal-secret-file <f> the secret each hand's deal key is derived from (the file's bytes, 32 or
                                  more; keep it private); without it each silo draws a random one at start
         """;
@@ -34,6 +38,10 @@ public sealed class ServiceCommandLine
     /// <summary>Timing of the table service.</summary>
     public TableServiceSettings Settings { get; } = new();
 
+    public int? OpsPort { get; private set; }
+
+    public System.Net.IPAddress OpsAddress { get; private set; } = System.Net.IPAddress.Loopback;
+
     /// <summary>The hosting options these flags give, logging to <paramref name="log"/>.</summary>
     public TableServiceOptions ToOptions(Action<string>? log) => new()
     {
@@ -42,6 +50,8 @@ public sealed class ServiceCommandLine
         SiloPort = SiloPort,
         SiloName = SiloName,
         Settings = Settings,
+        OpsPort = OpsPort,
+        OpsAddress = OpsAddress,
         Log = log,
     };
 
@@ -56,6 +66,33 @@ public sealed class ServiceCommandLine
         string flag = args[i];
         switch (flag)
         {
+            case "--ops-port":
+                if (i + 1 >= args.Count || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var opsPort) || opsPort > 65535)
+                {
+                    error = flag + " needs a port number from 0 to 65535";
+                    return true;
+                }
+
+                OpsPort = opsPort;
+                return true;
+            case "--ops-address":
+                if (i + 1 >= args.Count || !System.Net.IPAddress.TryParse(args[++i], out var address))
+                {
+                    error = flag + " needs an IP address";
+                    return true;
+                }
+
+                OpsAddress = address;
+                return true;
+            case "--max-tables":
+                if (i + 1 >= args.Count || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var max) || max < 1)
+                {
+                    error = flag + " needs a number of tables from 1";
+                    return true;
+                }
+
+                Settings.MaxTablesPerSilo = max;
+                return true;
             case "--port" or "--silo-port":
                 if (i + 1 >= args.Count || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
                 {

@@ -27,6 +27,12 @@ public sealed class TableServer : IAsyncDisposable, IDisposable
 
     public int Port => Game.Port;
 
+    /// <summary>The ops endpoint (metrics, health, readiness), when <see cref="TableServiceOptions.OpsPort"/> is set.</summary>
+    public OpsEndpoint? Ops { get; private set; }
+
+    /// <summary>Ready for players: the silo runs, the gateway listens and the server is not stopping.</summary>
+    public bool IsReady => Volatile.Read(ref _disposed) == 0 && Service.Ready.IsCompletedSuccessfully && Game.Port != 0;
+
     /// <summary>Listens and starts the silo in the background; returns the port.</summary>
     public int Start()
     {
@@ -61,7 +67,18 @@ public sealed class TableServer : IAsyncDisposable, IDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return false;
         _gateway.Dispose();
         Game.Dispose();
+        if (Ops is { } ops) _ = ops.DisposeAsync().AsTask();
         return true;
+    }
+
+    /// <summary>Starts the ops endpoint when the options ask for one; returns its port (0: none).</summary>
+    public async Task<int> StartOpsAsync()
+    {
+        if (Service.Options.OpsPort is not { } port || Ops is not null) return Ops?.Port ?? 0;
+        var ops = new OpsEndpoint(Service.Options.OpsAddress, port, () => IsReady);
+        await ops.StartAsync().ConfigureAwait(false);
+        Ops = ops;
+        return ops.Port;
     }
 
     /// <summary>
@@ -83,6 +100,20 @@ public sealed class TableServer : IAsyncDisposable, IDisposable
         }
 
         var options = Service.Options;
+        if (options.OpsPort is not null)
+        {
+            try
+            {
+                int opsPort = await StartOpsAsync().ConfigureAwait(false);
+                output("ops endpoint: http://" + options.OpsAddress + ":" + opsPort + "/metrics, /healthz, /readyz");
+            }
+            catch (IOException e)
+            {
+                error("cannot listen on ops port " + options.OpsPort + ": " + e.Message);
+                return 1;
+            }
+        }
+
         output("game server: 127.0.0.1:" + Game.Port + (Game.HasIPv6 ? " and [::1]:" + Game.Port : string.Empty)
             + (options.Redis is null ? " (table service: one silo in memory)" : " (table service: cluster " + options.ClusterId + " in Redis " + options.Redis + ")"));
         try

@@ -15,6 +15,8 @@ public sealed class TableServiceHost : IAsyncDisposable
     /// <summary>The grain storage every grain of the service keeps its state in.</summary>
     public const string StorageName = "tables";
 
+    private const string RedisStorageName = "tables-redis";
+
     private readonly Lock _lock = new();
     private IHost? _host;
     private Task? _starting;
@@ -77,7 +79,7 @@ public sealed class TableServiceHost : IAsyncDisposable
                     logging.AddFilter("Mirel", LogLevel.Information);
                 }
             })
-            .ConfigureServices(services => services.AddSingleton(options.Settings))
+            .ConfigureServices(services => services.AddSingleton(options.Settings).AddSingleton<SiloTables>())
             .UseOrleans(silo =>
             {
                 silo.Configure<ClusterOptions>(c =>
@@ -98,7 +100,18 @@ public sealed class TableServiceHost : IAsyncDisposable
                 {
                     Storage = "redis";
                     silo.UseRedisClustering(c => c.ConfigurationOptions = ConfigurationOptions.Parse(redis));
-                    silo.AddRedisGrainStorage(StorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+                    if (options.Settings.RuntimeRedisStorage)
+                    {
+                        silo.AddRedisGrainStorage(RedisStorageName, s => s.ConfigurationOptions = ConfigurationOptions.Parse(redis));
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new TimedGrainStorage(services.GetRequiredKeyedService<IGrainStorage>(RedisStorageName), options.Settings.StorageWriteConcurrency));
+                    }
+                    else
+                    {
+                        silo.Services.AddSingleton(services => new RedisTableStorage(redis, "mirel-tables/" + options.ClusterId, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
+                            new TimedGrainStorage(services.GetRequiredService<RedisTableStorage>(), options.Settings.StorageWriteConcurrency));
+                    }
                     // A stopped or failed silo is noticed within seconds, so its tables move soon.
                     silo.Configure<ClusterMembershipOptions>(m =>
                     {
@@ -111,15 +124,15 @@ public sealed class TableServiceHost : IAsyncDisposable
                 else
                 {
                     silo.UseLocalhostClustering(siloPort, 0, null, "mirel-tables", options.ClusterId);
-                    if (TakeDataDir() is { } folder)
+                    var folder = TakeDataDir();
+                    silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
                     {
-                        silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
-                            new FileGrainStorage(folder, services.GetRequiredService<Orleans.Serialization.Serializer>(), services.GetRequiredService<ILoggerFactory>().CreateLogger("Mirel.TableService.Storage")));
-                    }
-                    else
-                    {
-                        silo.AddMemoryGrainStorage(StorageName, m => m.NumStorageGrains = 64);
-                    }
+                        var serializer = services.GetRequiredService<Orleans.Serialization.Serializer>();
+                        IGrainStorage inner = folder is null
+                            ? new LocalGrainStorage(serializer)
+                            : new FileGrainStorage(folder, serializer, services.GetRequiredService<ILoggerFactory>().CreateLogger("Mirel.TableService.Storage"));
+                        return new TimedGrainStorage(inner, options.Settings.StorageWriteConcurrency);
+                    });
                 }
             });
         return builder.Build();
@@ -143,7 +156,10 @@ public sealed class TableServiceHost : IAsyncDisposable
                     await host.StartAsync().ConfigureAwait(false);
                     var grains = host.Services.GetRequiredService<IGrainFactory>();
                     // Kept tables come back by themselves: the lobby's timer (bot fill of waiting rooms) runs again.
-                    if (Options.Redis is null && Storage != "memory") await grains.GetGrain<ILobbyGrain>(0).ListRooms().ConfigureAwait(false);
+                    if (Options.Redis is null && Storage != "memory")
+                    {
+                        for (int shard = 0; shard < Options.Settings.LobbyShards; shard++) await grains.Lobby(shard).ListRooms().ConfigureAwait(false);
+                    }
                     _ready.TrySetResult(grains);
                 }
                 catch (Exception e)

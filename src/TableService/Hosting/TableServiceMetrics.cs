@@ -1,47 +1,86 @@
 using System.Diagnostics;
+using System.Diagnostics.Metrics;
 
 namespace Mirel.TableService.Hosting;
 
-/// <summary>Per-action latency of this process's tables (apply and store), kept for the load harness.</summary>
+/// <summary>
+/// The service's measurements: the "Mirel.TableService" meter (tables, seated players, actions, action
+/// latency, refusals by error code, storage write latency) that the metrics endpoint exports, and, for the
+/// load harness, latency samples between <see cref="StartRecording"/> and <see cref="StopRecording"/>.
+/// </summary>
 public static class TableServiceMetrics
 {
-    private static readonly object s_lock = new();
-    private static List<double>? s_samples;
-    private static List<double>? s_engine;
+    public const string MeterName = "Mirel.TableService";
 
-    /// <summary>Starts keeping samples (milliseconds); until then nothing is kept.</summary>
-    public static void StartRecording(int capacity = 1 << 20)
+    private static readonly Meter s_meter = new(MeterName, "1.0");
+    private static readonly Counter<long> s_actions = s_meter.CreateCounter<long>("mirel.table.actions", "{action}", "Actions applied at tables (players' and bots')");
+    private static readonly Histogram<double> s_actionLatency = s_meter.CreateHistogram<double>("mirel.table.action.duration", "ms", "One action: rules, storage write, views");
+    private static readonly Counter<long> s_refusals = s_meter.CreateCounter<long>("mirel.gateway.refusals", "{request}", "Requests refused, by error code");
+    private static readonly Histogram<double> s_storageLatency = s_meter.CreateHistogram<double>("mirel.storage.write.duration", "ms", "One grain state write");
+    private static readonly Counter<long> s_admissionRefusals = s_meter.CreateCounter<long>("mirel.table.admission.refusals", "{table}", "Table starts refused because the silo was full");
+    private static long s_tables;
+    private static long s_seated;
+    private static long s_finished;
+    private static LatencyRecorder? s_actionSamples;
+    private static LatencyRecorder? s_engineSamples;
+    private static LatencyRecorder? s_storageSamples;
+
+    static TableServiceMetrics()
     {
-        lock (s_lock)
-        {
-            s_samples = new List<double>(capacity);
-            s_engine = new List<double>(capacity);
-        }
+        s_meter.CreateObservableGauge("mirel.tables.active", () => Volatile.Read(ref s_tables), "{table}", "Tables in play on this silo");
+        s_meter.CreateObservableGauge("mirel.players.seated", () => Volatile.Read(ref s_seated), "{player}", "Human players seated at tables in play on this silo");
+    }
+
+    /// <summary>Tables in play in this process.</summary>
+    public static long ActiveTables => Volatile.Read(ref s_tables);
+
+    /// <summary>Matches finished in this process since it started.</summary>
+    public static long FinishedTables => Volatile.Read(ref s_finished);
+
+    /// <summary>Starts keeping latency samples; until then nothing is kept.</summary>
+    public static void StartRecording()
+    {
+        Volatile.Write(ref s_actionSamples, new LatencyRecorder());
+        Volatile.Write(ref s_engineSamples, new LatencyRecorder());
+        Volatile.Write(ref s_storageSamples, new LatencyRecorder());
     }
 
     /// <summary>
-    /// The samples kept since <see cref="StartRecording"/> (whole action: rules, state export and store; and
-    /// the rules engine's part alone); recording stops.
+    /// The samples kept since <see cref="StartRecording"/>: whole action (rules, storage write, views), the
+    /// rules engine's part alone, each storage write; recording stops.
     /// </summary>
-    public static (double[] Action, double[] Engine) StopRecording()
-    {
-        lock (s_lock)
-        {
-            var samples = (s_samples?.ToArray() ?? [], s_engine?.ToArray() ?? []);
-            s_samples = null;
-            s_engine = null;
-            return samples;
-        }
-    }
+    public static (LatencyRecorder Action, LatencyRecorder Engine, LatencyRecorder Storage) StopRecording() =>
+        (Interlocked.Exchange(ref s_actionSamples, null) ?? new(), Interlocked.Exchange(ref s_engineSamples, null) ?? new(), Interlocked.Exchange(ref s_storageSamples, null) ?? new());
 
     internal static void RecordAction(TimeSpan whole, TimeSpan engine)
     {
-        if (Volatile.Read(ref s_samples) is null) return;
-        lock (s_lock)
-        {
-            s_samples?.Add(whole.TotalMilliseconds);
-            s_engine?.Add(engine.TotalMilliseconds);
-        }
+        s_actions.Add(1);
+        s_actionLatency.Record(whole.TotalMilliseconds);
+        Volatile.Read(ref s_actionSamples)?.Record(whole);
+        Volatile.Read(ref s_engineSamples)?.Record(engine);
+    }
+
+    internal static void RecordStorageWrite(TimeSpan elapsed)
+    {
+        s_storageLatency.Record(elapsed.TotalMilliseconds);
+        Volatile.Read(ref s_storageSamples)?.Record(elapsed);
+    }
+
+    internal static void RecordRefusal(ErrorCode code) => s_refusals.Add(1, new KeyValuePair<string, object?>("code", code.ToString()));
+
+    internal static void RecordAdmissionRefusal() => s_admissionRefusals.Add(1);
+
+    internal static void TableStarted(int humans)
+    {
+        Interlocked.Increment(ref s_tables);
+        Interlocked.Add(ref s_seated, humans);
+    }
+
+    internal static void TableStopped(int humans, bool finished)
+    {
+        Interlocked.Decrement(ref s_tables);
+        Interlocked.Add(ref s_seated, -humans);
+        if (finished) Interlocked.Increment(ref s_finished);
     }
 
     /// <summary>Milliseconds since a <see cref="Stopwatch"/> timestamp.</summary>

@@ -23,6 +23,12 @@ public sealed class TableServiceOptions
     /// </summary>
     public string? DataDir { get; init; }
 
+    /// <summary>HTTP port of "/metrics", "/healthz" and "/readyz" (0: a free one); null: none.</summary>
+    public int? OpsPort { get; init; }
+
+    /// <summary>Address the ops port listens on (loopback unless told).</summary>
+    public System.Net.IPAddress OpsAddress { get; init; } = System.Net.IPAddress.Loopback;
+
     /// <summary>Service log lines (warnings and above from the runtime, information from the tables); null: quiet.</summary>
     public Action<string>? Log { get; init; }
 }

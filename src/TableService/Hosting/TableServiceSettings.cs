@@ -48,6 +48,21 @@ public sealed class TableServiceSettings
     /// <summary>How many of a player's newest matches its list keeps.</summary>
     public int MatchesPerPlayer { get; set; } = 50;
 
+    /// <summary>Lobby shards (lobby grains); every silo of a cluster must use the same number.</summary>
+    public int LobbyShards { get; set; } = 8;
+
+    /// <summary>How old the room list a player is shown may be (each silo asks the shards at most this often).</summary>
+    public TimeSpan RoomListCache { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Grain state writes one silo has under way at once; more wait their turn.</summary>
+    public int StorageWriteConcurrency { get; set; } = 2048;
+
+    /// <summary>With Redis: the runtime's own Redis storage (a script call per write, with ETag checks) instead of <see cref="RedisTableStorage"/>; for comparison.</summary>
+    public bool RuntimeRedisStorage { get; set; }
+
+    /// <summary>Tables one silo plays at once; a table start past it is refused as unavailable (the lobby keeps the room waiting).</summary>
+    public int MaxTablesPerSilo { get; set; } = 60_000;
+
     /// <summary>Settings for tests and the load harness: bots at once, short waits.</summary>
     public static TableServiceSettings Fast() => new()
     {

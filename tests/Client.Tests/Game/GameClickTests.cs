@@ -40,6 +40,63 @@ public sealed class GameClickTests(DisplayFixture display)
         }
     }
 
+    [Fact]
+    public async Task Registering_and_coming_back_logs_in_by_the_remembered_token_and_the_password_is_kept_nowhere()
+    {
+        Assert.True(display.Display.Problem is null, display.Display.Problem);
+        var dir = Path.Combine(Path.GetTempPath(), "mirel-game-register-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        const string password = "Secret-Pa55word";
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display.Display };
+        try
+        {
+            // Both runs embed the service, which keeps its accounts in the data folder.
+            foreach (var run in new[] { "register", "return" })
+            {
+                using var client = RunningClient.Start(["--data-dir", data], env);
+                void Until(string text) => Assert.True(
+                    client.WaitForLine(l => l.Contains(text, StringComparison.Ordinal), TimeSpan.FromSeconds(90)) is not null,
+                    $"no \"{text}\" in the client's output:\n" + client.Output);
+                Until("[Game] screen Login");
+                var window = await FindWindow(client.Id);
+                await Task.Delay(800);
+                if (run == "register")
+                {
+                    await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
+                    await Task.Delay(300);
+                    await Xdotool("type", "--delay", "30", "owner");
+                    await Xdotool("mousemove", "--window", window, "640", "370", "click", "1");
+                    await Task.Delay(300);
+                    await Xdotool("type", "--delay", "30", password);
+                    await Task.Delay(300);
+                    await Xdotool("mousemove", "--window", window, "760", "540", "click", "1"); // 注册
+                    Until("[Net] -> Register");
+                }
+                else
+                {
+                    // The name is remembered; 登录 with no password resumes with the remembered token.
+                    await Xdotool("mousemove", "--window", window, "520", "540", "click", "1"); // 登录
+                    Until("[Net] -> ResumeRequest");
+                }
+
+                Until("[Game] logged in as owner");
+                Until("[Game] screen Lobby");
+                Assert.DoesNotContain(password, client.Output, StringComparison.Ordinal);
+            }
+
+            // Nothing in the data folder (preferences, logs, the embedded service's grains) holds the password.
+            var bytes = System.Text.Encoding.UTF8.GetBytes(password);
+            foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
+            {
+                Assert.True(File.ReadAllBytes(file).AsSpan().IndexOf(bytes) < 0, "the password is in " + file);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     private async Task<string> FindWindow(int pid)
     {
         var ids = await Xdotool("search", "--sync", "--all", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Mirel$");

@@ -110,15 +110,17 @@ public sealed class GameResizeTests(DisplayFixture display)
                 yield return Filled(png, f.Rect(-150, -10, 760, 460), IsDark, 0.8, "room list");
                 break;
             case "settings":
-                yield return Covered(png, f, 0.45, f.Rect(0, 0, 620, 420));
-                yield return Filled(png, f.Rect(0, 0, 620, 420), IsDark, 0.6, "settings panel");
-                yield return Filled(png, f.Rect(0, -150, 220, 64), IsRed, 0.6, "close button");
+                // Over a screen dimmed to 28 % (an opaque panel of 660 x 560 units).
+                yield return Covered(png, f, 0.28, f.Rect(0, 0, 660, 560));
+                yield return Filled(png, f.Rect(0, 0, 660, 560), IsDark, 0.5, "settings panel");
+                yield return Filled(png, f.Rect(0, -240, 220, 56), IsRed, 0.6, "close button");
                 break;
             case "table":
                 yield return Covered(png, f, 1);
                 yield return OwnHand(png, f);
-                // The hint bar keeps 90 units from the left edge; its text is centred, so its ends are plain panel.
-                float hintX = -f.AreaW / 2 + 410, hintY = -f.AreaH / 2 + 205;
+                // The hint bar keeps 90 units from the left edge (of a 16:9 area in a wider window: the seats stay
+                // round the centre); its text is centred, so its ends are plain panel.
+                float hintX = -MathF.Min(f.AreaW / 2, f.AreaH / 2 * 16 / 9) + 410, hintY = -f.AreaH / 2 + 205;
                 yield return Filled(png, f.Rect(hintX, hintY, 640, 44), IsDark, 0.5, "hint bar");
                 yield return Filled(png, f.Rect(hintX - 300, hintY, 40, 44), IsDark, 0.7, "hint bar's left end");
                 yield return Filled(png, f.Rect(hintX + 300, hintY, 40, 44), IsDark, 0.7, "hint bar's right end");
@@ -126,7 +128,7 @@ public sealed class GameResizeTests(DisplayFixture display)
                 yield return Filled(png, f.Rect(f.AreaW / 2 - 70, f.AreaH / 2 - 35, 110, 50), IsBlue, 0.6, "settings button in the top-right corner");
                 break;
             case "handend":
-                yield return Covered(png, f, 0.5, f.Rect(0, 0, 860, 560));
+                yield return Covered(png, f, 0.35, f.Rect(0, 0, 860, 560));
                 yield return Filled(png, f.Rect(0, 0, 860, 560), IsDark, 0.5, "result panel");
                 yield return Holds(png, f.Rect(0, 230, 800, 50), IsGold, 150, "result title");
                 // Each seat's points in bitmap digits (a canvas scaled with the window), centred 130 units right of

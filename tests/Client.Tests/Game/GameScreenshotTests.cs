@@ -139,9 +139,9 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         // The client's own check of the deal: the green mark and the green "本局发牌已验证" under the points.
         Assert.Contains("deal verified", last, StringComparison.Ordinal);
         static bool IsVerified((byte R, byte G, byte B) p) => p.G > 190 && p.R < 120 && p.B < 150;
-        int mark = Count(end, d.X(-129), d.X(-107), d.Y(-154), d.Y(-176), IsVerified);
+        int mark = Count(end, d.X(-107), d.X(-85), d.Y(-154), d.Y(-176), IsVerified);
         Assert.True(mark > 350 * d.Scale * d.Scale, $"no verified-deal mark ({mark} pixels)");
-        int text = Count(end, d.X(-100), d.X(150), d.Y(-150), d.Y(-180), IsVerified);
+        int text = Count(end, d.X(-78), d.X(150), d.Y(-150), d.Y(-180), IsVerified);
         Assert.True(text > 150 * d.Scale * d.Scale, $"no verified-deal line ({text} pixels)");
         bool won = !last.Contains("winner seat -1", StringComparison.Ordinal);
         int panelBolt = Count(end, left, right, d.Y(280), d.Y(-280), IsBolt);
@@ -197,7 +197,8 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         int x0 = d.X(ux0), x1 = d.X(ux1), y0 = d.Y(uy + 28), y1 = d.Y(uy - 20);
         Assert.True(x0 >= 2 && x1 <= png.Width - 2 && y0 >= 2, $"meld row ({x0}..{x1}, {y0}) leaves the window");
         int shown = Count(png, x0, x1, y0, y1, p => IsIvory(p) || IsBack(p));
-        Assert.True(shown > tiles * 450 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
+        // A tiny tile is 26 x 36 units; its face picture covers much of the ivory.
+        Assert.True(shown > tiles * 300 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
         // Nothing of the row spills out past its outer end (into the hidden tiles) or below it (towards the discards).
         int outer = seat == 3 ? Count(png, x0 - (int)(14 * d.Scale), x0, y0, y1, IsIvory) : Count(png, x1, x1 + (int)(14 * d.Scale), y0, y1, IsIvory);
         Assert.True(outer < 20, $"meld tiles beyond the row's end ({outer})");

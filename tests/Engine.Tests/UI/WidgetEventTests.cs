@@ -171,6 +171,7 @@ public sealed class WidgetEventTests
         Assert.Equal("", input.Value);
 
         ui.Click(0, 0);
+        input.CaretBlink = 0;
         ui.Host.Input.Typed.Append("ab中");
         ui.Host.Step();
         Assert.Equal("ab中|", label.Text);
@@ -185,14 +186,37 @@ public sealed class WidgetEventTests
         Assert.Equal(["abcde"], submitted);
         ui.Host.Input.KeysDown.Remove(KeyCode.Return);
 
-        // Backspace held: one erase at once, then repeats after half a second (frames of 1/30 s).
-        ui.Host.Input.KeysDown.Add(KeyCode.Backspace);
+        // Every press and every repeat of a held key erases once, however many fall into one frame.
+        ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.Backspace), new KeyPress(KeyCode.Backspace)]);
         ui.Host.Step();
-        Assert.Equal("abcd", input.Value);
-        ui.Host.Step(14);
-        Assert.Equal("abcd", input.Value);
-        ui.Host.Step(4);
-        Assert.True(input.Value.Length < 4);
+        Assert.Equal("abc", input.Value);
+        ui.Host.Input.KeyPresses.Add(new KeyPress(KeyCode.Backspace, Repeat: true));
+        ui.Host.Step();
+        Assert.Equal("ab", input.Value);
+
+        // The caret moves and text goes in where it stands; Delete erases after it.
+        ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.LeftArrow), new KeyPress(KeyCode.LeftArrow)]);
+        ui.Host.Input.Typed.Append("x");
+        ui.Host.Step();
+        Assert.Equal(("xab", 1, "x|ab"), (input.Value, input.CaretPosition, label.Text));
+        ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.Delete), new KeyPress(KeyCode.End)]);
+        ui.Host.Step();
+        Assert.Equal(("xb", 2), (input.Value, input.CaretPosition));
+
+        // Ctrl+A selects everything: typing replaces it, Ctrl+C / Ctrl+V copy and paste (the limit still holds).
+        ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.A, Control: true), new KeyPress(KeyCode.C, Control: true)]);
+        ui.Host.Step();
+        Assert.True(input.IsAllSelected);
+        Assert.Equal(("xb", input.SelectedColor), (label.Text, label.Color));
+        ui.Host.Input.Typed.Append("q");
+        ui.Host.Step();
+        Assert.Equal("q", input.Value);
+        ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.V, Control: true), new KeyPress(KeyCode.V, Control: true), new KeyPress(KeyCode.V, Control: true)]);
+        ui.Host.Step();
+        Assert.Equal("qxbxb", input.Value);
+        ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.A, Control: true), new KeyPress(KeyCode.Backspace)]);
+        ui.Host.Step();
+        Assert.Equal("", input.Value);
 
         // The limit never cuts a character in half.
         input.Value = "abcd\U0001F600";

@@ -148,6 +148,21 @@ public sealed class LuaSandboxTests
         Assert.Equal([true], unlimited.DoString("local t = os.clock() + 0.4 while os.clock() < t do end return true"));
     }
 
+    [Fact]
+    public void The_start_up_call_has_a_budget_of_its_own()
+    {
+        using var env = new KeraLuaEnv(new LuaLimits(100, 0) { StartBudgetMs = 1500 });
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        env.SetGlobal("now", (Func<double>)(() => clock.Elapsed.TotalSeconds));
+        env.DoString("function spin(s) local t = now:Invoke() + s while now:Invoke() < t do end return true end");
+        var spin = (LuaFunction)env.GetGlobal("spin")!;
+        Assert.Equal([true], env.WithStartBudget(() => spin.Call(0.3)));
+        var e = Assert.Throws<LuaException>(() => spin.Call(0.3));
+        Assert.Contains("the script ran longer than 100 ms in one call", e.Message, StringComparison.Ordinal);
+        e = Assert.Throws<LuaException>(() => env.WithStartBudget(() => spin.Call(3.0)));
+        Assert.Contains("the script ran longer than 1500 ms in one call", e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("return #string.rep('x', 2^30)")]
     [InlineData("local s = 'x' while true do s = s .. s end")]

@@ -55,6 +55,10 @@ public sealed class ScriptCallCaseTests
         { "Orvex.KTool.Angle({1, 2}, Engine.Vector3.up)", "parameter 1 'from' expects Engine.Vector3 (its named fields or a sequence of 3 numbers), got a sequence of 2" },
         { "Orvex.KTool.ResetLocalTransform({})", "parameter 1 'transform' expects Engine.Transform, got table" },
         { "local _ = Engine.SceneObject('a').Transform.NoSuchMember", "no member 'NoSuchMember'" },
+        { "Engine.Screen.Width = 3", "read-only" },
+        { "local _ = Engine.Vector3('a')", "Vector3: 'x' expects a number, got string" },
+        { "Orvex.KTool.Angle(Engine.Vector3.up)", "'Orvex.KTool.Angle' parameter 2 'to' expects Engine.Vector3" },
+        { "Orvex.Log.Info()", "'Orvex.Log.Info' takes at least 1 arguments, got 0" },
         { "Orvex.AppVersion('1.0.0'):CompareTo('1.0.0', 4)", "'Orvex.AppVersion.CompareTo': ArgumentException: Arg_MustBeVersion" },
     };
 

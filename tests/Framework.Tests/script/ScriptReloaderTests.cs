@@ -113,6 +113,25 @@ public sealed class ScriptReloaderTests : IDisposable
     }
 
     [Fact]
+    public void Objects_of_a_class_module_made_before_and_after_a_reload_use_the_new_methods()
+    {
+        const string Class = """
+            local Seat = {}
+            Seat.__index = Seat
+            function Seat.new(n) return setmetatable({ n = n }, Seat) end
+            function Seat:label() return "seat VERSION " .. self.n end
+            return Seat
+            """;
+        Write("Game/Seat", Class.Replace("VERSION", "v1", StringComparison.Ordinal));
+        var reloader = ScriptReloader.Watch()!;
+        Run("Seat = require 'Game/Seat' before = Seat.new(1)");
+        Write("Game/Seat", Class.Replace("VERSION", "v2", StringComparison.Ordinal));
+        Assert.True(reloader.Reload("Game/Seat"));
+        Assert.Equal(new object?[] { "seat v2 1", "seat v2 2", "seat v2 3" },
+            Run("return before:label(), Seat.new(2):label(), require('Game/Seat').new(3):label()"));
+    }
+
+    [Fact]
     public void A_module_not_loaded_yet_is_left_alone_for_its_first_require()
     {
         Write("Game/Later", "return { v = 1 }");

@@ -383,10 +383,26 @@ public sealed class ScriptSurfaceTests
             }
         }
 
-        // The value types are Lua values under the engine's path.
-        foreach (var v in new[] { "Vector2", "Vector3", "Vector4", "Quaternion", "Color", "Rect" })
+        // The value kinds (their one declaration, LuaValueKinds) are Lua values under the engine's path, with
+        // their methods and constants on the class and their fields and computed fields on a value.
+        foreach (var k in LuaValueKinds.All)
         {
-            if (env.DoString("local C = Engine." + v + " return C ~= nil and C.new ~= nil")[0] is not true) failures.Add("Engine." + v + ": no value class");
+            if (!ScriptExports.Classes.Contains(k.Type)) failures.Add(k.Path + ": not in the export table");
+            if (env.DoString("local C = " + k.Path + " return C ~= nil and C.new ~= nil")[0] is not true) failures.Add(k.Path + ": no value class");
+            foreach (var m in k.Methods)
+            {
+                if (env.DoString("return type(" + k.Path + "." + m.Name + ") == 'function'")[0] is not true) failures.Add(k.Path + "." + m.Name + ": no method");
+            }
+
+            foreach (var name in k.Fields.Concat(k.Computed.Select(c => c.Name)))
+            {
+                if (env.DoString("return " + k.Path + "()." + name + " ~= nil")[0] is not true) failures.Add(k.Path + "." + name + ": no field");
+            }
+
+            foreach (var c in k.Constants)
+            {
+                if (env.DoString("return getmetatable(" + k.Path + "." + c + ") == getmetatable(" + k.Path + "())")[0] is not true) failures.Add(k.Path + "." + c + ": no constant");
+            }
         }
 
         Assert.Empty(failures);

@@ -86,6 +86,42 @@ public sealed class BoundedUnpackTests
     }
 
     [Fact]
+    public void A_failed_unpack_leaves_every_file_that_was_there_as_it_was()
+    {
+        using var t = new TestHost();
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        var target = dir["into"];
+        Directory.CreateDirectory(Path.Combine(target, "sub"));
+        File.WriteAllText(Path.Combine(target, "settings.txt"), "before");
+        File.WriteAllText(Path.Combine(target, "sub", "deep.txt"), "deep before");
+        File.CreateSymbolicLink(Path.Combine(target, "evil"), outside.Path);
+        // The archive overwrites both files, then an entry is refused (it would be written through the link).
+        var zip = Zip(dir, "overwrite.zip", ("settings.txt", "after"u8.ToArray()), ("sub/deep.txt", "deep after"u8.ToArray()),
+            ("new.txt", "new"u8.ToArray()), ("evil/planted.txt", "owned"u8.ToArray()));
+        var before = Directory.GetFileSystemEntries(target, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        Assert.False(FileHelper.GZipDecompress(zip, target));
+        Assert.Throws<InvalidDataException>(() => FileHelper.UncompressFile(zip, target));
+        var steps = FileHelper.UncompressFileBySteps(zip, target, null, () => { });
+        while (steps.MoveNext())
+        {
+        }
+
+        Assert.Equal("before", File.ReadAllText(Path.Combine(target, "settings.txt")));
+        Assert.Equal("deep before", File.ReadAllText(Path.Combine(target, "sub", "deep.txt")));
+        Assert.Equal(before, Directory.GetFileSystemEntries(target, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.Empty(Directory.GetFileSystemEntries(outside.Path));
+
+        // A successful unpack replaces them and leaves nothing else behind.
+        var good = Zip(dir, "good.zip", ("settings.txt", "after"u8.ToArray()), ("sub/deep.txt", "deep after"u8.ToArray()));
+        Assert.True(FileHelper.UncompressFile(good, target));
+        Assert.Equal("after", File.ReadAllText(Path.Combine(target, "settings.txt")));
+        Assert.Equal("deep after", File.ReadAllText(Path.Combine(target, "sub", "deep.txt")));
+        Assert.Equal(before, Directory.GetFileSystemEntries(target, "*", SearchOption.AllDirectories).Order().ToArray());
+    }
+
+    [Fact]
     public void An_entry_aimed_through_a_link_outside_the_target_is_refused()
     {
         using var t = new TestHost();

@@ -47,6 +47,35 @@ public sealed class ScriptFileAccessTests
     }
 
     [Fact]
+    public void A_second_name_for_an_outside_file_in_the_data_folder_and_digests_of_outside_files_are_refused_from_scripts()
+    {
+        using var t = new TestHost();
+        using var outside = new TempDir();
+        var secret = outside.Write("secret.txt", "top secret");
+        Directory.CreateDirectory(t.Persistent);
+        var linked = Path.Combine(t.Persistent, "linked.txt");
+        File.WriteAllText(Path.Combine(t.Persistent, "mine.txt"), "mine");
+        if (OperatingSystem.IsWindows()) return;
+        // A hard link: the same file under a second name (the data and temporary folders share a file system here).
+        using (var ln = System.Diagnostics.Process.Start("ln", [secret, linked])) ln.WaitForExit();
+        Assert.True(File.Exists(linked));
+
+        var r = Lua("""
+            local F, data = PellamCode.FileHelper, ...
+            local function try(f, ...) local ok, v = pcall(f, ...) if ok then return v end return "error: " .. tostring(v) end
+            return F.ReadFile(data .. "/linked.txt"), try(KMD5Adapter.MD5File, data .. "/linked.txt"), try(KMD5Adapter.MD5File, "/etc/passwd"),
+              KMD5Adapter.MD5File(data .. "/mine.txt"), F.ReadFile(data .. "/mine.txt") ~= nil
+            """, t.Persistent);
+        Assert.Null(r[0]);
+        Assert.Contains("more than one link", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Contains("only inside the application's", (string)r[2]!, StringComparison.Ordinal);
+        Assert.Equal(KMD5Adapter.MD5("mine"), r[3]);
+        Assert.Equal(true, r[4]);
+        // The framework's own C# callers keep their paths.
+        Assert.Equal(KMD5Adapter.MD5("top secret"), KMD5Adapter.MD5File(linked));
+    }
+
+    [Fact]
     public void Reading_a_file_url_outside_the_folders_is_refused_from_scripts()
     {
         using var t = new TestHost();

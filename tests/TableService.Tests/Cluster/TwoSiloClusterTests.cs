@@ -51,6 +51,22 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
         {
             foreach (var silo in silos.Values) await silo.Service.Ready.WaitAsync(TimeSpan.FromSeconds(60));
 
+            // Accounts live in the cluster's grain storage: registered on one silo, it logs in on the other, and
+            // its name alone logs in nowhere.
+            using (var registering = new TableClient(silos["silo-a"].Port))
+            {
+                registering.Send(Service.Account, (uint)AccountMsg.Register, new Register { Name = "cluster-owner", Password = "a cluster password" });
+                registering.Expect(Service.Account, (uint)AccountMsg.LoginReply);
+            }
+
+            using (var elsewhere = new TableClient(silos["silo-b"].Port))
+            {
+                elsewhere.Send(Service.Account, (uint)AccountMsg.LoginRequest, new LoginRequest { Name = "cluster-owner" });
+                Assert.Equal(ErrorCode.BadCredentials, elsewhere.ExpectError().Code);
+                elsewhere.Send(Service.Account, (uint)AccountMsg.LoginRequest, new LoginRequest { Name = "cluster-owner", Password = "a cluster password" });
+                Assert.Equal("cluster-owner", LoginReply.Parser.ParseFrom(elsewhere.Expect(Service.Account, (uint)AccountMsg.LoginReply)).Name);
+            }
+
             var client = new TableClient(silos["silo-a"].Port);
             var token = client.Login("cluster-player").Token!;
             var room = client.Create(hands: 2).Room.RoomId;

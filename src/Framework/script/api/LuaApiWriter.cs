@@ -173,7 +173,7 @@ public static class LuaApiWriter
         {
             if (!BridgePolicy.IsForbidden(nested) && !LuaValues.IsValue(nested) && !a.StaticMembers.ContainsKey(name))
             {
-                sb.Append("---@field ").Append(FieldName(name)).Append(' ').Append(ScriptExports.LuaPath(nested)).Append(" nested class\n");
+                sb.Append("---@field ").Append(FieldName(name)).Append(' ').Append(ScriptExports.LuaPath(nested)).Append(" # nested class\n");
             }
         }
 
@@ -214,9 +214,28 @@ public static class LuaApiWriter
         if (note is not null) notes.Add(note);
         if (!m.CanWrite) notes.Add("read-only");
         if (!m.CanRead) notes.Add("write-only");
-        sb.Append("---@field ").Append(FieldName(name)).Append(' ').Append(LuaType(m.Type, false));
-        if (notes.Count > 0) sb.Append(' ').Append(string.Join(", ", notes));
+        sb.Append("---@field ").Append(FieldName(name)).Append(' ').Append(Maybe(LuaType(m.Type, false), MayBeNil(m.Member)));
+        if (notes.Count > 0) sb.Append(" # ").Append(string.Join(", ", notes));
         sb.Append('\n');
+    }
+
+    private static bool MayBeNil(MemberInfo member)
+    {
+        try
+        {
+            var ctx = new NullabilityInfoContext();
+            var info = member switch
+            {
+                PropertyInfo p when !p.PropertyType.IsValueType => ctx.Create(p),
+                FieldInfo f when !f.FieldType.IsValueType => ctx.Create(f),
+                _ => null,
+            };
+            return info?.ReadState == NullabilityState.Nullable;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static void Function(StringBuilder sb, string path, string name, MethodGroup group, string sep, bool extension)
@@ -228,7 +247,7 @@ public static class LuaApiWriter
         {
             var pn = ParamName(p.Name);
             names.Add(pn);
-            sb.Append("---@param ").Append(pn).Append(p.Optional ? "? " : " ").Append(p.OutSlot ? "any" : LuaType(p.Type, true)).Append('\n');
+            sb.Append("---@param ").Append(pn).Append(p.Optional ? "? " : " ").Append(p.OutSlot ? "any" : Maybe(LuaType(p.Type, true), p.MayBeNil)).Append('\n');
         }
 
         if (first.ParamsElement is { } elem)
@@ -237,7 +256,7 @@ public static class LuaApiWriter
             sb.Append("---@param ... ").Append(LuaType(elem, true)).Append('\n');
         }
 
-        foreach (var (rn, rt) in first.LuaResults()) sb.Append("---@return ").Append(LuaType(rt, false)).Append(' ').Append(ParamName(rn)).Append('\n');
+        foreach (var (rn, rt, nil) in first.LuaResults()) sb.Append("---@return ").Append(Maybe(LuaType(rt, false), nil)).Append(' ').Append(ParamName(rn)).Append('\n');
         var seen = new HashSet<string>(StringComparer.Ordinal) { FunType(first, null, extension) };
         foreach (var o in group.Overloads.Skip(1))
         {
@@ -258,13 +277,18 @@ public static class LuaApiWriter
     private static string FunType(Overload o, string? resultPath, bool dropFirst)
     {
         var parts = o.LuaParameters().Skip(dropFirst ? 1 : 0)
-            .Select(p => ParamName(p.Name) + (p.Optional ? "?" : "") + ": " + (p.OutSlot ? "any" : LuaType(p.Type, true))).ToList();
+            .Select(p => ParamName(p.Name) + (p.Optional ? "?" : "") + ": " + (p.OutSlot ? "any" : Maybe(LuaType(p.Type, true), p.MayBeNil))).ToList();
         if (o.ParamsElement is { } elem) parts.Add("...: " + LuaType(elem, true));
         var results = resultPath ?? Results(o);
         return "fun(" + string.Join(", ", parts) + ")" + (results.Length > 0 ? ": " + results : "");
     }
 
-    private static string Results(Overload o) => string.Join(", ", o.LuaResults().Select(r => LuaType(r.Type, false)));
+    private static string Results(Overload o) => string.Join(", ", o.LuaResults().Select(r => Maybe(LuaType(r.Type, false), r.MayBeNil)));
+
+    /// <summary>The type, or nil too when the framework declares the value as possibly null.</summary>
+    private static string Maybe(string type, bool mayBeNil) =>
+        // A function type is left as it is: a "?" after it would read as its result's.
+        !mayBeNil || type is "any" or "nil" || type.EndsWith('?') || type.StartsWith("fun(", StringComparison.Ordinal) ? type : type.Contains('|', StringComparison.Ordinal) ? type + "|nil" : type + "?";
 
     /// <summary>The annotation type of a framework type as it crosses the bridge.</summary>
     internal static string LuaType(Type t, bool parameter, int depth = 0)
@@ -272,7 +296,7 @@ public static class LuaApiWriter
         if (t == typeof(void)) return "nil";
         if (t == typeof(object)) return "any";
         if (t == typeof(bool)) return "boolean";
-        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[])) return "string";
+        if (t == typeof(string) || t == typeof(char) || t == typeof(byte[]) || t == typeof(ScriptBytes)) return "string";
         if (t.IsEnum) return "integer";
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal)) return "number";
         if (LuaMarshal.KindOf(t) == LuaMarshal.Kind.Integer) return "integer";
@@ -316,15 +340,15 @@ public static class LuaApiWriter
         foreach (var f in k.Fields)
         {
             sb.Append("---@field ").Append(f).Append(" number\n");
-            sb.Append("---@field ").Append(LuaValueKinds.FrameworkName(f)).Append(" number the same field as ").Append(f).Append('\n');
+            sb.Append("---@field ").Append(LuaValueKinds.FrameworkName(f)).Append(" number # the same field as ").Append(f).Append('\n');
         }
 
-        foreach (var c in k.Computed) sb.Append("---@field ").Append(c.Name).Append(' ').Append(c.Type).Append(" computed, read-only\n");
+        foreach (var c in k.Computed) sb.Append("---@field ").Append(c.Name).Append(' ').Append(c.Type).Append(" # computed, read-only\n");
         foreach (var c in k.Constants)
         {
-            sb.Append("---@field ").Append(c).Append(' ').Append(k.Path).Append(" a new value each read\n");
+            sb.Append("---@field ").Append(c).Append(' ').Append(k.Path).Append(" # a new value each read\n");
             var upper = LuaValueKinds.FrameworkName(c);
-            if (!k.Constants.Contains(upper)) sb.Append("---@field ").Append(upper).Append(' ').Append(k.Path).Append(" the same as ").Append(c).Append('\n');
+            if (!k.Constants.Contains(upper)) sb.Append("---@field ").Append(upper).Append(' ').Append(k.Path).Append(" # the same as ").Append(c).Append('\n');
         }
 
         sb.Append("---@field new ").Append(k.Constructor).Append('\n');
@@ -359,7 +383,7 @@ public static class LuaApiWriter
         foreach (var e in module.Entries)
         {
             sb.Append("---@field ").Append(e.Name).Append(' ').Append(e.Type);
-            if (e.Doc.Length > 0) sb.Append(' ').Append(e.Doc);
+            if (e.Doc.Length > 0) sb.Append(" # ").Append(e.Doc);
             sb.Append('\n');
         }
 

@@ -172,15 +172,38 @@ internal sealed class Compiler
         }
     }
 
-    private void CodeChoice(List<PNode> alts)
+    /// <summary>The alternatives of a loop body when every one can only fail at its first byte, else null.</summary>
+    private static List<PNode>? LoopChoice(PNode body)
     {
-        // A run of single-byte alternatives is one set.
+        var alts = MergeSets(Analysis.Flatten(body, false));
+        foreach (var alt in alts)
+        {
+            if (!HeadFail(alt, out _)) return null;
+        }
+
+        return alts;
+    }
+
+    // A run of single-byte alternatives is one set.
+    private static List<PNode> MergeSets(List<PNode> alts)
+    {
         var merged = new List<PNode>(alts.Count);
         foreach (var a in alts)
         {
             if (merged.Count > 0 && Analysis.AsCharset(a, out var s2) && Analysis.AsCharset(merged[^1], out var s1)) merged[^1] = new PSet(s1.Union(s2));
             else merged.Add(a);
         }
+
+        return merged;
+    }
+
+    /// <summary>
+    /// A choice. With <paramref name="known"/>, the next byte is known to be in that set (a loop tested it), so
+    /// tests that it decides are left out and the last alternative takes what the others leave.
+    /// </summary>
+    private void CodeChoice(List<PNode> alts, Charset? known = null)
+    {
+        var merged = MergeSets(alts);
 
         // What the alternatives after each one can start with (or run a match-time function at).
         var later = new Charset[merged.Count];
@@ -195,13 +218,19 @@ internal sealed class Compiler
         for (int i = 0; i < merged.Count - 1; i++)
         {
             var a = merged[i];
-            if (HeadFail(a, out var head, out var rest))
+            if (HeadFail(a, out var head) && (known is not null || !head.IsFull))
             {
                 // Only the first byte can fail: test it, and no backtrack entry is needed.
-                int t = EmitTest(head);
-                Emit(Op.Any, 1);
-                foreach (var r in rest) Code(r);
+                int t = known is not null && known.Minus(head).IsEmpty ? -1 : EmitTest(head);
+                CodeAfterHead(a);
                 commits.Add(Emit(Op.Jmp));
+                if (t < 0)
+                {
+                    // The byte is in this alternative's set: the later ones are never reached.
+                    foreach (int c in commits) Patch(c, Here);
+                    return;
+                }
+
                 Patch(t, Here);
                 continue;
             }
@@ -225,35 +254,68 @@ internal sealed class Compiler
             if (test >= 0) Patch(test, Here);
         }
 
-        Code(merged[^1]);
+        if (known is not null && HeadFail(merged[^1], out _)) CodeAfterHead(merged[^1]);
+        else Code(merged[^1]);
         foreach (int c in commits) Patch(c, Here);
     }
 
-    /// <summary>Whether the node is one byte of a set followed by parts that cannot fail.</summary>
-    private static bool HeadFail(PNode n, out Charset head, out List<PNode> rest)
+    /// <summary>
+    /// Whether the node can only fail at its first byte: one byte of a set (or set^1), possibly inside captures,
+    /// followed by parts that never fail. <paramref name="head"/> is that byte's set.
+    /// </summary>
+    private static bool HeadFail(PNode n, out Charset head)
     {
-        rest = Analysis.Flatten(n, true);
-        if (rest[0] is PRep { Min: 1 } once && Analysis.AsCharset(once.A, out head))
+        Analysis.Guard();
+        switch (n)
         {
-            // set^1 is one byte of the set, then set^0.
-            rest[0] = new PRep(once.A, 0);
-        }
-        else if (Analysis.AsCharset(rest[0], out head))
-        {
-            rest.RemoveAt(0);
-        }
-        else
-        {
-            return false;
-        }
+            case PRep { Min: 1 } once when Analysis.AsCharset(once.A, out head):
+                return true;
+            case PCapture cap:
+                return HeadFail(cap.A, out head);
+            case PSeq:
+            {
+                var items = Analysis.Flatten(n, true);
+                if (!HeadFail(items[0], out head)) return false;
+                for (int k = 1; k < items.Count; k++)
+                {
+                    if (!Analysis.NoFail(items[k])) return false;
+                }
 
-        if (head.IsFull) return false;
-        foreach (var r in rest)
-        {
-            if (!Analysis.NoFail(r)) return false;
-        }
+                return true;
+            }
 
-        return true;
+            default:
+                return Analysis.AsCharset(n, out head);
+        }
+    }
+
+    /// <summary>The code of a <see cref="HeadFail"/> node once its first byte is known to be in its head set.</summary>
+    private void CodeAfterHead(PNode n)
+    {
+        Analysis.Guard();
+        switch (n)
+        {
+            case PRep { Min: 1 } once:
+                Emit(Op.Any, 1);
+                CodeLoop(once.A);
+                break;
+            case PCapture cap:
+                Emit(Op.OpenCapture, AddCap(cap.Kind, cap.Key, cap.Aux));
+                CodeAfterHead(cap.A);
+                Emit(Op.CloseCapture);
+                break;
+            case PSeq:
+            {
+                var items = Analysis.Flatten(n, true);
+                CodeAfterHead(items[0]);
+                for (int k = 1; k < items.Count; k++) Code(items[k]);
+                break;
+            }
+
+            default:
+                Emit(Op.Any, 1);
+                break;
+        }
     }
 
     private void CodeNot(PNode a)
@@ -281,13 +343,30 @@ internal sealed class Compiler
             return;
         }
 
-        if (HeadFail(a, out var head, out var rest))
+        if (HeadFail(a, out var head))
         {
             int top = EmitTest(head);
-            Emit(Op.Any, 1);
-            foreach (var r in rest) Code(r);
+            CodeAfterHead(a);
             Emit(Op.Jmp, 0, top);
             Patch(top, Here);
+            return;
+        }
+
+        if (a is PChoice && LoopChoice(a) is { } alts)
+        {
+            // Each alternative can only fail at its first byte: one test of them all ends the loop, and inside
+            // it the alternatives' own tests pick one that cannot fail.
+            var all = Charset.Empty;
+            foreach (var alt in alts)
+            {
+                HeadFail(alt, out var h);
+                all = all.Union(h);
+            }
+
+            int loop = EmitTest(all);
+            CodeChoice(alts, all);
+            Emit(Op.Jmp, 0, loop);
+            Patch(loop, Here);
             return;
         }
 

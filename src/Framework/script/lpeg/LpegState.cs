@@ -21,6 +21,9 @@ internal sealed unsafe partial class LpegState(KeraLuaEnv env)
     private const int MaxValues = ushort.MaxValue;
 
     private readonly KeraLuaEnv _env = env;
+
+    /// <summary>The environment the module belongs to.</summary>
+    internal KeraLuaEnv Env => _env;
     private readonly List<LpegPattern?> _patterns = [null];
     private readonly Stack<int> _free = new();
     private readonly Stack<MatchContext> _contexts = new();
@@ -91,7 +94,7 @@ internal sealed unsafe partial class LpegState(KeraLuaEnv env)
 
             string message = e switch
             {
-                LpegError => e.Message,
+                LpegError or ScriptMemoryException => e.Message,
                 InsufficientExecutionStackException => "pattern too complex",
                 OutOfMemoryException => "not enough memory",
                 _ => "lpeg: " + e.GetType().Name + ": " + e.Message,

@@ -139,6 +139,12 @@ internal static unsafe partial class LuaApi
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void RawSetI(IntPtr l, int index, long n);
 
+    /// <summary>lua_rawseti at a key inside the table's array part (made that large): it cannot allocate.</summary>
+    [LibraryImport(Lib, EntryPoint = "lua_rawseti")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    [SuppressGCTransition]
+    public static partial void RawSetIInPlace(IntPtr l, int index, long n);
+
     [LibraryImport(Lib, EntryPoint = "lua_createtable")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     public static partial void CreateTable(IntPtr l, int narr, int nrec);

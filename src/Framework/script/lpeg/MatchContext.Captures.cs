@@ -6,9 +6,14 @@ namespace Tambric;
 internal sealed unsafe partial class MatchContext
 {
     private readonly List<int> _items = [];
-    private byte[] _buf = new byte[256];
+    // Outside the managed heap, so a large substitution is given back at once and realloc can grow it in place.
+    private byte* _buf = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(256);
+    private int _bufCap = 256;
+
+    ~MatchContext() => System.Runtime.InteropServices.NativeMemory.Free(_buf);
     private int _bufLen;
     private int _depth;
+    private int _pushes;
 
     private int PushResults(int capTop, int end)
     {
@@ -31,7 +36,11 @@ internal sealed unsafe partial class MatchContext
 
     private int EndOf(int i) => _caps[i].Kind == CapKind.Close ? _caps[i].Pos : _caps[i].Pos + _caps[i].Len;
 
-    private void PushSub(int start, int end) => LuaApi.PushLString(_l, _s + start, (nuint)(end - start));
+    private void PushSub(int start, int end)
+    {
+        if (end - start > 4096) ScriptCallContext.EnsureRoom(end - start);
+        LuaApi.PushLString(_l, _s + start, (nuint)(end - start));
+    }
 
     private ref readonly CapInfo Info(int i) => ref _prog.Caps[_caps[i].Info];
 
@@ -107,6 +116,8 @@ internal sealed unsafe partial class MatchContext
     private int Push(ref int i)
     {
         if (++_depth > MaxNesting) throw new LpegError("subcapture nesting too deep");
+        // The values made for a script count towards its heap: past the limit the match is refused.
+        if ((++_pushes & 255) == 0) ScriptCallContext.EnsureRoom(0);
         int n = PushOne(ref i);
         _depth--;
         return n;
@@ -219,10 +230,9 @@ internal sealed unsafe partial class MatchContext
                 {
                     if (c.Kind == CapKind.String) AppendStringCap(ref i);
                     else AppendSubst(ref i);
-                    fixed (byte* p = _buf)
-                    {
-                        LuaApi.PushLString(_l, p + mark, (nuint)(_bufLen - mark));
-                    }
+                    // The buffer and the string made from it are both held at once.
+                    ScriptCallContext.EnsureRoom((long)_bufLen - mark + _bufCap);
+                    LuaApi.PushLString(_l, _buf + mark, (nuint)(_bufLen - mark));
                 }
                 finally
                 {
@@ -263,7 +273,10 @@ internal sealed unsafe partial class MatchContext
             return;
         }
 
-        LuaApi.CreateTable(_l, CountNested(i), 0);
+        int room = CountNested(i);
+        // The table's array is made at once: it needs its room in the scripts' heap first.
+        if (room > 1024) ScriptCallContext.EnsureRoom(16L * room);
+        LuaApi.CreateTable(_l, room, 0);
         int t = LuaApi.GetTop(_l);
         long k = 0;
         for (i++; _caps[i].Kind != CapKind.Close;)
@@ -272,7 +285,8 @@ internal sealed unsafe partial class MatchContext
             {
                 // The common item: matched text, one value.
                 PushSub(_caps[i].Pos, _caps[i].Pos + _caps[i].Len);
-                LuaApi.RawSetI(_l, t, ++k);
+                if (k < room) LuaApi.RawSetIInPlace(_l, t, ++k);
+                else LuaApi.RawSetI(_l, t, ++k);
                 i++;
             }
             else if (_caps[i].Kind == CapKind.Group && Info(i).Key != 0)
@@ -299,7 +313,11 @@ internal sealed unsafe partial class MatchContext
             else
             {
                 int n = Push(ref i);
-                for (int j = n; j >= 1; j--) LuaApi.RawSetI(_l, t, k + j);
+                for (int j = n; j >= 1; j--)
+                {
+                    if (k + j <= room) LuaApi.RawSetIInPlace(_l, t, k + j);
+                    else LuaApi.RawSetI(_l, t, k + j);
+                }
                 k += n;
             }
         }
@@ -423,14 +441,17 @@ internal sealed unsafe partial class MatchContext
 
     private void Append(byte* p, int n)
     {
-        if (_bufLen + n > _buf.Length)
+        if (_bufLen + n > _bufCap)
         {
-            long size = Math.Max((long)_buf.Length * 2, (long)_bufLen + n);
+            long size = Math.Max((long)_bufCap * 2, (long)_bufLen + n);
             if (size > Array.MaxLength) throw new LpegError("string too long");
-            Array.Resize(ref _buf, (int)size);
+            // Substitutions and string captures are built for a script: the buffer needs room in its heap.
+            ScriptCallContext.EnsureRoom(size);
+            _buf = (byte*)System.Runtime.InteropServices.NativeMemory.Realloc(_buf, (nuint)size);
+            _bufCap = (int)size;
         }
 
-        new ReadOnlySpan<byte>(p, n).CopyTo(_buf.AsSpan(_bufLen));
+        new ReadOnlySpan<byte>(p, n).CopyTo(new Span<byte>(_buf + _bufLen, n));
         _bufLen += n;
     }
 
@@ -526,7 +547,17 @@ internal sealed unsafe partial class MatchContext
         for (int k = 0; k < flen; k++)
         {
             byte b = f[k];
-            if (b != (byte)'%' || k + 1 >= flen)
+            if (b != (byte)'%')
+            {
+                // The run up to the next '%' at once.
+                int next = new ReadOnlySpan<byte>(f + k, flen - k).IndexOf((byte)'%');
+                int run = next < 0 ? flen - k : next;
+                Append(f + k, run);
+                k += run - 1;
+                continue;
+            }
+
+            if (k + 1 >= flen)
             {
                 Append(&b, 1);
                 continue;

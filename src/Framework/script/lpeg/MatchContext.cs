@@ -36,6 +36,7 @@ internal sealed unsafe partial class MatchContext
     private Bt[] _stack = new Bt[32];
     private Cap[] _caps = new Cap[32];
     private int _rtCount;
+    private int _fails;
 
     private IntPtr _l;
     private LpegState _state = null!;
@@ -77,7 +78,11 @@ internal sealed unsafe partial class MatchContext
             _s = null;
             if (_caps.Length > 1 << 20) _caps = new Cap[32];
             if (_stack.Length > 1 << 16) _stack = new Bt[32];
-            if (_buf.Length > 1 << 20) _buf = new byte[256];
+            if (_bufCap > 1 << 20)
+            {
+                _buf = (byte*)System.Runtime.InteropServices.NativeMemory.Realloc(_buf, 256);
+                _bufCap = 256;
+            }
         }
     }
 
@@ -276,6 +281,8 @@ internal sealed unsafe partial class MatchContext
                 }
 
             Fail:
+                // Backtracking is where a match can take exponential time: the call's budget is looked at here.
+                if ((++_fails & 4095) == 0 && _state.Env.OverBudget) throw new LpegError(_state.Env.BudgetMessage);
                 do
                 {
                     if (sp == 0)

@@ -69,8 +69,7 @@ public sealed partial class KeraLuaEnv
         PushRef(_lua, _refHandler);
         _lua.PushCFunction(Keep(Over));
         _lua.PushCFunction(Keep(Unhook));
-        if (limited) _lua.PushString(_limits.BudgetMessage);
-        else _lua.PushNil();
+        _lua.PushBoolean(limited);
         _lua.PushCFunction(Keep(Resume));
         if (_limits.MemoryLimitBytes > 0) _lua.PushString(_limits.MemoryMessage);
         else _lua.PushNil();
@@ -90,6 +89,7 @@ public sealed partial class KeraLuaEnv
         // run unhooked until the watchdog finds a call past its budget.
         _stopHook = LuaNative.GetHook(_main);
         LuaNative.SetHook(_main, IntPtr.Zero, 0, 0);
+        _callBudgetMs = _limits.CallBudgetMs;
         _budgetTicks = _limits.CallBudgetMs * Stopwatch.Frequency / 1000;
         LuaWatchdog.Register(this, _limits.CallBudgetMs);
     }
@@ -125,7 +125,7 @@ public sealed partial class KeraLuaEnv
             return;
         }
 
-        if (now - _seenAt < _budgetTicks || Volatile.Read(ref _tripSerial) == serial) return;
+        if (now - _seenAt < Volatile.Read(ref _budgetTicks) || Volatile.Read(ref _tripSerial) == serial) return;
         lock (_hookGate)
         {
             if (IsDisposed || Volatile.Read(ref _callSerial) != serial || Volatile.Read(ref _running) == 0) return;
@@ -137,8 +137,32 @@ public sealed partial class KeraLuaEnv
 
     private int Over(IntPtr state)
     {
-        StateOf(state).PushBoolean(OverBudget);
+        var l = StateOf(state);
+        if (OverBudget) l.PushString(BudgetMessage);
+        else l.PushBoolean(false);
         return 1;
+    }
+
+    // The budget of the running call (the start-up call's may be longer) and its message.
+    private long _callBudgetMs;
+    private long _nextBudgetMs;
+
+    /// <summary>The error the running call stops with past its budget.</summary>
+    internal string BudgetMessage => LuaLimits.BudgetMessageOf(_callBudgetMs);
+
+    /// <summary>Runs <paramref name="call"/> (an outermost call) with the start-up budget instead of the per-call one.</summary>
+    internal T WithStartBudget<T>(Func<T> call)
+    {
+        if (_running > 0 || _limits.CallBudgetMs <= 0 || _limits.StartBudgetMs <= 0) return call();
+        _nextBudgetMs = _limits.StartBudgetMs;
+        try
+        {
+            return call();
+        }
+        finally
+        {
+            _nextBudgetMs = 0;
+        }
     }
 
     // A thread hooked for an earlier call: back to running unhooked (or with the profiler's hook while it is on).
@@ -214,6 +238,14 @@ public sealed partial class KeraLuaEnv
     {
         if (_running == 0)
         {
+            long ms = _nextBudgetMs > 0 ? _nextBudgetMs : _limits.CallBudgetMs;
+            if (ms != _callBudgetMs)
+            {
+                _callBudgetMs = ms;
+                Volatile.Write(ref _budgetTicks, ms * Stopwatch.Frequency / 1000);
+            }
+
+            _nextBudgetMs = 0;
             _callSerial++;
             _heap.Refused = false;
         }

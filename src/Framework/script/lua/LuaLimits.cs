@@ -10,6 +10,12 @@ namespace Tambric;
 /// </summary>
 public sealed record LuaLimits(long CallBudgetMs, long MemoryLimitBytes)
 {
+    /// <summary>
+    /// The budget of the start-up call (requiring the entry script, which loads the game's modules and its
+    /// first assets synchronously); zero takes <see cref="CallBudgetMs"/>. From "LuaStartBudgetMs".
+    /// </summary>
+    public long StartBudgetMs { get; init; } = 5000;
+
     private const string Section = "Tambric.Lua";
 
     /// <summary>The values the packaged settings ship with, used when a setting is missing or unreadable.</summary>
@@ -21,10 +27,16 @@ public sealed record LuaLimits(long CallBudgetMs, long MemoryLimitBytes)
     /// <summary>The limits from the settings ("LuaCallBudgetMs", "LuaMemoryLimitMB" in [Tambric.Lua]); a bad value is logged and the default taken.</summary>
     public static LuaLimits FromConfig() => new(
         Read("LuaCallBudgetMs", Default.CallBudgetMs, 1),
-        Read("LuaMemoryLimitMB", Default.MemoryLimitBytes / (1024 * 1024), 1024 * 1024));
+        Read("LuaMemoryLimitMB", Default.MemoryLimitBytes / (1024 * 1024), 1024 * 1024))
+    {
+        StartBudgetMs = Read("LuaStartBudgetMs", Default.StartBudgetMs, 1),
+    };
 
     /// <summary>The error a call past its budget stops with (after the script's location).</summary>
-    public string BudgetMessage => "the script ran longer than " + CallBudgetMs.ToString(CultureInfo.InvariantCulture) + " ms in one call and was stopped";
+    public string BudgetMessage => BudgetMessageOf(CallBudgetMs);
+
+    /// <summary>The error a call past a budget of that many milliseconds stops with.</summary>
+    public static string BudgetMessageOf(long ms) => "the script ran longer than " + ms.ToString(CultureInfo.InvariantCulture) + " ms in one call and was stopped";
 
     /// <summary>The error an allocation past the memory limit stops with.</summary>
     public string MemoryMessage => "not enough memory: the scripts' heap reached its limit of "

@@ -352,16 +352,49 @@ internal static class LuaMarshal
 
     public static void PushDouble(Lua l, double v) => l.PushNumber(v);
 
+    // Strings the framework makes for a script go into the scripts' heap: a large one needs the room first.
+    private const int CheckedLength = 2048;
+
     public static void PushString(Lua l, string? v)
     {
-        if (v is null) l.PushNil();
-        else l.PushString(v);
+        if (v is null)
+        {
+            l.PushNil();
+            return;
+        }
+
+        if (v.Length > CheckedLength) ScriptCallContext.EnsureRoom(System.Text.Encoding.UTF8.GetByteCount(v));
+        l.PushString(v);
     }
 
     public static void PushBytes(Lua l, byte[]? v)
     {
-        if (v is null) l.PushNil();
-        else l.PushBuffer(v);
+        if (v is null)
+        {
+            l.PushNil();
+            return;
+        }
+
+        if (v.Length > CheckedLength) ScriptCallContext.EnsureRoom(v.Length);
+        l.PushBuffer(v);
+    }
+
+    public static void PushScriptBytes(Lua l, ScriptBytes? v)
+    {
+        if (v is null)
+        {
+            l.PushNil();
+            return;
+        }
+
+        try
+        {
+            v.Push(l);
+        }
+        finally
+        {
+            v.Dispose();
+        }
     }
 
     public static void PushObject(KeraLuaEnv env, Lua l, object? o)
@@ -375,7 +408,7 @@ internal static class LuaMarshal
                 l.PushBoolean(b);
                 return;
             case string s:
-                l.PushString(s);
+                PushString(l, s);
                 return;
             case int i:
                 l.PushInteger(i);
@@ -390,7 +423,10 @@ internal static class LuaMarshal
                 l.PushNumber(f);
                 return;
             case byte[] bytes:
-                l.PushBuffer(bytes);
+                PushBytes(l, bytes);
+                return;
+            case ScriptBytes built:
+                PushScriptBytes(l, built);
                 return;
             case Enum e:
                 l.PushInteger(Convert.ToInt64(e, CultureInfo.InvariantCulture));
@@ -439,6 +475,7 @@ internal static class LuaMarshal
     private static readonly MethodInfo s_pushInt64 = Info(nameof(PushInt64));
     private static readonly MethodInfo s_pushDouble = Info(nameof(PushDouble));
     private static readonly MethodInfo s_pushString = Info(nameof(PushString));
+    private static readonly MethodInfo s_pushScriptBytes = Info(nameof(PushScriptBytes));
     private static readonly MethodInfo s_pushBytes = Info(nameof(PushBytes));
     private static readonly MethodInfo s_pushObject = Info(nameof(PushObject));
 
@@ -473,6 +510,7 @@ internal static class LuaMarshal
         if (t == typeof(double) || t == typeof(float) || t == typeof(decimal)) return Expression.Call(s_pushDouble, l, Expression.Convert(value, typeof(double)));
         if (t == typeof(string)) return Expression.Call(s_pushString, l, value);
         if (t == typeof(byte[])) return Expression.Call(s_pushBytes, l, value);
+        if (t == typeof(ScriptBytes)) return Expression.Call(s_pushScriptBytes, l, value);
         return Expression.Call(s_pushObject, env, l, t == typeof(object) ? value : Expression.Convert(value, typeof(object)));
     }
 }

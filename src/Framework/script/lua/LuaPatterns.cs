@@ -481,7 +481,7 @@ end
     {
         if (++ms.Steps < StepsPerCheck) return;
         ms.Steps = 0;
-        if (env.OverBudget) throw new PatternError(env.Limits.BudgetMessage);
+        if (env.OverBudget) throw new PatternError(env.BudgetMessage);
     }
 
     private int CheckCapture(State ms, int l)

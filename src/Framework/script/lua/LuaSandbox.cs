@@ -12,14 +12,15 @@ internal static class LuaSandbox
     /// <summary>What getmetatable gives for every metatable the framework made (its "__metatable" field).</summary>
     public const string Guard = "the metatable is protected";
 
-    // Arguments: the bridge's error handler, over (true once the current call ran past its budget), unhook
+    // Arguments: the bridge's error handler, over (the budget's message once the current call ran past its
+    // budget, else false), unhook
     // (takes the stopping hook off the running thread), the budget's message (nil: no budget), resume (the
     // framework's coroutine resume, which tells the watchdog the running thread), the memory limit's message
     // (nil: no limit) and the guard. Normally no hook is set; the framework's watchdog puts the Lua hook made
     // here on the running thread when the call is past its budget, and it raises the error at every
     // instruction until the call has unwound.
     public const string Source = """
-local handler, over, unhook, message, coresume, memmessage, guard = ...
+local handler, over, unhook, budgeted, coresume, memmessage, guard = ...
 local error, type, select, rawget, tostring = error, type, select, rawget, tostring
 local rawload, rawsetmetatable = load, setmetatable
 local pcall, xpcall = pcall, xpcall
@@ -28,7 +29,7 @@ local cocreate, costatus, coclose = coroutine.create, coroutine.status, coroutin
 local rawcollect = collectgarbage
 
 -- Raises the limit's error at the innermost script function (not a wrapper of the sandbox or the bridge).
-local function raise()
+local function raise(message)
   local level = 2
   while true do
     local info = getinfo(level, "S")
@@ -39,11 +40,17 @@ local function raise()
 end
 
 local hooks, stop = {}, nil
-if message ~= nil then
+if budgeted then
   stop = function()
-    if not over() then return unhook() end
-    if getinfo(2, "f").func == handler then return end
-    raise()
+    local message = over()
+    if not message then return unhook() end
+    local info = getinfo(2, "fS")
+    if info.func == handler then return end
+    -- The framework's own small wrappers finish (raising the failure they were given, if any); the error
+    -- comes at the script's next instruction.
+    local src = info.source
+    if src == "=bridge" or src == "=sandbox" or src == "=lpeg" then return end
+    raise(message)
   end
   -- Registers stop for the main thread without running it; the framework takes the native hook and unhooks.
   sethook(stop, "", 0x7fffffff)
@@ -59,7 +66,8 @@ end
 -- Past the budget no script may keep an error from unwinding the call.
 local function checked(ok, e, ...)
   if not ok then
-    if stop ~= nil and over() then raise() end
+    local message = stop ~= nil and over()
+    if message then raise(message) end
     return ok, memerr(e), ...
   end
   return ok, e, ...
@@ -96,7 +104,8 @@ local function wrapped(co, ok, ...)
     local closed, ce = coclose(co)
     if not closed then e = ce end
   end
-  if stop ~= nil and over() then raise() end
+  local message = stop ~= nil and over()
+  if message then raise(message) end
   if type(e) == "string" then error(e, 2) end
   error(e, 0)
 end

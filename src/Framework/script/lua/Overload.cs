@@ -72,14 +72,28 @@ internal sealed class Overload
     public MethodBase? Method => _method;
 
     /// <summary>The parameters as a script passes them: name, type, whether it may be left out, and whether it is an out parameter's place.</summary>
-    public IEnumerable<(string Name, Type Type, bool Optional, bool OutSlot)> LuaParameters()
+    public IEnumerable<(string Name, Type Type, bool Optional, bool OutSlot, bool MayBeNil)> LuaParameters()
     {
         if (_method is null) yield break;
         foreach (var p in _method.GetParameters())
         {
             if (p.ParameterType == typeof(ILuaEnv) || (p.IsOut && !UsesOutSlots)) continue;
             if (p.IsDefined(typeof(ParamArrayAttribute))) continue;
-            yield return (p.Name ?? "arg", p.IsOut ? typeof(object) : Strip(p.ParameterType), p.IsOptional || p.HasDefaultValue, p.IsOut);
+            yield return (p.Name ?? "arg", p.IsOut ? typeof(object) : Strip(p.ParameterType), p.IsOptional || p.HasDefaultValue, p.IsOut, MayBeNil(p));
+        }
+    }
+
+    /// <summary>A reference-typed parameter or result declared as possibly null.</summary>
+    public static bool MayBeNil(ParameterInfo p)
+    {
+        if (Strip(p.ParameterType).IsValueType) return false;
+        try
+        {
+            return new NullabilityInfoContext().Create(p).ReadState == NullabilityState.Nullable;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        {
+            return false;
         }
     }
 
@@ -87,15 +101,14 @@ internal sealed class Overload
     public Type? ParamsElement => _hasParams ? _paramsElem : null;
 
     /// <summary>What the call gives back in order: the result (unless void), then every ref or out parameter.</summary>
-    public IEnumerable<(string Name, Type Type)> LuaResults()
+    public IEnumerable<(string Name, Type Type, bool MayBeNil)> LuaResults()
     {
-        if (_method is MethodInfo { ReturnType: var rt } && rt != typeof(void)) yield return ("result", rt);
-        if (_method is ConstructorInfo) yield return ("result", _owner);
-        if (_method is null) yield return ("result", _owner);
+        if (_method is MethodInfo { ReturnType: var rt } mi && rt != typeof(void)) yield return ("result", rt, MayBeNil(mi.ReturnParameter));
+        if (_method is ConstructorInfo || _method is null) yield return ("result", _owner, false);
         if (_method is null) yield break;
         foreach (var p in _method.GetParameters())
         {
-            if (p.ParameterType.IsByRef) yield return (p.Name ?? "arg", Strip(p.ParameterType));
+            if (p.ParameterType.IsByRef) yield return (p.Name ?? "arg", Strip(p.ParameterType), MayBeNil(p));
         }
     }
 

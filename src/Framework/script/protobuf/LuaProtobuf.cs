@@ -210,6 +210,8 @@ public static class LuaProtobuf
         return null;
     }
 
+    internal static ProtoLuaState StateOf(KeraLuaEnv env) => Of(env);
+
     private static ProtoLuaState Of(ILuaEnv env)
     {
         ArgumentNullException.ThrowIfNull(env);

@@ -17,10 +17,16 @@ internal sealed class ProtoDecoder
 {
     private const int MaxDepth = 100;
 
+    // Message tables are made with room for this many fields at most.
+    private const int MaxSizedFields = 32;
+
     private RawLua _l;
     private IntPtr _h;
     private int _names;
     private byte[] _data = [];
+    private int _made;
+    private int _length;
+    private byte[] _copy = new byte[256];
     private ProtoOptions _options;
     private readonly List<Sink> _sinks = [];
 
@@ -29,25 +35,59 @@ internal sealed class ProtoDecoder
     {
         var l = new RawLua(state.Env.State);
         int top = l.GetTop();
-        _l = l;
-        _h = l.Handle;
-        _data = data;
-        _options = state.Options;
         try
         {
-            if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
-            state.PushTable(l.State);
-            _names = l.GetTop();
-            NewMessageTable(message);
-            int t = l.GetTop();
-            var input = new CodedInputStream(data);
-            Message(input, message, t, 0, 0);
-            l.PushCopy(t);
+            Run(state, l, message, data, data.Length);
             l.RawSetInteger((int)LuaRegistry.Index, state.ResultRef);
         }
         finally
         {
             l.SetTop(top);
+        }
+    }
+
+    /// <summary>
+    /// Decodes the bytes of a Lua string (copied first: a script function may run while decoding) and leaves the
+    /// table on top of the stack of <paramref name="state"/>'s thread <paramref name="lua"/>; on an error the stack is as before.
+    /// </summary>
+    public unsafe void DecodeOnStack(ProtoLuaState state, RawLua lua, ProtoMessage message, byte* bytes, int length)
+    {
+        if (_copy.Length < length) _copy = new byte[Math.Max(length, _copy.Length * 2)];
+        new ReadOnlySpan<byte>(bytes, length).CopyTo(_copy);
+        int top = lua.GetTop();
+        try
+        {
+            Run(state, lua, message, _copy, length);
+            lua.Replace(top + 1);
+            lua.SetTop(top + 1);
+        }
+        catch
+        {
+            lua.SetTop(top);
+            throw;
+        }
+    }
+
+    // Pushes the names table and the decoded table (on top).
+    private void Run(ProtoLuaState state, RawLua l, ProtoMessage message, byte[] data, int length)
+    {
+        _l = l;
+        _h = l.Handle;
+        _data = data;
+        _length = length;
+        _options = state.Options;
+        try
+        {
+            if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            state.PushTable(l);
+            _names = l.GetTop();
+            NewMessageTable(message);
+            int t = l.GetTop();
+            var input = new CodedInputStream(data, 0, length);
+            Message(input, message, t, 0, 0);
+        }
+        finally
+        {
             _l = default;
             _data = [];
         }
@@ -60,6 +100,8 @@ internal sealed class ProtoDecoder
         var l = _l;
         if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
         int count = m.Fields.Length;
+        // The message's table was made with a node for each field (up to 32): setting a field never grows it.
+        bool roomy = count <= MaxSizedFields;
         Span<bool> seen = count <= 128 ? stackalloc bool[count] : new bool[count];
         seen.Clear();
         while (true)
@@ -86,6 +128,8 @@ internal sealed class ProtoDecoder
             }
 
             seen[f.Index] = true;
+            // The tables and strings made count towards the scripts' heap: past the limit the decode is refused.
+            if ((++_made & 1023) == 0) ProtoException.EnsureRoom(0);
             if (f.IsMap)
             {
                 if (wire != WireFormat.WireType.LengthDelimited) throw WrongWire(f, wire);
@@ -97,15 +141,18 @@ internal sealed class ProtoDecoder
                 {
                     int length = input.ReadLength();
                     long end = input.Position + length;
-                    if (end > _data.Length) throw Truncated(f);
+                    if (end > _length) throw Truncated(f);
                     // A size hint from the run's length: exact for fixed-size values, an upper bound for varints.
                     int hint = Math.Min(f.WireType switch { WireFormat.WireType.Fixed32 => length / 4, WireFormat.WireType.Fixed64 => length / 8, _ => length }, 4096);
-                    int list = Field(t, f, create: true, hint);
+                    int list = Field(t, f, create: true, out bool made, hint);
                     long n = (long)l.RawLen(list);
                     while (input.Position < end)
                     {
                         Scalar(input, f);
-                        l.RawSetInteger(list, ++n);
+                        if ((++_made & 1023) == 0 || (n >= 1024 && (n & (n - 1)) == 0)) ProtoException.EnsureRoom(n >= 1024 && (n & (n - 1)) == 0 ? 16 * n : 0);
+                        // A list just made has array room for the hint, which no run of values exceeds.
+                        if (made && n < hint) l.RawSetIntegerInPlace(list, ++n);
+                        else l.RawSetInteger(list, ++n);
                     }
 
                     if (input.Position != end) throw new ProtoException(f.FullName + ": a packed value runs past the end of its list");
@@ -116,6 +163,8 @@ internal sealed class ProtoDecoder
                     if (wire != f.WireType) throw WrongWire(f, wire);
                     int list = Field(t, f, create: true);
                     long n = (long)l.RawLen(list);
+                    // The list's array doubles at powers of two: the next size needs its room first.
+                    if (n >= 1024 && (n & (n - 1)) == 0) ProtoException.EnsureRoom(16 * n);
                     Value(input, f, depth, 0);
                     l.RawSetInteger(list, n + 1);
                     l.Pop(1);
@@ -129,7 +178,8 @@ internal sealed class ProtoDecoder
                 int existing = f.Type is FieldType.Message or FieldType.Group ? Field(t, f, create: false) : 0;
                 l.RawGetInteger(_names, f.NameSlot);
                 Value(input, f, depth, existing);
-                l.RawSet(t);
+                if (roomy) l.RawSetInPlace(t);
+                else l.RawSet(t);
                 if (existing != 0) l.Pop(1);
             }
         }
@@ -138,13 +188,17 @@ internal sealed class ProtoDecoder
     }
 
     /// <summary>Pushes the table of a field of the message at t (made and stored when create and absent); 0 and nothing pushed when absent.</summary>
-    private int Field(int t, ProtoField f, bool create, int hint = 0)
+    private int Field(int t, ProtoField f, bool create, int hint = 0) => Field(t, f, create, out _, hint);
+
+    private int Field(int t, ProtoField f, bool create, out bool made, int hint = 0)
     {
         var l = _l;
+        made = false;
         l.RawGetInteger(_names, f.NameSlot);
         if (l.RawGet(t) == LuaType.Table) return l.GetTop();
         l.Pop(1);
         if (!create) return 0;
+        made = true;
         if (f.IsMap) l.CreateTable(0, hint);
         else l.CreateTable(hint, 0);
         l.RawGetInteger(_names, f.NameSlot);
@@ -154,7 +208,7 @@ internal sealed class ProtoDecoder
     }
 
     /// <summary>Pushes a new table for a message, sized for its fields (up to 32).</summary>
-    private void NewMessageTable(ProtoMessage m) => _l.CreateTable(0, Math.Min(m.Fields.Length, 32));
+    private void NewMessageTable(ProtoMessage m) => _l.CreateTable(0, Math.Min(m.Fields.Length, MaxSizedFields));
 
     private void ClearOneof(ProtoMessage m, ProtoField f, int t)
     {

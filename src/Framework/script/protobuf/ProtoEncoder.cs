@@ -1,5 +1,5 @@
+using System.Buffers.Binary;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Unicode;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
@@ -10,8 +10,8 @@ namespace Tambric;
 /// <summary>
 /// Encodes a Lua table as a message in two passes. The first walks the table along the message's plan with raw
 /// reads, checks every value and records one operation per wire item (string bytes are pointed at, not copied)
-/// with the size of every nested message; the second writes the operations through a
-/// <see cref="CodedOutputStream"/> into an array of exactly the message's size. Buffers are reused between calls.
+/// with the size of every nested message; the second writes the operations as wire bytes into an array of exactly
+/// the message's size, or into a reused buffer from which the Lua string is made. Buffers are reused between calls.
 /// </summary>
 internal sealed class ProtoEncoder
 {
@@ -38,35 +38,27 @@ internal sealed class ProtoEncoder
 
     private Op[] _ops = new Op[64];
     private int _count;
-    private byte[] _scratch = new byte[256];
-
-    // Views of the start of _scratch by length: written through at once, so one view serves every string of its length.
-    private readonly ByteString?[] _views = new ByteString?[257];
     private RawLua _l;
     private IntPtr _h;
     private int _names;
+
+    private byte[] _out = new byte[256];
 
     /// <summary>The encoded message; a value that does not fit raises <see cref="ProtoException"/>.</summary>
     public byte[] Encode(ProtoLuaState state, ProtoMessage message, LuaTable? table)
     {
         var l = new RawLua(state.Env.State);
         int top = l.GetTop();
-        _l = l;
-        _h = l.Handle;
-        _count = 0;
         try
         {
             if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
-            state.PushTable(l.State);
-            _names = l.GetTop();
             if (table is null) l.NewTable();
             else table.Push(l.State);
-            long size = Message(message, l.GetTop(), 0);
-            if (size > int.MaxValue) throw new ProtoException(message.FullName + ": the message is larger than 2 GB");
+            int size = Plan(state, l, message, l.GetTop());
+            // The bytes and the Lua string made from them count towards the scripts' heap.
+            ProtoException.EnsureRoom(2L * size);
             var result = new byte[size];
-            var output = new CodedOutputStream(result);
-            Write(output);
-            output.CheckNoSpaceLeft();
+            if (WriteOps(result) != size) throw new InvalidOperationException("the message's size changed while it was written");
             return result;
         }
         finally
@@ -76,6 +68,61 @@ internal sealed class ProtoEncoder
             // String pointers are only valid during the call.
             Array.Clear(_ops, 0, _count);
         }
+    }
+
+    /// <summary>
+    /// Encodes the table at <paramref name="index"/> (0: an empty message) of the thread <paramref name="lua"/> and
+    /// pushes the bytes as a Lua string, with no managed copy of them.
+    /// </summary>
+    public unsafe void EncodeToString(ProtoLuaState state, RawLua lua, ProtoMessage message, int index)
+    {
+        int top = lua.GetTop();
+        try
+        {
+            if (!lua.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            if (index == 0)
+            {
+                lua.NewTable();
+                index = lua.GetTop();
+            }
+
+            int size = Plan(state, lua, message, index);
+            if (_out.Length < size)
+            {
+                ProtoException.EnsureRoom(2L * size);
+                _out = new byte[Math.Max(size, _out.Length * 2)];
+            }
+            else
+            {
+                ProtoException.EnsureRoom(size);
+            }
+            int written = WriteOps(_out);
+            lua.SetTop(top);
+            LuaStrings.Push(lua.Handle, _out.AsSpan(0, written));
+        }
+        catch
+        {
+            lua.SetTop(top);
+            throw;
+        }
+        finally
+        {
+            _l = default;
+            Array.Clear(_ops, 0, _count);
+        }
+    }
+
+    // The first pass over the table at t: the operations and the message's size (the names table is pushed).
+    private int Plan(ProtoLuaState state, RawLua l, ProtoMessage message, int t)
+    {
+        _l = l;
+        _h = l.Handle;
+        _count = 0;
+        state.PushTable(l);
+        _names = l.GetTop();
+        long size = Message(message, t, 0);
+        if (size > int.MaxValue) throw new ProtoException(message.FullName + ": the message is larger than 2 GB");
+        return (int)size;
     }
 
     private long Message(ProtoMessage m, int t, int depth)
@@ -397,7 +444,12 @@ internal sealed class ProtoEncoder
 
     private int Add(OpKind kind, uint tag, long bits)
     {
-        if (_count == _ops.Length) Array.Resize(ref _ops, _ops.Length * 2);
+        if (_count == _ops.Length)
+        {
+            // The plan grows with the table: past the scripts' room the encode is refused.
+            ProtoException.EnsureRoom(_ops.Length * 2L * System.Runtime.CompilerServices.Unsafe.SizeOf<Op>());
+            Array.Resize(ref _ops, _ops.Length * 2);
+        }
         ref var op = ref _ops[_count];
         op.Kind = kind;
         op.Tag = tag;
@@ -407,50 +459,50 @@ internal sealed class ProtoEncoder
         return _count++;
     }
 
-    /// <summary>The bytes of a Lua string copied into the scratch buffer, as a ByteString over it (valid until the next call).</summary>
-    private ByteString Stage(IntPtr pointer, int length)
+    /// <summary>The second pass: the operations as wire bytes from the start of <paramref name="dst"/> (large enough); the length written.</summary>
+    private unsafe int WriteOps(byte[] dst)
     {
-        if (_scratch.Length < length)
-        {
-            _scratch = new byte[Math.Max(length, _scratch.Length * 2)];
-            Array.Clear(_views);
-        }
-
-        Marshal.Copy(pointer, _scratch, 0, length);
-        if (length >= _views.Length) return UnsafeByteOperations.UnsafeWrap(_scratch.AsMemory(0, length));
-        return _views[length] ??= UnsafeByteOperations.UnsafeWrap(_scratch.AsMemory(0, length));
-    }
-
-    private void Write(CodedOutputStream output)
-    {
+        int p = 0;
         for (int i = 0; i < _count; i++)
         {
             ref var op = ref _ops[i];
-            if (op.Tag != 0) output.WriteTag(op.Tag);
+            if (op.Tag != 0) p = Varint(dst, p, op.Tag);
             switch (op.Kind)
             {
                 case OpKind.Varint:
-                    output.WriteUInt64((ulong)op.Bits);
+                    p = Varint(dst, p, (ulong)op.Bits);
                     break;
                 case OpKind.Fixed32:
-                    output.WriteFixed32((uint)op.Bits);
+                    BinaryPrimitives.WriteUInt32LittleEndian(dst.AsSpan(p, 4), (uint)op.Bits);
+                    p += 4;
                     break;
                 case OpKind.Fixed64:
-                    output.WriteFixed64((ulong)op.Bits);
+                    BinaryPrimitives.WriteUInt64LittleEndian(dst.AsSpan(p, 8), (ulong)op.Bits);
+                    p += 8;
                     break;
                 case OpKind.Length:
-                    output.WriteLength(op.Length);
+                    p = Varint(dst, p, (uint)op.Length);
                     break;
                 case OpKind.Bytes:
-                    if (op.Length == 0)
-                    {
-                        output.WriteLength(0);
-                        break;
-                    }
-
-                    output.WriteBytes(Stage(op.Pointer, op.Length));
+                    p = Varint(dst, p, (uint)op.Length);
+                    new ReadOnlySpan<byte>((void*)op.Pointer, op.Length).CopyTo(dst.AsSpan(p, op.Length));
+                    p += op.Length;
                     break;
             }
         }
+
+        return p;
+    }
+
+    private static int Varint(byte[] dst, int p, ulong v)
+    {
+        while (v >= 0x80)
+        {
+            dst[p++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+
+        dst[p++] = (byte)v;
+        return p;
     }
 }

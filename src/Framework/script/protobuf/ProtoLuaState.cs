@@ -39,6 +39,9 @@ internal sealed class ProtoLuaState
 
     public ProtoDecoder Decoder { get; } = new();
 
+    /// <summary>Message types by the Lua strings that named them, for the fast calls.</summary>
+    public ProtoFastCalls.Names NameCache { get; } = new();
+
     /// <summary>Adds the files of a descriptor set (a file of the same name is replaced) and rebuilds every type.</summary>
     /// <exception cref="ArgumentException">The descriptors are invalid or an import is missing; nothing changes.</exception>
     public void Load(byte[] descriptorSet)
@@ -62,6 +65,9 @@ internal sealed class ProtoLuaState
 
     /// <summary>Pushes the names-and-enums table.</summary>
     public void PushTable(Lua l) => l.RawGetInteger(LuaRegistry.Index, _tableRef);
+
+    /// <summary>Pushes the names-and-enums table (a raw read, with no GC transition).</summary>
+    public void PushTable(RawLua l) => l.RawGetInteger((int)LuaRegistry.Index, _tableRef);
 
     private void RebuildTable()
     {

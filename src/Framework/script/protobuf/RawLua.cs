@@ -7,7 +7,8 @@ namespace Tambric;
 /// <summary>
 /// The Lua calls of the codec's inner loops, called without a GC transition: only calls that never allocate a
 /// Lua object, never run a metamethod and so never call back into managed code (raw reads and writes, pushes of
-/// numbers, booleans, nil and copies). Calls that may allocate or collect go through KeraLua as usual.
+/// numbers, booleans, nil and copies, and setting the top over values the codec pushed itself, none of them
+/// to-be-closed). Calls that may allocate or collect go through KeraLua as usual.
 /// </summary>
 internal readonly unsafe partial struct RawLua(Lua lua)
 {
@@ -36,6 +37,12 @@ internal readonly unsafe partial struct RawLua(Lua lua)
     public void RawSet(int index) => lua_rawset(_h, index);
 
     public void RawSetInteger(int index, long n) => lua_rawseti(_h, index, n);
+
+    /// <summary>lua_rawset into a table whose node part has room for the key (it was made large enough): no allocation.</summary>
+    public void RawSetInPlace(int index) => lua_rawset_inplace(_h, index);
+
+    /// <summary>lua_rawseti at an index inside the table's array part (it was made large enough): no allocation.</summary>
+    public void RawSetIntegerInPlace(int index, long n) => lua_rawseti_inplace(_h, index, n);
 
     public long RawLen(int index) => (long)lua_rawlen(_h, index);
 
@@ -89,8 +96,8 @@ internal readonly unsafe partial struct RawLua(Lua lua)
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int lua_gettop(IntPtr l);
 
-    // Can grow a table (the allocator is managed code) or run a variable's close: no GC-transition shortcut.
-    [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    // Only closes to-be-closed variables, and the codec never makes one: it pops what it pushed itself.
+    [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void lua_settop(IntPtr l, int index);
 
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
@@ -109,6 +116,12 @@ internal readonly unsafe partial struct RawLua(Lua lua)
     // Can grow a table (the allocator is managed code) or run a variable's close: no GC-transition shortcut.
     [LibraryImport(Library), UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial void lua_rawseti(IntPtr l, int index, long n);
+
+    [LibraryImport(Library, EntryPoint = "lua_rawset"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial void lua_rawset_inplace(IntPtr l, int index);
+
+    [LibraryImport(Library, EntryPoint = "lua_rawseti"), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
+    private static partial void lua_rawseti_inplace(IntPtr l, int index, long n);
 
     [LibraryImport(Library), SuppressGCTransition, UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial ulong lua_rawlen(IntPtr l, int index);

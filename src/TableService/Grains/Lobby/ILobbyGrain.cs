@@ -1,7 +1,7 @@
 namespace Mirel.TableService.Grains;
 
 /// <summary>
-/// The open rooms (one lobby, key 0): their seats, create, join, leave, quick match, bot fill. Only player
+/// The open rooms of one lobby shard (<see cref="LobbyShards"/>): their seats, create, join, leave, quick match, bot fill. Only player
 /// grains call the seat requests, and only for a player that holds no seat: the player grain owns where its
 /// player sits and checks it; the lobby owns which seats of an open room are taken.
 /// </summary>
@@ -14,7 +14,8 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 
     Task<SeatReply> Join(string player, string roomId);
 
-    Task<SeatReply> QuickMatch(string player);
+    /// <summary>A seat in this shard's fullest open room; with none, a new room (<paramref name="create"/>) or NO_SUCH_ROOM.</summary>
+    Task<SeatReply> QuickMatch(string player, bool create);
 
     Task<ServiceReply> Leave(string player, string roomId);
 

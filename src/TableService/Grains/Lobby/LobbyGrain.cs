@@ -37,7 +37,7 @@ public sealed class LobbyGrain(
     {
         if (hands == 0) hands = DefaultHands;
         if (hands is < 1 or > MaxHands) return SeatReply.Refused(ErrorCode.BadOptions, "hands must be 1 to " + MaxHands);
-        var room = new RoomRecord { Id = "T" + Convert.ToHexString(RandomNumberGenerator.GetBytes(5)), Hands = hands, ChangedAt = Now() };
+        var room = new RoomRecord { Id = LobbyShards.NewRoomId((int)this.GetPrimaryKeyLong()), Hands = hands, ChangedAt = Now() };
         Rooms.Add(room);
         return await Sit(room, player);
     }
@@ -50,11 +50,11 @@ public sealed class LobbyGrain(
         return await Sit(room, player);
     }
 
-    public async Task<SeatReply> QuickMatch(string player)
+    public async Task<SeatReply> QuickMatch(string player, bool create)
     {
         var room = Rooms.Where(r => !r.Started && r.Taken < 4).OrderByDescending(r => r.Taken).FirstOrDefault();
-        if (room is null) return await Create(player, DefaultHands);
-        return await Sit(room, player);
+        if (room is not null) return await Sit(room, player);
+        return create ? await Create(player, DefaultHands) : SeatReply.Refused(ErrorCode.NoSuchRoom, "no open room in this shard");
     }
 
     public async Task<ServiceReply> Leave(string player, string roomId)
@@ -119,7 +119,14 @@ public sealed class LobbyGrain(
         log.LogInformation("room {Room} starts with {Humans} players and {Bots} bots", room.Id, room.Taken, 4 - room.Taken);
         try
         {
-            await GrainFactory.GetGrain<ITableGrain>(room.Id).Start(new TableSetup(room.Id, [.. room.Players], room.Hands, seed));
+            if (!await GrainFactory.GetGrain<ITableGrain>(room.Id).Start(new TableSetup(room.Id, [.. room.Players], room.Hands, seed)))
+            {
+                // The silo is full: the room waits and tries again after the fill delay.
+                log.LogWarning("room {Room}: no table free; it waits", room.Id);
+                room.Started = false;
+                room.ChangedAt = Now();
+                await state.WriteStateAsync();
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

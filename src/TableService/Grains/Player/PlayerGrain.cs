@@ -15,7 +15,7 @@ public sealed class PlayerGrain(
 
     private string Name => this.GetPrimaryKeyString();
 
-    private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(0);
+    private ILobbyGrain Lobby => GrainFactory.Lobby(LobbyShards.OfPlayer(Name, settings.LobbyShards));
 
     public async Task<SessionInfo> Login(IClientConnection connection)
     {
@@ -70,14 +70,28 @@ public sealed class PlayerGrain(
 
     public Task<ServiceReply> CreateRoom(string token, int hands) => TakeSeat(token, lobby => lobby.Create(Name, hands));
 
-    public Task<ServiceReply> JoinRoom(string token, string roomId) => TakeSeat(token, lobby => lobby.Join(Name, roomId));
+    public Task<ServiceReply> JoinRoom(string token, string roomId) => TakeSeat(token, _ => GrainFactory.LobbyOfRoom(roomId, settings).Join(Name, roomId));
 
-    public Task<ServiceReply> QuickMatch(string token) => TakeSeat(token, lobby => lobby.QuickMatch(Name));
+    // The player's own shard first; then an open room another shard has (so players of different shards
+    // meet); then a new room in the own shard.
+    public Task<ServiceReply> QuickMatch(string token) => TakeSeat(token, async lobby =>
+    {
+        var answer = await lobby.QuickMatch(Name, create: false);
+        if (answer.Reply.Ok || answer.Reply.Error != ErrorCode.NoSuchRoom) return answer;
+        int own = LobbyShards.OfPlayer(Name, settings.LobbyShards);
+        if (await GrainFactory.GetGrain<ILobbyDirectoryGrain>(0).OpenRoom(own) is { } open)
+        {
+            answer = await GrainFactory.LobbyOfRoom(open, settings).Join(Name, open);
+            if (answer.Reply.Ok) return answer;
+        }
+
+        return await lobby.QuickMatch(Name, create: true);
+    });
 
     public async Task<ServiceReply> LeaveRoom(string token)
     {
         if (Check(token, needSeat: true) is { } refused) return refused;
-        var reply = await Lobby.Leave(Name, state.State.RoomId!);
+        var reply = await GrainFactory.LobbyOfRoom(state.State.RoomId!, settings).Leave(Name, state.State.RoomId!);
         if (reply.Ok) await SetSeat(null, -1);
         return reply;
     }

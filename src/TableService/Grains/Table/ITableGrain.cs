@@ -6,7 +6,8 @@ namespace Mirel.TableService.Grains;
 /// </summary>
 public interface ITableGrain : IGrainWithStringKey
 {
-    Task Start(TableSetup setup);
+    /// <summary>Starts the match; false (nothing started) when this silo already plays as many tables as it may.</summary>
+    Task<bool> Start(TableSetup setup);
 
     /// <summary>A seat's action answering the view of the request's version.</summary>
     Task<ServiceReply> Act(int seat, PlayRequest request);

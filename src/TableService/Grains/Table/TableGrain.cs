@@ -17,6 +17,7 @@ namespace Mirel.TableService.Grains;
 public sealed class TableGrain(
     [PersistentState("table", TableServiceHost.StorageName)] IPersistentState<TableGrainState> state,
     TableServiceSettings settings,
+    SiloTables tables,
     ILocalSiloDetails silo,
     ILogger<TableGrain> log) : Grain, ITableGrain
 {
@@ -25,6 +26,7 @@ public sealed class TableGrain(
     // When each seat with something to do was asked, and at which version (older answers are stale).
     private readonly (long At, long Version)?[] _asked = new (long, long)?[4];
     private MahjongTable? _table;
+    private (int Hand, ByteString Commitment)? _commitment;
     private IGrainTimer? _timer;
     private long _handOverAt = -1;
     private bool _stepping;
@@ -36,20 +38,62 @@ public sealed class TableGrain(
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        if (S.Engine is { } json)
+        if (S.Log is { } packed)
+        {
+            // Played again from its seed material and log: the engine comes back exactly where it stood.
+            var deals = TableLog.UnpackDeals(S.Deals);
+            var actions = TableLog.Unpack(packed);
+            _table = deals.Count > 0
+                ? MahjongTable.Replay(new TableOptions(S.Hands), deals, actions)
+                : MahjongTable.Replay(new TableOptions(S.Hands), S.Seed, actions);
+            _table.DrainEvents();
+            log.LogInformation("table {Room} resumed on {Silo} at version {Version}", S.RoomId, silo.Name, S.Version);
+        }
+        else if (S.Engine is { } json)
         {
             _table = MahjongTable.FromState(JsonSerializer.Deserialize<TableState>(json) ?? throw new InvalidDataException("table state"));
             log.LogInformation("table {Room} resumed on {Silo} at version {Version}", S.RoomId, silo.Name, S.Version);
         }
 
-        if ((_table is not null || S.Pending is not null) && !S.Finished) StartTimer();
+        if ((_table is not null || S.Pending is not null) && !S.Finished)
+        {
+            Counted(true);
+            StartTimer();
+        }
+
         return Task.CompletedTask;
     }
 
-    public async Task Start(TableSetup setup)
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        Counted(false);
+        return Task.CompletedTask;
+    }
+
+    private bool _counted;
+
+    // This silo's count of tables in play (and their seated players), for admission and the metrics.
+    private void Counted(bool inPlay)
+    {
+        if (_counted == inPlay) return;
+        _counted = inPlay;
+        int humans = S.Players.Count(p => p is not null);
+        if (inPlay) tables.Started(humans);
+        else tables.Stopped(humans, S.Finished);
+    }
+
+    public async Task<bool> Start(TableSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
-        if (_table is not null || S.Pending is not null) return; // started already (a repeated call)
+        if (_table is not null || S.Pending is not null) return true; // started already (a repeated call)
+        if (tables.Active >= settings.MaxTablesPerSilo)
+        {
+            // Admission: a full silo says so at once instead of taking on more than it can play.
+            TableServiceMetrics.RecordAdmissionRefusal();
+            DeactivateOnIdle();
+            return false;
+        }
+
         S.RoomId = setup.RoomId;
         S.Players = [.. setup.Players];
         S.Seed = setup.Seed;
@@ -69,9 +113,11 @@ public sealed class TableGrain(
             await player.Push((uint)Protocol.Service.Lobby, (uint)LobbyMsg.TableStarted, started.ToByteArray());
         }
 
+        Counted(true);
         PushDealRequests();
+        // The timer's first tick (due at once) deals and plays: the start returns without waiting for the match.
         StartTimer();
-        await Step();
+        return true;
     }
 
     public async Task<ServiceReply> Contribute(int seat, int handNumber, byte[] contribution)
@@ -216,8 +262,11 @@ public sealed class TableGrain(
                     await Record();
                     S.Finished = true;
                     await Save();
+                    Counted(false);
                     PushViews();
-                    GrainFactory.GetGrain<ILobbyGrain>(0).Finished(S.RoomId!).Ignore();
+                    // Its state is stored: a later call (a summary, a late view) plays it back from the log.
+                    DeactivateOnIdle();
+                    GrainFactory.LobbyOfRoom(S.RoomId!, settings).Finished(S.RoomId!).Ignore();
                     _timer?.Dispose();
                     _timer = null;
                     return;
@@ -397,7 +446,13 @@ public sealed class TableGrain(
             deadline = Math.Max(1, asked.At + (long)settings.TurnTimeout.TotalMilliseconds - Environment.TickCount64);
         }
 
-        return TableViews.Build(_table!, S, seat, _connected, deadline);
+        // The hand's deal commitment is worked out once per hand, not for every view.
+        if (_commitment?.Hand != _table!.HandNumber && _table.Deals.Count >= _table.HandNumber)
+        {
+            _commitment = (_table.HandNumber, ByteString.CopyFrom(_table.Deals[_table.HandNumber - 1].DealCommitment()));
+        }
+
+        return TableViews.Build(_table!, S, seat, _connected, deadline, _commitment?.Hand == _table.HandNumber ? _commitment.Value.Commitment : ByteString.Empty);
     }
 
     private void PushViews()
@@ -413,6 +468,8 @@ public sealed class TableGrain(
     // The match's record is stored before its players hear of it, so a listed match can always be fetched.
     private async Task Record()
     {
+        // A match of bots only has nobody who could ever fetch its record: none is kept.
+        if (S.Players.All(p => p is null)) return;
         long ended = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         byte[]? record = null;
         try
@@ -434,9 +491,12 @@ public sealed class TableGrain(
         }
     }
 
+    // The action log and the hands' seed material, not the engine's whole state: a few hundred bytes a write.
     private Task Save()
     {
-        S.Engine = JsonSerializer.Serialize(_table!.ExportState());
+        S.Log = TableLog.Pack(_table!.ActionLog);
+        if (_table.Deals.Count != (S.Deals?.Length ?? 0) / TableLog.DealSize) S.Deals = TableLog.PackDeals(_table.Deals);
+        S.Engine = null;
         return state.WriteStateAsync();
     }
 }

@@ -6,7 +6,7 @@ public sealed class TableGrainState
 {
     [Id(0)] public string? RoomId { get; set; }
 
-    /// <summary>The engine's exported state as JSON; null until the table starts.</summary>
+    /// <summary>The engine's exported state as JSON, as tables stored it before <see cref="Log"/>; read, never written.</summary>
     [Id(1)] public string? Engine { get; set; }
 
     /// <summary>Login names by seat; null: a bot seat.</summary>
@@ -31,6 +31,16 @@ public sealed class TableGrainState
 
     /// <summary>The next hand's deal while the table gathers the seats' contributions; null otherwise.</summary>
     [Id(10)] public PendingDeal? Pending { get; set; }
+
+    /// <summary>
+    /// The engine's action log (<see cref="TableLog"/>: three bytes an entry); with the hands' seed material
+    /// (<see cref="Deals"/>) it plays the table again to where it stood, so a write is a few hundred bytes
+    /// however far the match has gone; null until the first hand is dealt.
+    /// </summary>
+    [Id(11)] public byte[]? Log { get; set; }
+
+    /// <summary>Every dealt hand's seed material, packed (<see cref="TableLog.PackDeals"/>).</summary>
+    [Id(12)] public byte[]? Deals { get; set; }
 
     /// <summary>How the service plays each player's seat (托管, auto-pass, auto-win, left); see <see cref="SeatModes"/>.</summary>
     [Id(20)] public SeatModes[] Modes { get; set; } = [new(), new(), new(), new()];

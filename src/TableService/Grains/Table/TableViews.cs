@@ -65,7 +65,7 @@ internal static class TableViews
     };
 
     /// <summary>The view of <paramref name="seat"/> (its own hand, everybody's public facts).</summary>
-    public static TableView Build(MahjongTable table, TableGrainState state, int seat, bool[] connected, long deadlineMs)
+    public static TableView Build(MahjongTable table, TableGrainState state, int seat, bool[] connected, long deadlineMs, ByteString dealCommitment)
     {
         var view = new TableView
         {
@@ -83,7 +83,7 @@ internal static class TableViews
             DeadlineMs = deadlineMs,
             BaseScore = table.Options.BaseScore,
         };
-        if (table.Deals.Count >= table.HandNumber) view.DealCommitment = ByteString.CopyFrom(table.Deals[table.HandNumber - 1].DealCommitment());
+        view.DealCommitment = dealCommitment;
         view.Scores.AddRange(table.Scores);
         var mode = state.Modes[seat];
         view.YourMode = new SeatMode { AutoPlay = mode.AutoPlay, AutoPass = mode.AutoPass, AutoWin = mode.AutoWin };

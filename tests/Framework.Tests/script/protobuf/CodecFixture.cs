@@ -17,7 +17,7 @@ internal static class CodecFixture
     {
         // Fuzzing loops run in one call: more than the shipped budget on a slow machine.
         var env = new KeraLuaEnv(LuaLimits.Default with { CallBudgetMs = 20_000 });
-        env.AddBuildin("protobuf.c", typeof(LuaProtobuf));
+        ProtoFastCalls.Register(env);
         env.DoString(Helpers, "=helpers");
         if (load)
         {

@@ -1,0 +1,71 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Sees every key press and repeat the window receives, with the modifiers held at that moment, even when a press,
+/// its release and the modifier's release are all handled by one poll (synthetic input, a fast typist).
+/// </summary>
+/// <remarks>
+/// raylib keeps presses in a short queue without modifiers and repeats only as a per-poll flag. The key callback is
+/// chained in front of raylib's the same way as <see cref="MouseButtonHook"/>'s; where that is not possible the window
+/// reads raylib's queue and the modifier states of the poll instead.
+/// </remarks>
+internal static unsafe class KeyHook
+{
+    private const string Setter = "glfwSetKeyCallback";
+    private const int ModShift = 1, ModControl = 2;
+
+    private static delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>> s_setter;
+    private static bool s_looked;
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_previous;
+    private static readonly List<(KeyboardKey Key, int Mods, bool Repeat)> s_events = [];
+
+    public static bool Active { get; private set; }
+
+    public static void Install()
+    {
+        Active = false;
+        s_events.Clear();
+        if (!s_looked)
+        {
+            s_looked = true;
+            try { s_setter = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)RaylibSymbols.Find(Setter); }
+            catch (Exception e)
+            {
+                Debug.LogWarning("Key events are not available: " + e.Message);
+                s_setter = null;
+            }
+        }
+
+        if (s_setter == null) return;
+        nint window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) return;
+        s_previous = s_setter(window, &OnKey);
+        Active = s_previous != null;
+        if (!Active) s_setter(window, null);
+    }
+
+    public static void Uninstall() => Active = false;
+
+    /// <summary>Moves the presses seen since the last call to <paramref name="into"/>, in order.</summary>
+    public static void Take(List<KeyPress> into, IReadOnlyDictionary<KeyboardKey, KeyCode> codes)
+    {
+        foreach (var (key, mods, repeat) in s_events)
+        {
+            if (codes.TryGetValue(key, out var code)) into.Add(new KeyPress(code, (mods & ModControl) != 0, (mods & ModShift) != 0, repeat));
+        }
+
+        s_events.Clear();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        s_previous(window, key, scancode, action, mods);
+        // 1 press, 2 repeat; a flood of repeats while nothing reads them is capped.
+        if ((action == 1 || action == 2) && s_events.Count < 256) s_events.Add(((KeyboardKey)key, mods, action == 2));
+    }
+}

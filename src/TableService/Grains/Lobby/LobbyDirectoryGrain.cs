@@ -1,0 +1,53 @@
+using Google.Protobuf;
+using Mirel.TableService.Protocol;
+
+namespace Mirel.TableService.Grains;
+
+/// <summary>See <see cref="ILobbyDirectoryGrain"/>.</summary>
+[StatelessWorker(1)]
+public sealed class LobbyDirectoryGrain(TableServiceSettings settings) : Grain, ILobbyDirectoryGrain
+{
+    private RoomList _rooms = new();
+    private byte[] _encoded = [];
+    private long? _fetchedAt;
+    private Task? _refreshing;
+
+    public async Task<byte[]> ListRooms()
+    {
+        await Fresh();
+        return _encoded;
+    }
+
+    public async Task<string?> OpenRoom(int exceptShard)
+    {
+        await Fresh();
+        return _rooms.Rooms
+            .Where(r => !r.Started && r.SeatsTaken < 4 && LobbyShards.OfRoom(r.RoomId, settings.LobbyShards) != exceptShard)
+            .OrderByDescending(r => r.SeatsTaken)
+            .Select(r => r.RoomId)
+            .FirstOrDefault();
+    }
+
+    private Task Fresh()
+    {
+        if (_fetchedAt is { } at && Environment.TickCount64 - at < (long)settings.RoomListCache.TotalMilliseconds) return Task.CompletedTask;
+        return _refreshing ??= Refresh();
+    }
+
+    private async Task Refresh()
+    {
+        try
+        {
+            var lists = await Task.WhenAll(Enumerable.Range(0, settings.LobbyShards).Select(shard => GrainFactory.Lobby(shard).ListRooms()));
+            var merged = new RoomList();
+            foreach (var list in lists) merged.Rooms.AddRange(RoomList.Parser.ParseFrom(list).Rooms);
+            _rooms = merged;
+            _encoded = merged.ToByteArray();
+            _fetchedAt = Environment.TickCount64;
+        }
+        finally
+        {
+            _refreshing = null;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using Orleans.Runtime;
+using Orleans.Storage;
+
+namespace Mirel.TableService.Hosting;
+
+/// <summary>
+/// Times every write of the storage it wraps (the storage write metric), and bounds how many writes this
+/// silo has under way at once: past <paramref name="concurrency"/> a write waits its turn, so a burst does
+/// not turn into an unbounded pile of requests at the store.
+/// </summary>
+public sealed class TimedGrainStorage(IGrainStorage inner, int concurrency) : IGrainStorage
+{
+    private readonly SemaphoreSlim _slots = new(concurrency, concurrency);
+
+    public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState) => inner.ReadStateAsync(stateName, grainId, grainState);
+
+    public async Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
+    {
+        long started = Stopwatch.GetTimestamp();
+        await _slots.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            await inner.WriteStateAsync(stateName, grainId, grainState).ConfigureAwait(false);
+        }
+        finally
+        {
+            _slots.Release();
+        }
+
+        TableServiceMetrics.RecordStorageWrite(Stopwatch.GetElapsedTime(started));
+    }
+
+    public Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState) => inner.ClearStateAsync(stateName, grainId, grainState);
+}
