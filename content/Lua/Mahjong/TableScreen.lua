@@ -531,12 +531,19 @@ end
 
 -- A tile of the own hand follows the pointer; dropped past the hand's row (dragged up) it is discarded,
 -- dropped short it springs back to its place.
+-- A dragged tile draws in front of its neighbours.
+local function raise(t, on)
+  local depth = on and 14 or 10
+  t.sprite.Depth = depth
+  if t.face then t.face.Depth = depth + 1 end
+end
+
 function Table:dragStart(t)
   if not self.canDiscard then return end
   self.spring = nil
   self.drag = { t = t, dx = 0, dy = 0 }
   -- In front of its neighbours while it moves.
-  t.sprite.Depth, t.value.Depth, t.suit.Depth = 14, 15, 15
+  raise(t, true)
 end
 
 function Table:dragMove(t, delta)
@@ -554,7 +561,7 @@ function Table:dragEnd(t)
   local d = self.drag
   if d == nil or d.t ~= t then return end
   self.drag = nil
-  t.sprite.Depth, t.value.Depth, t.suit.Depth = 10, 11, 11
+  raise(t, false)
   if d.dy >= DISCARD_LIFT and self.canDiscard then
     Orvex.Log.Info("[Game] tile dragged up {0}: discard {1}", math.floor(d.dy), T.name(t.code))
     local before = self.pending
@@ -570,7 +577,7 @@ function Table:dragCancel()
   local d = self.drag
   self.drag = nil
   if d then
-    d.t.sprite.Depth, d.t.value.Depth, d.t.suit.Depth = 10, 11, 11
+    raise(d.t, false)
     W.move(d.t.go, d.t.homeX, d.t.homeY)
   end
 end

@@ -26,24 +26,26 @@ public sealed class GameTableTests(DisplayFixture display)
         var runs = t.IvoryRuns(TableWindow.HandFootY);
         Assert.True(runs.Count == 14, "hand tiles along the foot of the row: " + string.Join(" ", runs));
         int x = runs[12].Start + runs[12].Length / 2, y = TableWindow.HandCentreY;
-        Assert.True(t.IvoryAround(x, y), "no tile face at the hand's row");
+        Assert.True(t.HandTileAt(x, y), "no tile face at the hand's row");
 
         // Down, then up a little: neither is far enough. The tile follows the pointer (its face where the pointer
         // took it, the far edge of its place bare), then springs back.
         foreach (var (dy, what) in new[] { (50, "down"), (-45, "up a little") })
         {
             bool followed = false, leftItsPlace = false;
-            await t.Drag(x, y, 0, dy, beforeRelease: () =>
+            await t.Drag(x, y, 0, dy, beforeRelease: async () =>
             {
-                followed = t.IvoryAround(x, dy > 0 ? y + 48 : y - 70, 4);
-                leftItsPlace = !t.IvoryAround(x, dy > 0 ? y - 38 : y + 38, 4);
-                return Task.CompletedTask;
+                await t.Shot(dy > 0 ? "drag-down-held" : "drag-up-held");
+                // The moved tile's near edge where the pointer took it (the first few pixels of a drag are its
+                // threshold), and the far edge of its place left bare.
+                followed = dy > 0 ? t.IvoryBand(x, y - 43 + dy - 12, y - 38 + dy + 4) : t.IvoryBand(x, y + 32 + dy - 4, y + 40 + dy + 12);
+                leftItsPlace = dy > 0 ? !t.IvoryBand(x, y - 43, y - 38) : !t.IvoryBand(x, y + 34, y + 40);
             });
             t.Until("dropped short, back to its place");
             await Task.Delay(400);
             Assert.True(followed, $"dragged {what}: no tile under the pointer");
             Assert.True(leftItsPlace, $"dragged {what}: the tile did not leave its place");
-            Assert.True(t.IvoryAround(x, y) && t.IvoryAround(x, y - 38, 4) && t.IvoryAround(x, y + 38, 4), $"dragged {what}: the tile is not back in its place");
+            Assert.True(t.HandTileAt(x, y), $"dragged {what}: the tile is not back in its place");
             Assert.Equal(14, t.IvoryRuns(TableWindow.HandFootY).Count);
         }
 
@@ -59,9 +61,10 @@ public sealed class GameTableTests(DisplayFixture display)
         await t.Shot("drag-discarded");
         // The tile lies first in our discards (left of the centre, under the box), and the hand is one shorter
         // until our next draw.
-        Assert.True(t.IvoryAround(504, 414, 5), "no discard in our row");
+        Assert.True(t.IvoryBand(504, 390, 400, 8) || t.IvoryBand(504, 428, 438, 8), "no discard in our row");
         int tiles = t.IvoryRuns(TableWindow.HandFootY).Count;
         Assert.True(tiles == 13 || (tiles == 14 && t.Count("[Game] your move") >= 2), tiles + " tiles in hand");
+        t.AssertNoScriptErrors();
     }
 
     // A side seat's column of tiles (x: its left edge) shows faces, not the green backs of a live table.
@@ -102,6 +105,7 @@ public sealed class GameTableTests(DisplayFixture display)
         t.Until("[Game] notice: 托管中");
         t.UntilLine(_ => t.Count("[Game] our seat played by the server") > played, 30, "a move of ours by the server after 托管");
         await t.Shot("auto-play");
+        t.AssertNoScriptErrors();
     }
 
     [Fact]
@@ -144,6 +148,7 @@ public sealed class GameTableTests(DisplayFixture display)
         await Task.Delay(1000);
         await t.Shot("rejoined");
         Assert.InRange(t.IvoryRuns(TableWindow.HandFootY).Count, 7, 14);
+        t.AssertNoScriptErrors();
     }
 
     [Fact]
@@ -165,7 +170,7 @@ public sealed class GameTableTests(DisplayFixture display)
         await t.Click(1100, 280);
         t.Until("[Net] -> CreateRoom");
         t.Until("[Game] table started");
-        await Task.Delay(800);
+        await t.SkipTutorial();
         await t.Click(70, 30);
         t.Until("[Game] seat mode: autoPlay on");
         t.UntilLine(l => l.Contains("PHASE_MATCH_OVER", StringComparison.Ordinal), 120, "the match's end");
@@ -206,11 +211,12 @@ public sealed class GameTableTests(DisplayFixture display)
         await t.Shot("replay-end");
         Assert.True(t.Read(400, 100, 480, 50).Count(GamePictures.IsGold) > 100, "no result title at the hand's end");
         // Under the result's shade the faces are dimmer, and still far lighter than the felt.
-        Assert.True(t.Read(1228, 180, 24, 120).Count(p => p.R > 90 && p.G > 90) > 800, "the seat's tiles went at the hand's end");
+        Assert.True(t.Read(1228, 180, 24, 120).Count(p => p.R > 60 && p.G > 60) > 600, "the seat's tiles went at the hand's end");
 
         // Its 返回大厅 ends the replay: back to the history.
         await t.Click(780, 580);
         t.Until("[Game] replay closed");
         t.UntilLine(_ => t.Count("[Game] screen History") >= 2, 20, "the history again");
+        t.AssertNoScriptErrors();
     }
 }

@@ -74,7 +74,20 @@ internal sealed class TableWindow : IAsyncDisposable
         await Click(1060, 190);
         Until("[Game] table started");
         Until("[Game] your move");
-        await Task.Delay(600);
+        await SkipTutorial();
+    }
+
+    /// <summary>A player's first table opens the tutorial over it: 跳过, as a player who knows the game would.</summary>
+    public async Task SkipTutorial()
+    {
+        // Its 跳过 button (blue) once the window has opened; a table without it (seen before) goes on at once.
+        static bool Blue((byte R, byte G, byte B) p) => p.B > 150 && p.R < 110;
+        for (int i = 0; i < 25 && !Blue(Pixel(470, 563)); i++) await Task.Delay(200);
+        if (!Blue(Pixel(470, 563))) return;
+        await Task.Delay(300);
+        await Click(520, 563);
+        for (int i = 0; i < 25 && Blue(Pixel(470, 563)); i++) await Task.Delay(200);
+        await Task.Delay(300);
     }
 
     public string Until(string text, int seconds = 60) => UntilLine(l => l.Contains(text, StringComparison.Ordinal), seconds, text);
@@ -85,6 +98,9 @@ internal sealed class TableWindow : IAsyncDisposable
         Assert.True(line is not null, $"no \"{what}\" in the client's output:\n" + Client.Output);
         return line!;
     }
+
+    /// <summary>No script of the game failed while the test ran.</summary>
+    public void AssertNoScriptErrors() => Assert.DoesNotContain("traceback", Client.Output, StringComparison.OrdinalIgnoreCase);
 
     public int Count(string text) => Client.Output.Split(text).Length - 1;
 
@@ -148,6 +164,27 @@ internal sealed class TableWindow : IAsyncDisposable
         var px = Read(x - half, y - half, 2 * half, 2 * half);
         return px.Count(GamePictures.IsIvory) > px.Length / 2;
     }
+
+    /// <summary>
+    /// Whether a plain ivory band (a tile face's edge, clear of its picture) runs across x ± half in some two rows
+    /// between y0 and y1.
+    /// </summary>
+    public bool IvoryBand(int x, int y0, int y1, int half = 10)
+    {
+        var px = Read(x - half, y0, 2 * half, y1 - y0 + 1);
+        int rows = 0;
+        for (int r = 0; r <= y1 - y0; r++)
+        {
+            int ivory = 0;
+            for (int c = 0; c < 2 * half; c++) ivory += GamePictures.IsIvory(px[r * 2 * half + c]) ? 1 : 0;
+            if (ivory >= 2 * half * 7 / 10) rows++;
+        }
+
+        return rows >= 2;
+    }
+
+    /// <summary>A big tile of the hand centred at (x, centreY): the plain bands along its top and its foot.</summary>
+    public bool HandTileAt(int x, int centreY) => IvoryBand(x, centreY - 43, centreY - 36) && IvoryBand(x, centreY + 32, centreY + 40);
 
     /// <summary>A PNG of the window in the shots folder (kept with MIREL_KEEP_SHOTS).</summary>
     public async Task<string> Shot(string name)
