@@ -127,10 +127,10 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         Assert.Equal(0, Count(end, 0, left - 5, 0, end.Height, IsGold));
         NoTextAtTheEdges(end);
 
-        // Each seat's points of the hand in bitmap digits right of its line.
+        // Each seat's points of the hand in bitmap digits right of its line (the itemised payments left of them).
         for (int row = 0; row < 4; row++)
         {
-            int digits = Count(end, d.X(60), d.X(200), d.Y(30 - row * 44 + 22), d.Y(30 - row * 44 - 22), IsDigit);
+            int digits = Count(end, d.X(270), d.X(410), d.Y(40 - row * 44 + 22), d.Y(40 - row * 44 - 22), IsDigit);
             Assert.True(digits > 200 * d.Scale * d.Scale, $"no points in digits on line {row + 1} ({digits} pixels)");
         }
 
