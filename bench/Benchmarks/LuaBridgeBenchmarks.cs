@@ -11,6 +11,7 @@ namespace Benchmarks;
 /// on every call, as a script written without care would.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public class LuaBridgeBenchmarks
 {

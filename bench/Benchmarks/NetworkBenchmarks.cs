@@ -15,6 +15,7 @@ namespace Benchmarks;
 /// doing next to nothing), the pump stepping frames of 1/60 s.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class NetworkBenchmarks
 {
     private const int Burst = 200;

@@ -12,6 +12,7 @@ namespace Benchmarks;
 /// message), beside the same message through Google.Protobuf's generated C#.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [ShortRunJob]
 public class ProtobufBenchmarks
 {

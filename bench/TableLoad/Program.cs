@@ -5,10 +5,11 @@
 // time; a start the silo refuses (full) is tried again a moment later.
 using System.Diagnostics;
 using System.Globalization;
+using Mirel.TableService.Gateway;
 using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
-int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048;
+int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048, quickMatch = 0, rate = 2000, lobbyShards = 8;
 bool runtimeStorage = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -21,6 +22,9 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--start-window": startWindow = value; break;
         case "--max-tables-per-silo": maxTables = value; break;
         case "--storage-concurrency": storageConcurrency = value; break;
+        case "--quick-match": quickMatch = value; break;
+        case "--rate": rate = value; break;
+        case "--lobby-shards": lobbyShards = value; break;
         case "--runtime-redis-storage": runtimeStorage = value != 0; break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
@@ -29,7 +33,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 var settings = new TableServiceSettings
 {
     BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
-    StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage,
+    StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage, LobbyShards = lobbyShards,
 };
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
@@ -49,6 +53,13 @@ var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
 var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
 while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
 Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "pipelined SETs") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most");
+
+if (quickMatch > 0)
+{
+    await QuickMatches(factories, quickMatch, rate);
+    foreach (var host in hosts) await host.DisposeAsync();
+    return 0;
+}
 
 // Warm up the code paths so the figures are of the steady state.
 await Run(factories, 64, 1, "warm", startWindow);
@@ -117,6 +128,64 @@ Console.WriteLine($"RSS of tables in play: {idle.Count} tables dealt and waiting
 foreach (var host in hosts) await host.DisposeAsync();
 return 0;
 
+// Lobby load: `count` players log in (untimed), then each asks for a quick match once, the requests spread
+// evenly at `perSecond`; reports the rate achieved and the latency of a quick match (player grain, lobby
+// shard, seat written; a full room starts its table).
+static async Task QuickMatches(IGrainFactory[] factories, int count, int perSecond)
+{
+    var players = new (IPlayerGrain Grain, string Token)[count];
+    var connection = new NullConnection();
+    var references = factories.Select(f => f.CreateObjectReference<IClientConnection>(connection)).ToArray();
+    using (var gate = new SemaphoreSlim(2000))
+    {
+        await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                var grain = factories[i % factories.Length].GetGrain<IPlayerGrain>("qm-" + Environment.ProcessId + "-" + i);
+                players[i] = (grain, (await grain.Login(references[i % references.Length])).Token);
+            }
+            finally { gate.Release(); }
+        }));
+    }
+
+    var latency = new LatencyRecorder();
+    long refused = 0, shed = 0, timedOut = 0;
+    var watch = Stopwatch.StartNew();
+    var calls = new List<Task>(count);
+    for (int i = 0; i < count; i++)
+    {
+        long due = (long)(i * 1000.0 / perSecond);
+        long wait = due - watch.ElapsedMilliseconds;
+        if (wait > 0) await Task.Delay((int)wait);
+        var (grain, token) = players[i];
+        calls.Add(Task.Run(async () =>
+        {
+            long started = Stopwatch.GetTimestamp();
+            try
+            {
+                var reply = await grain.QuickMatch(token);
+                latency.Record(Stopwatch.GetElapsedTime(started));
+                if (!reply.Ok) Interlocked.Increment(ref refused);
+            }
+            catch (Orleans.Runtime.LimitExceededException)
+            {
+                Interlocked.Increment(ref shed); // a grain's queue was full: refused at once
+            }
+            catch (TimeoutException)
+            {
+                Interlocked.Increment(ref timedOut);
+            }
+        }));
+    }
+
+    await Task.WhenAll(calls);
+    double seconds = watch.Elapsed.TotalSeconds;
+    Console.WriteLine($"quick match: {count} requests asked at {perSecond}/s; done in {seconds:F2} s: {latency.Count / seconds:F0}/s answered; refused {refused}, shed (a grain's queue full) {shed}, timed out {timedOut}");
+    Console.WriteLine($"quick match latency, ms: p50 {latency.Percentile(0.5):F2}, p99 {latency.Percentile(0.99):F2}, max {latency.MaxMs:F1}");
+}
+
 // Starts every table (at most `window` starts outstanding; a refused start is tried again), then waits for all to finish.
 static async Task<(List<string> Ids, long Refusals)> Run(IGrainFactory[] factories, int count, int hands, string prefix, int window)
 {
@@ -154,4 +223,12 @@ static long Rss()
     }
 
     return Environment.WorkingSet;
+}
+
+// The harness's players have no client: pushes go nowhere.
+internal sealed class NullConnection : IClientConnection
+{
+    public Task Push(uint mainCmd, uint subCmd, byte[] data) => Task.CompletedTask;
+
+    public Task Kick(string reason) => Task.CompletedTask;
 }

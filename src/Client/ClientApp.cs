@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibBackend;
+using Mirel.DevServer;
 using Orvex;
 
 namespace Mirel.Client;
@@ -28,12 +29,25 @@ public static class ClientApp
             ? new WindowOptions { Title = "Mirel", Width = Math.Max(size.Width, MinWindowWidth), Height = Math.Max(size.Height, MinWindowHeight), MinWidth = MinWindowWidth, MinHeight = MinWindowHeight }
             : new WindowOptions { Title = "Mirel", MinWidth = MinWindowWidth, MinHeight = MinWindowHeight });
         var host = new RealtimeHost(config, window);
+        DevServers? servers = null;
+        // Registered before the servers publish anything, so a signal at any point still removes it.
+        using var signals = new ShutdownSignals(() => servers?.Dispose());
+        // The dev servers start while the window opens: neither waits for the other.
+        Exception? serverError = null;
+        var serverStart = new Thread(() =>
+        {
+            try { servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev, options.Autoplay > 0); }
+            catch (Exception e) { serverError = e; }
+        }) { IsBackground = true, Name = "Dev servers start" };
+        serverStart.Start();
         try
         {
             host.Open();
         }
         catch (InvalidOperationException e)
         {
+            serverStart.Join();
+            servers?.Dispose();
             Console.Error.WriteLine("Mirel: " + e.Message);
             return 2;
         }
@@ -41,19 +55,15 @@ public static class ClientApp
         // The daily log file under the data folder, unless the settings turn it off.
         Log.IsLogFile = AppEngine.GetConfig("Mirel.Client", "LogFile", false) != "0";
 
-        DevServers? servers = null;
-        // Registered before the servers publish anything, so a signal at any point still removes it.
-        using var signals = new ShutdownSignals(() => servers?.Dispose());
-        try
+        serverStart.Join();
+        if (serverError is ArgumentException or IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
         {
-            servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev, options.Autoplay > 0);
-        }
-        catch (Exception e) when (e is ArgumentException or IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("Mirel: " + e.Message);
+            Console.Error.WriteLine("Mirel: " + serverError.Message);
             window?.Dispose();
             return 2;
         }
+
+        if (serverError is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(serverError);
 
         using var _ = servers;
         GameLaunch.Autoplay = options.Autoplay;

@@ -250,6 +250,7 @@ public sealed partial class RaylibWindow
     {
         ArgumentNullException.ThrowIfNull(target);
         if (!_targets.TryGetValue(target, out var rt)) return null;
+        EnsureOwnThread();
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         try
         {

@@ -14,9 +14,12 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
     private readonly Dictionary<Texture2D, (RTexture Gpu, int Version, long LastUsed, bool Pinned, int Limit)> _textures = new(ReferenceEqualityComparer.Instance);
     private long _frame;
+    // The frame the screen shows (frames left undrawn keep showing it).
+    private long _lastDrawnFrame = -1;
     private readonly RaylibFonts _fonts;
     private string? _screenshotPath;
     private bool _open;
+    private int _thread;
     private RaylibAudio? _audio;
     private bool _vSync;
     private RenderTexture2D _offscreen;
@@ -74,11 +77,19 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         if (QualitySettings.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // raylib's open does not stop at a display it cannot reach (see X11Connection): it is called only while
+        // a connection of ours is in.
+        using (var held = X11Connection.Hold())
+        {
+            if (held is { Tries: > 1 }) Debug.Log($"The display took {held.Tries} attempts to connect (the server was resetting).");
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be created.");
         if (_options.MinWidth > 0 || _options.MinHeight > 0) Raylib.SetWindowMinSize(Math.Max(1, _options.MinWidth), Math.Max(1, _options.MinHeight));
         Raylib.SetTargetFPS(0);
         _open = true;
+        _thread = Environment.CurrentManagedThreadId;
         ResetInputSampling();
         if (_options.ButtonEvents)
         {
@@ -147,6 +158,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public void Render(DrawList list)
     {
         if (!_open) return;
+        EnsureOwnThread();
         if (_options.SkipUnchangedFrames && _screenshotPath is null && _shownValid && Raylib.GetRenderWidth() == _shownWidth
             && Raylib.GetRenderHeight() == _shownHeight && System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < MaxUndrawnSeconds
             && list.SameAs(_shown))
@@ -186,6 +198,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
         Raylib.EndDrawing(); // swaps and polls
         DrawnFrames++;
+        _lastDrawnFrame = _frame;
         _lastFrameUndrawn = false;
         if (_options.SkipUnchangedFrames)
         {
@@ -212,7 +225,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     {
         foreach (var (tex, entry) in _textures)
         {
-            if (entry.Pinned || (!tex.IsDestroyed && _frame - entry.LastUsed < TextureIdleFrames)) continue;
+            // A texture of the frame on the screen is in use however long that frame is left undrawn.
+            if (entry.Pinned || (!tex.IsDestroyed && (_frame - entry.LastUsed < TextureIdleFrames || entry.LastUsed == _lastDrawnFrame))) continue;
             Raylib.UnloadTexture(entry.Gpu);
             _textures.Remove(tex);
         }
@@ -229,6 +243,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     {
         ArgumentNullException.ThrowIfNull(list);
         if (!_open) throw new InvalidOperationException("The window is not open.");
+        EnsureOwnThread();
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > sw || y + height > sh)
         {
@@ -284,6 +299,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     public void Dispose()
     {
         if (!_open) return;
+        EnsureOwnThread();
         Debug.Log($"[Window] frames drawn {DrawnFrames}, left undrawn (nothing moved) {UndrawnFrames}");
         DisposeScene();
         if (ReferenceEquals(TextMetrics.Measurer, _fonts)) TextMetrics.ResetMeasurer();
@@ -305,6 +321,19 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         NativeWindow.Clear();
         Raylib.CloseWindow();
         _open = false;
+    }
+
+    /// <summary>
+    /// The window's OpenGL context is current on the thread that opened it and nowhere else: drawn from another
+    /// thread, its calls go to no context; closed from another, the context stays current on the first thread
+    /// after its display is gone, and that thread's next window then works on freed state.
+    /// </summary>
+    private void EnsureOwnThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+        {
+            throw new InvalidOperationException("The window is used from a thread other than the one that opened it.");
+        }
     }
 
     private void Draw(in DrawCommand cmd, DrawList list)

@@ -69,7 +69,8 @@ public sealed class PublishTests
 
             // The published client installs and runs its release-signed content.
             var exe = Path.Combine(outDir, OperatingSystem.IsWindows() ? "Mirel.exe" : "Mirel");
-            var run = ClientProcess.RunProgram(exe, ["--headless", "--frames", "120", "--data-dir", Path.Combine(root, "data")], outDir);
+            // The first run copies every packaged file (two frames each), then checks and downloads: 300 frames.
+            var run = ClientProcess.RunProgram(exe, ["--headless", "--frames", "300", "--data-dir", Path.Combine(root, "data")], outDir);
             Assert.True(run.ExitCode == 0, run.Output + run.Error);
             Assert.Contains("[Update] 初始资源: True 复制资源完成", run.Output, StringComparison.Ordinal);
             Assert.Contains("[Update] 下载结束: True", run.Output, StringComparison.Ordinal);

@@ -17,10 +17,15 @@ internal sealed class SceneFrame : IDisposable
 
     /// <param name="withContent">Builds the repository's content into a streaming-assets folder of the host's own first.</param>
     public SceneFrame(DisplayFixture display, int width = 320, int height = 240, bool withContent = false, string title = "Mirel test", bool buttonEvents = true)
+        : this(display.Display, width, height, withContent, title, buttonEvents)
     {
-        Assert.True(display.Display.Problem is null, display.Display.Problem);
+    }
+
+    public SceneFrame(VirtualDisplay display, int width = 320, int height = 240, bool withContent = false, string title = "Mirel test", bool buttonEvents = true)
+    {
+        Assert.True(display.Problem is null, display.Problem);
         _previousDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(display.Display.Display);
+        SetDisplay(display.Display);
         if (withContent)
         {
             _root = Path.Combine(Path.GetTempPath(), "mirel-scene-" + Guid.NewGuid().ToString("N"));

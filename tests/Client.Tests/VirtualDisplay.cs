@@ -7,9 +7,13 @@ public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
-    public VirtualDisplay()
+    /// <param name="resetsWhenIdle">
+    /// Lets the server reset whenever its last client disconnects, as a bare X server does (dropping connections
+    /// for that moment). The shared test display does not: like a desktop session it stays as it is between tests.
+    /// </param>
+    public VirtualDisplay(bool resetsWhenIdle = false)
     {
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (!OperatingSystem.IsLinux() || (!resetsWhenIdle && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))))
         {
             Display = Environment.GetEnvironmentVariable("DISPLAY");
             return;
@@ -24,7 +28,7 @@ public sealed class VirtualDisplay : IDisposable
 
         // Xvfb picks a free display number itself and writes it once it accepts connections, so test runs
         // side by side never share or race for a display.
-        _xvfb = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        _xvfb = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp" + (resetsWhenIdle ? "" : " -noreset"))
         {
             UseShellExecute = false,
             RedirectStandardError = true,

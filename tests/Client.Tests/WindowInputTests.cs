@@ -12,32 +12,40 @@ public sealed class WindowInputTests
     public WindowInputTests(DisplayFixture display) => _display = display;
 
     // With button events seen, xdotool's own clicks (press and release sent together, so one poll handles
-    // both) must count. With polled states only, clicks held about 12 ms, as a quick desktop click is, must
-    // count although the frames are 50 ms apart.
+    // both) must count. With polled states only, clicks held 30 ms must count although the frames are 100 ms
+    // apart: sampled at frames alone, each would be seen with a chance of 0.3, all ten about once in 170,000 runs.
+    // (A poll can only see a press that is still held: when the machine holds up the window's thread or the X
+    // server for longer than the press, press and release arrive together, as seen with 12 ms presses under
+    // load.) No awaits: the window must be drawn and closed on the thread that opened it.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public async Task Quick_clicks_wheel_turns_and_typing_between_frames_all_reach_the_frames(bool buttonEvents)
+    public void Quick_clicks_wheel_turns_and_typing_between_frames_all_reach_the_frames(bool buttonEvents)
     {
         var title = "input-" + Guid.NewGuid().ToString("N");
         using var f = new SceneFrame(_display, title: title, buttonEvents: buttonEvents);
-        f.Window.SetTargetFrameRate(20);
+        f.Window.SetTargetFrameRate(buttonEvents ? 20 : 10);
         Assert.Equal(buttonEvents && OperatingSystem.IsLinux(), f.Window.SeesEveryPress);
 
         // The window's id first (a search would make later steps send events to it directly); then the pointer
         // goes over it and the clicks, wheel and keys come through the input extension, as from a real device.
-        var (code, window, _) = await Xdotool("search", "--sync", "--all", "--onlyvisible", "--name", "^" + title + "$");
+        var (code, window, _) = Client.Tests.Xdotool.RunHere(_display.Display.Display, "search", "--sync", "--all", "--onlyvisible", "--name", "^" + title + "$");
         Assert.True(code == 0 && window.Length > 0, "the window was not found");
         var steps = new List<string> { "mousemove", "--window", window.Split('\n')[0].Trim(), "120", "90" };
         if (buttonEvents) steps.AddRange(["click", "--repeat", "10", "--delay", "70", "1"]);
         else
         {
-            for (int i = 0; i < 10; i++) steps.AddRange(["mousedown", "1", "sleep", "0.012", "mouseup", "1", "sleep", "0.07"]);
+            for (int i = 0; i < 10; i++) steps.AddRange(["mousedown", "1", "sleep", "0.03", "mouseup", "1", "sleep", "0.09"]);
         }
 
         steps.AddRange(["click", "--repeat", "3", "--delay", "70", "4", "type", "--delay", "40", "mirel"]);
         using var xdotool = Start([.. steps]);
-        var stderr = xdotool.StandardError.ReadToEndAsync();
+        var stderr = new System.Text.StringBuilder();
+        xdotool.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr) stderr.AppendLine(e.Data);
+        };
+        xdotool.BeginErrorReadLine();
 
         int clicks = 0, frames = 0;
         float wheel = 0;
@@ -63,7 +71,8 @@ public sealed class WindowInputTests
         }
 
         Assert.True(xdotool.HasExited, "xdotool did not finish");
-        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + await stderr);
+        xdotool.WaitForExit();
+        Assert.True(xdotool.ExitCode == 0, "xdotool failed: " + stderr);
         Assert.Equal(10, clicks);
         Assert.All(at, p => Assert.Equal(new System.Numerics.Vector2(120, 90), p));
         Assert.Equal(3f, wheel);
@@ -73,6 +82,4 @@ public sealed class WindowInputTests
     }
 
     private Process Start(params string[] args) => Client.Tests.Xdotool.Start(_display.Display.Display, args);
-
-    private Task<(int Code, string Out, string Err)> Xdotool(params string[] args) => Client.Tests.Xdotool.Run(_display.Display.Display, args);
 }

@@ -14,8 +14,6 @@ local UpdateScreen = require "Mahjong/UpdateScreen"
 local LoginScreen = require "Mahjong/LoginScreen"
 local LobbyScreen = require "Mahjong/LobbyScreen"
 local SettingsScreen = require "Mahjong/SettingsScreen"
-local RulesScreen = require "Mahjong/RulesScreen"
-local TutorialScreen = require "Mahjong/TutorialScreen"
 local Table = require "Mahjong/TableScreen"
 local HistoryScreen = require "Mahjong/HistoryScreen"
 local DealVerify = require "Mahjong/DealVerify"
@@ -27,21 +25,32 @@ Router.screens = { update = UpdateScreen, login = LoginScreen, lobby = LobbyScre
 
 ---------------------------------------------------------------- update
 
+-- Steps that need the update screen wait until it is up: the check starts before it (while the atlas loads and
+-- the first frames draw), and may end first.
+local waitingForScreen = {}
+local function whenScreenUp(fn)
+  if Router.state then fn() else waitingForScreen[#waitingForScreen + 1] = fn end
+end
+
 function App.runUpdate()
   local Update = require "Update"
   Update.onProgress = function(step, done, total, text) UpdateScreen:progress(step, done, total, text) end
   Update.onDone = function(ok, message)
-    if ok then
-      UpdateScreen:progress("完成", 1, 1, "更新完成")
-      Harness.updated()
-      Router.go("updated")
-    else
-      UpdateScreen:failed(message)
-    end
+    whenScreenUp(function()
+      if ok then
+        UpdateScreen:progress("完成", 1, 1, "更新完成")
+        Harness.updated()
+        Router.go("updated")
+      else
+        UpdateScreen:failed(message)
+      end
+    end)
   end
   if not Update.start(App.contentUrl) then
-    UpdateScreen:failed("无法连接资源服务器，将使用已安装的资源")
-    Router.go("skip")
+    whenScreenUp(function()
+      UpdateScreen:failed("无法连接资源服务器，将使用已安装的资源")
+      Router.go("skip")
+    end)
   end
 end
 
@@ -54,9 +63,13 @@ function App.quit()
 end
 
 -- The login the session asked for: a guest (the device's secret, never shown or logged), an account's name
--- and password, or a new account. The password is sent once and not kept.
+-- and password, a new account, or this device's guest adding a password (it logs in as the guest first). The
+-- password is sent once and not kept.
 local function sendLogin()
   local s = Session
+  if s.mode == "addPassword" then
+    s.addPassword = s.password
+  end
   if s.mode == "login" then
     Net.send("LoginRequest", { name = s.name, password = s.password or "" })
   elseif s.mode == "register" then
@@ -107,6 +120,11 @@ local function onLogin(reply)
   s.resuming = false
   Table:setReconnecting(false)
   Log.Info("[Game] logged in as {0}{1}", reply.name, reply.resumed and " (resumed)" or "")
+  if s.addPassword then
+    local secret = Orvex.DeviceSecret.Get()
+    if secret then Net.send("AddPassword", { device_secret = secret, password = s.addPassword }) end
+    s.addPassword = nil
+  end
   if reply.resumed and reply.room_id and reply.room_id ~= "" then
     s.room = reply.room_id
     s.resumedSeat = reply.seat or 0
@@ -205,6 +223,11 @@ local function listen()
     Router.go("replay")
   end
   Net.handlers.DealRequest = DealVerify.request
+  Net.handlers.PasswordAdded = function(p)
+    Session.mode = "login"
+    LoginScreen.remember(p.name, "login", Session.token)
+    Log.Info("[Game] password added: {0} keeps its name", p.name)
+  end
 end
 
 ---------------------------------------------------------------- wiring
@@ -223,12 +246,14 @@ local function wire()
   LobbyScreen.onShown = Harness.lobbyShown
   SettingsScreen.onShown = Harness.settingsShown
   Table.onSettings = SettingsScreen.open
-  LobbyScreen.onRules = RulesScreen.open
-  Table.onRules = RulesScreen.open
+  -- The rules and the tutorial load when first wanted (the entry script's call stays short).
+  local function rules() require("Mahjong/RulesScreen").open() end
+  LobbyScreen.onRules = rules
+  Table.onRules = rules
   Router.overlays.Rules, Router.overlays.Tutorial = true, true
   -- A player's first table shows the tutorial (not a run that plays itself).
   Router.enterHooks[#Router.enterHooks + 1] = function(state)
-    if state == "table" and Harness.autoplay == 0 then TutorialScreen.openIfDue() end
+    if state == "table" and Harness.autoplay == 0 then require("Mahjong/TutorialScreen").openIfDue() end
   end
   Table.onBackToLobby = function() Router.go("backToLobby") end
   Table.onLeave = function(room)
@@ -248,6 +273,10 @@ local function wire()
 end
 
 function App.update()
+  if App.updatePending then
+    App.updatePending = nil
+    App.runUpdate()
+  end
   -- A held screen is laid out and photographed, and waits: it keeps itself up to date (timers, the result's
   -- figures), but nothing of the flow moves it on and its bot does not act.
   Router.layoutIfResized()
@@ -298,8 +327,12 @@ function App.start(contentUrl)
     end
     W.atlas = atlas
     Router.start("update")
-    App.runUpdate()
+    local waiting = waitingForScreen
+    waitingForScreen = {}
+    for _, fn in ipairs(waiting) do fn() end
   end)
+  -- The version check starts in the first frame, while the atlas loads and the first frames draw.
+  App.updatePending = true
   return true
 end
 

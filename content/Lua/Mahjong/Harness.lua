@@ -10,7 +10,6 @@ local Texts = require "Mahjong/Texts"
 local DealVerify = require "Mahjong/DealVerify"
 local Router = require "Mahjong/Router"
 local SettingsScreen = require "Mahjong/SettingsScreen"
-local RulesScreen = require "Mahjong/RulesScreen"
 
 local Harness = {
   autoplay = GameLaunch.Autoplay,  -- hands to play, 0: a player's run
@@ -128,6 +127,7 @@ function Harness.lobbyShown()
   if Harness.createPending and shots() and not Harness.taken.rules then
     -- With --shots the rules are photographed over the lobby first; the room is made after.
     Harness.taken.rules = true
+    local RulesScreen = require "Mahjong/RulesScreen"
     RulesScreen.open()
     Router.later(0.5, function()
       Harness.snapshot("rules")

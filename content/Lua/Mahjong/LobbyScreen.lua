@@ -44,6 +44,7 @@ function LobbyScreen:setHands(n, restoring)
   if not restoring then Prefs.set("mirel.lobby.hands", self.hands) end
   self.handsLabel.Text = self.hands .. " 局"
   W.setText(self.create, "创建房间（" .. self.hands .. " 局）")
+  Orvex.Log.Info("[Game] lobby: {0} hands{1}", self.hands, restoring and " (kept from the last run)" or "")
 end
 
 function LobbyScreen:layout(w, h)

@@ -1,5 +1,6 @@
 -- The login: 游客进入 (the default, one click: the guest account of this device; a name typed is the wanted
--- name of a new guest), 登录 (name and password) and 注册 (a new account). The name and the way in are
+-- name of a new guest), 登录 (name and password) and 注册 (a new account; on this device's guest name, the
+-- guest adds the password and keeps its name). The name and the way in are
 -- remembered in the encrypted preferences, and for an account its resume token; never the password.
 local W = require "Mahjong/Widgets"
 local Session = require "Mahjong/Session"
@@ -88,7 +89,10 @@ function LoginScreen:submit(mode)
     end
     local p = prefs()
     local token = p and p:GetKey(KEY_TOKEN, true)
-    if mode == "login" and password == "" and token and token ~= "" and p:GetKey(KEY_NAME, true) == name then
+    local mine = p and p:GetKey(KEY_NAME, true) == name
+    -- 注册 on this device's own guest name keeps the name: the guest adds the password.
+    if mode == "register" and mine and p:GetKey(KEY_MODE, true) == "guest" then mode = "addPassword" end
+    if mode == "login" and password == "" and token and token ~= "" and mine then
       -- The remembered account resumes with its token; a refused token asks for the password.
       Session.resuming, Session.token = true, token
     elseif #password < 6 then

@@ -34,9 +34,9 @@ function TutorialScreen.due() return Prefs.get(TutorialScreen.KEY, "") ~= "1" en
 function TutorialScreen:build(go)
   local panel = go:GetComponent(Engine.UI.UIPanel)
   if panel then panel.Depth = 38 end -- under the settings and the rules, which open over it
-  local shade = W.sprite(go, "Shade", "white", 0, 0, 4000, 4000, 0)
-  shade.Color = Engine.Color(0, 0, 0, 0.45)
-  shade.SceneObject:AddComponent(Engine.UI.UICollider)
+  -- A light shade and no click catcher: the table stays in view and in play (the steps invite trying it), the
+  -- box itself is opaque.
+  W.sprite(go, "Shade", "white", 0, 0, 4000, 4000, 0).Color = Engine.Color(0, 0, 0, 0.2)
   self.box = W.node(go, "Box", 0, 0)
   W.sprite(self.box, "Panel", "panel", 0, 0, 620, 200, 1, true)
   self.count = W.label(self.box, "Count", "", 20, 0, 70, 400, 26, C.gold, 5)

@@ -14,24 +14,36 @@ namespace Mirel.TableService.Hosting;
 /// </summary>
 public sealed class RedisTableStorage : IGrainStorage, IDisposable
 {
-    private readonly ConnectionMultiplexer _redis;
+    private readonly IConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly Serializer _serializer;
     private readonly string _prefix;
     private readonly System.Threading.Channels.Channel<(RedisKey Key, byte[] Value, TaskCompletionSource Done)> _writes =
         System.Threading.Channels.Channel.CreateUnbounded<(RedisKey, byte[], TaskCompletionSource)>(new() { SingleReader = true });
 
-    public const int MaxBatch = 512;
+    public const int MaxBatch = 2048;
 
     /// <summary>Batches on their way to Redis at once (later ones gather meanwhile).</summary>
-    public const int BatchesInFlight = 4;
+    public const int BatchesInFlight = 8;
 
     private readonly SemaphoreSlim _inFlight = new(BatchesInFlight, BatchesInFlight);
 
-    public RedisTableStorage(string configuration, string serviceId, Serializer serializer)
+    /// <summary>A connection to Redis for the storage; a Redis slow to answer at first is retried, not given up on.</summary>
+    public static async Task<IConnectionMultiplexer> ConnectAsync(string configuration)
     {
+        var options = ConfigurationOptions.Parse(configuration);
+        options.AbortOnConnectFail = false;
+        options.ConnectTimeout = Math.Max(options.ConnectTimeout, 15_000);
+        options.AsyncTimeout = Math.Max(options.AsyncTimeout, 15_000);
+        return await ConnectionMultiplexer.ConnectAsync(options).ConfigureAwait(false);
+    }
+
+    /// <param name="redis">The connection (<see cref="ConnectAsync"/>); its owner disposes it.</param>
+    public RedisTableStorage(IConnectionMultiplexer redis, string serviceId, Serializer serializer)
+    {
+        ArgumentNullException.ThrowIfNull(redis);
         ArgumentNullException.ThrowIfNull(serializer);
-        _redis = ConnectionMultiplexer.Connect(configuration);
+        _redis = redis;
         _db = _redis.GetDatabase();
         _serializer = serializer;
         _prefix = serviceId + "/";
@@ -107,11 +119,7 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
         grainState.ETag = null;
     }
 
-    public void Dispose()
-    {
-        _writes.Writer.TryComplete();
-        _redis.Dispose();
-    }
+    public void Dispose() => _writes.Writer.TryComplete();
 
     private RedisKey Key(string stateName, GrainId grainId) => _prefix + stateName + "/" + grainId.ToString();
 }

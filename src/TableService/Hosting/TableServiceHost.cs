@@ -39,6 +39,7 @@ public sealed class TableServiceHost : IAsyncDisposable
     public string Storage { get; private set; } = "memory";
 
     private FileStream? _dataLock;
+    private IConnectionMultiplexer? _redis;
 
     // The data folder, locked for this service; null (memory) when none is set or another service holds it.
     private string? TakeDataDir()
@@ -64,7 +65,7 @@ public sealed class TableServiceHost : IAsyncDisposable
     }
 
     // Building the host takes a while (the runtime's services); it happens on the background start.
-    private IHost Build()
+    private IHost Build(IConnectionMultiplexer? redisConnection)
     {
         var options = Options;
         int siloPort = options.SiloPort == 0 ? FreePort() : options.SiloPort;
@@ -96,6 +97,15 @@ public sealed class TableServiceHost : IAsyncDisposable
                     e.SiloListeningEndpoint = new IPEndPoint(IPAddress.Loopback, siloPort);
                 });
                 if (options.SiloName.Length > 0) silo.Configure<SiloOptions>(s => s.SiloName = options.SiloName);
+                // No grain (a lobby shard under a rush, say) queues requests without bound: past the limit a
+                // request is refused at once, and the gateway answers it as unavailable.
+                silo.Configure<SiloMessagingOptions>(m =>
+                {
+                    m.MaxEnqueuedRequestsHardLimit = options.Settings.MaxQueuedRequestsPerGrain;
+                    m.MaxEnqueuedRequestsSoftLimit = 0;
+                    m.MaxEnqueuedRequestsHardLimit_StatelessWorker = options.Settings.MaxQueuedRequestsPerGrain;
+                    m.MaxEnqueuedRequestsSoftLimit_StatelessWorker = 0;
+                });
                 if (options.Redis is { } redis)
                 {
                     Storage = "redis";
@@ -108,7 +118,7 @@ public sealed class TableServiceHost : IAsyncDisposable
                     }
                     else
                     {
-                        silo.Services.AddSingleton(services => new RedisTableStorage(redis, "mirel-tables/" + options.ClusterId, services.GetRequiredService<Orleans.Serialization.Serializer>()));
+                        silo.Services.AddSingleton(services => new RedisTableStorage(redisConnection!, "mirel-tables/" + options.ClusterId, services.GetRequiredService<Orleans.Serialization.Serializer>()));
                         silo.Services.AddKeyedSingleton<IGrainStorage>(StorageName, (services, _) =>
                             new TimedGrainStorage(services.GetRequiredService<RedisTableStorage>(), options.Settings.StorageWriteConcurrency));
                     }
@@ -151,7 +161,9 @@ public sealed class TableServiceHost : IAsyncDisposable
             {
                 try
                 {
-                    var host = Build();
+                    // The storage's connection is made before the silo starts, off any grain's turn.
+                    if (Options.Redis is { } redis && !Options.Settings.RuntimeRedisStorage) _redis = await RedisTableStorage.ConnectAsync(redis).ConfigureAwait(false);
+                    var host = Build(_redis);
                     lock (_lock) _host = host;
                     await host.StartAsync().ConfigureAwait(false);
                     var grains = host.Services.GetRequiredService<IGrainFactory>();
@@ -216,6 +228,7 @@ public sealed class TableServiceHost : IAsyncDisposable
         lock (_lock) host = _host;
         host?.Dispose();
         _dataLock?.Dispose();
+        _redis?.Dispose();
     }
 
     internal static int FreePort()

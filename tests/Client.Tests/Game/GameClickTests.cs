@@ -65,6 +65,7 @@ public sealed class GameClickTests(DisplayFixture display)
                     await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
                     await Task.Delay(300);
                     await Xdotool("type", "--delay", "30", "owner");
+                    await Task.Delay(300);
                     await Xdotool("mousemove", "--window", window, "640", "370", "click", "1");
                     await Task.Delay(300);
                     await Xdotool("type", "--delay", "30", password);
@@ -89,6 +90,59 @@ public sealed class GameClickTests(DisplayFixture display)
             foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
             {
                 Assert.True(File.ReadAllBytes(file).AsSpan().IndexOf(bytes) < 0, "the password is in " + file);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task A_guest_adds_a_password_on_the_login_screen_and_keeps_its_name()
+    {
+        Assert.True(display.Display.Problem is null, display.Display.Problem);
+        var dir = Path.Combine(Path.GetTempPath(), "mirel-game-guestpw-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display.Display };
+        try
+        {
+            foreach (var run in new[] { "guest", "add password", "return" })
+            {
+                using var client = RunningClient.Start(["--data-dir", data], env);
+                void Until(string text) => Assert.True(
+                    client.WaitForLine(l => l.Contains(text, StringComparison.Ordinal), TimeSpan.FromSeconds(90)) is not null,
+                    $"{run}: no \"{text}\" in the client's output:\n" + client.Output);
+                Until("[Game] screen Login");
+                var window = await FindWindow(client.Id);
+                await Task.Delay(800);
+                switch (run)
+                {
+                    case "guest":
+                        await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
+                        await Task.Delay(300);
+                        await Xdotool("type", "--delay", "30", "keeper");
+                        await Task.Delay(300);
+                        await Xdotool("mousemove", "--window", window, "640", "455", "click", "1"); // 游客进入
+                        Until("[Net] -> GuestLogin");
+                        break;
+                    case "add password":
+                        // The guest's name is remembered; 注册 with a password on it adds the password.
+                        await Xdotool("mousemove", "--window", window, "640", "370", "click", "1");
+                        await Task.Delay(300);
+                        await Xdotool("type", "--delay", "30", "kept-name-pw");
+                        await Task.Delay(300);
+                        await Xdotool("mousemove", "--window", window, "760", "540", "click", "1"); // 注册
+                        Until("[Net] -> AddPassword");
+                        Until("[Game] password added: keeper keeps its name");
+                        break;
+                    default:
+                        await Xdotool("mousemove", "--window", window, "520", "540", "click", "1"); // 登录, the remembered token
+                        Until("[Net] -> ResumeRequest");
+                        break;
+                }
+
+                Until("[Game] logged in as keeper");
             }
         }
         finally

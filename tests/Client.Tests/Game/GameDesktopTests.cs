@@ -7,7 +7,8 @@ namespace Client.Tests.Game;
 /// <summary>
 /// The real client window used as a desktop player would, from outside with xdotool and read back with xwd: the name
 /// field takes fast typing, Ctrl+A and quick BackSpace presses and submits on Return; the window keeps its minimum
-/// size; the settings over the table hide it; the language switch relabels the screens and is kept for the next run.
+/// size; the settings over the table hide it; the language switch relabels the screens and, like the lobby's hand
+/// count, is kept for the next run.
 /// </summary>
 [Collection("Display")]
 public sealed class GameDesktopTests(DisplayFixture display)
@@ -64,6 +65,9 @@ public sealed class GameDesktopTests(DisplayFixture display)
 
                 Until("[Game] screen Lobby");
                 await Task.Delay(800);
+                // One more hand for a new room (＋ beside the count): kept for the next run.
+                await Xdotool("mousemove", "--window", window, "1200", "360", "click", "1");
+                Until("[Game] lobby: 5 hands");
                 // The settings over the lobby, then over the table: an opaque panel shows the same pixels over both.
                 await Xdotool("mousemove", "--window", window, "988", "450", "click", "1");
                 await Task.Delay(800);
@@ -96,17 +100,40 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 var english = await Capture(window);
                 int enTitle = GoldWidth(english, 100, 150);
                 Assert.True(zhTitle > 30 && enTitle > zhTitle * 1.5, $"the title is {zhTitle} px wide in 中文 and {enTitle} px in English");
+
+                // The blue felt and the blue tile backs: the table behind the shade turns blue at once.
+                var felt = english.Pixel(150, 650);
+                Assert.True(felt.G > felt.B, $"felt {felt} before the switch");
+                await Xdotool("mousemove", "--window", window, "770", "540", "click", "1");
+                await Xdotool("mousemove", "--window", window, "770", "460", "click", "1");
+                await Task.Delay(600);
+                var blue = await Capture(window);
+                var bluish = blue.Pixel(150, 650);
+                Assert.True(bluish.B > bluish.G, $"felt {bluish} after choosing the blue one");
+                // The top seat's hidden tiles (backs) above the panel.
+                int blueBacks = Count(blue, 430, 830, 62, 78, p => p.B > p.G + 15 && p.B > p.R + 20);
+                Assert.True(blueBacks > 300, $"{blueBacks} blue pixels in the top seat's backs");
             }
 
+            // The embedded table service keeps its tables in the data folder; without them the next run starts at the
+            // lobby rather than back in the match.
+            Directory.Delete(Path.Combine(data, "tables"), true);
             using (var again = RunningClient.Start(["--data-dir", data], env))
             {
                 Assert.True(again.WaitForLine(l => l.Contains("[Game] screen Login", StringComparison.Ordinal), TimeSpan.FromSeconds(90)) is not null, again.Output);
                 var window = await FindWindow(again.Id);
                 await Task.Delay(1000);
                 var login = await Capture(window);
+                var loginFelt = login.Pixel(100, 650);
+                Assert.True(loginFelt.B > loginFelt.G, $"the login's felt {loginFelt} is not the blue one chosen last time");
                 // "Red Dragon Mahjong" spans far more of the title row than "红中麻将".
                 int title = GoldWidth(login, 130, 190);
                 Assert.True(title > 380, $"the login title is {title} px wide: not the English one (红中麻将 is about 256)");
+                // The name is remembered: Return in its field goes in, and the lobby has the count chosen last time.
+                await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
+                await Task.Delay(300);
+                await Xdotool("key", "Return");
+                Assert.True(again.WaitForLine(l => l.Contains("[Game] lobby: 5 hands (kept from the last run)", StringComparison.Ordinal), TimeSpan.FromSeconds(60)) is not null, again.Output);
             }
         }
         finally

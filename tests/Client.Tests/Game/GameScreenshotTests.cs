@@ -127,14 +127,21 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         Assert.Equal(0, Count(end, 0, left - 5, 0, end.Height, IsGold));
         NoTextAtTheEdges(end);
 
-        // Each seat's points of the hand in bitmap digits right of its line (the itemised payments left of them).
+        var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
+
+        // Each seat's points of the hand in bitmap digits right of its line (the itemised payments left of them): one glyph for each character of its
+        // figure ("-1" is two, "+18" three), apart from each other. Their ink differs a lot ("-1" has a third of
+        // the pixels of "+8"), so it is the glyphs that are counted.
+        var points = System.Text.RegularExpressions.Regex.Match(last, @"points 0:([+-]\d+) 1:([+-]\d+) 2:([+-]\d+) 3:([+-]\d+)");
+        Assert.True(points.Success, "no points in the hand-over line: " + last);
         for (int row = 0; row < 4; row++)
         {
-            int digits = Count(end, d.X(270), d.X(410), d.Y(40 - row * 44 + 22), d.Y(40 - row * 44 - 22), IsDigit);
-            Assert.True(digits > 200 * d.Scale * d.Scale, $"no points in digits on line {row + 1} ({digits} pixels)");
+            string figure = int.Parse(points.Groups[row + 1].Value, CultureInfo.InvariantCulture).ToString("+0;-0;+0", CultureInfo.InvariantCulture);
+            var glyphs = InkRuns(end, d.X(270), d.X(410), d.Y(40 - row * 44 + 22), d.Y(40 - row * 44 - 22), IsDigit);
+            string seen = string.Join(" ", glyphs.Select(g => $"{g.X0}..{g.X1}: {g.Count}"));
+            Assert.True(glyphs.Count == figure.Length && glyphs.All(g => g.Count >= 30 * d.Scale * d.Scale),
+                $"line {row + 1} should show {figure} in digits, saw {glyphs.Count} glyphs ({seen})");
         }
-
-        var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
 
         // The client's own check of the deal: the green mark and the green "本局发牌已验证" under the points.
         Assert.Contains("deal verified", last, StringComparison.Ordinal);
@@ -250,6 +257,21 @@ public sealed class GameScreenshotTests(DisplayFixture display)
     private static bool IsBack((byte R, byte G, byte B) p) => p.G > 115 && p.R < 80 && p.B > 75 && p.B < 125;
 
     private static bool IsFelt((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 15;
+
+    // Runs of neighbouring columns that hold matching pixels (between y0 and y1), left to right, with their pixel counts.
+    private static List<(int X0, int X1, int Count)> InkRuns(PngImage png, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var runs = new List<(int X0, int X1, int Count)>();
+        for (int x = x0; x < x1; x++)
+        {
+            int n = Count(png, x, x + 1, y0, y1, test);
+            if (n == 0) continue;
+            if (runs.Count > 0 && runs[^1].X1 == x - 1) runs[^1] = (runs[^1].X0, x, runs[^1].Count + n);
+            else runs.Add((x, x, n));
+        }
+
+        return runs;
+    }
 
     private static int Count(PngImage png, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> test)
     {

@@ -48,11 +48,13 @@ public sealed class GameSoundTests(DisplayFixture display)
                     Assert.True(loud >= 20 && peak > 1000, $"{loud} loud windows, peak {peak:F0}: {shown}");
                     break;
                 case "sounds":
-                    // Clicks and voices: short loud bursts, not a steady level: near silence between them, or (a quick
-                    // hand whose few sounds run together) one burst of at most two seconds.
-                    int first = Array.FindIndex(levels, l => l > 300), last = Array.FindLastIndex(levels, l => l > 300);
+                    // The table's clicks and voices, and nothing before them: the music starts with the game and would
+                    // be heard from the first windows on, through the update, login and lobby screens (the seats fill
+                    // with bots after about two seconds there). The gaps between the table's sounds prove nothing: the
+                    // bots play so fast that a hand's clicks and voices may run together for seconds.
+                    int first = Array.FindIndex(levels, l => l > 300);
                     Assert.True(loud >= 3 && peak > 1000, $"{loud} loud windows, peak {peak:F0}: {shown}");
-                    Assert.True(levels[first..last].Any(l => l < peak / 4) || last - first < 20, "no gap between the sounds: " + shown);
+                    Assert.True(first >= 15 && levels[..first].All(l => l < 30), "heard before the table's first sound (the music?): " + shown);
                     break;
                 default:
                     Assert.True(peak < 30, $"peak {peak:F0} with everything muted: {shown}");

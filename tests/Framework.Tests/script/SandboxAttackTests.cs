@@ -39,6 +39,7 @@ public sealed class SandboxAttackTests
         { "lpeg substitution of 1 MB per byte", "local lpeg = require 'lpeg' local s = ('y'):rep(1 << 20) lpeg.Cs((lpeg.P(1) / s)^0):match(('a'):rep(700))", Memory },
         { "a loop of cheap C calls", "while true do local s = string.rep('x', 1 << 20) end", Budget },
         { "a pathological string pattern", "string.find(('a'):rep(30), ('a?'):rep(30) .. ('a'):rep(30) .. 'b')", Budget },
+        { "a plain search for a long pattern", "local s = ('a'):rep(1 << 24) string.find(s, ('a'):rep(1 << 16) .. 'b', 1, true)", Budget },
         { "collector tuning, then filling a table", "refused = select(2, pcall(collectgarbage, 'incremental', 1000, 1000, 0)) local t = {} for i = 1, 1e9 do t[i] = {} end", Budget },
         { "name lookups", "return System.Net.Dns.GetHostAddresses('localhost')", "attempt to index a nil value (field 'Net')" },
     };

@@ -1,3 +1,4 @@
+using Mirel.TableService.Gateway;
 using Mirel.TableService.Hosting;
 using Mirel.TableService.Protocol;
 using TableService.Tests.Gateway;
@@ -5,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace TableService.Tests.Cluster;
 
+[Collection(ClusterCollection.Name)]
 public sealed class LoadBalancerTests(ITestOutputHelper output)
 {
     [Fact]
@@ -43,7 +45,7 @@ public sealed class LoadBalancerTests(ITestOutputHelper output)
             long versionBefore = view.Version;
 
             // The gateway the connection went through dies (its silo with it).
-            var mine = silos.Single(s => s.Game.Sessions.Count > 0);
+            var mine = silos.Single(s => s.Game.Sessions.Any(x => x.Tag is GatewayConnection { Name: "behind-nginx" }));
             await mine.AbortAsync();
             silos.Remove(mine);
             Assert.True(client.Frames.WaitClosed(10_000));
@@ -56,7 +58,7 @@ public sealed class LoadBalancerTests(ITestOutputHelper output)
             Assert.Equal(room, resumed.RoomId);
             view = client.NextTurn(30_000);
             Assert.Equal(versionBefore, view.Version);
-            Assert.Single(Assert.Single(silos).Game.Sessions);
+            Assert.Contains(Assert.Single(silos).Game.Sessions, x => x.Tag is GatewayConnection { Name: "behind-nginx" });
             int actions = 0;
             while (view.Phase != Phase.MatchOver)
             {
@@ -66,8 +68,7 @@ public sealed class LoadBalancerTests(ITestOutputHelper output)
             }
 
             Assert.Equal(0, view.Scores.Sum());
-            // Only answers that crossed the end of their window (a bot's win closes a claim window at once).
-            Assert.All(client.Errors, e => Assert.True(e.Code is ErrorCode.WindowClosed or ErrorCode.HandOver, e.Code + ": " + e.Message));
+            client.AssertOnlyStaleRefusals();
             client.Dispose();
         }
         finally

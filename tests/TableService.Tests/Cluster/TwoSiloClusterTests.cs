@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 
 namespace TableService.Tests.Cluster;
 
+[Collection(ClusterCollection.Name)]
 public sealed class TwoSiloClusterTests(ITestOutputHelper output)
 {
     private static TableServer StartSilo(RedisProcess redis, string cluster, string name, Action<string> log)

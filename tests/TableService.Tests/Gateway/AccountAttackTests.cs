@@ -105,13 +105,21 @@ public sealed class AccountAttackTests(AccountServerFixture service) : IClassFix
         // Three free guesses, then each failure locks the account for longer; while locked even the right password is refused unchecked.
         using var attacker = new TableClient(service.Port);
         var answers = new List<ErrorReply>();
-        for (int i = 0; i < 6; i++) answers.Add(Refusal(attacker, AccountMsg.LoginRequest, new LoginRequest { Name = "guessed", Password = "guess " + i }));
+        for (int i = 0; i < 4; i++) answers.Add(Refusal(attacker, AccountMsg.LoginRequest, new LoginRequest { Name = "guessed", Password = "guess " + i }));
         Assert.All(answers.Take(3), a => Assert.Equal((ErrorCode.BadCredentials, 0L), (a.Code, a.RetryAfterMs)));
         Assert.Equal(ErrorCode.BadCredentials, answers[3].Code);
         Assert.InRange(answers[3].RetryAfterMs, 1, 1000);
-        Assert.All(answers.Skip(4), a => Assert.Equal(ErrorCode.Throttled, a.Code));
-        Assert.All(answers.Skip(4), a => Assert.True(a.RetryAfterMs > 0 && a.Message.Contains("秒后再试", StringComparison.Ordinal), a.Message));
-        Assert.Equal(ErrorCode.Throttled, Refusal(attacker, AccountMsg.LoginRequest, new LoginRequest { Name = "guessed", Password = "the real one" }).Code);
+        var whileLocked = Refusal(attacker, AccountMsg.LoginRequest, new LoginRequest { Name = "guessed", Password = "the real one" });
+        Assert.Equal(ErrorCode.Throttled, whileLocked.Code);
+        Assert.True(whileLocked.RetryAfterMs > 0 && whileLocked.Message.Contains("秒后再试", StringComparison.Ordinal), whileLocked.Message);
+
+        // Each failure after the lock doubles it.
+        Thread.Sleep((int)whileLocked.RetryAfterMs + 50);
+        answers.Add(Refusal(attacker, AccountMsg.LoginRequest, new LoginRequest { Name = "guessed", Password = "guess 4" }));
+        Assert.Equal(ErrorCode.BadCredentials, answers[^1].Code);
+        Assert.InRange(answers[^1].RetryAfterMs, 1001, 2000);
+        answers.Add(Refusal(attacker, AccountMsg.LoginRequest, new LoginRequest { Name = "guessed", Password = "guess 5" }));
+        Assert.Equal(ErrorCode.Throttled, answers[^1].Code);
 
         // After the wait the owner gets in, and the account's count starts again.
         Thread.Sleep((int)answers[^1].RetryAfterMs + 50);

@@ -166,10 +166,10 @@ internal sealed class TableClient(int port) : IDisposable
 
     /// <summary>
     /// Asserts no request was refused except as stale: a claim answer can cross the window's close (a bot's
-    /// win ends the window at once), and the refusal is the right answer then.
+    /// win ends the window at once, and with it the hand), and the refusal is the right answer then.
     /// </summary>
     public void AssertOnlyStaleRefusals() =>
-        Assert.All(Errors, e => Assert.True(e.Code == ErrorCode.WindowClosed, e.Code + ": " + e.Message));
+        Assert.All(Errors, e => Assert.True(e.Code is ErrorCode.WindowClosed or ErrorCode.HandOver, e.Code + ": " + e.Message));
 
     /// <summary>Tiles the view accounts for: wall, every seat's hand count, melds and discards.</summary>
     public static int TileCount(TableView view) =>

@@ -99,6 +99,10 @@ public sealed partial class KeraLuaEnv
     {
         var patterns = new LuaPatterns(this);
         int top = _lua.GetTop();
+        _lua.GetGlobal("string");
+        _lua.GetField(-1, "find");
+        _refNativeFind = _lua.Ref(LuaRegistry.Index);
+        _lua.SetTop(top);
         if (_lua.LoadBuffer(System.Text.Encoding.UTF8.GetBytes(LuaPatterns.Source), "=sandbox", "t") != LuaStatus.OK)
             throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
         _lua.PushLightUserData(ErrTag);
@@ -106,6 +110,20 @@ public sealed partial class KeraLuaEnv
         foreach (var (_, fn) in patterns.Functions()) _lua.PushCFunction(Keep(fn));
         if (_lua.PCall(6, 0, 0) != LuaStatus.OK) throw new LuaException(_lua.ToString(-1, false) ?? "patterns");
         _lua.SetTop(top);
+    }
+
+    private int _refNativeFind;
+
+    /// <summary>
+    /// Lua's own string.find, for the framework's Lua code whose searches are linear by construction (a fixed
+    /// one-byte plain pattern): it never reaches scripts.
+    /// </summary>
+    internal LuaFunction NativeFind() => new(this, RefCopy(_refNativeFind));
+
+    private int RefCopy(int reference)
+    {
+        PushRef(_lua, reference);
+        return _lua.Ref(LuaRegistry.Index);
     }
 
     // Watchdog thread: a call running under the same serial for longer than the budget is stopped.

@@ -69,31 +69,41 @@ end
     public IEnumerable<(string Name, KeraLua.LuaFunction Fn)> Functions() =>
         [("find", Find), ("match", Match), ("gmatch", GMatch), ("gsub", GSub)];
 
-    private int Find(IntPtr l) => Run(l, () => FindAux(l, true));
-
-    private int Match(IntPtr l) => Run(l, () => FindAux(l, false));
-
-    private int Run(IntPtr l, Func<int> body)
+    private int Find(IntPtr l)
     {
         try
         {
-            return body();
+            return FindAux(l, true);
         }
-        catch (PatternError e)
+        catch (Exception e) when (e is PatternError or ScriptError or ScriptMemoryException)
         {
-            return Fail(l, e.Message);
+            return Failure(l, e);
         }
-        catch (ScriptError)
+    }
+
+    private int Match(IntPtr l)
+    {
+        try
+        {
+            return FindAux(l, false);
+        }
+        catch (Exception e) when (e is PatternError or ScriptError or ScriptMemoryException)
+        {
+            return Failure(l, e);
+        }
+    }
+
+    private static int Failure(IntPtr l, Exception e)
+    {
+        if (e is ScriptError)
         {
             // The error value is on top of the stack.
             LuaApi.PushLightUserData(l, RaiseTag);
             LuaApi.Insert(l, -2);
             return 2;
         }
-        catch (ScriptMemoryException e)
-        {
-            return Fail(l, e.Message);
-        }
+
+        return Fail(l, e.Message);
     }
 
     private static int Fail(IntPtr l, string message)
@@ -232,7 +242,19 @@ end
     private KeraLua.LuaFunction? _gmatchStep;
 
     // The iterator: upvalues subject, pattern, next start and the end of the last match.
-    private int GMatchStep(IntPtr l) => Run(l, () =>
+    private int GMatchStep(IntPtr l)
+    {
+        try
+        {
+            return GMatchStepAux(l);
+        }
+        catch (Exception e) when (e is PatternError or ScriptError or ScriptMemoryException)
+        {
+            return Failure(l, e);
+        }
+    }
+
+    private int GMatchStepAux(IntPtr l)
     {
         var lua = env.StateOf(l);
         LuaApi.TryGetBytes(l, Lua.UpValueIndex(1), out var s, out int ls);
@@ -266,9 +288,21 @@ end
         {
             _busy--;
         }
-    });
+    }
 
-    private int GSub(IntPtr l) => Run(l, () =>
+    private int GSub(IntPtr l)
+    {
+        try
+        {
+            return GSubAux(l);
+        }
+        catch (Exception e) when (e is PatternError or ScriptError or ScriptMemoryException)
+        {
+            return Failure(l, e);
+        }
+    }
+
+    private int GSubAux(IntPtr l)
     {
         var lua = env.StateOf(l);
         byte* src = CheckString(l, 1, "gsub", out int srcl);
@@ -331,7 +365,7 @@ end
             output.Dispose();
             _busy--;
         }
-    });
+    }
 
     private bool AddValue(IntPtr l, State ms, ScriptBuffer b, int s, int e, int tr)
     {
@@ -439,10 +473,34 @@ end
         return true;
     }
 
-    private static int IndexOf(byte* s, int ls, byte* p, int lp)
+    // A plain search. A long pattern can cost its length at every place of the subject: that work is counted
+    // and the budget looked at, as for matching.
+    private int IndexOf(byte* s, int ls, byte* p, int lp)
     {
         if (lp == 0) return 0;
-        return new ReadOnlySpan<byte>(s, ls).IndexOf(new ReadOnlySpan<byte>(p, lp));
+        if (lp > ls) return -1;
+        var subject = new ReadOnlySpan<byte>(s, ls);
+        var pattern = new ReadOnlySpan<byte>(p, lp);
+        if (lp <= 64) return subject.IndexOf(pattern);
+        long work = 0;
+        int at = 0, last = ls - lp;
+        while (at <= last)
+        {
+            int i = subject[at..(last + 1)].IndexOf(p[0]);
+            if (i < 0) return -1;
+            at += i;
+            if (subject.Slice(at + 1, lp - 1).SequenceEqual(pattern[1..])) return at;
+            work += lp;
+            if (work > 1 << 22)
+            {
+                work = 0;
+                if (env.OverBudget) throw new PatternError(env.BudgetMessage);
+            }
+
+            at++;
+        }
+
+        return -1;
     }
 
     private int PushCaptures(IntPtr l, State ms, int s, int e)

@@ -10,7 +10,9 @@ namespace Tambric;
 internal static class LuaTableCalls
 {
     private const string Source = """
-        local type, find, sub = type, string.find, string.sub
+        -- Lua's own find: a one-byte plain search is linear, and the lookup runs on every behaviour call.
+        local find = ...
+        local type, sub = type, string.sub
         local function lookup(t, path)
           local i = 1
           while true do
@@ -35,7 +37,11 @@ internal static class LuaTableCalls
     {
         ArgumentNullException.ThrowIfNull(table);
         table.Env.ThrowIfDisposed();
-        return s_callers.GetValue(table.Env, static e => (LuaFunction)e.DoString(Source, "=script table call")[0]!);
+        return s_callers.GetValue(table.Env, static e =>
+        {
+            using var find = e.NativeFind();
+            return (LuaFunction)e.DoString(Source, "=script table call", [find])[0]!;
+        });
     }
 
     /// <summary>

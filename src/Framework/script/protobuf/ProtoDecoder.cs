@@ -7,15 +7,17 @@ using KeraLua;
 namespace Tambric;
 
 /// <summary>
-/// Decodes a message into a new Lua table with a <see cref="CodedInputStream"/>, along the message's plan (fields
+/// Decodes a message into a new Lua table with a <see cref="WireReader"/>, along the message's plan (fields
 /// found by number). Strings and bytes go from the input straight into Lua strings. Repeated scalars are taken
 /// packed or not, whichever the sender chose; unknown fields are skipped; a known field with another wire type,
-/// bad UTF-8 in a string, a truncated or malformed input raise <see cref="ProtoException"/> or
-/// <see cref="InvalidProtocolBufferException"/>.
+/// bad UTF-8 in a string, a truncated or malformed input raise <see cref="ProtoException"/>.
 /// </summary>
 internal sealed class ProtoDecoder
 {
     private const int MaxDepth = 100;
+
+    // Lua stack slots made sure of for eight levels of nesting.
+    private const int StackRoom = 64;
 
     // Message tables are made with room for this many fields at most.
     private const int MaxSizedFields = 32;
@@ -25,10 +27,9 @@ internal sealed class ProtoDecoder
     private int _names;
     private byte[] _data = [];
     private int _made;
-    private int _length;
     private byte[] _copy = new byte[256];
     private ProtoOptions _options;
-    private readonly List<Sink> _sinks = [];
+    private readonly WireReader _reader = new();
 
     /// <summary>Decodes and stores the table in the state's result slot.</summary>
     public void Decode(ProtoLuaState state, ProtoMessage message, byte[] data)
@@ -74,31 +75,34 @@ internal sealed class ProtoDecoder
         _l = l;
         _h = l.Handle;
         _data = data;
-        _length = length;
         _options = state.Options;
         try
         {
-            if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            if (!l.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
             state.PushTable(l);
             _names = l.GetTop();
             NewMessageTable(message);
             int t = l.GetTop();
-            var input = new CodedInputStream(data, 0, length);
+            var input = _reader;
+            input.Reset(data, length);
+            input.Context = message.FullName;
             Message(input, message, t, 0, 0);
         }
         finally
         {
             _l = default;
             _data = [];
+            _reader.Clear();
         }
     }
 
     /// <summary>The fields of a message into the table at t (which, when merging, may hold fields already).</summary>
-    private void Message(CodedInputStream input, ProtoMessage m, int t, int depth, uint endTag, bool merging = false)
+    private void Message(WireReader input, ProtoMessage m, int t, int depth, uint endTag, bool merging = false)
     {
         if (depth > MaxDepth) throw new ProtoException(m.FullName + ": messages nested too deep");
         var l = _l;
-        if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+        // A level holds a few values at most: room for eight levels is made at the top and every eighth level.
+        if ((depth & 7) == 7 && !l.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
         int count = m.Fields.Length;
         // The message's table was made with a node for each field (up to 32): setting a field never grows it.
         bool roomy = count <= MaxSizedFields;
@@ -140,13 +144,12 @@ internal sealed class ProtoDecoder
                 if (wire == WireFormat.WireType.LengthDelimited && f.IsPackable)
                 {
                     int length = input.ReadLength();
-                    long end = input.Position + length;
-                    if (end > _length) throw Truncated(f);
+                    int outer = input.PushLimit(length);
                     // A size hint from the run's length: exact for fixed-size values, an upper bound for varints.
                     int hint = Math.Min(f.WireType switch { WireFormat.WireType.Fixed32 => length / 4, WireFormat.WireType.Fixed64 => length / 8, _ => length }, 4096);
                     int list = Field(t, f, create: true, out bool made, hint);
                     long n = (long)l.RawLen(list);
-                    while (input.Position < end)
+                    while (input.Position < input.Limit)
                     {
                         Scalar(input, f);
                         if ((++_made & 1023) == 0 || (n >= 1024 && (n & (n - 1)) == 0)) ProtoException.EnsureRoom(n >= 1024 && (n & (n - 1)) == 0 ? 16 * n : 0);
@@ -155,7 +158,7 @@ internal sealed class ProtoDecoder
                         else l.RawSetInteger(list, ++n);
                     }
 
-                    if (input.Position != end) throw new ProtoException(f.FullName + ": a packed value runs past the end of its list");
+                    input.PopLimit(outer);
                     l.Pop(1);
                 }
                 else
@@ -222,14 +225,17 @@ internal sealed class ProtoDecoder
         }
     }
 
-    private void MapEntry(CodedInputStream input, ProtoField f, int t, int depth)
+    private void MapEntry(WireReader input, ProtoField f, int t, int depth)
     {
         var l = _l;
         var entry = f.Message!;
         l.PushNil();
         l.PushNil();
         int k = l.GetTop() - 1, v = k + 1;
-        input.ReadMessage(SinkAt(depth + 1).For(entry, k, depth + 1, isEntry: true));
+        if (depth + 1 > MaxDepth) throw new ProtoException(entry.FullName + ": messages nested too deep");
+        int outer = input.PushLimit(input.ReadLength());
+        EntryBody(input, entry, k, depth + 1);
+        input.PopLimit(outer);
         if (l.IsNil(k))
         {
             PushDefault(entry.Fields[0]);
@@ -266,7 +272,7 @@ internal sealed class ProtoDecoder
     }
 
     /// <summary>The fields of a map entry, into the stack slots k (key) and k + 1 (value).</summary>
-    private void EntryBody(CodedInputStream input, ProtoMessage entry, int k, int depth)
+    private void EntryBody(WireReader input, ProtoMessage entry, int k, int depth)
     {
         var l = _l;
         while (true)
@@ -290,7 +296,7 @@ internal sealed class ProtoDecoder
     }
 
     /// <summary>Pushes one value of the field; a message or group is decoded into the table at <paramref name="into"/> when not 0.</summary>
-    private void Value(CodedInputStream input, ProtoField f, int depth, int into)
+    private void Value(WireReader input, ProtoField f, int depth, int into)
     {
         var l = _l;
         switch (f.Type)
@@ -299,23 +305,23 @@ internal sealed class ProtoDecoder
             {
                 if (into != 0) l.PushCopy(into);
                 else NewMessageTable(f.Message!);
-                input.ReadMessage(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, merging: into != 0));
+                int outer = input.PushLimit(input.ReadLength());
+                Message(input, f.Message!, l.GetTop(), depth + 1, 0, merging: into != 0);
+                input.PopLimit(outer);
                 return;
             }
 
             case FieldType.Group:
                 if (into != 0) l.PushCopy(into);
                 else NewMessageTable(f.Message!);
-                input.ReadGroup(SinkAt(depth + 1).For(f.Message!, l.GetTop(), depth + 1, isEntry: false, endTag: f.EndTag, merging: into != 0));
+                Message(input, f.Message!, l.GetTop(), depth + 1, f.EndTag, merging: into != 0);
                 return;
             case FieldType.String:
             case FieldType.Bytes:
             {
-                int start = (int)input.Position;
-                input.SkipLastField();
-                int end = (int)input.Position;
-                int length = PayloadLength(start);
-                var span = new ReadOnlySpan<byte>(_data, end - length, length);
+                int length = input.ReadLength();
+                var span = new ReadOnlySpan<byte>(_data, input.Position, length);
+                input.Advance(length);
                 if (f.Type == FieldType.String && !Utf8.IsValid(span)) throw new ProtoException(f.FullName + ": the string is not valid UTF-8");
                 LuaStrings.Push(_h, span);
                 return;
@@ -327,39 +333,37 @@ internal sealed class ProtoDecoder
         }
     }
 
-    /// <summary>The length prefix at the position (already checked by the skip that followed it).</summary>
-    private int PayloadLength(int position)
-    {
-        uint result = 0;
-        for (int shift = 0; shift < 35; shift += 7)
-        {
-            byte b = _data[position++];
-            result |= (uint)(b & 0x7F) << shift;
-            if (b < 0x80) break;
-        }
-
-        return (int)result;
-    }
-
-    private void Scalar(CodedInputStream input, ProtoField f)
+    private void Scalar(WireReader input, ProtoField f)
     {
         var l = _l;
         switch (f.Type)
         {
-            case FieldType.Double: l.PushNumber(input.ReadDouble()); break;
-            case FieldType.Float: l.PushNumber(input.ReadFloat()); break;
-            case FieldType.Bool: l.PushBoolean(input.ReadBool()); break;
-            case FieldType.Int32: l.PushInteger(input.ReadInt32()); break;
-            case FieldType.SInt32: l.PushInteger(input.ReadSInt32()); break;
-            case FieldType.SFixed32: l.PushInteger(input.ReadSFixed32()); break;
-            case FieldType.UInt32: l.PushInteger(input.ReadUInt32()); break;
+            case FieldType.Double: l.PushNumber(BitConverter.Int64BitsToDouble((long)input.ReadFixed64())); break;
+            case FieldType.Float: l.PushNumber(BitConverter.Int32BitsToSingle((int)input.ReadFixed32())); break;
+            case FieldType.Bool: l.PushBoolean(input.ReadVarint() != 0); break;
+            case FieldType.Int32: l.PushInteger((int)input.ReadVarint()); break;
+            case FieldType.SInt32:
+            {
+                uint n = (uint)input.ReadVarint();
+                l.PushInteger((int)(n >> 1) ^ -(int)(n & 1));
+                break;
+            }
+
+            case FieldType.SFixed32: l.PushInteger((int)input.ReadFixed32()); break;
+            case FieldType.UInt32: l.PushInteger((uint)input.ReadVarint()); break;
             case FieldType.Fixed32: l.PushInteger(input.ReadFixed32()); break;
-            case FieldType.Int64: PushInt64(input.ReadInt64(), false); break;
-            case FieldType.SInt64: PushInt64(input.ReadSInt64(), false); break;
-            case FieldType.SFixed64: PushInt64(input.ReadSFixed64(), false); break;
-            case FieldType.UInt64: PushInt64((long)input.ReadUInt64(), true); break;
+            case FieldType.Int64: PushInt64((long)input.ReadVarint(), false); break;
+            case FieldType.SInt64:
+            {
+                ulong n = input.ReadVarint();
+                PushInt64((long)(n >> 1) ^ -(long)(n & 1), false);
+                break;
+            }
+
+            case FieldType.SFixed64: PushInt64((long)input.ReadFixed64(), false); break;
+            case FieldType.UInt64: PushInt64((long)input.ReadVarint(), true); break;
             case FieldType.Fixed64: PushInt64((long)input.ReadFixed64(), true); break;
-            case FieldType.Enum: PushEnum(f, input.ReadEnum()); break;
+            case FieldType.Enum: PushEnum(f, (int)input.ReadVarint()); break;
             default: throw new ProtoException(f.FullName + ": " + f.TypeName + " is not a scalar");
         }
     }
@@ -444,52 +448,6 @@ internal sealed class ProtoDecoder
         }
     }
 
-    private Sink SinkAt(int depth)
-    {
-        if (depth > MaxDepth) throw new ProtoException("messages nested too deep");
-        while (_sinks.Count <= depth) _sinks.Add(new Sink(this));
-        return _sinks[depth];
-    }
-
-    private static ProtoException Truncated(ProtoField f) => new(f.FullName + ": the input ends inside the field (truncated)");
-
     private static ProtoException WrongWire(ProtoField f, WireFormat.WireType wire) =>
         new(f.FullName + ": wire type " + (int)wire + " where " + (int)f.WireType + " (" + f.TypeName + ") belongs");
-
-    /// <summary>
-    /// What <see cref="CodedInputStream.ReadMessage"/> and <see cref="CodedInputStream.ReadGroup"/> fill: the stream
-    /// checks the length, the nesting limit and the end, and hands the fields back here. One per depth, reused.
-    /// </summary>
-    private sealed class Sink(ProtoDecoder decoder) : IMessage
-    {
-        private ProtoMessage _plan = null!;
-        private int _slot;
-        private int _depth;
-        private bool _isEntry;
-        private uint _endTag;
-        private bool _merging;
-
-        public MessageDescriptor Descriptor => throw new NotSupportedException();
-
-        public Sink For(ProtoMessage plan, int slot, int depth, bool isEntry, uint endTag = 0, bool merging = false)
-        {
-            _merging = merging;
-            _plan = plan;
-            _slot = slot;
-            _depth = depth;
-            _isEntry = isEntry;
-            _endTag = endTag;
-            return this;
-        }
-
-        public void MergeFrom(CodedInputStream input)
-        {
-            if (_isEntry) decoder.EntryBody(input, _plan, _slot, _depth);
-            else decoder.Message(input, _plan, _slot, _depth, _endTag, _merging);
-        }
-
-        public void WriteTo(CodedOutputStream output) => throw new NotSupportedException();
-
-        public int CalculateSize() => throw new NotSupportedException();
-    }
 }

@@ -17,6 +17,9 @@ internal sealed class ProtoEncoder
 {
     private const int MaxDepth = 100;
 
+    // Lua stack slots made sure of for eight levels of nesting.
+    private const int StackRoom = 64;
+
     private enum OpKind : byte
     {
         Varint,
@@ -51,7 +54,7 @@ internal sealed class ProtoEncoder
         int top = l.GetTop();
         try
         {
-            if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            if (!l.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
             if (table is null) l.NewTable();
             else table.Push(l.State);
             int size = Plan(state, l, message, l.GetTop());
@@ -79,7 +82,7 @@ internal sealed class ProtoEncoder
         int top = lua.GetTop();
         try
         {
-            if (!lua.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+            if (!lua.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
             if (index == 0)
             {
                 lua.NewTable();
@@ -129,7 +132,8 @@ internal sealed class ProtoEncoder
     {
         if (depth > MaxDepth) throw new ProtoException(m.FullName + ": tables nested too deep (a cycle?)");
         var l = _l;
-        if (!l.CheckStack(8)) throw new ProtoException("Lua stack overflow");
+        // A level holds a few values at most: room for eight levels is made at the top and every eighth level.
+        if ((depth & 7) == 7 && !l.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
         int oneofs = m.Oneofs.Length;
         Span<int> chosen = oneofs <= 16 ? stackalloc int[oneofs] : new int[oneofs];
         chosen.Clear();

@@ -169,14 +169,22 @@ internal static unsafe class ProtoFastCalls
         if (cache.Schema != state.Schema)
         {
             cache.Entries.Clear();
+            cache.LastPointer = IntPtr.Zero;
             cache.Schema = state.Schema;
         }
 
-        if (cache.Entries.TryGetValue(pointer, out var known) && name.SequenceEqual(known.Name)) return known.Message;
+        if (pointer == cache.LastPointer && name.SequenceEqual(cache.Last.Name)) return cache.Last.Message;
+        if (cache.Entries.TryGetValue(pointer, out var known) && name.SequenceEqual(known.Name))
+        {
+            (cache.LastPointer, cache.Last) = (pointer, known);
+            return known.Message;
+        }
+
         var text = Encoding.UTF8.GetString(name);
         if (!state.Schema.MessageTypes.TryGetValue(text.StartsWith('.') ? text[1..] : text, out var message)) return null;
         if (cache.Entries.Count >= 256) cache.Entries.Clear();
-        cache.Entries[pointer] = (name.ToArray(), message);
+        cache.Entries[pointer] = cache.Last = (name.ToArray(), message);
+        cache.LastPointer = pointer;
         return message;
     }
 
@@ -185,5 +193,9 @@ internal static unsafe class ProtoFastCalls
     {
         public ProtoSchema? Schema;
         public readonly Dictionary<IntPtr, (byte[] Name, ProtoMessage Message)> Entries = [];
+
+        // The last one found, looked at first.
+        public IntPtr LastPointer;
+        public (byte[] Name, ProtoMessage Message) Last = ([], null!);
     }
 }

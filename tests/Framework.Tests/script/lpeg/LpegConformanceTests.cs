@@ -62,6 +62,11 @@ public sealed class LpegConformanceTests
             """,
             "3001 x 6001 nil"
         },
+        {
+            "a find-all loop over alternatives that fail only at their first byte",
+            "local R = lpeg.R return show(m(Ct((C(R'az'^1) * Cp() + C(R'09') / tonumber + 1)^0), 'ab1 c2'), m((R'09'^1 + 1)^0, ('x1'):rep(50000)))",
+            "{ab,3,1,c,6,2} 100001"
+        },
         { "recursion that is not in tail position still meets the limit", "return err(m, P{ '(' * V(1)^-1 * ')' }, ('('):rep(500) .. (')'):rep(500))", "error: backtrack stack overflow (current limit is 400)" },
 
         // Match-time functions run as often as the pattern's meaning says: never skipped by optimisation.
