@@ -44,7 +44,7 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 Assert.Equal((W, H), await Size(window));
 
                 // The name field (the password left empty, so Return goes in as a guest of that name): typing goes in as
-                // typed; BackSpace presses 20 ms apart each erase one; Ctrl+A then typing replaces
+                // typed; BackSpace presses 20 ms apart each erase one, held it repeats; Ctrl+A then typing replaces
                 // everything; the typed text shows dark on the light field.
                 await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
                 await Task.Delay(300);
@@ -54,6 +54,15 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 var typed = await Capture(window);
                 int dark = Count(typed, 450, 830, 280, 320, p => p.R < 80 && p.G < 80 && p.B < 90);
                 Assert.True(dark > 150, $"the typed name is not readable on the field ({dark} dark pixels)");
+                // BackSpace held: the system's repeats erase the rest.
+                await Xdotool("keydown", "BackSpace");
+                await Task.Delay(1500);
+                await Xdotool("keyup", "BackSpace");
+                await Task.Delay(300);
+                var erased = await Capture(window);
+                int left = Count(erased, 450, 830, 280, 320, p => p.R < 80 && p.G < 80 && p.B < 90);
+                Assert.True(left < 60, $"held BackSpace left text in the field ({left} dark pixels)");
+                await Xdotool("type", "--delay", "20", "wrong");
                 await Xdotool("key", "ctrl+a");
                 await Task.Delay(100);
                 await Xdotool("type", "--delay", "20", "mirelxyz");
