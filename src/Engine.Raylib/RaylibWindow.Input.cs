@@ -129,7 +129,11 @@ public sealed partial class RaylibWindow
         {
             int from = _keyPressesSeen.Count;
             KeyHook.Take(_keyPressesSeen, s_keyCodes);
-            for (int i = from; i < _keyPressesSeen.Count; i++) _keysPressedSeen.Add(_keyPressesSeen[i].Key);
+            for (int i = from; i < _keyPressesSeen.Count; i++)
+            {
+                if (_keyPressesSeen[i].Text is null) _keysPressedSeen.Add(_keyPressesSeen[i].Key);
+            }
+
             while (Raylib.GetKeyPressed() != 0) { }
             return;
         }
