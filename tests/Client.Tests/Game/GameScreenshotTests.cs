@@ -129,7 +129,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
 
         var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
 
-        // Each seat's points of the hand in bitmap digits right of its line: one glyph for each character of its
+        // Each seat's points of the hand in bitmap digits right of its line (the itemised payments left of them): one glyph for each character of its
         // figure ("-1" is two, "+18" three), apart from each other. Their ink differs a lot ("-1" has a third of
         // the pixels of "+8"), so it is the glyphs that are counted.
         var points = System.Text.RegularExpressions.Regex.Match(last, @"points 0:([+-]\d+) 1:([+-]\d+) 2:([+-]\d+) 3:([+-]\d+)");
@@ -137,7 +137,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         for (int row = 0; row < 4; row++)
         {
             string figure = int.Parse(points.Groups[row + 1].Value, CultureInfo.InvariantCulture).ToString("+0;-0;+0", CultureInfo.InvariantCulture);
-            var glyphs = InkRuns(end, d.X(60), d.X(200), d.Y(30 - row * 44 + 22), d.Y(30 - row * 44 - 22), IsDigit);
+            var glyphs = InkRuns(end, d.X(270), d.X(410), d.Y(40 - row * 44 + 22), d.Y(40 - row * 44 - 22), IsDigit);
             string seen = string.Join(" ", glyphs.Select(g => $"{g.X0}..{g.X1}: {g.Count}"));
             Assert.True(glyphs.Count == figure.Length && glyphs.All(g => g.Count >= 30 * d.Scale * d.Scale),
                 $"line {row + 1} should show {figure} in digits, saw {glyphs.Count} glyphs ({seen})");

@@ -130,6 +130,9 @@ internal sealed class TableClient(int port) : IDisposable
     private readonly Queue<TableView> _views = new();
     private long _actedOn;
 
+    /// <summary>The newest version this client has acted on.</summary>
+    public long ActedOn => _actedOn;
+
     public void Act(Mirel.TableService.Protocol.Action action, long version)
     {
         _actedOn = Math.Max(_actedOn, version);
