@@ -4,6 +4,7 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using Engine;
 using Mirel.Client;
+using Mirel.DevServer;
 using Mirel.TableService.Gateway;
 using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;

@@ -151,7 +151,7 @@ static async Task QuickMatches(IGrainFactory[] factories, int count, int perSeco
     }
 
     var latency = new LatencyRecorder();
-    long refused = 0;
+    long refused = 0, shed = 0, timedOut = 0;
     var watch = Stopwatch.StartNew();
     var calls = new List<Task>(count);
     for (int i = 0; i < count; i++)
@@ -163,15 +163,26 @@ static async Task QuickMatches(IGrainFactory[] factories, int count, int perSeco
         calls.Add(Task.Run(async () =>
         {
             long started = Stopwatch.GetTimestamp();
-            var reply = await grain.QuickMatch(token);
-            latency.Record(Stopwatch.GetElapsedTime(started));
-            if (!reply.Ok) Interlocked.Increment(ref refused);
+            try
+            {
+                var reply = await grain.QuickMatch(token);
+                latency.Record(Stopwatch.GetElapsedTime(started));
+                if (!reply.Ok) Interlocked.Increment(ref refused);
+            }
+            catch (Orleans.Runtime.LimitExceededException)
+            {
+                Interlocked.Increment(ref shed); // a grain's queue was full: refused at once
+            }
+            catch (TimeoutException)
+            {
+                Interlocked.Increment(ref timedOut);
+            }
         }));
     }
 
     await Task.WhenAll(calls);
     double seconds = watch.Elapsed.TotalSeconds;
-    Console.WriteLine($"quick match: {count} requests asked at {perSecond}/s; done in {seconds:F2} s: {count / seconds:F0}/s; refused {refused}");
+    Console.WriteLine($"quick match: {count} requests asked at {perSecond}/s; done in {seconds:F2} s: {latency.Count / seconds:F0}/s answered; refused {refused}, shed (a grain's queue full) {shed}, timed out {timedOut}");
     Console.WriteLine($"quick match latency, ms: p50 {latency.Percentile(0.5):F2}, p99 {latency.Percentile(0.99):F2}, max {latency.MaxMs:F1}");
 }
 

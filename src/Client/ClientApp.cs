@@ -1,5 +1,6 @@
 using Engine;
 using Engine.RaylibBackend;
+using Mirel.DevServer;
 using Orvex;
 
 namespace Mirel.Client;

@@ -129,7 +129,11 @@ public sealed partial class RaylibWindow
         {
             int from = _keyPressesSeen.Count;
             KeyHook.Take(_keyPressesSeen, s_keyCodes);
-            for (int i = from; i < _keyPressesSeen.Count; i++) _keysPressedSeen.Add(_keyPressesSeen[i].Key);
+            for (int i = from; i < _keyPressesSeen.Count; i++)
+            {
+                if (_keyPressesSeen[i].Text is null) _keysPressedSeen.Add(_keyPressesSeen[i].Key);
+            }
+
             while (Raylib.GetKeyPressed() != 0) { }
             return;
         }
@@ -163,10 +167,12 @@ public sealed partial class RaylibWindow
         // More than a frame behind (a slow frame, a pause): the cadence starts again from now.
         if (_nextFrameDue == 0 || now - _nextFrameDue > period) _nextFrameDue = now;
         _nextFrameDue += period;
-        // While the screen stands still the polls come a few milliseconds apart (presses and keys are kept by the
-        // callbacks either way); the last millisecond is slept too rather than spun, at most that much late.
+        // While the screen stands still the polls come a few milliseconds apart, where the button callback keeps
+        // every press (keys are queued by raylib either way); with polled button states only, a quick click is
+        // seen only by a poll while it is held, so they stay a millisecond apart. The last millisecond is slept
+        // too rather than spun, at most that much late.
         long ms = Stopwatch.Frequency / 1000;
-        int pollMs = _lastFrameUndrawn ? IdlePollMilliseconds : 1;
+        int pollMs = _lastFrameUndrawn && MouseButtonHook.Active ? IdlePollMilliseconds : 1;
         while (true)
         {
             long left = _nextFrameDue - Stopwatch.GetTimestamp();

@@ -2,9 +2,10 @@ namespace Mirel.Rules;
 
 /// <summary>
 /// A sensible, deterministic player: it sees only what its seat may see (own hand, discards, visible melds).
-/// It always wins when it can; it discards the tile that leaves the most live winning tiles (the analyser's
-/// ready-hand table), or, with no such discard, its most isolated tile; it claims pong and kong, and declares
-/// its own kongs, unless that breaks a ready hand.
+/// It always wins when it can. Ready, it discards the tile whose waits are worth the most (live winning tiles
+/// times the multiplier of the hand each completes); not ready, its most isolated tile, or, close to a better
+/// hand (one suit, seven pairs), the tile that leads away from it. It claims pong and kong, and declares its
+/// own kongs, unless that breaks a ready hand or the better hand it is aiming for.
 /// </summary>
 public static class MahjongBot
 {
@@ -14,22 +15,73 @@ public static class MahjongBot
         ArgumentNullException.ThrowIfNull(table);
         var legal = table.LegalActions(seat);
         if (legal.Count == 0) return new TableAction(ActionKind.Pass);
-        foreach (var a in legal)
-        {
-            if (a.Kind == ActionKind.Win) return a;
-        }
-
         int[] unseen = Unseen(table, seat);
         var hand = table.Hand(seat);
         var melds = table.Melds(seat);
+        foreach (var a in legal)
+        {
+            if (a.Kind == ActionKind.Win && !HoldsOut(table, seat, hand, melds)) return a;
+        }
+
         return table.Phase == TablePhase.WaitingForClaims
             ? ChooseClaim(legal, hand, melds, unseen)
             : ChooseTurn(legal, hand, table.DrawnTile(seat), melds, unseen);
     }
 
+    // Early in a hand a plain win is let go when the hand is close to one suit or seven pairs: the better hand is
+    // worth the wait while the wall is long.
+    private const int HoldOutWall = 6, OpeningWall = 16;
+
+    private static bool HoldsOut(MahjongTable table, int seat, IReadOnlyList<byte> hand, IReadOnlyList<Meld> melds)
+    {
+        if (table.WallCount <= HoldOutWall) return false;
+        byte extra = table.Phase == TablePhase.WaitingForClaims ? table.ClaimTile ?? (byte)0 : table.DrawnTile(seat) ?? (byte)0;
+        var held = new List<byte>(hand);
+        if (extra != 0) held.Add(extra);
+        if (HandScoring.TypePoints(HandAnalyser.HuType(hand, extra, melds)) > 1) return false;
+        // The first plain win of a hand's opening is let go by anybody; later only by a hand close to a better one.
+        var aim = AimOf(held, melds);
+        return table.WallCount > OpeningWall || aim.OneSuit || aim.SevenPairs;
+    }
+
+    /// <summary>What a hand is close to: seven pairs (no melds, five pairs or more), or one suit (at most three tiles, jokers aside, off it).</summary>
+    internal readonly record struct Aim(bool SevenPairs, int Suit)
+    {
+        public bool OneSuit => Suit >= 0;
+
+        public bool OffSuit(byte tile) => OneSuit && tile != RedDragonTiles.Joker && (tile >> 4) != Suit;
+    }
+
+    internal static Aim AimOf(IReadOnlyList<byte> held, IReadOnlyList<Meld> melds)
+    {
+        var counts = new Dictionary<byte, int>();
+        foreach (byte t in held) counts[t] = counts.GetValueOrDefault(t) + 1;
+        int pairs = counts.Where(c => c.Key != RedDragonTiles.Joker).Sum(c => c.Value / 2);
+        bool sevenPairs = melds.Count == 0 && pairs >= 4;
+        var suits = new int[3];
+        foreach (byte t in held)
+        {
+            if (t != RedDragonTiles.Joker) suits[t >> 4]++;
+        }
+
+        foreach (var m in melds) suits[m.Tile >> 4] += m.TileCount;
+        int natural = suits.Sum();
+        int suit = Array.IndexOf(suits, suits.Max());
+        bool meldsInSuit = melds.All(m => (m.Tile >> 4) == suit);
+        bool oneSuit = meldsInSuit && natural - suits[suit] <= 4 && suits[suit] >= 8;
+        return new Aim(sevenPairs, oneSuit ? suit : -1);
+    }
+
     private static TableAction ChooseClaim(IReadOnlyList<TableAction> legal, IReadOnlyList<byte> hand, IReadOnlyList<Meld> melds, int[] unseen)
     {
         bool ready = Live(HandAnalyser.Waits(hand, melds, unseen)) > 0;
+        // A claim off the suit it is gathering, or any meld while it holds pairs for seven pairs, breaks the better hand.
+        var aim = AimOf(hand, melds);
+        if (!ready && (aim.SevenPairs || legal.Any(a => a.Kind is ActionKind.Pong or ActionKind.Kong && aim.OffSuit(a.Tile))))
+        {
+            return new TableAction(ActionKind.Pass);
+        }
+
         foreach (var a in legal)
         {
             if (a.Kind != ActionKind.Kong) continue;
@@ -55,9 +107,12 @@ public static class MahjongBot
         var discards = new HashSet<byte>(legal.Where(a => a.Kind == ActionKind.Discard).Select(a => a.Tile));
         var (best, live) = BestLive(held, melds, unseen, discards);
         bool ready = live > 0;
+        // Pairs gathered for seven pairs are not given up for a kong.
+        bool keepPairs = !ready && AimOf(held, melds).SevenPairs;
 
         foreach (var a in legal)
         {
+            if (keepPairs) break;
             if (a.Kind == ActionKind.ConcealedKong)
             {
                 var after = Without(held, a.Tile, 4);
@@ -72,21 +127,43 @@ public static class MahjongBot
         }
 
         if (best != 0) return new TableAction(ActionKind.Discard, best);
+        // Not ready: close to a better hand, away from it first (an off-suit tile; a single, not a pair tile).
+        var aim = AimOf(held, melds);
+        if (aim.OneSuit && discards.Where(aim.OffSuit).ToHashSet() is { Count: > 0 } off) return new TableAction(ActionKind.Discard, MostIsolated(held, off));
+        if (aim.SevenPairs && discards.Where(t => held.Count(h => h == t) % 2 == 1).ToHashSet() is { Count: > 0 } singles)
+        {
+            return new TableAction(ActionKind.Discard, MostIsolated(held, singles));
+        }
+
         return new TableAction(ActionKind.Discard, MostIsolated(held, discards));
     }
 
-    /// <summary>The discard (among <paramref name="allowed"/>, or any) leaving the most live winning tiles, then the most winning kinds; 0 when none leaves a wait.</summary>
+    /// <summary>
+    /// The discard (among <paramref name="allowed"/>, or any) whose waits are worth the most: each live winning tile
+    /// counted at the multiplier of the hand it completes; then the most live tiles, the most winning kinds. Tile
+    /// 0 when no discard leaves a wait; Live is that discard's count of live winning tiles.
+    /// </summary>
     private static (byte Tile, int Live) BestLive(IReadOnlyList<byte> held, IReadOnlyList<Meld> melds, int[] unseen, HashSet<byte>? allowed)
     {
         byte best = 0;
-        int bestLive = -1, bestKinds = -1;
+        int bestValue = -1, bestLive = -1, bestKinds = -1;
         foreach (var (discard, waits) in HandAnalyser.ReadyTable(held, melds, unseen))
         {
             if (allowed is not null ? !allowed.Contains(discard) : discard == RedDragonTiles.Joker) continue;
             int live = Live(waits);
-            if (live > bestLive || (live == bestLive && waits.Count > bestKinds))
+            int value = 0;
+            if (live > 0)
             {
-                (best, bestLive, bestKinds) = (discard, live, waits.Count);
+                var rest = Without(held, discard, 1);
+                foreach (var (tile, remain) in waits)
+                {
+                    if (remain > 0) value += remain * Math.Max(1, HandScoring.TypePoints(HandAnalyser.HuType(rest, tile, melds)));
+                }
+            }
+
+            if ((value, live, waits.Count).CompareTo((bestValue, bestLive, bestKinds)) > 0)
+            {
+                (best, bestValue, bestLive, bestKinds) = (discard, value, live, waits.Count);
             }
         }
 

@@ -76,6 +76,50 @@ public sealed class EmbeddedWebViewTests
         Assert.Empty(errors.FindAll(e => !e.Contains("boom", StringComparison.Ordinal) && !e.Contains("/etc/hostname", StringComparison.Ordinal)));
     }
 
+    // The view is a child of the game's window: when that window closes first, the view closes with it (the X
+    // server destroys the child, and any later request about it is an X error that GTK answers by ending the
+    // process). Calls on it afterwards do nothing, and a view in the next game window works.
+    [Fact]
+    public void A_view_still_open_when_the_game_window_closes_goes_with_it_and_the_next_window_gets_a_working_one()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        WebViewObject view;
+        var messages = new List<string>();
+        using (var f = new SceneFrame(_display, width: 240, height: 180, title: "webview-" + Guid.NewGuid().ToString("N")))
+        {
+            view = Open(f, messages);
+        }
+
+        // The game window is gone with the view still on the scene.
+        view.SetMargins(1, 2, 3, 4);
+        view.SetVisibility(true);
+        view.LoadURL("http://127.0.0.1:9/");
+        view.EvaluateJS("window.host.call('late')");
+        view.View!.Update();
+
+        using var next = new SceneFrame(_display, width: 240, height: 180, title: "webview-" + Guid.NewGuid().ToString("N"));
+        Open(next, []);
+        RunUntil(next, () => Screenshot(next).At(120, 90) == PageColour, "the next window's view was not drawn");
+        Assert.DoesNotContain("late", messages);
+    }
+
+    // A view over the frame's window showing a page that calls the game with "up".
+    private static WebViewObject Open(SceneFrame f, List<string> messages)
+    {
+        SceneFrame.Camera(new System.Numerics.Vector3(0, 0, -10), default, new Color(0x20 / 255f, 0x60 / 255f, 0x40 / 255f, 1));
+        var page = Path.Combine(Application.PersistentDataPath, "webview-test", "up.html");
+        Directory.CreateDirectory(Path.GetDirectoryName(page)!);
+        File.WriteAllText(page, "<html><body style='margin:0;background:#ff00ff'><script>window.host.call('up');</script></body></html>");
+        var view = new SceneObject("WebViewObject").AddComponent<WebViewObject>();
+        view.Init(false, "MirelTest/1", messages.Add, _ => { }, _ => { }, _ => { });
+        Assert.Equal("GtkWebView", view.View!.GetType().Name);
+        view.SetMargins(10, 10, 10, 10);
+        view.SetVisibility(true);
+        view.LoadURL("file://" + page);
+        RunUntil(f, () => messages.Contains("up"), "the page did not load and call the game");
+        return view;
+    }
+
     private static void RunFor(SceneFrame f, int frames)
     {
         for (int i = 0; i < frames; i++) Step(f);

@@ -12,9 +12,11 @@ public sealed class WindowInputTests
     public WindowInputTests(DisplayFixture display) => _display = display;
 
     // With button events seen, xdotool's own clicks (press and release sent together, so one poll handles
-    // both) must count. With polled states only, clicks held about 12 ms, as a quick desktop click is, must
-    // count although the frames are 50 ms apart. No awaits: the window must be drawn and closed on the thread
-    // that opened it.
+    // both) must count. With polled states only, clicks held 30 ms must count although the frames are 100 ms
+    // apart: sampled at frames alone, each would be seen with a chance of 0.3, all ten about once in 170,000 runs.
+    // (A poll can only see a press that is still held: when the machine holds up the window's thread or the X
+    // server for longer than the press, press and release arrive together, as seen with 12 ms presses under
+    // load.) No awaits: the window must be drawn and closed on the thread that opened it.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -22,7 +24,7 @@ public sealed class WindowInputTests
     {
         var title = "input-" + Guid.NewGuid().ToString("N");
         using var f = new SceneFrame(_display, title: title, buttonEvents: buttonEvents);
-        f.Window.SetTargetFrameRate(20);
+        f.Window.SetTargetFrameRate(buttonEvents ? 20 : 10);
         Assert.Equal(buttonEvents && OperatingSystem.IsLinux(), f.Window.SeesEveryPress);
 
         // The window's id first (a search would make later steps send events to it directly); then the pointer
@@ -33,7 +35,7 @@ public sealed class WindowInputTests
         if (buttonEvents) steps.AddRange(["click", "--repeat", "10", "--delay", "70", "1"]);
         else
         {
-            for (int i = 0; i < 10; i++) steps.AddRange(["mousedown", "1", "sleep", "0.012", "mouseup", "1", "sleep", "0.07"]);
+            for (int i = 0; i < 10; i++) steps.AddRange(["mousedown", "1", "sleep", "0.03", "mouseup", "1", "sleep", "0.09"]);
         }
 
         steps.AddRange(["click", "--repeat", "3", "--delay", "70", "4", "type", "--delay", "40", "mirel"]);

@@ -30,16 +30,19 @@ public class BotTests
     }
 
     [Fact]
-    public void It_always_wins_when_it_can()
+    public void It_wins_at_once_with_a_better_hand_and_takes_a_plain_win_once_the_wall_runs_low()
     {
         var table = Positions.TwoWins.Build();
         Assert.Equal(new TableAction(ActionKind.Discard, Tile("9p")), MahjongBot.Choose(table, 0)); // not ready: the drawn 9p is the loose tile
-        Assert.True(table.Apply(0, MahjongBot.Choose(table, 0)).Ok);
-        Assert.Equal(ActionKind.Win, MahjongBot.Choose(table, 1).Kind);
-        Assert.Equal(ActionKind.Win, MahjongBot.Choose(table, 3).Kind);
 
-        table = new TableFixture { Hands = ["123m 456m 789m 11s 23s", .. Filler], Drawn = "4s" }.Build();
-        Assert.Equal(new TableAction(ActionKind.Win, Tile("4s")), MahjongBot.Choose(table, 0));
+        // A plain hand: let go while the wall is long, taken late in the hand.
+        var plain = new TableFixture { Hands = ["123m 456m 789m 11s 23s", .. Filler], Drawn = "4s" };
+        Assert.Equal(ActionKind.Discard, MahjongBot.Choose(plain.Build(), 0).Kind);
+        Assert.Equal(new TableAction(ActionKind.Win, Tile("4s")), MahjongBot.Choose((plain with { WallCount = 12 }).Build(), 0));
+
+        // All triplets (twice the points): taken at once.
+        var triplets = new TableFixture { Hands = ["111m 555m 888p 111s 5p", .. Filler], Drawn = "5p" };
+        Assert.Equal(new TableAction(ActionKind.Win, Tile("5p")), MahjongBot.Choose(triplets.Build(), 0));
     }
 
     [Fact]
@@ -92,5 +95,50 @@ public class BotTests
         Assert.Empty(table.LegalActions(idle));
         Assert.Equal(new TableAction(ActionKind.Pass), MahjongBot.Choose(table, idle));
         Assert.False(table.Apply(idle, MahjongBot.Choose(table, idle)).Ok);
+    }
+
+    [Theory]
+    [InlineData("1137m 456m 789m 55p 9m", "5p")] // eleven characters: a pong of dots leaves the one suit behind
+    [InlineData("11m 33m 55m 77m 99m 2s 4s 6s", "1m")] // five pairs, no melds: any pong breaks seven pairs
+    public void It_passes_a_pong_that_leads_away_from_a_better_hand_it_is_close_to(string hand, string discard)
+    {
+        var table = new TableFixture
+        {
+            Hands = ["123s 456s 789s 22s 3p 4p", hand, "345s 678s 99s 222m 37p", "678m 444p 888p 99p 12p"],
+            Drawn = discard,
+        }.Build();
+        Assert.True(table.Apply(0, new TableAction(ActionKind.Discard, Tile(discard))).Ok);
+        Assert.Contains(new TableAction(ActionKind.Pong, Tile(discard)), table.LegalActions(1));
+        Assert.Equal(new TableAction(ActionKind.Pass), MahjongBot.Choose(table, 1));
+    }
+
+    [Fact]
+    public void Bot_matches_vary_their_hands_over_a_thousand_hands()
+    {
+        // 63 matches of 16 hands between four bots: the hand types they reach and the hands that run dry.
+        var types = new Dictionary<string, int>();
+        int hands = 0, draws = 0, wallLeft = 0;
+        for (int match = 0; match < 63; match++)
+        {
+            var table = MahjongTable.Create(new TableOptions(16), 9_000 + match);
+            while (table.Phase != TablePhase.MatchOver)
+            {
+                while (table.Phase is TablePhase.WaitingForAction or TablePhase.WaitingForClaims) BotStep(table);
+                var result = table.LastHandResult!;
+                hands++;
+                wallLeft += table.WallCount;
+                if (result.Winner < 0) draws++;
+                else types[result.HuType.ToString(System.Globalization.CultureInfo.InvariantCulture)] = types.GetValueOrDefault(result.HuType.ToString(System.Globalization.CultureInfo.InvariantCulture)) + 1;
+                if (table.Phase == TablePhase.HandOver) table.StartNextHand();
+            }
+        }
+
+        var shown = $"{hands} hands, {draws} draws, {wallLeft / (double)hands:F1} tiles left in the wall on average, types " + string.Join(" ", types.OrderBy(t => t.Key).Select(t => t.Key + ":" + t.Value));
+        Console.WriteLine(shown);
+        Assert.True(hands >= 1000, shown);
+        Assert.True(types.Count >= 4, shown);
+        Assert.True(draws > 0, shown);
+        // No single type is all there is.
+        Assert.True(types.Values.Max() < hands - draws, shown);
     }
 }

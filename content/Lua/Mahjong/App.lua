@@ -15,12 +15,13 @@ local LoginScreen = require "Mahjong/LoginScreen"
 local LobbyScreen = require "Mahjong/LobbyScreen"
 local SettingsScreen = require "Mahjong/SettingsScreen"
 local Table = require "Mahjong/TableScreen"
+local HistoryScreen = require "Mahjong/HistoryScreen"
 local DealVerify = require "Mahjong/DealVerify"
 
 local App = {}
 local now = function() return Engine.Time.RealtimeSinceStartup end
 
-Router.screens = { update = UpdateScreen, login = LoginScreen, lobby = LobbyScreen, table = Table }
+Router.screens = { update = UpdateScreen, login = LoginScreen, lobby = LobbyScreen, table = Table, history = HistoryScreen, replay = Table }
 
 ---------------------------------------------------------------- update
 
@@ -159,7 +160,8 @@ local function onError(err)
   end
   if Router.screen == LoginScreen then LoginScreen:error(text)
   elseif Router.screen == LobbyScreen then LobbyScreen:setStatus(text)
-  elseif Router.screen == Table then Table:flash(text) end
+  elseif Router.screen == Table then Table:flash(text)
+  elseif Router.screen == HistoryScreen and HistoryScreen.status then HistoryScreen.status.Text = text end
 end
 
 local function onView(v)
@@ -205,9 +207,21 @@ local function listen()
     DealVerify.reset(t.seat or 0, t.room.room_id)
     Log.Info("[Game] table started: room {0}, seat {1}", t.room.room_id, t.seat or 0)
     Router.go("tableStarted")
+    -- Back at a match left earlier: its views come again once asked for.
+    if Session.rejoining then
+      Session.rejoining = nil
+      Net.send("GetView", {})
+    end
   end
   Net.handlers.TableView = onView
   Net.handlers.ActionAccepted = function(a) Table:accepted(a) end
+  Net.handlers.TableLeft = function(l) Table:left(l.room_id) end
+  Net.handlers.MatchList = function(l) if Router.screen == HistoryScreen then HistoryScreen:list(l) end end
+  Net.handlers.MatchRecord = function(record)
+    if Router.state ~= "history" then return end
+    Table:startReplay(record)
+    Router.go("replay")
+  end
   Net.handlers.DealRequest = DealVerify.request
   Net.handlers.PasswordAdded = function(p)
     Session.mode = "login"
@@ -242,6 +256,20 @@ local function wire()
     if state == "table" and Harness.autoplay == 0 then require("Mahjong/TutorialScreen").openIfDue() end
   end
   Table.onBackToLobby = function() Router.go("backToLobby") end
+  Table.onLeave = function(room)
+    Session.leftRoom = room
+    Log.Info("[Game] left room {0}; a bot plays the seat", room)
+    Router.go("leftTable")
+  end
+  LobbyScreen.onHistory = function() Router.go("history") end
+  HistoryScreen.onBack = function() Router.go("back") end
+  HistoryScreen.onReplay = function(id) Session.request("GetMatch", { match_id = id }) end
+  Table.onReplayDone = function() Router.go("back") end
+  LobbyScreen.onRejoin = function(room)
+    Session.rejoining = true
+    Session.leftRoom = nil
+    Session.request("RejoinTable", { room_id = room })
+  end
 end
 
 function App.update()

@@ -19,6 +19,10 @@ HandEnd.__index = HandEnd
 -- The band of light over the winning hand as the flow-light shader reads it: speed / 10 sweeps a second (across
 -- the sprite and its margins), width and slant.
 local FLOW = { speed = 4, lightWidth = 0.006, skew = 0.2, power = 0.9 }
+-- The itemised points: lines of columns left of the seats' totals (a payment: who, to whom, how much, why; at a
+-- match's end a hand per line, a column per seat).
+local ROW_X, ITEM_LINES, ITEM_TOP, ITEM_STEP = 150, 8, 34, 24
+local ITEM_COLUMNS = { { x = -350, w = 120 }, { x = -260, w = 90 }, { x = -170, w = 90 }, { x = -80, w = 90 }, { x = 10, w = 90 } }
 local BOLT_SEGMENTS = 5
 HandEnd.SHOW_SECONDS = 0.25
 
@@ -73,8 +77,16 @@ function HandEnd.build(go, callbacks)
   r.boltNode:SetActive(false)
   r.rows = {}
   r.rowTweens = {}
+  -- Right: each seat's points of the hand (the figures) and its total; left: how the points came about.
   for i = 1, 4 do
-    r.rows[i] = W.label(r.go, "Row" .. i, "", 26, -70, 30 - (i - 1) * 44, 560, 34, C.white, 35)
+    r.rows[i] = W.label(r.go, "Row" .. i, "", 24, ROW_X, 40 - (i - 1) * 44, 250, 34, C.white, 35)
+  end
+  r.lines = {}
+  for k = 1, ITEM_LINES do
+    r.lines[k] = {}
+    for c = 1, #ITEM_COLUMNS do
+      r.lines[k][c] = W.label(r.go, "Item" .. k .. "_" .. c, "", 20, ITEM_COLUMNS[c].x, ITEM_TOP - (k - 1) * ITEM_STEP, ITEM_COLUMNS[c].w, 26, C.white, 35)
+    end
   end
   Orvex.TextureLoader.Load("textures/scoredigits", function(ok, tex)
     if ok and tex then r:buildFigures(tex) else Log.Warning("[Game] no score digits: the hand's points show as text") end
@@ -90,7 +102,7 @@ end
 
 -- The hand's points per seat in bitmap digits, on a canvas over the result (canvas units = the window's design
 -- units). Each figure reuses its images; the winner's pulses in a colour tween.
-local DIGITS, GLYPH_W, GLYPH_H, FIGURE_X = "0123456789+-", 28, 40, 130
+local DIGITS, GLYPH_W, GLYPH_H, FIGURE_X = "0123456789+-", 28, 40, 340
 
 function HandEnd:buildFigures(tex)
   local sprites = {}
@@ -105,7 +117,7 @@ function HandEnd:buildFigures(tex)
     go.Transform:SetParent(root.Transform, false)
     local rt = go:AddComponent(Engine.UI.RectTransform)
     rt.SizeDelta = Engine.Vector2(5 * GLYPH_W, GLYPH_H)
-    rt.AnchoredPosition = Engine.Vector2(FIGURE_X, 30 - (i - 1) * 44)
+    rt.AnchoredPosition = Engine.Vector2(FIGURE_X, 40 - (i - 1) * 44)
     local layout = go:AddComponent(Engine.UI.HorizontalLayoutGroup)
     layout.ChildAlignment = 4 -- middle centre
     layout.ChildForceExpandWidth = false
@@ -183,9 +195,72 @@ end
 -- The result's row of the winning hand: at most this wide (units), groups (the concealed tiles, each meld) apart.
 local RESULT_ROW, RESULT_GAP = 800, 16
 
---- Shows the result of the view's hand. seatName(seat) names a seat as the table does.
+local function setLine(line, cells, color)
+  for c = 1, #ITEM_COLUMNS do
+    line[c].Text = cells[c] or ""
+    line[c].Color = color or C.white
+  end
+end
+
+local function short(name)
+  if #name > 12 then return name:sub(1, 12) end
+  return name
+end
+
+--- The hand type with its multiplier and the base, then one line per payment (who paid whom, how much, why);
+--- a draw pays nothing.
+function HandEnd:itemise(v, seatName)
+  local res = v.hand_result or {}
+  local k = 0
+  local function line(cells, color)
+    k = k + 1
+    if k <= ITEM_LINES then setLine(self.lines[k], cells, color) end
+  end
+  local base = (v.base_score and v.base_score > 0) and v.base_score or 1
+  local winners = res.winners or {}
+  if #winners == 0 then
+    line({ "流局：不结算，杠也不算" }, C.dim)
+  else
+    local mult = Texts.multiplier(res.hand_type)
+    line({ string.format("%s ×%d · 底分 %d", Texts.handType(res.hand_type), mult, base), "", "", "", "" }, C.gold)
+    local payments = res.payments or {}
+    for i, p in ipairs(payments) do
+      if k == ITEM_LINES - 1 and #payments - i > 0 then
+        line({ string.format("… 另有 %d 笔", #payments - i + 1) }, C.dim)
+        break
+      end
+      line({ short(seatName(p.from_seat or 0)), "→ " .. short(seatName(p.to_seat or 0)), string.format("%d 分", p.amount or 0),
+        Texts.PAYMENT_REASONS[p.reason] or "" }, C.white)
+    end
+  end
+  for i = k + 1, ITEM_LINES do setLine(self.lines[i], {}) end
+end
+
+--- At a match's end: the points of each hand seen, a line per hand, a column per seat.
+function HandEnd:perHand(v, seatName, hands)
+  local header = { "" }
+  for seat = 0, 3 do header[#header + 1] = short(seatName(seat)) end
+  setLine(self.lines[1], header, C.gold)
+  local first = math.max(1, #hands - (ITEM_LINES - 2) + 1)
+  local k = 1
+  for i = first, #hands do
+    k = k + 1
+    local h = hands[i]
+    local cells = { string.format("第 %d 局", h.hand) }
+    for seat = 1, 4 do cells[#cells + 1] = string.format("%+d", h.points[seat] or 0) end
+    setLine(self.lines[k], cells)
+  end
+  k = k + 1
+  local totals = { "总分" }
+  for seat = 1, 4 do totals[#totals + 1] = tostring(v.scores and v.scores[seat] or 0) end
+  setLine(self.lines[k], totals, C.gold)
+  for i = k + 1, ITEM_LINES do setLine(self.lines[i], {}) end
+end
+
+--- Shows the result of the view's hand. seatName(seat) names a seat as the table does; hands: the points of
+--- each hand of the match seen so far ({ hand, points }).
 ---@param v TableView
-function HandEnd:show(v, seatName)
+function HandEnd:show(v, seatName, hands)
   local res = v.hand_result or {}
   local winners = res.winners or {}
   local over = v.phase == "PHASE_MATCH_OVER"
@@ -226,13 +301,14 @@ function HandEnd:show(v, seatName)
     self.boltNode:SetActive(true)
     self:keepBoltInFront()
   end
+  if over and hands and #hands > 0 then self:perHand(v, seatName, hands) else self:itemise(v, seatName) end
   local figures = self:setFigures(res.points or {}, winners[1])
   for i = 1, 4 do
     local seat = i - 1
     local p = res.points and res.points[i] or 0
     local total = v.scores and v.scores[i] or 0
-    self.rows[i].Text = figures and string.format("%s    %s %d    本局", seatName(seat), over and "总分" or "累计", total)
-      or string.format("%s    本局 %+d    %s %d", seatName(seat), p, over and "总分" or "累计", total)
+    self.rows[i].Text = figures and string.format("%s   %s %d", short(seatName(seat)), over and "总分" or "累计", total)
+      or string.format("%s   %+d   %s %d", short(seatName(seat)), p, over and "总分" or "累计", total)
     local col = p > 0 and C.gold or (p < 0 and C.dim or C.white)
     -- The winner's line glows between gold and white; the others keep their colour.
     local winner = #winners > 0 and seat == winners[1]

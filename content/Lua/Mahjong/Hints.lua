@@ -30,6 +30,46 @@ function H.table(view, tiles)
   return out
 end
 
+--- The waits of a waiting hand of 3k+1 tiles: { {card, remain}, ... }, or nil when it does not wait. The
+--- analyser works on 3k+2 tiles, so a copy of one of the hand's natural tiles goes in and is the discard looked up.
+function H.waits(view, tiles)
+  if #tiles % 3 ~= 1 then return nil end
+  local count = {}
+  for _, c in ipairs(tiles) do count[c] = (count[c] or 0) + 1 end
+  local extra
+  for _, c in ipairs(tiles) do
+    if c ~= T.JOKER and count[c] < 4 then extra = c break end
+  end
+  if extra == nil then return nil end
+  local unseen = T.unseen(view, tiles)
+  local probe = {}
+  for i = 1, #tiles do probe[i] = tiles[i] end
+  probe[#probe + 1] = extra
+  local ok, text = analyser():IsTingCard(T.JOKER, probe, unseen, {})
+  if not ok or text == nil or text == "" then return nil end
+  local data = rapidjson.decode(text)
+  local entry = data and data[tostring(extra)]
+  if entry == nil then return nil end
+  local waits = {}
+  for _, hu in ipairs(entry.byHuCards or {}) do waits[#waits + 1] = { card = hu.card, remain = hu.remain } end
+  table.sort(waits, function(a, b) return a.card < b.card end)
+  return #waits > 0 and waits or nil
+end
+
+--- Only the discards the view allows (a joker is never one while other tiles are held).
+function H.discardable(hints, legal)
+  if hints == nil then return nil end
+  local allowed = {}
+  for _, a in ipairs(legal or {}) do
+    if a.kind == "ACTION_KIND_DISCARD" then allowed[a.tile] = true end
+  end
+  local out, any = {}, false
+  for tile, waits in pairs(hints) do
+    if allowed[tile] then out[tile] = waits; any = true end
+  end
+  return any and out or nil
+end
+
 local function find(legal, kind, tile)
   for _, a in ipairs(legal) do
     if a.kind == kind and (tile == nil or a.tile == tile) then return a end

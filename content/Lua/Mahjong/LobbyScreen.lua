@@ -13,6 +13,8 @@ LobbyScreen.onSettings = nil  -- the settings button
 LobbyScreen.onQuit = nil      -- 退出游戏
 LobbyScreen.onRules = nil     -- 规则
 LobbyScreen.onShown = nil     -- each time the lobby is shown (the harness makes its room from it)
+LobbyScreen.onRejoin = nil    -- 回到对局 on a match we left, with its room id
+LobbyScreen.onHistory = nil   -- 对局记录
 
 function LobbyScreen:build(go)
   self.bg = W.fill(go, "Background", "felt", 0)
@@ -30,6 +32,7 @@ function LobbyScreen:build(go)
   W.button(self.side, "Settings", "设置", -72, -90, 136, 72, function() if self.onSettings then self.onSettings() end end, "button_blue")
   W.button(self.side, "Rules", "规则", 72, -90, 136, 72, function() if self.onRules then self.onRules() end end, "button_blue")
   W.button(self.side, "Quit", "退出游戏", 0, -180, 280, 72, function() if self.onQuit then self.onQuit() end end, "button_blue")
+  W.button(self.side, "History", "对局记录", 0, -270, 280, 72, function() if self.onHistory then self.onHistory() end end, "button_blue")
   self.status = W.label(go, "Status", "", 26, -150, -280, 760, 36, C.white, 5)
   self.rowsNode = W.node(go, "List", -150, 0)
   -- The hand count chosen last time.
@@ -49,8 +52,9 @@ function LobbyScreen:layout(w, h)
   W.move(self.side, math.min(w / 2 - 180, 460), 0)
 end
 
-function LobbyScreen.entered()
+function LobbyScreen:entered()
   Session.room = nil
+  self.rejoinLogged = false
 end
 
 function LobbyScreen:shown()
@@ -77,7 +81,11 @@ function LobbyScreen:joined(j)
 end
 
 function LobbyScreen:rooms(list)
-  local rooms = list.rooms or {}
+  local rooms = {}
+  -- The match we left comes first, so its row is always among those shown.
+  for _, room in ipairs(list.rooms or {}) do
+    if room.room_id == Session.leftRoom then table.insert(rooms, 1, room) else rooms[#rooms + 1] = room end
+  end
   local shown = 0
   for i, room in ipairs(rooms) do
     if i > 5 then break end
@@ -88,7 +96,13 @@ function LobbyScreen:rooms(list)
       row.go = W.node(self.rowsNode, "Room" .. i, 0, 0)
       row.bg = W.sprite(row.go, "Bg", "field", 0, 0, 700, 70, 2, true)
       row.text = W.label(row.go, "Text", "", 24, -90, 0, 480, 36, C.ink, 4)
-      row.join = W.button(row.go, "Join", "加入", 270, 0, 130, 54, function() Session.request("JoinRoom", { room_id = row.id }) end)
+      row.join = W.button(row.go, "Join", "加入", 270, 0, 130, 54, function()
+        if row.rejoin then
+          if self.onRejoin then self.onRejoin(row.id) end
+        else
+          Session.request("JoinRoom", { room_id = row.id })
+        end
+      end)
       self.rows[i] = row
     end
     row.id = room.room_id
@@ -98,7 +112,14 @@ function LobbyScreen:rooms(list)
     for _, s in ipairs(room.seats or {}) do names[#names + 1] = (s.player ~= nil and s.player ~= "") and s.player or "空位" end
     row.text.Text = string.format("%s  %d 局  %d/4  %s", room.started and "对局中" or "等待中", room.hands or 4,
       room.seats_taken or 0, table.concat(names, "·"))
-    row.join:SetActive(not room.started and (room.seats_taken or 0) < 4)
+    -- A match we left while it goes on: 回到对局 takes the seat back.
+    row.rejoin = room.started and Session.leftRoom ~= nil and room.room_id == Session.leftRoom
+    W.setText(row.join, row.rejoin and "回到对局" or "加入")
+    if row.rejoin and not self.rejoinLogged then
+      self.rejoinLogged = true
+      Orvex.Log.Info("[Game] lobby: room {0} can be rejoined", room.room_id)
+    end
+    row.join:SetActive(row.rejoin or (not room.started and (room.seats_taken or 0) < 4))
   end
   for i = shown + 1, #self.rows do self.rows[i].go:SetActive(false) end
   self.empty.Text = shown == 0 and "暂无房间，创建一个吧" or ""

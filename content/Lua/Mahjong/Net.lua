@@ -13,13 +13,14 @@ local OUT = {
   GuestLogin = { 256, 7 }, Register = { 256, 8 }, AddPassword = { 256, 9 },
   ListRooms = { 512, 1 }, CreateRoom = { 512, 3 }, JoinRoom = { 512, 4 }, LeaveRoom = { 512, 5 }, QuickMatch = { 512, 6 },
   ActionRequest = { 768, 2 }, GetView = { 768, 4 }, DealContribution = { 768, 6 },
+  SetSeatMode = { 768, 10 }, LeaveTable = { 768, 11 }, RejoinTable = { 768, 13 },
   ListMatches = { 1024, 1 }, GetMatch = { 1024, 3 },
 }
 -- The message type of each (service, sub command) the server sends.
 local IN = {
   [256] = { [2] = "LoginReply", [4] = "Kicked", [6] = "Pong", [10] = "PasswordAdded" },
   [512] = { [2] = "RoomList", [7] = "RoomJoined", [8] = "RoomLeft", [9] = "TableStarted" },
-  [768] = { [1] = "TableView", [3] = "ActionAccepted", [5] = "DealRequest", [7] = "ContributionAccepted" },
+  [768] = { [1] = "TableView", [3] = "ActionAccepted", [5] = "DealRequest", [7] = "ContributionAccepted", [12] = "TableLeft" },
   [1024] = { [2] = "MatchList", [4] = "MatchRecord" },
   [3840] = { [1] = "ErrorReply" },
 }

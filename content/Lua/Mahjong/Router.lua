@@ -24,8 +24,10 @@ Router.FLOW = {
   -- (after the update's picture, and not while the screen is held).
   update = { window = "Update", on = { updated = { to = "login", after = 0 }, skip = "login" } },
   login = { window = "Login", on = { loggedIn = "lobby" } },
-  lobby = { window = "Lobby", on = { loggedIn = "lobby" } },
-  table = { window = "Table", on = { tableStarted = "table", backToLobby = "lobby", matchDone = { to = "lobby", after = 0.5 }, loggedIn = "lobby" } },
+  lobby = { window = "Lobby", on = { loggedIn = "lobby", history = "history" } },
+  history = { window = "History", on = { back = "lobby", replay = "replay" } },
+  replay = { window = "Table", on = { back = "history" } },
+  table = { window = "Table", on = { tableStarted = "table", backToLobby = "lobby", leftTable = "lobby", matchDone = { to = "lobby", after = 0.5 }, loggedIn = "lobby" } },
   ["*"] = { kicked = "login", tableStarted = "table", view = "table", resumedAtTable = "table", loggedIn = "lobby" },
 }
 

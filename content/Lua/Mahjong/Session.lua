@@ -11,6 +11,8 @@ local Net = require "Mahjong/Net"
 ---@field resuming boolean|nil   a dropped connection being resumed with the token
 ---@field kicked boolean|nil     taken over elsewhere: no retries
 ---@field retryAt number|nil     when to try connecting again
+---@field leftRoom string|nil    a match we left while it went on (it can be rejoined from the lobby)
+---@field rejoining boolean|nil  a rejoin asked for: its table start is followed by a GetView
 ---@field resumedSeat integer|nil a login that resumed a seat, until its first view is logged
 ---@field handLogged string|nil  "room/hand" of the last hand logged as under way
 local Session = {}

@@ -29,6 +29,14 @@ function Texts.payments(list)
   return #out > 0 and table.concat(out, " ") or "none"
 end
 
+-- Each hand type's multiplier of the base (the game's scoring table).
+Texts.MULTIPLIERS = {
+  ping = 1, dui_dui = 2, qi_dui = 2, qing_yi_se = 4, dan_diao = 3, qing_dui = 6, long_qi_dui = 4, qing_qi_dui = 6,
+  qing_long_qi_dui = 8, qing_dan_diao = 8,
+}
+
+function Texts.multiplier(name) return Texts.MULTIPLIERS[name] or 1 end
+
 --- The hand type as players name it (the server's name when it has none here).
 function Texts.handType(name) return Texts.TYPE_NAMES[name] or name or "" end
 

@@ -11,10 +11,10 @@ function T.face(c)
   return VALUES[c & 0xF] or "?", SUITS[c >> 4] or "?"
 end
 
---- Short name for lists and logs ("5万", "红中").
+--- The tile's name as its face shows it ("五万", "红中").
 function T.name(c)
   if c == T.JOKER then return "红中" end
-  return tostring(c & 0xF) .. (SUITS[c >> 4] or "?")
+  return (VALUES[c & 0xF] or "?") .. (SUITS[c >> 4] or "?")
 end
 
 function T.suit(c) return c == T.JOKER and 3 or (c >> 4) end

@@ -132,7 +132,7 @@ public static class Input
     {
         foreach (var press in s_keyPresses)
         {
-            if (press.Key == key) return true;
+            if (press.Key == key && press.Text is null) return true;
         }
 
         return false;

@@ -15,7 +15,11 @@ public sealed class InputState
     public readonly HashSet<KeyCode> KeysDown = [];
     public readonly System.Text.StringBuilder Typed = new();
 
-    /// <summary>Every key press and repeat since the previous frame, in order (two taps in one frame are two).</summary>
+    /// <summary>
+    /// Every key press and repeat since the previous frame, in order (two taps in one frame are two); where the window
+    /// sees typed characters in order with the keys, they are here too (<see cref="KeyPress.Text"/>) as well as in
+    /// <see cref="Typed"/>.
+    /// </summary>
     public readonly List<KeyPress> KeyPresses = [];
 
     /// <summary>Records a press of the button (and holds it down).</summary>

@@ -20,8 +20,12 @@ public static class NativeWindow
         Handle = handle;
     }
 
+    /// <summary>Raised by <see cref="Clear"/> while the window still exists, so views inside it close before it goes.</summary>
+    public static event Action? Closing;
+
     public static void Clear()
     {
+        if (Handle != 0) Closing?.Invoke();
         Kind = NativeWindowKind.None;
         Handle = 0;
     }

@@ -102,19 +102,34 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
 
     protected override void Update()
     {
-        if (IsSelected)
+        if (IsSelected) ApplyInput();
+        else _allSelected = false;
+        UpdateLabel();
+    }
+
+    private int _appliedFrame = -1;
+
+    // This frame's keys and text, once: Return is handled before the updates, and what was typed just before it in
+    // the same frame belongs to the value it submits.
+    private void ApplyInput()
+    {
+        if (_appliedFrame == Time.FrameCount) return;
+        _appliedFrame = Time.FrameCount;
+        var presses = Input.KeyPresses;
+        bool ordered = false;
+        for (int i = 0; i < presses.Count; i++)
         {
-            var presses = Input.KeyPresses;
-            for (int i = 0; i < presses.Count; i++) Edit(presses[i]);
-            var typed = Input.InputString;
-            if (typed.Length > 0) Insert(typed);
-        }
-        else
-        {
-            _allSelected = false;
+            // Characters that come in order with the keys go in where they were typed (before a Ctrl+A or not).
+            if (presses[i].Text is { } text)
+            {
+                ordered = true;
+                Insert(text);
+            }
+            else Edit(presses[i]);
         }
 
-        UpdateLabel();
+        var typed = Input.InputString;
+        if (!ordered && typed.Length > 0) Insert(typed);
     }
 
     void IUIEventReceiver.OnSelect(bool selected)
@@ -126,6 +141,7 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
     void IUIEventReceiver.OnSubmit()
     {
         if (!IsSelected) return;
+        ApplyInput();
         Run(OnSubmitActions);
         if (OnSubmitEvent is { } submit)
         {

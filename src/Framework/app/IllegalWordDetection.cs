@@ -212,8 +212,8 @@ public static class IllegalWordDetection
 
         private readonly List<string> _words = [];
 
-        // A one-bit-per-hash filter of all prefixes (32 KB, small enough to stay in the first-level cache):
-        // most candidates that begin no word are turned away here without touching the table.
+        // A filter of all prefixes (32 KB, small enough to stay in the first-level cache; two bits of one word per
+        // prefix): most candidates that begin no word are turned away here without touching the table.
         private readonly ulong[] _filter = new ulong[(1 << FilterBits) / 64];
         private ulong[] _keys = new ulong[16];
         private int[] _word = new int[16];
@@ -246,7 +246,12 @@ public static class IllegalWordDetection
 
         public bool IsWord(int entry) => _isWord[entry];
 
-        private static int FilterBit(ulong hash) => (int)((hash * 0xC2B2AE3D27D4EB4FUL) >> (64 - FilterBits));
+        // The filter's word from the mixed hash's top bits, and the prefix's two bits in it from lower ones.
+        private static int FilterWord(ulong mixed) => (int)(mixed >> (64 - FilterBits + 6));
+
+        private static ulong FilterMask(ulong mixed) => (1UL << (int)((mixed >> 20) & 63)) | (1UL << (int)((mixed >> 26) & 63));
+
+        private static ulong Mix(ulong hash) => hash * 0xC2B2AE3D27D4EB4FUL;
 
         // Fibonacci hashing: the top bits of the mixed hash pick the home slot.
         private int Slot(ulong hash) => (int)((hash * 0x9E3779B97F4A7C15UL) >> _shift);
@@ -254,8 +259,9 @@ public static class IllegalWordDetection
         /// <summary>False when no word begins with the prefix of this hash; true when one may.</summary>
         public bool MayHold(ulong hash)
         {
-            int bit = FilterBit(hash);
-            return (_filter[bit >> 6] & (1UL << bit)) != 0;
+            ulong mixed = Mix(hash);
+            ulong mask = FilterMask(mixed);
+            return (_filter[FilterWord(mixed)] & mask) == mask;
         }
 
         private void Insert(int wordIndex)
@@ -265,8 +271,8 @@ public static class IllegalWordDetection
             for (int len = 1; len <= word.Length; len++)
             {
                 hash = Next(hash, word[len - 1]);
-                int bit = FilterBit(hash);
-                _filter[bit >> 6] |= 1UL << bit;
+                ulong mixed = Mix(hash);
+                _filter[FilterWord(mixed)] |= FilterMask(mixed);
                 int entry = Find(hash, word.AsSpan(0, len));
                 if (entry < 0)
                 {

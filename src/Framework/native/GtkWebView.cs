@@ -201,10 +201,18 @@ internal sealed unsafe class GtkWebView : IHostWebView
                 s_xDisplay = gdk_x11_display_get_xdisplay(gdk_display_get_default());
                 s_started = s_xDisplay != 0;
                 if (s_xDisplay == 0) s_unavailable = "GTK is not on X11";
+                else NativeWindow.Closing += CloseAll;
             }
         }
 
         return s_started == true ? null : s_unavailable;
+    }
+
+    // The views are child windows of the game's: they close while it still exists. Left open, the X server would
+    // destroy them with it, and GTK ends the process at the first X error about a window that is gone.
+    private static void CloseAll()
+    {
+        foreach (var view in s_views.Values.ToList()) view.Dispose();
     }
 
     private static void Deliver(nint id, Func<GtkWebView, Action<string>> pick, string text)

@@ -3,7 +3,11 @@ using Orvex;
 
 public partial class SoundManager
 {
-    /// <summary>Plays the built-in music clip "SoundManager/Music/" + name; the same name again keeps the track going.</summary>
+    /// <summary>
+    /// Plays the built-in music clip "SoundManager/Music/" + name; the same name again keeps the track going. The
+    /// track starts (and fades in) at once; its clip is read and decoded off the caller, on a worker, and plays
+    /// from the first frame after it is ready, so a long track never holds up the frame or the script that asked.
+    /// </summary>
     public static void PlayMusic(string musicName) => Instance?.PlayMusicByName(musicName);
 
     /// <summary>Plays a clip as music; a clip that is already playing starts over.</summary>
@@ -38,9 +42,53 @@ public partial class SoundManager
 
         StopMusicTrack();
         _currentMusicName = musicName;
+        StartTrack(musicName, null);
         // A missing clip is not reported: the track plays nothing.
-        var clip = Resources.Load<AudioClip>(ResourceRoot + MusicFolder + musicName);
-        StartTrack(musicName, clip);
+        string path = ResourceRoot + MusicFolder + musicName;
+        var load = new MusicLoad(_music!);
+        _musicLoad = load;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                load.Clip = Resources.Load<AudioClip>(path);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Debug.LogError("Music '" + musicName + "' did not load: " + e.Message);
+            }
+            finally
+            {
+                load.Done = true;
+            }
+        });
+    }
+
+    // The clip of the current track, once its load is done: played unless the track was replaced meanwhile.
+    private void PlayLoadedMusic()
+    {
+        if (_musicLoad is not { Done: true } load) return;
+        _musicLoad = null;
+        if (!ReferenceEquals(load.Track, _music) || load.Track.Source is not { IsDestroyed: false } source || load.Clip is not { } clip) return;
+        source.Clip = clip;
+        source.Play();
+    }
+
+    /// <summary>Waits for the current track's clip to load and plays it (what the next frame would do).</summary>
+    internal bool WaitForMusic(TimeSpan timeout)
+    {
+        if (_musicLoad is { } load && !SpinWait.SpinUntil(() => load.Done, timeout)) return false;
+        PlayLoadedMusic();
+        return true;
+    }
+
+    private sealed class MusicLoad(SMMusic track)
+    {
+        public SMMusic Track { get; } = track;
+
+        public AudioClip? Clip;
+
+        public volatile bool Done;
     }
 
     private void PlayMusicClip(AudioClip? clip)
@@ -80,6 +128,7 @@ public partial class SoundManager
     private void StopMusicTrack()
     {
         _currentMusicName = string.Empty;
+        _musicLoad = null;
         if (_music is null) return;
         _musicFadingsOut.Add(new SMMusicFadingOut
         {
@@ -118,6 +167,7 @@ public partial class SoundManager
 
     private void UpdateFadingIn()
     {
+        PlayLoadedMusic();
         if (_music is not { FadingIn: true } m) return;
         m.Timer += Time.UnscaledDeltaTime;
         if (m.Source is not { IsDestroyed: false } src) return;

@@ -31,6 +31,7 @@ public partial class SoundManager : Behaviour
     private readonly List<SMSound> _sounds = [];
     private readonly Dictionary<string, PreloadedClip> _preloadedClips = new(16, StringComparer.Ordinal);
     private SMMusic? _music;
+    private MusicLoad? _musicLoad;
     private string _currentMusicName = string.Empty;
     private readonly List<SMMusicFadingOut> _musicFadingsOut = [];
     private bool _loadingInProgress;

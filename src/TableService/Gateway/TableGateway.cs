@@ -280,7 +280,7 @@ public sealed class TableGateway : IDisposable
     {
         const uint main = (uint)Protocol.Service.Table;
         var data = packet.Data ?? [];
-        if ((TableMsg)packet.SubCmd is not (TableMsg.Action or TableMsg.GetView or TableMsg.Contribute))
+        if ((TableMsg)packet.SubCmd is not (TableMsg.Action or TableMsg.GetView or TableMsg.Contribute or TableMsg.SetMode or TableMsg.Leave or TableMsg.Rejoin))
         {
             return Refuse(ErrorCode.UnknownCommand, "no table request " + packet.SubCmd + " (server messages are not requests)");
         }
@@ -311,6 +311,22 @@ public sealed class TableGateway : IDisposable
             case TableMsg.GetView:
                 _ = GetView.Parser.ParseFrom(data);
                 return FromService(await player.GetView(token).ConfigureAwait(false), main, (uint)TableMsg.View);
+            case TableMsg.SetMode:
+            {
+                var mode = SetSeatMode.Parser.ParseFrom(data).Mode ?? new SeatMode();
+                return FromService(await player.SetSeatMode(token, mode.AutoPlay, mode.AutoPass, mode.AutoWin).ConfigureAwait(false), main, (uint)TableMsg.View);
+            }
+
+            case TableMsg.Leave:
+                _ = LeaveTable.Parser.ParseFrom(data);
+                return FromService(await player.LeaveTable(token).ConfigureAwait(false), main, (uint)TableMsg.Left);
+            case TableMsg.Rejoin:
+            {
+                var roomId = RejoinTable.Parser.ParseFrom(data).RoomId;
+                // Answered as a table start: the client sits down as it does at any match's start.
+                return FromService(await player.Rejoin(token, roomId).ConfigureAwait(false), (uint)Protocol.Service.Lobby, (uint)LobbyMsg.TableStarted);
+            }
+
             default:
                 return Refuse(ErrorCode.UnknownCommand, "table message " + packet.SubCmd + " is sent by the server only");
         }

@@ -97,6 +97,15 @@ public sealed class TableServiceHost : IAsyncDisposable
                     e.SiloListeningEndpoint = new IPEndPoint(IPAddress.Loopback, siloPort);
                 });
                 if (options.SiloName.Length > 0) silo.Configure<SiloOptions>(s => s.SiloName = options.SiloName);
+                // No grain (a lobby shard under a rush, say) queues requests without bound: past the limit a
+                // request is refused at once, and the gateway answers it as unavailable.
+                silo.Configure<SiloMessagingOptions>(m =>
+                {
+                    m.MaxEnqueuedRequestsHardLimit = options.Settings.MaxQueuedRequestsPerGrain;
+                    m.MaxEnqueuedRequestsSoftLimit = 0;
+                    m.MaxEnqueuedRequestsHardLimit_StatelessWorker = options.Settings.MaxQueuedRequestsPerGrain;
+                    m.MaxEnqueuedRequestsSoftLimit_StatelessWorker = 0;
+                });
                 if (options.Redis is { } redis)
                 {
                     Storage = "redis";

@@ -54,6 +54,9 @@ public sealed class TableServiceSettings
     /// <summary>How old the room list a player is shown may be (each silo asks the shards at most this often).</summary>
     public TimeSpan RoomListCache { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>Requests one grain may have waiting; past it a request is refused at once (answered as unavailable).</summary>
+    public int MaxQueuedRequestsPerGrain { get; set; } = 5000;
+
     /// <summary>Grain state writes one silo has under way at once; more wait their turn.</summary>
     public int StorageWriteConcurrency { get; set; } = 2048;
 

@@ -55,7 +55,6 @@ public sealed partial class GameClientTests
                 Assert.Equal(0, points.Sum());
                 int winner = int.Parse(h.Groups["winner"].Value);
                 Assert.Equal(winner < 0, h.Groups["type"].Value == "流局");
-                if (winner >= 0) Assert.True(points[winner] > 0, h.Value);
                 for (int s = 0; s < 4; s++) totals[s] += points[s];
                 Assert.Equal(totals, h.Groups["totals"].Value.Split(' ').Select(int.Parse));
 
@@ -65,15 +64,24 @@ public sealed partial class GameClientTests
                 Assert.Equal(revealed, shown);
 
                 // The itemised payments explain the points, and the client checked the deal against the reveal.
+                // The winner takes every win payment (its net may still be 0 or less after kong payments); a
+                // draw has none.
                 var paid = new int[4];
+                int winPayments = 0;
                 foreach (Match p in Payment().Matches(h.Groups["payments"].Value))
                 {
-                    int amount = int.Parse(p.Groups["amount"].Value);
+                    int amount = int.Parse(p.Groups["amount"].Value), to = int.Parse(p.Groups["to"].Value);
                     paid[int.Parse(p.Groups["from"].Value)] -= amount;
-                    paid[int.Parse(p.Groups["to"].Value)] += amount;
+                    paid[to] += amount;
+                    if (p.Groups["why"].Value is "自摸" or "点炮")
+                    {
+                        winPayments++;
+                        Assert.True(to == winner && amount > 0, h.Value);
+                    }
                 }
 
                 Assert.Equal(points, paid);
+                Assert.True(winner < 0 ? winPayments == 0 : winPayments > 0, h.Value);
                 Assert.Equal("deal verified", h.Groups["deal"].Value);
             }
 
@@ -145,6 +153,6 @@ public sealed partial class GameClientTests
     [GeneratedRegex(@"hand over: hand (?<hand>\d+), winner seat (?<winner>-?\d+), type (?<type>\S+), points (?<points>[-+:\d ]+), totals (?<totals>[-\d ]+), hand (?<mine>[0-9a-f,+]*) melds [^,]*(?:,[^,]*)*?, revealed (?<revealed>[0-9a-f,]*), payments: (?<payments>[^,]*), (?<deal>deal [^\r\n]*)")]
     private static partial Regex HandOver();
 
-    [GeneratedRegex(@"(?<from>\d)->(?<to>\d) (?<amount>\d+) (自摸|点炮|明杠|加杠|暗杠)")]
+    [GeneratedRegex(@"(?<from>\d)->(?<to>\d) (?<amount>\d+) (?<why>自摸|点炮|明杠|加杠|暗杠)")]
     private static partial Regex Payment();
 }

@@ -36,6 +36,8 @@ public sealed partial class GameCrashResumeTests
 
             var before = HandOver().Matches(firstOutput).ToList();
             Assert.DoesNotContain("autoplay done", firstOutput, StringComparison.Ordinal);
+            // The kill can land after the hand cut had ended (its result shown) and before the next deal.
+            bool cutHandOver = before.Count > 0 && HandOf(before[^1]) == killedAt;
 
             using var second = RunningClient.Start(args, env);
             var resumed = second.WaitForLine(l => l.Contains("[Game] resumed room ", StringComparison.Ordinal), TimeSpan.FromSeconds(120));
@@ -43,7 +45,10 @@ public sealed partial class GameCrashResumeTests
             var r = Resumed().Match(resumed);
             Assert.True(r.Success, resumed);
             Assert.Equal(room, r.Groups[1].Value);
-            Assert.Equal(killedAt, int.Parse(r.Groups[3].Value, CultureInfo.InvariantCulture));
+            // Back at the hand cut; or, when it had ended, at it still ended or at the next one if the service
+            // dealt it on starting again (the wait for the killed seat's share of the deal was over).
+            int resumedHand = int.Parse(r.Groups[3].Value, CultureInfo.InvariantCulture);
+            Assert.True(resumedHand == killedAt || (cutHandOver && resumedHand == killedAt + 1), "resumed at hand " + resumedHand + ", cut at " + killedAt + (cutHandOver ? " (ended)" : string.Empty));
             Assert.Equal(0, second.WaitForExit(TimeSpan.FromSeconds(180)));
             var o = second.Output;
             Assert.DoesNotContain("traceback", o, StringComparison.OrdinalIgnoreCase);
@@ -51,7 +56,17 @@ public sealed partial class GameCrashResumeTests
             // The resumed run finishes the same match (its hands from the one cut on) before any new table.
             int nextTable = o.IndexOf("[Game] table started", StringComparison.Ordinal);
             var after = HandOver().Matches(nextTable < 0 ? o : o[..nextTable]).ToList();
-            var hands = before.Concat(after).Select(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
+            // A hand that had ended before the kill is shown again when the client comes back to its result: the
+            // same result and the same totals (kept, not played again), and only as the resumed run's first.
+            if (after.Count > 0 && before.Count > 0 && HandOf(after[0]) == HandOf(before[^1]))
+            {
+                Assert.True(cutHandOver, "hand " + HandOf(after[0]) + " shown again, but the run was cut in hand " + killedAt);
+                Assert.Equal(before[^1].Groups[2].Value, after[0].Groups[2].Value);
+                Assert.Equal(before[^1].Groups[3].Value, after[0].Groups[3].Value);
+                after.RemoveAt(0);
+            }
+
+            var hands = before.Concat(after).Select(HandOf).ToList();
             Assert.Equal([1, 2, 3], hands);
 
             // The final totals are the sum of every hand's points: no hand lost, none counted twice.
@@ -73,6 +88,8 @@ public sealed partial class GameCrashResumeTests
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    private static int HandOf(Match handOver) => int.Parse(handOver.Groups[1].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"\[Game\] hand (\d+) under way in room (\S+)")]
     private static partial Regex Dealt();

@@ -44,7 +44,7 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 Assert.Equal((W, H), await Size(window));
 
                 // The name field (the password left empty, so Return goes in as a guest of that name): typing goes in as
-                // typed; BackSpace presses 20 ms apart each erase one; Ctrl+A then typing replaces
+                // typed; BackSpace presses 20 ms apart each erase one, held it repeats; Ctrl+A then typing replaces
                 // everything; the typed text shows dark on the light field.
                 await Xdotool("mousemove", "--window", window, "640", "300", "click", "1");
                 await Task.Delay(300);
@@ -54,6 +54,15 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 var typed = await Capture(window);
                 int dark = Count(typed, 450, 830, 280, 320, p => p.R < 80 && p.G < 80 && p.B < 90);
                 Assert.True(dark > 150, $"the typed name is not readable on the field ({dark} dark pixels)");
+                // BackSpace held: the system's repeats erase the rest.
+                await Xdotool("keydown", "BackSpace");
+                await Task.Delay(1500);
+                await Xdotool("keyup", "BackSpace");
+                await Task.Delay(300);
+                var erased = await Capture(window);
+                int left = Count(erased, 450, 830, 280, 320, p => p.R < 80 && p.G < 80 && p.B < 90);
+                Assert.True(left < 60, $"held BackSpace left text in the field ({left} dark pixels)");
+                await Xdotool("type", "--delay", "20", "wrong");
                 await Xdotool("key", "ctrl+a");
                 await Task.Delay(100);
                 await Xdotool("type", "--delay", "20", "mirelxyz");
@@ -100,6 +109,19 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 var english = await Capture(window);
                 int enTitle = GoldWidth(english, 100, 150);
                 Assert.True(zhTitle > 30 && enTitle > zhTitle * 1.5, $"the title is {zhTitle} px wide in 中文 and {enTitle} px in English");
+
+                // The blue felt and the blue tile backs: the table behind the shade turns blue at once.
+                var felt = english.Pixel(150, 650);
+                Assert.True(felt.G > felt.B, $"felt {felt} before the switch");
+                await Xdotool("mousemove", "--window", window, "770", "540", "click", "1");
+                await Xdotool("mousemove", "--window", window, "770", "460", "click", "1");
+                await Task.Delay(600);
+                var blue = await Capture(window);
+                var bluish = blue.Pixel(150, 650);
+                Assert.True(bluish.B > bluish.G, $"felt {bluish} after choosing the blue one");
+                // The top seat's hidden tiles (backs) above the panel.
+                int blueBacks = Count(blue, 430, 830, 62, 78, p => p.B > p.G + 15 && p.B > p.R + 20);
+                Assert.True(blueBacks > 300, $"{blueBacks} blue pixels in the top seat's backs");
             }
 
             // The embedded table service keeps its tables in the data folder; without them the next run starts at the
@@ -111,6 +133,8 @@ public sealed class GameDesktopTests(DisplayFixture display)
                 var window = await FindWindow(again.Id);
                 await Task.Delay(1000);
                 var login = await Capture(window);
+                var loginFelt = login.Pixel(100, 650);
+                Assert.True(loginFelt.B > loginFelt.G, $"the login's felt {loginFelt} is not the blue one chosen last time");
                 // "Red Dragon Mahjong" spans far more of the title row than "红中麻将".
                 int title = GoldWidth(login, 130, 190);
                 Assert.True(title > 380, $"the login title is {title} px wide: not the English one (红中麻将 is about 256)");

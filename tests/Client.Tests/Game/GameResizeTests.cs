@@ -131,9 +131,9 @@ public sealed class GameResizeTests(DisplayFixture display)
                 yield return Covered(png, f, 0.35, f.Rect(0, 0, 860, 560));
                 yield return Filled(png, f.Rect(0, 0, 860, 560), IsDark, 0.5, "result panel");
                 yield return Holds(png, f.Rect(0, 230, 800, 50), IsGold, 150, "result title");
-                // Each seat's points in bitmap digits (a canvas scaled with the window), centred 130 units right of
-                // the middle: "+3" is two glyphs of 28 units.
-                yield return Holds(png, f.Rect(130, -36, 90, 216), IsWarm, (int)(600 * f.Scale * f.Scale), "points in digits");
+                // Each seat's points in bitmap digits (a canvas scaled with the window), centred 340 units right of
+                // the middle, right of the itemised payments: "+3" is two glyphs of 28 units.
+                yield return Holds(png, f.Rect(340, -26, 90, 216), IsWarm, (int)(600 * f.Scale * f.Scale), "points in digits");
                 break;
         }
     }

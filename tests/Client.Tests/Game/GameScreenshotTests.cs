@@ -129,7 +129,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
 
         var last = output.Split('\n').Last(l => l.Contains("hand over:", StringComparison.Ordinal));
 
-        // Each seat's points of the hand in bitmap digits right of its line: one glyph for each character of its
+        // Each seat's points of the hand in bitmap digits right of its line (the itemised payments left of them): one glyph for each character of its
         // figure ("-1" is two, "+18" three), apart from each other. Their ink differs a lot ("-1" has a third of
         // the pixels of "+8"), so it is the glyphs that are counted.
         var points = System.Text.RegularExpressions.Regex.Match(last, @"points 0:([+-]\d+) 1:([+-]\d+) 2:([+-]\d+) 3:([+-]\d+)");
@@ -137,7 +137,7 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         for (int row = 0; row < 4; row++)
         {
             string figure = int.Parse(points.Groups[row + 1].Value, CultureInfo.InvariantCulture).ToString("+0;-0;+0", CultureInfo.InvariantCulture);
-            var glyphs = InkRuns(end, d.X(60), d.X(200), d.Y(30 - row * 44 + 22), d.Y(30 - row * 44 - 22), IsDigit);
+            var glyphs = InkRuns(end, d.X(270), d.X(410), d.Y(40 - row * 44 + 22), d.Y(40 - row * 44 - 22), IsDigit);
             string seen = string.Join(" ", glyphs.Select(g => $"{g.X0}..{g.X1}: {g.Count}"));
             Assert.True(glyphs.Count == figure.Length && glyphs.All(g => g.Count >= 30 * d.Scale * d.Scale),
                 $"line {row + 1} should show {figure} in digits, saw {glyphs.Count} glyphs ({seen})");
@@ -203,9 +203,9 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         };
         int x0 = d.X(ux0), x1 = d.X(ux1), y0 = d.Y(uy + 28), y1 = d.Y(uy - 20);
         Assert.True(x0 >= 2 && x1 <= png.Width - 2 && y0 >= 2, $"meld row ({x0}..{x1}, {y0}) leaves the window");
-        int shown = Count(png, x0, x1, y0, y1, p => IsIvory(p) || IsBack(p));
-        // A tiny tile is 26 x 36 units; its face picture covers much of the ivory.
-        Assert.True(shown > tiles * 300 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
+        // A tiny tile is 26 x 36 units: its ivory, or a back, and the ink of its face picture (red, blue, dark).
+        int shown = Count(png, x0, x1, y0, y1, p => IsIvory(p) || IsBack(p) || IsFaceInk(p));
+        Assert.True(shown > tiles * 330 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
         // Nothing of the row spills out past its outer end (into the hidden tiles) or below it (towards the discards).
         int outer = seat == 3 ? Count(png, x0 - (int)(14 * d.Scale), x0, y0, y1, IsIvory) : Count(png, x1, x1 + (int)(14 * d.Scale), y0, y1, IsIvory);
         Assert.True(outer < 20, $"meld tiles beyond the row's end ({outer})");
@@ -255,6 +255,9 @@ public sealed class GameScreenshotTests(DisplayFixture display)
     private static bool IsDigit((byte R, byte G, byte B) p) => p.R > 220 && p.B < 150 && p.R > p.G;
 
     private static bool IsBack((byte R, byte G, byte B) p) => p.G > 115 && p.R < 80 && p.B > 75 && p.B < 125;
+
+    private static bool IsFaceInk((byte R, byte G, byte B) p) =>
+        (p.R > 150 && p.G < 110 && p.B < 100) || (p.B > p.R + 40 && p.B > p.G) || (p.R < 60 && p.G < 60 && p.B < 100);
 
     private static bool IsFelt((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 15;
 

@@ -185,6 +185,16 @@ public sealed class WidgetEventTests
         ui.Host.Step();
         Assert.Equal(["abcde"], submitted);
         ui.Host.Input.KeysDown.Remove(KeyCode.Return);
+        ui.Host.Step();
+
+        // Keys and text of the frame that Return comes in belong to what is submitted.
+        ui.Host.Input.KeyPresses.Add(new KeyPress(KeyCode.Backspace));
+        ui.Host.Input.KeysDown.Add(KeyCode.Return);
+        ui.Host.Step();
+        ui.Host.Input.KeysDown.Remove(KeyCode.Return);
+        Assert.Equal(["abcde", "abcd"], submitted);
+        ui.Host.Input.Typed.Append("e");
+        ui.Host.Step();
 
         // Every press and every repeat of a held key erases once, however many fall into one frame.
         ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.Backspace), new KeyPress(KeyCode.Backspace)]);
@@ -217,6 +227,13 @@ public sealed class WidgetEventTests
         ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.A, Control: true), new KeyPress(KeyCode.Backspace)]);
         ui.Host.Step();
         Assert.Equal("", input.Value);
+
+        // Characters that come in order with the keys go in where they were typed: "ab", Ctrl+A, "c" in one frame.
+        ui.Host.Input.KeyPresses.AddRange([new KeyPress(KeyCode.None, Text: "a"), new KeyPress(KeyCode.None, Text: "b"),
+            new KeyPress(KeyCode.A, Control: true), new KeyPress(KeyCode.None, Text: "c")]);
+        ui.Host.Input.Typed.Append("abc");
+        ui.Host.Step();
+        Assert.Equal("c", input.Value);
 
         // The limit never cuts a character in half.
         input.Value = "abcd\U0001F600";

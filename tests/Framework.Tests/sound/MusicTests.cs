@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Engine;
+using Tambric;
 
 namespace Framework.Tests.Sound;
 
@@ -12,6 +14,7 @@ public sealed class MusicTests
         SoundManager.PlayMusic("");
         Assert.True(f.Log.Any("Music empty or null"));
         SoundManager.PlayMusic("theme");
+        f.WaitForMusic();
         var first = f.Manager.MusicSource!;
         Assert.Equal("Music: theme", first.SceneObject.Name);
         Assert.True(first.IsPlaying && first.Loop && first.IgnoreListenerPause);
@@ -21,6 +24,55 @@ public sealed class MusicTests
         Assert.True(f.Log.Any("Music already playing: theme"));
         Assert.Same(first, f.Manager.MusicSource);
         Assert.Equal(0, f.Manager.FadingOutCount);
+    }
+
+    [Fact]
+    public void A_script_that_starts_a_track_slow_to_read_returns_at_once_and_the_track_plays_once_it_is_there()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var f = new SoundFixture();
+        // The track's file is a pipe whose bytes come 600 ms later: its read stands for a slow disk or decoder.
+        var fifo = Path.Combine(f.ResourcesRoot, "SoundManager/Music/slow.wav");
+        using (var mk = Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        var writer = new Thread(() =>
+        {
+            Thread.Sleep(600);
+            File.WriteAllBytes(fifo, SoundFixture.Wav(2));
+        });
+        writer.Start();
+        var env = (KeraLuaEnv)LuaModule.Instance.getEvn();
+        Assert.Equal(LuaLimits.Default.CallBudgetMs, env.Limits.CallBudgetMs);
+        {
+            var watch = Stopwatch.StartNew();
+            var r = env.DoString("""SoundManager.PlayMusic("slow") return "started" """);
+            watch.Stop();
+            Assert.Equal(new object?[] { "started" }, r);
+            Assert.True(watch.ElapsedMilliseconds < LuaLimits.Default.CallBudgetMs, "the call took " + watch.ElapsedMilliseconds + " ms");
+            var source = f.Manager.MusicSource!;
+            Assert.Equal("slow", f.Manager.CurrentMusicName);
+            Assert.False(source.IsPlaying);
+            f.Step(); // frames go on while the track loads
+            f.WaitForMusic();
+            Assert.True(writer.Join(TimeSpan.FromSeconds(10)));
+            Assert.Same(source, f.Manager.MusicSource);
+            Assert.True(source.IsPlaying && source.Loop);
+            Assert.Equal(2f, source.Clip!.Length, 3);
+        }
+    }
+
+    [Fact]
+    public void A_track_replaced_while_it_loads_never_plays()
+    {
+        using var f = new SoundFixture();
+        SoundManager.PlayMusic("theme");
+        var first = f.Manager.MusicSource!;
+        SoundManager.PlayMusic("other");
+        f.WaitForMusic();
+        f.Step(2);
+        Assert.False(first.IsPlaying);
+        Assert.Null(first.Clip);
+        Assert.Equal("other", f.Manager.MusicSource!.Clip!.Name);
+        Assert.True(f.Manager.MusicSource.IsPlaying);
     }
 
     [Fact]
@@ -43,6 +95,7 @@ public sealed class MusicTests
     {
         using var f = new SoundFixture("""{ "MusicFadeTime": 1.0, "MusicVolumeCorrection": 0.8 }""");
         SoundManager.PlayMusic("theme");
+        f.WaitForMusic();
         var old = f.Manager.MusicSource!;
         Assert.Equal(0f, old.Volume);
         f.Step(8); // fully faded in
@@ -50,6 +103,7 @@ public sealed class MusicTests
 
         Time.TimeScale = 0.05f; // fades run on real time
         SoundManager.PlayMusic("other");
+        f.WaitForMusic();
         var next = f.Manager.MusicSource!;
         Assert.NotSame(old, next);
         f.Step(2); // 0.25 s of 1 s

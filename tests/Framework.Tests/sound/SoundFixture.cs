@@ -33,6 +33,9 @@ public sealed class SoundFixture : IDisposable
 
     public void Step(int n = 1) => Host.Step(n);
 
+    /// <summary>Lets the current music track's clip finish loading (off the caller) and start, as the next frame would.</summary>
+    public void WaitForMusic() => Assert.True(Manager.WaitForMusic(TimeSpan.FromSeconds(20)), "the music clip did not load");
+
     /// <summary>The manager's children named "Sound: " + name / "Music: " + name.</summary>
     public int Children(string prefix) => Manager.Transform.Children.Count(c => !c.SceneObject.IsDestroyed && c.SceneObject.Name.StartsWith(prefix, StringComparison.Ordinal));
 

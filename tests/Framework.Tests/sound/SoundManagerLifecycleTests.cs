@@ -53,7 +53,9 @@ public sealed class SoundManagerLifecycleTests
         Assert.True(m.TryGetPreloaded("click", out _));
         Assert.True(SoundManager.PlaySound("click").Source!.IsPlaying);
         SoundManager.PlayMusic("lobby");
+        Assert.True(m.WaitForMusic(TimeSpan.FromSeconds(20)));
         Assert.NotNull(m.MusicSource!.Clip);
+        Assert.True(m.MusicSource.IsPlaying);
         Assert.Equal("Sounds", m.GetSettings().SoundAudioMixerGroup!.Name);
     }
 
@@ -95,6 +97,7 @@ public sealed class SoundManagerLifecycleTests
         var game = SoundManager.PlaySound("click");
         var ui = SoundManager.PlaySoundUI("click");
         SoundManager.PlayMusic("theme");
+        f.WaitForMusic();
         SoundManager.Pause(); // automatic mode: ignored
         Assert.False(AudioListener.Pause);
 

@@ -137,13 +137,32 @@ public sealed class RollingRestartTests(ITestOutputHelper output)
                     }
                     catch (Exception e) when (e is TimeoutException or IOException or ObjectDisposedException or System.Net.Sockets.SocketException)
                     {
-                        // The gateway went (or the table is moving): come back through one that is up.
-                        var ports = livePorts();
-                        if (ports.Count == 0) { Thread.Sleep(200); continue; }
-                        Client.Dispose();
-                        Client = new TableClient(ports[Random.Shared.Next(ports.Count)]);
-                        var resumed = Client.ResumeWhenAvailable(token);
-                        if (resumed.RoomId != room) throw new InvalidOperationException("resumed in " + resumed.RoomId + ", not " + room);
+                        // The gateway went (or the table is moving): come back through one that is up, trying
+                        // again as a client does when the one it reached goes too.
+                        var deadline = DateTime.UtcNow.AddSeconds(60);
+                        while (true)
+                        {
+                            var ports = livePorts();
+                            Client.Dispose();
+                            if (ports.Count == 0)
+                            {
+                                Thread.Sleep(200);
+                                continue;
+                            }
+
+                            Client = new TableClient(ports[Random.Shared.Next(ports.Count)]);
+                            try
+                            {
+                                var resumed = Client.ResumeWhenAvailable(token, 15_000);
+                                if (resumed.RoomId != room) throw new InvalidOperationException("resumed in " + resumed.RoomId + ", not " + room);
+                                break;
+                            }
+                            catch (Exception again) when (again is TimeoutException or IOException or System.Net.Sockets.SocketException && DateTime.UtcNow < deadline)
+                            {
+                                Thread.Sleep(200);
+                            }
+                        }
+
                         token = Client.Token!;
                         Resumes++;
                         continue;

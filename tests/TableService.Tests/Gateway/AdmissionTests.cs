@@ -10,7 +10,7 @@ public sealed class AdmissionTests
     {
         var settings = TableServiceSettings.Fast();
         settings.MaxTablesPerSilo = 1;
-        settings.TurnTimeout = TimeSpan.FromMilliseconds(30); // the players' seats play themselves
+        settings.TurnTimeout = TimeSpan.FromSeconds(10); // the first player plays its own seat (a seat out of time goes on auto-play)
         await using var server = new TableServer(0, new TableServiceOptions { Settings = settings });
         server.Start();
         await server.Service.Ready;
@@ -24,7 +24,8 @@ public sealed class AdmissionTests
         second.Login("waiting");
         var room = second.Create(hands: 1).Room.RoomId;
 
-        // While the first match runs the second room gets no table; it does once the first is over.
+        // While the first match runs the second room gets no table; it does once the first is over. The check comes
+        // while the first table waits for its player's decision, so that match is surely still under way.
         bool startedEarly = false;
         while (true)
         {
@@ -38,6 +39,8 @@ public sealed class AdmissionTests
             catch (TimeoutException)
             {
             }
+
+            first.Act(TableClient.Choose(view), view.Version);
         }
 
         Assert.False(startedEarly, "the second table started while the silo was full");

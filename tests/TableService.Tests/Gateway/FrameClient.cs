@@ -25,6 +25,9 @@ internal sealed class FrameClient : IDisposable
 
     public List<(uint Main, uint Sub, byte[] Data)> Received { get; } = [];
 
+    /// <summary>True once the server ended the stream (or reset it): nothing more will come.</summary>
+    public bool Ended { get; private set; }
+
     public void Send(uint main, uint sub, byte[]? data = null) =>
         SendRaw(_builder.ToBytes(new Packet { MainCmd = main, SubCmd = sub, Data = data is { Length: > 0 } ? data : null }));
 
@@ -75,10 +78,16 @@ internal sealed class FrameClient : IDisposable
             }
             catch (IOException)
             {
+                Ended = true;
                 return null; // reset by the server
             }
 
-            if (n == 0) return null;
+            if (n == 0)
+            {
+                Ended = true;
+                return null;
+            }
+
             _size += n;
         }
     }

@@ -57,16 +57,19 @@ internal sealed class TableClient(int port) : IDisposable
             Send(Service.Account, (uint)AccountMsg.ResumeRequest, new ResumeRequest { Token = token });
             while (true)
             {
-                var frame = Frames.Next((int)Math.Max(1, deadline - Environment.TickCount64)) ?? throw new TimeoutException("no login reply");
-                Keep(frame);
-                if (frame.Main == (uint)Service.Account && frame.Sub == (uint)AccountMsg.LoginReply)
+                var frame = Frames.Next((int)Math.Max(1, deadline - Environment.TickCount64));
+                // A gateway that closes (its server stopping) ends the connection: that is no answer from the service.
+                if (frame is null && Frames.Ended) throw new IOException("the gateway closed the connection before the login reply");
+                if (frame is null) throw new TimeoutException("no login reply");
+                Keep(frame.Value);
+                if (frame.Value.Main == (uint)Service.Account && frame.Value.Sub == (uint)AccountMsg.LoginReply)
                 {
-                    var reply = LoginReply.Parser.ParseFrom(frame.Data);
+                    var reply = LoginReply.Parser.ParseFrom(frame.Value.Data);
                     Token = reply.Token;
                     return reply;
                 }
 
-                if (frame.Main == (uint)Service.Error)
+                if (frame.Value.Main == (uint)Service.Error)
                 {
                     var error = Errors[^1];
                     if (error.Code != ErrorCode.Unavailable || Environment.TickCount64 > deadline) throw new InvalidOperationException("resume refused: " + error.Code + " " + error.Message);
@@ -126,6 +129,9 @@ internal sealed class TableClient(int port) : IDisposable
 
     private readonly Queue<TableView> _views = new();
     private long _actedOn;
+
+    /// <summary>The newest version this client has acted on.</summary>
+    public long ActedOn => _actedOn;
 
     public void Act(Mirel.TableService.Protocol.Action action, long version)
     {

@@ -32,6 +32,14 @@ public interface IPlayerGrain : IGrainWithStringKey
 
     Task<ServiceReply> GetView(string token);
 
+    /// <summary>How the service plays the player's seat (托管, auto-pass, auto-win); the seat's encoded TableView.</summary>
+    Task<ServiceReply> SetSeatMode(string token, bool autoPlay, bool autoPass, bool autoWin);
+
+    /// <summary>Leaves the match under way: a bot plays the seat; the player is free for the lobby. Encoded TableLeft.</summary>
+    Task<ServiceReply> LeaveTable(string token);
+
+    /// <summary>Back to the match the player left, while it lasts: the seat again; encoded TableStarted.</summary>
+    Task<ServiceReply> Rejoin(string token, string roomId);
     /// <summary>The seat's contribution to the seed of the hand its table is dealing.</summary>
     Task<ServiceReply> Contribute(string token, int handNumber, byte[] contribution);
 

@@ -133,6 +133,13 @@ public sealed class PlayerGrain(
             changed = true;
         }
 
+        if (state.State.LeftRoomId == roomId)
+        {
+            state.State.LeftRoomId = null;
+            state.State.LeftSeat = 0;
+            changed = true;
+        }
+
         if (changed) await state.WriteStateAsync();
     }
 
@@ -174,6 +181,44 @@ public sealed class PlayerGrain(
     }
 
     // The one "already seated" check: a player holds at most one seat, and only the lobby's answer gives one.
+    public async Task<ServiceReply> SetSeatMode(string token, bool autoPlay, bool autoPass, bool autoWin)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        return await GrainFactory.GetGrain<ITableGrain>(state.State.RoomId!).SetMode(state.State.Seat, autoPlay, autoPass, autoWin);
+    }
+
+    public async Task<ServiceReply> LeaveTable(string token)
+    {
+        if (Check(token, needSeat: true) is { } refused) return refused;
+        string room = state.State.RoomId!;
+        int seat = state.State.Seat;
+        if (!await GrainFactory.GetGrain<ITableGrain>(room).Leave(seat)) return ServiceReply.Refused(ErrorCode.HandOver, "the match is not under way");
+        state.State.LeftRoomId = room;
+        state.State.LeftSeat = seat;
+        state.State.RoomId = null;
+        state.State.Seat = 0;
+        await state.WriteStateAsync();
+        return ServiceReply.Done(new TableLeft { RoomId = room }.ToByteArray());
+    }
+
+    public async Task<ServiceReply> Rejoin(string token, string roomId)
+    {
+        if (Check(token, needSeat: false) is { } refused) return refused;
+        if (state.State.RoomId is not null) return ServiceReply.Refused(ErrorCode.AlreadySeated, "already in room " + state.State.RoomId);
+        if (state.State.LeftRoomId != roomId) return ServiceReply.Refused(ErrorCode.NoSuchRoom, "no match of yours to rejoin there");
+        var reply = await GrainFactory.GetGrain<ITableGrain>(roomId).Rejoin(state.State.LeftSeat);
+        if (reply.Ok)
+        {
+            state.State.RoomId = roomId;
+            state.State.Seat = state.State.LeftSeat;
+        }
+
+        state.State.LeftRoomId = null;
+        state.State.LeftSeat = 0;
+        await state.WriteStateAsync();
+        return reply;
+    }
+
     private async Task<ServiceReply> TakeSeat(string token, Func<ILobbyGrain, Task<SeatReply>> ask)
     {
         if (Check(token, needSeat: false) is { } refused) return refused;

@@ -12,6 +12,11 @@ public sealed class PlayerState
     /// <summary>The player's recorded matches, newest last.</summary>
     [Id(3)] public List<MatchEntry> Matches { get; set; } = [];
 
+    /// <summary>A match the player left while it went on (a bot plays the seat), with the seat, to rejoin it.</summary>
+    [Id(20)] public string? LeftRoomId { get; set; }
+
+    [Id(21)] public int LeftSeat { get; set; }
+
     /// <summary>Unix milliseconds after which <see cref="Token"/> no longer resumes the session.</summary>
     [Id(4)] public long TokenExpiresAt { get; set; }
 

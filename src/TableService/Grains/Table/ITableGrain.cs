@@ -22,4 +22,13 @@ public interface ITableGrain : IGrainWithStringKey
     Task SetConnected(int seat, bool connected);
 
     Task<TableSummary> Summary();
+
+    /// <summary>How the service plays the seat from now on; the seat's encoded TableView.</summary>
+    Task<ServiceReply> SetMode(int seat, bool autoPlay, bool autoPass, bool autoWin);
+
+    /// <summary>The seat's player leaves the match: a bot plays the seat and it gets no views; false once the match is over.</summary>
+    Task<bool> Leave(int seat);
+
+    /// <summary>The seat's player comes back to the match it left: the encoded TableStarted; refused when the match is over or the seat was not left.</summary>
+    Task<ServiceReply> Rejoin(int seat);
 }

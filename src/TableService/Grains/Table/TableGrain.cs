@@ -158,6 +158,8 @@ public sealed class TableGrain(
         }
 
         if (version > S.Version) return ServiceReply.Refused(ErrorCode.WindowClosed, "version " + version + " is ahead of the table");
+        // The player's own move ends auto-play (a seat that left is back once it rejoins, not by acting).
+        if (S.Modes[seat].AutoPlay && !S.Modes[seat].Left) (S.Modes[seat].AutoPlay, S.Modes[seat].TimedOut) = (false, false);
         var result = await Apply(seat, request.Action, byBot: false);
         if (!result.Ok) return ServiceReply.Refused(TableViews.ToError(result.Refusal), "refused: " + result.Refusal);
         var accepted = new ActionAccepted { Version = S.Version };
@@ -183,6 +185,46 @@ public sealed class TableGrain(
         // A seat back while a deal waits for it is asked again.
         if (connected && seat is >= 0 and <= 3 && S.Pending is { } pending && pending.Contributions[seat] is null) PushDealRequest(seat, pending);
         return Task.CompletedTask;
+    }
+
+    public async Task<ServiceReply> SetMode(int seat, bool autoPlay, bool autoPass, bool autoWin)
+    {
+        if (_table is null) return ServiceReply.Refused(ErrorCode.NotSeated, "the table has not started");
+        if (seat is < 0 or > 3 || S.Players[seat] is null) return ServiceReply.Refused(ErrorCode.NotSeated, "no such seat");
+        var mode = S.Modes[seat];
+        if (mode.AutoPlay != autoPlay) mode.TimedOut = false;
+        (mode.AutoPlay, mode.AutoPass, mode.AutoWin) = (autoPlay, autoPass, autoWin);
+        log.LogInformation("table {Room} seat {Seat}: auto-play {AutoPlay}, auto-pass {AutoPass}, auto-win {AutoWin}", S.RoomId, seat, autoPlay, autoPass, autoWin);
+        await Save();
+        PushViews();
+        return ServiceReply.Done(ViewOf(seat).ToByteArray());
+    }
+
+    public async Task<bool> Leave(int seat)
+    {
+        if (_table is null || S.Finished || seat is < 0 or > 3 || S.Players[seat] is null) return false;
+        S.Modes[seat].Left = true;
+        log.LogInformation("table {Room} seat {Seat}: {Player} left the match; a bot plays the seat", S.RoomId, seat, S.Players[seat]);
+        await Save();
+        PushViews();
+        return true;
+    }
+
+    public async Task<ServiceReply> Rejoin(int seat)
+    {
+        if (_table is null || S.Finished || seat is < 0 or > 3 || S.Players[seat] is null || !S.Modes[seat].Left)
+        {
+            return ServiceReply.Refused(ErrorCode.NoSuchRoom, "no match of yours to rejoin there");
+        }
+
+        var mode = S.Modes[seat];
+        (mode.Left, mode.AutoPlay, mode.TimedOut) = (false, false, false);
+        _connected[seat] = true;
+        log.LogInformation("table {Room} seat {Seat}: {Player} rejoined the match", S.RoomId, seat, S.Players[seat]);
+        await Save();
+        PushViews();
+        var started = new TableStarted { Seat = seat, Room = LobbyGrain.Info(S.RoomId!, S.Hands, S.Players, started: true) };
+        return ServiceReply.Done(started.ToByteArray());
     }
 
     public Task<TableSummary> Summary() => Task.FromResult(_table is null
@@ -252,12 +294,19 @@ public sealed class TableGrain(
                 for (int seat = 0; seat < 4 && due < 0; seat++)
                 {
                     if (_asked[seat] is not { } asked) continue;
-                    var wait = S.Players[seat] is null ? settings.BotDelay : settings.TurnTimeout;
+                    var wait = AtBotSpeed(seat) ? settings.BotDelay : settings.TurnTimeout;
                     if (now - asked.At >= (long)wait.TotalMilliseconds) due = seat;
                 }
 
                 if (due < 0) return;
-                var choice = MahjongBot.Choose(_table, due);
+                var choice = AutoAnswer(due) ?? MahjongBot.Choose(_table, due);
+                if (!AtBotSpeed(due))
+                {
+                    // Out of time: the seat goes on auto-play, so later turns do not wait the whole timer again.
+                    (S.Modes[due].AutoPlay, S.Modes[due].TimedOut) = (true, true);
+                    log.LogInformation("table {Room} seat {Seat}: out of time, auto-play on", S.RoomId, due);
+                }
+
                 var result = await Apply(due, choice, byBot: true);
                 if (!result.Ok)
                 {
@@ -292,6 +341,21 @@ public sealed class TableGrain(
         return result;
     }
 
+    // Seats the service plays without waiting for a player: bots, auto-play, a player who left, and a claim or
+    // win the seat's own switches answer.
+    private bool AtBotSpeed(int seat) =>
+        S.Players[seat] is null || S.Modes[seat].AutoPlay || S.Modes[seat].Left || AutoAnswer(seat) is not null;
+
+    private TableAction? AutoAnswer(int seat)
+    {
+        var mode = S.Modes[seat];
+        if (S.Players[seat] is null || !(mode.AutoWin || mode.AutoPass)) return null;
+        var legal = _table!.LegalActions(seat);
+        if (mode.AutoWin && legal.FirstOrDefault(a => a.Kind == Mirel.Rules.ActionKind.Win) is { Kind: Mirel.Rules.ActionKind.Win } win) return win;
+        if (mode.AutoPass && legal.FirstOrDefault(a => a.Kind == Mirel.Rules.ActionKind.Pass) is { Kind: Mirel.Rules.ActionKind.Pass } pass) return pass;
+        return null;
+    }
+
     // Commits to the hand's key and asks the seats for their contributions; bot seats' come from the service.
     private void AskForContributions(int handNumber)
     {
@@ -304,7 +368,8 @@ public sealed class TableGrain(
         };
         for (int seat = 0; seat < 4; seat++)
         {
-            if (S.Players[seat] is null) pending.Contributions[seat] = FairDeal.NewContribution();
+            // A player who left the match is not asked either (its views, and so its requests, have stopped).
+            if (S.Players[seat] is null || S.Modes[seat].Left) pending.Contributions[seat] = FairDeal.NewContribution();
         }
 
         S.Pending = pending;
@@ -376,7 +441,7 @@ public sealed class TableGrain(
     private TableView ViewOf(int seat)
     {
         long deadline = 0;
-        if (_asked[seat] is { } asked && S.Players[seat] is not null)
+        if (_asked[seat] is { } asked && S.Players[seat] is not null && !AtBotSpeed(seat))
         {
             deadline = Math.Max(1, asked.At + (long)settings.TurnTimeout.TotalMilliseconds - Environment.TickCount64);
         }
@@ -395,6 +460,7 @@ public sealed class TableGrain(
         for (int seat = 0; seat < 4; seat++)
         {
             if (S.Players[seat] is not { } name) continue; // the player grain drops it when nobody is connected
+            if (S.Modes[seat].Left) continue; // back in the lobby; views again once it rejoins
             GrainFactory.GetGrain<IPlayerGrain>(name).Push((uint)Protocol.Service.Table, (uint)TableMsg.View, ViewOf(seat).ToByteArray()).Ignore();
         }
     }

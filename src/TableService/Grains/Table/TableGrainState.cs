@@ -41,6 +41,28 @@ public sealed class TableGrainState
 
     /// <summary>Every dealt hand's seed material, packed (<see cref="TableLog.PackDeals"/>).</summary>
     [Id(12)] public byte[]? Deals { get; set; }
+
+    /// <summary>How the service plays each player's seat (托管, auto-pass, auto-win, left); see <see cref="SeatModes"/>.</summary>
+    [Id(20)] public SeatModes[] Modes { get; set; } = [new(), new(), new(), new()];
+}
+
+/// <summary>
+/// How the service plays one player's seat. AutoPlay: at bot speed until the player acts or turns it off
+/// (TimedOut: the turn timer switched it on). AutoPass / AutoWin: claims declined, wins taken, at once. Left:
+/// the player left the match; the seat is played like a bot's and gets no views until the player rejoins.
+/// </summary>
+[GenerateSerializer]
+public sealed class SeatModes
+{
+    [Id(0)] public bool AutoPlay { get; set; }
+
+    [Id(1)] public bool AutoPass { get; set; }
+
+    [Id(2)] public bool AutoWin { get; set; }
+
+    [Id(3)] public bool TimedOut { get; set; }
+
+    [Id(4)] public bool Left { get; set; }
 }
 
 /// <summary>A hand's seed material being gathered: the service's key (committed to already) and the contributions so far.</summary>

@@ -85,6 +85,9 @@ internal static class TableViews
         };
         view.DealCommitment = dealCommitment;
         view.Scores.AddRange(table.Scores);
+        var mode = state.Modes[seat];
+        view.YourMode = new SeatMode { AutoPlay = mode.AutoPlay, AutoPass = mode.AutoPass, AutoWin = mode.AutoWin };
+        view.TimedOut = mode.AutoPlay && mode.TimedOut;
         for (int s = 0; s < 4; s++)
         {
             var seatView = new SeatView
@@ -96,6 +99,8 @@ internal static class TableViews
                 Discards = ByteString.CopyFrom([.. table.Discards(s)]),
                 Score = table.Scores[s],
                 Connected = state.Players[s] is null || connected[s],
+                AutoPlay = state.Players[s] is not null && state.Modes[s].AutoPlay,
+                Left = state.Players[s] is not null && state.Modes[s].Left,
             };
             foreach (var meld in table.VisibleMelds(s, seat)) seatView.Melds.Add(new ProtoMeld { Kind = ToProto(meld.Kind), Tile = meld.Tile, FromSeat = meld.FromSeat });
             view.Seats.Add(seatView);

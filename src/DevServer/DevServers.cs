@@ -6,10 +6,10 @@ using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 using Orvex;
 
-namespace Mirel.Client;
+namespace Mirel.DevServer;
 
 /// <summary>
-/// The servers a plain run talks to: the given addresses, or the dev game server (with the table service
+/// The launcher the client embeds: the servers a plain run talks to: the given addresses, or the dev game server (with the table service
 /// on one in-memory silo) and the dev content server started in-process on loopback (the content server publishes the packaged content one build newer).
 /// </summary>
 public sealed class DevServers : IDisposable
