@@ -203,9 +203,9 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         };
         int x0 = d.X(ux0), x1 = d.X(ux1), y0 = d.Y(uy + 28), y1 = d.Y(uy - 20);
         Assert.True(x0 >= 2 && x1 <= png.Width - 2 && y0 >= 2, $"meld row ({x0}..{x1}, {y0}) leaves the window");
-        int shown = Count(png, x0, x1, y0, y1, p => IsIvory(p) || IsBack(p));
-        // A tiny tile is 26 x 36 units; its face picture covers much of the ivory.
-        Assert.True(shown > tiles * 300 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
+        // A tiny tile is 26 x 36 units: its ivory, or a back, and the ink of its face picture (red, blue, dark).
+        int shown = Count(png, x0, x1, y0, y1, p => IsIvory(p) || IsBack(p) || IsFaceInk(p));
+        Assert.True(shown > tiles * 330 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
         // Nothing of the row spills out past its outer end (into the hidden tiles) or below it (towards the discards).
         int outer = seat == 3 ? Count(png, x0 - (int)(14 * d.Scale), x0, y0, y1, IsIvory) : Count(png, x1, x1 + (int)(14 * d.Scale), y0, y1, IsIvory);
         Assert.True(outer < 20, $"meld tiles beyond the row's end ({outer})");
@@ -255,6 +255,9 @@ public sealed class GameScreenshotTests(DisplayFixture display)
     private static bool IsDigit((byte R, byte G, byte B) p) => p.R > 220 && p.B < 150 && p.R > p.G;
 
     private static bool IsBack((byte R, byte G, byte B) p) => p.G > 115 && p.R < 80 && p.B > 75 && p.B < 125;
+
+    private static bool IsFaceInk((byte R, byte G, byte B) p) =>
+        (p.R > 150 && p.G < 110 && p.B < 100) || (p.B > p.R + 40 && p.B > p.G) || (p.R < 60 && p.G < 60 && p.B < 100);
 
     private static bool IsFelt((byte R, byte G, byte B) p) => p.G > p.R + 40 && p.G > p.B + 15;
 
