@@ -9,6 +9,12 @@ local Router = require "Mahjong/Router"
 local Harness = require "Mahjong/Harness"
 local DealVerify = require "Mahjong/DealVerify"
 local C = W.colors
+local Lang = require "Mahjong/Lang"
+
+Lang.add {
+  ["流局：不结算，杠也不算"] = "Drawn hand: nothing is paid, kongs included", ["%s ×%d · 底分 %d"] = "%s ×%d · base %d",
+  ["%d 分"] = "%d pts", ["第 %d 局"] = "Hand %d", ["总分"] = "Total", ["… 另有 %d 笔"] = "… %d more", ["退出回放"] = "End replay",
+}
 
 -- The mark of a verified deal: a bright green square before "本局发牌已验证".
 local VERIFIED = Engine.Color(0.25, 0.9, 0.4, 1)
@@ -324,6 +330,12 @@ function HandEnd:show(v, seatName, hands)
   self:showDeal(DealVerify.result(v))
   self.next:SetActive(not over)
   self.back:SetActive(over)
+  -- A replayed match ends back in the history, not the lobby.
+  local backText = v.replay and "退出回放" or "返回大厅"
+  if self.backText ~= backText then
+    self.backText = backText
+    W.setText(self.back, backText)
+  end
   if not self.go.ActiveSelf then
     self.go:SetActive(true)
     -- The game's clock, as the scale tween and the hand end's picture use.

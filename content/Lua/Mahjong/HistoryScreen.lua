@@ -4,6 +4,12 @@ local Log = Orvex.Log
 local W = require "Mahjong/Widgets"
 local Session = require "Mahjong/Session"
 local C = W.colors
+local Lang = require "Mahjong/Lang"
+
+Lang.add {
+  ["对局记录"] = "Match history", ["还没有打完的对局"] = "No finished matches yet", ["正在读取…"] = "Loading…", ["回放"] = "Replay",
+  ["%s  %d 局  %s  %s"] = "%s  %d hands  %s  %s", ["第一"] = "first", ["赢"] = "won", ["输"] = "lost", ["平"] = "even",
+}
 
 local HistoryScreen = { rows = {} }
 

@@ -4,6 +4,9 @@ local Prefs = require "Mahjong/Prefs"
 local Net = require "Mahjong/Net"
 local Session = require "Mahjong/Session"
 local C = W.colors
+local Lang = require "Mahjong/Lang"
+
+Lang.add { ["回到对局"] = "Rejoin", ["对局记录"] = "Match history" }
 
 local LobbyScreen = { rows = {} }
 local now = function() return Engine.Time.RealtimeSinceStartup end

@@ -8,6 +8,17 @@ local Net = require "Mahjong/Net"
 local Sound = require "Mahjong/Sound"
 local Harness = require "Mahjong/Harness"
 local HandEnd = require "Mahjong/HandEndPanel"
+local Lang = require "Mahjong/Lang"
+
+Lang.add {
+  ["托管"] = "Auto", ["取消托管"] = "Take over", ["自动过"] = "Auto-pass", ["自动胡"] = "Auto-win", ["离开"] = "Leave",
+  ["自动过·开"] = "Auto-pass on", ["自动胡·开"] = "Auto-win on", ["已超时，进入托管"] = "Out of time: auto-play on",
+  ["托管中：点“取消托管”或出牌即可接手"] = "Auto-play: press Take over, or play a tile, to take the seat back",
+  ["离开对局？"] = "Leave the match?", ["机器人会替你打完；对局结束前可从大厅回来"] = "A bot plays on for you; come back from the lobby while the match lasts",
+  ["继续打"] = "Stay", ["单步"] = "Step", ["播放"] = "Play", ["暂停"] = "Pause", ["退出回放"] = "End replay",
+  ["回放 · 第 %d / %d 局 · 第 %d / %d 步"] = "Replay · hand %d / %d · step %d / %d", ["等待碰、杠、胡"] = "Waiting for pong, kong, win",
+  ["无余牌"] = "none left", ["手中有红中：只能自摸，不能胡别人打的牌"] = "With a red dragon in hand you win only by self-draw, never on a discard",
+}
 local Router = require "Mahjong/Router"
 local Replay = require "Mahjong/Replay"
 local C = W.colors

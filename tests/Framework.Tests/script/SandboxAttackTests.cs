@@ -89,6 +89,31 @@ public sealed class SandboxAttackTests
     }
 
     [Fact]
+    public void Sorting_a_huge_table_is_stopped_by_the_budget_and_smaller_ones_sort_as_before()
+    {
+        using var env = new KeraLuaEnv(LuaLimits.Default);
+        env.DoString("big = {}");
+        // Built over several calls, each well within the budget.
+        for (int i = 0; i < 12; i++) env.DoString("local n = #big for i = n + 1, n + 1000000 do big[i] = (i * 7919) % 1000003 end");
+        var clock = Stopwatch.StartNew();
+        var e = Assert.Throws<LuaException>(() => env.DoString("table.sort(big)", "=sort.lua"));
+        Assert.True(clock.Elapsed < FrameCeiling, clock.ElapsedMilliseconds + " ms");
+        Assert.StartsWith("sort.lua:1: " + Budget, e.Message, StringComparison.Ordinal);
+        var r = env.DoString("""
+            big = nil
+            local t, s = {}, {}
+            for i = 1, 200000 do t[i] = (i * 7919) % 200003 end
+            for i = 1, 1000 do s[i] = tostring(1000 - i) end
+            table.sort(t) table.sort(s) table.sort(s, function(a, b) return a > b end)
+            for i = 2, #t do if t[i - 1] > t[i] then return false end end
+            return true, s[1], pcall(table.sort, { 3, 1, 'x' })
+            """);
+        Assert.Equal(true, r[0]);
+        Assert.Equal("999", r[1]);
+        Assert.Equal(false, r[2]);
+    }
+
+    [Fact]
     public void No_script_finalizer_ever_runs()
     {
         using var env = new KeraLuaEnv(LuaLimits.Default);

@@ -39,6 +39,9 @@ local function raise(message)
   end
 end
 
+-- The order a large table is sorted with when the script gives none (see table.sort below).
+local function lessthan(a, b) return a < b end
+
 local hooks, stop = {}, nil
 if budgeted then
   stop = function()
@@ -49,7 +52,7 @@ if budgeted then
     -- The framework's own small wrappers finish (raising the failure they were given, if any); the error
     -- comes at the script's next instruction.
     local src = info.source
-    if src == "=bridge" or src == "=sandbox" or src == "=lpeg" then return end
+    if (src == "=bridge" or src == "=sandbox" or src == "=lpeg") and info.func ~= lessthan then return end
     raise(message)
   end
   -- Registers stop for the main thread without running it; the framework takes the native hook and unhooks.
@@ -140,6 +143,14 @@ collectgarbage = function(opt, arg)
   if opt == "isrunning" then return rawcollect("isrunning") end
   if opt == "step" then return rawcollect("step", 0) end
   error("collectgarbage: option '" .. tostring(opt) .. "' is not available to scripts", 2)
+end
+
+-- A large table sorted without an order function would be one long C call out of the budget's reach: it is
+-- sorted with a Lua one, which the budget can stop (a tail call, so errors still name the script's line).
+local rawsort = table.sort
+table.sort = function(t, comp)
+  if comp == nil and type(t) == "table" and #t > 100000 then comp = lessthan end
+  return rawsort(t, comp)
 end
 
 dofile, loadfile = nil, nil
