@@ -86,6 +86,11 @@ local en = {
   ["%s×%d"] = "%s×%d", ["%d万"] = "%d Char", ["%d条"] = "%d Bam", ["%d筒"] = "%d Dot", ["红中"] = "Red",
 }
 
+-- Tile names as the table writes them (Tiles.name: "五万", "三条", "九筒", "红中").
+for i, numeral in ipairs({ "一", "二", "三", "四", "五", "六", "七", "八", "九" }) do
+  en[numeral .. "万"], en[numeral .. "条"], en[numeral .. "筒"] = i .. " Char", i .. " Bam", i .. " Dot"
+end
+
 --- Texts that only some screens add (the rules, the tutorial) put theirs in with Lang.add.
 Lang.TABLES = { zh = {}, en = en }
 
@@ -144,6 +149,12 @@ function Lang.t(text)
   if c then return c end
   local tb = Lang.TABLES[Lang.current]
   local out = tb[text]
+  if out == nil and text:find("\n", 1, true) then
+    -- Lines apart.
+    local lines = {}
+    for line in (text .. "\n"):gmatch("(.-)\n") do lines[#lines + 1] = Lang.t(line) end
+    out = table.concat(lines, "\n")
+  end
   if out == nil and text:find("[\128-\255]") then
     out = byPattern(tb, text)
     -- Texts joined from parts with spaces (the hints, the waits) are translated part by part.

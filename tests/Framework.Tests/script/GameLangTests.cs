@@ -15,6 +15,7 @@ public sealed class GameLangTests
     [InlineData("en", "bot 2    本局 +12    累计 40", "bot 2    hand +12    total 40")]
     [InlineData("en", "打6万→2万×2 1条×4 等6种", "6 Char → 2 Char×2 1 Bam×4 and 6 kinds")]
     [InlineData("en", "从服务器下载资源，本次更新(2KB)", "Downloading from the server (2KB)")]
+    [InlineData("en", "打八筒→一万×2 三筒×4 等5种\n手中有红中：只能自摸，不能胡别人打的牌", "8 Dot → 1 Char×2 3 Dot×4 and 5 kinds\nHolding a red dragon: win by self-draw only")]
     [InlineData("en", "bot 4", "bot 4")] // no key: as it is
     [InlineData("en", "70%", "70%")]
     [InlineData("zh", "剩余 54 张", "剩余 54 张")]
