@@ -9,7 +9,7 @@ using Mirel.TableService.Gateway;
 using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
-int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048, quickMatch = 0, rate = 2000, lobbyShards = 8;
+int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048, quickMatch = 0, rate = 2000, lobbyShards = 8, botDelayMs = 0;
 bool runtimeStorage = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
@@ -25,6 +25,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--quick-match": quickMatch = value; break;
         case "--rate": rate = value; break;
         case "--lobby-shards": lobbyShards = value; break;
+        case "--bot-delay-ms": botDelayMs = value; break;
         case "--runtime-redis-storage": runtimeStorage = value != 0; break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
@@ -32,7 +33,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 
 var settings = new TableServiceSettings
 {
-    BotDelay = TimeSpan.Zero, HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
+    BotDelay = TimeSpan.FromMilliseconds(botDelayMs), HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
     StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage, LobbyShards = lobbyShards,
 };
 using var redis = silos > 1 ? RedisProcess.Start() : null;
@@ -52,7 +53,7 @@ for (int s = 0; s < silos; s++)
 var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
 var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
 while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
-Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "pipelined SETs") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most");
+Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "writes batched per silo") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most; bots act {(botDelayMs == 0 ? "at once" : "after " + botDelayMs + " ms")}");
 
 if (quickMatch > 0)
 {
@@ -77,11 +78,17 @@ using var sampler = new Timer(_ =>
     if (active > Interlocked.Read(ref peakActive)) Interlocked.Exchange(ref peakActive, active);
 }, null, 0, 100);
 TableServiceMetrics.StartRecording();
+var gcPauseBefore = GC.GetTotalPauseDuration();
+int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+long cpuBefore = (long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 var watch = Stopwatch.StartNew();
 var (ids, refusals) = await Run(factories, tables, hands, "load", startWindow);
 watch.Stop();
 var (action, engine, storage) = TableServiceMetrics.StopRecording();
 long rss = Interlocked.Read(ref peakRss);
+var gcPause = GC.GetTotalPauseDuration() - gcPauseBefore;
+string gcCounts = string.Join("/", Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcBefore[g]));
+double cpuSeconds = ((long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuBefore) / 1000.0;
 
 // Every table ended sound (a sample of them read back: each summary replays the table from its log).
 var random = new Random(7);
@@ -98,6 +105,7 @@ Console.WriteLine($"elapsed: {seconds:F2} s; hands/s: {tables * hands / seconds:
 Console.WriteLine($"per action (rules + storage write + views), ms: p50 {action.Percentile(0.5):F2}, p99 {action.Percentile(0.99):F2}, max {action.MaxMs:F1}");
 Console.WriteLine($"rules engine alone, ms: p50 {engine.Percentile(0.5):F3}, p99 {engine.Percentile(0.99):F3}");
 Console.WriteLine($"storage write, ms: p50 {storage.Percentile(0.5):F2}, p99 {storage.Percentile(0.99):F2}, max {storage.MaxMs:F1} ({storage.Count} writes)");
+Console.WriteLine($"process CPU: {cpuSeconds:F1} s over {seconds:F2} s ({cpuSeconds / seconds:F1} of {Environment.ProcessorCount} cores, {cpuSeconds * 1e6 / Math.Max(1, action.Count):F0} µs an action); GC: {gcCounts} collections (gen 0/1/2), paused {gcPause.TotalMilliseconds:F0} ms in all");
 Console.WriteLine($"RSS during the run: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB, at most {Interlocked.Read(ref peakActive)} tables in play at once");
 
 // Memory of tables in play: as many again, dealt and waiting on bots that do not act (at full speed the
