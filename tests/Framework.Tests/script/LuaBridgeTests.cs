@@ -67,7 +67,7 @@ public sealed class LuaBridgeTests
     private static KeraLuaEnv NewEnv()
     {
         // Some checks run long loops in one call: more than the shipped budget on a slow machine.
-        var env = new KeraLuaEnv(LuaLimits.Default with { CallBudgetMs = 20_000 });
+        var env = new KeraLuaEnv(RelaxedLimits.Value);
         env.Export(typeof(Sample), "Test.Sample");
         env.Export(typeof(Shade), "Test.Shade");
         return env;

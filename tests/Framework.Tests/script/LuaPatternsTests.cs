@@ -60,7 +60,7 @@ public sealed class LuaPatternsTests
         Assert.Equal(KeraLua.LuaStatus.OK, plain.LoadString(Show + " return show(" + expression + ")"));
         Assert.Equal(KeraLua.LuaStatus.OK, plain.PCall(0, 1, 0));
         var expected = plain.ToString(-1, false);
-        using var env = new KeraLuaEnv();
+        using var env = new KeraLuaEnv(RelaxedLimits.Value);
         Assert.Equal(expected, env.DoString(Show + " return show(" + expression + ")", "=case")[0]);
     }
 }

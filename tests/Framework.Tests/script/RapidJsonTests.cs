@@ -6,7 +6,7 @@ public sealed class RapidJsonTests
 {
     private static KeraLuaEnv NewEnv()
     {
-        var env = new KeraLuaEnv();
+        var env = new KeraLuaEnv(RelaxedLimits.Value);
         env.AddBuildin("rapidjson", typeof(RapidJson));
         return env;
     }

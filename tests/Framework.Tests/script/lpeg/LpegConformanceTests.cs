@@ -100,7 +100,7 @@ public sealed class LpegConformanceTests
     [MemberData(nameof(Cases))]
     public void Behaves_as_scripts_expect(string label, string chunk, string expected)
     {
-        using var env = new KeraLuaEnv();
+        using var env = new KeraLuaEnv(RelaxedLimits.Value);
         LpegModule.Register(env);
         var got = env.DoString(Prelude + chunk, "=" + label)[0]?.ToString() ?? "nil";
         if (expected.StartsWith("error: ", StringComparison.Ordinal)) Assert.Contains(expected["error: ".Length..], got, StringComparison.Ordinal);

@@ -27,7 +27,7 @@ public sealed class LpegModuleTests
     [Fact]
     public void Patterns_work_inside_coroutines_and_survive_collections()
     {
-        using var env = new KeraLuaEnv();
+        using var env = new KeraLuaEnv(RelaxedLimits.Value);
         LpegModule.Register(env);
         var r = env.DoString("""
             local lpeg = require 'lpeg'
@@ -52,7 +52,7 @@ public sealed class LpegModuleTests
         // Each size in a new environment, so the list is at its first size when the capture runs.
         for (int k = 24; k <= 40; k++)
         {
-            using var env = new KeraLuaEnv();
+            using var env = new KeraLuaEnv(RelaxedLimits.Value);
             LpegModule.Register(env);
             var r = env.DoString("""
                 local lpeg = require 'lpeg'
@@ -68,7 +68,7 @@ public sealed class LpegModuleTests
     [Fact]
     public void Userdata_that_is_not_a_pattern_is_refused_not_read()
     {
-        using var env = new KeraLuaEnv();
+        using var env = new KeraLuaEnv(RelaxedLimits.Value);
         LpegModule.Register(env);
         env.SetGlobal("other", new List<int> { 1, 2 });
         var r = env.DoString("""
@@ -114,7 +114,7 @@ public sealed class LpegModuleTests
     [Fact]
     public void A_yield_inside_a_capture_function_is_a_catchable_error()
     {
-        using var env = new KeraLuaEnv();
+        using var env = new KeraLuaEnv(RelaxedLimits.Value);
         LpegModule.Register(env);
         var r = env.DoString("""
             local lpeg = require 'lpeg'

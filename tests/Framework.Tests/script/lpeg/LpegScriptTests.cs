@@ -73,7 +73,7 @@ return failures
     public void Script_passes_every_check(string script)
     {
         // A whole check script runs in one call: more than the shipped budget on a slow machine.
-        using var env = new KeraLuaEnv(LuaLimits.Default with { CallBudgetMs = 20_000 });
+        using var env = new KeraLuaEnv(RelaxedLimits.Value);
         LpegModule.Register(env);
         var failures = (LuaTable)env.DoString(Prelude, "=prelude")[0]!;
         env.DoString(File.ReadAllText(Path.Combine(ScriptDir(), script)), "@" + script);

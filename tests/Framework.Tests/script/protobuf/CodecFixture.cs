@@ -16,7 +16,7 @@ internal static class CodecFixture
     public static KeraLuaEnv NewEnv(bool load = true)
     {
         // Fuzzing loops run in one call: more than the shipped budget on a slow machine.
-        var env = new KeraLuaEnv(LuaLimits.Default with { CallBudgetMs = 20_000 });
+        var env = new KeraLuaEnv(RelaxedLimits.Value);
         ProtoFastCalls.Register(env);
         env.DoString(Helpers, "=helpers");
         if (load)
