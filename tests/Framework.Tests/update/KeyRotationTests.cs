@@ -61,7 +61,16 @@ public sealed class KeyRotationTests : IDisposable
         var results = new List<(bool, string)>();
         ResInit.Instance.OnComplete = (ok, m) => results.Add((ok, m));
         ResInit.Instance.InitRes(null);
-        Assert.True(t.RunUntil(() => results.Count == 1, 300));
+        // The copy reads the package on worker threads: frames until it ends, bounded by time, not by a frame count
+        // that a busy machine's pool can outlast.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (results.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            t.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Single(results);
         Assert.Equal((true, "复制资源完成"), results[0]);
         Assert.Equal("packaged", File.ReadAllText(Path.Combine(t.Persistent, UpdateKit.N("a.bytes"))));
         Assert.False(ResInit.Instance.CheckVersion());
