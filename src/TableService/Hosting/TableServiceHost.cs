@@ -97,6 +97,7 @@ public sealed class TableServiceHost : IAsyncDisposable
                     e.SiloListeningEndpoint = new IPEndPoint(IPAddress.Loopback, siloPort);
                 });
                 if (options.SiloName.Length > 0) silo.Configure<SiloOptions>(s => s.SiloName = options.SiloName);
+                silo.Services.AddHostedService<MatchSweeper>();
                 // No grain (a lobby shard under a rush, say) queues requests without bound: past the limit a
                 // request is refused at once, and the gateway answers it as unavailable.
                 silo.Configure<SiloMessagingOptions>(m =>

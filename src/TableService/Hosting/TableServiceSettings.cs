@@ -45,6 +45,9 @@ public sealed class TableServiceSettings
     /// <summary>How long the record of a finished match is kept.</summary>
     public TimeSpan MatchRetention { get; set; } = TimeSpan.FromDays(30);
 
+    /// <summary>How often the silos sweep match records past retention that nobody has read since (and the granularity of their due times).</summary>
+    public TimeSpan MatchSweepInterval { get; set; } = TimeSpan.FromHours(1);
+
     /// <summary>How many of a player's newest matches its list keeps.</summary>
     public int MatchesPerPlayer { get; set; } = 50;
 

@@ -14,6 +14,5 @@ public interface IMatchRecordGrain : IGrainWithStringKey
     Task<byte[]?> Get();
 
     /// <summary>Removes the record when it is past the retention time.</summary>
-    [OneWay]
     Task Expire();
 }

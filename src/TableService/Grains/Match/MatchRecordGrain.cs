@@ -10,10 +10,16 @@ public sealed class MatchRecordGrain(
     public async Task Store(byte[] record, long endedAtMs)
     {
         ArgumentNullException.ThrowIfNull(record);
-        if (state.State.Record is not null) return;
-        state.State.Record = record;
-        state.State.EndedAtMs = endedAtMs;
-        await state.WriteStateAsync();
+        if (state.State.Record is null)
+        {
+            state.State.Record = record;
+            state.State.EndedAtMs = endedAtMs;
+            await state.WriteStateAsync();
+        }
+
+        // Noted for the sweep of the interval it falls due in, so it goes even if nobody reads it again.
+        long due = state.State.EndedAtMs + (long)settings.MatchRetention.TotalMilliseconds;
+        await GrainFactory.GetGrain<IMatchExpiryGrain>(due / (long)settings.MatchSweepInterval.TotalMilliseconds).Add(this.GetPrimaryKeyString());
     }
 
     public async Task<byte[]?> Get()
