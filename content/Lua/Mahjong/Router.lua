@@ -75,17 +75,17 @@ end
 Router.overlays = { Settings = true }
 
 local function enter(state, from)
-  local spec = Router.FLOW[state]
+  local entry = Router.FLOW[state]
   local screen = Router.screens[state]
   for n, _ in pairs(Router.windows) do
-    if n ~= spec.window and not Router.overlays[n] then Router.close(n) end
+    if n ~= entry.window and not Router.overlays[n] then Router.close(n) end
   end
   Router.state, Router.screen = state, screen
   Router.pendingStep = nil
   if screen.entered then screen:entered(from) end
   for _, hook in ipairs(Router.enterHooks) do hook(state, from) end
-  Router.open(spec.window, screen)
-  Log.Info("[Game] screen {0}", spec.window)
+  Router.open(entry.window, screen)
+  Log.Info("[Game] screen {0}", entry.window)
 end
 
 --- Starts the flow in its first state.
