@@ -17,7 +17,11 @@ public sealed class GameTableTests(DisplayFixture display)
     [Fact]
     public async Task A_tile_dragged_up_past_the_hand_is_discarded_and_one_dropped_short_springs_back()
     {
-        await using var t = await TableWindow.Start(display, Unhurried());
+        // Bots slow to answer a claim window, so the discard is still in our row when it is looked at (a bot's pong
+        // at its usual pace would take it into that bot's melds first).
+        var settings = Unhurried();
+        settings.BotDelay = TimeSpan.FromSeconds(2);
+        await using var t = await TableWindow.Start(display, settings);
         await t.LogIn("drag");
         await t.QuickMatch();
 
