@@ -235,7 +235,24 @@ public sealed class TableGrain(
     {
         if (_timer is not null) return;
         var period = settings.BotDelay > TimeSpan.Zero ? TimeSpan.FromMilliseconds(Math.Clamp(settings.BotDelay.TotalMilliseconds / 4, 10, 100)) : TimeSpan.FromMilliseconds(50);
-        _timer = this.RegisterGrainTimer(_ => Step(), new GrainTimerCreationOptions { DueTime = TimeSpan.Zero, Period = period, KeepAlive = true });
+        _timer = this.RegisterGrainTimer(_ => Tick(), new GrainTimerCreationOptions { DueTime = TimeSpan.Zero, Period = period, KeepAlive = true });
+    }
+
+    // A refused write in a call deactivates this activation by itself; in a tick it is done here: another
+    // activation (on another silo, after a failover) has written the table since, and owns it.
+    private async Task Tick()
+    {
+        try
+        {
+            await Step();
+        }
+        catch (Orleans.Storage.InconsistentStateException e)
+        {
+            log.LogWarning("table {Room}: stored state was written by another activation ({Error}); this one stops", S.RoomId, e.Message);
+            _timer?.Dispose();
+            _timer = null;
+            DeactivateOnIdle();
+        }
     }
 
     // Plays what is due: bot seats, seats out of time, the next deal; stops where a player must act.
