@@ -20,7 +20,7 @@ namespace Mirel.TableService.Hosting;
 /// outlive the client. A file that does not read is moved aside (".bad") and the grain starts empty;
 /// temporary files a crash left behind are removed at start.
 /// </summary>
-public sealed partial class FileGrainStorage : IGrainStorage
+public sealed partial class FileGrainStorage : IGrainStorage, IStoredStateScan
 {
     // "MRLS", format 1, ETag (8 bytes), payload length (4), first 8 bytes of the payload's SHA-256.
     private static ReadOnlySpan<byte> Magic => "MRLS"u8;
@@ -176,6 +176,34 @@ public sealed partial class FileGrainStorage : IGrainStorage
 
         grainState.ETag = null;
         grainState.RecordExists = false;
+    }
+
+    /// <summary>The states of one kind in file name order (the cursor is the last file name of a page); files that do not read are left out.</summary>
+    public async Task<StoredStatePage<T>> ScanAsync<T>(string stateName, string? cursor, int max)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        int nameLength = stateName.Length + 1 + 32 + ".state".Length;
+        var page = Directory.EnumerateFiles(_folder, stateName + "-*.state")
+            .Select(Path.GetFileName)
+            .Where(name => name!.Length == nameLength && (cursor is null || string.CompareOrdinal(name, cursor) > 0))
+            .Order(StringComparer.Ordinal)
+            .Take(max)
+            .ToList();
+        var states = new List<T>(page.Count);
+        foreach (var name in page)
+        {
+            try
+            {
+                var bytes = await File.ReadAllBytesAsync(Path.Combine(_folder, name!)).ConfigureAwait(false);
+                if (Parse(bytes, out _, out var payload) is null && _serializer.Deserialize<T>(payload) is { } state) states.Add(state);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Orleans.Serialization.SerializerException or InvalidOperationException)
+            {
+                // Gone meanwhile or unreadable: its grain deals with it when it is read.
+            }
+        }
+
+        return new StoredStatePage<T>(states, page.Count < max ? null : page[^1]);
     }
 
     // The stored file's ETag must be the one the grain read (none: no file).

@@ -14,7 +14,7 @@ namespace Mirel.TableService.Hosting;
 /// the newer state. A write completes once Redis has its batch, and the table acknowledges an action only
 /// after its write: an accepted action survives its silo.
 /// </summary>
-public sealed class RedisTableStorage : IGrainStorage, IDisposable
+public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDisposable
 {
     private readonly record struct Write(RedisKey Key, RedisKey EtagKey, string Expected, string Etag, byte[] Value, TaskCompletionSource Done);
 
@@ -181,6 +181,46 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
         if (result.Resp2Type != ResultType.Integer) throw Stale(key, (string?)result, expected);
         grainState.RecordExists = false;
         grainState.ETag = null;
+    }
+
+    /// <summary>The states of one kind, by Redis's SCAN (its cursor); states that do not read are left out.</summary>
+    public async Task<StoredStatePage<T>> ScanAsync<T>(string stateName, string? cursor, int max)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        string pattern = Glob(_prefix + stateName + "/") + "*";
+        var reply = (RedisResult[])(await _db.ExecuteAsync("SCAN", cursor ?? "0", "MATCH", pattern, "COUNT", max).ConfigureAwait(false))!;
+        string next = (string)reply[0]!;
+        var keys = (RedisKey[])reply[1]!;
+        var states = new List<T>(keys.Length);
+        if (keys.Length > 0)
+        {
+            foreach (var value in await _db.StringGetAsync(keys).ConfigureAwait(false))
+            {
+                if (value.IsNull) continue;
+                try
+                {
+                    if (_serializer.Deserialize<T>((byte[])value!) is { } state) states.Add(state);
+                }
+                catch (Exception e) when (e is SerializerException or InvalidOperationException)
+                {
+                    // Its grain deals with it when it is read.
+                }
+            }
+        }
+
+        return new StoredStatePage<T>(states, next == "0" ? null : next);
+    }
+
+    private static string Glob(string literal)
+    {
+        var escaped = new System.Text.StringBuilder(literal.Length);
+        foreach (char c in literal)
+        {
+            if (c is '*' or '?' or '[' or ']' or '\\') escaped.Append('\\');
+            escaped.Append(c);
+        }
+
+        return escaped.ToString();
     }
 
     public void Dispose() => _writes.Writer.TryComplete();

@@ -138,4 +138,32 @@ public sealed class RedisStorageTests : IDisposable
         await Assert.ThrowsAsync<InconsistentStateException>(() => Write(_siloA, _table, old, "stale"));
         Assert.Equal("taken over", (await Read(_siloA, _table)).State);
     }
+
+    [Fact]
+    public async Task A_scan_pages_through_every_state_of_one_kind_and_no_other()
+    {
+        var rooms = Enumerable.Range(0, 7).Select(i => "room-" + i).ToList();
+        foreach (var room in rooms)
+        {
+            var state = new GrainState<string> { State = "record of " + room };
+            await _siloA.WriteStateAsync("match", GrainId.Create("matchrecord", room), state);
+        }
+
+        await Write(_siloA, _table, new GrainState<string>(), "a table, not a record");
+        await _siloA.WriteStateAsync("match-expiry", GrainId.Create("matchexpiry", "1"), new GrainState<string> { State = "a note" });
+
+        var seen = new List<string>();
+        string? cursor = null;
+        int pages = 0;
+        do
+        {
+            var page = await _siloB.ScanAsync<string>("match", cursor, 2);
+            seen.AddRange(page.States);
+            cursor = page.Next;
+            Assert.True(++pages < 100);
+        }
+        while (cursor is not null);
+
+        Assert.Equal(rooms.Select(r => "record of " + r).Order(), seen.Order());
+    }
 }
