@@ -74,6 +74,9 @@ public sealed class EmbeddedWebViewTests
         RunUntil(f, () => Screenshot(f).At(200, 150) == GameColour, "the closed view still covers the game");
         Assert.Equal(before, messages.Count);
         Assert.Empty(errors.FindAll(e => !e.Contains("boom", StringComparison.Ordinal) && !e.Contains("/etc/hostname", StringComparison.Ordinal)));
+
+        // The Windows view is carried by every build but never loaded here.
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name!.StartsWith("Microsoft.Web.WebView2", StringComparison.Ordinal));
     }
 
     // The view is a child of the game's window: when that window closes first, the view closes with it (the X
