@@ -105,7 +105,7 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
     {
         ArgumentNullException.ThrowIfNull(grainState);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _writes.Writer.TryWrite((Key(stateName, grainId), _serializer.SerializeToArray(grainState.State), done));
+        _writes.Writer.TryWrite((Key(stateName, grainId), Serialize(grainState.State), done));
         await done.Task.ConfigureAwait(false);
         grainState.RecordExists = true;
         grainState.ETag = "1";
@@ -121,5 +121,18 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
 
     public void Dispose() => _writes.Writer.TryComplete();
 
+    // One growing buffer per thread to serialise into; the stored bytes are copied out of it at their exact size.
+    [ThreadStatic]
+    private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
+
+    private byte[] Serialize<T>(T state)
+    {
+        var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        _serializer.Serialize(state, buffer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
     private RedisKey Key(string stateName, GrainId grainId) => _prefix + stateName + "/" + grainId.ToString();
 }
+
