@@ -35,6 +35,7 @@ var settings = new TableServiceSettings
 {
     BotDelay = TimeSpan.FromMilliseconds(botDelayMs), HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
     StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage, LobbyShards = lobbyShards,
+    KeepFinishedTables = true, // a sample of the finished tables is read back below
 };
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
