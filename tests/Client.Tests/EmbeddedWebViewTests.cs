@@ -109,10 +109,10 @@ public sealed class EmbeddedWebViewTests
     // The same contract on Windows with WebView2, read through the page's own answers (no screen grab there). It
     // needs the WebView2 runtime and a desktop session; the window's thread is a single-threaded apartment, as the
     // client's main thread is.
-    [Fact]
+    [WindowsFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
     public void On_windows_the_page_loads_over_the_game_answers_scripts_and_goes_when_closed()
     {
-        if (!OperatingSystem.IsWindows()) return;
         Exception? failure = null;
         var sta = new Thread(() =>
         {
