@@ -13,8 +13,20 @@ internal readonly record struct WebViewFailure(string Why, bool Lasting);
 /// </summary>
 internal sealed class EmbeddedWebViewStarter(WindowThread thread, Func<Exception, WebViewFailure> classify)
 {
+    private readonly HashSet<DeferredWebView> _making = [];
+
     /// <summary>Why no native view is made any more; null while they may be.</summary>
     public string? Unavailable { get; private set; }
+
+    /// <summary>
+    /// Closes the views still being made (their window is closing): what arrives for them is closed at once and no
+    /// browser view is opened in their place.
+    /// </summary>
+    public void CloseMaking()
+    {
+        foreach (var view in _making.ToList()) view.Dispose();
+        _making.Clear();
+    }
 
     /// <summary>
     /// A view made by <paramref name="create"/> (which may check <see cref="DeferredWebView.IsClosed"/> between its
@@ -24,6 +36,7 @@ internal sealed class EmbeddedWebViewStarter(WindowThread thread, Func<Exception
     {
         if (Unavailable is not null) return null;
         var view = new DeferredWebView(thread.Drain);
+        _making.Add(view);
         _ = Make(view, create, fallback, tellWhy);
         return view;
     }
@@ -46,11 +59,40 @@ internal sealed class EmbeddedWebViewStarter(WindowThread thread, Func<Exception
         catch (Exception e)
         {
             tellWhy(Refuse(e));
-            Attach(view, fallback);
+            Hand(view, null, fallback);
             return;
         }
 
-        Attach(view, () => made);
+        Hand(view, made, null);
+    }
+
+    // The kept calls are made from the frame loop, where the scripts may hear of them (an error, a page started),
+    // never from inside the window's message handling where the last step may have finished. A view the game
+    // closed meanwhile is closed at once, and then no browser view is made for it.
+    private void Hand(DeferredWebView view, IHostWebView? made, Func<IHostWebView>? fallback)
+    {
+        _making.Remove(view);
+        if (view.IsClosed) made?.Dispose();
+        else if (thread.IsDraining) Attach(view, made, fallback);
+        else thread.Post(() => Attach(view, made, fallback));
+    }
+
+    private static void Attach(DeferredWebView view, IHostWebView? made, Func<IHostWebView>? fallback)
+    {
+        if (view.IsClosed)
+        {
+            made?.Dispose();
+            return;
+        }
+
+        try
+        {
+            view.Attach(made ?? fallback!());
+        }
+        catch (Exception e)
+        {
+            Log.Error("the web view could not take its calls: {0}", e);
+        }
     }
 
     // A step that throws before its first await fails the task like a later one.
@@ -63,18 +105,6 @@ internal sealed class EmbeddedWebViewStarter(WindowThread thread, Func<Exception
         catch (Exception e)
         {
             return Task.FromException<IHostWebView>(e);
-        }
-    }
-
-    private static void Attach(DeferredWebView view, Func<IHostWebView> fallback)
-    {
-        try
-        {
-            view.Attach(fallback());
-        }
-        catch (Exception e)
-        {
-            Log.Error("the web view could not take its calls: {0}", e);
         }
     }
 }

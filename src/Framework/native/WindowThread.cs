@@ -22,6 +22,9 @@ internal sealed class WindowThread
 
     public bool IsCurrent => Environment.CurrentManagedThreadId == _thread;
 
+    /// <summary>Whether posted work is running now (the frame loop is draining it).</summary>
+    public bool IsDraining { get; private set; }
+
     /// <summary>Work waiting for the next <see cref="Drain"/>.</summary>
     public int Pending => _posted.Count;
 
@@ -32,16 +35,25 @@ internal sealed class WindowThread
     public void Drain()
     {
         if (!IsCurrent) throw new InvalidOperationException("Posted work runs on the window's thread only.");
-        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
+        if (IsDraining) return;
+        IsDraining = true;
+        try
         {
-            try
+            for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
             {
-                work();
+                try
+                {
+                    work();
+                }
+                catch (Exception e)
+                {
+                    Log.Error("window thread work failed: {0}", e);
+                }
             }
-            catch (Exception e)
-            {
-                Log.Error("window thread work failed: {0}", e);
-            }
+        }
+        finally
+        {
+            IsDraining = false;
         }
     }
 

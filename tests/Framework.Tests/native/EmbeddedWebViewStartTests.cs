@@ -113,22 +113,32 @@ public sealed class EmbeddedWebViewStartTests
     }
 
     [Fact]
-    public void A_view_made_off_the_window_thread_gets_its_calls_at_the_frame_loops_update()
+    public void A_view_gets_its_kept_calls_at_the_frame_loops_update_wherever_its_making_finished()
     {
         var thread = new WindowThread();
         var starter = new EmbeddedWebViewStarter(thread, e => new WebViewFailure(e.Message, false));
-        var made = new TaskCompletionSource<IHostWebView>();
-        var told = new List<string>();
-        var view = starter.Start(_ => made.Task, () => throw new InvalidOperationException("no fallback here"), told.Add)!;
-        view.LoadURL("https://example.test/");
 
+        // Finished on another thread: the step continues at the update, and the view takes its calls there.
+        var madeElsewhere = new TaskCompletionSource<IHostWebView>();
+        var first = starter.Start(_ => madeElsewhere.Task, () => throw new InvalidOperationException("no fallback here"), _ => { })!;
+        first.LoadURL("https://example.test/1");
         var native = new RecordingView();
-        Elsewhere(() => made.SetResult(native));
-        Assert.Null(view.View);
-        view.Update(); // the frame loop: the step continues, the kept call is made, then the view's own update
-        Assert.Same(native, view.View);
-        Assert.Equal(["LoadURL(https://example.test/)", "Update"], native.Calls);
-        Assert.Empty(told);
+        Elsewhere(() => madeElsewhere.SetResult(native));
+        Assert.Null(first.View);
+        first.Update();
+        Assert.Same(native, first.View);
+        Assert.Equal(["LoadURL(https://example.test/1)", "Update"], native.Calls);
+
+        // Finished on the window's thread, inside its message handling: the calls still wait for the update.
+        var madeHere = new TaskCompletionSource<IHostWebView>();
+        var second = starter.Start(_ => madeHere.Task, () => throw new InvalidOperationException("no fallback here"), _ => { })!;
+        second.LoadURL("https://example.test/2");
+        var other = new RecordingView();
+        madeHere.SetResult(other);
+        Assert.Null(second.View);
+        Assert.Empty(other.Calls);
+        second.Update();
+        Assert.Equal(["LoadURL(https://example.test/2)", "Update"], other.Calls);
     }
 
     [Fact]
@@ -153,8 +163,9 @@ public sealed class EmbeddedWebViewStartTests
             return Task.FromException<IHostWebView>(new IOException("busy"));
         }, fallback, told.Add)!;
         first.LoadURL("https://example.test/1");
+        first.Update();
         Assert.Same(browsers[0], first.View);
-        Assert.Equal(["LoadURL(https://example.test/1)"], browsers[0].Calls);
+        Assert.Equal(["LoadURL(https://example.test/1)", "Update"], browsers[0].Calls);
         Assert.Null(starter.Unavailable);
 
         // The runtime missing, found while the view is made: lasting.
@@ -183,7 +194,7 @@ public sealed class EmbeddedWebViewStartTests
     }
 
     [Fact]
-    public void A_view_the_game_closed_while_it_was_made_is_closed_when_it_arrives_and_no_browser_opens()
+    public void A_view_closed_while_it_was_made_by_the_game_or_its_window_closing_is_closed_when_it_arrives_and_no_browser_opens()
     {
         var thread = new WindowThread();
         var starter = new EmbeddedWebViewStarter(thread, e => new WebViewFailure(e.Message, false));
@@ -200,6 +211,21 @@ public sealed class EmbeddedWebViewStartTests
         made.SetResult(native);
         Assert.True(native.Disposed);
         Assert.Empty(native.Calls);
+        Assert.False(fellBack);
+
+        // The game window closing with views still being made: one that then fails opens no browser either.
+        var failing = new TaskCompletionSource<IHostWebView>();
+        var pending = starter.Start(_ => failing.Task, () =>
+        {
+            fellBack = true;
+            return new RecordingView();
+        }, _ => { })!;
+        pending.LoadURL("https://example.test/");
+        starter.CloseMaking();
+        Assert.True(pending.IsClosed);
+        failing.SetException(new InvalidOperationException("the window is gone"));
+        pending.Update();
+        thread.Drain();
         Assert.False(fellBack);
     }
 
