@@ -13,8 +13,20 @@ internal readonly record struct WebViewFailure(string Why, bool Lasting);
 /// </summary>
 internal sealed class EmbeddedWebViewStarter(WindowThread thread, Func<Exception, WebViewFailure> classify)
 {
+    private readonly HashSet<DeferredWebView> _making = [];
+
     /// <summary>Why no native view is made any more; null while they may be.</summary>
     public string? Unavailable { get; private set; }
+
+    /// <summary>
+    /// Closes the views still being made (their window is closing): what arrives for them is closed at once and no
+    /// browser view is opened in their place.
+    /// </summary>
+    public void CloseMaking()
+    {
+        foreach (var view in _making.ToList()) view.Dispose();
+        _making.Clear();
+    }
 
     /// <summary>
     /// A view made by <paramref name="create"/> (which may check <see cref="DeferredWebView.IsClosed"/> between its
@@ -24,6 +36,7 @@ internal sealed class EmbeddedWebViewStarter(WindowThread thread, Func<Exception
     {
         if (Unavailable is not null) return null;
         var view = new DeferredWebView(thread.Drain);
+        _making.Add(view);
         _ = Make(view, create, fallback, tellWhy);
         return view;
     }
@@ -58,6 +71,7 @@ internal sealed class EmbeddedWebViewStarter(WindowThread thread, Func<Exception
     // closed meanwhile is closed at once, and then no browser view is made for it.
     private void Hand(DeferredWebView view, IHostWebView? made, Func<IHostWebView>? fallback)
     {
+        _making.Remove(view);
         if (view.IsClosed) made?.Dispose();
         else if (thread.IsDraining) Attach(view, made, fallback);
         else thread.Post(() => Attach(view, made, fallback));

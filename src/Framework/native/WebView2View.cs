@@ -293,6 +293,7 @@ internal sealed class WebView2View : IHostWebView
     // The views are child windows of the game's: they close while it still exists.
     private static void CloseAll()
     {
+        s_starter?.CloseMaking();
         foreach (var view in s_views.ToList()) view.Dispose();
     }
 

@@ -166,7 +166,7 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var key = Key(stateName, grainId);
         string etag = _etagPrefix + Interlocked.Increment(ref _etagCounter).ToString("x", System.Globalization.CultureInfo.InvariantCulture);
-        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, _serializer.SerializeToArray(grainState.State), done));
+        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, Serialize(grainState.State), done));
         await done.Task.ConfigureAwait(false);
         grainState.RecordExists = true;
         grainState.ETag = etag;
@@ -225,6 +225,18 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
 
     public void Dispose() => _writes.Writer.TryComplete();
 
+    // One growing buffer per thread to serialise into; the stored bytes are copied out of it at their exact size.
+    [ThreadStatic]
+    private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
+
+    private byte[] Serialize<T>(T state)
+    {
+        var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        _serializer.Serialize(state, buffer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
     private static InconsistentStateException Stale(RedisKey key, string? stored, string expected) =>
         new("stored state " + (string?)key + " has changed since it was read (another activation wrote it)", stored ?? "", expected);
 
@@ -233,3 +245,4 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
     // Beside the state's key, under the same prefix; state names have no ':' in them, so the two never meet.
     private RedisKey EtagKey(RedisKey key) => _prefix + "etag:" + ((string)key!)[_prefix.Length..];
 }
+

@@ -194,7 +194,7 @@ public sealed class EmbeddedWebViewStartTests
     }
 
     [Fact]
-    public void A_view_the_game_closed_while_it_was_made_is_closed_when_it_arrives_and_no_browser_opens()
+    public void A_view_closed_while_it_was_made_by_the_game_or_its_window_closing_is_closed_when_it_arrives_and_no_browser_opens()
     {
         var thread = new WindowThread();
         var starter = new EmbeddedWebViewStarter(thread, e => new WebViewFailure(e.Message, false));
@@ -211,6 +211,21 @@ public sealed class EmbeddedWebViewStartTests
         made.SetResult(native);
         Assert.True(native.Disposed);
         Assert.Empty(native.Calls);
+        Assert.False(fellBack);
+
+        // The game window closing with views still being made: one that then fails opens no browser either.
+        var failing = new TaskCompletionSource<IHostWebView>();
+        var pending = starter.Start(_ => failing.Task, () =>
+        {
+            fellBack = true;
+            return new RecordingView();
+        }, _ => { })!;
+        pending.LoadURL("https://example.test/");
+        starter.CloseMaking();
+        Assert.True(pending.IsClosed);
+        failing.SetException(new InvalidOperationException("the window is gone"));
+        pending.Update();
+        thread.Drain();
         Assert.False(fellBack);
     }
 

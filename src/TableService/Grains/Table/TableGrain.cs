@@ -521,10 +521,18 @@ public sealed class TableGrain(
         }
     }
 
+    // The log packed so far (entries before _packedEntries): each write packs only the entries since the last.
+    private byte[] _packed = [];
+    private int _packedEntries;
+
     // The action log and the hands' seed material, not the engine's whole state: a few hundred bytes a write.
     private Task Save()
     {
-        S.Log = TableLog.Pack(_table!.ActionLog);
+        var log = _table!.ActionLog;
+        if (log.Count * 3 > _packed.Length) Array.Resize(ref _packed, Math.Max(log.Count * 3, Math.Max(192, _packed.Length * 2)));
+        TableLog.PackInto(log, _packedEntries, _packed);
+        _packedEntries = log.Count;
+        S.Log = _packed.AsSpan(0, log.Count * 3).ToArray();
         if (_table.Deals.Count != (S.Deals?.Length ?? 0) / TableLog.DealSize) S.Deals = TableLog.PackDeals(_table.Deals);
         S.Engine = null;
         return state.WriteStateAsync();
