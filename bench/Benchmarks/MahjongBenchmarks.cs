@@ -18,6 +18,10 @@ public class MahjongBenchmarks
     private static readonly int[] s_winning = Counts(0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x11, 0x12, 0x13, 0x15, 0x15);
     private static readonly int[] s_notWinning = Counts(0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x11, 0x12, 0x15, 0x16, 0x29);
 
+    // With 5s the joker: one joker pairing with 9p; two jokers that cannot complete 1s, 7s and 9p.
+    private static readonly int[] s_winningOneJoker = Counts(0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x11, 0x12, 0x13, 0x15, 0x29);
+    private static readonly int[] s_notWinningTwoJokers = Counts(0x01, 0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x08, 0x09, 0x11, 0x15, 0x15, 0x17, 0x29);
+
     // After the draw: discarding 8p leaves a wait on 5s and 8s.
     private static readonly int[] s_typical = [0x02, 0x03, 0x04, 0x05, 0x06, 0x07, 0x09, 0x09, 0x13, 0x14, 0x15, 0x16, 0x17, 0x28];
 
@@ -38,7 +42,8 @@ public class MahjongBenchmarks
         // Warm the pools and the tables.
         _logic.IsTingCard(0, s_typical, s_repertory, [], out _);
         _logic.IsCanHP(0, s_winning, []);
-        if (_logic.IsCanHP(Joker, s_winning, []) == 0 || _logic.IsCanHP(Joker, s_notWinning, []) != 0 || _logic.IsCanHP(0, s_notWinning, []) != 0)
+        if (_logic.IsCanHP(Joker, s_winning, []) == 0 || _logic.IsCanHP(Joker, s_notWinning, []) != 0 || _logic.IsCanHP(0, s_notWinning, []) != 0
+            || _logic.IsCanHP(Joker, s_winningOneJoker, []) == 0 || _logic.IsCanHP(Joker, s_notWinningTwoJokers, []) != 0)
             throw new InvalidOperationException("the hands are not what their names say");
     }
 
@@ -53,6 +58,12 @@ public class MahjongBenchmarks
 
     [Benchmark(Description = "IsCanHP non-winning hand, 5p the joker (one)")]
     public int IsCanHPNotWinningJoker() => _logic.IsCanHP(Joker, s_notWinning, []);
+
+    [Benchmark(Description = "IsCanHP winning hand, 5p the joker (one)")]
+    public int IsCanHPWinningOneJoker() => _logic.IsCanHP(Joker, s_winningOneJoker, []);
+
+    [Benchmark(Description = "IsCanHP non-winning hand, 5p the joker (two)")]
+    public int IsCanHPNotWinningTwoJokers() => _logic.IsCanHP(Joker, s_notWinningTwoJokers, []);
 
     [Benchmark(Description = "IsTingCard, no joker")]
     public bool IsTingCard()

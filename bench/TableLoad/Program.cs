@@ -35,6 +35,7 @@ var settings = new TableServiceSettings
 {
     BotDelay = TimeSpan.FromMilliseconds(botDelayMs), HandPause = TimeSpan.Zero, BotFillDelay = TimeSpan.FromSeconds(1), MaxTablesPerSilo = maxTables,
     StorageWriteConcurrency = storageConcurrency, RuntimeRedisStorage = runtimeStorage, LobbyShards = lobbyShards,
+    KeepFinishedTables = true, // a sample of the finished tables is read back below
 };
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
@@ -81,6 +82,7 @@ TableServiceMetrics.StartRecording();
 var gcPauseBefore = GC.GetTotalPauseDuration();
 int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 long cpuBefore = (long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+long allocatedBefore = GC.GetTotalAllocatedBytes();
 var watch = Stopwatch.StartNew();
 var (ids, refusals) = await Run(factories, tables, hands, "load", startWindow);
 watch.Stop();
@@ -89,6 +91,7 @@ long rss = Interlocked.Read(ref peakRss);
 var gcPause = GC.GetTotalPauseDuration() - gcPauseBefore;
 string gcCounts = string.Join("/", Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcBefore[g]));
 double cpuSeconds = ((long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuBefore) / 1000.0;
+long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
 
 // Every table ended sound (a sample of them read back: each summary replays the table from its log).
 var random = new Random(7);
@@ -105,7 +108,7 @@ Console.WriteLine($"elapsed: {seconds:F2} s; hands/s: {tables * hands / seconds:
 Console.WriteLine($"per action (rules + storage write + views), ms: p50 {action.Percentile(0.5):F2}, p99 {action.Percentile(0.99):F2}, max {action.MaxMs:F1}");
 Console.WriteLine($"rules engine alone, ms: p50 {engine.Percentile(0.5):F3}, p99 {engine.Percentile(0.99):F3}");
 Console.WriteLine($"storage write, ms: p50 {storage.Percentile(0.5):F2}, p99 {storage.Percentile(0.99):F2}, max {storage.MaxMs:F1} ({storage.Count} writes)");
-Console.WriteLine($"process CPU: {cpuSeconds:F1} s over {seconds:F2} s ({cpuSeconds / seconds:F1} of {Environment.ProcessorCount} cores, {cpuSeconds * 1e6 / Math.Max(1, action.Count):F0} µs an action); GC: {gcCounts} collections (gen 0/1/2), paused {gcPause.TotalMilliseconds:F0} ms in all");
+Console.WriteLine($"process CPU: {cpuSeconds:F1} s over {seconds:F2} s ({cpuSeconds / seconds:F1} of {Environment.ProcessorCount} cores, {cpuSeconds * 1e6 / Math.Max(1, action.Count):F0} µs an action); GC: {gcCounts} collections (gen 0/1/2), paused {gcPause.TotalMilliseconds:F0} ms in all; allocated {allocated / 1048576.0:F0} MiB, {allocated / (double)Math.Max(1, action.Count) / 1024:F1} KiB an action");
 Console.WriteLine($"RSS during the run: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB, at most {Interlocked.Read(ref peakActive)} tables in play at once");
 
 // Memory of tables in play: as many again, dealt and waiting on bots that do not act (at full speed the

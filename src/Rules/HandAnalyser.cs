@@ -28,7 +28,7 @@ internal static class HandAnalyser
     {
         int[] counts = t_counts ??= new int[Kinds];
         Array.Clear(counts);
-        foreach (byte t in concealed) counts[logic.SwitchToCardIndex(t)]++;
+        for (int i = 0; i < concealed.Count; i++) counts[logic.SwitchToCardIndex(concealed[i])]++;
         return counts;
     }
 
@@ -51,7 +51,7 @@ internal static class HandAnalyser
         var logic = Logic;
         int[] counts = CountsOf(logic, concealed);
         var weaves = Weaves(melds);
-        foreach (byte kind in RedDragonTiles.Kinds)
+        foreach (byte kind in RedDragonTiles.KindArray)
         {
             int i = logic.SwitchToCardIndex(kind);
             if (counts[i] >= RedDragonTiles.CopiesPerKind) continue;
@@ -71,16 +71,20 @@ internal static class HandAnalyser
     {
         int[] cards = new int[concealed.Count];
         for (int i = 0; i < cards.Length; i++) cards[i] = concealed[i];
-        var repertory = new List<int>();
-        foreach (byte kind in RedDragonTiles.Kinds)
+        int drawable = 0;
+        foreach (byte kind in RedDragonTiles.KindArray) drawable += Math.Max(0, unseen[RedDragonTiles.Slot(kind)]);
+        int[] repertory = new int[drawable];
+        int n = 0;
+        foreach (byte kind in RedDragonTiles.KindArray)
         {
-            for (int c = 0; c < unseen[RedDragonTiles.Slot(kind)]; c++) repertory.Add(kind);
+            for (int c = 0; c < unseen[RedDragonTiles.Slot(kind)]; c++) repertory[n++] = kind;
         }
 
         var logic = Logic;
         var weaves = Weaves(melds);
         var table = new List<(byte, List<(byte, int)>)>();
-        if (!logic.IsTingCard(RedDragonTiles.Joker, cards, [.. repertory], weaves, out _)) return table;
+        // The text-less analysis: its table's entries are taken back by the thread's next one, so nothing of it is kept.
+        if (!logic.ReadyTable(RedDragonTiles.Joker, cards, repertory, weaves)) return table;
         foreach (var (discard, entry) in logic.m_tingCard.data)
         {
             var waits = new List<(byte, int)>(entry.byHuCards.Count);
@@ -96,13 +100,29 @@ internal static class HandAnalyser
         return table;
     }
 
+    // The last melds turned into the analyser's form on this thread: the bot asks about one seat's melds many times in a row.
+    [ThreadStatic]
+    private static Meld[]? t_weavesOf;
+
+    [ThreadStatic]
+    private static TagWeaveItem[]? t_weaves;
+
     private static TagWeaveItem[] Weaves(IReadOnlyList<Meld> melds)
     {
         if (melds.Count == 0) return [];
+        if (t_weavesOf is { } known && t_weaves is { } cached && known.Length == melds.Count)
+        {
+            bool same = true;
+            for (int m = 0; m < known.Length && same; m++) same = known[m] == melds[m];
+            if (same) return cached;
+        }
+
         var weaves = new TagWeaveItem[melds.Count];
+        var of = new Meld[melds.Count];
         for (int m = 0; m < melds.Count; m++)
         {
             var meld = melds[m];
+            of[m] = meld;
             var item = new TagWeaveItem
             {
                 opType = meld.Kind switch
@@ -118,6 +138,7 @@ internal static class HandAnalyser
             weaves[m] = item;
         }
 
+        (t_weavesOf, t_weaves) = (of, weaves);
         return weaves;
     }
 }

@@ -16,8 +16,9 @@ public static class MahjongBot
         var legal = table.LegalActions(seat);
         if (legal.Count == 0) return new TableAction(ActionKind.Pass);
         int[] unseen = Unseen(table, seat);
-        var hand = table.Hand(seat);
-        var melds = table.Melds(seat);
+        // The table's own lists: nothing below changes them.
+        IReadOnlyList<byte> hand = table.HandView(seat);
+        IReadOnlyList<Meld> melds = table.MeldsView(seat);
         foreach (var a in legal)
         {
             if (a.Kind == ActionKind.Win && !HoldsOut(table, seat, hand, melds)) return a;
@@ -54,20 +55,29 @@ public static class MahjongBot
 
     internal static Aim AimOf(IReadOnlyList<byte> held, IReadOnlyList<Meld> melds)
     {
-        var counts = new Dictionary<byte, int>();
-        foreach (byte t in held) counts[t] = counts.GetValueOrDefault(t) + 1;
-        int pairs = counts.Where(c => c.Key != RedDragonTiles.Joker).Sum(c => c.Value / 2);
-        bool sevenPairs = melds.Count == 0 && pairs >= 4;
-        var suits = new int[3];
-        foreach (byte t in held)
+        Span<int> counts = stackalloc int[RedDragonTiles.KindArray.Length];
+        Span<int> suits = stackalloc int[3];
+        for (int i = 0; i < held.Count; i++)
         {
-            if (t != RedDragonTiles.Joker) suits[t >> 4]++;
+            byte t = held[i];
+            if (t == RedDragonTiles.Joker) continue;
+            counts[RedDragonTiles.Slot(t)]++;
+            suits[t >> 4]++;
         }
 
-        foreach (var m in melds) suits[m.Tile >> 4] += m.TileCount;
-        int natural = suits.Sum();
-        int suit = Array.IndexOf(suits, suits.Max());
-        bool meldsInSuit = melds.All(m => (m.Tile >> 4) == suit);
+        int pairs = 0;
+        foreach (int c in counts) pairs += c / 2;
+        bool sevenPairs = melds.Count == 0 && pairs >= 4;
+        for (int m = 0; m < melds.Count; m++) suits[melds[m].Tile >> 4] += melds[m].TileCount;
+        int natural = suits[0] + suits[1] + suits[2];
+        int suit = 0;
+        for (int k = 1; k < 3; k++)
+        {
+            if (suits[k] > suits[suit]) suit = k;
+        }
+
+        bool meldsInSuit = true;
+        for (int m = 0; m < melds.Count; m++) meldsInSuit &= (melds[m].Tile >> 4) == suit;
         bool oneSuit = meldsInSuit && natural - suits[suit] <= 4 && suits[suit] >= 8;
         return new Aim(sevenPairs, oneSuit ? suit : -1);
     }
@@ -197,28 +207,54 @@ public static class MahjongBot
     /// <summary>Per tile kind, the copies this seat cannot see: not in its hand, not discarded, not in a meld it can see.</summary>
     private static int[] Unseen(MahjongTable table, int seat)
     {
-        var unseen = new int[RedDragonTiles.Kinds.Count];
+        var unseen = new int[RedDragonTiles.KindArray.Length];
         Array.Fill(unseen, RedDragonTiles.CopiesPerKind);
-        foreach (byte t in table.Hand(seat)) unseen[RedDragonTiles.Slot(t)]--;
+        foreach (byte t in table.HandView(seat)) unseen[RedDragonTiles.Slot(t)]--;
         if (table.DrawnTile(seat) is { } d) unseen[RedDragonTiles.Slot(d)]--;
         for (int s = 0; s < MahjongTable.SeatCount; s++)
         {
-            foreach (byte t in table.Discards(s)) unseen[RedDragonTiles.Slot(t)]--;
-            foreach (var m in table.VisibleMelds(s, seat))
+            foreach (byte t in table.DiscardsView(s)) unseen[RedDragonTiles.Slot(t)]--;
+            bool concealedSeen = table.SeesConcealed(s, seat);
+            foreach (var m in table.MeldsView(s))
             {
-                if (m.Tile != 0) unseen[RedDragonTiles.Slot(m.Tile)] -= m.TileCount;
+                // Another seat's concealed kong shows no tile.
+                if (m.Tile != 0 && (concealedSeen || m.Kind != MeldKind.ConcealedKong)) unseen[RedDragonTiles.Slot(m.Tile)] -= m.TileCount;
             }
         }
 
         return unseen;
     }
 
-    private static int Live(List<(byte Tile, int Remain)> waits) => waits.Sum(w => Math.Max(w.Remain, 0));
-
-    private static List<byte> Without(IReadOnlyList<byte> tiles, byte tile, int count)
+    private static int Live(List<(byte Tile, int Remain)> waits)
     {
-        var rest = new List<byte>(tiles);
-        for (int c = 0; c < count; c++) rest.Remove(tile);
+        int live = 0;
+        foreach (var (_, remain) in waits) live += Math.Max(remain, 0);
+        return live;
+    }
+
+    // The tiles less `count` copies of `tile` (fewer if fewer are held), in their order.
+    private static byte[] Without(IReadOnlyList<byte> tiles, byte tile, int count)
+    {
+        int held = 0;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i] == tile) held++;
+        }
+
+        int drop = Math.Min(held, count);
+        var rest = new byte[tiles.Count - drop];
+        int n = 0;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i] == tile && drop > 0)
+            {
+                drop--;
+                continue;
+            }
+
+            rest[n++] = tiles[i];
+        }
+
         return rest;
     }
 }

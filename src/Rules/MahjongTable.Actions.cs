@@ -32,39 +32,50 @@ public sealed partial class MahjongTable
         var refusal = Check(seat, action, claimWindow, out var normal);
         if (refusal != RefusalReason.None) return new ActionResult(refusal);
         _log.Add(new LoggedAction(seat, normal));
+        _turnActions = null;
         Execute(seat, normal);
+        _turnActions = null;
         return ActionResult.Accepted;
     }
 
+    // The turn's actions, worked out once per state of the table (the service, the bot and the check all ask).
+    private List<TableAction>? _turnActions;
+    private int _turnActionsSeat;
+
     private List<TableAction> TurnActions(int seat)
     {
+        if (_turnActions is { } known && _turnActionsSeat == seat) return known;
         var s = _seats[seat];
-        var actions = new List<TableAction>();
+        Span<int> counts = stackalloc int[RedDragonTiles.KindArray.Length];
+        foreach (byte t in s.Hand) counts[RedDragonTiles.Slot(t)]++;
+        if (s.Drawn != 0) counts[RedDragonTiles.Slot(s.Drawn)]++;
+        var actions = new List<TableAction>(16);
         if (s.Drawn != 0)
         {
             if (HandAnalyser.HuType(s.Hand, s.Drawn, s.Melds) > 0) actions.Add(new TableAction(ActionKind.Win, s.Drawn));
             if (WallCount > 0)
             {
-                foreach (byte kind in RedDragonTiles.Kinds)
+                foreach (byte kind in RedDragonTiles.KindArray)
                 {
-                    if (kind != RedDragonTiles.Joker && s.Count(kind) == 4) actions.Add(new TableAction(ActionKind.ConcealedKong, kind));
+                    if (kind != RedDragonTiles.Joker && counts[RedDragonTiles.Slot(kind)] == 4) actions.Add(new TableAction(ActionKind.ConcealedKong, kind));
                 }
 
                 foreach (var m in s.Melds)
                 {
-                    if (m.Kind == MeldKind.Pong && s.Count(m.Tile) > 0) actions.Add(new TableAction(ActionKind.AddedKong, m.Tile));
+                    if (m.Kind == MeldKind.Pong && counts[RedDragonTiles.Slot(m.Tile)] > 0) actions.Add(new TableAction(ActionKind.AddedKong, m.Tile));
                 }
             }
         }
 
         // A joker is discarded only when nothing else is held.
         bool onlyJokers = s.HoldsOnlyJokers();
-        foreach (byte kind in RedDragonTiles.Kinds)
+        foreach (byte kind in RedDragonTiles.KindArray)
         {
             if (kind == RedDragonTiles.Joker && !onlyJokers) continue;
-            if (s.Count(kind) > 0) actions.Add(new TableAction(ActionKind.Discard, kind));
+            if (counts[RedDragonTiles.Slot(kind)] > 0) actions.Add(new TableAction(ActionKind.Discard, kind));
         }
 
+        (_turnActions, _turnActionsSeat) = (actions, seat);
         return actions;
     }
 

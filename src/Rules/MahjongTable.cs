@@ -77,7 +77,9 @@ public sealed partial class MahjongTable
     public HandResult? LastHandResult => _last;
 
     /// <summary>Every accepted request in order, with a marker for each <see cref="StartNextHand()"/> (a live view).</summary>
-    public IReadOnlyList<LoggedAction> ActionLog => _log.AsReadOnly();
+    public IReadOnlyList<LoggedAction> ActionLog => _logView ??= _log.AsReadOnly();
+
+    private System.Collections.ObjectModel.ReadOnlyCollection<LoggedAction>? _logView;
 
     /// <summary>Seed material of every hand dealt so far, hand 1 first; empty for a table dealt from a table seed.</summary>
     public IReadOnlyList<HandDeal> Deals => _deals is null ? [] : _deals.AsReadOnly();
@@ -127,6 +129,16 @@ public sealed partial class MahjongTable
 
     /// <summary>The seat's discards still on the table (a claimed discard leaves it).</summary>
     public IReadOnlyList<byte> Discards(int seat) => [.. SeatAt(seat).Discards];
+
+    // The table's own lists, not copies, for the bot that reads them while it decides and changes nothing.
+    internal List<byte> HandView(int seat) => SeatAt(seat).Hand;
+
+    internal List<Meld> MeldsView(int seat) => SeatAt(seat).Melds;
+
+    internal List<byte> DiscardsView(int seat) => SeatAt(seat).Discards;
+
+    /// <summary>Whether <paramref name="viewer"/> sees the tile of <paramref name="seat"/>'s concealed kongs (see <see cref="VisibleMelds"/>).</summary>
+    internal bool SeesConcealed(int seat, int viewer) => viewer == seat || _phase is TablePhase.HandOver or TablePhase.MatchOver;
 
     /// <summary>Events since the last drain, in order.</summary>
     public IReadOnlyList<TableEvent> DrainEvents()
@@ -219,6 +231,7 @@ public sealed partial class MahjongTable
 
         _head = 0;
         _tail = _wall.Length;
+        _turnActions = null;
         foreach (var s in _seats) s.Clear();
         CloseClaims();
         for (int round = 0; round < DealSize; round++)
@@ -320,7 +333,15 @@ public sealed partial class MahjongTable
             return n;
         }
 
-        public bool HoldsOnlyJokers() => Hand.All(t => t == RedDragonTiles.Joker) && (Drawn == 0 || Drawn == RedDragonTiles.Joker);
+        public bool HoldsOnlyJokers()
+        {
+            foreach (byte t in Hand)
+            {
+                if (t != RedDragonTiles.Joker) return false;
+            }
+
+            return Drawn == 0 || Drawn == RedDragonTiles.Joker;
+        }
     }
 
     private sealed class Claim

@@ -13,7 +13,10 @@ public static class RedDragonTiles
     public const int CopiesPerKind = 4;
 
     /// <summary>The 28 tile kinds, ascending.</summary>
-    public static IReadOnlyList<byte> Kinds { get; } = BuildKinds();
+    public static IReadOnlyList<byte> Kinds => KindArray;
+
+    /// <summary><see cref="Kinds"/> as an array, for loops that should not allocate an enumerator.</summary>
+    internal static readonly byte[] KindArray = BuildKinds();
 
     /// <summary>Whether a code is a tile of this game.</summary>
     public static bool IsTile(byte code)

@@ -74,6 +74,9 @@ public sealed class EmbeddedWebViewTests
         RunUntil(f, () => Screenshot(f).At(200, 150) == GameColour, "the closed view still covers the game");
         Assert.Equal(before, messages.Count);
         Assert.Empty(errors.FindAll(e => !e.Contains("boom", StringComparison.Ordinal) && !e.Contains("/etc/hostname", StringComparison.Ordinal)));
+
+        // The Windows view is carried by every build but never loaded here.
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name!.StartsWith("Microsoft.Web.WebView2", StringComparison.Ordinal));
     }
 
     // The view is a child of the game's window: when that window closes first, the view closes with it (the X
@@ -101,6 +104,70 @@ public sealed class EmbeddedWebViewTests
         Open(next, []);
         RunUntil(next, () => Screenshot(next).At(120, 90) == PageColour, "the next window's view was not drawn");
         Assert.DoesNotContain("late", messages);
+    }
+
+    // The same contract on Windows with WebView2, read through the page's own answers (no screen grab there). It
+    // needs the WebView2 runtime and a desktop session; the window's thread is a single-threaded apartment, as the
+    // client's main thread is.
+    [WindowsFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("windows")]
+    public void On_windows_the_page_loads_over_the_game_answers_scripts_and_goes_when_closed()
+    {
+        Exception? failure = null;
+        var sta = new Thread(() =>
+        {
+            try
+            {
+                RunWindowsView();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        sta.SetApartmentState(ApartmentState.STA);
+        sta.Start();
+        sta.Join();
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    private void RunWindowsView()
+    {
+        using var f = new SceneFrame(_display, width: 480, height: 360, title: "webview-" + Guid.NewGuid().ToString("N"));
+        Assert.Equal(NativeWindowKind.Win32, NativeWindow.Kind);
+        var browser = new List<string>();
+        HostBridge.Current = new DesktopHostBridge(browser.Add);
+        var page = Path.Combine(Application.PersistentDataPath, "webview-test", "page.html");
+        Directory.CreateDirectory(Path.GetDirectoryName(page)!);
+        File.WriteAllText(page, "<html><body style='margin:0;background:#ff00ff'><script>window.host.call('page:' + (40 + 2));</script></body></html>");
+        var pageUrl = new Uri(page).AbsoluteUri;
+
+        var messages = new List<string>();
+        var errors = new List<string>();
+        var loaded = new List<string>();
+        var go = new SceneObject("WebViewObject");
+        var view = go.AddComponent<WebViewObject>();
+        view.Init(false, "MirelTest/1", messages.Add, errors.Add, _ => { }, loaded.Add);
+        view.SetMargins(40, 30, 60, 50);
+        view.SetVisibility(true);
+        view.LoadURL(pageUrl);
+        RunUntil(f, () => loaded.Count > 0 && messages.Contains("page:42") || browser.Count > 0, "the page did not load and call the game");
+        Assert.True(browser.Count == 0, "the page went to the system browser: is the WebView2 runtime installed?");
+        Assert.Equal(pageUrl, loaded[0], StringComparer.OrdinalIgnoreCase);
+
+        view.EvaluateJS("window.host.call('ua=' + navigator.userAgent)");
+        view.EvaluateJS("throw new Error('boom')");
+        RunUntil(f, () => messages.Contains("ua=MirelTest/1") && errors.Exists(e => e.Contains("boom", StringComparison.Ordinal)), "the script round trip did not answer");
+
+        view.LoadURL(new Uri(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "win.ini")).AbsoluteUri);
+        Assert.Contains(errors, e => e.Contains("win.ini", StringComparison.OrdinalIgnoreCase));
+
+        EngineObject.DestroyImmediate(go);
+        int before = messages.Count;
+        view.EvaluateJS("window.host.call('late')");
+        RunFor(f, 20);
+        Assert.Equal(before, messages.Count);
+        Assert.Empty(browser);
     }
 
     // A view over the frame's window showing a page that calls the game with "up".

@@ -23,6 +23,45 @@ public partial class GameHuLogic
     /// <returns>Whether at least one discard leaves a winning wait; otherwise the text is empty.</returns>
     public bool IsTingCard(int byJCard, int[] byCardData, int[] byRepertoryCardData, TagWeaveItem[] byWeaveItemArray, out string strTingCard)
     {
+        RecycleTable();
+        bool result = FillTingTable(byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, recycled: false);
+        strTingCard = result ? _json.Write(m_tingCard.data) : string.Empty;
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="IsTingCard(int, int[], int[], TagWeaveItem[], out string)"/> without the JSON text, for callers
+    /// that read <see cref="m_tingCard"/> and keep nothing of it past their next call: the next analysis on
+    /// this instance takes the table's entries and records back for its own.
+    /// </summary>
+    internal bool ReadyTable(int byJCard, int[] byCardData, int[] byRepertoryCardData, TagWeaveItem[] byWeaveItemArray)
+    {
+        RecycleTable();
+        return FillTingTable(byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, recycled: true);
+    }
+
+    // Entries, hu cards and records of the last table filled by ReadyTable, for the next analysis to reuse.
+    private readonly Stack<TagTingHuCard> _spareEntries = new();
+    private readonly Stack<TingHuData> _spareHuCards = new();
+    private bool _tableRecyclable;
+
+    private void RecycleTable()
+    {
+        if (!_tableRecyclable) return;
+        _tableRecyclable = false;
+        foreach (var entry in m_tingCard.data.Values)
+        {
+            foreach (var hu in entry.byHuCards) _spareHuCards.Push(hu);
+            entry.byHuCards.Clear();
+            _spareEntries.Push(entry);
+        }
+
+        m_tingCard.data.Clear();
+    }
+
+    private bool FillTingTable(int byJCard, int[] byCardData, int[] byRepertoryCardData, TagWeaveItem[] byWeaveItemArray, bool recycled)
+    {
+        _tableRecyclable = recycled;
         int[] hand = _trial;
         hand.AsSpan().Clear();
         _avail.AsSpan().Clear();
@@ -120,14 +159,23 @@ public partial class GameHuLogic
                 int key = SwitchToCardData(i);
                 if (!data.TryGetValue(key, out var entry))
                 {
-                    entry = new TagTingHuCard();
+                    entry = recycled && _spareEntries.TryPop(out var spare) ? spare : new TagTingHuCard();
                     data.Add(key, entry);
                 }
 
                 entry.bHuType = false;
-                var copy = HuResultPool.PopPacket();
-                copy.CopyFrom(m_result);
-                entry.AddHuCard(new TingHuData(SwitchToCardData(j), _avail[j], copy));
+                if (recycled && _spareHuCards.TryPop(out var hu))
+                {
+                    (hu.card, hu.remain) = (SwitchToCardData(j), _avail[j]);
+                    hu.huResult.CopyFrom(m_result);
+                    entry.AddHuCard(hu);
+                }
+                else
+                {
+                    var copy = HuResultPool.PopPacket();
+                    copy.CopyFrom(m_result);
+                    entry.AddHuCard(new TingHuData(SwitchToCardData(j), _avail[j], copy));
+                }
                 if (data.Count == MSG_MJ_MAX_INDEX) entry.bHuType = true;
                 result = found = true;
             }
@@ -144,7 +192,6 @@ public partial class GameHuLogic
             IsCanHP(byJCard, hand, byWeaveItemArray, m_result);
         }
 
-        strTingCard = result ? _json.Write(data) : string.Empty;
         return result;
     }
 

@@ -41,8 +41,12 @@ internal static class HuSplitTable
     public static bool MaySplit(int[] hand, int maxIndex, int jIdx, int jokers)
         => Summarize(hand, maxIndex, jIdx).MaySplit(jokers);
 
-    /// <summary>One pass over a hand: what the rejection needs, and the pair and four-of-a-kind counts.</summary>
-    public static Shape Summarize(int[] hand, int maxIndex, int jIdx)
+    /// <summary>
+    /// One pass over a hand: what the rejection needs, and the pair and four-of-a-kind counts. When
+    /// <paramref name="work"/> is given (as long as the hand), the pass may also copy the hand into it with the
+    /// joker's count at 0, the search's starting counts; <see cref="Shape.WorkLoaded"/> tells whether it did.
+    /// </summary>
+    public static Shape Summarize(int[] hand, int maxIndex, int jIdx, int[]? work = null)
     {
         var shape = default(Shape);
         shape.Delta = 2; // a pair of two jokers
@@ -51,7 +55,15 @@ internal static class HuSplitTable
         int firstSuit = 0;
         if (UseVectors && suitEnd == 27 && hand.Length >= 27)
         {
-            ThreeSuits(hand, jIdx, ref shape, ref check);
+            bool load = work is not null && work.Length >= maxIndex && hand.Length >= maxIndex;
+            ThreeSuits(hand, jIdx, ref shape, ref check, load ? work : null);
+            if (load)
+            {
+                if (maxIndex > 27) hand.AsSpan(27, maxIndex - 27).CopyTo(work.AsSpan(27));
+                if ((uint)jIdx < (uint)maxIndex) work![jIdx] = 0;
+                shape.WorkLoaded = true;
+            }
+
             firstSuit = 27;
         }
 
@@ -107,13 +119,21 @@ internal static class HuSplitTable
     private static readonly Vector256<int> s_w1 = Vector256.Create(390625, 1, 5, 25, 125, 625, 3125, 15625);
     private static readonly Vector256<int> s_w2 = Vector256.Create(78125, 390625, 1, 5, 25, 125, 625, 3125);
 
-    /// <summary>The three suits (indices 0–26) at once: tallies, keys and the table entries.</summary>
-    private static void ThreeSuits(int[] hand, int jIdx, ref Shape shape, ref int check)
+    /// <summary>The three suits (indices 0–26) at once: tallies, keys and the table entries (and a copy into <paramref name="work"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ThreeSuits(int[] hand, int jIdx, ref Shape shape, ref int check, int[]? work)
     {
         var v0 = Vector256.Create(hand, 0);
         var v1 = Vector256.Create(hand, 8);
         var v2 = Vector256.Create(hand, 16);
         int c24 = hand[24], c25 = hand[25], c26 = hand[26];
+        if (work is not null)
+        {
+            v0.CopyTo(work, 0);
+            v1.CopyTo(work, 8);
+            v2.CopyTo(work, 16);
+            (work[24], work[25], work[26]) = (c24, c25, c26);
+        }
 
         var four = Vector256.Create(4u);
         var bad = Vector256.GreaterThan(v0.AsUInt32(), four) | Vector256.GreaterThan(v1.AsUInt32(), four) | Vector256.GreaterThan(v2.AsUInt32(), four);
@@ -204,6 +224,9 @@ internal static class HuSplitTable
 
         /// <summary>A count outside 0–4: the search decides.</summary>
         public bool Unjudged;
+
+        /// <summary>The pass copied the hand into the work counts it was given (joker count 0).</summary>
+        public bool WorkLoaded;
 
         /// <summary>Pattern keys of the suits (the joker's own tiles left out); valid when not <see cref="Unjudged"/>.</summary>
         public int Key0, Key1, Key2;

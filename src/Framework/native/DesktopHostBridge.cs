@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Versioning;
 using System.Text;
 using Engine;
 
@@ -15,7 +17,7 @@ namespace Orvex;
 /// <item>no telephony: "getSystemService" answers null;</item>
 /// <item>web views show http and https pages, and the game's own pages in the persistent data and streaming
 /// assets folders, embedded in the game window at their margins on Linux with WebKitGTK
-/// (<see cref="GtkWebView"/>); elsewhere they open in the system browser, where back and forward reopen the
+/// (<see cref="GtkWebView"/>) and on Windows with WebView2 (<see cref="WebView2View"/>); elsewhere they open in the system browser, where back and forward reopen the
 /// view's earlier pages and page scripts do not run; other pages are refused through the error callback.</item>
 /// </list>
 /// Any other class is unknown.
@@ -49,22 +51,32 @@ public sealed class DesktopHostBridge : IHostBridge
     }
 
     /// <summary>
-    /// A web view embedded in the game window where the desktop can (Linux on X11 with WebKitGTK); elsewhere, or
-    /// when told to use the browser, one that opens pages in the system browser.
+    /// A web view embedded in the game window where the desktop can (Linux on X11 with WebKitGTK, Windows with the
+    /// WebView2 runtime); elsewhere, or when told to use the browser, one that opens pages in the system browser.
     /// </summary>
     public IHostWebView CreateWebView()
     {
         if (_embedded)
         {
-            if (GtkWebView.TryCreate(out var why) is { } view) return view;
-            if (!_toldWhy)
-            {
-                _toldWhy = true;
-                Log.Info("Web pages open in the system browser: {0}", why ?? "no embedded web view here");
-            }
+            string? why;
+            var view = OperatingSystem.IsWindows() ? CreateWindowsView(out why) : GtkWebView.TryCreate(out why);
+            if (view is not null) return view;
+            TellWhy(why ?? "no embedded web view here");
         }
 
         return new WebView(_openBrowser);
+    }
+
+    // Kept apart so that nothing of WebView2 is loaded where it cannot run.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    [SupportedOSPlatform("windows")]
+    private IHostWebView? CreateWindowsView(out string? why) => WebView2View.TryCreate(() => new WebView(_openBrowser), TellWhy, out why);
+
+    private void TellWhy(string why)
+    {
+        if (_toldWhy) return;
+        _toldWhy = true;
+        Log.Info("Web pages open in the system browser: {0}", why);
     }
 
     private static string? Configured(string key)

@@ -6,20 +6,61 @@ using StackExchange.Redis;
 namespace Mirel.TableService.Hosting;
 
 /// <summary>
-/// Grain storage in Redis, one string key per grain state. Writes are batched per silo: a write joins the
-/// batch being gathered, and one writer sends each batch as a single MSET (up to <see cref="MaxBatch"/>
-/// states) while the next one gathers, instead of one script call per write. A write completes once Redis
-/// has its batch, and the table acknowledges an action only after its write: an accepted action survives
-/// its silo.
+/// Grain storage in Redis, one string key per grain state and one for its ETag. Writes are batched per silo:
+/// a write joins the batch being gathered, and one writer sends each batch as a single script call (up to
+/// <see cref="MaxBatch"/> states) while the next one gathers, instead of one call per write. Every write is
+/// a compare-and-set on the ETag its grain read: an activation that lost its table to another silo (and
+/// still thinks it owns it) is refused with <see cref="InconsistentStateException"/> and cannot overwrite
+/// the newer state. A write completes once Redis has its batch, and the table acknowledges an action only
+/// after its write: an accepted action survives its silo.
 /// </summary>
-public sealed class RedisTableStorage : IGrainStorage, IDisposable
+public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDisposable
 {
+    private readonly record struct Write(RedisKey Key, RedisKey EtagKey, string Expected, string Etag, byte[] Value, TaskCompletionSource Done);
+
+    // KEYS: state, etag, state, etag, ...  ARGV: expected etag, new etag, value, ... ("" expects no record).
+    // A state stored before ETags were kept counts as ETag "0". Per write: 1 when stored, else the stored ETag.
+    private const string WriteScript = """
+        local out = {}
+        for i = 1, #KEYS / 2 do
+          local key, etagKey = KEYS[2 * i - 1], KEYS[2 * i]
+          local current = redis.call('GET', etagKey)
+          if not current then
+            if redis.call('EXISTS', key) == 1 then current = '0' else current = '' end
+          end
+          if current == ARGV[3 * i - 2] then
+            redis.call('SET', key, ARGV[3 * i])
+            redis.call('SET', etagKey, ARGV[3 * i - 1])
+            out[i] = 1
+          else
+            out[i] = current
+          end
+        end
+        return out
+        """;
+
+    // KEYS: state, etag. ARGV: expected etag. 1 when cleared, else the stored ETag.
+    private const string ClearScript = """
+        local current = redis.call('GET', KEYS[2])
+        if not current then
+          if redis.call('EXISTS', KEYS[1]) == 1 then current = '0' else current = '' end
+        end
+        if current ~= ARGV[1] then return current end
+        redis.call('DEL', KEYS[1], KEYS[2])
+        return 1
+        """;
+
     private readonly IConnectionMultiplexer _redis;
     private readonly IDatabase _db;
     private readonly Serializer _serializer;
     private readonly string _prefix;
-    private readonly System.Threading.Channels.Channel<(RedisKey Key, byte[] Value, TaskCompletionSource Done)> _writes =
-        System.Threading.Channels.Channel.CreateUnbounded<(RedisKey, byte[], TaskCompletionSource)>(new() { SingleReader = true });
+    private readonly System.Threading.Channels.Channel<Write> _writes =
+        System.Threading.Channels.Channel.CreateUnbounded<Write>(new() { SingleReader = true });
+
+    // ETags are this storage's own random prefix and a counter: never repeated, so a stale ETag cannot match
+    // again after a clear and a new first write.
+    private readonly string _etagPrefix = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)) + "-";
+    private long _etagCounter;
 
     public const int MaxBatch = 2048;
 
@@ -50,33 +91,48 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
         _ = Task.Run(WriteLoopAsync);
     }
 
-    // Each batch is one MSET; the writes waiting meanwhile make the next. The channel holds at most one
+    // Each batch is one script call; the writes waiting meanwhile make the next. The channel holds at most one
     // write per grain being written, and the silo bounds writes under way (TimedGrainStorage).
     private async Task WriteLoopAsync()
     {
         var reader = _writes.Reader;
-        var batch = new List<(RedisKey Key, byte[] Value, TaskCompletionSource Done)>(MaxBatch);
+        var batch = new List<Write>(MaxBatch);
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var write)) batch.Add(write);
-            // The newest state of a key wins within a batch (a grain writes one at a time, so keys rarely repeat).
-            // Batches in flight together never share a key: a grain's next write waits for its last.
-            var pairs = batch.GroupBy(w => w.Key).Select(g => new KeyValuePair<RedisKey, RedisValue>(g.Key, g.Last().Value)).ToArray();
+            // Writes of one key in a batch are checked in order (a grain writes one at a time, so keys rarely
+            // repeat; two activations of one grain do, and the later of their writes is refused).
             var sent = batch.ToArray();
+            var keys = new RedisKey[sent.Length * 2];
+            var values = new RedisValue[sent.Length * 3];
+            for (int i = 0; i < sent.Length; i++)
+            {
+                keys[2 * i] = sent[i].Key;
+                keys[2 * i + 1] = sent[i].EtagKey;
+                values[3 * i] = sent[i].Expected;
+                values[3 * i + 1] = sent[i].Etag;
+                values[3 * i + 2] = sent[i].Value;
+            }
+
             await _inFlight.WaitAsync().ConfigureAwait(false);
-            _ = SendAsync(pairs, sent);
+            _ = SendAsync(keys, values, sent);
         }
     }
 
-    private async Task SendAsync(KeyValuePair<RedisKey, RedisValue>[] pairs, (RedisKey Key, byte[] Value, TaskCompletionSource Done)[] batch)
+    private async Task SendAsync(RedisKey[] keys, RedisValue[] values, Write[] batch)
     {
         try
         {
-            await _db.StringSetAsync(pairs).ConfigureAwait(false);
-            foreach (var w in batch) w.Done.TrySetResult();
+            var results = (RedisResult[])(await _db.ScriptEvaluateAsync(WriteScript, keys, values).ConfigureAwait(false))!;
+            for (int i = 0; i < batch.Length; i++)
+            {
+                var w = batch[i];
+                if (results[i].Resp2Type == ResultType.Integer) w.Done.TrySetResult();
+                else w.Done.TrySetException(Stale(w.Key, (string?)results[i], w.Expected));
+            }
         }
-        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException or InvalidCastException)
         {
             foreach (var w in batch) w.Done.TrySetException(e);
         }
@@ -89,37 +145,104 @@ public sealed class RedisTableStorage : IGrainStorage, IDisposable
     public async Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         ArgumentNullException.ThrowIfNull(grainState);
-        byte[]? bytes = await _db.StringGetAsync(Key(stateName, grainId)).ConfigureAwait(false);
+        var key = Key(stateName, grainId);
+        var stored = await _db.StringGetAsync([key, EtagKey(key)]).ConfigureAwait(false);
+        byte[]? bytes = stored[0];
         if (bytes is null)
         {
             grainState.RecordExists = false;
+            grainState.ETag = null;
             return;
         }
 
         grainState.State = _serializer.Deserialize<T>(bytes);
         grainState.RecordExists = true;
-        grainState.ETag = "1";
+        grainState.ETag = stored[1].IsNull ? "0" : (string?)stored[1];
     }
 
     public async Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         ArgumentNullException.ThrowIfNull(grainState);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        _writes.Writer.TryWrite((Key(stateName, grainId), _serializer.SerializeToArray(grainState.State), done));
+        var key = Key(stateName, grainId);
+        string etag = _etagPrefix + Interlocked.Increment(ref _etagCounter).ToString("x", System.Globalization.CultureInfo.InvariantCulture);
+        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, Serialize(grainState.State), done));
         await done.Task.ConfigureAwait(false);
         grainState.RecordExists = true;
-        grainState.ETag = "1";
+        grainState.ETag = etag;
     }
 
     public async Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         ArgumentNullException.ThrowIfNull(grainState);
-        await _db.KeyDeleteAsync(Key(stateName, grainId)).ConfigureAwait(false);
+        var key = Key(stateName, grainId);
+        string expected = grainState.ETag ?? "";
+        var result = await _db.ScriptEvaluateAsync(ClearScript, [key, EtagKey(key)], [expected]).ConfigureAwait(false);
+        if (result.Resp2Type != ResultType.Integer) throw Stale(key, (string?)result, expected);
         grainState.RecordExists = false;
         grainState.ETag = null;
     }
 
+    /// <summary>The states of one kind, by Redis's SCAN (its cursor); states that do not read are left out.</summary>
+    public async Task<StoredStatePage<T>> ScanAsync<T>(string stateName, string? cursor, int max)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        string pattern = Glob(_prefix + stateName + "/") + "*";
+        var reply = (RedisResult[])(await _db.ExecuteAsync("SCAN", cursor ?? "0", "MATCH", pattern, "COUNT", max).ConfigureAwait(false))!;
+        string next = (string)reply[0]!;
+        var keys = (RedisKey[])reply[1]!;
+        var states = new List<T>(keys.Length);
+        if (keys.Length > 0)
+        {
+            foreach (var value in await _db.StringGetAsync(keys).ConfigureAwait(false))
+            {
+                if (value.IsNull) continue;
+                try
+                {
+                    if (_serializer.Deserialize<T>((byte[])value!) is { } state) states.Add(state);
+                }
+                catch (Exception e) when (e is SerializerException or InvalidOperationException)
+                {
+                    // Its grain deals with it when it is read.
+                }
+            }
+        }
+
+        return new StoredStatePage<T>(states, next == "0" ? null : next);
+    }
+
+    private static string Glob(string literal)
+    {
+        var escaped = new System.Text.StringBuilder(literal.Length);
+        foreach (char c in literal)
+        {
+            if (c is '*' or '?' or '[' or ']' or '\\') escaped.Append('\\');
+            escaped.Append(c);
+        }
+
+        return escaped.ToString();
+    }
+
     public void Dispose() => _writes.Writer.TryComplete();
 
+    // One growing buffer per thread to serialise into; the stored bytes are copied out of it at their exact size.
+    [ThreadStatic]
+    private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
+
+    private byte[] Serialize<T>(T state)
+    {
+        var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        _serializer.Serialize(state, buffer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static InconsistentStateException Stale(RedisKey key, string? stored, string expected) =>
+        new("stored state " + (string?)key + " has changed since it was read (another activation wrote it)", stored ?? "", expected);
+
     private RedisKey Key(string stateName, GrainId grainId) => _prefix + stateName + "/" + grainId.ToString();
+
+    // Beside the state's key, under the same prefix; state names have no ':' in them, so the two never meet.
+    private RedisKey EtagKey(RedisKey key) => _prefix + "etag:" + ((string)key!)[_prefix.Length..];
 }
+

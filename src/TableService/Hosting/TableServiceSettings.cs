@@ -66,6 +66,12 @@ public sealed class TableServiceSettings
     /// <summary>With Redis: the runtime's own Redis storage (a script call per write, with ETag checks) instead of <see cref="RedisTableStorage"/>; for comparison.</summary>
     public bool RuntimeRedisStorage { get; set; }
 
+    /// <summary>
+    /// Keep a finished table's state stored (its summary can be read back from its log, as tests and the load
+    /// harness do). By default it is cleared once the match's record is stored.
+    /// </summary>
+    public bool KeepFinishedTables { get; set; }
+
     /// <summary>Tables one silo plays at once; a table start past it is refused as unavailable (the lobby keeps the room waiting).</summary>
     public int MaxTablesPerSilo { get; set; } = 60_000;
 

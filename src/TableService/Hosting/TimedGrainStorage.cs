@@ -9,7 +9,7 @@ namespace Mirel.TableService.Hosting;
 /// silo has under way at once: past <paramref name="concurrency"/> a write waits its turn, so a burst does
 /// not turn into an unbounded pile of requests at the store.
 /// </summary>
-public sealed class TimedGrainStorage(IGrainStorage inner, int concurrency) : IGrainStorage
+public sealed class TimedGrainStorage(IGrainStorage inner, int concurrency) : IGrainStorage, IStoredStateScan
 {
     private readonly SemaphoreSlim _slots = new(concurrency, concurrency);
 
@@ -30,6 +30,11 @@ public sealed class TimedGrainStorage(IGrainStorage inner, int concurrency) : IG
 
         TableServiceMetrics.RecordStorageWrite(Stopwatch.GetElapsedTime(started));
     }
+
+    /// <summary>The wrapped storage's scan; one that cannot scan (memory) holds nothing from before this process.</summary>
+    public Task<StoredStatePage<T>> ScanAsync<T>(string stateName, string? cursor, int max) => inner is IStoredStateScan scan
+        ? scan.ScanAsync<T>(stateName, cursor, max)
+        : Task.FromResult(new StoredStatePage<T>([], null));
 
     public Task ClearStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState) => inner.ClearStateAsync(stateName, grainId, grainState);
 }

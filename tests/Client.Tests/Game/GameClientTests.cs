@@ -14,6 +14,7 @@ public sealed partial class GameClientTests
         var dir = Path.Combine(Path.GetTempPath(), "mirel-game-" + Guid.NewGuid().ToString("N"));
         var settings = TableServiceSettings.Fast();
         settings.BotDelay = TimeSpan.FromMilliseconds(5);
+        settings.KeepFinishedTables = true; // the server's end of the match is read back
         await using var server = new TableServer(0, new TableServiceOptions { Settings = settings });
         server.Start();
         try

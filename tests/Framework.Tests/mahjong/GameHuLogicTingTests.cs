@@ -97,6 +97,50 @@ public class GameHuLogicTingTests
     }
 
     [Fact]
+    public void The_text_less_table_matches_the_full_analysis_and_recycles_only_its_own_entries()
+    {
+        // The game's tile set: three suits and the red dragon as joker; random hands, some with a pong.
+        var rng = new Random(11);
+        byte[] kinds = [.. Enumerable.Range(0, 3).SelectMany(c => Enumerable.Range(1, 9).Select(v => (byte)((c << 4) | v))), 0x35];
+        var reference = new GameHuLogic(34);
+        var reused = new GameHuLogic(34);
+        TingHuData? handedOut = null;
+        (int Card, int Remain, int Type)? handedOutWas = null;
+        int tables = 0;
+        for (int round = 0; round < 1200; round++)
+        {
+            var deck = kinds.SelectMany(k => Enumerable.Repeat(k, 4)).OrderBy(_ => rng.Next()).ToList();
+            bool pong = round % 3 == 0;
+            var weaves = pong ? new[] { new TagWeaveItem { opType = GameConstants.OP_TYPE_PENG, byCardDatas = [deck[0], deck[0], deck[0]] } } : [];
+            int[] hand = [.. deck.Skip(1).Take(pong ? 11 : 14).Select(t => (int)t)];
+            int[] unseen = [.. deck.Skip(20).Take(rng.Next(0, 40)).Select(t => (int)t)];
+
+            bool expected = reference.IsTingCard(0x35, hand, unseen, weaves, out _);
+            if (round % 7 == 0)
+            {
+                // The text analysis on the same instance hands out entries of its own, which later ones leave alone.
+                reused.IsTingCard(0x35, hand, unseen, weaves, out _);
+                if (reused.m_tingCard.data.Count > 0)
+                {
+                    handedOut = reused.m_tingCard.data.Values.First().byHuCards[0];
+                    handedOutWas = (handedOut.card, handedOut.remain, handedOut.huResult.byHuType);
+                }
+            }
+
+            Assert.Equal(expected, reused.ReadyTable(0x35, hand, unseen, weaves));
+            Assert.Equal(Table(reference), Table(reused));
+            if (expected) tables++;
+            if (handedOut is not null) Assert.Equal(handedOutWas, (handedOut.card, handedOut.remain, handedOut.huResult.byHuType));
+        }
+
+        Assert.InRange(tables, 20, 1200);
+
+        static List<string> Table(GameHuLogic logic) => [.. logic.m_tingCard.data.Select(e =>
+            $"{e.Key}:{e.Value.bHuType}:" + string.Join(";", e.Value.byHuCards.Select(h =>
+                $"{h.card},{h.remain},{h.huResult.byHuType},{h.huResult.byComCount},{string.Join(".", h.huResult.byJCardData)},{string.Join(".", h.huResult.byCardData.SelectMany(r => r))}")))];
+    }
+
+    [Fact]
     public void bHuType_is_set_only_on_the_entry_that_makes_the_table_hold_every_tile_kind()
     {
         // A one-suit tile set of nine kinds in which every discard of the nine-gates hand leaves a wait.

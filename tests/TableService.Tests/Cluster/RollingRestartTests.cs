@@ -27,6 +27,7 @@ public sealed class RollingRestartTests(ITestOutputHelper output)
             TurnTimeout = TimeSpan.FromSeconds(60),
             AttachInterval = TimeSpan.FromMilliseconds(500),
             CallTimeout = TimeSpan.FromSeconds(30),
+            KeepFinishedTables = true, // every table's end is read back from its log
         };
         TableServer Silo(string name)
         {

@@ -26,6 +26,7 @@ public sealed class TwoSiloClusterTests(ITestOutputHelper output)
                 TurnTimeout = TimeSpan.FromSeconds(60),
                 AttachInterval = TimeSpan.FromMilliseconds(500),
                 CallTimeout = TimeSpan.FromSeconds(30),
+                KeepFinishedTables = true, // the finished table is read back on the survivor
             },
         });
         server.Start();

@@ -79,13 +79,13 @@ internal sealed unsafe class LuaHeap
     {
         try
         {
-            var heap = (LuaHeap)GCHandle.FromIntPtr(ud).Target!;
+            var heap = Unsafe.As<LuaHeap>(GCHandle.FromIntPtr(ud).Target!);
             // With no block, osize tells the kind of object, not a size.
             long old = ptr == IntPtr.Zero ? 0 : (long)(ulong)osize;
             long size = (long)(ulong)nsize;
             if (size == 0)
             {
-                if (ptr != IntPtr.Zero) Marshal.FreeHGlobal(ptr);
+                if (ptr != IntPtr.Zero) CHeap.Free(ptr, old);
                 heap.Used -= old;
                 return IntPtr.Zero;
             }
@@ -96,12 +96,8 @@ internal sealed unsafe class LuaHeap
                 return IntPtr.Zero;
             }
 
-            IntPtr result;
-            try
-            {
-                result = ptr == IntPtr.Zero ? Marshal.AllocHGlobal((IntPtr)size) : Marshal.ReAllocHGlobal(ptr, (IntPtr)size);
-            }
-            catch (OutOfMemoryException)
+            IntPtr result = ptr == IntPtr.Zero ? CHeap.Allocate(size) : CHeap.Reallocate(ptr, old, size);
+            if (result == IntPtr.Zero)
             {
                 // Lua counts on shrinking never failing: the old block still serves.
                 return size <= old ? ptr : IntPtr.Zero;
@@ -114,6 +110,73 @@ internal sealed unsafe class LuaHeap
         {
             // Nothing may escape into native code.
             return IntPtr.Zero;
+        }
+    }
+
+    /// <summary>
+    /// The C heap's malloc, realloc and free (the ones <see cref="NativeMemory"/> uses, so blocks pass between
+    /// them). Most Lua objects are a few dozen bytes and the allocator runs for every one: small blocks are
+    /// taken and given back without the runtime's GC transition, which costs about as much as the C heap's own
+    /// work; large blocks, whose allocation may map memory and take a while, go the ordinary way.
+    /// </summary>
+    private static class CHeap
+    {
+        // Blocks up to this size are handled without a GC transition.
+        private const long Small = 4096;
+
+        private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<nuint, IntPtr> s_malloc;
+        private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, nuint, IntPtr> s_realloc;
+        private static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void> s_free;
+
+        static CHeap()
+        {
+            // The C runtime NativeMemory calls: ucrtbase on Windows, the system C library elsewhere.
+            string library = OperatingSystem.IsWindows() ? "ucrtbase.dll" : OperatingSystem.IsMacOS() ? "/usr/lib/libSystem.B.dylib" : "libc.so.6";
+            if (NativeLibrary.TryLoad(library, out var lib)
+                && NativeLibrary.TryGetExport(lib, "malloc", out var malloc)
+                && NativeLibrary.TryGetExport(lib, "realloc", out var realloc)
+                && NativeLibrary.TryGetExport(lib, "free", out var free))
+            {
+                s_malloc = (delegate* unmanaged[Cdecl, SuppressGCTransition]<nuint, IntPtr>)malloc;
+                s_realloc = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, nuint, IntPtr>)realloc;
+                s_free = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void>)free;
+            }
+        }
+
+        private static bool Direct => s_malloc != null;
+
+        /// <summary>A new block, or zero when the C heap has none.</summary>
+        public static IntPtr Allocate(long size)
+        {
+            if (Direct && size <= Small) return s_malloc((nuint)size);
+            try
+            {
+                return (IntPtr)NativeMemory.Alloc((nuint)size);
+            }
+            catch (OutOfMemoryException)
+            {
+                return IntPtr.Zero;
+            }
+        }
+
+        /// <summary>The block resized, or zero (the block unchanged) when the C heap has no room.</summary>
+        public static IntPtr Reallocate(IntPtr ptr, long old, long size)
+        {
+            if (Direct && size <= Small && old <= Small) return s_realloc(ptr, (nuint)size);
+            try
+            {
+                return (IntPtr)NativeMemory.Realloc((void*)ptr, (nuint)size);
+            }
+            catch (OutOfMemoryException)
+            {
+                return IntPtr.Zero;
+            }
+        }
+
+        public static void Free(IntPtr ptr, long old)
+        {
+            if (Direct && old <= Small) s_free(ptr);
+            else NativeMemory.Free((void*)ptr);
         }
     }
 }

@@ -60,9 +60,9 @@ internal sealed class ProtoEncoder
             int size = Plan(state, l, message, l.GetTop());
             // The bytes and the Lua string made from them count towards the scripts' heap.
             ProtoException.EnsureRoom(2L * size);
-            var result = new byte[size];
-            if (WriteOps(result) != size) throw new InvalidOperationException("the message's size changed while it was written");
-            return result;
+            EnsureOut(size);
+            if (WriteOps(_out) != size) throw new InvalidOperationException("the message's size changed while it was written");
+            return _out.AsSpan(0, size).ToArray();
         }
         finally
         {
@@ -90,15 +90,8 @@ internal sealed class ProtoEncoder
             }
 
             int size = Plan(state, lua, message, index);
-            if (_out.Length < size)
-            {
-                ProtoException.EnsureRoom(2L * size);
-                _out = new byte[Math.Max(size, _out.Length * 2)];
-            }
-            else
-            {
-                ProtoException.EnsureRoom(size);
-            }
+            ProtoException.EnsureRoom(_out.Length < size + WriteSlack ? 2L * size : size);
+            EnsureOut(size);
             int written = WriteOps(_out);
             lua.SetTop(top);
             LuaStrings.Push(lua.Handle, _out.AsSpan(0, written));
@@ -113,6 +106,14 @@ internal sealed class ProtoEncoder
             _l = default;
             Array.Clear(_ops, 0, _count);
         }
+    }
+
+    // The writer checks its room once per operation: the buffer holds the message and the most one operation writes beyond it.
+    private const int WriteSlack = 20;
+
+    private void EnsureOut(int size)
+    {
+        if (_out.Length < size + WriteSlack) _out = new byte[Math.Max(size + WriteSlack, _out.Length * 2)];
     }
 
     // The first pass over the table at t: the operations and the message's size (the names table is pushed).
@@ -139,18 +140,20 @@ internal sealed class ProtoEncoder
         chosen.Clear();
         long size = 0;
         var fields = m.Fields;
+        // Each field's value is read into the slot above the stack's top, and popped before the next.
+        int v = l.GetTop() + 1;
         for (int i = 0; i < fields.Length; i++)
         {
             var f = fields[i];
             l.RawGetInteger(_names, f.NameSlot);
-            if (l.RawGet(t) == LuaType.Nil)
+            var type = l.RawGet(t);
+            if (type == LuaType.Nil)
             {
                 l.Pop(1);
                 if (f.IsRequired) throw new ProtoException(f.FullName + ": required field missing");
                 continue;
             }
 
-            int v = l.GetTop();
             if (f.Oneof >= 0)
             {
                 if (chosen[f.Oneof] != 0)
@@ -163,18 +166,18 @@ internal sealed class ProtoEncoder
             }
 
             if (f.IsMap) size += Map(f, v, depth);
-            else if (f.IsRepeated) size += Repeated(f, v, depth);
-            else size += Single(f, v, !f.HasPresence, depth);
+            else if (f.IsRepeated) size += Repeated(f, v, type, depth);
+            else size += Single(f, v, type, !f.HasPresence, depth);
             l.SetTop(v - 1);
         }
 
         return size;
     }
 
-    private long Repeated(ProtoField f, int v, int depth)
+    private long Repeated(ProtoField f, int v, LuaType type, int depth)
     {
         var l = _l;
-        if (l.Type(v) != LuaType.Table) throw Mismatch(f, "table (a list)", v);
+        if (type != LuaType.Table) throw Mismatch(f, "table (a list)", v);
         long n = (long)l.RawLen(v);
         if (n == 0) return 0;
         long size = 0;
@@ -184,8 +187,9 @@ internal sealed class ProtoEncoder
             long inner = 0;
             for (long i = 1; i <= n; i++)
             {
-                if (l.RawGetInteger(v, i) == LuaType.Nil) throw new ProtoException(f.FullName + ": the list has a hole at [" + i + "]");
-                var kind = Scalar(f, l.GetTop(), out long bits, out _);
+                var item = l.RawGetInteger(v, i);
+                if (item == LuaType.Nil) throw new ProtoException(f.FullName + ": the list has a hole at [" + i + "]");
+                var kind = Scalar(f, v + 1, item, out long bits, out _);
                 Add(kind, 0, bits);
                 inner += ValueSize(kind, bits);
                 l.Pop(1);
@@ -197,8 +201,9 @@ internal sealed class ProtoEncoder
 
         for (long i = 1; i <= n; i++)
         {
-            if (l.RawGetInteger(v, i) == LuaType.Nil) throw new ProtoException(f.FullName + ": the list has a hole at [" + i + "]");
-            size += Single(f, l.GetTop(), false, depth);
+            var item = l.RawGetInteger(v, i);
+            if (item == LuaType.Nil) throw new ProtoException(f.FullName + ": the list has a hole at [" + i + "]");
+            size += Single(f, v + 1, item, false, depth);
             l.Pop(1);
         }
 
@@ -219,7 +224,7 @@ internal sealed class ProtoEncoder
             int top = l.GetTop();
             int at = Add(OpKind.Length, f.Tag, 0);
             // Like Google.Protobuf, an entry leaves out a key or scalar value equal to its default.
-            long inner = Single(key, top - 1, true, depth) + Single(value, top, true, depth);
+            long inner = Single(key, top - 1, l.Type(top - 1), true, depth) + Single(value, top, l.Type(top), true, depth);
             _ops[at].Length = CheckedLength(inner, f);
             size += f.TagSize + CodedOutputStream.ComputeLengthSize((int)inner) + inner;
             l.SetTop(top - 1);
@@ -229,14 +234,14 @@ internal sealed class ProtoEncoder
     }
 
     /// <summary>One value with its tag; nothing when <paramref name="skipDefault"/> and the value is its type's zero.</summary>
-    private long Single(ProtoField f, int v, bool skipDefault, int depth)
+    private long Single(ProtoField f, int v, LuaType type, bool skipDefault, int depth)
     {
         var l = _l;
         switch (f.Type)
         {
             case FieldType.Message:
             {
-                if (l.Type(v) != LuaType.Table) throw Mismatch(f, "table", v);
+                if (type != LuaType.Table) throw Mismatch(f, "table", v);
                 int at = Add(OpKind.Length, f.Tag, 0);
                 long inner = Message(f.Message!, v, depth + 1);
                 _ops[at].Length = CheckedLength(inner, f);
@@ -245,7 +250,7 @@ internal sealed class ProtoEncoder
 
             case FieldType.Group:
             {
-                if (l.Type(v) != LuaType.Table) throw Mismatch(f, "table", v);
+                if (type != LuaType.Table) throw Mismatch(f, "table", v);
                 Add(OpKind.TagOnly, f.Tag, 0);
                 long inner = Message(f.Message!, v, depth + 1);
                 Add(OpKind.TagOnly, f.EndTag, 0);
@@ -255,7 +260,7 @@ internal sealed class ProtoEncoder
             case FieldType.String:
             case FieldType.Bytes:
             {
-                if (l.Type(v) != LuaType.String) throw Mismatch(f, "string", v);
+                if (type != LuaType.String) throw Mismatch(f, "string", v);
                 var span = LuaStrings.Peek(_h, v, out var p);
                 if (f.Type == FieldType.String && !Utf8.IsValid(span)) throw new ProtoException(f.FullName + ": the string is not valid UTF-8");
                 if (skipDefault && span.IsEmpty) return 0;
@@ -267,7 +272,7 @@ internal sealed class ProtoEncoder
 
             default:
             {
-                var kind = Scalar(f, v, out long bits, out bool isZero);
+                var kind = Scalar(f, v, type, out long bits, out bool isZero);
                 if (skipDefault && isZero) return 0;
                 Add(kind, f.Tag, bits);
                 return f.TagSize + ValueSize(kind, bits);
@@ -276,14 +281,14 @@ internal sealed class ProtoEncoder
     }
 
     /// <summary>A number, boolean or enum as its wire bits.</summary>
-    private OpKind Scalar(ProtoField f, int v, out long bits, out bool isZero)
+    private OpKind Scalar(ProtoField f, int v, LuaType type, out long bits, out bool isZero)
     {
         var l = _l;
         switch (f.Type)
         {
             case FieldType.Double:
             {
-                double d = Number(f, v);
+                double d = Number(f, v, type);
                 bits = BitConverter.DoubleToInt64Bits(d);
                 isZero = d == 0;
                 return OpKind.Fixed64;
@@ -291,61 +296,61 @@ internal sealed class ProtoEncoder
 
             case FieldType.Float:
             {
-                float x = (float)Number(f, v);
+                float x = (float)Number(f, v, type);
                 bits = BitConverter.SingleToInt32Bits(x);
                 isZero = x == 0;
                 return OpKind.Fixed32;
             }
 
             case FieldType.Bool:
-                if (l.Type(v) != LuaType.Boolean) throw Mismatch(f, "boolean", v);
+                if (type != LuaType.Boolean) throw Mismatch(f, "boolean", v);
                 bits = l.ToBoolean(v) ? 1 : 0;
                 isZero = bits == 0;
                 return OpKind.Varint;
             case FieldType.Enum:
-                bits = EnumNumber(f, v);
+                bits = EnumNumber(f, v, type);
                 isZero = bits == 0;
                 return OpKind.Varint;
             case FieldType.Int32:
-                bits = Integer(f, v, int.MinValue, int.MaxValue);
+                bits = Integer(f, v, type, int.MinValue, int.MaxValue);
                 break;
             case FieldType.SInt32:
             {
-                int n = (int)Integer(f, v, int.MinValue, int.MaxValue);
+                int n = (int)Integer(f, v, type, int.MinValue, int.MaxValue);
                 bits = (uint)((n << 1) ^ (n >> 31));
                 break;
             }
 
             case FieldType.SFixed32:
-                bits = (uint)(int)Integer(f, v, int.MinValue, int.MaxValue);
+                bits = (uint)(int)Integer(f, v, type, int.MinValue, int.MaxValue);
                 isZero = bits == 0;
                 return OpKind.Fixed32;
             case FieldType.UInt32:
-                bits = Integer(f, v, 0, uint.MaxValue);
+                bits = Integer(f, v, type, 0, uint.MaxValue);
                 break;
             case FieldType.Fixed32:
-                bits = Integer(f, v, 0, uint.MaxValue);
+                bits = Integer(f, v, type, 0, uint.MaxValue);
                 isZero = bits == 0;
                 return OpKind.Fixed32;
             case FieldType.Int64:
-                bits = Integer(f, v, long.MinValue, long.MaxValue);
+                bits = Integer(f, v, type, long.MinValue, long.MaxValue);
                 break;
             case FieldType.SInt64:
             {
-                long n = Integer(f, v, long.MinValue, long.MaxValue);
+                long n = Integer(f, v, type, long.MinValue, long.MaxValue);
                 bits = (n << 1) ^ (n >> 63);
                 break;
             }
 
             case FieldType.SFixed64:
-                bits = Integer(f, v, long.MinValue, long.MaxValue);
+                bits = Integer(f, v, type, long.MinValue, long.MaxValue);
                 isZero = bits == 0;
                 return OpKind.Fixed64;
             case FieldType.UInt64:
-                bits = Integer(f, v, long.MinValue, long.MaxValue, unsigned64: true);
+                bits = Integer(f, v, type, long.MinValue, long.MaxValue, unsigned64: true);
                 break;
             case FieldType.Fixed64:
-                bits = Integer(f, v, long.MinValue, long.MaxValue, unsigned64: true);
+                bits = Integer(f, v, type, long.MinValue, long.MaxValue, unsigned64: true);
                 isZero = bits == 0;
                 return OpKind.Fixed64;
             default:
@@ -356,10 +361,9 @@ internal sealed class ProtoEncoder
         return OpKind.Varint;
     }
 
-    private double Number(ProtoField f, int v)
+    private double Number(ProtoField f, int v, LuaType type)
     {
         var l = _l;
-        var type = l.Type(v);
         if (type == LuaType.Number) return l.ToNumber(v);
         if (type == LuaType.String && double.TryParse(LuaStrings.Peek(_h, v, out _), NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) return d;
         throw Mismatch(f, "number", v);
@@ -369,14 +373,14 @@ internal sealed class ProtoEncoder
     /// An integer in [min, max]: a Lua integer, a float with an integral value, or a decimal string (the way to
     /// write a uint64 above 2^63-1 other than its negative two's-complement integer).
     /// </summary>
-    private long Integer(ProtoField f, int v, long min, long max, bool unsigned64 = false)
+    private long Integer(ProtoField f, int v, LuaType type, long min, long max, bool unsigned64 = false)
     {
         var l = _l;
         long n;
-        switch (l.Type(v))
+        switch (type)
         {
-            case LuaType.Number when l.IsInteger(v):
-                n = l.ToInteger(v);
+            // An integer, or a float with an integral value in the integers' range.
+            case LuaType.Number when l.TryToInteger(v, out n):
                 break;
             case LuaType.Number:
             {
@@ -409,10 +413,10 @@ internal sealed class ProtoEncoder
         return n;
     }
 
-    private long EnumNumber(ProtoField f, int v)
+    private long EnumNumber(ProtoField f, int v, LuaType type)
     {
         var l = _l;
-        if (l.Type(v) == LuaType.String)
+        if (type == LuaType.String)
         {
             l.RawGetInteger(_names, f.Enum!.TableSlot);
             l.PushCopy(v);
@@ -427,7 +431,7 @@ internal sealed class ProtoEncoder
             return n;
         }
 
-        return Integer(f, v, int.MinValue, int.MaxValue);
+        return Integer(f, v, type, int.MinValue, int.MaxValue);
     }
 
     private ProtoException Mismatch(ProtoField f, string expected, int v) =>
@@ -463,50 +467,58 @@ internal sealed class ProtoEncoder
         return _count++;
     }
 
-    /// <summary>The second pass: the operations as wire bytes from the start of <paramref name="dst"/> (large enough); the length written.</summary>
+    /// <summary>The second pass: the operations as wire bytes from the start of <paramref name="dst"/> (the size and <see cref="WriteSlack"/>); the length written.</summary>
     private unsafe int WriteOps(byte[] dst)
     {
-        int p = 0;
-        for (int i = 0; i < _count; i++)
+        // An operation writes at most a tag, a length or value and its bytes: checked before each, so that even a
+        // wrong plan never writes past the array.
+        fixed (byte* start = dst)
         {
-            ref var op = ref _ops[i];
-            if (op.Tag != 0) p = Varint(dst, p, op.Tag);
-            switch (op.Kind)
+            byte* p = start;
+            byte* end = start + dst.Length;
+            var ops = _ops.AsSpan(0, _count);
+            for (int i = 0; i < ops.Length; i++)
             {
-                case OpKind.Varint:
-                    p = Varint(dst, p, (ulong)op.Bits);
-                    break;
-                case OpKind.Fixed32:
-                    BinaryPrimitives.WriteUInt32LittleEndian(dst.AsSpan(p, 4), (uint)op.Bits);
-                    p += 4;
-                    break;
-                case OpKind.Fixed64:
-                    BinaryPrimitives.WriteUInt64LittleEndian(dst.AsSpan(p, 8), (ulong)op.Bits);
-                    p += 8;
-                    break;
-                case OpKind.Length:
-                    p = Varint(dst, p, (uint)op.Length);
-                    break;
-                case OpKind.Bytes:
-                    p = Varint(dst, p, (uint)op.Length);
-                    new ReadOnlySpan<byte>((void*)op.Pointer, op.Length).CopyTo(dst.AsSpan(p, op.Length));
-                    p += op.Length;
-                    break;
+                ref var op = ref ops[i];
+                if (end - p < 20 + (op.Kind == OpKind.Bytes ? op.Length : 0)) throw new InvalidOperationException("the message's size changed while it was written");
+                if (op.Tag != 0) p = Varint(p, op.Tag);
+                switch (op.Kind)
+                {
+                    case OpKind.Varint:
+                        p = Varint(p, (ulong)op.Bits);
+                        break;
+                    case OpKind.Fixed32:
+                        BinaryPrimitives.WriteUInt32LittleEndian(new Span<byte>(p, 4), (uint)op.Bits);
+                        p += 4;
+                        break;
+                    case OpKind.Fixed64:
+                        BinaryPrimitives.WriteUInt64LittleEndian(new Span<byte>(p, 8), (ulong)op.Bits);
+                        p += 8;
+                        break;
+                    case OpKind.Length:
+                        p = Varint(p, (uint)op.Length);
+                        break;
+                    case OpKind.Bytes:
+                        p = Varint(p, (uint)op.Length);
+                        Buffer.MemoryCopy((void*)op.Pointer, p, op.Length, op.Length);
+                        p += op.Length;
+                        break;
+                }
             }
-        }
 
-        return p;
+            return (int)(p - start);
+        }
     }
 
-    private static int Varint(byte[] dst, int p, ulong v)
+    private static unsafe byte* Varint(byte* p, ulong v)
     {
         while (v >= 0x80)
         {
-            dst[p++] = (byte)(v | 0x80);
+            *p++ = (byte)(v | 0x80);
             v >>= 7;
         }
 
-        dst[p++] = (byte)v;
+        *p++ = (byte)v;
         return p;
     }
 }

@@ -50,6 +50,14 @@ internal readonly unsafe partial struct RawLua(Lua lua)
 
     public long ToInteger(int index) => lua_tointegerx(_h, index, null);
 
+    /// <summary>lua_tointegerx of a number: false for a float without an integral value in the integers' range.</summary>
+    public bool TryToInteger(int index, out long n)
+    {
+        int isNumber;
+        n = lua_tointegerx(_h, index, &isNumber);
+        return isNumber != 0;
+    }
+
     public double ToNumber(int index) => lua_tonumberx(_h, index, null);
 
     public bool IsInteger(int index) => lua_isinteger(_h, index) != 0;

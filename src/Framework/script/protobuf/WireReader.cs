@@ -52,6 +52,13 @@ internal sealed class WireReader
     {
         var d = _data;
         int p = _pos;
+        // Most varints (tags, small numbers, lengths) are one byte.
+        if (p < _limit && (uint)p < (uint)d.Length && d[p] < 0x80)
+        {
+            _pos = p + 1;
+            return d[p];
+        }
+
         ulong result = 0;
         for (int shift = 0; shift < 70; shift += 7)
         {

@@ -22,8 +22,24 @@ public sealed class LobbyGrain(
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
         var period = TimeSpan.FromMilliseconds(Math.Clamp(settings.BotFillDelay.TotalMilliseconds / 4, 20, 500));
-        _timer = this.RegisterGrainTimer(_ => FillWithBots(), new GrainTimerCreationOptions { DueTime = period, Period = period, KeepAlive = true });
+        _timer = this.RegisterGrainTimer(_ => Tick(), new GrainTimerCreationOptions { DueTime = period, Period = period, KeepAlive = true });
         return Task.CompletedTask;
+    }
+
+    // A refused write in a tick: another activation of this shard has written it since; this one stops.
+    private async Task Tick()
+    {
+        try
+        {
+            await FillWithBots();
+        }
+        catch (Orleans.Storage.InconsistentStateException e)
+        {
+            log.LogWarning("lobby shard {Shard}: stored state was written by another activation ({Error}); this one stops", this.GetPrimaryKeyLong(), e.Message);
+            _timer?.Dispose();
+            _timer = null;
+            DeactivateOnIdle();
+        }
     }
 
     public Task<byte[]> ListRooms()

@@ -19,6 +19,10 @@ public interface IMatchExpiryGrain : IGrainWithIntegerKey
 /// </summary>
 public interface IMatchSweepGrain : IGrainWithIntegerKey
 {
-    /// <summary>Sweeps the intervals that ended by <paramref name="nowMs"/> (unix ms), a bounded number of records a call; how many records it removed.</summary>
+    /// <summary>
+    /// Sweeps the intervals that ended by <paramref name="nowMs"/> (unix ms), a bounded number of records a
+    /// call (the very first calls look through the stored records instead); how many records it dealt with,
+    /// <see cref="MatchSweepGrain.MaxPerCall"/> when more is left to do at once.
+    /// </summary>
     Task<int> Sweep(long nowMs);
 }

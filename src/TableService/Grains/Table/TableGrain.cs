@@ -191,6 +191,7 @@ public sealed class TableGrain(
     {
         if (_table is null) return ServiceReply.Refused(ErrorCode.NotSeated, "the table has not started");
         if (seat is < 0 or > 3 || S.Players[seat] is null) return ServiceReply.Refused(ErrorCode.NotSeated, "no such seat");
+        if (S.Finished) return ServiceReply.Refused(ErrorCode.HandOver, "the match is over");
         var mode = S.Modes[seat];
         if (mode.AutoPlay != autoPlay) mode.TimedOut = false;
         (mode.AutoPlay, mode.AutoPass, mode.AutoWin) = (autoPlay, autoPass, autoWin);
@@ -235,7 +236,24 @@ public sealed class TableGrain(
     {
         if (_timer is not null) return;
         var period = settings.BotDelay > TimeSpan.Zero ? TimeSpan.FromMilliseconds(Math.Clamp(settings.BotDelay.TotalMilliseconds / 4, 10, 100)) : TimeSpan.FromMilliseconds(50);
-        _timer = this.RegisterGrainTimer(_ => Step(), new GrainTimerCreationOptions { DueTime = TimeSpan.Zero, Period = period, KeepAlive = true });
+        _timer = this.RegisterGrainTimer(_ => Tick(), new GrainTimerCreationOptions { DueTime = TimeSpan.Zero, Period = period, KeepAlive = true });
+    }
+
+    // A refused write in a call deactivates this activation by itself; in a tick it is done here: another
+    // activation (on another silo, after a failover) has written the table since, and owns it.
+    private async Task Tick()
+    {
+        try
+        {
+            await Step();
+        }
+        catch (Orleans.Storage.InconsistentStateException e)
+        {
+            log.LogWarning("table {Room}: stored state was written by another activation ({Error}); this one stops", S.RoomId, e.Message);
+            _timer?.Dispose();
+            _timer = null;
+            DeactivateOnIdle();
+        }
     }
 
     // Plays what is due: bot seats, seats out of time, the next deal; stops where a player must act.
@@ -261,10 +279,22 @@ public sealed class TableGrain(
                     // again on the next activation (both steps take a repeat as a no-op).
                     await Record();
                     S.Finished = true;
-                    await Save();
+                    if (settings.KeepFinishedTables)
+                    {
+                        // Kept: a later call (a summary, a late view) plays it back from the log.
+                        await Save();
+                    }
+                    else
+                    {
+                        // The record holds the match now: the table's state goes, so storage does not grow
+                        // with every match. This activation answers as a finished table until it goes.
+                        var finished = S;
+                        await state.ClearStateAsync();
+                        state.State = finished;
+                    }
+
                     Counted(false);
                     PushViews();
-                    // Its state is stored: a later call (a summary, a late view) plays it back from the log.
                     DeactivateOnIdle();
                     GrainFactory.LobbyOfRoom(S.RoomId!, settings).Finished(S.RoomId!).Ignore();
                     _timer?.Dispose();
@@ -491,10 +521,18 @@ public sealed class TableGrain(
         }
     }
 
+    // The log packed so far (entries before _packedEntries): each write packs only the entries since the last.
+    private byte[] _packed = [];
+    private int _packedEntries;
+
     // The action log and the hands' seed material, not the engine's whole state: a few hundred bytes a write.
     private Task Save()
     {
-        S.Log = TableLog.Pack(_table!.ActionLog);
+        var log = _table!.ActionLog;
+        if (log.Count * 3 > _packed.Length) Array.Resize(ref _packed, Math.Max(log.Count * 3, Math.Max(192, _packed.Length * 2)));
+        TableLog.PackInto(log, _packedEntries, _packed);
+        _packedEntries = log.Count;
+        S.Log = _packed.AsSpan(0, log.Count * 3).ToArray();
         if (_table.Deals.Count != (S.Deals?.Length ?? 0) / TableLog.DealSize) S.Deals = TableLog.PackDeals(_table.Deals);
         S.Engine = null;
         return state.WriteStateAsync();

@@ -11,15 +11,20 @@ internal static class TableLog
     public static byte[] Pack(IReadOnlyList<LoggedAction> log)
     {
         var bytes = new byte[log.Count * 3];
-        for (int i = 0; i < log.Count; i++)
+        PackInto(log, 0, bytes);
+        return bytes;
+    }
+
+    /// <summary>Packs the entries from <paramref name="from"/> on into <paramref name="bytes"/> (entry i at 3 × i).</summary>
+    public static void PackInto(IReadOnlyList<LoggedAction> log, int from, Span<byte> bytes)
+    {
+        for (int i = from; i < log.Count; i++)
         {
             var entry = log[i];
             bytes[i * 3] = entry.IsNextHand ? (byte)0xFF : (byte)entry.Seat;
             bytes[(i * 3) + 1] = (byte)entry.Action.Kind;
             bytes[(i * 3) + 2] = entry.Action.Tile;
         }
-
-        return bytes;
     }
 
     public static List<LoggedAction> Unpack(byte[] bytes)
