@@ -18,6 +18,10 @@ internal static class HandAnalyser
         public readonly GameHuLogic Logic = NewLogic();
         public readonly int[] Counts = new int[Kinds];
 
+        // A hand's codes and the drawable tiles' codes for the ready-hand table (at most the whole set).
+        public readonly int[] Cards = new int[RedDragonTiles.TileCount];
+        public readonly int[] Repertory = new int[RedDragonTiles.TileCount];
+
         // The last melds turned into the analyser's form: the bot asks about one seat's melds many times in a row.
         public Meld[]? WeavesOf;
         public TagWeaveItem[]? Weaves;
@@ -27,8 +31,6 @@ internal static class HandAnalyser
     private static PerThread? t_state;
 
     private static PerThread State => t_state ??= new PerThread();
-
-    private static GameHuLogic Logic => State.Logic;
 
     /// <summary>A new analyser for this game's tile set. Use it on one thread.</summary>
     public static GameHuLogic NewLogic() => new(Kinds);
@@ -89,22 +91,21 @@ internal static class HandAnalyser
     /// </summary>
     public static List<(byte Discard, List<(byte Tile, int Remain)> Waits)> ReadyTable(IReadOnlyList<byte> concealed, IReadOnlyList<Meld> melds, int[] unseen)
     {
-        int[] cards = new int[concealed.Count];
-        for (int i = 0; i < cards.Length; i++) cards[i] = concealed[i];
-        int drawable = 0;
-        foreach (byte kind in RedDragonTiles.KindArray) drawable += Math.Max(0, unseen[RedDragonTiles.Slot(kind)]);
-        int[] repertory = new int[drawable];
+        var state = State;
+        int[] cards = state.Cards;
+        for (int i = 0; i < concealed.Count; i++) cards[i] = concealed[i];
+        int[] repertory = state.Repertory;
         int n = 0;
         foreach (byte kind in RedDragonTiles.KindArray)
         {
-            for (int c = 0; c < unseen[RedDragonTiles.Slot(kind)]; c++) repertory[n++] = kind;
+            for (int c = 0; c < unseen[RedDragonTiles.Slot(kind)] && n < repertory.Length; c++) repertory[n++] = kind;
         }
 
-        var logic = Logic;
+        var logic = state.Logic;
         var weaves = Weaves(melds);
         var table = new List<(byte, List<(byte, int)>)>();
         // The text-less analysis: its table's entries are taken back by the thread's next one, so nothing of it is kept.
-        if (!logic.ReadyTable(RedDragonTiles.Joker, cards, repertory, weaves)) return table;
+        if (!logic.ReadyTable(RedDragonTiles.Joker, cards.AsSpan(0, concealed.Count), repertory.AsSpan(0, n), weaves)) return table;
         foreach (var (discard, entry) in logic.m_tingCard.data)
         {
             var waits = new List<(byte, int)>(entry.byHuCards.Count);
