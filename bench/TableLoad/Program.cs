@@ -1,6 +1,7 @@
 // Load harness of the table service (not a test): many bot tables at once, played at full speed, on one
 // silo in memory or on a cluster of silos kept in a Redis of its own on loopback.
-//   dotnet run -c Release --project bench/TableLoad -- [--tables 1000] [--hands 4] [--silos 1|2] [--quick-match N]
+//   dotnet run -c Release --project bench/TableLoad -- [--tables 1000] [--hands 4] [--silos 1|2] [--quick-match N [--gateway 1]]
+// --gateway 1: the quick matches come as the client's frames over real sockets to each silo's gateway.
 // Tables start straight away (no lobby, so no bot-fill wait), at most --start-window of them starting at a
 // time; a start the silo refuses (full) is tried again a moment later.
 using System.Diagnostics;
@@ -10,7 +11,7 @@ using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
 int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048, quickMatch = 0, rate = 2000, lobbyShards = 8, botDelayMs = 0;
-bool runtimeStorage = false;
+bool runtimeStorage = false, gateway = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -27,6 +28,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--lobby-shards": lobbyShards = value; break;
         case "--bot-delay-ms": botDelayMs = value; break;
         case "--runtime-redis-storage": runtimeStorage = value != 0; break;
+        case "--gateway": gateway = value != 0; break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
 }
@@ -39,27 +41,42 @@ var settings = new TableServiceSettings
 };
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
+var servers = new List<TableServer>();
 for (int s = 0; s < silos; s++)
 {
-    hosts.Add(new TableServiceHost(new TableServiceOptions
+    var options = new TableServiceOptions
     {
         Redis = redis?.Connection,
         ClusterId = "load-" + Environment.ProcessId,
         SiloName = "silo-" + (char)('a' + s),
         Settings = settings,
         Log = line => { if (line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Critical]", StringComparison.Ordinal)) Console.WriteLine(line); },
-    }));
+    };
+    if (gateway)
+    {
+        // A silo with its gateway on a loopback port of its own, as the service runs.
+        var server = new TableServer(0, options);
+        server.Start();
+        servers.Add(server);
+        hosts.Add(server.Service);
+    }
+    else
+    {
+        hosts.Add(new TableServiceHost(options));
+    }
 }
 
-var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
+var factories = gateway ? await Task.WhenAll(hosts.Select(h => h.Ready)) : await Task.WhenAll(hosts.Select(h => h.StartAsync()));
 var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
 while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
 Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "writes batched per silo") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most; bots act {(botDelayMs == 0 ? "at once" : "after " + botDelayMs + " ms")}");
 
 if (quickMatch > 0)
 {
-    await QuickMatches(factories, quickMatch, rate);
-    foreach (var host in hosts) await host.DisposeAsync();
+    if (gateway) await GatewayQuickMatch.RunAsync([.. servers.Select(s => s.Port)], quickMatch, rate);
+    else await QuickMatches(factories, quickMatch, rate);
+    foreach (var server in servers) await server.DisposeAsync();
+    foreach (var host in hosts.Except(servers.Select(s => s.Service))) await host.DisposeAsync();
     return 0;
 }
 

@@ -16,7 +16,11 @@ namespace Mirel.TableService.Hosting;
 /// </summary>
 public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDisposable
 {
-    private readonly record struct Write(RedisKey Key, RedisKey EtagKey, string Expected, string Etag, byte[] Value, TaskCompletionSource Done);
+    // Value lies in a pooled array (Rented) that goes back to the pool once Redis has answered for its batch.
+    private readonly record struct Write(RedisKey Key, RedisKey EtagKey, string Expected, string Etag, byte[] Rented, int Length, TaskCompletionSource Done)
+    {
+        public ReadOnlyMemory<byte> Value => Rented.AsMemory(0, Length);
+    }
 
     // KEYS: state, etag, state, etag, ...  ARGV: expected etag, new etag, value, ... ("" expects no record).
     // A state stored before ETags were kept counts as ETag "0". Per write: 1 when stored, else the stored ETag.
@@ -131,6 +135,10 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
                 if (results[i].Resp2Type == ResultType.Integer) w.Done.TrySetResult();
                 else w.Done.TrySetException(Stale(w.Key, (string?)results[i], w.Expected));
             }
+
+            // Redis answered: the batch was written whole, so its buffers are free. After a failure they are left
+            // to the collector, since the client may still be holding the batch to send.
+            foreach (var w in batch) System.Buffers.ArrayPool<byte>.Shared.Return(w.Rented);
         }
         catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException or InvalidCastException)
         {
@@ -166,7 +174,8 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var key = Key(stateName, grainId);
         string etag = _etagPrefix + Interlocked.Increment(ref _etagCounter).ToString("x", System.Globalization.CultureInfo.InvariantCulture);
-        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, Serialize(grainState.State), done));
+        var (rented, length) = Serialize(grainState.State);
+        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, rented, length, done));
         await done.Task.ConfigureAwait(false);
         grainState.RecordExists = true;
         grainState.ETag = etag;
@@ -225,16 +234,18 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
 
     public void Dispose() => _writes.Writer.TryComplete();
 
-    // One growing buffer per thread to serialise into; the stored bytes are copied out of it at their exact size.
+    // One growing buffer per thread to serialise into; the stored bytes are copied out of it into a pooled array.
     [ThreadStatic]
     private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
 
-    private byte[] Serialize<T>(T state)
+    private (byte[] Rented, int Length) Serialize<T>(T state)
     {
         var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
         _serializer.Serialize(state, buffer);
-        return buffer.WrittenSpan.ToArray();
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.WrittenCount);
+        buffer.WrittenSpan.CopyTo(rented);
+        return (rented, buffer.WrittenCount);
     }
 
     private static InconsistentStateException Stale(RedisKey key, string? stored, string expected) =>
