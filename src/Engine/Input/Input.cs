@@ -47,7 +47,7 @@ public static class Input
     public static int CompositionCaret { get; private set; }
 
     /// <summary>
-    /// Where the caret of the field being typed in is (screen pixels from the top left, the caret's foot), set by that
+    /// Where the caret of the field being typed in is (screen pixels from the top left, just under the caret's foot), set by that
     /// field each frame; the input method opens its candidate list there. Null when no field takes text.
     /// </summary>
     public static Vector2? CompositionCursorPos { get; set; }

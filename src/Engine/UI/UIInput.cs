@@ -24,6 +24,7 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
     private string _shownComposition = string.Empty;
     private int _shownCompositionCaret;
     private int _spotAt; // where the caret is in the label's text
+    private int _compositionShown; // how much of it from there is the composition
     private float _blinkFrom;
 
     public enum InputType
@@ -47,6 +48,9 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
 
     /// <summary>Optional widget behind the label, shown over the selected text's width while all of it is selected.</summary>
     public UIWidget? SelectionHighlight;
+
+    /// <summary>Optional widget, a child of the label, laid under an input method's composition while there is one (an underline).</summary>
+    public UIWidget? CompositionUnderline;
 
     /// <summary>Most characters allowed; 0 for no limit.</summary>
     public int CharacterLimit;
@@ -109,8 +113,12 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         if (IsSelected) ApplyInput();
         else _allSelected = false;
         UpdateLabel();
-        if (IsSelected) ShowSpot();
+        bool selected = IsSelected;
+        if (selected) ShowSpot();
+        if (CompositionUnderline is { } u && u.Enabled != (selected && _compositionShown > 0)) u.Enabled = selected && _compositionShown > 0;
     }
+
+    private const float UnderSpot = 5;
 
     // The caret's foot on the screen, from the label's layout (its alignment and the text before the caret).
     private void ShowSpot()
@@ -136,7 +144,17 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
             <= 0f => y + size,
             _ => y + h / 2 + size / 2,
         };
-        var local = new System.Numerics.Vector3(x + (w - full) * align + before, top - size, 0);
+        float left = x + (w - full) * align + before;
+        // The input method's list goes under the line and its underline.
+        var local = new System.Numerics.Vector3(left, top - size - UnderSpot, 0);
+        if (CompositionUnderline is { } u && _compositionShown > 0)
+        {
+            int n = Math.Min(_compositionShown, shown.Length - at);
+            float width = TextMetrics.Measure(Label.Font, shown.AsSpan(at, n), size);
+            u.Width = Math.Max(2, (int)MathF.Round(width));
+            u.Transform.LocalPosition = new System.Numerics.Vector3(left + width / 2, top - size - 2, 0);
+        }
+
         Input.CompositionCursorPos = root.RootToScreen(System.Numerics.Vector3.Transform(local, root.ToRootMatrix(Label.Transform)));
     }
 
@@ -297,9 +315,9 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         if (Label is null) return;
         bool selected = IsSelected;
         bool all = selected && IsAllSelected;
-        bool caretOn = selected && !all && (CaretBlink <= 0 || ((int)((Time.UnscaledTime - _blinkFrom) / CaretBlink) & 1) == 0);
-        int caret = CaretPosition;
         string composing = selected ? Input.CompositionString : string.Empty;
+        bool caretOn = selected && (!all || composing.Length > 0) && (CaretBlink <= 0 || ((int)((Time.UnscaledTime - _blinkFrom) / CaretBlink) & 1) == 0);
+        int caret = CaretPosition;
         int composingCaret = Input.CompositionCaret;
         if (ReferenceEquals(_shownValue, inputValue) && _shownSelected == selected && ReferenceEquals(_shownDefault, DefaultText)
             && _shownCaret == caret && _shownAll == all && _shownBlink == caretOn && _shownComposition == composing
@@ -314,6 +332,7 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         _shownBlink = caretOn;
         string shown;
         _spotAt = 0;
+        _compositionShown = 0;
         if (inputValue.Length == 0 && !selected) shown = DefaultText;
         else if (composing.Length > 0)
         {
@@ -327,7 +346,9 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
             string comp = password ? new string('*', composing.EnumerateRunes().Count()) : composing;
             int inComp = password ? composing[..composingCaret].EnumerateRunes().Count() : composingCaret;
             _spotAt = at;
-            shown = text.Insert(at, comp.Insert(inComp, caretOn ? Caret : " "));
+            string withCaret = comp.Insert(inComp, caretOn ? Caret : " ");
+            _compositionShown = withCaret.Length;
+            shown = text.Insert(at, withCaret);
             all = false;
         }
         else
