@@ -11,7 +11,7 @@ using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
 int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048, quickMatch = 0, rate = 2000, lobbyShards = 8, botDelayMs = 0;
-bool runtimeStorage = false, gateway = false;
+bool runtimeStorage = false, gateway = false, stopping = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -50,7 +50,7 @@ for (int s = 0; s < silos; s++)
         ClusterId = "load-" + Environment.ProcessId,
         SiloName = "silo-" + (char)('a' + s),
         Settings = settings,
-        Log = line => { if (line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Critical]", StringComparison.Ordinal)) Console.WriteLine(line); },
+        Log = line => { if (!stopping && line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Critical]", StringComparison.Ordinal)) Console.WriteLine(line); },
     };
     if (gateway)
     {
@@ -75,6 +75,7 @@ if (quickMatch > 0)
 {
     if (gateway) await GatewayQuickMatch.RunAsync([.. servers.Select(s => s.Port)], quickMatch, rate);
     else await QuickMatches(factories, quickMatch, rate);
+    stopping = true; // pushes to players whose sockets just closed are refused as the silos stop: not the run's errors
     foreach (var server in servers) await server.DisposeAsync();
     foreach (var host in hosts.Except(servers.Select(s => s.Service))) await host.DisposeAsync();
     return 0;
