@@ -22,6 +22,7 @@ public sealed class TableServiceHost : IAsyncDisposable
     private Task? _starting;
     private readonly TaskCompletionSource<IGrainFactory> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _stopped;
+    private volatile bool _running;
 
     public TableServiceHost(TableServiceOptions options)
     {
@@ -35,6 +36,9 @@ public sealed class TableServiceHost : IAsyncDisposable
 
     public TableServiceOptions Options { get; }
 
+    /// <summary>Where a silo without a set port finds one (a free port now; it may be taken before the silo binds it).</summary>
+    internal Func<int> ChooseSiloPort { get; init; } = FreePort;
+
     /// <summary>Where the grains' state is kept: "memory", "redis" or the data folder.</summary>
     public string Storage { get; private set; } = "memory";
 
@@ -45,6 +49,7 @@ public sealed class TableServiceHost : IAsyncDisposable
     private string? TakeDataDir()
     {
         if (Options.DataDir is not { } folder) return null;
+        if (_dataLock is not null) return folder; // held already (a start tried again)
         try
         {
             Directory.CreateDirectory(folder);
@@ -68,7 +73,7 @@ public sealed class TableServiceHost : IAsyncDisposable
     private IHost Build(IConnectionMultiplexer? redisConnection)
     {
         var options = Options;
-        int siloPort = options.SiloPort == 0 ? FreePort() : options.SiloPort;
+        int siloPort = options.SiloPort == 0 ? ChooseSiloPort() : options.SiloPort;
         var builder = new HostBuilder()
             .ConfigureLogging(logging =>
             {
@@ -166,7 +171,25 @@ public sealed class TableServiceHost : IAsyncDisposable
                     if (Options.Redis is { } redis && !Options.Settings.RuntimeRedisStorage) _redis = await RedisTableStorage.ConnectAsync(redis).ConfigureAwait(false);
                     var host = Build(_redis);
                     lock (_lock) _host = host;
-                    await host.StartAsync().ConfigureAwait(false);
+                    for (int attempt = 1; ; attempt++)
+                    {
+                        try
+                        {
+                            await host.StartAsync().ConfigureAwait(false);
+                            break;
+                        }
+                        catch (Exception e) when (Options.SiloPort == 0 && attempt < 5 && AddressInUse(e) && Volatile.Read(ref _stopped) == 0)
+                        {
+                            // The free port found for the silo was taken before the silo bound it (another
+                            // process starting at the same moment): it starts again on another.
+                            Options.Log?.Invoke("silo port taken meanwhile (" + e.Message + "); starting on another");
+                            host.Dispose();
+                            host = Build(_redis);
+                            lock (_lock) _host = host;
+                        }
+                    }
+
+                    _running = true;
                     var grains = host.Services.GetRequiredService<IGrainFactory>();
                     // Kept tables come back by themselves: the lobby's timer (bot fill of waiting rooms) runs again.
                     if (Options.Redis is null && Storage != "memory")
@@ -220,6 +243,10 @@ public sealed class TableServiceHost : IAsyncDisposable
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
         {
         }
+        catch (InvalidOperationException) when (!_running)
+        {
+            // It never ran (its start failed, and Ready says why): there is no silo to stop.
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -230,6 +257,16 @@ public sealed class TableServiceHost : IAsyncDisposable
         host?.Dispose();
         _dataLock?.Dispose();
         _redis?.Dispose();
+    }
+
+    private static bool AddressInUse(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+        {
+            if (e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse }) return true;
+        }
+
+        return false;
     }
 
     internal static int FreePort()

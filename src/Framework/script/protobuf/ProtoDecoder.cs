@@ -105,7 +105,9 @@ internal sealed class ProtoDecoder
         if ((depth & 7) == 7 && !l.CheckStack(StackRoom)) throw new ProtoException("Lua stack overflow");
         int count = m.Fields.Length;
         // The message's table was made with a node for each field (up to 32): setting a field never grows it.
-        bool roomy = count <= MaxSizedFields;
+        // Not with oneofs: a field cleared to nil can lose its key to the collector, and setting it again may
+        // then take one node more.
+        bool roomy = count <= MaxSizedFields && m.Oneofs.Length == 0;
         Span<bool> seen = count <= 128 ? stackalloc bool[count] : new bool[count];
         seen.Clear();
         while (true)
@@ -187,7 +189,7 @@ internal sealed class ProtoDecoder
             }
         }
 
-        if (_options.Defaults != ProtoDefaults.None) FillDefaults(m, t, seen, merging);
+        if (_options.Defaults != ProtoDefaults.None) FillDefaults(m, t, seen, merging, roomy);
     }
 
     /// <summary>Pushes the table of a field of the message at t (made and stored when create and absent); 0 and nothing pushed when absent.</summary>
@@ -425,7 +427,8 @@ internal sealed class ProtoDecoder
     }
 
     /// <summary>Gives the absent fields the option asks for their defaults; absent means not seen, or (merging) nil.</summary>
-    private void FillDefaults(ProtoMessage m, int t, ReadOnlySpan<bool> seen, bool merging)
+    /// <param name="roomy">the table was made with a node for every field (the sets need no room)</param>
+    private void FillDefaults(ProtoMessage m, int t, ReadOnlySpan<bool> seen, bool merging, bool roomy = false)
     {
         var l = _l;
         bool all = _options.Defaults == ProtoDefaults.All;
@@ -444,7 +447,8 @@ internal sealed class ProtoDecoder
             l.RawGetInteger(_names, f.NameSlot);
             if (f.IsRepeated) l.NewTable();
             else PushDefault(f);
-            l.RawSet(t);
+            if (roomy) l.RawSetInPlace(t);
+            else l.RawSet(t);
         }
     }
 

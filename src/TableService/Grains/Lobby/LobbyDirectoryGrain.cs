@@ -5,12 +5,19 @@ namespace Mirel.TableService.Grains;
 
 /// <summary>See <see cref="ILobbyDirectoryGrain"/>.</summary>
 [StatelessWorker(1)]
-public sealed class LobbyDirectoryGrain(TableServiceSettings settings) : Grain, ILobbyDirectoryGrain
+public sealed class LobbyDirectoryGrain : Grain, ILobbyDirectoryGrain
 {
+    private readonly TableServiceSettings settings;
+    private readonly CoalescedRefresh _refresh;
     private RoomList _rooms = new();
     private byte[] _encoded = [];
     private long? _fetchedAt;
-    private Task? _refreshing;
+
+    public LobbyDirectoryGrain(TableServiceSettings settings)
+    {
+        this.settings = settings;
+        _refresh = new CoalescedRefresh(Refresh);
+    }
 
     public async Task<byte[]> ListRooms()
     {
@@ -31,23 +38,16 @@ public sealed class LobbyDirectoryGrain(TableServiceSettings settings) : Grain, 
     private Task Fresh()
     {
         if (_fetchedAt is { } at && Environment.TickCount64 - at < (long)settings.RoomListCache.TotalMilliseconds) return Task.CompletedTask;
-        return _refreshing ??= Refresh();
+        return _refresh.RunAsync();
     }
 
     private async Task Refresh()
     {
-        try
-        {
-            var lists = await Task.WhenAll(Enumerable.Range(0, settings.LobbyShards).Select(shard => GrainFactory.Lobby(shard).ListRooms()));
-            var merged = new RoomList();
-            foreach (var list in lists) merged.Rooms.AddRange(RoomList.Parser.ParseFrom(list).Rooms);
-            _rooms = merged;
-            _encoded = merged.ToByteArray();
-            _fetchedAt = Environment.TickCount64;
-        }
-        finally
-        {
-            _refreshing = null;
-        }
+        var lists = await Task.WhenAll(Enumerable.Range(0, settings.LobbyShards).Select(shard => GrainFactory.Lobby(shard).ListRooms()));
+        var merged = new RoomList();
+        foreach (var list in lists) merged.Rooms.AddRange(RoomList.Parser.ParseFrom(list).Rooms);
+        _rooms = merged;
+        _encoded = merged.ToByteArray();
+        _fetchedAt = Environment.TickCount64;
     }
 }
