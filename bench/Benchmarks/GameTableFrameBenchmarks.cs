@@ -56,7 +56,10 @@ public class GameTableFrameBenchmarks
             Settings = new TableServiceSettings { BotFillDelay = TimeSpan.FromMilliseconds(100), BotDelay = TimeSpan.FromMinutes(10), TurnTimeout = TimeSpan.FromMinutes(10) },
         });
         _server.Start();
-        _servers = DevServers.Start("127.0.0.1:" + _server.Port, null, false);
+        _servers = DevServers.Start(DevServers.Paths.OfApplication(), game: false, content: true, log: null);
+        ServerEndpoints.GameHost = "127.0.0.1";
+        ServerEndpoints.GamePort = _server.Port;
+        ServerEndpoints.ContentUrl = _servers.ContentUrl ?? string.Empty;
         GameLaunch.Autoplay = 1;
         ClientApp.LoadFirstScene();
         var deadline = DateTime.UtcNow.AddSeconds(60);

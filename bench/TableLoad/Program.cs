@@ -1,6 +1,7 @@
 // Load harness of the table service (not a test): many bot tables at once, played at full speed, on one
 // silo in memory or on a cluster of silos kept in a Redis of its own on loopback.
-//   dotnet run -c Release --project bench/TableLoad -- [--tables 1000] [--hands 4] [--silos 1|2] [--quick-match N]
+//   dotnet run -c Release --project bench/TableLoad -- [--tables 1000] [--hands 4] [--silos 1|2] [--quick-match N [--gateway 1]]
+// --gateway 1: the quick matches come as the client's frames over real sockets to each silo's gateway.
 // Tables start straight away (no lobby, so no bot-fill wait), at most --start-window of them starting at a
 // time; a start the silo refuses (full) is tried again a moment later.
 using System.Diagnostics;
@@ -10,7 +11,7 @@ using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
 int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048, quickMatch = 0, rate = 2000, lobbyShards = 8, botDelayMs = 0;
-bool runtimeStorage = false;
+bool runtimeStorage = false, gateway = false, stopping = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -27,6 +28,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--lobby-shards": lobbyShards = value; break;
         case "--bot-delay-ms": botDelayMs = value; break;
         case "--runtime-redis-storage": runtimeStorage = value != 0; break;
+        case "--gateway": gateway = value != 0; break;
         default: throw new ArgumentException("unknown option " + args[i]);
     }
 }
@@ -39,27 +41,43 @@ var settings = new TableServiceSettings
 };
 using var redis = silos > 1 ? RedisProcess.Start() : null;
 var hosts = new List<TableServiceHost>();
+var servers = new List<TableServer>();
 for (int s = 0; s < silos; s++)
 {
-    hosts.Add(new TableServiceHost(new TableServiceOptions
+    var options = new TableServiceOptions
     {
         Redis = redis?.Connection,
         ClusterId = "load-" + Environment.ProcessId,
         SiloName = "silo-" + (char)('a' + s),
         Settings = settings,
-        Log = line => { if (line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Critical]", StringComparison.Ordinal)) Console.WriteLine(line); },
-    }));
+        Log = line => { if (!stopping && line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Critical]", StringComparison.Ordinal)) Console.WriteLine(line); },
+    };
+    if (gateway)
+    {
+        // A silo with its gateway on a loopback port of its own, as the service runs.
+        var server = new TableServer(0, options);
+        server.Start();
+        servers.Add(server);
+        hosts.Add(server.Service);
+    }
+    else
+    {
+        hosts.Add(new TableServiceHost(options));
+    }
 }
 
-var factories = await Task.WhenAll(hosts.Select(h => h.StartAsync()));
+var factories = gateway ? await Task.WhenAll(hosts.Select(h => h.Ready)) : await Task.WhenAll(hosts.Select(h => h.StartAsync()));
 var management = factories[0].GetGrain<Orleans.Runtime.IManagementGrain>(0);
 while ((await management.GetHosts(onlyActive: true)).Count < silos) await Task.Delay(100);
 Console.WriteLine($"{silos} silo(s) up{(redis is null ? " (in-memory storage)" : " (Redis clustering and storage on " + redis.Connection + ", " + (runtimeStorage ? "the runtime's Redis storage" : "writes batched per silo") + ")")}; {tables} tables of {hands} hands; {storageConcurrency} writes under way per silo at most; bots act {(botDelayMs == 0 ? "at once" : "after " + botDelayMs + " ms")}");
 
 if (quickMatch > 0)
 {
-    await QuickMatches(factories, quickMatch, rate);
-    foreach (var host in hosts) await host.DisposeAsync();
+    if (gateway) await GatewayQuickMatch.RunAsync([.. servers.Select(s => s.Port)], quickMatch, rate);
+    else await QuickMatches(factories, quickMatch, rate);
+    stopping = true; // pushes to players whose sockets just closed are refused as the silos stop: not the run's errors
+    foreach (var server in servers) await server.DisposeAsync();
+    foreach (var host in hosts.Except(servers.Select(s => s.Service))) await host.DisposeAsync();
     return 0;
 }
 
@@ -83,6 +101,8 @@ var gcPauseBefore = GC.GetTotalPauseDuration();
 int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 long cpuBefore = (long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 long allocatedBefore = GC.GetTotalAllocatedBytes();
+TableServiceMetrics.MeasureBotDecisions = true;
+var botBefore = TableServiceMetrics.BotDecisions;
 var watch = Stopwatch.StartNew();
 var (ids, refusals) = await Run(factories, tables, hands, "load", startWindow);
 watch.Stop();
@@ -92,6 +112,9 @@ var gcPause = GC.GetTotalPauseDuration() - gcPauseBefore;
 string gcCounts = string.Join("/", Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcBefore[g]));
 double cpuSeconds = ((long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuBefore) / 1000.0;
 long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
+var botAfter = TableServiceMetrics.BotDecisions;
+TableServiceMetrics.MeasureBotDecisions = false;
+double botSeconds = (botAfter.Cpu - botBefore.Cpu).TotalSeconds;
 
 // Every table ended sound (a sample of them read back: each summary replays the table from its log).
 var random = new Random(7);
@@ -109,6 +132,7 @@ Console.WriteLine($"per action (rules + storage write + views), ms: p50 {action.
 Console.WriteLine($"rules engine alone, ms: p50 {engine.Percentile(0.5):F3}, p99 {engine.Percentile(0.99):F3}");
 Console.WriteLine($"storage write, ms: p50 {storage.Percentile(0.5):F2}, p99 {storage.Percentile(0.99):F2}, max {storage.MaxMs:F1} ({storage.Count} writes)");
 Console.WriteLine($"process CPU: {cpuSeconds:F1} s over {seconds:F2} s ({cpuSeconds / seconds:F1} of {Environment.ProcessorCount} cores, {cpuSeconds * 1e6 / Math.Max(1, action.Count):F0} µs an action); GC: {gcCounts} collections (gen 0/1/2), paused {gcPause.TotalMilliseconds:F0} ms in all; allocated {allocated / 1048576.0:F0} MiB, {allocated / (double)Math.Max(1, action.Count) / 1024:F1} KiB an action");
+Console.WriteLine($"the service's bot decisions (the load's players, played inside the table grains): {botAfter.Count - botBefore.Count} taking {botSeconds:F1} s of thread CPU, {botSeconds * 1e6 / Math.Max(1, action.Count):F0} µs an action, {botSeconds / Math.Max(0.001, cpuSeconds) * 100:F0} % of the process CPU");
 Console.WriteLine($"RSS during the run: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB, at most {Interlocked.Read(ref peakActive)} tables in play at once");
 
 // Memory of tables in play: as many again, dealt and waiting on bots that do not act (at full speed the

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.RaylibBackend;
-using Mirel.DevServer;
 using Orvex;
 
 namespace Mirel.Client;
@@ -29,14 +28,14 @@ public static class ClientApp
             ? new WindowOptions { Title = "Mirel", Width = Math.Max(size.Width, MinWindowWidth), Height = Math.Max(size.Height, MinWindowHeight), MinWidth = MinWindowWidth, MinHeight = MinWindowHeight }
             : new WindowOptions { Title = "Mirel", MinWidth = MinWindowWidth, MinHeight = MinWindowHeight });
         var host = new RealtimeHost(config, window);
-        DevServers? servers = null;
+        EmbeddedServiceLink? servers = null;
         // Registered before the servers publish anything, so a signal at any point still removes it.
         using var signals = new ShutdownSignals(() => servers?.Dispose());
-        // The dev servers start while the window opens: neither waits for the other.
+        // The dev servers start (in their own process) while the window opens: neither waits for the other.
         Exception? serverError = null;
         var serverStart = new Thread(() =>
         {
-            try { servers = DevServers.Start(options.GameServer, options.ContentUrl, options.Dev, options.Autoplay > 0); }
+            try { servers = EmbeddedServiceLink.Start(options.GameServer, options.ContentUrl, options.Dev, options.Autoplay > 0); }
             catch (Exception e) { serverError = e; }
         }) { IsBackground = true, Name = "Dev servers start" };
         serverStart.Start();

@@ -9,6 +9,9 @@ internal static class Program
     [STAThread]
     private static int Main(string[] args)
     {
+        // The client's own executable is also its dev servers' process (started by the client, see EmbeddedServiceLink).
+        if (args.Length > 0 && args[0] == Mirel.DevServer.EmbeddedService.Argument) return EmbeddedServiceEntry.RunAsync(args).GetAwaiter().GetResult();
+
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no display needed)." };
         var dev = new Option<bool>("--dev") { Description = "Development build: extra start-up logging and the frame-rate display." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for installed content, settings, logs and temporary files; nothing is written outside it (default: $XDG_DATA_HOME/Mirel, temporary files in ~/.cache/Mirel)." };

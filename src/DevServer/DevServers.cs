@@ -9,8 +9,9 @@ using Orvex;
 namespace Mirel.DevServer;
 
 /// <summary>
-/// The launcher the client embeds: the servers a plain run talks to: the given addresses, or the dev game server (with the table service
-/// on one in-memory silo) and the dev content server started in-process on loopback (the content server publishes the packaged content one build newer).
+/// The servers a plain client run talks to: the dev game server (the table service on one silo, its tables in the client's
+/// data folder) and the dev content server (the packaged content published one build newer), on loopback. The client
+/// runs them in a process of its own (<see cref="EmbeddedService"/>).
 /// </summary>
 public sealed class DevServers : IDisposable
 {
@@ -19,23 +20,30 @@ public sealed class DevServers : IDisposable
     private string? _contentDir;
     private readonly object _disposeLock = new();
 
-    /// <summary>Points the scripts at the servers; starts dev servers for what the options leave open.</summary>
-    public static DevServers Start(string? gameServer, string? contentUrl, bool verbose, bool quick = false)
+    /// <summary>Where a dev launcher finds the client's folders: its data folder, its packaged content and its temporary folder.</summary>
+    public sealed record Paths(string PersistentData, string StreamingAssets, string TemporaryCache)
     {
+        /// <summary>The folders of the application running in this process.</summary>
+        public static Paths OfApplication() => new(Application.PersistentDataPath, Application.StreamingAssetsPath, Application.TemporaryCachePath);
+    }
+
+    /// <summary>Port of the dev game server, or 0 when none was started.</summary>
+    public int GamePort => _game?.Port ?? 0;
+
+    /// <summary>Base address of the dev content server ("/" at the end), or null when none was started.</summary>
+    public string? ContentUrl => _content?.BaseUrl;
+
+    /// <summary>
+    /// Starts the dev game server (<paramref name="game"/>; its tables in the data folder) and the dev content server
+    /// (<paramref name="content"/>, when there is packaged content) for a client with these folders.
+    /// </summary>
+    public static DevServers Start(Paths paths, bool game, bool content, Action<string>? log, bool quick = false)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
         var servers = new DevServers();
         try
         {
-            if (gameServer is not null)
-            {
-                if (!ServerEndpoints.TryParseHostPort(gameServer, out var host, out var port, out var error))
-                {
-                    throw new ArgumentException("--game-server: " + error);
-                }
-
-                ServerEndpoints.GameHost = host;
-                ServerEndpoints.GamePort = port;
-            }
-            else
+            if (game)
             {
                 // The table service's silo starts in the background: the socket listens at once and the first
                 // frame is not held up; requests that come before the silo runs wait for it.
@@ -47,39 +55,31 @@ public sealed class DevServers : IDisposable
                 {
                     Settings = settings,
                     // The tables live in the data folder, so a match outlives a client that crashed or was killed.
-                    DataDir = Path.Combine(Application.PersistentDataPath, "tables"),
-                    Log = verbose ? line => Debug.Log("[dev game server] " + line) : null,
+                    DataDir = Path.Combine(paths.PersistentData, "tables"),
+                    Log = log is null ? null : line => log("[dev game server] " + line),
                 }, new DevGameServer(0));
                 servers._game.Start();
-                ServerEndpoints.GameHost = "127.0.0.1";
-                ServerEndpoints.GamePort = servers._game.Port;
             }
 
-            if (contentUrl is not null)
+            if (!content || !Directory.Exists(paths.StreamingAssets))
             {
-                if (!Uri.TryCreate(contentUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                {
-                    throw new ArgumentException("--content-url: expected an http or https address");
-                }
-
-                ServerEndpoints.ContentUrl = contentUrl.EndsWith('/') ? contentUrl : contentUrl + "/";
+                return servers;
             }
-            else if (Directory.Exists(Application.StreamingAssetsPath) && !File.Exists(DevSigningKey.PathBesideServer))
+
+            Action<string>? contentLog = log is null ? null : line => log("[dev content server] " + line);
+            if (!File.Exists(DevSigningKey.PathBesideServer))
             {
                 // A release build carries no development key: the dev server serves the packaged content as it is.
-                servers._content = new DevContentServer(Application.StreamingAssetsPath, 0) { Log = verbose ? line => Debug.Log("[dev content server] " + line) : null };
-                servers._content.Start();
-                ServerEndpoints.ContentUrl = servers._content.BaseUrl;
+                servers._content = new DevContentServer(paths.StreamingAssets, 0) { Log = contentLog };
             }
-            else if (Directory.Exists(Application.StreamingAssetsPath))
+            else
             {
-                servers._contentDir = Path.Combine(Application.TemporaryCachePath, "dev-content-" + Guid.NewGuid().ToString("N"));
-                DevContentPublisher.Publish(Application.StreamingAssetsPath, servers._contentDir, PublishStep());
-                servers._content = new DevContentServer(servers._contentDir, 0) { Log = verbose ? line => Debug.Log("[dev content server] " + line) : null };
-                servers._content.Start();
-                ServerEndpoints.ContentUrl = servers._content.BaseUrl;
+                servers._contentDir = Path.Combine(paths.TemporaryCache, "dev-content-" + Guid.NewGuid().ToString("N"));
+                DevContentPublisher.Publish(paths.StreamingAssets, servers._contentDir, PublishStep(paths));
+                servers._content = new DevContentServer(servers._contentDir, 0) { Log = contentLog };
             }
 
+            servers._content.Start();
             return servers;
         }
         catch
@@ -91,13 +91,13 @@ public sealed class DevServers : IDisposable
 
     // Versions only go up: the dev copy is one build above both the package and what an earlier run installed,
     // so a rebuilt package with other files still reaches a data folder that an earlier run updated.
-    private static uint PublishStep()
+    private static uint PublishStep(Paths paths)
     {
         try
         {
             var relative = Path.Combine(KResourceModule.BundlesPathRelative, DevContentPublisher.RecordName);
-            var packaged = Path.Combine(Application.StreamingAssetsPath, relative);
-            var installed = Path.Combine(Application.PersistentDataPath, relative);
+            var packaged = Path.Combine(paths.StreamingAssets, relative);
+            var installed = Path.Combine(paths.PersistentData, relative);
             if (!File.Exists(packaged) || !File.Exists(installed)) return 1;
             var p = new AppVersion(DevContentPublisher.ReadRecord(packaged).version);
             var i = new AppVersion(DevContentPublisher.ReadRecord(installed).version);
@@ -116,20 +116,47 @@ public sealed class DevServers : IDisposable
         lock (_disposeLock) DisposeCore();
     }
 
-    private void DisposeCore()
+    /// <summary>As <see cref="Dispose()"/>, waiting up to <paramref name="silo"/> for the silo to stop (its last writes done, the data folder free).</summary>
+    public async Task DisposeAsync(TimeSpan silo)
     {
-        _game?.Dispose();
-        _content?.Dispose();
-        _game = null;
-        _content = null;
-        if (_contentDir is null) return;
+        TableServer? game;
+        lock (_disposeLock)
+        {
+            game = _game;
+            _game = null;
+            DisposeCore();
+        }
+
+        if (game is null) return;
         try
         {
-            if (Directory.Exists(_contentDir)) Directory.Delete(_contentDir, recursive: true);
+            await game.DisposeAsync().AsTask().WaitAsync(silo).ConfigureAwait(false);
         }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        catch (TimeoutException)
+        {
+            // A silo that does not stop in time: its process ends all the same.
+        }
+    }
 
-        _contentDir = null;
+    private void DisposeCore()
+    {
+        // The content server and its copy first: quick, and what a quitting client waits for.
+        _content?.Dispose();
+        _content = null;
+        if (_contentDir is not null)
+        {
+            try
+            {
+                if (Directory.Exists(_contentDir)) Directory.Delete(_contentDir, recursive: true);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+
+            _contentDir = null;
+        }
+
+        _game?.Dispose();
+
+        _game = null;
     }
 }

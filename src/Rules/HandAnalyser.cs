@@ -12,33 +12,54 @@ internal static class HandAnalyser
     /// <summary>34 kinds: the joker (red dragon, index 31) lies inside the tile set.</summary>
     private const int Kinds = 34;
 
-    [ThreadStatic]
-    private static GameHuLogic? t_logic;
+    // The thread's analyser and count array, in one thread-static (the bot asks many times a decision).
+    private sealed class PerThread
+    {
+        public readonly GameHuLogic Logic = NewLogic();
+        public readonly int[] Counts = new int[Kinds];
+
+        // A hand's codes and the drawable tiles' codes for the ready-hand table (at most the whole set).
+        public readonly int[] Cards = new int[RedDragonTiles.TileCount];
+        public readonly int[] Repertory = new int[RedDragonTiles.TileCount];
+
+        // The last melds turned into the analyser's form: the bot asks about one seat's melds many times in a row.
+        public Meld[]? WeavesOf;
+        public TagWeaveItem[]? Weaves;
+    }
 
     [ThreadStatic]
-    private static int[]? t_counts;
+    private static PerThread? t_state;
 
-    private static GameHuLogic Logic => t_logic ??= NewLogic();
+    private static PerThread State => t_state ??= new PerThread();
 
     /// <summary>A new analyser for this game's tile set. Use it on one thread.</summary>
     public static GameHuLogic NewLogic() => new(Kinds);
 
-    // The thread's count array, filled with the concealed tiles.
-    private static int[] CountsOf(GameHuLogic logic, IReadOnlyList<byte> concealed)
+    // The thread's count array, filled with the concealed tiles (the tables' lists and the bot's arrays read as spans).
+    private static int[] CountsOf(PerThread state, IReadOnlyList<byte> concealed)
     {
-        int[] counts = t_counts ??= new int[Kinds];
+        int[] counts = state.Counts;
         Array.Clear(counts);
-        for (int i = 0; i < concealed.Count; i++) counts[logic.SwitchToCardIndex(concealed[i])]++;
+        ReadOnlySpan<byte> tiles = concealed switch
+        {
+            List<byte> list => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list),
+            byte[] array => array,
+            _ => [.. concealed],
+        };
+        foreach (byte t in tiles) counts[Index(t)]++;
         return counts;
     }
+
+    // The analyser's tile index of a code of this game (its SwitchToCardIndex for the 34-kind set).
+    private static int Index(byte code) => code == 0 ? 0 : (code & 0x0F) + ((code & 0xF0) >> 4) * 9 - 1;
 
     /// <summary>The hand type of the concealed tiles plus <paramref name="extra"/> (0 for none) with the melds; 0 = not complete.</summary>
     public static int HuType(IReadOnlyList<byte> concealed, byte extra, IReadOnlyList<Meld> melds)
     {
-        var logic = Logic;
-        int[] counts = CountsOf(logic, concealed);
-        if (extra != 0) counts[logic.SwitchToCardIndex(extra)]++;
-        return logic.IsCanHP(RedDragonTiles.Joker, counts, Weaves(melds));
+        var state = State;
+        int[] counts = CountsOf(state, concealed);
+        if (extra != 0) counts[Index(extra)]++;
+        return state.Logic.IsCanHP(RedDragonTiles.Joker, counts, Weaves(melds));
     }
 
     /// <summary>
@@ -48,12 +69,13 @@ internal static class HandAnalyser
     public static List<(byte Tile, int Remain)> Waits(IReadOnlyList<byte> concealed, IReadOnlyList<Meld> melds, int[] unseen)
     {
         var waits = new List<(byte, int)>();
-        var logic = Logic;
-        int[] counts = CountsOf(logic, concealed);
+        var state = State;
+        var logic = state.Logic;
+        int[] counts = CountsOf(state, concealed);
         var weaves = Weaves(melds);
         foreach (byte kind in RedDragonTiles.KindArray)
         {
-            int i = logic.SwitchToCardIndex(kind);
+            int i = Index(kind);
             if (counts[i] >= RedDragonTiles.CopiesPerKind) continue;
             counts[i]++;
             if (logic.IsCanHP(RedDragonTiles.Joker, counts, weaves) > 0) waits.Add((kind, unseen[RedDragonTiles.Slot(kind)]));
@@ -69,22 +91,21 @@ internal static class HandAnalyser
     /// </summary>
     public static List<(byte Discard, List<(byte Tile, int Remain)> Waits)> ReadyTable(IReadOnlyList<byte> concealed, IReadOnlyList<Meld> melds, int[] unseen)
     {
-        int[] cards = new int[concealed.Count];
-        for (int i = 0; i < cards.Length; i++) cards[i] = concealed[i];
-        int drawable = 0;
-        foreach (byte kind in RedDragonTiles.KindArray) drawable += Math.Max(0, unseen[RedDragonTiles.Slot(kind)]);
-        int[] repertory = new int[drawable];
+        var state = State;
+        int[] cards = state.Cards;
+        for (int i = 0; i < concealed.Count; i++) cards[i] = concealed[i];
+        int[] repertory = state.Repertory;
         int n = 0;
         foreach (byte kind in RedDragonTiles.KindArray)
         {
-            for (int c = 0; c < unseen[RedDragonTiles.Slot(kind)]; c++) repertory[n++] = kind;
+            for (int c = 0; c < unseen[RedDragonTiles.Slot(kind)] && n < repertory.Length; c++) repertory[n++] = kind;
         }
 
-        var logic = Logic;
+        var logic = state.Logic;
         var weaves = Weaves(melds);
         var table = new List<(byte, List<(byte, int)>)>();
         // The text-less analysis: its table's entries are taken back by the thread's next one, so nothing of it is kept.
-        if (!logic.ReadyTable(RedDragonTiles.Joker, cards, repertory, weaves)) return table;
+        if (!logic.ReadyTable(RedDragonTiles.Joker, cards.AsSpan(0, concealed.Count), repertory.AsSpan(0, n), weaves)) return table;
         foreach (var (discard, entry) in logic.m_tingCard.data)
         {
             var waits = new List<(byte, int)>(entry.byHuCards.Count);
@@ -100,17 +121,11 @@ internal static class HandAnalyser
         return table;
     }
 
-    // The last melds turned into the analyser's form on this thread: the bot asks about one seat's melds many times in a row.
-    [ThreadStatic]
-    private static Meld[]? t_weavesOf;
-
-    [ThreadStatic]
-    private static TagWeaveItem[]? t_weaves;
-
     private static TagWeaveItem[] Weaves(IReadOnlyList<Meld> melds)
     {
         if (melds.Count == 0) return [];
-        if (t_weavesOf is { } known && t_weaves is { } cached && known.Length == melds.Count)
+        var state = State;
+        if (state.WeavesOf is { } known && state.Weaves is { } cached && known.Length == melds.Count)
         {
             bool same = true;
             for (int m = 0; m < known.Length && same; m++) same = known[m] == melds[m];
@@ -138,7 +153,7 @@ internal static class HandAnalyser
             weaves[m] = item;
         }
 
-        (t_weavesOf, t_weaves) = (of, weaves);
+        (state.WeavesOf, state.Weaves) = (of, weaves);
         return weaves;
     }
 }

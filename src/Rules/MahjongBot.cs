@@ -114,7 +114,12 @@ public static class MahjongBot
         var held = new List<byte>(hand);
         if (drawn is { } d) held.Add(d);
         held.Sort();
-        var discards = new HashSet<byte>(legal.Where(a => a.Kind == ActionKind.Discard).Select(a => a.Tile));
+        var discards = default(TileSet);
+        foreach (var a in legal)
+        {
+            if (a.Kind == ActionKind.Discard) discards = discards.With(a.Tile);
+        }
+
         var (best, live) = BestLive(held, melds, unseen, discards);
         bool ready = live > 0;
         // Pairs gathered for seven pairs are not given up for a kong.
@@ -139,8 +144,8 @@ public static class MahjongBot
         if (best != 0) return new TableAction(ActionKind.Discard, best);
         // Not ready: close to a better hand, away from it first (an off-suit tile; a single, not a pair tile).
         var aim = AimOf(held, melds);
-        if (aim.OneSuit && discards.Where(aim.OffSuit).ToHashSet() is { Count: > 0 } off) return new TableAction(ActionKind.Discard, MostIsolated(held, off));
-        if (aim.SevenPairs && discards.Where(t => held.Count(h => h == t) % 2 == 1).ToHashSet() is { Count: > 0 } singles)
+        if (aim.OneSuit && discards.Where(aim.OffSuit) is { IsEmpty: false } off) return new TableAction(ActionKind.Discard, MostIsolated(held, off));
+        if (aim.SevenPairs && discards.Where(t => CountOf(held, t) % 2 == 1) is { IsEmpty: false } singles)
         {
             return new TableAction(ActionKind.Discard, MostIsolated(held, singles));
         }
@@ -153,13 +158,13 @@ public static class MahjongBot
     /// counted at the multiplier of the hand it completes; then the most live tiles, the most winning kinds. Tile
     /// 0 when no discard leaves a wait; Live is that discard's count of live winning tiles.
     /// </summary>
-    private static (byte Tile, int Live) BestLive(IReadOnlyList<byte> held, IReadOnlyList<Meld> melds, int[] unseen, HashSet<byte>? allowed)
+    private static (byte Tile, int Live) BestLive(IReadOnlyList<byte> held, IReadOnlyList<Meld> melds, int[] unseen, TileSet? allowed)
     {
         byte best = 0;
         int bestValue = -1, bestLive = -1, bestKinds = -1;
         foreach (var (discard, waits) in HandAnalyser.ReadyTable(held, melds, unseen))
         {
-            if (allowed is not null ? !allowed.Contains(discard) : discard == RedDragonTiles.Joker) continue;
+            if (allowed is { } only ? !only.Contains(discard) : discard == RedDragonTiles.Joker) continue;
             int live = Live(waits);
             int value = 0;
             if (live > 0)
@@ -181,9 +186,9 @@ public static class MahjongBot
     }
 
     /// <summary>The tile with the fewest partners (copies, then neighbours one and two away in its suit); ties go to the tile farthest from the middle, then the lowest.</summary>
-    private static byte MostIsolated(IReadOnlyList<byte> held, HashSet<byte> allowed)
+    private static byte MostIsolated(IReadOnlyList<byte> held, TileSet allowed)
     {
-        var counts = new int[RedDragonTiles.Kinds.Count];
+        var counts = new int[RedDragonTiles.KindArray.Length];
         foreach (byte t in held) counts[RedDragonTiles.Slot(t)]++;
         int At(byte t, int delta)
         {
@@ -193,8 +198,9 @@ public static class MahjongBot
 
         byte pick = 0;
         (int, int) bestKey = (int.MaxValue, int.MaxValue);
-        foreach (byte t in allowed.Order())
+        foreach (byte t in RedDragonTiles.KindArray)
         {
+            if (!allowed.Contains(t)) continue;
             int use = t == RedDragonTiles.Joker ? int.MaxValue - 1
                 : (4 * (counts[RedDragonTiles.Slot(t)] - 1)) + (2 * (At(t, -1) + At(t, 1))) + At(t, -2) + At(t, 2);
             var key = (use, -Math.Abs((t & 0x0F) - 5));
@@ -223,6 +229,38 @@ public static class MahjongBot
         }
 
         return unseen;
+    }
+
+    private static int CountOf(IReadOnlyList<byte> tiles, byte tile)
+    {
+        int n = 0;
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i] == tile) n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>A set of tile kinds as bits by <see cref="RedDragonTiles.Slot"/> (28 kinds): no allocation, ascending by code.</summary>
+    private readonly record struct TileSet(uint Bits)
+    {
+        public bool IsEmpty => Bits == 0;
+
+        public bool Contains(byte tile) => (Bits & (1u << RedDragonTiles.Slot(tile))) != 0;
+
+        public TileSet With(byte tile) => new(Bits | (1u << RedDragonTiles.Slot(tile)));
+
+        public TileSet Where(Func<byte, bool> keep)
+        {
+            var kept = default(TileSet);
+            foreach (byte t in RedDragonTiles.KindArray)
+            {
+                if (Contains(t) && keep(t)) kept = kept.With(t);
+            }
+
+            return kept;
+        }
     }
 
     private static int Live(List<(byte Tile, int Remain)> waits)

@@ -161,7 +161,7 @@ public sealed partial class MahjongTable
         }
 
         s.Discards.Add(tile);
-        _events.Add(new TableEvent { Kind = TableEventKind.Discarded, HandNumber = _handNumber, Seat = seat, Tile = tile, WallCount = WallCount });
+        if (RecordsEvents) _events.Add(new TableEvent { Kind = TableEventKind.Discarded, HandNumber = _handNumber, Seat = seat, Tile = tile, WallCount = WallCount });
         OpenClaims(seat, tile);
     }
 
@@ -205,7 +205,7 @@ public sealed partial class MahjongTable
         for (int seat = 0; seat < SeatCount; seat++)
         {
             if (!_claims[seat].Pending) continue;
-            _events.Add(new TableEvent
+            if (RecordsEvents) _events.Add(new TableEvent
             {
                 Kind = TableEventKind.ClaimsOffered,
                 Audience = seat,
@@ -324,7 +324,7 @@ public sealed partial class MahjongTable
     {
         for (int viewer = 0; viewer < SeatCount; viewer++)
         {
-            _events.Add(new TableEvent
+            if (RecordsEvents) _events.Add(new TableEvent
             {
                 Kind = TableEventKind.Melded,
                 Audience = viewer,
@@ -390,13 +390,13 @@ public sealed partial class MahjongTable
         _phase = _handNumber >= _options.Hands ? TablePhase.MatchOver : TablePhase.HandOver;
         if (winner >= 0)
         {
-            _events.Add(new TableEvent { Kind = TableEventKind.Won, HandNumber = _handNumber, Seat = winner, Tile = tile, FromSeat = fromSeat, HuType = huType, WallCount = WallCount });
+            if (RecordsEvents) _events.Add(new TableEvent { Kind = TableEventKind.Won, HandNumber = _handNumber, Seat = winner, Tile = tile, FromSeat = fromSeat, HuType = huType, WallCount = WallCount });
         }
 
-        _events.Add(new TableEvent { Kind = TableEventKind.HandOver, HandNumber = _handNumber, Result = _last, Scores = [.. _scores], WallCount = WallCount, Dealer = _dealer });
+        if (RecordsEvents) _events.Add(new TableEvent { Kind = TableEventKind.HandOver, HandNumber = _handNumber, Result = _last, Scores = [.. _scores], WallCount = WallCount, Dealer = _dealer });
         if (_phase == TablePhase.MatchOver)
         {
-            _events.Add(new TableEvent { Kind = TableEventKind.MatchOver, HandNumber = _handNumber, Scores = [.. _scores] });
+            if (RecordsEvents) _events.Add(new TableEvent { Kind = TableEventKind.MatchOver, HandNumber = _handNumber, Scores = [.. _scores] });
         }
     }
 }

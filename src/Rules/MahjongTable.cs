@@ -140,6 +140,12 @@ public sealed partial class MahjongTable
     /// <summary>Whether <paramref name="viewer"/> sees the tile of <paramref name="seat"/>'s concealed kongs (see <see cref="VisibleMelds"/>).</summary>
     internal bool SeesConcealed(int seat, int viewer) => viewer == seat || _phase is TablePhase.HandOver or TablePhase.MatchOver;
 
+    /// <summary>
+    /// Whether the table keeps events for <see cref="DrainEvents"/> (on by default). A caller that reads the
+    /// table's state instead (views, the action log) turns it off and spares building them on every action.
+    /// </summary>
+    public bool RecordsEvents { get; set; } = true;
+
     /// <summary>Events since the last drain, in order.</summary>
     public IReadOnlyList<TableEvent> DrainEvents()
     {
@@ -242,7 +248,7 @@ public sealed partial class MahjongTable
         for (int seat = 0; seat < SeatCount; seat++)
         {
             _seats[seat].Hand.Sort();
-            _events.Add(new TableEvent
+            if (RecordsEvents) _events.Add(new TableEvent
             {
                 Kind = TableEventKind.HandStarted,
                 Audience = seat,
@@ -272,7 +278,7 @@ public sealed partial class MahjongTable
         _phase = TablePhase.WaitingForAction;
         for (int viewer = 0; viewer < SeatCount; viewer++)
         {
-            _events.Add(new TableEvent
+            if (RecordsEvents) _events.Add(new TableEvent
             {
                 Kind = TableEventKind.TileDrawn,
                 Audience = viewer,

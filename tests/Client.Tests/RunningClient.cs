@@ -90,13 +90,36 @@ public sealed class RunningClient : IDisposable
         {
             if (!_process.HasExited)
             {
+                // Its service process goes with it, and is gone (its files closed) before the test looks at the data folder.
+                var children = Children(_process.Id);
                 _process.Kill(entireProcessTree: true);
                 _process.WaitForExit(10_000);
+                foreach (var child in children)
+                {
+                    using (child) child.WaitForExit(10_000);
+                }
             }
         }
         catch (InvalidOperationException) { }
 
         _process.Dispose();
+    }
+
+    private static List<Process> Children(int pid)
+    {
+        var children = new List<Process>();
+        if (!OperatingSystem.IsLinux()) return children;
+        try
+        {
+            foreach (var id in File.ReadAllText($"/proc/{pid}/task/{pid}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                try { children.Add(Process.GetProcessById(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture))); }
+                catch (ArgumentException) { } // already gone
+            }
+        }
+        catch (IOException) { }
+
+        return children;
     }
 
     private void Add(string? line)

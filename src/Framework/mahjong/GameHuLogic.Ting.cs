@@ -24,7 +24,7 @@ public partial class GameHuLogic
     public bool IsTingCard(int byJCard, int[] byCardData, int[] byRepertoryCardData, TagWeaveItem[] byWeaveItemArray, out string strTingCard)
     {
         RecycleTable();
-        bool result = FillTingTable(byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, recycled: false);
+        bool result = FillTingTable(byJCard, byCardData ?? [], byRepertoryCardData ?? [], byWeaveItemArray, recycled: false);
         strTingCard = result ? _json.Write(m_tingCard.data) : string.Empty;
         return result;
     }
@@ -34,7 +34,7 @@ public partial class GameHuLogic
     /// that read <see cref="m_tingCard"/> and keep nothing of it past their next call: the next analysis on
     /// this instance takes the table's entries and records back for its own.
     /// </summary>
-    internal bool ReadyTable(int byJCard, int[] byCardData, int[] byRepertoryCardData, TagWeaveItem[] byWeaveItemArray)
+    internal bool ReadyTable(int byJCard, ReadOnlySpan<int> byCardData, ReadOnlySpan<int> byRepertoryCardData, TagWeaveItem[] byWeaveItemArray)
     {
         RecycleTable();
         return FillTingTable(byJCard, byCardData, byRepertoryCardData, byWeaveItemArray, recycled: true);
@@ -59,7 +59,7 @@ public partial class GameHuLogic
         m_tingCard.data.Clear();
     }
 
-    private bool FillTingTable(int byJCard, int[] byCardData, int[] byRepertoryCardData, TagWeaveItem[] byWeaveItemArray, bool recycled)
+    private bool FillTingTable(int byJCard, ReadOnlySpan<int> byCardData, ReadOnlySpan<int> byRepertoryCardData, TagWeaveItem[] byWeaveItemArray, bool recycled)
     {
         _tableRecyclable = recycled;
         int[] hand = _trial;

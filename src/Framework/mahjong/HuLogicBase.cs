@@ -56,6 +56,12 @@ public class HuLogicBase
     {
         ArgumentNullException.ThrowIfNull(byCardIndex);
         if (byCardData is null) return 0;
+        return SwitchToCardIndex((ReadOnlySpan<int>)byCardData, byCardIndex);
+    }
+
+    /// <summary>As <see cref="SwitchToCardIndex(int[], int[])"/>, from a span of codes.</summary>
+    internal int SwitchToCardIndex(ReadOnlySpan<int> byCardData, int[] byCardIndex)
+    {
         int valid = 0;
         foreach (int code in byCardData)
         {

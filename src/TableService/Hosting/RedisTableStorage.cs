@@ -16,26 +16,54 @@ namespace Mirel.TableService.Hosting;
 /// </summary>
 public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDisposable
 {
-    private readonly record struct Write(RedisKey Key, RedisKey EtagKey, string Expected, string Etag, byte[] Value, TaskCompletionSource Done);
+    // Value lies in a pooled array (Rented) that goes back to the pool once Redis has answered for its batch.
+    private readonly record struct Write(RedisKey Key, RedisKey EtagKey, string Expected, string Etag, byte[] Rented, int Length, TaskCompletionSource Done)
+    {
+        public ReadOnlyMemory<byte> Value => Rented.AsMemory(0, Length);
+    }
 
     // KEYS: state, etag, state, etag, ...  ARGV: expected etag, new etag, value, ... ("" expects no record).
     // A state stored before ETags were kept counts as ETag "0". Per write: 1 when stored, else the stored ETag.
+    // The ETags are read with MGET and the accepted writes set with MSET, a bounded number of keys a call
+    // (Lua's unpack has a stack limit); a key written twice in the batch is checked against its first write.
     private const string WriteScript = """
-        local out = {}
-        for i = 1, #KEYS / 2 do
+        local n = #KEYS / 2
+        local chunk = 1000
+        local stored = {}
+        for first = 1, n, chunk do
+          local last = math.min(first + chunk - 1, n)
+          local names = {}
+          for i = first, last do names[#names + 1] = KEYS[2 * i] end
+          local got = redis.call('MGET', unpack(names))
+          for i = first, last do stored[i] = got[i - first + 1] end
+        end
+        local current, out, set = {}, {}, {}
+        for i = 1, n do
           local key, etagKey = KEYS[2 * i - 1], KEYS[2 * i]
-          local current = redis.call('GET', etagKey)
-          if not current then
-            if redis.call('EXISTS', key) == 1 then current = '0' else current = '' end
+          local etag = current[etagKey]
+          if etag == nil then
+            etag = stored[i]
+            if not etag then
+              if redis.call('EXISTS', key) == 1 then etag = '0' else etag = '' end
+            end
           end
-          if current == ARGV[3 * i - 2] then
-            redis.call('SET', key, ARGV[3 * i])
-            redis.call('SET', etagKey, ARGV[3 * i - 1])
+          if etag == ARGV[3 * i - 2] then
+            etag = ARGV[3 * i - 1]
+            set[#set + 1] = key
+            set[#set + 1] = ARGV[3 * i]
+            set[#set + 1] = etagKey
+            set[#set + 1] = etag
             out[i] = 1
           else
-            out[i] = current
+            out[i] = etag
+          end
+          current[etagKey] = etag
+          if #set >= 4 * chunk then
+            redis.call('MSET', unpack(set))
+            set = {}
           end
         end
+        if #set > 0 then redis.call('MSET', unpack(set)) end
         return out
         """;
 
@@ -131,6 +159,10 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
                 if (results[i].Resp2Type == ResultType.Integer) w.Done.TrySetResult();
                 else w.Done.TrySetException(Stale(w.Key, (string?)results[i], w.Expected));
             }
+
+            // Redis answered: the batch was written whole, so its buffers are free. After a failure they are left
+            // to the collector, since the client may still be holding the batch to send.
+            foreach (var w in batch) System.Buffers.ArrayPool<byte>.Shared.Return(w.Rented);
         }
         catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException or InvalidCastException)
         {
@@ -166,7 +198,8 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var key = Key(stateName, grainId);
         string etag = _etagPrefix + Interlocked.Increment(ref _etagCounter).ToString("x", System.Globalization.CultureInfo.InvariantCulture);
-        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, Serialize(grainState.State), done));
+        var (rented, length) = Serialize(grainState.State);
+        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, rented, length, done));
         await done.Task.ConfigureAwait(false);
         grainState.RecordExists = true;
         grainState.ETag = etag;
@@ -225,16 +258,18 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
 
     public void Dispose() => _writes.Writer.TryComplete();
 
-    // One growing buffer per thread to serialise into; the stored bytes are copied out of it at their exact size.
+    // One growing buffer per thread to serialise into; the stored bytes are copied out of it into a pooled array.
     [ThreadStatic]
     private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
 
-    private byte[] Serialize<T>(T state)
+    private (byte[] Rented, int Length) Serialize<T>(T state)
     {
         var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
         _serializer.Serialize(state, buffer);
-        return buffer.WrittenSpan.ToArray();
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(buffer.WrittenCount);
+        buffer.WrittenSpan.CopyTo(rented);
+        return (rented, buffer.WrittenCount);
     }
 
     private static InconsistentStateException Stale(RedisKey key, string? stored, string expected) =>

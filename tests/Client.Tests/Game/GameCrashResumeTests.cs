@@ -34,6 +34,12 @@ public sealed partial class GameCrashResumeTests
                 room = last.Groups[2].Value;
             }
 
+            // The service the killed client started goes on, its tables held for a client that comes back.
+            int servicePid = ServicePid(data);
+            Assert.True(servicePid > 0, "no service record after the kill");
+            using var service = Process.GetProcessById(servicePid);
+            Assert.False(service.HasExited);
+
             var before = HandOver().Matches(firstOutput).ToList();
             Assert.DoesNotContain("autoplay done", firstOutput, StringComparison.Ordinal);
             // The kill can land after the hand cut had ended (its result shown) and before the next deal.
@@ -51,6 +57,10 @@ public sealed partial class GameCrashResumeTests
             Assert.True(resumedHand == killedAt || (cutHandOver && resumedHand == killedAt + 1), "resumed at hand " + resumedHand + ", cut at " + killedAt + (cutHandOver ? " (ended)" : string.Empty));
             Assert.Equal(0, second.WaitForExit(TimeSpan.FromSeconds(180)));
             var o = second.Output;
+            Assert.Contains("[Client] embedded service: process " + servicePid + ", left running by the last client, taken over", o, StringComparison.Ordinal);
+            // The client that took it over quit: the service ends with it.
+            Assert.True(service.WaitForExit(15_000), "the service outlived the client that quit");
+            Assert.Equal(0, ServicePid(data));
             Assert.DoesNotContain("traceback", o, StringComparison.OrdinalIgnoreCase);
 
             // The resumed run finishes the same match (its hands from the one cut on) before any new table.
@@ -85,8 +95,23 @@ public sealed partial class GameCrashResumeTests
         }
         finally
         {
+            // A failed run leaves no service behind.
+            try
+            {
+                if (ServicePid(data) is > 0 and var left) Process.GetProcessById(left).Kill();
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or System.Text.Json.JsonException) { }
+
             try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private static int ServicePid(string data)
+    {
+        var file = Path.Combine(data, "embedded-service.json");
+        if (!File.Exists(file)) return 0;
+        using var record = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        return record.RootElement.GetProperty("Pid").GetInt32();
     }
 
     private static int HandOf(Match handOver) => int.Parse(handOver.Groups[1].Value, CultureInfo.InvariantCulture);

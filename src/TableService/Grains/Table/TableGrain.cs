@@ -33,6 +33,14 @@ public sealed class TableGrain(
 
     private TableGrainState S => state.State;
 
+    // The service sends views built from the table's state, never its events: the engine keeps none.
+    private static MahjongTable Quiet(MahjongTable table)
+    {
+        table.RecordsEvents = false;
+        table.DrainEvents();
+        return table;
+    }
+
     /// <summary>The table's engine, for tests and match records: its state holds every dealt hand's seed material (<see cref="MahjongTable.Deals"/>).</summary>
     internal MahjongTable? Engine => _table;
 
@@ -46,12 +54,12 @@ public sealed class TableGrain(
             _table = deals.Count > 0
                 ? MahjongTable.Replay(new TableOptions(S.Hands), deals, actions)
                 : MahjongTable.Replay(new TableOptions(S.Hands), S.Seed, actions);
-            _table.DrainEvents();
+            Quiet(_table);
             log.LogInformation("table {Room} resumed on {Silo} at version {Version}", S.RoomId, silo.Name, S.Version);
         }
         else if (S.Engine is { } json)
         {
-            _table = MahjongTable.FromState(JsonSerializer.Deserialize<TableState>(json) ?? throw new InvalidDataException("table state"));
+            _table = Quiet(MahjongTable.FromState(JsonSerializer.Deserialize<TableState>(json) ?? throw new InvalidDataException("table state")));
             log.LogInformation("table {Room} resumed on {Silo} at version {Version}", S.RoomId, silo.Name, S.Version);
         }
 
@@ -329,7 +337,9 @@ public sealed class TableGrain(
                 }
 
                 if (due < 0) return;
+                long deciding = TableServiceMetrics.BotClock();
                 var choice = AutoAnswer(due) ?? MahjongBot.Choose(_table, due);
+                TableServiceMetrics.RecordBotDecision(deciding);
                 if (!AtBotSpeed(due))
                 {
                     // Out of time: the seat goes on auto-play, so later turns do not wait the whole timer again.
@@ -359,7 +369,6 @@ public sealed class TableGrain(
         var result = _table.Apply(seat, action);
         var engine = Stopwatch.GetElapsedTime(started);
         if (!result.Ok) return result;
-        _table.DrainEvents(); // the service sends views, not events; drained so they do not pile up
         S.Version++;
         S.Last = new LastActionRecord(seat, (int)TableViews.ToProto(action.Kind), action.Tile, byBot);
         if (phase != TablePhase.WaitingForClaims || _table.Phase != TablePhase.WaitingForClaims || _table.CurrentSeat != current) Array.Clear(_asked);
@@ -439,14 +448,13 @@ public sealed class TableGrain(
         var deal = new HandDeal { HandNumber = pending.HandNumber, Key = pending.Key, Contributions = [.. pending.Contributions.Select(c => c!)] };
         if (_table is null)
         {
-            _table = MahjongTable.Create(new TableOptions(S.Hands), deal);
+            _table = Quiet(MahjongTable.Create(new TableOptions(S.Hands), deal));
         }
         else
         {
             _table.StartNextHand(deal);
         }
 
-        _table.DrainEvents();
         S.Pending = null;
         S.Version++;
         S.Last = null;
