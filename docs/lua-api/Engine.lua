@@ -6098,6 +6098,7 @@ Engine.UI.UIInput.InputType = {
 ---@field Text string
 ---@field TextAlignment integer
 ---@field Transform Engine.Transform # read-only
+---@field Translatable boolean
 ---@field Width integer
 ---@field WorldCorners userdata # read-only
 ---@field Alignment Engine.UI.UILabel.Alignment # nested class
