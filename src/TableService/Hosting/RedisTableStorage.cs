@@ -182,8 +182,9 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
         byte[]? bytes = stored[0];
         if (bytes is null)
         {
+            // An ETag left without its state (the state removed by hand, say) is what the next write must name.
             grainState.RecordExists = false;
-            grainState.ETag = null;
+            grainState.ETag = stored[1].IsNull ? null : (string?)stored[1];
             return;
         }
 

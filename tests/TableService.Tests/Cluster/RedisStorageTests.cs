@@ -137,6 +137,13 @@ public sealed class RedisStorageTests : IDisposable
         await Write(_siloB, _table, other, "taken over");
         await Assert.ThrowsAsync<InconsistentStateException>(() => Write(_siloA, _table, old, "stale"));
         Assert.Equal("taken over", (await Read(_siloA, _table)).State);
+
+        // A state deleted by hand (its ETag left behind) starts again empty and takes its next write.
+        await db.KeyDeleteAsync(Service + "/table/" + _table);
+        var emptied = await Read(_siloA, _table);
+        Assert.False(emptied.RecordExists);
+        await Write(_siloA, _table, emptied, "started again");
+        Assert.Equal("started again", (await Read(_siloB, _table)).State);
     }
 
     [Fact]
