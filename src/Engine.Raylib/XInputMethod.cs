@@ -115,7 +115,8 @@ internal static unsafe partial class XInputMethod
     public static void Install()
     {
         Uninstall();
-        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return;
+        // Also under Wayland: the windowing layer's window is an X one there (XWayland), and input methods serve it.
+        if (!OperatingSystem.IsLinux()) return;
         var getWindow = (delegate* unmanaged[Cdecl]<nint, nint>)RaylibSymbols.Find("glfwGetX11Window");
         var getDisplay = (delegate* unmanaged[Cdecl]<nint>)RaylibSymbols.Find("glfwGetX11Display");
         nint window = (nint)Raylib.GetWindowHandle();

@@ -360,6 +360,8 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
             shown = selected && !all ? text.Insert(at, caretOn ? Caret : " ") : text;
         }
 
+        // Only the placeholder is a game text; what was typed shows as typed.
+        Label.Translatable = inputValue.Length == 0 && !selected;
         Label.Text = shown;
         Label.Color = inputValue.Length == 0 && !selected ? DefaultColor : all ? SelectedColor : ActiveColor;
         if (SelectionHighlight is { } hl)

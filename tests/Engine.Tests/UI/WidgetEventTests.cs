@@ -312,6 +312,29 @@ public sealed class WidgetEventTests
     }
 
     [Fact]
+    public void Input_field_shows_typed_text_as_typed_and_only_its_placeholder_through_the_language_table()
+    {
+        using var ui = new UIFixture();
+        UILabel.Translate = t => t.Replace("设置", "Settings", StringComparison.Ordinal);
+        var panel = ui.Panel("P", 0);
+        var bg = Clickable(ui, panel.Transform, "Field", 0);
+        var label = ui.Label("Text", bg.Transform, "", 1);
+        var input = bg.SceneObject.AddComponent<UIInput>();
+        input.Label = label;
+        input.DefaultText = "设置";
+        input.CaretBlink = 0;
+        ui.Host.Step();
+        Assert.Equal("Settings", label.ShownText);
+        ui.Click(0, 0);
+        ui.Host.Input.Typed.Append("设置");
+        ui.Host.Step();
+        Assert.Equal("设置|", label.ShownText);
+        ui.Click(300, 300);
+        ui.Host.Step();
+        Assert.Equal("设置", label.ShownText);
+    }
+
+    [Fact]
     public void Scroll_view_follows_drags_and_stops_at_the_ends_of_its_content()
     {
         using var ui = new UIFixture();
