@@ -65,9 +65,14 @@ public sealed class GameInputMethodTests
             // The composition: "zhong" shows as its first candidate in the field (nothing is committed yet), and the
             // input method's list opens just below the field, where the composition starts.
             await Xdotool(display, "type", "--delay", "80", "zhong");
-            await Task.Delay(700);
-            var composing = await Capture(display, window);
-            var screen = await Capture(display, "root");
+            // The input method answers in its own time (a loaded machine): the pictures are taken until they settle.
+            PngImage composing = null!, screen = null!;
+            await Settle(async () =>
+            {
+                composing = await Capture(display, window);
+                screen = await Capture(display, "root");
+                return Ink(composing).Width > 16 && Underline(composing) > 14 && CandidateList(screen).Count > 2000;
+            });
             Keep("composing", composing);
             Keep("composing-screen", screen);
             var ink = Ink(composing);
@@ -88,13 +93,18 @@ public sealed class GameInputMethodTests
             await Xdotool(display, "type", "--delay", "80", "ren");
             await Task.Delay(300);
             await Xdotool(display, "key", "--delay", "120", "BackSpace", "BackSpace", "BackSpace");
-            await Task.Delay(700);
-            var committed = await Capture(display, window);
+            PngImage committed = null!, last = null!;
+            await Settle(async () =>
+            {
+                committed = await Capture(display, window);
+                last = await Capture(display, "root");
+                return Ink(committed).Width > 36 && Underline(committed) == 0 && CandidateList(last).Count < 100;
+            });
             var after = Ink(committed);
             Keep("committed", committed);
             Assert.True(after.Width > 36, $"two characters should show in the field ({after.Width} px of text)");
             Assert.True(Underline(committed) == 0, $"committed text is underlined as a composition ({Underline(committed)} px)");
-            var closed = CandidateList(await Capture(display, "root"));
+            var closed = CandidateList(last);
             Assert.True(closed.Count < 100, $"the candidate list is still open after the commit ({closed.Count} pixels of it)");
 
             // Return now is the field's: it logs in with exactly the committed name.
@@ -107,6 +117,14 @@ public sealed class GameInputMethodTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    // Until the check holds, or for at most 10 s; the caller then asserts each part of it with its message.
+    private static async Task Settle(Func<Task<bool>> check)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        await Task.Delay(500);
+        while (!await check() && DateTime.UtcNow < deadline) await Task.Delay(250);
     }
 
     // Pictures for people to look at, into the folder MIREL_KEEP_SHOTS names.
