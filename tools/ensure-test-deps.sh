@@ -4,7 +4,8 @@
 # redis-server for the table-service cluster tests (they start their own on loopback), nginx for the
 # hot-update test against a standard web server, PulseAudio (server and recorder) for the sound test, xdotool and xwd
 # for the window tests that click and resize a real window, WebKitGTK for the embedded web view test, and
-# lua5.4 (luac5.4) and lua-check (luacheck) for the scripts' annotation and lint tests.
+# lua5.4 (luac5.4) and lua-check (luacheck) for the scripts' annotation and lint tests, and ibus with its pinyin
+# engine for the Chinese input method test.
 # With --client, only what the client itself needs to run (fonts, ALSA, OpenGL): the client's build runs that.
 # Idempotent; needs root (or sudo) for apt-get, otherwise it only says what is missing.
 set -u
@@ -40,6 +41,9 @@ if [ $client = 0 ]; then
     command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
     # ... and read its pixels as they are on the screen (xwd).
     command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
+    # The input method test types pinyin through a real input method (ibus's daemon, X frontend and pinyin engine).
+    [ -x /usr/libexec/ibus-engine-libpinyin ] || need+=(ibus ibus-libpinyin)
+    command -v dbus-daemon >/dev/null 2>&1 || need+=(dbus-daemon)
     # The embedded web view test lays a WebKitGTK page over a real game window (the game itself opens none).
     ldconfig -p 2>/dev/null | grep -q 'libwebkit2gtk-4\.1\.so\.0' || need+=(libwebkit2gtk-4.1-0)
   fi

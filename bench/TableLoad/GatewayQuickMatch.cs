@@ -18,6 +18,28 @@ internal static class GatewayQuickMatch
     /// </summary>
     public static async Task RunAsync(IReadOnlyList<int> ports, int count, int perSecond)
     {
+        // Warm-up: a tenth as many players (at most 500) go through the same path first, untimed.
+        int warm = Math.Min(500, Math.Max(1, count / 10));
+        var warmPlayers = await LogInAsync(ports, warm, "qmw");
+        await QuickMatchAsync(warmPlayers, perSecond, new LatencyRecorder(), [], _ => { });
+        foreach (var player in warmPlayers) player.Dispose();
+
+        var players = await LogInAsync(ports, count, "qm");
+        Console.WriteLine($"{count} players logged in over TCP to {ports.Count} gateway(s) (ports {string.Join(", ", ports)}); {warm} more quick-matched first to warm up");
+        var latency = new LatencyRecorder();
+        var refusals = new System.Collections.Concurrent.ConcurrentDictionary<ErrorCode, int>();
+        long timedOut = 0;
+        var watch = Stopwatch.StartNew();
+        double asked = await QuickMatchAsync(players, perSecond, latency, refusals, _ => Interlocked.Increment(ref timedOut));
+        double seconds = watch.Elapsed.TotalSeconds;
+        long refused = refusals.Values.Sum();
+        Console.WriteLine($"quick match over TCP: {count} requests asked at {perSecond}/s (sent in {asked:F2} s); all answered in {seconds:F2} s: {latency.Count / seconds:F0}/s answered; refused {refused}{(refusals.IsEmpty ? string.Empty : " (" + string.Join(", ", refusals.Select(r => r.Key + " " + r.Value)) + ")")}, timed out {timedOut}");
+        Console.WriteLine($"quick match latency over TCP, ms: p50 {latency.Percentile(0.5):F2}, p99 {latency.Percentile(0.99):F2}, max {latency.MaxMs:F1}");
+        foreach (var player in players) player.Dispose();
+    }
+
+    private static async Task<PlayerConnection[]> LogInAsync(IReadOnlyList<int> ports, int count, string prefix)
+    {
         var players = new PlayerConnection[count];
         using (var gate = new SemaphoreSlim(500))
         {
@@ -27,7 +49,7 @@ internal static class GatewayQuickMatch
                 try
                 {
                     var player = await PlayerConnection.ConnectAsync(ports[i % ports.Count]);
-                    string name = "qm" + Environment.ProcessId + "-" + i;
+                    string name = prefix + Environment.ProcessId + "-" + i;
                     var secret = ByteString.CopyFrom(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("load device " + name)));
                     var reply = await player.RequestAsync(Service.Account, (uint)AccountMsg.GuestLogin, new GuestLogin { DeviceSecret = secret, Name = name }, (uint)AccountMsg.LoginReply);
                     if (reply.Main == (uint)Service.Error) throw new InvalidOperationException("login refused: " + ErrorReply.Parser.ParseFrom(reply.Data));
@@ -40,13 +62,15 @@ internal static class GatewayQuickMatch
             }));
         }
 
-        Console.WriteLine($"{count} players logged in over TCP to {ports.Count} gateway(s) (ports {string.Join(", ", ports)})");
-        var latency = new LatencyRecorder();
-        long refused = 0, timedOut = 0;
-        var refusals = new System.Collections.Concurrent.ConcurrentDictionary<ErrorCode, int>();
+        return players;
+    }
+
+    // Each player sends one QuickMatch, spread evenly at `perSecond`; returns the seconds the sending took.
+    private static async Task<double> QuickMatchAsync(PlayerConnection[] players, int perSecond, LatencyRecorder latency, System.Collections.Concurrent.ConcurrentDictionary<ErrorCode, int> refusals, Action<int> timedOut)
+    {
         var watch = Stopwatch.StartNew();
-        var calls = new List<Task>(count);
-        for (int i = 0; i < count; i++)
+        var calls = new List<Task>(players.Length);
+        for (int i = 0; i < players.Length; i++)
         {
             long due = (long)(i * 1000.0 / perSecond);
             long wait = due - watch.ElapsedMilliseconds;
@@ -58,26 +82,19 @@ internal static class GatewayQuickMatch
                 var answer = player.RequestAsync(Service.Lobby, (uint)LobbyMsg.QuickMatch, new QuickMatch(), (uint)LobbyMsg.RoomJoined);
                 if (await Task.WhenAny(answer, Task.Delay(30_000)) != answer)
                 {
-                    Interlocked.Increment(ref timedOut);
+                    timedOut(1);
                     return;
                 }
 
                 latency.Record(Stopwatch.GetElapsedTime(started));
                 var frame = await answer;
-                if (frame.Main == (uint)Service.Error)
-                {
-                    Interlocked.Increment(ref refused);
-                    refusals.AddOrUpdate(ErrorReply.Parser.ParseFrom(frame.Data).Code, 1, (_, n) => n + 1);
-                }
+                if (frame.Main == (uint)Service.Error) refusals.AddOrUpdate(ErrorReply.Parser.ParseFrom(frame.Data).Code, 1, (_, n) => n + 1);
             }));
         }
 
         double asked = watch.Elapsed.TotalSeconds;
         await Task.WhenAll(calls);
-        double seconds = watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"quick match over TCP: {count} requests asked at {perSecond}/s (sent in {asked:F2} s); all answered in {seconds:F2} s: {latency.Count / seconds:F0}/s answered; refused {refused}{(refusals.IsEmpty ? string.Empty : " (" + string.Join(", ", refusals.Select(r => r.Key + " " + r.Value)) + ")")}, timed out {timedOut}");
-        Console.WriteLine($"quick match latency over TCP, ms: p50 {latency.Percentile(0.5):F2}, p99 {latency.Percentile(0.99):F2}, max {latency.MaxMs:F1}");
-        foreach (var player in players) player?.Dispose();
+        return asked;
     }
 
     /// <summary>One player's socket: frames out, and a reader that hands the awaited answer back and drops the rest (pushes).</summary>

@@ -11,7 +11,7 @@ using Mirel.TableService.Grains;
 using Mirel.TableService.Hosting;
 
 int tables = 1000, hands = 4, silos = 1, startWindow = 2000, maxTables = 60_000, storageConcurrency = 2048, quickMatch = 0, rate = 2000, lobbyShards = 8, botDelayMs = 0;
-bool runtimeStorage = false, gateway = false;
+bool runtimeStorage = false, gateway = false, stopping = false;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     int value = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -50,7 +50,7 @@ for (int s = 0; s < silos; s++)
         ClusterId = "load-" + Environment.ProcessId,
         SiloName = "silo-" + (char)('a' + s),
         Settings = settings,
-        Log = line => { if (line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Critical]", StringComparison.Ordinal)) Console.WriteLine(line); },
+        Log = line => { if (!stopping && line.Contains("[Error]", StringComparison.Ordinal) || line.Contains("[Critical]", StringComparison.Ordinal)) Console.WriteLine(line); },
     };
     if (gateway)
     {
@@ -75,6 +75,7 @@ if (quickMatch > 0)
 {
     if (gateway) await GatewayQuickMatch.RunAsync([.. servers.Select(s => s.Port)], quickMatch, rate);
     else await QuickMatches(factories, quickMatch, rate);
+    stopping = true; // pushes to players whose sockets just closed are refused as the silos stop: not the run's errors
     foreach (var server in servers) await server.DisposeAsync();
     foreach (var host in hosts.Except(servers.Select(s => s.Service))) await host.DisposeAsync();
     return 0;
@@ -100,6 +101,8 @@ var gcPauseBefore = GC.GetTotalPauseDuration();
 int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
 long cpuBefore = (long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 long allocatedBefore = GC.GetTotalAllocatedBytes();
+TableServiceMetrics.MeasureBotDecisions = true;
+var botBefore = TableServiceMetrics.BotDecisions;
 var watch = Stopwatch.StartNew();
 var (ids, refusals) = await Run(factories, tables, hands, "load", startWindow);
 watch.Stop();
@@ -109,6 +112,9 @@ var gcPause = GC.GetTotalPauseDuration() - gcPauseBefore;
 string gcCounts = string.Join("/", Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcBefore[g]));
 double cpuSeconds = ((long)Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - cpuBefore) / 1000.0;
 long allocated = GC.GetTotalAllocatedBytes() - allocatedBefore;
+var botAfter = TableServiceMetrics.BotDecisions;
+TableServiceMetrics.MeasureBotDecisions = false;
+double botSeconds = (botAfter.Cpu - botBefore.Cpu).TotalSeconds;
 
 // Every table ended sound (a sample of them read back: each summary replays the table from its log).
 var random = new Random(7);
@@ -126,6 +132,7 @@ Console.WriteLine($"per action (rules + storage write + views), ms: p50 {action.
 Console.WriteLine($"rules engine alone, ms: p50 {engine.Percentile(0.5):F3}, p99 {engine.Percentile(0.99):F3}");
 Console.WriteLine($"storage write, ms: p50 {storage.Percentile(0.5):F2}, p99 {storage.Percentile(0.99):F2}, max {storage.MaxMs:F1} ({storage.Count} writes)");
 Console.WriteLine($"process CPU: {cpuSeconds:F1} s over {seconds:F2} s ({cpuSeconds / seconds:F1} of {Environment.ProcessorCount} cores, {cpuSeconds * 1e6 / Math.Max(1, action.Count):F0} µs an action); GC: {gcCounts} collections (gen 0/1/2), paused {gcPause.TotalMilliseconds:F0} ms in all; allocated {allocated / 1048576.0:F0} MiB, {allocated / (double)Math.Max(1, action.Count) / 1024:F1} KiB an action");
+Console.WriteLine($"the service's bot decisions (the load's players, played inside the table grains): {botAfter.Count - botBefore.Count} taking {botSeconds:F1} s of thread CPU, {botSeconds * 1e6 / Math.Max(1, action.Count):F0} µs an action, {botSeconds / Math.Max(0.001, cpuSeconds) * 100:F0} % of the process CPU");
 Console.WriteLine($"RSS during the run: {baselineRss / 1048576.0:F0} MiB before, peak {rss / 1048576.0:F0} MiB, at most {Interlocked.Read(ref peakActive)} tables in play at once");
 
 // Memory of tables in play: as many again, dealt and waiting on bots that do not act (at full speed the

@@ -294,6 +294,9 @@ read_globals = {
                 fields = {
                     AddPointerDispatch = {  },
                     AnyKey = { other_fields = true },
+                    CompositionCaret = { other_fields = true },
+                    CompositionCursorPos = { read_only = false, other_fields = true },
+                    CompositionString = { other_fields = true },
                     Equals = {  },
                     GetKey = {  },
                     GetKeyDown = {  },

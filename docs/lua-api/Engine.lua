@@ -1134,6 +1134,9 @@ function Engine.Font.Glyph:ToString() end
 
 ---@class Engine.Input
 ---@field AnyKey boolean # static, read-only
+---@field CompositionCaret integer # static, read-only
+---@field CompositionCursorPos Engine.Vector2? # static
+---@field CompositionString string # static, read-only
 ---@field InputString string # static, read-only
 ---@field KeyPresses userdata # static, read-only
 ---@field MousePosition Engine.Vector2 # static, read-only
@@ -5966,6 +5969,7 @@ Engine.UI.UIGrid.SortingType = {
 ---@field CaretBlink number
 ---@field CaretPosition integer # read-only
 ---@field CharacterLimit integer
+---@field CompositionUnderline Engine.UI.UIWidget?
 ---@field DefaultColor Engine.Color
 ---@field DefaultText string
 ---@field Enabled boolean
@@ -6094,6 +6098,7 @@ Engine.UI.UIInput.InputType = {
 ---@field Text string
 ---@field TextAlignment integer
 ---@field Transform Engine.Transform # read-only
+---@field Translatable boolean
 ---@field Width integer
 ---@field WorldCorners userdata # read-only
 ---@field Alignment Engine.UI.UILabel.Alignment # nested class

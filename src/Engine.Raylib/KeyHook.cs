@@ -27,6 +27,12 @@ internal static unsafe class KeyHook
     // Key events (Char 0) and typed characters (Key 0), in the order the window received them.
     private static readonly List<(KeyboardKey Key, int Mods, bool Repeat, uint Char)> s_events = [];
 
+    // Keys pressed while an input method was composing: they went to it, and are not the game's until released.
+    private static readonly HashSet<KeyboardKey> s_forInputMethod = [];
+
+    /// <summary>Whether the key went down while an input method was composing (so it edits the composition, not a field).</summary>
+    public static bool HeldForInputMethod(KeyboardKey key) => s_forInputMethod.Contains(key);
+
     /// <summary>Whether typed characters come through the hook too, in order with the keys.</summary>
     public static bool CharsActive { get; private set; }
 
@@ -37,6 +43,7 @@ internal static unsafe class KeyHook
         Active = false;
         CharsActive = false;
         s_events.Clear();
+        s_forInputMethod.Clear();
         if (!s_looked)
         {
             s_looked = true;
@@ -88,8 +95,23 @@ internal static unsafe class KeyHook
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         s_previous(window, key, scancode, action, mods);
+        var k = (KeyboardKey)key;
+        if (action == 0)
+        {
+            s_forInputMethod.Remove(k);
+            return;
+        }
+
+        // The windowing layer reports every key, also those the input method takes while composing (BackSpace erasing
+        // a pinyin letter, Return or Space committing): those do not edit the field.
+        if ((action == 1 && XInputMethod.Composing) || s_forInputMethod.Contains(k))
+        {
+            s_forInputMethod.Add(k);
+            return;
+        }
+
         // 1 press, 2 repeat; a flood of repeats while nothing reads them is capped.
-        if ((action == 1 || action == 2) && s_events.Count < 256) s_events.Add(((KeyboardKey)key, mods, action == 2, 0));
+        if (s_events.Count < 256) s_events.Add((k, mods, action == 2, 0));
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -55,14 +55,20 @@ public sealed partial class RaylibWindow
         state.KeysDown.Clear();
         foreach (var (key, code) in KeyMap.Pairs)
         {
-            if (Raylib.IsKeyDown(key)) state.KeysDown.Add(code);
+            if (Raylib.IsKeyDown(key) && !KeyHook.HeldForInputMethod(key)) state.KeysDown.Add(code);
         }
 
         // A key tapped between frames is down for this frame.
         state.KeysDown.UnionWith(_keysPressedSeen);
         state.KeyPresses.AddRange(_keyPressesSeen);
         state.Typed.Append(_typedSeen);
+        state.Composition = XInputMethod.Composition;
+        state.CompositionCaret = XInputMethod.CompositionCaret;
         ClearSeen();
+        // The caret of the field being typed in, as the last frame left it: the input method's list opens there. With
+        // no such field the input method is off.
+        if (Input.CompositionCursorPos is { } spot) XInputMethod.SetSpot((int)MathF.Round(spot.X), (int)MathF.Round(spot.Y));
+        XInputMethod.SetActive(Input.CompositionCursorPos is not null, Raylib.IsWindowFocused());
     }
 
     // The size limit is a hint to the window manager; without one (or when it is ignored) a window made smaller is
@@ -96,6 +102,7 @@ public sealed partial class RaylibWindow
     /// <summary>Reads what the last poll saw; every poll must be followed by this, as the next one forgets it.</summary>
     private void SampleInput()
     {
+        XInputMethod.Poll();
         for (int b = 0; b < 3; b++)
         {
             bool down = Raylib.IsMouseButtonDown((MouseButton)b);

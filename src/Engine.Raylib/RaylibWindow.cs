@@ -82,6 +82,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         using (var held = X11Connection.Hold())
         {
             if (held is { Tries: > 1 }) Debug.Log($"The display took {held.Tries} attempts to connect (the server was resetting).");
+            XInputMethod.Prepare(held?.Display ?? 0);
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         }
 
@@ -96,6 +97,8 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
             MouseButtonHook.Install();
             KeyHook.Install();
         }
+
+        XInputMethod.Install();
 
         Clipboard.Reader = () => Raylib.GetClipboardText_();
         Clipboard.Writer = text => Raylib.SetClipboardText(text);
@@ -316,6 +319,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         if (AudioReady) Raylib.CloseAudioDevice();
         MouseButtonHook.Uninstall();
         KeyHook.Uninstall();
+        XInputMethod.Uninstall();
         Clipboard.Reader = null;
         Clipboard.Writer = null;
         NativeWindow.Clear();

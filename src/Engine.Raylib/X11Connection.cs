@@ -50,6 +50,9 @@ internal static partial class X11Connection
     {
         private nint _display = display;
 
+        /// <summary>The connection (Xlib's Display).</summary>
+        public nint Display => _display;
+
         /// <summary>Attempts it took to connect (more than one: the server was resetting).</summary>
         public int Tries { get; } = tries;
 

@@ -89,7 +89,7 @@ internal static class HandAnalyser
     /// The ready-hand table of a hand with one tile to discard (3k + 2 concealed tiles): each discard that
     /// leaves a wait, with its winning tiles and how many of each <paramref name="unseen"/> holds.
     /// </summary>
-    public static List<(byte Discard, List<(byte Tile, int Remain)> Waits)> ReadyTable(IReadOnlyList<byte> concealed, IReadOnlyList<Meld> melds, int[] unseen)
+    public static List<(byte Discard, List<(byte Tile, int Remain, int HuType)> Waits)> ReadyTable(IReadOnlyList<byte> concealed, IReadOnlyList<Meld> melds, int[] unseen)
     {
         var state = State;
         int[] cards = state.Cards;
@@ -103,16 +103,17 @@ internal static class HandAnalyser
 
         var logic = state.Logic;
         var weaves = Weaves(melds);
-        var table = new List<(byte, List<(byte, int)>)>();
+        var table = new List<(byte, List<(byte, int, int)>)>();
         // The text-less analysis: its table's entries are taken back by the thread's next one, so nothing of it is kept.
         if (!logic.ReadyTable(RedDragonTiles.Joker, cards.AsSpan(0, concealed.Count), repertory.AsSpan(0, n), weaves)) return table;
         foreach (var (discard, entry) in logic.m_tingCard.data)
         {
-            var waits = new List<(byte, int)>(entry.byHuCards.Count);
+            var waits = new List<(byte, int, int)>(entry.byHuCards.Count);
             foreach (var hu in entry.byHuCards)
             {
-                // Honours other than the red dragon are not in this game.
-                if (RedDragonTiles.IsTile((byte)hu.card)) waits.Add(((byte)hu.card, hu.remain));
+                // Honours other than the red dragon are not in this game. The type is the completed hand's, as
+                // HuType would answer for the hand less the discard plus the winning tile.
+                if (RedDragonTiles.IsTile((byte)hu.card)) waits.Add(((byte)hu.card, hu.remain, hu.huResult.byHuType));
             }
 
             if (waits.Count > 0) table.Add(((byte)discard, waits));

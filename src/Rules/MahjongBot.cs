@@ -165,15 +165,12 @@ public static class MahjongBot
         foreach (var (discard, waits) in HandAnalyser.ReadyTable(held, melds, unseen))
         {
             if (allowed is { } only ? !only.Contains(discard) : discard == RedDragonTiles.Joker) continue;
-            int live = Live(waits);
-            int value = 0;
-            if (live > 0)
+            int live = 0, value = 0;
+            foreach (var (_, remain, huType) in waits)
             {
-                var rest = Without(held, discard, 1);
-                foreach (var (tile, remain) in waits)
-                {
-                    if (remain > 0) value += remain * Math.Max(1, HandScoring.TypePoints(HandAnalyser.HuType(rest, tile, melds)));
-                }
+                if (remain <= 0) continue;
+                live += remain;
+                value += remain * Math.Max(1, HandScoring.TypePoints(huType));
             }
 
             if ((value, live, waits.Count).CompareTo((bestValue, bestLive, bestKinds)) > 0)

@@ -11,9 +11,10 @@ public sealed class VirtualDisplay : IDisposable
     /// Lets the server reset whenever its last client disconnects, as a bare X server does (dropping connections
     /// for that moment). The shared test display does not: like a desktop session it stays as it is between tests.
     /// </param>
-    public VirtualDisplay(bool resetsWhenIdle = false)
+    /// <param name="own">An Xvfb server of its own even when the session has a display (for a test that sets up the desktop's services).</param>
+    public VirtualDisplay(bool resetsWhenIdle = false, bool own = false)
     {
-        if (!OperatingSystem.IsLinux() || (!resetsWhenIdle && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))))
+        if (!OperatingSystem.IsLinux() || (!resetsWhenIdle && !own && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))))
         {
             Display = Environment.GetEnvironmentVariable("DISPLAY");
             return;

@@ -28,7 +28,13 @@ local function field(go, name, y, default, limit, onReturn)
   local band = W.sprite(fgo, "Selection", "white", 0, 0, 10, 38, 4)
   band.Color = W.hex("#BFD4F2")
   band.Enabled = false
-  input.Label = W.label(fgo, "Text", "", 28, 0, 0, 380, 40, C.ink, 5)
+  local text, tgo = W.label(fgo, "Text", "", 28, 0, 0, 380, 40, C.ink, 5)
+  input.Label = text
+  -- An input method's composition (pinyin being typed) is underlined until it is committed.
+  local underline = W.sprite(tgo, "Composition", "white", 0, 0, 10, 2, 6)
+  underline.Color = C.ink
+  underline.Enabled = false
+  input.CompositionUnderline = underline
   input.ActiveColor = C.ink
   input.SelectionHighlight = band
   input.OnSubmitEvent = function() onReturn() end

@@ -37,6 +37,22 @@ public static class Input
     /// <summary>Text typed since the previous frame.</summary>
     public static string InputString { get; private set; } = string.Empty;
 
+    /// <summary>
+    /// The text an input method is composing (pinyin before it becomes characters), to show at the caret of the field
+    /// being typed in; empty when none. Keys pressed while it is composing go to the input method, not to the game.
+    /// </summary>
+    public static string CompositionString { get; private set; } = string.Empty;
+
+    /// <summary>The input method's caret inside <see cref="CompositionString"/>, in UTF-16 units.</summary>
+    public static int CompositionCaret { get; private set; }
+
+    /// <summary>
+    /// Where the caret of the field being typed in is (screen pixels from the top left, just under the caret's foot), set by that
+    /// field each frame; the input method opens its candidate list there. Null when no field takes composed text (none
+    /// is selected, or a password field is): the window's input method is off then.
+    /// </summary>
+    public static Vector2? CompositionCursorPos { get; set; }
+
     public static bool GetMouseButton(int button) => (uint)button < 3 && s_buttons[button];
 
     public static bool GetMouseButtonDown(int button) => (uint)button < 3 && s_buttons[button] && !s_prevButtons[button];
@@ -121,6 +137,9 @@ public static class Input
         MousePosition = p.PointerPosition;
         MouseScrollDelta = p.Wheel;
         InputString = p.Typed.Length == 0 ? string.Empty : p.Typed.ToString();
+        CompositionString = p.Composition;
+        CompositionCaret = Math.Clamp(p.CompositionCaret, 0, p.Composition.Length);
+        CompositionCursorPos = null;
         p.ClearFrameEvents();
         for (int i = 0; i < s_dispatchers.Count; i++)
         {
@@ -154,5 +173,8 @@ public static class Input
         MousePosition = default;
         MouseScrollDelta = 0;
         InputString = string.Empty;
+        CompositionString = string.Empty;
+        CompositionCaret = 0;
+        CompositionCursorPos = null;
     }
 }

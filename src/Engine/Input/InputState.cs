@@ -22,6 +22,12 @@ public sealed class InputState
     /// </summary>
     public readonly List<KeyPress> KeyPresses = [];
 
+    /// <summary>An input method's composition (pre-edit) text as it stands, empty when none: a state, not an event.</summary>
+    public string Composition = string.Empty;
+
+    /// <summary>The input method's caret inside <see cref="Composition"/>, in UTF-16 units.</summary>
+    public int CompositionCaret;
+
     /// <summary>Records a press of the button (and holds it down).</summary>
     public void Press(int button)
     {

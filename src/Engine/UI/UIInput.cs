@@ -7,7 +7,8 @@ namespace Engine.UI;
 /// method's committed text too) goes in at the caret; Backspace and Delete erase (each press and each of the system's
 /// repeats while held); Left, Right, Home and End move the caret; Ctrl+A selects everything (typing or erasing then
 /// replaces it), Ctrl+C copies, Ctrl+X cuts and Ctrl+V pastes; Return submits. Shows its value in a label with a
-/// blinking caret.
+/// blinking caret. An input method's composition (pinyin being typed) shows at the caret until it is committed, and the
+/// caret's place on the screen is given to the input method for its candidate list.
 /// </summary>
 public sealed class UIInput : Behaviour, IUIEventReceiver
 {
@@ -20,6 +21,10 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
     private int _shownCaret = -1;
     private bool _shownAll;
     private bool _shownBlink;
+    private string _shownComposition = string.Empty;
+    private int _shownCompositionCaret;
+    private int _spotAt; // where the caret is in the label's text
+    private int _compositionShown; // how much of it from there is the composition
     private float _blinkFrom;
 
     public enum InputType
@@ -43,6 +48,9 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
 
     /// <summary>Optional widget behind the label, shown over the selected text's width while all of it is selected.</summary>
     public UIWidget? SelectionHighlight;
+
+    /// <summary>Optional widget, a child of the label, laid under an input method's composition while there is one (an underline).</summary>
+    public UIWidget? CompositionUnderline;
 
     /// <summary>Most characters allowed; 0 for no limit.</summary>
     public int CharacterLimit;
@@ -105,6 +113,50 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         if (IsSelected) ApplyInput();
         else _allSelected = false;
         UpdateLabel();
+        bool selected = IsSelected;
+        // A password field takes no composition: the input method stays off there, as on a desktop.
+        if (selected && Type != InputType.Password) ShowSpot();
+        if (CompositionUnderline is { } u && u.Enabled != (selected && _compositionShown > 0)) u.Enabled = selected && _compositionShown > 0;
+    }
+
+    private const float UnderSpot = 5;
+
+    // The caret's foot on the screen, from the label's layout (its alignment and the text before the caret).
+    private void ShowSpot()
+    {
+        if (Label is null || UIRoot.Find(Label.Transform) is not { } root) return;
+        string shown = Label.ShownText;
+        int at = Math.Clamp(_spotAt, 0, shown.Length);
+        float size = Label.FinalFontSize > 0 ? Label.FinalFontSize : Label.FontSize;
+        float full = TextMetrics.Measure(Label.Font, shown, size);
+        float before = TextMetrics.Measure(Label.Font, shown.AsSpan(0, at), size);
+        var (x, y, w, h) = Label.LocalRect;
+        var pivot = Label.PivotOffset;
+        float align = Label.TextAlignment switch
+        {
+            UILabel.Alignment.Left => 0f,
+            UILabel.Alignment.Center => 0.5f,
+            UILabel.Alignment.Right => 1f,
+            _ => pivot.X,
+        };
+        float top = pivot.Y switch
+        {
+            >= 1f => y + h,
+            <= 0f => y + size,
+            _ => y + h / 2 + size / 2,
+        };
+        float left = x + (w - full) * align + before;
+        // The input method's list goes under the line and its underline.
+        var local = new System.Numerics.Vector3(left, top - size - UnderSpot, 0);
+        if (CompositionUnderline is { } u && _compositionShown > 0)
+        {
+            int n = Math.Min(_compositionShown, shown.Length - at);
+            float width = TextMetrics.Measure(Label.Font, shown.AsSpan(at, n), size);
+            u.Width = Math.Max(2, (int)MathF.Round(width));
+            u.Transform.LocalPosition = new System.Numerics.Vector3(left + width / 2, top - size - 2, 0);
+        }
+
+        Input.CompositionCursorPos = root.RootToScreen(System.Numerics.Vector3.Transform(local, root.ToRootMatrix(Label.Transform)));
     }
 
     private int _appliedFrame = -1;
@@ -264,10 +316,15 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         if (Label is null) return;
         bool selected = IsSelected;
         bool all = selected && IsAllSelected;
-        bool caretOn = selected && !all && (CaretBlink <= 0 || ((int)((Time.UnscaledTime - _blinkFrom) / CaretBlink) & 1) == 0);
+        string composing = selected ? Input.CompositionString : string.Empty;
+        bool caretOn = selected && (!all || composing.Length > 0) && (CaretBlink <= 0 || ((int)((Time.UnscaledTime - _blinkFrom) / CaretBlink) & 1) == 0);
         int caret = CaretPosition;
+        int composingCaret = Input.CompositionCaret;
         if (ReferenceEquals(_shownValue, inputValue) && _shownSelected == selected && ReferenceEquals(_shownDefault, DefaultText)
-            && _shownCaret == caret && _shownAll == all && _shownBlink == caretOn) return;
+            && _shownCaret == caret && _shownAll == all && _shownBlink == caretOn && _shownComposition == composing
+            && _shownCompositionCaret == composingCaret) return;
+        _shownComposition = composing;
+        _shownCompositionCaret = composingCaret;
         _shownValue = inputValue;
         _shownSelected = selected;
         _shownDefault = DefaultText;
@@ -275,15 +332,37 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         _shownAll = all;
         _shownBlink = caretOn;
         string shown;
+        _spotAt = 0;
+        _compositionShown = 0;
         if (inputValue.Length == 0 && !selected) shown = DefaultText;
+        else if (composing.Length > 0)
+        {
+            // The composition goes where the commit will (over a selection: in its place), with the input method's caret
+            // inside it; a password's composition is masked like the password.
+            bool password = Type == InputType.Password;
+            string value = all ? string.Empty : inputValue;
+            int valueCaret = all ? 0 : caret;
+            string text = password ? new string('*', value.EnumerateRunes().Count()) : value;
+            int at = password ? value[..valueCaret].EnumerateRunes().Count() : valueCaret;
+            string comp = password ? new string('*', composing.EnumerateRunes().Count()) : composing;
+            int inComp = password ? composing[..composingCaret].EnumerateRunes().Count() : composingCaret;
+            _spotAt = at;
+            string withCaret = comp.Insert(inComp, caretOn ? Caret : " ");
+            _compositionShown = withCaret.Length;
+            shown = text.Insert(at, withCaret);
+            all = false;
+        }
         else
         {
             string text = Type == InputType.Password ? new string('*', inputValue.EnumerateRunes().Count()) : inputValue;
             int at = Type == InputType.Password ? inputValue[..caret].EnumerateRunes().Count() : caret;
+            _spotAt = at;
             // A hidden caret leaves a space of its width, so the text does not move as it blinks.
             shown = selected && !all ? text.Insert(at, caretOn ? Caret : " ") : text;
         }
 
+        // Only the placeholder is a game text; what was typed shows as typed.
+        Label.Translatable = inputValue.Length == 0 && !selected;
         Label.Text = shown;
         Label.Color = inputValue.Length == 0 && !selected ? DefaultColor : all ? SelectedColor : ActiveColor;
         if (SelectionHighlight is { } hl)

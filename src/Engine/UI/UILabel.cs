@@ -72,6 +72,20 @@ public sealed class UILabel : UIWidget
         ResizeHeight,
     }
 
+    private bool _translatable = true;
+
+    /// <summary>Whether the text goes through <see cref="Translate"/>; off for what a player typed (a name that happens to be a game text stays as typed).</summary>
+    public bool Translatable
+    {
+        get => _translatable;
+        set
+        {
+            if (_translatable == value) return;
+            _translatable = value;
+            MarkAsChanged();
+        }
+    }
+
     public string Text
     {
         get => text;
@@ -175,7 +189,7 @@ public sealed class UILabel : UIWidget
         _measuredWith = TextMetrics.Measurer;
         _translatedAt = s_translation;
         _shown = text;
-        if (s_translate is { } translate && text.Length > 0)
+        if (s_translate is { } translate && _translatable && text.Length > 0)
         {
             try { _shown = translate(text) ?? text; }
             catch (Exception e) { Debug.LogException(e); }

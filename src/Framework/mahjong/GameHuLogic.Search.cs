@@ -64,26 +64,15 @@ public partial class GameHuLogic
         public int Key(int suit) => suit switch { 0 => Key0, 1 => Key1, _ => Key2 };
     }
 
-    /// <summary>
-    /// The search's first attempt for a hand of exactly two jokers: the jokers as the pair, the natural tiles
-    /// in sets. Leaves <see cref="_work"/> loaded with the hand (jokers taken out) when it fails.
-    /// </summary>
-    private bool TryJokerPair(int[] cardIndex, int jIdx, HP_Result result)
-    {
-        LoadWork(cardIndex, jIdx);
-        result.byJCardData[0] = result.byJCardData[1] = jIdx;
-        return TryPair(jIdx, 0, -1, 0, result);
-    }
-
-    /// <summary>The pair attempts in their order over <see cref="_work"/> (jokers taken out); the two-joker pair left out when already tried.</summary>
-    private bool Search(int jIdx, int jokers, HP_Result result, in Prune prune, bool jokerPairTried = false)
+    /// <summary>The pair attempts in their order over <see cref="_work"/> (jokers taken out).</summary>
+    private bool Search(int jIdx, int jokers, HP_Result result, in Prune prune)
     {
         int[] work = _work;
         int max = MSG_MJ_MAX_INDEX;
         if (jokers >= 2)
         {
             result.byJCardData[0] = result.byJCardData[1] = jIdx;
-            if (!jokerPairTried && (!prune.On || prune.Sets <= jokers - 2) && TryPair(jIdx, jokers - 2, -1, 0, result)) return true;
+            if ((!prune.On || prune.Sets <= jokers - 2) && TryPair(jIdx, jokers - 2, -1, 0, result)) return true;
         }
 
         if (max <= 64)

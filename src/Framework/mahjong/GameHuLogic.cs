@@ -85,20 +85,14 @@ public partial class GameHuLogic : HuLogicBase
         int jokers = jIdx >= 0 ? cardIndex[jIdx] : 0;
         // Without jokers the search is the cheap exact check (a pair attempt that cannot succeed fails at its
         // first missing tile), so the table's pass would only add its own cost to every win.
-        // With exactly two jokers the search's first attempt (the jokers as the pair) is that same exact check of
-        // the natural tiles: it runs before the table's pass, which then only sees hands it did not complete.
-        if (FastRejection && jokers == 2 && TryJokerPair(cardIndex, jIdx, hpResult))
-        {
-            a = true;
-        }
-        else if (FastRejection && jokers > 0)
+        if (FastRejection && jokers > 0)
         {
             // The pass also leaves the search's work counts loaded (on the vector path).
             var shape = HuSplitTable.Summarize(cardIndex, MSG_MJ_MAX_INDEX, jIdx, _work);
             if (shape.MaySplit(jokers))
             {
                 if (!shape.WorkLoaded) LoadWork(cardIndex, jIdx);
-                a = Search(jIdx, jokers, hpResult, shape.Unjudged ? default : new Prune(shape.Key0, shape.Key1, shape.Key2, shape.Sets), jokerPairTried: jokers == 2);
+                a = Search(jIdx, jokers, hpResult, shape.Unjudged ? default : new Prune(shape.Key0, shape.Key1, shape.Key2, shape.Sets));
             }
             else
             {

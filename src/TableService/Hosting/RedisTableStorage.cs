@@ -24,22 +24,46 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
 
     // KEYS: state, etag, state, etag, ...  ARGV: expected etag, new etag, value, ... ("" expects no record).
     // A state stored before ETags were kept counts as ETag "0". Per write: 1 when stored, else the stored ETag.
+    // The ETags are read with MGET and the accepted writes set with MSET, a bounded number of keys a call
+    // (Lua's unpack has a stack limit); a key written twice in the batch is checked against its first write.
     private const string WriteScript = """
-        local out = {}
-        for i = 1, #KEYS / 2 do
+        local n = #KEYS / 2
+        local chunk = 1000
+        local stored = {}
+        for first = 1, n, chunk do
+          local last = math.min(first + chunk - 1, n)
+          local names = {}
+          for i = first, last do names[#names + 1] = KEYS[2 * i] end
+          local got = redis.call('MGET', unpack(names))
+          for i = first, last do stored[i] = got[i - first + 1] end
+        end
+        local current, out, set = {}, {}, {}
+        for i = 1, n do
           local key, etagKey = KEYS[2 * i - 1], KEYS[2 * i]
-          local current = redis.call('GET', etagKey)
-          if not current then
-            if redis.call('EXISTS', key) == 1 then current = '0' else current = '' end
+          local etag = current[etagKey]
+          if etag == nil then
+            etag = stored[i]
+            if not etag then
+              if redis.call('EXISTS', key) == 1 then etag = '0' else etag = '' end
+            end
           end
-          if current == ARGV[3 * i - 2] then
-            redis.call('SET', key, ARGV[3 * i])
-            redis.call('SET', etagKey, ARGV[3 * i - 1])
+          if etag == ARGV[3 * i - 2] then
+            etag = ARGV[3 * i - 1]
+            set[#set + 1] = key
+            set[#set + 1] = ARGV[3 * i]
+            set[#set + 1] = etagKey
+            set[#set + 1] = etag
             out[i] = 1
           else
-            out[i] = current
+            out[i] = etag
+          end
+          current[etagKey] = etag
+          if #set >= 4 * chunk then
+            redis.call('MSET', unpack(set))
+            set = {}
           end
         end
+        if #set > 0 then redis.call('MSET', unpack(set)) end
         return out
         """;
 
@@ -158,8 +182,9 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
         byte[]? bytes = stored[0];
         if (bytes is null)
         {
+            // An ETag left without its state (the state removed by hand, say) is what the next write must name.
             grainState.RecordExists = false;
-            grainState.ETag = null;
+            grainState.ETag = stored[1].IsNull ? null : (string?)stored[1];
             return;
         }
 

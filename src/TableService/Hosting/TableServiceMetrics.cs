@@ -60,6 +60,45 @@ public static class TableServiceMetrics
         Volatile.Read(ref s_engineSamples)?.Record(engine);
     }
 
+    private static long s_botDecisions;
+    private static long s_botDecisionNs;
+
+    /// <summary>
+    /// For the load harness: time the decisions the service makes for the seats it plays (bots, auto-play) by
+    /// the deciding thread's CPU clock, so the load's own players can be told apart from the rest of an action.
+    /// Off by default (then nothing is measured).
+    /// </summary>
+    public static bool MeasureBotDecisions { get; set; }
+
+    /// <summary>Decisions measured while <see cref="MeasureBotDecisions"/> was on, and the CPU they took.</summary>
+    public static (long Count, TimeSpan Cpu) BotDecisions => (Volatile.Read(ref s_botDecisions), TimeSpan.FromTicks(Volatile.Read(ref s_botDecisionNs) / 100));
+
+    internal static long BotClock() => MeasureBotDecisions ? ThreadCpuNs() : 0;
+
+    internal static void RecordBotDecision(long startedNs)
+    {
+        if (startedNs == 0) return;
+        Interlocked.Increment(ref s_botDecisions);
+        Interlocked.Add(ref s_botDecisionNs, ThreadCpuNs() - startedNs);
+    }
+
+    // The calling thread's CPU time (Linux), or else wall time: nanoseconds.
+    private static long ThreadCpuNs()
+    {
+        if (OperatingSystem.IsLinux() && ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0) return (t.Seconds * 1_000_000_000) + t.Nanoseconds;
+        return (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
     internal static void RecordStorageWrite(TimeSpan elapsed)
     {
         s_storageLatency.Record(elapsed.TotalMilliseconds);

@@ -11,21 +11,21 @@ namespace Mirel.TableService.Hosting;
 /// </summary>
 public sealed class TimedGrainStorage(IGrainStorage inner, int concurrency) : IGrainStorage, IStoredStateScan
 {
-    private readonly SemaphoreSlim _slots = new(concurrency, concurrency);
+    private readonly WriteSlots _slots = new(concurrency);
 
     public Task ReadStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState) => inner.ReadStateAsync(stateName, grainId, grainState);
 
     public async Task WriteStateAsync<T>(string stateName, GrainId grainId, IGrainState<T> grainState)
     {
         long started = Stopwatch.GetTimestamp();
-        await _slots.WaitAsync().ConfigureAwait(false);
+        await _slots.TakeAsync().ConfigureAwait(false);
         try
         {
             await inner.WriteStateAsync(stateName, grainId, grainState).ConfigureAwait(false);
         }
         finally
         {
-            _slots.Release();
+            _slots.GiveBack();
         }
 
         TableServiceMetrics.RecordStorageWrite(Stopwatch.GetElapsedTime(started));

@@ -241,6 +241,102 @@ public sealed class WidgetEventTests
     }
 
     [Fact]
+    public void Input_field_shows_an_input_methods_composition_at_the_caret_and_tells_where_the_caret_is()
+    {
+        using var ui = new UIFixture();
+        var panel = ui.Panel("P", 0);
+        var bg = Clickable(ui, panel.Transform, "Field", 0);
+        var label = ui.Label("Text", bg.Transform, "", 1, w: 300);
+        var underline = ui.Sprite("Composition", label.Transform, "a", 2, w: 10, h: 2);
+        underline.Enabled = false;
+        var input = bg.SceneObject.AddComponent<UIInput>();
+        input.Label = label;
+        input.CompositionUnderline = underline;
+        input.CaretBlink = 0;
+        ui.Host.Step();
+
+        // Not selected: a composition is not this field's, and no caret is given.
+        ui.Host.Input.Composition = "zhong";
+        ui.Host.Step();
+        Assert.Equal(("", null), (label.Text, Input.CompositionCursorPos));
+        ui.Host.Input.Composition = "";
+        ui.Click(0, 0);
+        ui.Host.Input.Typed.Append("ab");
+        ui.Host.Step();
+        ui.Host.Input.KeyPresses.Add(new KeyPress(KeyCode.LeftArrow));
+        ui.Host.Step();
+        var plain = Assert.NotNull(Input.CompositionCursorPos);
+        Assert.False(underline.Enabled);
+
+        // The composition shows at the caret with the input method's own caret inside it, underlined; the value is
+        // untouched, and the place given is where the composition starts, under the line and the underline.
+        ui.Host.Input.Composition = "zhong";
+        ui.Host.Input.CompositionCaret = 2;
+        ui.Host.Step();
+        Assert.Equal(("azh|ongb", "ab"), (label.Text, input.Value));
+        Assert.True(underline.Enabled);
+        float size = label.FinalFontSize;
+        Assert.Equal(TextMetrics.Measure(label.Font, "zh|ong", size), underline.Width, 1f);
+        var spot = Assert.NotNull(Input.CompositionCursorPos);
+        var (textLeft, _) = UIFixture.At(-TextMetrics.Measure(label.Font, "azh|ongb", size) / 2, 0);
+        Assert.Equal(textLeft + TextMetrics.Measure(label.Font, "a", size), spot.X, 1f);
+        Assert.Equal(UIFixture.At(0, -size / 2 - 5).Y, spot.Y, 1f);
+        Assert.Equal(spot.Y, plain.Y, 1f);
+        var list = new DrawList();
+        ui.Root.BuildDrawList(list);
+        var line = list.Quads.ToArray().Single(q => q.Tag == "Composition").Destination;
+        Assert.Equal((spot.X, spot.Y - 4), (line.X, line.Y));
+
+        // Over a selection the composition stands alone (the commit replaces it); a password field asks for no input
+        // method, and one that composes anyway is masked.
+        ui.Host.Input.KeyPresses.Add(new KeyPress(KeyCode.A, Control: true));
+        ui.Host.Step();
+        Assert.Equal("zh|ong", label.Text);
+        input.Type = UIInput.InputType.Password;
+        ui.Host.Input.KeyPresses.Add(new KeyPress(KeyCode.End));
+        ui.Host.Step();
+        Assert.Equal("****|***", label.Text);
+        Assert.Null(Input.CompositionCursorPos); // the input method is off in a password field
+        input.Type = UIInput.InputType.Standard;
+
+        // Committed: the composition goes and the characters come as typed text, once.
+        ui.Host.Input.Composition = "";
+        ui.Host.Input.CompositionCaret = 0;
+        ui.Host.Input.Typed.Append("中");
+        ui.Host.Step();
+        Assert.Equal(("ab中", "ab中|"), (input.Value, label.Text));
+        Assert.False(underline.Enabled);
+
+        // Deselected: no caret is given any more.
+        ui.Click(300, 300);
+        ui.Host.Step();
+        Assert.Null(Input.CompositionCursorPos);
+    }
+
+    [Fact]
+    public void Input_field_shows_typed_text_as_typed_and_only_its_placeholder_through_the_language_table()
+    {
+        using var ui = new UIFixture();
+        UILabel.Translate = t => t.Replace("设置", "Settings", StringComparison.Ordinal);
+        var panel = ui.Panel("P", 0);
+        var bg = Clickable(ui, panel.Transform, "Field", 0);
+        var label = ui.Label("Text", bg.Transform, "", 1);
+        var input = bg.SceneObject.AddComponent<UIInput>();
+        input.Label = label;
+        input.DefaultText = "设置";
+        input.CaretBlink = 0;
+        ui.Host.Step();
+        Assert.Equal("Settings", label.ShownText);
+        ui.Click(0, 0);
+        ui.Host.Input.Typed.Append("设置");
+        ui.Host.Step();
+        Assert.Equal("设置|", label.ShownText);
+        ui.Click(300, 300);
+        ui.Host.Step();
+        Assert.Equal("设置", label.ShownText);
+    }
+
+    [Fact]
     public void Scroll_view_follows_drags_and_stops_at_the_ends_of_its_content()
     {
         using var ui = new UIFixture();

@@ -137,6 +137,13 @@ public sealed class RedisStorageTests : IDisposable
         await Write(_siloB, _table, other, "taken over");
         await Assert.ThrowsAsync<InconsistentStateException>(() => Write(_siloA, _table, old, "stale"));
         Assert.Equal("taken over", (await Read(_siloA, _table)).State);
+
+        // A state deleted by hand (its ETag left behind) starts again empty and takes its next write.
+        await db.KeyDeleteAsync(Service + "/table/" + _table);
+        var emptied = await Read(_siloA, _table);
+        Assert.False(emptied.RecordExists);
+        await Write(_siloA, _table, emptied, "started again");
+        Assert.Equal("started again", (await Read(_siloB, _table)).State);
     }
 
     [Fact]
@@ -165,5 +172,36 @@ public sealed class RedisStorageTests : IDisposable
         while (cursor is not null);
 
         Assert.Equal(rooms.Select(r => "record of " + r).Order(), seen.Order());
+    }
+
+    [Fact]
+    public async Task In_a_full_batch_each_write_gets_its_own_answer_and_only_the_stale_ones_are_refused()
+    {
+        // More writes at once than one batch holds and than the script reads or sets in one call.
+        var grains = Enumerable.Range(0, RedisTableStorage.MaxBatch + 500).Select(i => GrainId.Create("table", "busy-" + i)).ToArray();
+        var states = grains.Select(_ => new GrainState<string>()).ToArray();
+        await Task.WhenAll(grains.Select((g, i) => Write(_siloA, g, states[i], "first " + i)));
+
+        var takenOver = new HashSet<int> { 0, 7, 999, 1000, 1001, 2047, 2048, grains.Length - 1 };
+        foreach (int i in takenOver) await Write(_siloB, grains[i], await Read(_siloB, grains[i]), "taken " + i);
+
+        var outcomes = await Task.WhenAll(grains.Select(async (g, i) =>
+        {
+            try
+            {
+                await Write(_siloA, g, states[i], "second " + i);
+                return true;
+            }
+            catch (InconsistentStateException)
+            {
+                return false;
+            }
+        }));
+
+        for (int i = 0; i < grains.Length; i++)
+        {
+            Assert.Equal(!takenOver.Contains(i), outcomes[i]);
+            Assert.Equal((takenOver.Contains(i) ? "taken " : "second ") + i, (await Read(_siloB, grains[i])).State);
+        }
     }
 }

@@ -79,7 +79,7 @@ internal sealed unsafe class LuaHeap
     {
         try
         {
-            var heap = Unsafe.As<LuaHeap>(GCHandle.FromIntPtr(ud).Target!);
+            var heap = (LuaHeap)GCHandle.FromIntPtr(ud).Target!;
             // With no block, osize tells the kind of object, not a size.
             long old = ptr == IntPtr.Zero ? 0 : (long)(ulong)osize;
             long size = (long)(ulong)nsize;

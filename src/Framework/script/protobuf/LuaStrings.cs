@@ -7,9 +7,12 @@ internal static unsafe partial class LuaStrings
 {
     private const string Library = "lua54";
 
+    // Only ever called on a string, whose bytes it returns as they are: nothing is allocated, no metamethod
+    // runs, so no GC transition is needed.
     [LibraryImport(Library, EntryPoint = "lua_tolstring")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static partial byte* ToLString(IntPtr state, int index, out nuint length);
+    [SuppressGCTransition]
+    private static partial byte* ToLString(IntPtr state, int index, nuint* length);
 
     [LibraryImport(Library, EntryPoint = "lua_pushlstring")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
@@ -18,7 +21,8 @@ internal static unsafe partial class LuaStrings
     /// <summary>The bytes of the string at the index (the caller has checked that it is a string; it must stay reachable while used).</summary>
     public static ReadOnlySpan<byte> Peek(IntPtr state, int index, out IntPtr pointer)
     {
-        byte* p = ToLString(state, index, out nuint length);
+        nuint length;
+        byte* p = ToLString(state, index, &length);
         pointer = (IntPtr)p;
         return new ReadOnlySpan<byte>(p, checked((int)length));
     }

@@ -68,8 +68,6 @@ internal sealed class ProtoEncoder
         {
             l.SetTop(top);
             _l = default;
-            // String pointers are only valid during the call.
-            Array.Clear(_ops, 0, _count);
         }
     }
 
@@ -103,8 +101,9 @@ internal sealed class ProtoEncoder
         }
         finally
         {
+            // The operations' string pointers are only valid during the call; the next plan overwrites every
+            // operation it makes (nothing in them keeps a managed object).
             _l = default;
-            Array.Clear(_ops, 0, _count);
         }
     }
 

@@ -337,7 +337,9 @@ public sealed class TableGrain(
                 }
 
                 if (due < 0) return;
+                long deciding = TableServiceMetrics.BotClock();
                 var choice = AutoAnswer(due) ?? MahjongBot.Choose(_table, due);
+                TableServiceMetrics.RecordBotDecision(deciding);
                 if (!AtBotSpeed(due))
                 {
                     // Out of time: the seat goes on auto-play, so later turns do not wait the whole timer again.
