@@ -65,8 +65,10 @@ public sealed partial class RaylibWindow
         state.Composition = XInputMethod.Composition;
         state.CompositionCaret = XInputMethod.CompositionCaret;
         ClearSeen();
-        // The caret of the field being typed in, as the last frame left it: the input method's list opens there.
+        // The caret of the field being typed in, as the last frame left it: the input method's list opens there. With
+        // no such field the input method is off.
         if (Input.CompositionCursorPos is { } spot) XInputMethod.SetSpot((int)MathF.Round(spot.X), (int)MathF.Round(spot.Y));
+        XInputMethod.SetActive(Input.CompositionCursorPos is not null, Raylib.IsWindowFocused());
     }
 
     // The size limit is a hint to the window manager; without one (or when it is ignored) a window made smaller is

@@ -31,6 +31,7 @@ internal static unsafe partial class XInputMethod
     private static nint s_memory; // the callbacks and the spot, where the input method library can keep pointing
     private static bool s_callbacks;
     private static (int X, int Y)? s_spot;
+    private static bool s_icFocused, s_windowFocused;
     private static readonly List<int> s_chars = [];
     private static int s_caretChars;
 
@@ -146,6 +147,7 @@ internal static unsafe partial class XInputMethod
         s_ic = 0;
         s_spot = null;
         s_callbacks = false;
+        s_icFocused = s_windowFocused = false;
         ClearComposition();
     }
 
@@ -174,6 +176,23 @@ internal static unsafe partial class XInputMethod
         XFree(list);
     }
 
+    /// <summary>
+    /// Lets the input method take keys only while a text field does (none is selected, or a password field: keys go
+    /// to the game as they are and no candidate list pops up over the table).
+    /// </summary>
+    public static void SetActive(bool wanted, bool windowFocused)
+    {
+        if (s_slot == null || *s_slot == 0) return;
+        // The windowing layer focuses the context when the window gets the focus and unfocuses it when it loses it.
+        if (windowFocused != s_windowFocused) s_icFocused = windowFocused;
+        s_windowFocused = windowFocused;
+        bool focus = wanted && windowFocused;
+        if (focus == s_icFocused) return;
+        if (focus) XSetICFocus(*s_slot);
+        else XUnsetICFocus(*s_slot);
+        s_icFocused = focus;
+    }
+
     private static void Replace(nint theirs)
     {
         nint im = XIMOfIC(theirs);
@@ -185,6 +204,7 @@ internal static unsafe partial class XInputMethod
             // Theirs stays: its composition shows in the input method's window, placed at the spot where it takes one.
             s_ic = theirs;
             s_callbacks = false;
+            s_windowFocused = s_icFocused = Raylib.IsWindowFocused();
             Debug.Log("[Window] input method connected: it shows the composition in its own window");
             return;
         }
@@ -194,7 +214,9 @@ internal static unsafe partial class XInputMethod
         s_ic = ours;
         s_callbacks = (style & PreeditCallbacks) != 0;
         ClearComposition();
-        if (Raylib.IsWindowFocused()) XSetICFocus(ours);
+        s_windowFocused = Raylib.IsWindowFocused();
+        if (s_windowFocused) XSetICFocus(ours);
+        s_icFocused = s_windowFocused;
         Debug.Log(s_callbacks
             ? "[Window] input method connected: the composition is drawn in the field"
             : "[Window] input method connected: it shows the composition at the field's caret");
@@ -442,6 +464,9 @@ internal static unsafe partial class XInputMethod
 
     [LibraryImport(X11)]
     private static partial void XSetICFocus(nint ic);
+
+    [LibraryImport(X11)]
+    private static partial void XUnsetICFocus(nint ic);
 
     // The variadic name/value lists of Xlib, called with a fixed number of pointer-sized arguments ending in 0.
     [LibraryImport(X11)]

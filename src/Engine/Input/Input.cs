@@ -48,7 +48,8 @@ public static class Input
 
     /// <summary>
     /// Where the caret of the field being typed in is (screen pixels from the top left, just under the caret's foot), set by that
-    /// field each frame; the input method opens its candidate list there. Null when no field takes text.
+    /// field each frame; the input method opens its candidate list there. Null when no field takes composed text (none
+    /// is selected, or a password field is): the window's input method is off then.
     /// </summary>
     public static Vector2? CompositionCursorPos { get; set; }
 

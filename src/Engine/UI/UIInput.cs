@@ -114,7 +114,8 @@ public sealed class UIInput : Behaviour, IUIEventReceiver
         else _allSelected = false;
         UpdateLabel();
         bool selected = IsSelected;
-        if (selected) ShowSpot();
+        // A password field takes no composition: the input method stays off there, as on a desktop.
+        if (selected && Type != InputType.Password) ShowSpot();
         if (CompositionUnderline is { } u && u.Enabled != (selected && _compositionShown > 0)) u.Enabled = selected && _compositionShown > 0;
     }
 

@@ -62,6 +62,17 @@ public sealed class GameInputMethodTests
             Assert.True(now.Trim() == "libpinyin", $"ibus engine libpinyin: {output} (now: {now})\n{ime.Log}");
             await Task.Delay(400);
 
+            // With no field selected the input method is off: the keys are the game's, nothing is composed or typed.
+            await Xdotool(display, "mousemove", "--window", window, "100", "650", "click", "1");
+            await Task.Delay(400);
+            await Xdotool(display, "type", "--delay", "80", "zhong");
+            await Task.Delay(1000);
+            var idle = CandidateList(await Capture(display, "root"));
+            Assert.True(idle.Count < 100, $"the input method composed with no field selected ({idle.Count} pixels of its list)");
+            await Xdotool(display, "mousemove", "--window", window, "640", "300", "click", "1");
+            await Task.Delay(400);
+            Assert.True(Ink(await Capture(display, window)).Width < 8, "text arrived in the name field while it was not selected");
+
             // The composition: "zhong" shows as its first candidate in the field (nothing is committed yet), and the
             // input method's list opens just below the field, where the composition starts.
             await Xdotool(display, "type", "--delay", "80", "zhong");

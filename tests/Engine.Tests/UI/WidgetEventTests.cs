@@ -287,7 +287,8 @@ public sealed class WidgetEventTests
         var line = list.Quads.ToArray().Single(q => q.Tag == "Composition").Destination;
         Assert.Equal((spot.X, spot.Y - 4), (line.X, line.Y));
 
-        // Over a selection the composition stands alone (the commit replaces it); a password's is masked.
+        // Over a selection the composition stands alone (the commit replaces it); a password field asks for no input
+        // method, and one that composes anyway is masked.
         ui.Host.Input.KeyPresses.Add(new KeyPress(KeyCode.A, Control: true));
         ui.Host.Step();
         Assert.Equal("zh|ong", label.Text);
@@ -295,6 +296,7 @@ public sealed class WidgetEventTests
         ui.Host.Input.KeyPresses.Add(new KeyPress(KeyCode.End));
         ui.Host.Step();
         Assert.Equal("****|***", label.Text);
+        Assert.Null(Input.CompositionCursorPos); // the input method is off in a password field
         input.Type = UIInput.InputType.Standard;
 
         // Committed: the composition goes and the characters come as typed text, once.

@@ -363,6 +363,26 @@ internal sealed class Compiler
                 all = all.Union(h);
             }
 
+            if (alts.Count > 1 && Analysis.AsCharset(alts[^1], out var last) && last.IsFull)
+            {
+                // The last alternative takes any one byte: the bytes none of the others can start with go to it
+                // one at a time, so the loop skips them in one span (the find-all idiom `(p + 1)^0`). After the
+                // span the next byte, if any, starts one of the others.
+                var heads = Charset.Empty;
+                for (int k = 0; k < alts.Count - 1; k++)
+                {
+                    HeadFail(alts[k], out var h);
+                    heads = heads.Union(h);
+                }
+
+                int skip = Emit(Op.Span, SetOffset(Charset.Full.Minus(heads)));
+                int end = EmitTest(Charset.Full);
+                CodeChoice(alts, heads);
+                Emit(Op.Jmp, 0, skip);
+                Patch(end, Here);
+                return;
+            }
+
             int loop = EmitTest(all);
             CodeChoice(alts, all);
             Emit(Op.Jmp, 0, loop);

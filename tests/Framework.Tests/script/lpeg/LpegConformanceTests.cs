@@ -67,6 +67,14 @@ public sealed class LpegConformanceTests
             "local R = lpeg.R return show(m(Ct((C(R'az'^1) * Cp() + C(R'09') / tonumber + 1)^0), 'ab1 c2'), m((R'09'^1 + 1)^0, ('x1'):rep(50000)))",
             "{ab,3,1,c,6,2} 100001"
         },
+        {
+            // The bytes no earlier alternative starts with are skipped at once: positions, substitutions and the
+            // subject's ends come out as when each went to the last alternative.
+            "a find-all loop skipping runs of bytes no alternative starts with",
+            "local R, S = lpeg.R, lpeg.S local d = (R'09'^1 + 1)^0 "
+                + "return show(m(Ct((C(R'09'^1) * Cp() + C(S'xy') + 1)^0), '--12-x--y3--'), m(d, ''), m(d, '----'), m(lpeg.Cs((R'09'^1 / '#' + 1)^0), 'a12b3'))",
+            "{12,5,x,y,3,11} 1 5 a#b#"
+        },
         { "recursion that is not in tail position still meets the limit", "return err(m, P{ '(' * V(1)^-1 * ')' }, ('('):rep(500) .. (')'):rep(500))", "error: backtrack stack overflow (current limit is 400)" },
 
         // Match-time functions run as often as the pattern's meaning says: never skipped by optimisation.
