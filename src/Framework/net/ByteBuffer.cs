@@ -9,7 +9,9 @@ public class ByteBuffer
     public const int MAX_LENGTH = 16384;
 
     private ByteOrder BYTE_ORDER = ByteOrder.ByteOrder_BIG_ENDIAN;
-    private readonly byte[] TEMP_BYTE_ARRAY = new byte[MAX_LENGTH];
+    // Made on first use: the pool's idle buffers (400 of them) hold no storage until they carry a packet.
+    private byte[]? _storage;
+    private byte[] TEMP_BYTE_ARRAY => _storage ??= new byte[MAX_LENGTH];
     private int CURRENT_LENGTH;
     private int CURRENT_POSITION;
     private byte[] RETURN_ARRAY = [];
