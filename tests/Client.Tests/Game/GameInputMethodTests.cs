@@ -94,8 +94,17 @@ public sealed class GameInputMethodTests
             Assert.True(list.Y0 >= FieldBottom - 20 && list.Y0 <= FieldBottom + 30, $"the candidate list's top is at y {list.Y0}, not at the field's foot ({FieldBottom})");
             Assert.True(Math.Abs(list.X0 - ink.X0) < 40, $"the candidate list starts at x {list.X0}, the composition at {ink.X0}");
 
-            // Space takes the first candidate, 1 the first of the next; the list closes.
+            // Space takes the first candidate. Then the input method restarts (a player's desktop does that on a settings
+            // change): the window takes its new context over, and typing goes on; 1 takes the first candidate of "guo".
             await Xdotool(display, "key", "space");
+            await Task.Delay(400);
+            const string Connected = "[Window] input method connected: the composition is drawn in the field";
+            ime.Ibus("restart");
+            var reconnected = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (Occurrences(client.Output, Connected) < 2 && DateTime.UtcNow < reconnected) await Task.Delay(200);
+            Assert.True(Occurrences(client.Output, Connected) == 2, "the window did not take the restarted input method over:\n" + client.Output);
+            Assert.True(ime.WaitUntilReady(TimeSpan.FromSeconds(30)), "the input method did not come back:\n" + ime.Log);
+            ime.Ibus("engine", "libpinyin");
             await Task.Delay(400);
             await Xdotool(display, "type", "--delay", "80", "guo");
             await Xdotool(display, "key", "1");
@@ -128,6 +137,13 @@ public sealed class GameInputMethodTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     // Until the check holds, or for at most 10 s; the caller then asserts each part of it with its message.
