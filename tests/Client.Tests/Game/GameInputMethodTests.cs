@@ -113,6 +113,13 @@ public sealed class GameInputMethodTests
             await Xdotool(display, "type", "--delay", "80", "ren");
             await Task.Delay(300);
             await Xdotool(display, "key", "--delay", "120", "BackSpace", "BackSpace", "BackSpace");
+            // Return while composing is the input method's (it commits the letters as they are), not the form's; after
+            // the composition BackSpace is the field's again and erases them.
+            await Xdotool(display, "type", "--delay", "80", "xin");
+            await Task.Delay(300);
+            await Xdotool(display, "key", "Return");
+            await Task.Delay(500);
+            await Xdotool(display, "key", "--delay", "120", "BackSpace", "BackSpace", "BackSpace");
             PngImage committed = null!, last = null!;
             await Settle(async () =>
             {
@@ -127,6 +134,7 @@ public sealed class GameInputMethodTests
             var closed = CandidateList(last);
             Assert.True(closed.Count < 100, $"the candidate list is still open after the commit ({closed.Count} pixels of it)");
 
+            Assert.DoesNotContain("[Game] logged in as", client.Output, StringComparison.Ordinal);
             // Return now is the field's: it logs in with exactly the committed name.
             await Xdotool(display, "key", "Return");
             Until("[Game] logged in as");
