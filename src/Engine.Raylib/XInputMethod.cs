@@ -157,6 +157,14 @@ internal static unsafe partial class XInputMethod
         if (s_slot == null) return;
         nint current = *s_slot;
         if (current == 0 || current == s_ic) return;
+        // A context is a record in the process's memory; anything else means the slot was not the context's.
+        if (!Readable(current, 64))
+        {
+            s_slot = null;
+            Debug.LogWarning("The window's input context slot holds no context: an input method shows its composition on its own.");
+            return;
+        }
+
         Replace(current);
     }
 

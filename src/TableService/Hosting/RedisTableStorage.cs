@@ -197,10 +197,18 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
     {
         ArgumentNullException.ThrowIfNull(grainState);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var key = Key(stateName, grainId);
+        // A grain's two keys, made on its first write and kept with its state object (they go with the activation).
+        if (!_keys.TryGetValue(grainState, out var keys))
+        {
+            var stateKey = Key(stateName, grainId);
+            keys = new StateKeys(stateKey, EtagKey(stateKey));
+            _keys.AddOrUpdate(grainState, keys);
+        }
+
+        var key = keys.Key;
         string etag = _etagPrefix + Interlocked.Increment(ref _etagCounter).ToString("x", System.Globalization.CultureInfo.InvariantCulture);
         var (rented, length) = Serialize(grainState.State);
-        _writes.Writer.TryWrite(new Write(key, EtagKey(key), grainState.ETag ?? "", etag, rented, length, done));
+        _writes.Writer.TryWrite(new Write(key, keys.EtagKey, grainState.ETag ?? "", etag, rented, length, done));
         await done.Task.ConfigureAwait(false);
         grainState.RecordExists = true;
         grainState.ETag = etag;
@@ -275,6 +283,10 @@ public sealed class RedisTableStorage : IGrainStorage, IStoredStateScan, IDispos
 
     private static InconsistentStateException Stale(RedisKey key, string? stored, string expected) =>
         new("stored state " + (string?)key + " has changed since it was read (another activation wrote it)", stored ?? "", expected);
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, StateKeys> _keys = new();
+
+    private sealed record StateKeys(RedisKey Key, RedisKey EtagKey);
 
     private RedisKey Key(string stateName, GrainId grainId) => _prefix + stateName + "/" + grainId.ToString();
 

@@ -94,8 +94,17 @@ public sealed class GameInputMethodTests
             Assert.True(list.Y0 >= FieldBottom - 20 && list.Y0 <= FieldBottom + 30, $"the candidate list's top is at y {list.Y0}, not at the field's foot ({FieldBottom})");
             Assert.True(Math.Abs(list.X0 - ink.X0) < 40, $"the candidate list starts at x {list.X0}, the composition at {ink.X0}");
 
-            // Space takes the first candidate, 1 the first of the next; the list closes.
+            // Space takes the first candidate. Then the input method restarts (a player's desktop does that on a settings
+            // change): the window takes its new context over, and typing goes on; 1 takes the first candidate of "guo".
             await Xdotool(display, "key", "space");
+            await Task.Delay(400);
+            const string Connected = "[Window] input method connected: the composition is drawn in the field";
+            ime.Ibus("restart");
+            var reconnected = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (Occurrences(client.Output, Connected) < 2 && DateTime.UtcNow < reconnected) await Task.Delay(200);
+            Assert.True(Occurrences(client.Output, Connected) == 2, "the window did not take the restarted input method over:\n" + client.Output);
+            Assert.True(ime.WaitUntilReady(TimeSpan.FromSeconds(30)), "the input method did not come back:\n" + ime.Log);
+            ime.Ibus("engine", "libpinyin");
             await Task.Delay(400);
             await Xdotool(display, "type", "--delay", "80", "guo");
             await Xdotool(display, "key", "1");
@@ -103,6 +112,13 @@ public sealed class GameInputMethodTests
             // A composition erased letter by letter with BackSpace: the input method takes those presses, the field keeps 中国.
             await Xdotool(display, "type", "--delay", "80", "ren");
             await Task.Delay(300);
+            await Xdotool(display, "key", "--delay", "120", "BackSpace", "BackSpace", "BackSpace");
+            // Return while composing is the input method's (it commits the letters as they are), not the form's; after
+            // the composition BackSpace is the field's again and erases them.
+            await Xdotool(display, "type", "--delay", "80", "xin");
+            await Task.Delay(300);
+            await Xdotool(display, "key", "Return");
+            await Task.Delay(500);
             await Xdotool(display, "key", "--delay", "120", "BackSpace", "BackSpace", "BackSpace");
             PngImage committed = null!, last = null!;
             await Settle(async () =>
@@ -118,6 +134,7 @@ public sealed class GameInputMethodTests
             var closed = CandidateList(last);
             Assert.True(closed.Count < 100, $"the candidate list is still open after the commit ({closed.Count} pixels of it)");
 
+            Assert.DoesNotContain("[Game] logged in as", client.Output, StringComparison.Ordinal);
             // Return now is the field's: it logs in with exactly the committed name.
             await Xdotool(display, "key", "Return");
             Until("[Game] logged in as");
@@ -128,6 +145,13 @@ public sealed class GameInputMethodTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     // Until the check holds, or for at most 10 s; the caller then asserts each part of it with its message.

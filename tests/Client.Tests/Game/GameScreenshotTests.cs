@@ -204,8 +204,9 @@ public sealed class GameScreenshotTests(DisplayFixture display)
         int x0 = d.X(ux0), x1 = d.X(ux1), y0 = d.Y(uy + 28), y1 = d.Y(uy - 20);
         Assert.True(x0 >= 2 && x1 <= png.Width - 2 && y0 >= 2, $"meld row ({x0}..{x1}, {y0}) leaves the window");
         // A tiny tile is 26 x 36 units: its ivory, or a back, and the ink of its face picture (red, blue, dark).
+        // A kong's fourth tile lies over its second, so every meld shows three tiles' worth.
         int shown = Count(png, x0, x1, y0, y1, p => IsIvory(p) || IsBack(p) || IsFaceInk(p));
-        Assert.True(shown > tiles * 330 * d.Scale * d.Scale, $"{shown} tile pixels for {tiles} meld tiles of seat {seat}");
+        Assert.True(shown > melds * 3 * 330 * d.Scale * d.Scale, $"{shown} tile pixels for {melds} melds ({tiles} tiles) of seat {seat}");
         // Nothing of the row spills out past its outer end (into the hidden tiles) or below it (towards the discards).
         int outer = seat == 3 ? Count(png, x0 - (int)(14 * d.Scale), x0, y0, y1, IsIvory) : Count(png, x1, x1 + (int)(14 * d.Scale), y0, y1, IsIvory);
         Assert.True(outer < 20, $"meld tiles beyond the row's end ({outer})");

@@ -135,15 +135,16 @@ public sealed class LuaSandboxTests
     [Fact]
     public void The_limit_counts_each_call_from_the_framework_afresh()
     {
-        using var env = new KeraLuaEnv(Small);
+        // A second's budget and calls just over half of it: a busy machine can only lengthen a call, so the
+        // single calls keep ~0.5 s of slack while two in one call are always over.
+        using var env = new KeraLuaEnv(Small with { CallBudgetMs = 1000 });
         var clock = System.Diagnostics.Stopwatch.StartNew();
         env.SetGlobal("now", (Func<double>)(() => clock.Elapsed.TotalSeconds));
-        env.DoString("function work() local t = now:Invoke() + 0.15 local n = 0 while now:Invoke() < t do n = n + 1 end return n > 0 end");
+        env.DoString("function work() local t = now:Invoke() + 0.52 local n = 0 while now:Invoke() < t do n = n + 1 end return n > 0 end");
         var work = (LuaFunction)env.GetGlobal("work")!;
-        // 150 ms a call: many calls in a row stay under the 250 ms budget each, two in one call do not.
         for (int i = 0; i < 5; i++) Assert.Equal([true], work.Call());
         var e = Assert.Throws<LuaException>(() => env.DoString("work() work()", "=twice"));
-        Assert.Contains("the script ran longer than 250 ms", e.Message, StringComparison.Ordinal);
+        Assert.Contains("the script ran longer than 1000 ms", e.Message, StringComparison.Ordinal);
         using var unlimited = new KeraLuaEnv(LuaLimits.None);
         Assert.Equal([true], unlimited.DoString("local t = os.clock() + 0.4 while os.clock() < t do end return true"));
     }
