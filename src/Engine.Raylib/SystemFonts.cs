@@ -38,13 +38,32 @@ public static class SystemFonts
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            return TrueTypeCollection.ExtractFace(bytes, TrueTypeCollection.IsCollection(bytes) ? face : 0);
+            // Mapped, not read: only the face's own tables are copied out (a Chinese collection's file is several MB).
+            long length = new FileInfo(path).Length;
+            if (length == 0 || length > int.MaxValue) throw new InvalidDataException("not a font file (" + length + " bytes)");
+            using var file = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            using var view = file.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            return ExtractFromView(view, (int)length, face);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {
             Debug.LogWarning($"Font '{path}' cannot be read: {e.Message}");
             return null;
+        }
+    }
+
+    private static unsafe byte[] ExtractFromView(System.IO.MemoryMappedFiles.MemoryMappedViewAccessor view, int length, int face)
+    {
+        byte* p = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(p + view.PointerOffset, length);
+            return TrueTypeCollection.ExtractFace(bytes, TrueTypeCollection.IsCollection(bytes) ? face : 0);
+        }
+        finally
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
         }
     }
 

@@ -30,9 +30,23 @@ public static class TrueTypeCollection
             return data;
         }
 
+        return ExtractFace((ReadOnlySpan<byte>)data, index);
+    }
+
+    /// <summary>Face <paramref name="index"/> of a collection, or a copy of a plain font file, read from the bytes in place (a file mapped into memory, say).</summary>
+    /// <exception cref="InvalidDataException">The collection or the face's table directory is damaged.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">There is no face of that index.</exception>
+    public static byte[] ExtractFace(ReadOnlySpan<byte> data, int index)
+    {
+        if (!IsCollection(data))
+        {
+            if (index != 0) throw new ArgumentOutOfRangeException(nameof(index), "A single font file has only face 0.");
+            return data.ToArray();
+        }
+
         int count = FaceCount(data);
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), $"The collection has {count} faces.");
-        ReadOnlySpan<byte> src = data;
+        var src = data;
         long dir = BinaryPrimitives.ReadUInt32BigEndian(src[(12 + 4 * index)..]);
         if (dir + 12 > src.Length) throw new InvalidDataException("A face of the font collection lies outside the file.");
         int numTables = BinaryPrimitives.ReadUInt16BigEndian(src[(int)(dir + 4)..]);
