@@ -96,6 +96,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         {
             MouseButtonHook.Install();
             KeyHook.Install();
+            RefreshHook.Install();
         }
 
         XInputMethod.Install();
@@ -144,8 +145,14 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
 
     public void RequestScreenshot(string path) => _screenshotPath = Path.GetFullPath(path);
 
-    /// <summary>Longest time an unchanged screen goes without being drawn again (a window uncovered shows it again soon).</summary>
+    /// <summary>
+    /// Longest time an unchanged screen goes without being drawn again when the system's paint requests cannot be heard
+    /// (a window uncovered shows it again soon); with them, <see cref="MaxUndrawnSecondsWithRequests"/>.
+    /// </summary>
     public const double MaxUndrawnSeconds = 0.5;
+
+    /// <summary>The same while the system's paint requests are heard: they draw the screen again when it was lost.</summary>
+    public const double MaxUndrawnSecondsWithRequests = 5;
 
     private readonly DrawList _shown = new();
     private bool _shownValid;
@@ -162,8 +169,11 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
     {
         if (!_open) return;
         EnsureOwnThread();
-        if (_options.SkipUnchangedFrames && _screenshotPath is null && _shownValid && Raylib.GetRenderWidth() == _shownWidth
-            && Raylib.GetRenderHeight() == _shownHeight && System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < MaxUndrawnSeconds
+        // A paint request is taken every frame, so one that came while frames were drawn is not left for later.
+        bool requested = RefreshHook.TakeRequest();
+        double maxUndrawn = RefreshHook.Active ? MaxUndrawnSecondsWithRequests : MaxUndrawnSeconds;
+        if (_options.SkipUnchangedFrames && _screenshotPath is null && _shownValid && !requested && Raylib.GetRenderWidth() == _shownWidth
+            && Raylib.GetRenderHeight() == _shownHeight && System.Diagnostics.Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < maxUndrawn
             && list.SameAs(_shown))
         {
             // Nothing moved: the screen keeps the last frame; input is read as the swap would have read it.
@@ -319,6 +329,7 @@ public sealed partial class RaylibWindow : IWindowBackend, IOffscreenRenderer
         if (AudioReady) Raylib.CloseAudioDevice();
         MouseButtonHook.Uninstall();
         KeyHook.Uninstall();
+        RefreshHook.Uninstall();
         XInputMethod.Uninstall();
         Clipboard.Reader = null;
         Clipboard.Writer = null;

@@ -20,7 +20,8 @@ public sealed record WindowOptions
 
     /// <summary>
     /// A frame that would draw exactly what the screen already shows is not drawn again (input is still read and
-    /// the frame still runs); an unchanged screen is drawn again after <see cref="RaylibWindow.MaxUndrawnSeconds"/>.
+    /// the frame still runs); an unchanged screen is drawn again when the system asks for the window's contents, and after
+    /// <see cref="RaylibWindow.MaxUndrawnSecondsWithRequests"/> (<see cref="RaylibWindow.MaxUndrawnSeconds"/> where such requests cannot be heard).
     /// </summary>
     public bool SkipUnchangedFrames { get; init; } = true;
 

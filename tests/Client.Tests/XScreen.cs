@@ -42,7 +42,36 @@ internal sealed unsafe partial class XScreen : IDisposable
         }
     }
 
+    /// <summary>Puts a window of one colour over the whole of a window (as a child, so no window manager is needed) and shows it.</summary>
+    public nint Cover(nint window, int width, int height, uint rgb)
+    {
+        nint cover = XCreateSimpleWindow(_display, window, 0, 0, (uint)width, (uint)height, 0, 0, rgb);
+        Assert.True(cover != 0, "XCreateSimpleWindow failed");
+        XMapRaised(_display, cover);
+        XSync(_display, 0);
+        return cover;
+    }
+
+    /// <summary>Takes a cover away again: the window under it is exposed.</summary>
+    public void Uncover(nint cover)
+    {
+        XDestroyWindow(_display, cover);
+        XSync(_display, 0);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
+
+    [LibraryImport(X11)]
+    private static partial nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
+
+    [LibraryImport(X11)]
+    private static partial int XMapRaised(nint display, nint window);
+
+    [LibraryImport(X11)]
+    private static partial int XDestroyWindow(nint display, nint window);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
