@@ -22,9 +22,11 @@ internal static class HandAnalyser
         public readonly int[] Cards = new int[RedDragonTiles.TileCount];
         public readonly int[] Repertory = new int[RedDragonTiles.TileCount];
 
-        // The last melds turned into the analyser's form: the bot asks about one seat's melds many times in a row.
-        public Meld[]? WeavesOf;
-        public TagWeaveItem[]? Weaves;
+        // The last two meld sets turned into the analyser's form (the bot asks about a seat's melds, and the same
+        // with a claimed meld added, many times in a row); Older is the one to replace next.
+        public readonly Meld[]?[] WeavesOf = new Meld[]?[2];
+        public readonly TagWeaveItem[]?[] Weaves = new TagWeaveItem[]?[2];
+        public int Older;
     }
 
     [ThreadStatic]
@@ -126,11 +128,14 @@ internal static class HandAnalyser
     {
         if (melds.Count == 0) return [];
         var state = State;
-        if (state.WeavesOf is { } known && state.Weaves is { } cached && known.Length == melds.Count)
+        for (int k = 0; k < 2; k++)
         {
+            if (state.WeavesOf[k] is not { } known || state.Weaves[k] is not { } cached || known.Length != melds.Count) continue;
             bool same = true;
             for (int m = 0; m < known.Length && same; m++) same = known[m] == melds[m];
-            if (same) return cached;
+            if (!same) continue;
+            state.Older = 1 - k;
+            return cached;
         }
 
         var weaves = new TagWeaveItem[melds.Count];
@@ -154,7 +159,8 @@ internal static class HandAnalyser
             weaves[m] = item;
         }
 
-        (state.WeavesOf, state.Weaves) = (of, weaves);
+        int slot = state.Older;
+        (state.WeavesOf[slot], state.Weaves[slot], state.Older) = (of, weaves, 1 - slot);
         return weaves;
     }
 }

@@ -19,9 +19,9 @@ public static class MahjongBot
         // The table's own lists: nothing below changes them.
         IReadOnlyList<byte> hand = table.HandView(seat);
         IReadOnlyList<Meld> melds = table.MeldsView(seat);
-        foreach (var a in legal)
+        for (int i = 0; i < legal.Count; i++)
         {
-            if (a.Kind == ActionKind.Win && !HoldsOut(table, seat, hand, melds)) return a;
+            if (legal[i].Kind == ActionKind.Win && !HoldsOut(table, seat, hand, melds)) return legal[i];
         }
 
         return table.Phase == TablePhase.WaitingForClaims
@@ -87,20 +87,19 @@ public static class MahjongBot
         bool ready = Live(HandAnalyser.Waits(hand, melds, unseen)) > 0;
         // A claim off the suit it is gathering, or any meld while it holds pairs for seven pairs, breaks the better hand.
         var aim = AimOf(hand, melds);
-        if (!ready && (aim.SevenPairs || legal.Any(a => a.Kind is ActionKind.Pong or ActionKind.Kong && aim.OffSuit(a.Tile))))
-        {
-            return new TableAction(ActionKind.Pass);
-        }
+        if (!ready && (aim.SevenPairs || BreaksSuit(legal, aim))) return new TableAction(ActionKind.Pass);
 
-        foreach (var a in legal)
+        for (int i = 0; i < legal.Count; i++)
         {
+            var a = legal[i];
             if (a.Kind != ActionKind.Kong) continue;
             var after = Without(hand, a.Tile, 3);
             if (!ready || Live(HandAnalyser.Waits(after, [.. melds, new Meld(MeldKind.Kong, a.Tile, 0)], unseen)) > 0) return a;
         }
 
-        foreach (var a in legal)
+        for (int i = 0; i < legal.Count; i++)
         {
+            var a = legal[i];
             if (a.Kind != ActionKind.Pong) continue;
             var after = Without(hand, a.Tile, 2);
             if (!ready || BestLive(after, [.. melds, new Meld(MeldKind.Pong, a.Tile, 0)], unseen, null).Live > 0) return a;
@@ -115,9 +114,9 @@ public static class MahjongBot
         if (drawn is { } d) held.Add(d);
         held.Sort();
         var discards = default(TileSet);
-        foreach (var a in legal)
+        for (int i = 0; i < legal.Count; i++)
         {
-            if (a.Kind == ActionKind.Discard) discards = discards.With(a.Tile);
+            if (legal[i].Kind == ActionKind.Discard) discards = discards.With(legal[i].Tile);
         }
 
         var (best, live) = BestLive(held, melds, unseen, discards);
@@ -125,9 +124,9 @@ public static class MahjongBot
         // Pairs gathered for seven pairs are not given up for a kong.
         bool keepPairs = !ready && AimOf(held, melds).SevenPairs;
 
-        foreach (var a in legal)
+        for (int i = 0; i < legal.Count && !keepPairs; i++)
         {
-            if (keepPairs) break;
+            var a = legal[i];
             if (a.Kind == ActionKind.ConcealedKong)
             {
                 var after = Without(held, a.Tile, 4);
@@ -136,7 +135,7 @@ public static class MahjongBot
             else if (a.Kind == ActionKind.AddedKong)
             {
                 var after = Without(held, a.Tile, 1);
-                var kong = melds.Select(m => m.Kind == MeldKind.Pong && m.Tile == a.Tile ? m with { Kind = MeldKind.AddedKong } : m).ToList();
+                var kong = WithAddedKong(melds, a.Tile);
                 if (!ready || Live(HandAnalyser.Waits(after, kong, unseen)) > 0) return a;
             }
         }
@@ -145,7 +144,7 @@ public static class MahjongBot
         // Not ready: close to a better hand, away from it first (an off-suit tile; a single, not a pair tile).
         var aim = AimOf(held, melds);
         if (aim.OneSuit && discards.Where(aim.OffSuit) is { IsEmpty: false } off) return new TableAction(ActionKind.Discard, MostIsolated(held, off));
-        if (aim.SevenPairs && discards.Where(t => CountOf(held, t) % 2 == 1) is { IsEmpty: false } singles)
+        if (aim.SevenPairs && Singles(discards, held) is { IsEmpty: false } singles)
         {
             return new TableAction(ActionKind.Discard, MostIsolated(held, singles));
         }
@@ -226,6 +225,37 @@ public static class MahjongBot
         }
 
         return unseen;
+    }
+
+    // Whether a pong or kong on offer is off the suit the hand gathers.
+    private static bool BreaksSuit(IReadOnlyList<TableAction> legal, Aim aim)
+    {
+        for (int i = 0; i < legal.Count; i++)
+        {
+            if (legal[i].Kind is ActionKind.Pong or ActionKind.Kong && aim.OffSuit(legal[i].Tile)) return true;
+        }
+
+        return false;
+    }
+
+    // The melds with the pong of `tile` made an added kong.
+    private static List<Meld> WithAddedKong(IReadOnlyList<Meld> melds, byte tile)
+    {
+        var kong = new List<Meld>(melds.Count);
+        for (int m = 0; m < melds.Count; m++) kong.Add(melds[m].Kind == MeldKind.Pong && melds[m].Tile == tile ? melds[m] with { Kind = MeldKind.AddedKong } : melds[m]);
+        return kong;
+    }
+
+    // The discards held an odd number of times (singles, for seven pairs).
+    private static TileSet Singles(TileSet discards, IReadOnlyList<byte> held)
+    {
+        var singles = default(TileSet);
+        foreach (byte t in RedDragonTiles.KindArray)
+        {
+            if (discards.Contains(t) && CountOf(held, t) % 2 == 1) singles = singles.With(t);
+        }
+
+        return singles;
     }
 
     private static int CountOf(IReadOnlyList<byte> tiles, byte tile)
