@@ -77,14 +77,14 @@ public sealed class EmbeddedServiceLink : IDisposable
     // The service a client before this one left running on the data folder, when it is still there and serves the same.
     private string? TryAdopt(bool quick, bool content)
     {
-        if (EmbeddedService.ReadRecord(Application.PersistentDataPath) is not { } record || record.Quick != quick || record.Content != content) return null;
+        if (EmbeddedService.ReadRecord(Application.PersistentDataPath) is not { } record || record.Quick != quick || record.Content != content || !IsRunning(record.Pid)) return null;
         var client = new TcpClient { NoDelay = true };
         try
         {
             // Loopback: a port nobody listens on refuses at once.
             client.Connect(System.Net.IPAddress.Loopback, record.ControlPort);
             var stream = client.GetStream();
-            stream.ReadTimeout = 5000;
+            stream.ReadTimeout = 2000;
             stream.Write(Encoding.ASCII.GetBytes(record.Secret + "\n"));
             var line = ReadLine(stream);
             if (!EmbeddedService.TryParseReady(line, out _, out _)) throw new IOException("not taken");
@@ -98,6 +98,20 @@ public sealed class EmbeddedServiceLink : IDisposable
         {
             client.Dispose();
             return null;
+        }
+    }
+
+    // A record left by a service that is gone (the machine restarted, say) is not tried at all.
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
         }
     }
 

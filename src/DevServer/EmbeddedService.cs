@@ -197,31 +197,44 @@ public static class EmbeddedService
                 return;
             }
 
-            _ = Task.Run(() => Adopt(client, secret, ready, life));
+            _ = AdoptAsync(client, secret, ready, life);
         }
     }
 
-    // A client that comes later: the secret from the record first (within 5 s), then the ready line back and its hold.
-    private static void Adopt(TcpClient client, string secret, string ready, Lifetime life)
+    // A client that comes later: the secret from the record first (one short line within 5 s), then the ready line
+    // back and its hold on a thread of its own. Nothing is held for a connection that has not sent the secret.
+    private static async Task AdoptAsync(TcpClient client, string secret, string ready, Lifetime life)
     {
         using (client)
         {
             try
             {
                 var stream = client.GetStream();
-                stream.ReadTimeout = 5000;
-                using var reader = new StreamReader(stream, Encoding.ASCII, false, 256, leaveOpen: true);
-                var sent = reader.ReadLine();
+                string? sent;
+                using (var wait = new CancellationTokenSource(TimeSpan.FromSeconds(5))) sent = await ReadShortLineAsync(stream, wait.Token).ConfigureAwait(false);
                 if (sent is null || !CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(sent), Encoding.ASCII.GetBytes(secret))) return;
                 if (!life.TryAdd()) return;
-                stream.ReadTimeout = Timeout.Infinite;
-                stream.Write(Encoding.ASCII.GetBytes(ready + "\n"));
-                _ = Hold(life, reader);
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(ready + "\n")).ConfigureAwait(false);
+                using var reader = new StreamReader(stream, Encoding.ASCII, false, 256, leaveOpen: true);
+                await Task.Factory.StartNew(() => Hold(life, reader), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
             {
             }
         }
+    }
+
+    // A line of at most 256 bytes; null when the connection ends first or the line is longer.
+    private static async Task<string?> ReadShortLineAsync(NetworkStream stream, CancellationToken cancel)
+    {
+        var line = new byte[256];
+        for (int n = 0; n < line.Length; n++)
+        {
+            if (await stream.ReadAsync(line.AsMemory(n, 1), cancel).ConfigureAwait(false) == 0) return null;
+            if (line[n] == '\n') return Encoding.ASCII.GetString(line, 0, n);
+        }
+
+        return null;
     }
 
     private static void WriteRecord(string path, Record record)

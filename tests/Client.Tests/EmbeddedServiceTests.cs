@@ -49,8 +49,12 @@ public sealed class EmbeddedServiceTests
             var secret = record.RootElement.GetProperty("Secret").GetString()!;
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "embedded-service.json")));
 
-            // A local process that guesses gets the connection closed, not the servers.
+            // A local process that guesses gets the connection closed, not the servers; one that says nothing or
+            // sends an endless line holds nothing up.
             Assert.Null(Exchange(control, new string('0', secret.Length)).Line);
+            Assert.Null(Exchange(control, new string('A', 100_000)).Line);
+            using var silent = new TcpClient();
+            silent.Connect(IPAddress.Loopback, control);
 
             var (later, line) = Exchange(control, secret);
             using (later)
@@ -88,10 +92,18 @@ public sealed class EmbeddedServiceTests
         client.Connect(IPAddress.Loopback, port);
         var stream = client.GetStream();
         stream.ReadTimeout = 10_000;
-        stream.Write(Encoding.ASCII.GetBytes(text + "\n"));
         var bytes = new List<byte>();
         int b;
-        while ((b = stream.ReadByte()) >= 0 && b != '\n') bytes.Add((byte)b);
+        try
+        {
+            stream.Write(Encoding.ASCII.GetBytes(text + "\n"));
+            while ((b = stream.ReadByte()) >= 0 && b != '\n') bytes.Add((byte)b);
+        }
+        catch (IOException)
+        {
+            b = -1; // closed on us (a reset when our line was left unread)
+        }
+
         if (b < 0)
         {
             client.Dispose();
