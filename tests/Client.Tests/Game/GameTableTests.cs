@@ -61,11 +61,16 @@ public sealed class GameTableTests(DisplayFixture display)
         t.Until("[Net] -> ActionRequest ACTION_KIND_DISCARD");
         t.Until("[Game] tile dragged up");
         t.Until("[Net] <- ActionAccepted");
-        await Task.Delay(300);
-        await t.Shot("drag-discarded");
         // The tile lies first in our discards (left of the centre, under the box), and the hand is one shorter
-        // until our next draw.
-        Assert.True(t.IvoryBand(504, 390, 400, 8) || t.IvoryBand(504, 428, 438, 8), "no discard in our row");
+        // until our next draw. A loaded machine draws it a few frames late: looked for until well before a bot
+        // could answer the claim window.
+        bool inRow = false;
+        for (var until = DateTime.UtcNow.AddSeconds(1.2); !inRow && DateTime.UtcNow < until; await Task.Delay(100))
+        {
+            inRow = t.IvoryBand(504, 390, 400, 8) || t.IvoryBand(504, 428, 438, 8);
+        }
+        await t.Shot("drag-discarded");
+        Assert.True(inRow, "no discard in our row");
         int tiles = t.IvoryRuns(TableWindow.HandFootY).Count;
         Assert.True(tiles == 13 || (tiles == 14 && t.Count("[Game] your move") >= 2), tiles + " tiles in hand");
         t.AssertNoScriptErrors();
